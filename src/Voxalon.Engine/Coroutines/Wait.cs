@@ -1,0 +1,48 @@
+namespace Voxalon.Engine;
+
+/// <summary>What a timed sequence waits for. Yield one of these (or null for the next frame) from a coroutine.</summary>
+public abstract class YieldInstruction
+{
+    internal abstract WaitKind Kind { get; }
+}
+
+internal enum WaitKind { NextFrame, ScaledSeconds, RealSeconds, EndOfFrame, FixedStep, Until, Routine }
+
+/// <summary>The typed waits of timed sequences.</summary>
+public static class Wait
+{
+    /// <summary>Resume after this many seconds of scaled game time (never while the time scale is 0).</summary>
+    public static YieldInstruction Seconds(float seconds) => new SecondsWait(seconds, scaled: true);
+    /// <summary>Resume after this many real (unscaled) seconds.</summary>
+    public static YieldInstruction RealSeconds(float seconds) => new SecondsWait(seconds, scaled: false);
+    /// <summary>Resume in the next frame after Update (same as yielding null).</summary>
+    public static readonly YieldInstruction NextFrame = new SimpleWait(WaitKind.NextFrame);
+    /// <summary>Resume after the frame has been drawn.</summary>
+    public static readonly YieldInstruction EndOfFrame = new SimpleWait(WaitKind.EndOfFrame);
+    /// <summary>Resume after the next physics step and its callbacks (never while the time scale is 0).</summary>
+    public static readonly YieldInstruction FixedStep = new SimpleWait(WaitKind.FixedStep);
+    /// <summary>Resume in the first frame (after Update) in which the condition holds.</summary>
+    public static YieldInstruction Until(Func<bool> condition) => new UntilWait(condition, expected: true);
+    /// <summary>Resume in the first frame (after Update) in which the condition no longer holds.</summary>
+    public static YieldInstruction While(Func<bool> condition) => new UntilWait(condition, expected: false);
+    /// <summary>Resume once an asynchronous operation is done.</summary>
+    public static YieldInstruction For(AsyncOperation op) => new UntilWait(() => op.isDone, expected: true);
+}
+
+internal sealed class SimpleWait(WaitKind kind) : YieldInstruction
+{
+    internal override WaitKind Kind { get; } = kind;
+}
+
+internal sealed class SecondsWait(float seconds, bool scaled) : YieldInstruction
+{
+    public readonly float Seconds = seconds;
+    internal override WaitKind Kind { get; } = scaled ? WaitKind.ScaledSeconds : WaitKind.RealSeconds;
+}
+
+internal sealed class UntilWait(Func<bool> condition, bool expected) : YieldInstruction
+{
+    public readonly Func<bool> Condition = condition;
+    public readonly bool Expected = expected;
+    internal override WaitKind Kind => WaitKind.Until;
+}

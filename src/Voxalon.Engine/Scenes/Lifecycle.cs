@@ -1,0 +1,369 @@
+using System.Reflection;
+
+namespace Voxalon.Engine;
+
+/// <summary>
+/// Keeps every live behaviour of a host, calls its lifecycle methods at the right moments and
+/// runs the per-phase lists. Only the methods a behaviour type overrides are scheduled.
+/// </summary>
+public sealed class Lifecycle
+{
+    private readonly GameHost _host;
+    private readonly PhaseList _update = new(), _fixedUpdate = new(), _lateUpdate = new();
+    private readonly List<Behaviour> _pendingStart = new();
+    private readonly List<Behaviour> _startBuffer = new();
+    private readonly List<EngineObject> _pendingDestroy = new();
+    private readonly List<(double time, EngineObject obj)> _delayedDestroy = new();
+    private readonly List<Behaviour> _focusListeners = new();
+    private int _creationCounter;
+    private bool _listsDirty;
+
+    internal Lifecycle(GameHost host) { _host = host; }
+
+    internal void OnObjectCreated(GameObject go) => RefreshRunningTree(go);
+
+    /// <summary>Fires the transitions of a subtree whose active flags were just recomputed.</summary>
+    internal void RefreshRunning(GameObject go) => RefreshRunningTree(go);
+
+    private void RefreshRunningTree(GameObject go)
+    {
+        bool shouldRun = go.isLive && go.activeInHierarchy && !go.IsDestroyed;
+        if (shouldRun != go.running)
+        {
+            if (shouldRun) BecomeRunning(go);
+            else StopRunning(go);
+        }
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++) RefreshRunningTree(children[i].gameObject);
+    }
+
+    private void BecomeRunning(GameObject go)
+    {
+        go.running = true;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count && go.running; i++)
+            ActivateComponent(comps[i]);
+    }
+
+    private void ActivateComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        var go = c.gameObject;
+        c.OnActiveChangedInternal(true);
+        if (c is not Behaviour b) return;
+        if (!b.awoken)
+        {
+            b.awoken = true;
+            Register(b);
+            Call(b, static x => x.Awake());
+        }
+        if (go.running && b.enabled && !b.enableCalled && !b.IsDestroyed)
+        {
+            b.enableCalled = true;
+            Call(b, static x => x.OnEnable());
+        }
+    }
+
+    private void StopRunning(GameObject go)
+    {
+        go.running = false;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is Behaviour b)
+            {
+                if (b.enableCalled)
+                {
+                    b.enableCalled = false;
+                    Call(b, static x => x.OnDisable());
+                }
+                _host.Coroutines.StopAll(b);
+            }
+            c.OnActiveChangedInternal(false);
+        }
+    }
+
+    internal void ComponentAddedToRunningObject(Component c) => ActivateComponent(c);
+
+    internal void EnabledChanged(Behaviour b)
+    {
+        if (!b.awoken) return;
+        if (b.enabled && !b.enableCalled)
+        {
+            b.enableCalled = true;
+            Call(b, static x => x.OnEnable());
+        }
+        else if (!b.enabled && b.enableCalled)
+        {
+            b.enableCalled = false;
+            Call(b, static x => x.OnDisable());
+        }
+    }
+
+    private void Register(Behaviour b)
+    {
+        b.creationIndex = _creationCounter++;
+        var info = BehaviourTypeInfo.Get(b.GetType());
+        _pendingStart.Add(b);
+        if (info.HasUpdate) _update.Add(b, info.Order);
+        if (info.HasFixedUpdate) _fixedUpdate.Add(b, info.Order);
+        if (info.HasLateUpdate) _lateUpdate.Add(b, info.Order);
+        if (info.HasFocus) _focusListeners.Add(b);
+    }
+
+    /// <summary>Runs Start for every behaviour that is active, enabled and not started yet.</summary>
+    internal void RunPendingStarts()
+    {
+        // Starts can create objects whose Starts must also run before their first update.
+        while (_pendingStart.Count > 0)
+        {
+            _startBuffer.Clear();
+            _startBuffer.AddRange(_pendingStart);
+            _pendingStart.Clear();
+            bool any = false;
+            foreach (var b in _startBuffer)
+            {
+                if (b.IsDestroyed || b.started) continue;
+                if (!b.isActiveAndEnabled) { _pendingStart.Add(b); continue; }
+                b.started = true;
+                any = true;
+                Call(b, static x => x.Start());
+            }
+            if (!any) break;
+        }
+        _startBuffer.Clear();
+    }
+
+    internal void RunUpdate() => Run(_update, Phase.Update);
+    internal void RunFixedUpdate() => Run(_fixedUpdate, Phase.Fixed);
+    internal void RunLateUpdate() => Run(_lateUpdate, Phase.Late);
+
+    private enum Phase { Update, Fixed, Late }
+
+    private void Run(PhaseList list, Phase phase)
+    {
+        var buckets = list.Buckets;
+        for (int bi = 0; bi < buckets.Count; bi++)
+        {
+            var items = buckets[bi].Items;
+            for (int i = 0; i < items.Count; i++)
+            {
+                var b = items[i];
+                if (!b.started || b.IsDestroyed || !b.isActiveAndEnabled) continue;
+                try
+                {
+                    switch (phase)
+                    {
+                        case Phase.Update: b.Update(); break;
+                        case Phase.Fixed: b.FixedUpdate(); break;
+                        default: b.LateUpdate(); break;
+                    }
+                }
+                catch (Exception e) when (!_host.Options.RethrowExceptions)
+                {
+                    _host.Log.Error($"{e.GetType().Name} in {b.GetType().Name}.{phase} on '{b.gameObject.name}': {e.Message}");
+                }
+            }
+        }
+    }
+
+    internal void BroadcastFocus(bool focus)
+    {
+        foreach (var b in _focusListeners.ToArray())
+            if (!b.IsDestroyed && b.isActiveAndEnabled) Call(b, x => x.OnApplicationFocus(focus));
+    }
+
+    internal void BroadcastPause(bool paused)
+    {
+        foreach (var b in _focusListeners.ToArray())
+            if (!b.IsDestroyed && b.isActiveAndEnabled) Call(b, x => x.OnApplicationPause(paused));
+    }
+
+    /// <summary>Invokes a lifecycle method, logging (or rethrowing in tests) what it throws.</summary>
+    internal void Call(Behaviour b, Action<Behaviour> method)
+    {
+        try { method(b); }
+        catch (Exception e) when (!_host.Options.RethrowExceptions)
+        {
+            _host.Log.Error($"{e.GetType().Name} in {b.GetType().Name} on '{(b.IsDestroyed ? b.name : b.gameObject.name)}': {e.Message}");
+        }
+    }
+
+    // ---- destruction ----
+
+    internal void Destroy(EngineObject obj, float delaySeconds)
+    {
+        if (delaySeconds > 0f)
+        {
+            _delayedDestroy.Add((_host.Time.time + delaySeconds, obj));
+            return;
+        }
+        if (obj.IsDestroyPending) return;
+        obj.IsDestroyPending = true;
+        _pendingDestroy.Add(obj);
+    }
+
+    internal void DestroyNow(EngineObject obj)
+    {
+        switch (obj)
+        {
+            case GameObject go: DestroyObjectNow(go); break;
+            case Transform t: DestroyObjectNow(t.gameObject); break;
+            case Component c: DestroyComponentNow(c); break;
+        }
+    }
+
+    /// <summary>Carries out the destroys requested this frame (and those their OnDestroy requests).</summary>
+    internal void FlushDestroys()
+    {
+        if (_delayedDestroy.Count > 0)
+        {
+            double now = _host.Time.time;
+            for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
+            {
+                if (_delayedDestroy[i].time > now) continue;
+                var o = _delayedDestroy[i].obj;
+                _delayedDestroy.RemoveAt(i);
+                Destroy(o, 0f);
+            }
+        }
+        int guard = 0;
+        while (_pendingDestroy.Count > 0 && guard++ < 64)
+        {
+            var batch = _pendingDestroy.ToArray();
+            _pendingDestroy.Clear();
+            foreach (var o in batch)
+                if (!o.IsDestroyed) DestroyNow(o);
+        }
+        if (_listsDirty) Compact();
+    }
+
+    internal void DestroyObjectNow(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        if (go.running) StopRunningTree(go);
+        CallDestroyTree(go);
+        var t = go.transform;
+        if (t.parent != null) t.DetachFromParentRaw();
+        else go.scene?.RemoveRoot(go);
+        MarkDestroyedTree(go);
+        _listsDirty = true;
+    }
+
+    private void StopRunningTree(GameObject go)
+    {
+        if (go.running) StopRunning(go);
+        foreach (var ch in go.transform.children) StopRunningTree(ch.gameObject);
+    }
+
+    private void CallDestroyTree(GameObject go)
+    {
+        foreach (var c in go.components.ToArray())
+        {
+            if (c is Behaviour b && b.awoken) Call(b, static x => x.OnDestroy());
+            c.OnDestroyedInternal();
+        }
+        foreach (var ch in go.transform.children.ToArray()) CallDestroyTree(ch.gameObject);
+    }
+
+    private static void MarkDestroyedTree(GameObject go)
+    {
+        go.IsDestroyed = true;
+        foreach (var c in go.components) c.IsDestroyed = true;
+        foreach (var ch in go.transform.children) MarkDestroyedTree(ch.gameObject);
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c is Behaviour b)
+        {
+            if (b.enableCalled) { b.enableCalled = false; Call(b, static x => x.OnDisable()); }
+            _host.Coroutines.StopAll(b);
+            if (b.awoken) Call(b, static x => x.OnDestroy());
+        }
+        c.OnDestroyedInternal();
+        c.IsDestroyed = true;
+        c.gameObject.RemoveComponentRaw(c);
+        _listsDirty = true;
+    }
+
+    private void Compact()
+    {
+        _update.RemoveDestroyed();
+        _fixedUpdate.RemoveDestroyed();
+        _lateUpdate.RemoveDestroyed();
+        _pendingStart.RemoveAll(static b => b.IsDestroyed);
+        _focusListeners.RemoveAll(static b => b.IsDestroyed);
+        _listsDirty = false;
+    }
+
+    /// <summary>Live behaviours known to the host (for searches by type).</summary>
+    internal int LiveBehaviourCount => _update.Count + _fixedUpdate.Count + _lateUpdate.Count;
+
+    private sealed class PhaseList
+    {
+        public readonly List<Bucket> Buckets = new();
+        public int Count { get; private set; }
+
+        public void Add(Behaviour b, int order)
+        {
+            int i = 0;
+            while (i < Buckets.Count && Buckets[i].Order < order) i++;
+            if (i == Buckets.Count || Buckets[i].Order != order) Buckets.Insert(i, new Bucket(order));
+            Buckets[i].Items.Add(b);
+            Count++;
+        }
+
+        public void RemoveDestroyed()
+        {
+            Count = 0;
+            foreach (var bk in Buckets)
+            {
+                bk.Items.RemoveAll(static b => b.IsDestroyed);
+                Count += bk.Items.Count;
+            }
+        }
+    }
+
+    private sealed class Bucket(int order)
+    {
+        public readonly int Order = order;
+        public readonly List<Behaviour> Items = new();
+    }
+}
+
+/// <summary>Which lifecycle methods a behaviour type overrides, found once per type.</summary>
+internal sealed class BehaviourTypeInfo
+{
+    private static readonly Dictionary<Type, BehaviourTypeInfo> Cache = new();
+    private static readonly object CacheLock = new();
+
+    public bool HasUpdate, HasFixedUpdate, HasLateUpdate, HasFocus;
+    public int Order;
+
+    public static BehaviourTypeInfo Get(Type t)
+    {
+        lock (CacheLock)
+        {
+            if (Cache.TryGetValue(t, out var info)) return info;
+            info = new BehaviourTypeInfo
+            {
+                HasUpdate = Overrides(t, "Update"),
+                HasFixedUpdate = Overrides(t, "FixedUpdate"),
+                HasLateUpdate = Overrides(t, "LateUpdate"),
+                HasFocus = Overrides(t, "OnApplicationFocus") || Overrides(t, "OnApplicationPause"),
+                Order = t.GetCustomAttribute<ExecutionOrderAttribute>(true)?.Order ?? 0,
+            };
+            Cache[t] = info;
+            return info;
+        }
+    }
+
+    private static bool Overrides(Type t, string method)
+    {
+        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, Type.EmptyTypes, null);
+        return m != null && m.DeclaringType != typeof(Behaviour);
+    }
+}
