@@ -1,20 +1,63 @@
 namespace Voxalon.Engine.Storage;
 
-/// <summary>A store that lives in memory (tests and throwaway runs).</summary>
+/// <summary>A store that forgets everything when dropped; for tests and throwaway runs.</summary>
 public sealed class MemoryPreferenceStore : IPreferenceStore
 {
-    private readonly Dictionary<string, object> _values = new();
-    private readonly object _lock = new();
+    private readonly object gate = new();
+    private readonly PreferenceTable table = new();
 
-    public int GetInt(string key, int defaultValue = 0) { lock (_lock) return _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue; }
-    public float GetFloat(string key, float defaultValue = 0f) { lock (_lock) return _values.TryGetValue(key, out var v) && v is float f ? f : defaultValue; }
-    public string GetString(string key, string defaultValue = "") { lock (_lock) return _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue; }
-    public void SetInt(string key, int value) { lock (_lock) _values[key] = value; }
-    public void SetFloat(string key, float value) { lock (_lock) _values[key] = value; }
-    public void SetString(string key, string value) { lock (_lock) _values[key] = value ?? ""; }
-    public bool HasKey(string key) { lock (_lock) return _values.ContainsKey(key); }
-    public void Save() { }
-    public IReadOnlyList<string> Keys { get { lock (_lock) return _values.Keys.ToArray(); } }
     public string? Path => null;
-    public void Dispose() { }
+
+    public IReadOnlyList<string> Keys
+    {
+        get { lock (gate) return table.SortedKeys(); }
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate) return table.GetInt(key, defaultValue);
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate) return table.GetFloat(key, defaultValue);
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate) return table.GetString(key, defaultValue);
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate) return table.Contains(key);
+    }
+
+    public void SetInt(string key, int value) => Set(key, PreferenceValue.OfInt(value));
+
+    public void SetFloat(string key, float value) => Set(key, PreferenceValue.OfFloat(value));
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, PreferenceValue.OfString(value));
+    }
+
+    public void Save()
+    {
+    }
+
+    public void Dispose()
+    {
+    }
+
+    private void Set(string key, PreferenceValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate) table.Set(key, value);
+    }
 }
