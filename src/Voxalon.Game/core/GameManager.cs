@@ -1,0 +1,278 @@
+using System.Collections;
+using System.Numerics;
+using Voxalon.Engine;
+
+namespace Voxalon.Game;
+
+/// <summary>
+/// The hub of a match: owns the game state and announces every change, turns a tap on the playing
+/// field into the start of a match, staggers the opponents' entrance, records the end of every match
+/// and holds the authored catalogues the arena and the characters draw from.
+/// </summary>
+public partial class GameManager : Behaviour
+{
+    public enum GameState
+    {
+        Pregame = 0,
+        GameStarting = 1,
+        Ingame = 2,
+        Failure = 3,
+        Success = 4,
+        GDPR = 5,
+        Present = 6,
+    }
+
+    public delegate void GameStateCallback(GameState state);
+    public delegate void VoidCallback();
+
+    /// <summary>One drawable world: a tower template and the rules of its draw.</summary>
+    public sealed class WorldConfiguration
+    {
+        public string tag = "";
+        public int rankLock;
+        public int howManyTimesShouldWeAddThisInTheRandomDraw = 1;
+        public bool isUnlockable;
+        public GameMode thisMode = GameMode.Standard;
+        public string unlockTag = "";
+        public GameObject? configurationObject;
+    }
+
+    /// <summary>Seconds between two coin haptic ticks.</summary>
+    public const float CoinVibeIntervalSeconds = 0.025f;
+    public const float FirstEntranceDelaySeconds = 0.2f;
+    public const float EntranceStepMinSeconds = 0.1f;
+    public const float EntranceStepMaxSeconds = 0.25f;
+
+    public List<PowerupInformation> allPowerups = new();
+    public List<WorldConfiguration> allWorldConfigs = new();
+    public List<ColorScheme> allColorSchemes = new();
+    public List<ColorSet> allSnakeColorSets = new();
+    public GameObject? bombTagObject;
+    public Transform? presentPosition;
+    public GameObject? presentParentObject;
+    public string[] worldSetups = Array.Empty<string>();
+    public GameObject? downArrow;
+
+    private List<SkinDetails> allPlayerMaterials = new();
+    private float coinVibeTimer;
+
+    /// <summary>The world drawn for this match (set by world creation).</summary>
+    public WorldConfiguration? level { get; internal set; }
+
+    public GameState CurrentGameState { get; private set; } = GameState.Pregame;
+
+    /// <summary>Fired after every accepted state change, inside SetGameState.</summary>
+    public event GameStateCallback? GameStateChanaged;
+
+    /// <summary>Fired when the staggered entrance of the opponents is over.</summary>
+    public event VoidCallback? AllPlayersLoaded;
+
+    public static GameManager? Instance => Singleton.Get<GameManager>();
+
+    private sealed class ClassWide
+    {
+        public int Level = 1;
+    }
+
+    /// <summary>The number of the match about to be played (1 for the first ever); set from "Level" at every scene start.</summary>
+    public static int Level
+    {
+        get => GameHost.Current.State<ClassWide>().Level;
+        set => GameHost.Current.State<ClassWide>().Level = value;
+    }
+
+    /// <summary>The opponents' skins left to draw in this scene (entry 0 is never drawn).</summary>
+    public IReadOnlyList<SkinDetails> PlayerMaterials => allPlayerMaterials;
+
+    protected override void Awake()
+    {
+        Host.Time.targetFrameRate = 60;
+        Singleton.TryRegister(this, Singleton.Duplicate.Error);
+    }
+
+    protected override void OnDestroy() => Singleton.Release(this);
+
+    protected override void Start()
+    {
+        // 1. Unlocked powerups become run-time copies the arena builder may consume.
+        var unlocked = new List<PowerupInformation>();
+        foreach (var p in allPowerups)
+            if (PrefKeys.Unlock(p.tag).Get() == 1) unlocked.Add(p.Copy());
+        allPowerups = unlocked;
+
+        // 2. Opponent skins: below the first rank only cheap ones.
+        RebuildPlayerMaterials();
+
+        // 3. The number of this match.
+        Level = PrefKeys.Level.Get();
+
+        // 4. A new environment every five matches, cycling.
+        if (worldSetups.Length > 0)
+            SceneLoadManager.Instance?.LoadEnvironment(worldSetups[(Level / 5) % worldSetups.Length]);
+
+        // 5. The rating prompt, once, from the third match on.
+        if (Level > 2 && PrefKeys.AskedForRating.Get() == 0)
+        {
+            InGameUIManager.Instance?.ActivateAndroidPopup();
+            PrefKeys.AskedForRating.Set(1);
+        }
+    }
+
+    private void RebuildPlayerMaterials()
+    {
+        allPlayerMaterials = new List<SkinDetails>();
+        var skins = SkinManager.Instance?.allSkins;
+        if (skins == null) return;
+        int rank = RankManager.Instance?.RankOn ?? 0;
+        for (int i = 1; i < skins.Count; i++)
+            if (rank > 0 || skins[i].cost < 200) allPlayerMaterials.Add(skins[i]);
+    }
+
+    protected override void Update()
+    {
+        if (coinVibeTimer > 0f) coinVibeTimer -= Time.deltaTime;
+
+        if (CurrentGameState != GameState.Pregame || IsPointerOverUIObject() || !Input.GetMouseButtonDown(0)) return;
+        foreach (var stopper in Host.Scenes.FindObjectsOfType<IStopsStart>())
+            if (stopper.IsItemStoppingStart()) return;
+        Host.Haptics.Selection();
+        SetGameState(GameState.GameStarting);
+    }
+
+    /// <summary>Requests a state change; the only writer of <see cref="CurrentGameState"/>.</summary>
+    public void SetGameState(GameState state)
+    {
+        if (state == CurrentGameState) return;
+        if (CurrentGameState == GameState.GDPR && state != GameState.Pregame) return;
+        CurrentGameState = state;
+
+        switch (state)
+        {
+            case GameState.GameStarting:
+                StartEntrance();
+                break;
+            case GameState.Ingame:
+                AnalyticsEventManager.StartLevel(Level);
+                break;
+            case GameState.Failure:
+            {
+                RecordMatchEnd();
+                var player = FindPlayerCharacter();
+                AnalyticsEventManager.FailLevel(Level, player?.Score ?? 0, player?.Place ?? 1);
+                break;
+            }
+            case GameState.Success:
+            {
+                RecordMatchEnd();
+                var cam = CameraControl.Instance;
+                var tower = WorldTileTowerGroupManager.Instance;
+                if (cam != null)
+                {
+                    if (tower != null && tower.gameMode == GameMode.HiddenDoor)
+                    {
+                        cam.finalTarget = tower.endingCameraTarget;
+                        cam.currentState = CameraControl.CameraState.SuccessHiddenDoor;
+                    }
+                    else cam.currentState = CameraControl.CameraState.Success;
+                }
+                AnalyticsEventManager.WinLevel(Level, FindPlayerCharacter()?.Score ?? 0);
+                break;
+            }
+        }
+
+        GameStateChanaged?.Invoke(state);
+    }
+
+    private static CharacterControl? FindPlayerCharacter()
+    {
+        var roster = AllCharacterManager.Instance;
+        if (roster == null) return null;
+        foreach (var c in roster.allCharactersConstant)
+            if (c.IsAlive() && c.isPlayer) return c;
+        return null;
+    }
+
+    private void StartEntrance()
+    {
+        var waiting = new List<CharacterControl>();
+        var roster = AllCharacterManager.Instance;
+        if (roster != null)
+            foreach (var c in roster.allCharactersConstant)
+                if (c.IsAlive() && !c.isPlayer) waiting.Add(c);
+
+        float t = FirstEntranceDelaySeconds;
+        while (waiting.Count > 0)
+        {
+            int i = Rng.Range(0, waiting.Count);
+            waiting[i].DelayEntrance(t);
+            waiting.RemoveAt(i);
+            t += Rng.Range(EntranceStepMinSeconds, EntranceStepMaxSeconds);
+        }
+        StartCoroutine(DelayStartGame(t));
+    }
+
+    private IEnumerator DelayStartGame(float t)
+    {
+        yield return Wait.Seconds(t);
+        AllPlayersLoaded?.Invoke();
+    }
+
+    /// <summary>"Plays_" + mode, "LastPlayedLevel" and "Level", in this order.</summary>
+    private void RecordMatchEnd()
+    {
+        var mode = level?.thisMode ?? GameMode.Standard;
+        var plays = PrefKeys.Plays(mode);
+        plays.Set(plays.Get() + 1);
+        PrefKeys.LastPlayedLevel.Set(level?.tag ?? "");
+        PrefKeys.Level.Set(Level + 1);
+    }
+
+    public static int ReturnNumberOfPlaysForGameMode(GameMode mode) => PrefKeys.Plays(mode).Get();
+
+    public static void SetNumberOfPlaysForGameMode(GameMode mode, int num) => PrefKeys.Plays(mode).Set(num);
+
+    /// <summary>An opponent skin from [1, count); removed when asked so no two opponents match.</summary>
+    public SkinDetails? ReturnRandomPlayerMaterial(bool doRemoveFromList)
+    {
+        if (allPlayerMaterials.Count < 2)
+        {
+            // More opponents than drawable skins: start the list afresh (repeats are then allowed).
+            RebuildPlayerMaterials();
+            if (allPlayerMaterials.Count < 2) return null;
+        }
+        int index = Rng.Range(1, allPlayerMaterials.Count);
+        var skin = allPlayerMaterials[index];
+        if (doRemoveFromList) allPlayerMaterials.RemoveAt(index);
+        return skin;
+    }
+
+    /// <summary>Any hat of the catalogue, uniformly.</summary>
+    public HatDetails? ReturnRandomPlayerHat()
+    {
+        var hats = SkinManager.Instance?.allHats;
+        if (hats == null || hats.Count == 0) return null;
+        return hats[Rng.Range(0, hats.Count)];
+    }
+
+    /// <summary>The colour scheme of this match: allColorSchemes[floor(Level / 2) mod count].</summary>
+    public ColorScheme? ReturnColorScheme()
+        => allColorSchemes.Count == 0 ? null : allColorSchemes[(int)MathF.Floor(Level * 0.5f) % allColorSchemes.Count];
+
+    /// <summary>A light haptic tick at most every 25 ms, however many coins arrive.</summary>
+    public void TryVibeCoin()
+    {
+        if (coinVibeTimer > 0f) return;
+        coinVibeTimer = CoinVibeIntervalSeconds;
+        Host.Haptics.LightImpact();
+    }
+
+    /// <summary>Whether the pointer (the mouse on the desktop, touch 0 on a phone) is over any UI element.</summary>
+    public static bool IsPointerOverUIObject()
+    {
+        var host = GameHost.Current;
+        Vector2 pos;
+        if (host.Input.isMobilePlatform) pos = host.Input.touchCount > 0 ? host.Input.GetTouch(0).position : Vector2.Zero;
+        else pos = host.Input.mousePosition;
+        return UIRaycast.IsOverAny(pos);
+    }
+}

@@ -1,0 +1,7 @@
+namespace Voxalon.Game;
+
+/// <summary>A panel that can veto tap-to-start: true means a tap now belongs to the panel.</summary>
+public interface IStopsStart
+{
+    bool IsItemStoppingStart();
+}
