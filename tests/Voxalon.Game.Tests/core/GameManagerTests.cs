@@ -35,7 +35,7 @@ public class GameManagerTests
             for (int i = 0; i < opponents; i++) AddCharacter("Opponent" + i, isPlayer: false);
         }, seed, prefs, host =>
         {
-            foreach (var e in Environments) host.Scenes.Register(e, -1, _ => _ = new GameObject(e + "Root"));
+            foreach (var e in Environments) host.Scenes.Register(e, -1, _ => GC.KeepAlive(new GameObject(e + "Root")));
         });
     }
 
