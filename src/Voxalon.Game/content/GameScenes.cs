@@ -1,0 +1,39 @@
+using Voxalon.Engine;
+
+namespace Voxalon.Game;
+
+/// <summary>The scenes of the game: the main scene (index 0) with the managers and the environment scenes.</summary>
+public static class GameScenes
+{
+    public const string MainSceneName = "Main";
+    public static readonly string[] EnvironmentScenes = { "Meadow", "Lagoon", "Sunset", "Glacier" };
+
+    /// <summary>Registers every scene of the game with the host.</summary>
+    public static void Register(GameHost host)
+    {
+        host.Scenes.Register(MainSceneName, 0, BuildMain);
+        foreach (var name in EnvironmentScenes)
+            host.Scenes.Register(name, -1, scene => BuildEnvironment(name));
+    }
+
+    private static void BuildMain(Scene scene)
+    {
+        var managers = new GameObject("Managers");
+        managers.AddComponent<SceneLoadManager>();
+        managers.AddComponent<RankManager>();
+        managers.AddComponent<SkinManager>(s =>
+        {
+            s.allSkins.Add(new SkinDetails { tag = "Basic", unlocked = true });
+            s.allHats.Add(new HatDetails { tag = "Basic", unlocked = true });
+        });
+        managers.AddComponent<AllCharacterManager>();
+        managers.AddComponent<InGameUIManager>();
+        managers.AddComponent<GameManager>(g => g.worldSetups = EnvironmentScenes);
+        new GameObject("CameraRig").AddComponent<CameraControl>();
+    }
+
+    private static void BuildEnvironment(string name)
+    {
+        GC.KeepAlive(new GameObject(name + " Scenery"));
+    }
+}
