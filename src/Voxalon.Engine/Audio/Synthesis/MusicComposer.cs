@@ -1,0 +1,431 @@
+namespace Voxalon.Engine.Audio;
+
+/// <summary>How a song's chords are played.</summary>
+internal enum ChordStyle
+{
+    /// <summary>Short plucks on every off-beat eighth: the bouncy party skank.</summary>
+    OffbeatStabs,
+    /// <summary>A plucked strum on each beat, the back-beats softer.</summary>
+    Strum,
+    /// <summary>Held, gently chorused pads with a quiet arpeggio over them.</summary>
+    PadArpeggio,
+}
+
+internal enum LeadVoice
+{
+    Marimba,
+    Whistle,
+    Bell,
+    /// <summary>A rounded square pluck: a soft nod to handheld consoles.</summary>
+    Chip,
+}
+
+internal enum Groove
+{
+    /// <summary>Kick on 1 and 3, clap on 2 and 4.</summary>
+    BackBeat,
+    /// <summary>Kick on every beat, clap on 2 and 4.</summary>
+    FourOnTheFloor,
+    /// <summary>A skipping kick (1, the "and" of 2, 3) with eighth-note hats.</summary>
+    Skip,
+}
+
+/// <summary>One song: key, tempo, an eight-bar progression and the arrangement.</summary>
+/// <param name="TonicMidi">The key's tonic in the melody's octave.</param>
+/// <param name="Progression">One chord per bar, as a scale degree of the major key (0 = I ... 6 = vii).</param>
+/// <param name="BassPattern">Eight eighths per bar: R root, T third, F fifth, O octave, '.' rest.</param>
+internal sealed record MusicStyle(
+    int TonicMidi,
+    float Bpm,
+    int[] Progression,
+    string BassPattern,
+    ChordStyle Chords,
+    LeadVoice Lead,
+    Groove Groove,
+    uint Seed);
+
+/// <summary>
+/// Writes and renders a short looping song: bass, chords, a generated melody with an echo, and soft
+/// drums. Every voice is rendered with wrap-around into a buffer of exactly the song's length, so
+/// notes ringing past the end sound at the start and the loop has no seam.
+/// </summary>
+internal static class MusicComposer
+{
+    const int Rate = AudioClip.DefaultSampleRate;
+    const int BeatsPerBar = 4;
+    const int EighthsPerBar = 8;
+    const int LowestMelodyDegree = -3;
+    const int HighestMelodyDegree = 8;
+
+    /// <summary>Longer than any accompaniment voice rings past the end of its bar.</summary>
+    const float BarTailSeconds = 1f;
+
+    static readonly int[] MajorScale = [0, 2, 4, 5, 7, 9, 11];
+
+    // Melody rhythms, as (first eighth, length in eighths) within a bar.
+    static readonly (int Step, int Length)[][] Rhythms =
+    [
+        [(0, 2), (2, 1), (3, 1), (4, 2), (6, 2)],
+        [(0, 1), (1, 1), (2, 2), (4, 1), (5, 1), (6, 2)],
+        [(0, 3), (3, 1), (4, 3), (7, 1)],
+        [(0, 2), (2, 2), (4, 1), (5, 1), (6, 1), (7, 1)],
+        [(1, 1), (2, 1), (3, 1), (4, 2), (6, 2)],
+        [(0, 2), (3, 1), (4, 2), (6, 1), (7, 1)],
+    ];
+
+    public static readonly MusicStyle[] Songs =
+    [
+        new(72, 124f, [0, 4, 5, 3, 0, 4, 5, 3], "R.ORR.O.", ChordStyle.Strum, LeadVoice.Marimba, Groove.BackBeat, 1001),
+        new(67, 140f, [0, 3, 5, 4, 0, 3, 5, 4], "R.O.R.O.", ChordStyle.OffbeatStabs, LeadVoice.Whistle, Groove.FourOnTheFloor, 2002),
+        new(77, 132f, [5, 3, 0, 4, 5, 3, 0, 4], "R..RF.O.", ChordStyle.PadArpeggio, LeadVoice.Bell, Groove.BackBeat, 3003),
+        new(74, 150f, [0, 5, 1, 4, 0, 5, 1, 4], "R.F.O.F.", ChordStyle.OffbeatStabs, LeadVoice.Chip, Groove.Skip, 4004),
+    ];
+
+    /// <summary>Length in seconds of one loop of <paramref name="style"/>.</summary>
+    public static float LoopSeconds(MusicStyle style) => style.Progression.Length * BeatsPerBar * 60f / style.Bpm;
+
+    /// <summary>The four parts of a song, each one loop long.</summary>
+    internal sealed record Stems(float[] Bass, float[] Chords, float[] Drums, float[] Lead);
+
+    public static float[] Render(MusicStyle style)
+    {
+        var stems = RenderStems(style);
+        var mix = stems.Bass;
+        Signal.Mix(mix, stems.Chords);
+        Signal.Mix(mix, stems.Drums);
+        Signal.Mix(mix, stems.Lead);
+        return mix;
+    }
+
+    internal static Stems RenderStems(MusicStyle style)
+    {
+        float eighth = 30f / style.Bpm;
+        float barSeconds = EighthsPerBar * eighth;
+        int length = Signal.SampleCount(LoopSeconds(style), Rate);
+        var bass = new float[length];
+        var chords = new float[length];
+        var drums = new float[length];
+        int bassTonic = PlaceInRange(style.TonicMidi, 36);
+
+        // Bars with the same chord sound the same, and every bar has the same drums: each is
+        // rendered once, ringing tail included, and laid down wherever it recurs.
+        var drumBar = BarPart(barSeconds);
+        RenderDrums(drumBar, style.Groove, eighth);
+        var bassBars = new Dictionary<int, float[]>();
+        var chordBars = new Dictionary<int, float[]>();
+        for (int bar = 0; bar < style.Progression.Length; bar++)
+        {
+            int degree = style.Progression[bar];
+            if (!bassBars.TryGetValue(degree, out var bassBar))
+            {
+                bassBar = BarPart(barSeconds);
+                RenderBass(bassBar, degree, style.BassPattern, bassTonic + Semitones(degree), eighth);
+                bassBars.Add(degree, bassBar);
+                var chordBar = BarPart(barSeconds);
+                RenderChords(chordBar, style, Triad(style.TonicMidi, degree), eighth);
+                chordBars.Add(degree, chordBar);
+            }
+            int at = Signal.SampleCount(bar * barSeconds, Rate);
+            Signal.Mix(bass, bassBar, at, 1f, wrap: true);
+            Signal.Mix(chords, chordBars[degree], at, 1f, wrap: true);
+            Signal.Mix(drums, drumBar, at, 1f, wrap: true);
+        }
+
+        var lead = new float[length];
+        foreach (var note in ComposeMelody(style))
+            LeadNote(lead, style.Lead, note.Step * eighth, style.TonicMidi + Semitones(note.Degree), note.Length * eighth);
+        Signal.EchoCircular(lead, Signal.SampleCount(3f * eighth, Rate), feedback: 0.3f, wet: 0.28f);
+        return new Stems(bass, chords, drums, lead);
+    }
+
+    /// <summary>A buffer for one bar plus room for its last notes to ring out.</summary>
+    static float[] BarPart(float barSeconds) => new float[Signal.SampleCount(barSeconds + BarTailSeconds, Rate)];
+
+    static void RenderBass(float[] part, int degree, string pattern, int rootMidi, float eighth)
+    {
+        rootMidi = PlaceInRange(rootMidi, 36);
+        for (int step = 0; step < EighthsPerBar; step++)
+        {
+            char c = pattern[step];
+            if (c == '.') continue;
+            int next = step + 1;
+            while (next < EighthsPerBar && pattern[next] == '.') next++;
+            int offset = c switch { 'T' => 4, 'F' => 7, 'O' => 12, _ => 0 };
+            // Major-key thirds on ii, iii and vi are minor.
+            if (c == 'T' && degree is 1 or 2 or 5) offset = 3;
+            float seconds = (next - step) * eighth;
+            float hz = Tuning.MidiToHz(rootMidi + offset);
+            var envelope = Envelope.Adsr(0.004f, 0.12f, 0.5f, MathF.Max(0f, seconds - 0.16f), 0.05f);
+            float at = step * eighth;
+            AddToPart(part, at, new Tone { Wave = Waveform.Triangle, Pitch = Sweep.Constant(hz), Envelope = envelope, LowPass = Sweep.Constant(900f), Gain = 0.26f });
+            AddToPart(part, at, new Tone { Pitch = Sweep.Constant(hz), Envelope = envelope, Gain = 0.18f });
+        }
+    }
+
+    static void RenderChords(float[] part, MusicStyle style, int[] chord, float eighth)
+    {
+        switch (style.Chords)
+        {
+            case ChordStyle.OffbeatStabs:
+                for (int step = 1; step < EighthsPerBar; step += 2)
+                {
+                    foreach (int midi in chord)
+                    {
+                        AddToPart(part, step * eighth, new Tone
+                        {
+                            Wave = Waveform.Square,
+                            Sharpness = 1.6f,
+                            Pitch = Sweep.Constant(Tuning.MidiToHz(midi)),
+                            Envelope = Envelope.Percussive(0.004f, 0.16f),
+                            LowPass = Sweep.Constant(2200f),
+                            Gain = 0.3f,
+                        });
+                    }
+                }
+                break;
+
+            case ChordStyle.Strum:
+                for (int beat = 0; beat < BeatsPerBar; beat++)
+                {
+                    float accent = beat % 2 == 0 ? 1f : 0.65f;
+                    for (int i = 0; i < chord.Length; i++)
+                    {
+                        // A strum reaches each string a moment after the last.
+                        float at = beat * 2 * eighth + i * 0.012f;
+                        float hz = Tuning.MidiToHz(chord[i]);
+                        AddToPart(part, at, new Tone { Wave = Waveform.Triangle, Pitch = Sweep.Constant(hz), Envelope = Envelope.Percussive(0.003f, 0.32f), Gain = 0.3f * accent });
+                        AddToPart(part, at, new Tone { Pitch = Sweep.Constant(2f * hz), Envelope = Envelope.Percussive(0.002f, 0.12f), Gain = 0.1f * accent });
+                    }
+                }
+                break;
+
+            case ChordStyle.PadArpeggio:
+                float barSeconds = EighthsPerBar * eighth;
+                foreach (int midi in chord)
+                {
+                    foreach (float cents in new[] { -7f, 7f })
+                    {
+                        AddToPart(part, 0f, new Tone
+                        {
+                            Wave = Waveform.Triangle,
+                            Pitch = Sweep.Constant(Tuning.MidiToHz(midi) * Tuning.Cents(cents)),
+                            Envelope = Envelope.Adsr(0.12f, 0.3f, 0.7f, barSeconds - 0.42f, 0.3f),
+                            TremoloHz = 4f,
+                            TremoloDepth = 0.15f,
+                            Gain = 0.1f,
+                        });
+                    }
+                }
+                int[] order = [0, 1, 2, 1, 0, 1, 2, 1];
+                for (int step = 0; step < EighthsPerBar; step++)
+                {
+                    AddToPart(part, step * eighth, new Tone
+                    {
+                        Pitch = Sweep.Constant(Tuning.MidiToHz(chord[order[step]] + 12)),
+                        Envelope = Envelope.Percussive(0.003f, 0.2f),
+                        Gain = step % 2 == 0 ? 0.16f : 0.11f,
+                    });
+                }
+                break;
+        }
+    }
+
+    static void RenderDrums(float[] part, Groove groove, float eighth)
+    {
+        int[] kicks = groove switch
+        {
+            Groove.FourOnTheFloor => [0, 2, 4, 6],
+            Groove.Skip => [0, 3, 4],
+            _ => [0, 4],
+        };
+        foreach (int step in kicks) Kick(part, step * eighth);
+        Clap(part, 2 * eighth);
+        Clap(part, 6 * eighth);
+        for (int step = 0; step < EighthsPerBar; step++)
+        {
+            bool offbeat = step % 2 == 1;
+            if (!offbeat && groove != Groove.Skip) continue;
+            AddToPart(part, step * eighth, new NoiseBurst
+            {
+                Envelope = Envelope.Percussive(0.001f, offbeat ? 0.04f : 0.025f),
+                HighPass = Sweep.Constant(7000f),
+                Gain = offbeat ? 0.22f : 0.12f,
+                Seed = 7,
+            });
+        }
+    }
+
+    static void Kick(float[] part, float at)
+    {
+        AddToPart(part, at, new Tone { Pitch = new Sweep(160f, 48f, 0.07f, 1.5f), Envelope = Envelope.Percussive(0.002f, 0.22f), Gain = 0.55f });
+        AddToPart(part, at, new NoiseBurst { Envelope = Envelope.Percussive(0.0005f, 0.006f), LowPass = Sweep.Constant(2000f), Gain = 0.3f, Seed = 5 });
+    }
+
+    static void Clap(float[] part, float at)
+    {
+        AddToPart(part, at, new NoiseBurst
+        {
+            Envelope = Envelope.Percussive(0.002f, 0.13f),
+            HighPass = Sweep.Constant(900f),
+            LowPass = Sweep.Constant(6000f),
+            Gain = 0.3f,
+            Seed = 6,
+        });
+        AddToPart(part, at, new Tone { Wave = Waveform.Triangle, Pitch = new Sweep(330f, 190f, 0.03f), Envelope = Envelope.Percussive(0.002f, 0.06f), Gain = 0.1f });
+    }
+
+    static void LeadNote(float[] lead, LeadVoice voice, float at, int midi, float seconds)
+    {
+        float hz = Tuning.MidiToHz(midi);
+        switch (voice)
+        {
+            case LeadVoice.Marimba:
+                Add(lead, at, new Tone { Pitch = Sweep.Constant(hz), Envelope = Envelope.Percussive(0.002f, 0.45f), Gain = 0.7f });
+                Add(lead, at, new Tone { Pitch = Sweep.Constant(4f * hz), Envelope = Envelope.Percussive(0.001f, 0.05f), Gain = 0.14f });
+                break;
+
+            case LeadVoice.Whistle:
+                var held = Envelope.Adsr(0.02f, 0.05f, 0.8f, MathF.Max(0f, seconds - 0.09f), 0.08f);
+                var whistle = new Tone
+                {
+                    Wave = Waveform.Triangle,
+                    Pitch = new Sweep(hz * Tuning.Cents(-25f), hz, 0.03f, 2f),
+                    Envelope = held,
+                    VibratoHz = 5.5f,
+                    VibratoCents = 14f,
+                    LowPass = Sweep.Constant(3000f),
+                    Gain = 0.21f,
+                };
+                Add(lead, at, whistle);
+                Add(lead, at, whistle with { Wave = Waveform.Sine, LowPass = null, Gain = 0.14f });
+                break;
+
+            case LeadVoice.Bell:
+                Add(lead, at, new Tone { Pitch = Sweep.Constant(hz), Envelope = Envelope.Percussive(0.002f, 0.8f), Gain = 0.5f });
+                Add(lead, at, new Tone { Pitch = Sweep.Constant(2f * hz), Envelope = Envelope.Percussive(0.001f, 0.3f), Gain = 0.17f });
+                Add(lead, at, new Tone { Pitch = Sweep.Constant(3f * hz), Envelope = Envelope.Percussive(0.001f, 0.12f), Gain = 0.07f });
+                break;
+
+            case LeadVoice.Chip:
+                Add(lead, at, new Tone
+                {
+                    Wave = Waveform.Square,
+                    Sharpness = 2.5f,
+                    Pitch = Sweep.Constant(hz),
+                    Envelope = Envelope.Adsr(0.005f, 0.1f, 0.4f, MathF.Max(0f, seconds - 0.12f), 0.05f),
+                    LowPass = Sweep.Constant(2500f),
+                    VibratoHz = 6f,
+                    VibratoCents = 8f,
+                    Gain = 0.5f,
+                });
+                break;
+        }
+    }
+
+    internal readonly record struct MelodyNote(int Step, int Length, int Degree);
+
+    /// <summary>
+    /// A melody in scale degrees over the whole song: four free bars (rhythms A B A C), the first three
+    /// of them again, then a cadence bar that settles on a chord tone next to the opening note so the
+    /// loop leads back into itself. Strong beats and long notes take chord tones; the rest step between.
+    /// </summary>
+    internal static List<MelodyNote> ComposeMelody(MusicStyle style)
+    {
+        var random = new Xorshift32(style.Seed);
+        int a = (int)(random.NextUInt() % Rhythms.Length);
+        int b = (a + 1 + (int)(random.NextUInt() % (Rhythms.Length - 1))) % Rhythms.Length;
+        int c = (int)(random.NextUInt() % Rhythms.Length);
+        int[] plan = [a, b, a, c];
+
+        var notes = new List<MelodyNote>();
+        int degree = NearestChordTone(style.Progression[0], 2, ref random);
+        int direction = 1;
+        for (int bar = 0; bar < plan.Length; bar++)
+        {
+            int chord = style.Progression[bar];
+            foreach (var (step, length) in Rhythms[plan[bar]])
+            {
+                bool strong = step % 4 == 0 || length >= 3;
+                degree = strong ? NearestChordTone(chord, degree, ref random) : StepFrom(degree, ref direction, ref random);
+                notes.Add(new MelodyNote(bar * EighthsPerBar + step, length, degree));
+            }
+        }
+
+        int phrase = plan.Length * EighthsPerBar;
+        int repeatedBars = style.Progression.Length - plan.Length - 1;
+        int freeNotes = notes.Count;
+        for (int i = 0; i < freeNotes && notes[i].Step < repeatedBars * EighthsPerBar; i++)
+            notes.Add(notes[i] with { Step = notes[i].Step + phrase });
+
+        int lastBar = style.Progression.Length - 1;
+        int target = NearestChordTone(style.Progression[lastBar], notes[0].Degree, ref random);
+        int approach = target + 2 <= HighestMelodyDegree ? 1 : -1;
+        int start = lastBar * EighthsPerBar;
+        notes.Add(new MelodyNote(start, 2, target + 2 * approach));
+        notes.Add(new MelodyNote(start + 2, 2, target + approach));
+        notes.Add(new MelodyNote(start + 4, 4, target));
+        return notes;
+    }
+
+    static int NearestChordTone(int chordDegree, int from, ref Xorshift32 random)
+    {
+        int best = int.MinValue, second = int.MinValue;
+        for (int d = LowestMelodyDegree; d <= HighestMelodyDegree; d++)
+        {
+            int relative = ((d - chordDegree) % 7 + 7) % 7;
+            if (relative is not (0 or 2 or 4)) continue;
+            if (best == int.MinValue || Math.Abs(d - from) < Math.Abs(best - from)) { second = best; best = d; }
+            else if (second == int.MinValue || Math.Abs(d - from) < Math.Abs(second - from)) second = d;
+        }
+        // Mostly the nearest chord tone, sometimes a leap, and rarely the same note twice.
+        bool leap = random.NextFloat() < (best == from ? 0.6f : 0.25f);
+        return leap && second != int.MinValue ? second : best;
+    }
+
+    static int StepFrom(int degree, ref int direction, ref Xorshift32 random)
+    {
+        int size = random.NextFloat() < 0.75f ? 1 : 2;
+        if (random.NextFloat() < 0.3f) direction = -direction;
+        int next = degree + direction * size;
+        if (next < LowestMelodyDegree || next > HighestMelodyDegree)
+        {
+            direction = -direction;
+            next = degree + direction * size;
+        }
+        return next;
+    }
+
+    /// <summary>The triad on <paramref name="degree"/>, voiced between A3 and G#4 so chord changes move little.</summary>
+    static int[] Triad(int tonicMidi, int degree)
+    {
+        int root = tonicMidi + Semitones(degree);
+        return
+        [
+            PlaceInRange(root, 57),
+            PlaceInRange(tonicMidi + Semitones(degree + 2), 57),
+            PlaceInRange(tonicMidi + Semitones(degree + 4), 57),
+        ];
+    }
+
+    /// <summary>Semitones above the tonic of a scale degree; degrees outside 0..6 reach into other octaves.</summary>
+    static int Semitones(int degree)
+    {
+        int octave = (int)Math.Floor(degree / 7.0);
+        return MajorScale[degree - octave * 7] + 12 * octave;
+    }
+
+    /// <summary>The same pitch class moved into the octave starting at <paramref name="lowest"/>.</summary>
+    static int PlaceInRange(int midi, int lowest)
+    {
+        int offset = ((midi - lowest) % 12 + 12) % 12;
+        return lowest + offset;
+    }
+
+    static void Add(float[] buffer, float at, in Tone tone) => Synth.Add(buffer, Rate, at, tone, wrap: true);
+
+    static void Add(float[] buffer, float at, in NoiseBurst noise) => Synth.Add(buffer, Rate, at, noise, wrap: true);
+
+    static void AddToPart(float[] part, float at, in Tone tone) => Synth.Add(part, Rate, at, tone);
+
+    static void AddToPart(float[] part, float at, in NoiseBurst noise) => Synth.Add(part, Rate, at, noise);
+}
