@@ -362,7 +362,7 @@ internal sealed class BehaviourTypeInfo
                 HasUpdate = Overrides(t, "Update"),
                 HasFixedUpdate = Overrides(t, "FixedUpdate"),
                 HasLateUpdate = Overrides(t, "LateUpdate"),
-                HasFocus = Overrides(t, "OnApplicationFocus") || Overrides(t, "OnApplicationPause"),
+                HasFocus = Overrides(t, "OnApplicationFocus", typeof(bool)) || Overrides(t, "OnApplicationPause", typeof(bool)),
                 Order = t.GetCustomAttribute<ExecutionOrderAttribute>(true)?.Order ?? 0,
             };
             Cache[t] = info;
@@ -370,9 +370,9 @@ internal sealed class BehaviourTypeInfo
         }
     }
 
-    private static bool Overrides(Type t, string method)
+    private static bool Overrides(Type t, string method, params Type[] parameters)
     {
-        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, Type.EmptyTypes, null);
+        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, parameters, null);
         return m != null && m.DeclaringType != typeof(Behaviour);
     }
 }
