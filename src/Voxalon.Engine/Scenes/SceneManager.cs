@@ -201,7 +201,11 @@ public sealed class SceneManager
     private void UnloadNow(Scene s)
     {
         if (!_loaded.Contains(s)) return;
-        foreach (var root in s.roots.ToArray()) _host.Lifecycle.DestroyObjectNow(root);
+        // OnDestroy may create objects, which land in this scene: they go with it rather than
+        // living on outside every scene.
+        for (int pass = 0; pass < 16 && s.roots.Count > 0; pass++)
+            foreach (var root in s.roots.ToArray()) _host.Lifecycle.DestroyObjectNow(root);
+        if (s.roots.Count > 0) _host.Log.Warning($"Objects kept being created while scene '{s.name}' was unloaded.");
         s.roots.Clear();
         s.isLoaded = false;
         _loaded.Remove(s);

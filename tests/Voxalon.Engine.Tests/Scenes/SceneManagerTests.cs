@@ -247,3 +247,35 @@ public class SceneManagerTests
         }
     }
 }
+
+public class SceneUnloadSpawnTests
+{
+
+    [Fact]
+    public void ObjectSpawnedByOnDestroyDuringASingleLoad_GoesWithTheOldScene()
+    {
+        using var host = new GameHost(new GameHostOptions { RethrowExceptions = true });
+        GameObject? spawned = null;
+        host.Scenes.Register("Old", 0, _ => new GameObject("Spawner").AddComponent<Spawner>(s => s.onDestroy = () =>
+        {
+            spawned = new GameObject("Debris");
+            spawned.AddComponent<Probe>();
+        }));
+        host.Scenes.Register("New", 1, _ => { });
+        host.Scenes.LoadScene("Old");
+
+        host.Scenes.LoadScene("New");
+        host.Calls().Clear();
+        host.AdvanceFrames(2);
+
+        Assert.NotNull(spawned);
+        Assert.False(spawned.IsAlive());
+        Assert.Empty(host.Calls());
+    }
+
+    private sealed class Spawner : Behaviour
+    {
+        public Action? onDestroy;
+        protected internal override void OnDestroy() => onDestroy?.Invoke();
+    }
+}
