@@ -39,7 +39,6 @@ public sealed class ObjectCopier
     public T Remap<T>(T original) where T : EngineObject
         => _map.TryGetValue(original, out var c) ? (T)c : original;
 
-
     private GameObject Copy(GameObject original, Transform? parent, Vector3? position, Quaternion? rotation)
     {
         if (original.IsDestroyed) throw new ArgumentException("Cannot copy a destroyed object.");
