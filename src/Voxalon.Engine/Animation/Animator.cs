@@ -215,18 +215,20 @@ public class Animator : Behaviour
 
     private void FireEvents(AnimationClip clip, float prev, float now, ref LayerRun r)
     {
-        if (clip.events.Count == 0 || now <= prev) return;
+        var events = clip.events;
+        if (events.Count == 0 || now <= prev) return;
         if (!clip.loop)
         {
-            foreach (var e in clip.events)
+            // Every event on the last frame fires once, in the frame the clip reaches its end.
+            bool reachesEnd = !r.firedEnd && now >= clip.length;
+            if (reachesEnd) r.firedEnd = true;
+            for (int i = 0; i < events.Count; i++)
             {
-                bool atEnd = e.time >= clip.length;
-                if (atEnd)
-                {
-                    if (!r.firedEnd && now >= clip.length) { r.firedEnd = true; Send(e); }
-                }
-                else if (e.time >= prev && e.time < now && prev <= clip.length) Send(e);
-                if (IsDestroyed || !isActiveAndEnabled) return;
+                var e = events[i];
+                bool fire = e.time >= clip.length ? reachesEnd : e.time >= prev && e.time < now && prev <= clip.length;
+                if (!fire) continue;
+                Send(e);
+                if (Interrupted()) return;
             }
             return;
         }
@@ -237,15 +239,19 @@ public class Animator : Behaviour
         while (cycle * len < end)
         {
             double baseT = cycle * len;
-            foreach (var e in clip.events)
+            for (int i = 0; i < events.Count; i++)
             {
-                double et = baseT + e.time;
-                if (et >= start && et < end) Send(e);
-                if (IsDestroyed || !isActiveAndEnabled) return;
+                double et = baseT + events[i].time;
+                if (et < start || et >= end) continue;
+                Send(events[i]);
+                if (Interrupted()) return;
             }
             cycle++;
         }
     }
+
+    /// <summary>True when an event handler destroyed or stopped the animator.</summary>
+    private bool Interrupted() => IsDestroyed || !isActiveAndEnabled;
 
     private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = new();
 

@@ -11,6 +11,8 @@ public sealed class Coroutine : YieldInstruction
     internal double wakeTime;
     internal UntilWait? until;
     internal Coroutine? waitingOn;
+    /// <summary>Frame in which the current wait began; frame-phase waits resume in a later frame.</summary>
+    internal int waitFrame;
 
     /// <summary>True once the sequence ran to its end or was stopped.</summary>
     public bool isDone { get; internal set; }
@@ -144,6 +146,7 @@ public sealed class CoroutineScheduler
     private void File(Coroutine co, WaitKind kind)
     {
         co.waitKind = kind;
+        co.waitFrame = _host.Time.frameCount;
         switch (kind)
         {
             case WaitKind.FixedStep: (_inFixed ? _fixedNext : _fixed).Add(co); break;
@@ -173,6 +176,8 @@ public sealed class CoroutineScheduler
 
     private bool Ready(Coroutine co)
     {
+        // A wait that began earlier in this frame (in Start, Update or a fixed step) belongs to the next frame.
+        if (co.waitFrame >= _host.Time.frameCount) return false;
         switch (co.waitKind)
         {
             case WaitKind.NextFrame: return true;

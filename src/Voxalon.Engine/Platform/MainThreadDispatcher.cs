@@ -24,22 +24,31 @@ public sealed class MainThreadDispatcher
     {
         lock (_lock)
         {
-            if (_queue.Count == 0) return;
-            _drain.AddRange(_queue);
+            if (_queue.Count == 0 && _drain.Count == 0) return;
+            foreach (var item in _queue) _drain.Add(item);
             _queue.Clear();
         }
-        foreach (var item in _drain)
+        int done = 0;
+        try
         {
-            try
+            while (done < _drain.Count)
             {
-                if (item is Action a) a();
-                else host.Coroutines.StartUnowned((IEnumerator)item);
-            }
-            catch (Exception e) when (!host.Options.RethrowExceptions)
-            {
-                host.Log.Error($"{e.GetType().Name} in a dispatched call: {e.Message}");
+                var item = _drain[done++];
+                try
+                {
+                    if (item is Action a) a();
+                    else host.Coroutines.StartUnowned((IEnumerator)item);
+                }
+                catch (Exception e) when (!host.Options.RethrowExceptions)
+                {
+                    host.Log.Error($"{e.GetType().Name} in a dispatched call: {e.Message}");
+                }
             }
         }
-        _drain.Clear();
+        finally
+        {
+            // When a fault is rethrown, what had not run yet goes first next frame; nothing runs twice.
+            _drain.RemoveRange(0, done);
+        }
     }
 }

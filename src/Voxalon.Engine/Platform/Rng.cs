@@ -45,10 +45,21 @@ public sealed class RandomSource
     }
 
     /// <summary>Uniform float in [min, max], both ends included.</summary>
-    public float Range(float min, float max) => min + (max - min) * value;
+    public float Range(float min, float max) => FromUnit(min, max, value);
 
     /// <summary>Uniform float in [0, 1], both ends included.</summary>
-    public float value => (NextUInt() >> 8) / 16777215f;
+    public float value => UnitFromBits(NextUInt());
+
+    /// <summary>The top 24 bits as a fraction of 2^24 - 1, so 0 and 1 are both reachable.</summary>
+    internal static float UnitFromBits(uint bits) => (bits >> 8) / 16777215f;
+
+    /// <summary>Maps a unit value onto [min, max] without leaving it.</summary>
+    internal static float FromUnit(float min, float max, float unit)
+    {
+        float r = min + (max - min) * unit;
+        // With ends far apart in magnitude the sum can round one step past an end.
+        return min <= max ? Math.Clamp(r, min, max) : Math.Clamp(r, max, min);
+    }
 
     public Vector3 insideUnitSphere
     {

@@ -216,8 +216,8 @@ public sealed class GameObject : EngineObject
 
     public static T Instantiate<T>(T original, Transform? parent = null) where T : Component
     {
-        var copy = ObjectCopier.Instantiate(original.gameObject, parent);
-        return (T)ObjectCopier.FindCounterpart(original, copy);
+        ObjectCopier.Instantiate(original.gameObject, parent, out var copier);
+        return copier.Remap(original);
     }
 
     /// <summary>Destroys an object or component at the end of the frame (after an optional delay in scaled seconds).</summary>

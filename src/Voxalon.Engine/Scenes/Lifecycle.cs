@@ -41,7 +41,9 @@ public sealed class Lifecycle
     {
         go.running = true;
         var comps = go.components;
-        for (int i = 0; i < comps.Count && go.running; i++)
+        // Components added by an Awake below were activated by AddComponent already.
+        int existing = comps.Count;
+        for (int i = 0; i < comps.Count && i < existing && go.running; i++)
             ActivateComponent(comps[i]);
     }
 
@@ -136,16 +138,23 @@ public sealed class Lifecycle
     }
 
     internal void RunUpdate() => Run(_update, Phase.Update);
-    internal void RunFixedUpdate() => Run(_fixedUpdate, Phase.Fixed);
-    internal void RunLateUpdate() => Run(_lateUpdate, Phase.Late);
+    internal void RunFixedUpdate() => Run(_fixedUpdate, Phase.FixedUpdate);
+    internal void RunLateUpdate() => Run(_lateUpdate, Phase.LateUpdate);
 
-    private enum Phase { Update, Fixed, Late }
+    private enum Phase { Update, FixedUpdate, LateUpdate }
 
     private void Run(PhaseList list, Phase phase)
     {
         var buckets = list.Buckets;
+        // A behaviour of a new, earlier order created during the run inserts a bucket before
+        // the current one; walking by order rather than by index keeps buckets from running twice.
+        bool any = false;
+        int lastOrder = 0;
         for (int bi = 0; bi < buckets.Count; bi++)
         {
+            if (any && buckets[bi].Order <= lastOrder) continue;
+            any = true;
+            lastOrder = buckets[bi].Order;
             var items = buckets[bi].Items;
             for (int i = 0; i < items.Count; i++)
             {
@@ -156,7 +165,7 @@ public sealed class Lifecycle
                     switch (phase)
                     {
                         case Phase.Update: b.Update(); break;
-                        case Phase.Fixed: b.FixedUpdate(); break;
+                        case Phase.FixedUpdate: b.FixedUpdate(); break;
                         default: b.LateUpdate(); break;
                     }
                 }
@@ -353,7 +362,7 @@ internal sealed class BehaviourTypeInfo
                 HasUpdate = Overrides(t, "Update"),
                 HasFixedUpdate = Overrides(t, "FixedUpdate"),
                 HasLateUpdate = Overrides(t, "LateUpdate"),
-                HasFocus = Overrides(t, "OnApplicationFocus") || Overrides(t, "OnApplicationPause"),
+                HasFocus = Overrides(t, "OnApplicationFocus", typeof(bool)) || Overrides(t, "OnApplicationPause", typeof(bool)),
                 Order = t.GetCustomAttribute<ExecutionOrderAttribute>(true)?.Order ?? 0,
             };
             Cache[t] = info;
@@ -361,9 +370,9 @@ internal sealed class BehaviourTypeInfo
         }
     }
 
-    private static bool Overrides(Type t, string method)
+    private static bool Overrides(Type t, string method, params Type[] parameters)
     {
-        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, Type.EmptyTypes, null);
+        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, parameters, null);
         return m != null && m.DeclaringType != typeof(Behaviour);
     }
 }

@@ -16,7 +16,8 @@ public sealed class NotCopiedAttribute : Attribute { }
 /// Deep copy of an object tree. Each component is a new instance whose authored fields (public or
 /// [Authored]) are copied; lists and arrays become new containers; references to objects or
 /// components inside the copied tree point at their copies, references outside stay as they are.
-/// Private run-time state and event subscriptions start fresh.
+/// Private run-time state, readonly fields and event subscriptions start fresh (as the
+/// constructor leaves them). Arrays of any rank and nested lists are copied element by element.
 /// </summary>
 public sealed class ObjectCopier
 {
@@ -37,18 +38,6 @@ public sealed class ObjectCopier
     /// <summary>The copy of an object or component of the copied tree, or the argument itself when it lies outside.</summary>
     public T Remap<T>(T original) where T : EngineObject
         => _map.TryGetValue(original, out var c) ? (T)c : original;
-
-    internal static Component FindCounterpart(Component original, GameObject copyRoot)
-    {
-        // Walk the same path from the copy's root as the original has from its root.
-        var path = new Stack<int>();
-        var origRoot = original.transform.root;
-        for (var t = original.transform; t != origRoot && t.parent != null; t = t.parent) path.Push(t.GetSiblingIndex());
-        var ct = copyRoot.transform;
-        while (path.Count > 0) ct = ct.GetChild(path.Pop());
-        int idx = original.gameObject.components.IndexOf(original);
-        return ct.gameObject.components[idx];
-    }
 
     private GameObject Copy(GameObject original, Transform? parent, Vector3? position, Quaternion? rotation)
     {
@@ -127,11 +116,15 @@ public sealed class ObjectCopier
             case string: return v;
             case Array arr:
             {
-                var et = arr.GetType().GetElementType()!;
-                var copy = Array.CreateInstance(et, arr.Length);
-                if (NeedsRemap(et))
-                    for (int i = 0; i < arr.Length; i++) copy.SetValue(RemapValue(arr.GetValue(i)), i);
-                else Array.Copy(arr, copy, arr.Length);
+                // Clone keeps the rank and bounds (a Tile[,] grid stays a grid).
+                var copy = (Array)arr.Clone();
+                if (NeedsRemap(arr.GetType().GetElementType()!))
+                {
+                    if (arr.Rank == 1)
+                        for (int i = 0; i < arr.Length; i++) copy.SetValue(RemapValue(arr.GetValue(i)), i);
+                    else
+                        RemapElements(arr, copy);
+                }
                 return copy;
             }
             case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
@@ -143,6 +136,21 @@ public sealed class ObjectCopier
                 return copy;
             }
             default: return v;
+        }
+    }
+
+    private void RemapElements(Array source, Array target)
+    {
+        var index = new int[source.Rank];
+        for (int d = 0; d < index.Length; d++) index[d] = source.GetLowerBound(d);
+        for (int n = 0; n < source.Length; n++)
+        {
+            target.SetValue(RemapValue(source.GetValue(index)), index);
+            for (int d = index.Length - 1; d >= 0; d--)
+            {
+                if (++index[d] <= source.GetUpperBound(d)) break;
+                index[d] = source.GetLowerBound(d);
+            }
         }
     }
 

@@ -18,6 +18,8 @@ public sealed class SceneManager
     private Scene? _building;
     private Scene? _active;
     private Scene? _dontDestroy;
+    /// <summary>Objects kept across loads by the builder that created them: they awake with that scene.</summary>
+    private readonly List<GameObject> _keptWhileBuilding = new();
 
     internal SceneManager(GameHost host) { _host = host; }
 
@@ -115,6 +117,7 @@ public sealed class SceneManager
         if (root.scene == null) return;
         _dontDestroy ??= CreateDontDestroyScene();
         if (root.scene == _dontDestroy) return;
+        if (!root.isLive) _keptWhileBuilding.Add(root);
         root.scene.RemoveRoot(root);
         root.SetSceneRecursive(_dontDestroy);
         _dontDestroy.AddRoot(root);
@@ -129,7 +132,9 @@ public sealed class SceneManager
     /// <summary>Advances asynchronous operations; called once per frame by the host.</summary>
     internal void PollOperations()
     {
-        for (int i = 0; i < _ops.Count; i++)
+        // Operations started by builders or completion handlers below wait for the next frame.
+        int count = _ops.Count;
+        for (int i = 0; i < count; i++)
         {
             var p = _ops[i];
             p.Frames++;
@@ -137,6 +142,7 @@ public sealed class SceneManager
             {
                 unusedAssetsRequested?.Invoke();
                 _ops.RemoveAt(i--);
+                count--;
                 p.Op.Complete();
                 continue;
             }
@@ -146,6 +152,7 @@ public sealed class SceneManager
                 continue;
             }
             _ops.RemoveAt(i--);
+            count--;
             if (p.Unload != null) UnloadNow(p.Unload);
             else LoadNow(p.Name, p.Mode);
             p.Op.Complete();
@@ -166,8 +173,8 @@ public sealed class SceneManager
     {
         if (mode == LoadSceneMode.Single)
         {
+            // Pending unloads of these scenes still complete in their frame (as no-ops), so waiters resume.
             foreach (var s in _loaded.ToArray()) UnloadNow(s);
-            _ops.RemoveAll(static p => p.Unload != null);
         }
         var (index, build) = _byName[name];
         var scene = new Scene(name, index);
@@ -180,6 +187,13 @@ public sealed class SceneManager
         scene.isLoaded = true;
         foreach (var root in scene.roots.ToArray())
             if (!root.IsDestroyed) root.RecomputeActive();
+        if (_keptWhileBuilding.Count > 0)
+        {
+            var kept = _keptWhileBuilding.ToArray();
+            _keptWhileBuilding.Clear();
+            foreach (var root in kept)
+                if (!root.IsDestroyed) root.RecomputeActive();
+        }
         _host.Log.Trace($"Scene '{name}' loaded ({mode}).");
         sceneLoaded?.Invoke(scene, mode);
     }
@@ -187,7 +201,11 @@ public sealed class SceneManager
     private void UnloadNow(Scene s)
     {
         if (!_loaded.Contains(s)) return;
-        foreach (var root in s.roots.ToArray()) _host.Lifecycle.DestroyObjectNow(root);
+        // OnDestroy may create objects, which land in this scene: they go with it rather than
+        // living on outside every scene.
+        for (int pass = 0; pass < 16 && s.roots.Count > 0; pass++)
+            foreach (var root in s.roots.ToArray()) _host.Lifecycle.DestroyObjectNow(root);
+        if (s.roots.Count > 0) _host.Log.Warning($"Objects kept being created while scene '{s.name}' was unloaded.");
         s.roots.Clear();
         s.isLoaded = false;
         _loaded.Remove(s);
