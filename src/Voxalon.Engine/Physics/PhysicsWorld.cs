@@ -177,8 +177,9 @@ public sealed partial class PhysicsWorld : IDisposable
             if (c.physicsId != 0) Queue(c);
         }
         rb.colliders.Clear();
-        World.Remove(rb.body);
+        var body = rb.body;
         rb.BodyRemoved();
+        World.Remove(body);
         SwapRemove(_bodies, rb.index, static (x, i) => x.index = i);
         rb.index = -1;
     }
