@@ -55,8 +55,8 @@ public sealed partial class PhysicsWorld
     private void CollectSphere(Vector3 position, float radius, int layerMask, bool hitTriggers)
     {
         _queryResults.Clear();
-        if (_world == null) return;
         SyncTransforms();
+        if (_world == null) return;
         radius = MathF.Max(radius, 0f);
         var r = new Vector3(radius);
         var box = new JBoundingBox((position - r).ToJ(), (position + r).ToJ());
@@ -86,8 +86,9 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         float length = direction.Length();
-        if (_world == null || length < 1e-9f || !(maxDistance > 0f)) return false;
+        if (length < 1e-9f || !(maxDistance > 0f)) return false;
         SyncTransforms();
+        if (_world == null) return false;
         var dir = direction / length;
         _rayMask = layerMask;
         _rayHitsTriggers = HitsTriggers(queryTriggerInteraction);

@@ -53,7 +53,10 @@ public sealed partial class PhysicsWorld : IDisposable
         get
         {
             SyncTransforms();
-            return _world?.RigidBodies.Count ?? 0;
+            if (_world == null) return 0;
+            int n = 0;
+            foreach (var b in _world.RigidBodies) if (b != _world.NullBody) n++;
+            return n;
         }
     }
 
@@ -268,7 +271,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Applies pending collider changes and code moves of transforms to the bodies; steps and queries do it themselves.</summary>
     public void SyncTransforms()
     {
-        if (_world == null) return;
+        if (_world == null && _pending.Count == 0) return;
         ProcessPending();
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -417,8 +420,9 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>One fixed step of <paramref name="dt"/> seconds; called by the host after FixedUpdate.</summary>
     internal void Step(float dt)
     {
-        if (_world == null || dt <= 0f) return;
+        if (dt <= 0f) return;
         SyncTransforms();
+        if (_world == null) return;
         var g = gravity;
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(dt, g);
         _world.Step(dt, multiThread: false);
