@@ -1,4 +1,5 @@
 using System.Numerics;
+using Voxalon.Engine.Audio;
 using Voxalon.Engine.Storage;
 
 namespace Voxalon.Engine;
@@ -13,6 +14,8 @@ public sealed class GameHostOptions
     public IClock? Clock { get; init; }
     public IBrowser? Browser { get; init; }
     public INetworkStatus? Network { get; init; }
+    /// <summary>The sound device; a silent recording backend when null.</summary>
+    public IAudioBackend? Audio { get; init; }
     /// <summary>Rethrow what behaviours throw instead of logging it (tests want the fault, players want the game to go on).</summary>
     public bool RethrowExceptions { get; init; }
     public int ScreenWidth { get; init; } = 540;
@@ -35,7 +38,7 @@ public interface IRenderer
 /// singletons) resolve through <see cref="Current"/>, the host last made current on this thread.
 ///
 /// Frame order of <see cref="Step"/>:
-/// 1. input is sampled; asynchronous scene operations advance;
+/// 1. sound voices advance by the frame's real time; input is sampled; asynchronous scene operations advance;
 /// 2. fixed steps of 0.02 s of scaled time (none at time scale 0, at most 5 a frame): Start of
 ///    new behaviours, FixedUpdate, one physics step, collision and trigger callbacks, coroutines
 ///    waiting for the fixed step;
@@ -78,6 +81,7 @@ public sealed class GameHost : IDisposable
         Network = Options.Network ?? new FixedNetworkStatus(true);
         Animators = new AnimatorSystem();
         Physics = new PhysicsWorld(this);
+        Audio = new AudioSystem(this, Options.Audio);
         Stats = new FrameStats(Options.Timestamp, Options.TimestampFrequency);
     }
 
@@ -104,6 +108,7 @@ public sealed class GameHost : IDisposable
     public INetworkStatus Network { get; }
     public AnimatorSystem Animators { get; }
     public PhysicsWorld Physics { get; }
+    public AudioSystem Audio { get; }
     public FrameStats Stats { get; }
     public IRenderer? Renderer { get; set; }
 
@@ -140,7 +145,8 @@ public sealed class GameHost : IDisposable
         t.timeAsDouble += dt;
         long t0 = Stats.Now();
 
-        // 1. input and scene operations
+        // 1. input and scene operations (voices first advance by this frame's real time)
+        Audio.Advance(frameSeconds);
         Input.Sample();
         if (Input.Frame.focusChanged) { Lifecycle.BroadcastFocus(Input.Frame.hasFocus); Lifecycle.BroadcastPause(!Input.Frame.hasFocus); }
         Scenes.PollOperations();
@@ -243,6 +249,7 @@ public sealed class GameHost : IDisposable
         if (_disposed) return;
         _current = this;
         try { Scenes.UnloadAll(); } catch (Exception e) { Log.Error($"While shutting down: {e.Message}"); }
+        Audio.StopAll();
         Physics.Dispose();
         Prefs.Dispose();
         _disposed = true;

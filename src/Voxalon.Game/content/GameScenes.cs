@@ -30,10 +30,11 @@ public static class GameScenes
         managers.AddComponent<InGameUIManager>();
         managers.AddComponent<GameManager>(g => g.worldSetups = EnvironmentScenes);
         new GameObject("CameraRig").AddComponent<CameraControl>();
+        SoundGroups.CreateAudioManager();
     }
 
     private static void BuildEnvironment(string name)
     {
-        GC.KeepAlive(new GameObject(name + " Scenery"));
+        new GameObject(name + " Scenery").AddComponent<SceneMusic>(m => m.musicTag = SoundTags.MusicFor(name));
     }
 }

@@ -1,0 +1,25 @@
+namespace Voxalon.Engine.Audio;
+
+/// <summary>What one voice sounds like right now: level after mute and the listener volume, pitch, held or not.</summary>
+public readonly record struct VoiceState(float Volume, float Pitch, bool Paused);
+
+/// <summary>
+/// The sound device behind the host's audio sources. The engine keeps the authoritative state of
+/// every voice (what plays, its position, when it ends) and tells the backend what to do; a
+/// backend only makes it audible. Voice ids are chosen by the engine and never reused within a
+/// host. Every call comes from the main thread.
+/// </summary>
+public interface IAudioBackend
+{
+    /// <summary>True when sound reaches a device; false for silent backends (tests, no device).</summary>
+    bool IsAudible { get; }
+
+    /// <summary>Starts <paramref name="clip"/> from its beginning as voice <paramref name="voice"/>; <paramref name="realTime"/> is the host's real seconds since start.</summary>
+    void StartVoice(int voice, AudioClip clip, bool loop, VoiceState state, double realTime);
+
+    /// <summary>Applies a changed level, pitch or pause to a voice that is still running.</summary>
+    void SetVoice(int voice, VoiceState state);
+
+    /// <summary>Ends a voice: stopped by its source, or a one-shot that has played its length.</summary>
+    void StopVoice(int voice);
+}
