@@ -92,6 +92,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>Whether contacts and trigger events between the two layers are switched off.</summary>
     public bool GetIgnoreLayerCollision(int a, int b)
     {
         CheckLayer(a);
@@ -110,7 +111,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void AddCollider(Collider c)
     {
-        if (c.physicsId != 0) return;
+        if (c.physicsId != 0 || _disposed) return;
         c.world = this;
         c.physicsId = ++_nextColliderId;
         c.tf = c.transform;
@@ -158,7 +159,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void AddRigidbody(Rigidbody rb)
     {
-        if (rb.body != null) return;
+        if (rb.body != null || _disposed) return;
         rb.world = this;
         rb.tf = rb.transform;
         rb.body = World.CreateRigidBody();
@@ -182,7 +183,7 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.colliders.Clear();
         var body = rb.body;
         rb.BodyRemoved();
-        World.Remove(body);
+        _world?.Remove(body);
         SwapRemove(_bodies, rb.index, static (x, i) => x.index = i);
         rb.index = -1;
     }
@@ -377,6 +378,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private void Detach(Collider c)
     {
         if (c.shape == null) return;
+        if (_world == null) { ForgetShape(c); return; }
         if (c.ownsBody) World.Remove(c.body!);
         else if (c.rb != null && c.rb.body != null)
         {
@@ -445,10 +447,25 @@ public sealed partial class PhysicsWorld : IDisposable
         return Bounds.FromMinMax(box.Min.ToV(), box.Max.ToV());
     }
 
+    /// <summary>Frees the library's world; called by the host when it is disposed.</summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        // Anything still live forgets its body, so a late disable or destroy finds nothing to remove.
+        foreach (var c in _live)
+        {
+            ForgetShape(c);
+            c.physicsId = 0;
+            c.liveIndex = c.triggerIndex = -1;
+            c.queued = false;
+        }
+        foreach (var rb in _bodies)
+        {
+            rb.colliders.Clear();
+            rb.BodyRemoved();
+            rb.index = -1;
+        }
         _world?.Dispose();
         _world = null;
         _bodies.Clear();
