@@ -44,6 +44,23 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Whether queries report trigger colliders when they are asked to use the global setting.</summary>
     public bool queriesHitTriggers { get; set; } = true;
 
+    /// <summary>
+    /// Friction coefficient of static colliders. Two touching surfaces slide with the larger of their
+    /// two coefficients, so a body can never be more slippery than the static floor it stands on.
+    /// </summary>
+    public float staticFriction
+    {
+        get => _staticFriction;
+        set
+        {
+            _staticFriction = MathF.Max(0f, value);
+            foreach (var c in _live)
+                if (c.ownsBody && c.body != null) c.body.Friction = _staticFriction;
+        }
+    }
+
+    private float _staticFriction = Rigidbody.DefaultFriction;
+
     /// <summary>Created on first use, so hosts that never simulate pay nothing.</summary>
     internal World World => _world ??= CreateWorld();
 
@@ -202,7 +219,7 @@ public sealed partial class PhysicsWorld : IDisposable
             sum = Add(sum, inertia);
         }
         float mass = rb.mass;
-        // Without solid shapes the body still needs a sensible inertia: that of a unit sphere.
+        // Without solid shapes the body still needs a sensible inertia: that of a ball of radius 0.5.
         var scaled = total > 0f ? Scale(sum, mass / total) : Scale(Identity, 0.4f * mass * 0.25f);
         body.SetMassInertia(scaled, mass, false);
     }
@@ -364,7 +381,7 @@ public sealed partial class PhysicsWorld : IDisposable
             var body = World.CreateRigidBody();
             body.Tag = c;
             body.MotionType = MotionType.Static;
-            body.Friction = Rigidbody.DefaultFriction;
+            body.Friction = _staticFriction;
             body.Position = t.position.ToJ();
             body.Orientation = t.rotation.ToJ();
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);

@@ -23,7 +23,7 @@ public sealed class Rigidbody : Component
     [Authored] private float _friction = DefaultFriction;
     [Authored] private float _bounciness;
 
-    /// <summary>Friction coefficient of new bodies (static colliders use it too).</summary>
+    /// <summary>Friction coefficient of new bodies and, by default, of static colliders (<see cref="PhysicsWorld.staticFriction"/>).</summary>
     public const float DefaultFriction = 0.2f;
     private const float MinMass = 1e-4f;
 
@@ -123,7 +123,7 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Friction coefficient of the body's surfaces (0 slides freely).</summary>
+    /// <summary>Friction coefficient of the body's surfaces; against another surface the larger of the two applies.</summary>
     public float friction
     {
         get => _friction;
