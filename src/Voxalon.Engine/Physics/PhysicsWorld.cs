@@ -44,6 +44,23 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Whether queries report trigger colliders when they are asked to use the global setting.</summary>
     public bool queriesHitTriggers { get; set; } = true;
 
+    /// <summary>
+    /// Friction coefficient of static colliders. Two touching surfaces slide with the larger of their
+    /// two coefficients, so a body can never be more slippery than the static floor it stands on.
+    /// </summary>
+    public float staticFriction
+    {
+        get => _staticFriction;
+        set
+        {
+            _staticFriction = MathF.Max(0f, value);
+            foreach (var c in _live)
+                if (c.ownsBody && c.body != null) c.body.Friction = _staticFriction;
+        }
+    }
+
+    private float _staticFriction = Rigidbody.DefaultFriction;
+
     /// <summary>Created on first use, so hosts that never simulate pay nothing.</summary>
     internal World World => _world ??= CreateWorld();
 
@@ -92,6 +109,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>Whether contacts and trigger events between the two layers are switched off.</summary>
     public bool GetIgnoreLayerCollision(int a, int b)
     {
         CheckLayer(a);
@@ -110,7 +128,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void AddCollider(Collider c)
     {
-        if (c.physicsId != 0) return;
+        if (c.physicsId != 0 || _disposed) return;
         c.world = this;
         c.physicsId = ++_nextColliderId;
         c.tf = c.transform;
@@ -158,7 +176,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void AddRigidbody(Rigidbody rb)
     {
-        if (rb.body != null) return;
+        if (rb.body != null || _disposed) return;
         rb.world = this;
         rb.tf = rb.transform;
         rb.body = World.CreateRigidBody();
@@ -182,7 +200,7 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.colliders.Clear();
         var body = rb.body;
         rb.BodyRemoved();
-        World.Remove(body);
+        _world?.Remove(body);
         SwapRemove(_bodies, rb.index, static (x, i) => x.index = i);
         rb.index = -1;
     }
@@ -201,7 +219,7 @@ public sealed partial class PhysicsWorld : IDisposable
             sum = Add(sum, inertia);
         }
         float mass = rb.mass;
-        // Without solid shapes the body still needs a sensible inertia: that of a unit sphere.
+        // Without solid shapes the body still needs a sensible inertia: that of a ball of radius 0.5.
         var scaled = total > 0f ? Scale(sum, mass / total) : Scale(Identity, 0.4f * mass * 0.25f);
         body.SetMassInertia(scaled, mass, false);
     }
@@ -363,7 +381,7 @@ public sealed partial class PhysicsWorld : IDisposable
             var body = World.CreateRigidBody();
             body.Tag = c;
             body.MotionType = MotionType.Static;
-            body.Friction = Rigidbody.DefaultFriction;
+            body.Friction = _staticFriction;
             body.Position = t.position.ToJ();
             body.Orientation = t.rotation.ToJ();
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -377,6 +395,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private void Detach(Collider c)
     {
         if (c.shape == null) return;
+        if (_world == null) { ForgetShape(c); return; }
         if (c.ownsBody) World.Remove(c.body!);
         else if (c.rb != null && c.rb.body != null)
         {
@@ -445,10 +464,25 @@ public sealed partial class PhysicsWorld : IDisposable
         return Bounds.FromMinMax(box.Min.ToV(), box.Max.ToV());
     }
 
+    /// <summary>Frees the library's world; called by the host when it is disposed.</summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        // Anything still live forgets its body, so a late disable or destroy finds nothing to remove.
+        foreach (var c in _live)
+        {
+            ForgetShape(c);
+            c.physicsId = 0;
+            c.liveIndex = c.triggerIndex = -1;
+            c.queued = false;
+        }
+        foreach (var rb in _bodies)
+        {
+            rb.colliders.Clear();
+            rb.BodyRemoved();
+            rb.index = -1;
+        }
         _world?.Dispose();
         _world = null;
         _bodies.Clear();

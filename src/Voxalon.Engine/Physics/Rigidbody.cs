@@ -23,7 +23,7 @@ public sealed class Rigidbody : Component
     [Authored] private float _friction = DefaultFriction;
     [Authored] private float _bounciness;
 
-    /// <summary>Friction coefficient of new bodies (static colliders use it too).</summary>
+    /// <summary>Friction coefficient of new bodies and, by default, of static colliders (<see cref="PhysicsWorld.staticFriction"/>).</summary>
     public const float DefaultFriction = 0.2f;
     private const float MinMass = 1e-4f;
 
@@ -123,7 +123,7 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Friction coefficient of the body's surfaces (0 slides freely).</summary>
+    /// <summary>Friction coefficient of the body's surfaces; against another surface the larger of the two applies.</summary>
     public float friction
     {
         get => _friction;
@@ -145,10 +145,15 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>The body's position; setting it teleports the body and its transform at once.</summary>
+    /// <summary>The body's position (after any code move of its transform); setting it teleports the body and its transform at once.</summary>
     public Vector3 position
     {
-        get => body != null ? body.Position.ToV() : transform.position;
+        get
+        {
+            if (body == null) return transform.position;
+            FollowTransform();
+            return body.Position.ToV();
+        }
         set
         {
             transform.position = value;
@@ -156,10 +161,15 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>The body's rotation; setting it teleports the body and its transform at once.</summary>
+    /// <summary>The body's rotation (after any code move of its transform); setting it teleports the body and its transform at once.</summary>
     public Quaternion rotation
     {
-        get => body != null ? body.Orientation.ToQ() : transform.rotation;
+        get
+        {
+            if (body == null) return transform.rotation;
+            FollowTransform();
+            return body.Orientation.ToQ();
+        }
         set
         {
             transform.rotation = value;
@@ -209,9 +219,15 @@ public sealed class Rigidbody : Component
         AddTorque(Vector3.Cross(point - position, force), mode);
     }
 
+    private void FollowTransform()
+    {
+        if (tf!.version != syncedVersion) PoseFromTransform(force: false);
+    }
+
     /// <summary>Keeps the body simulated. Bodies never fall asleep in this world, so this only matters for bodies put to sleep by the library.</summary>
     public void WakeUp() => body?.SetActivationState(true);
 
+    /// <summary>True while the library has put the body to sleep (never, unless something asked it to).</summary>
     public bool IsSleeping() => body != null && !body.IsActive;
 
     internal override void OnActiveChangedInternal(bool active)

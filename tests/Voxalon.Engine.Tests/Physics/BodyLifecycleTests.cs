@@ -99,7 +99,7 @@ public class BodyLifecycleTests
     public void UnloadingTheScene_RemovesEveryBody()
     {
         using var s = new PhysicsScene();
-        new HexField(Vector3.Zero, rings: 2);
+        _ = new HexField(Vector3.Zero, rings: 2);
         s.Ball(new Vector3(0f, 2f, 0f));
         s.FixedSteps(2);
         Assert.Equal(20, s.World.LibraryBodyCount);
@@ -124,5 +124,31 @@ public class BodyLifecycleTests
         s.FixedSteps(1);
 
         Assert.Equal(2f * 2 * PhysicsScene.Dt, rb.position.X, 4);
+    }
+
+    [Fact]
+    public void RigidbodyPosition_SeesACodeMoveOfTheTransformAtOnce()
+    {
+        using var s = new PhysicsScene();
+        var rb = s.Ball(Vector3.Zero);
+        s.FixedSteps(1);
+
+        rb.transform.position = new Vector3(3f, 4f, 5f);
+
+        Assert.Equal(new Vector3(3f, 4f, 5f), rb.position);
+    }
+
+    [Fact]
+    public void DisposingTheHost_WithLiveBodies_IsClean()
+    {
+        var s = new PhysicsScene();
+        var rb = s.Ball(Vector3.Zero);
+        var tile = new GameObject("Tile").AddComponent<HexPrismCollider>();
+        s.FixedSteps(2);
+
+        s.Dispose();
+
+        Assert.Null(tile.attachedRigidbody);
+        Assert.True(rb.IsDestroyed);
     }
 }

@@ -209,4 +209,26 @@ public class RigidbodyMotionTests
         Assert.Equal(1f, MathF.Abs(forward.X), 2);
         Assert.Equal(0f, forward.Z, 2);
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(0.5f, 0f, 0.5f)]
+    [InlineData(0f, 0.3f, 0.3f)]
+    public void SlidingFriction_UsesTheLargerCoefficientOfTheTwoSurfaces(float bodyFriction, float floorFriction, float expected)
+    {
+        using var s = new PhysicsScene();
+        s.World.staticFriction = floorFriction;
+        s.Ground();
+        var crate = new GameObject("Crate");
+        crate.transform.position = new Vector3(0f, 0.5f, 0f);
+        crate.AddComponent<BoxCollider>();
+        var rb = crate.AddComponent<Rigidbody>(r => { r.friction = bodyFriction; r.constraints = RigidbodyConstraints.FreezeRotation; });
+        s.FixedSteps(10);
+
+        rb.velocity = new Vector3(5f, 0f, 0f);
+        s.FixedSteps(10);
+
+        float deceleration = (5f - rb.velocity.X) / (10 * Dt);
+        Assert.Equal(expected * 9.81f, deceleration, 0);
+    }
 }
