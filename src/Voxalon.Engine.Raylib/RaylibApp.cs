@@ -1,0 +1,133 @@
+using System.Diagnostics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Voxalon.Engine.Raylib;
+
+/// <summary>
+/// The window loop: opens a raylib window, feeds the host raylib's input and the measured frame
+/// time, keeps <see cref="GameHost.Screen"/> in step with the window, draws through a
+/// <see cref="RaylibRenderer"/>, saves screenshots and prints the bench report.
+/// </summary>
+public static class RaylibApp
+{
+    /// <summary>Frame time handed to the host for the first frame (nothing has been measured yet).</summary>
+    private const float FirstFrameSeconds = 1f / 60f;
+
+    /// <summary>
+    /// False (with the reason) where a window cannot be opened. raylib crashes the process without
+    /// a display, so ask this first.
+    /// </summary>
+    public static bool CanOpenWindow(out string reason)
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            var display = Environment.GetEnvironmentVariable("DISPLAY");
+            if (string.IsNullOrWhiteSpace(display))
+            {
+                reason = "No display: DISPLAY is not set, so no window can be opened. Run under an X server (for example xvfb-run) or use --headless.";
+                return false;
+            }
+        }
+        reason = "";
+        return true;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="host"/> in a window until it is closed, the game quits or the frame
+    /// limit is reached. Returns the process exit code (0, or 2 when no window could be opened).
+    /// Uses the host's renderer if it is a <see cref="RaylibRenderer"/>, else sets a new one.
+    /// </summary>
+    public static int Run(GameHost host, WindowOptions options)
+    {
+        var output = options.Output ?? Console.Out;
+        if (!CanOpenWindow(out var reason))
+        {
+            Console.Error.WriteLine(reason);
+            return 2;
+        }
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = (ConfigFlags)0;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.IsWindowReady())
+        {
+            Console.Error.WriteLine("The window could not be opened (no usable display or OpenGL 3.3).");
+            return 2;
+        }
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(180, 320);
+        int fps = options.TargetFrameRate ?? (host.Time.targetFrameRate > 0 ? host.Time.targetFrameRate : 60);
+        RL.SetTargetFPS(Math.Max(0, fps));
+        int appliedFps = fps;
+
+        var renderer = host.Renderer as RaylibRenderer ?? new RaylibRenderer();
+        host.Renderer = renderer;
+        foreach (var o in options.Overlays) if (!renderer.Overlays.Contains(o)) renderer.Overlays.Add(o);
+        host.Input.Source = new RaylibInputSource();
+        var shots = options.ScreenshotDirectory != null ? new ScreenshotRecorder(options.ScreenshotDirectory, options.ScreenshotIntervalSeconds) : null;
+        var bench = options.Bench ? new BenchReport(host.Stats.WarmupFrames) : null;
+
+        int frames = 0;
+        long last = Stopwatch.GetTimestamp();
+        try
+        {
+            while (!RL.WindowShouldClose() && !host.QuitRequested)
+            {
+                long now = Stopwatch.GetTimestamp();
+                float dt = frames == 0 ? FirstFrameSeconds : (float)((now - last) / (double)Stopwatch.Frequency);
+                last = now;
+                bench?.BeginFrame(host);
+
+                if (options.TargetFrameRate == null && host.Time.targetFrameRate > 0 && host.Time.targetFrameRate != appliedFps)
+                {
+                    appliedFps = host.Time.targetFrameRate;
+                    RL.SetTargetFPS(appliedFps);
+                }
+                if (RL.IsKeyPressed(KeyboardKey.F11)) host.Screen.fullScreen = !host.Screen.fullScreen;
+                SyncFullScreen(host);
+                host.Screen.width = RL.GetScreenWidth();
+                host.Screen.height = RL.GetScreenHeight();
+                host.Screen.safeArea = new Rect(0, 0, host.Screen.width, host.Screen.height);
+
+                host.Step(dt);
+
+                if (!renderer.FrameBegun)
+                {
+                    // The host drew nothing (it has no renderer of ours): still present a frame.
+                    RL.BeginDrawing();
+                    RL.ClearBackground(Raylib_cs.Color.Black);
+                }
+                shots?.AfterDraw(dt);
+                bench?.BeginPresent();
+                RL.EndDrawing();
+                renderer.EndFrame();
+                bench?.EndFrame(host);
+
+                frames++;
+                if (options.Frames > 0 && frames >= options.Frames) break;
+            }
+        }
+        finally
+        {
+            renderer.Dispose();
+            if (host.Renderer == renderer) host.Renderer = null;
+            RL.CloseWindow();
+        }
+        if (bench != null)
+        {
+            var st = renderer.LastFrame;
+            bench.Write(host, output, $"window {options.Width}x{options.Height}, target {(fps <= 0 ? "unlimited" : fps + " fps")}, last frame {st.drawCalls} draws, {st.triangles} triangles, {st.chunksDrawn} chunks ({st.chunksCulled} culled), {st.particles} particles");
+        }
+        return 0;
+    }
+
+    private static void SyncFullScreen(GameHost host)
+    {
+        bool isFull = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (host.Screen.fullScreen != isFull) RL.ToggleBorderlessWindowed();
+    }
+}

@@ -1,0 +1,597 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+using RlShader = Raylib_cs.Shader;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Voxalon.Engine.Raylib;
+
+/// <summary>
+/// Draws a host's world with raylib: per camera (in depth order) the sky gradient, the opaque
+/// meshes (merged chunks first, then single renderers) with the lit shader, blob shadows, then the
+/// transparent meshes, sprites and particles back to front; then the vignette; then the overlay
+/// passes (the UI) in the same frame. Opens the frame (BeginDrawing); the window loop closes it.
+///
+/// The world is left-handed (+Z forward); the projection maps view +X to the right of the picture,
+/// and indices are reversed on upload so front faces are counter-clockwise for OpenGL: the picture
+/// is not mirrored. Only call it with a window open: every method here talks to the GPU.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+{
+    private const int MaxPointLights = 4;
+
+    private readonly GpuMeshCache _meshes;
+    private readonly List<Camera> _cameras = new();
+    private readonly List<TransparentItem> _transparent = new();
+    private readonly TransparentComparer _transparentOrder = new();
+    private readonly CameraOrder _cameraOrder = new();
+    private readonly Vector4[] _pointPosRange = new Vector4[MaxPointLights];
+    private readonly Vector3[] _pointColor = new Vector3[MaxPointLights];
+    private GameHost? _host;
+    private bool _initialized;
+    private bool _freeUnusedRequested;
+    private int _frame;
+    private RlShader _lit, _billboard, _vignette;
+    private LitLocations _l;
+    private int _bbFog, _bbFogParams, _bbFogFadesAlpha, _bbCamPos;
+    private int _vgResolution, _vgColor, _vgStrength, _vgSmoothness;
+    private RlTexture _white, _softDot, _blob;
+    private Texture2D? _whiteCpu, _softDotCpu, _blobCpu;
+    private float _currentFogFadesAlpha = -1f;
+    private RenderFrameStats _stats;
+
+    public RaylibRenderer()
+    {
+        _meshes = new GpuMeshCache(msg => _host?.Log.Warning(msg));
+    }
+
+    /// <summary>Drawn after the 3D world and the vignette, in order, inside the same frame (the UI plugs in here).</summary>
+    public List<IRenderer> Overlays { get; } = new();
+
+    /// <summary>Merges static renderers into chunks; inspected by the bench.</summary>
+    public StaticBatcher Batcher { get; } = new();
+
+    /// <summary>GPU copies of CPU textures; overlays may share it.</summary>
+    public TextureCache Textures { get; } = new();
+
+    /// <summary>True between the start of a drawn frame and <see cref="EndFrame"/>.</summary>
+    public bool FrameBegun { get; private set; }
+
+    public RenderFrameStats LastFrame => _stats;
+
+    /// <summary>Draws one frame (called by the host after LateUpdate).</summary>
+    public void Draw(GameHost host)
+    {
+        EnsureInitialized(host);
+        _frame++;
+        _stats = default;
+        if (!FrameBegun)
+        {
+            RL.BeginDrawing();
+            FrameBegun = true;
+        }
+        if (_freeUnusedRequested) FreeUnused();
+
+        var world = host.Rendering();
+        Batcher.Update(world);
+        foreach (var c in Batcher.Retired) _meshes.Release(c);
+        Batcher.ClearRetired();
+
+        _cameras.Clear();
+        _cameras.AddRange(world.cameras.items);
+        _cameras.Sort(_cameraOrder);
+        if (_cameras.Count == 0)
+        {
+            RL.ClearBackground(ToRl(world.environment.skyBottomColor));
+            DrawSky(world.environment);
+        }
+        foreach (var cam in _cameras) DrawCamera(cam, world);
+        DrawVignette(world);
+
+        foreach (var overlay in Overlays)
+        {
+            try { overlay.Draw(host); }
+            catch (Exception e) when (!host.Options.RethrowExceptions)
+            {
+                host.Log.Error($"{e.GetType().Name} in overlay {overlay.GetType().Name}: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>Called by the window loop after EndDrawing.</summary>
+    public void EndFrame() => FrameBegun = false;
+
+    private void EnsureInitialized(GameHost host)
+    {
+        if (_host != host)
+        {
+            if (_host != null) _host.Scenes.unusedAssetsRequested -= OnUnusedAssets;
+            _host = host;
+            host.Scenes.unusedAssetsRequested += OnUnusedAssets;
+        }
+        if (_initialized) return;
+        _initialized = true;
+        _lit = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _billboard = RL.LoadShaderFromMemory(Shaders.BillboardVertex, Shaders.BillboardFragment);
+        _vignette = RL.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.VignetteFragment);
+        if (!RL.IsShaderValid(_lit) || !RL.IsShaderValid(_billboard) || !RL.IsShaderValid(_vignette))
+            host.Log.Error("A 3D shader failed to compile; the world will draw with raylib's default shader.");
+        _l = new LitLocations(_lit);
+        _bbFog = Loc(_billboard, "fogColor");
+        _bbFogParams = Loc(_billboard, "fogParams");
+        _bbFogFadesAlpha = Loc(_billboard, "fogFadesAlpha");
+        _bbCamPos = Loc(_billboard, "camPos");
+        _vgResolution = Loc(_vignette, "resolution");
+        _vgColor = Loc(_vignette, "vignetteColor");
+        _vgStrength = Loc(_vignette, "strength");
+        _vgSmoothness = Loc(_vignette, "smoothness");
+        _whiteCpu = ProceduralTextures.White();
+        _softDotCpu = ProceduralTextures.SoftDot();
+        _blobCpu = ProceduralTextures.Blob();
+    }
+
+    private static int Loc(RlShader s, string name) => RL.GetShaderLocation(s, name);
+
+    private void OnUnusedAssets() => _freeUnusedRequested = true;
+
+    /// <summary>Frees GPU copies of meshes and textures not drawn in the last two frames (they upload again if drawn later).</summary>
+    private void FreeUnused()
+    {
+        _freeUnusedRequested = false;
+        _meshes.FreeUnused(_frame - 2);
+        Textures.FreeUnused(_frame - 2);
+    }
+
+    private void DrawSky(RenderEnvironment env)
+        => RL.DrawRectangleGradientV(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight(), ToRl(env.skyTopColor), ToRl(env.skyBottomColor));
+
+    private void DrawCamera(Camera cam, RenderWorld world)
+    {
+        var env = world.environment;
+        int w = Math.Max(1, RL.GetScreenWidth()), h = Math.Max(1, RL.GetScreenHeight());
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.Skybox:
+                RL.ClearBackground(ToRl(env.skyBottomColor));
+                DrawSky(env);
+                break;
+            case CameraClearFlags.SolidColor:
+                RL.ClearBackground(ToRl(cam.backgroundColor));
+                break;
+            default:
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+        Rlgl.DrawRenderBatchActive();
+
+        _white = Textures.Get(_whiteCpu!, _frame);
+        _softDot = Textures.Get(_softDotCpu!, _frame);
+        _blob = Textures.Get(_blobCpu!, _frame);
+
+        var camPos = cam.transform.position;
+        var camRot = cam.transform.rotation;
+        var view = Camera.ViewMatrix(camPos, camRot);
+        var proj = cam.GetProjectionMatrix((float)w / h);
+        var viewProj = view * proj;
+        var frustum = Frustum.FromViewProjection(viewProj);
+
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelview = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        SetFrameUniforms(world, camPos);
+
+        // Opaque: merged chunks, then renderers on their own.
+        Rlgl.EnableShader(_lit.Id);
+        foreach (var chunk in Batcher.Chunks)
+        {
+            if (chunk.shownCount == 0 || chunk.indexCount == 0) continue;
+            var model = chunk.root?.localToWorldMatrix ?? Matrix4x4.Identity;
+            if (!frustum.Intersects(chunk.localBounds.Transform(model))) { _stats.chunksCulled++; continue; }
+            var g = _meshes.Get(chunk, _frame);
+            if (g == null) continue;
+            DrawLit(g, 0, chunk.indexCount, model, viewProj, Color.white, Color.black, true, chunk.smoothness, _white.Id);
+            _stats.chunksDrawn++;
+        }
+        _transparent.Clear();
+        foreach (var r in Batcher.Individuals)
+        {
+            var mesh = r.mesh;
+            if (mesh == null || mesh.vertexCount == 0) continue;
+            var model = r.transform.localToWorldMatrix;
+            var box = mesh.bounds.Transform(model);
+            if (!frustum.Intersects(box)) { _stats.renderersCulled++; continue; }
+            GpuMesh? g = null;
+            int subs = Math.Max(1, mesh.subMeshCount);
+            for (int s = 0; s < subs; s++)
+            {
+                var mat = r.GetMaterialForSlot(s);
+                if (mat == null) continue;
+                if (mat.transparent)
+                {
+                    _transparent.Add(new TransparentItem(r, s, Vector3.DistanceSquared(box.center, camPos)));
+                    continue;
+                }
+                g ??= _meshes.Get(mesh, _frame);
+                if (g == null) break;
+                var sub = s < g.subMeshes.Length ? g.subMeshes[s] : new SubMesh(0, mesh.triangles.Length);
+                DrawLit(g, sub.indexStart, sub.indexCount, model, viewProj, mat.color, mat.emissionColor, mat.lit, mat.smoothness, TextureId(mat));
+            }
+            _stats.renderersDrawn++;
+        }
+        Rlgl.DisableShader();
+
+        // Blob shadows and everything transparent blend over the opaque world without writing depth.
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableDepthMask();
+        BeginBillboards(world, camPos);
+        DrawBlobShadows(world);
+
+        foreach (var s in world.sprites.items)
+            _transparent.Add(new TransparentItem(s, Vector3.DistanceSquared(s.transform.position, camPos), s.sortingOrder));
+        foreach (var ps in world.particleSystems.items)
+            if (ps.particleCount > 0) _transparent.Add(new TransparentItem(ps, Vector3.DistanceSquared(ps.transform.position, camPos)));
+        _transparent.Sort(_transparentOrder);
+        _stats.transparentItems = _transparent.Count;
+
+        var camRight = Vector3.Transform(Vector3.UnitX, camRot);
+        var camUp = Vector3.Transform(Vector3.UnitY, camRot);
+        var camForward = Vector3.Transform(Vector3.UnitZ, camRot);
+        foreach (var item in _transparent)
+        {
+            if (item.renderer != null) DrawTransparentMesh(item.renderer, item.slot, viewProj, camPos);
+            else if (item.sprite != null) DrawSprite(item.sprite, camRight, camUp, camForward, world, camPos);
+            else if (item.particles != null) DrawParticles(item.particles, camRight, camUp, world);
+        }
+        EndBillboards();
+
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelview);
+    }
+
+    private uint TextureId(Material mat) => mat.mainTexture is { } t ? Textures.Get(t, _frame).Id : _white.Id;
+
+    private void SetFrameUniforms(RenderWorld world, Vector3 camPos)
+    {
+        var env = world.environment;
+        Rlgl.EnableShader(_lit.Id);
+        SetVec3(_l.camPos, camPos);
+        var sun = world.FindSun();
+        if (sun != null)
+        {
+            SetVec3(_l.sunDir, Mathv.NormalizedOrZero(sun.direction));
+            SetVec3(_l.sunColor, Linear(sun.color) * sun.intensity);
+        }
+        else
+        {
+            SetVec3(_l.sunDir, -Vector3.UnitY);
+            SetVec3(_l.sunColor, Vector3.Zero);
+        }
+        var sky = Linear(env.ambientSkyColor) * env.ambientIntensity;
+        SetVec3(_l.ambientSky, sky);
+        SetVec3(_l.ambientGround, Linear(env.ambientGroundColor) * env.ambientIntensity);
+        SetVec3(_l.rimColor, Vector3.Lerp(sky, Vector3.One, 0.35f) * 0.22f);
+        var fogParams = FogParams(env);
+        SetVec3(_l.fogColor, Rgb(env.fogColor));
+        SetVec4(_l.fogParams, fogParams);
+        SetInt(_l.texture0, 0);
+
+        int n = 0;
+        foreach (var l in world.lights.items)
+        {
+            if (l.type != LightType.Point || n == MaxPointLights || l.intensity <= 0f) continue;
+            _pointPosRange[n] = new Vector4(l.transform.position, MathF.Max(0.01f, l.range));
+            _pointColor[n] = Linear(l.color) * l.intensity;
+            n++;
+        }
+        SetInt(_l.pointCount, n);
+        if (n > 0)
+        {
+            fixed (Vector4* p = _pointPosRange) Rlgl.SetUniform(_l.pointPosRange, p, (int)ShaderUniformDataType.Vec4, n);
+            fixed (Vector3* c = _pointColor) Rlgl.SetUniform(_l.pointColor, c, (int)ShaderUniformDataType.Vec3, n);
+        }
+        Rlgl.DisableShader();
+    }
+
+    private static Vector4 FogParams(RenderEnvironment env)
+    {
+        if (!env.fog) return Vector4.Zero;
+        float mode = env.fogMode switch { FogMode.Linear => 1f, FogMode.Exponential => 2f, _ => 3f };
+        return new Vector4(mode, env.fogDensity, env.fogStartDistance, env.fogEndDistance);
+    }
+
+    private void DrawLit(GpuMesh g, int indexStart, int indexCount, in Matrix4x4 model, in Matrix4x4 viewProj,
+        Color color, Color emission, bool lit, float smoothness, uint textureId)
+    {
+        if (indexCount <= 0) return;
+        var mvp = model * viewProj;
+        Matrix4x4.Invert(model, out var inverse);
+        Rlgl.SetUniformMatrix(_l.mvp, Matrix4x4.Transpose(mvp));
+        Rlgl.SetUniformMatrix(_l.matModel, Matrix4x4.Transpose(model));
+        // The normal matrix is the inverse transpose of the model matrix; uploaded untransposed, the inverse is exactly that.
+        Rlgl.SetUniformMatrix(_l.matNormal, inverse);
+        SetVec4(_l.colDiffuse, new Vector4(color.r, color.g, color.b, color.a));
+        SetVec3(_l.emission, Linear(emission));
+        SetFloat(_l.lit, lit ? 1f : 0f);
+        SetFloat(_l.smoothness, smoothness);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(textureId);
+        Rlgl.EnableVertexArray(g.vao);
+        Rlgl.DrawVertexArrayElements(indexStart, indexCount, null);
+        Rlgl.DisableVertexArray();
+        _stats.drawCalls++;
+        _stats.triangles += indexCount / 3;
+    }
+
+    private void DrawTransparentMesh(MeshRenderer r, int slot, in Matrix4x4 viewProj, Vector3 camPos)
+    {
+        var mesh = r.mesh!;
+        var mat = r.GetMaterialForSlot(slot)!;
+        var g = _meshes.Get(mesh, _frame);
+        if (g == null) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(_lit.Id);
+        var sub = slot < g.subMeshes.Length ? g.subMeshes[slot] : new SubMesh(0, mesh.triangles.Length);
+        DrawLit(g, sub.indexStart, sub.indexCount, r.transform.localToWorldMatrix, viewProj, mat.color, mat.emissionColor, mat.lit, mat.smoothness, TextureId(mat));
+        Rlgl.DisableShader();
+        _ = camPos;
+    }
+
+    private void BeginBillboards(RenderWorld world, Vector3 camPos)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        RL.BeginShaderMode(_billboard);
+        var env = world.environment;
+        RL.SetShaderValue(_billboard, _bbFog, Rgb(env.fogColor), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_billboard, _bbFogParams, FogParams(env), ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(_billboard, _bbCamPos, camPos, ShaderUniformDataType.Vec3);
+        _currentFogFadesAlpha = -1f;
+        SetFogFadesAlpha(true);
+    }
+
+    private void EndBillboards()
+    {
+        Rlgl.DrawRenderBatchActive();
+        RL.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Additive glows and shadows fade out in fog; ordinary colours melt into the fog colour.</summary>
+    private void SetFogFadesAlpha(bool fadesAlpha)
+    {
+        float v = fadesAlpha ? 1f : 0f;
+        if (v == _currentFogFadesAlpha) return;
+        Rlgl.DrawRenderBatchActive();
+        RL.SetShaderValue(_billboard, _bbFogFadesAlpha, v, ShaderUniformDataType.Float);
+        _currentFogFadesAlpha = v;
+    }
+
+    private void DrawBlobShadows(RenderWorld world)
+    {
+        var shadows = world.blobShadows.items;
+        if (shadows.Count == 0) return;
+        SetFogFadesAlpha(true);
+        Rlgl.SetTexture(_blob.Id);
+        foreach (var s in shadows)
+        {
+            if (!s.visible) continue;
+            var n = s.shadowNormal;
+            var t = MathF.Abs(n.Y) > 0.9f ? Vector3.UnitX : Vector3.UnitY;
+            var right = Vector3.Normalize(Vector3.Cross(n, t)) * s.currentRadius;
+            var fwd = Vector3.Normalize(Vector3.Cross(right, n)) * s.currentRadius;
+            var c = s.shadowPosition;
+            var col = s.color.WithAlpha(s.currentOpacity);
+            Quad(c - right - fwd, c - right + fwd, c + right + fwd, c + right - fwd, 0, 0, 1, 1, col);
+        }
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawSprite(SpriteRenderer s, Vector3 camRight, Vector3 camUp, Vector3 camForward, RenderWorld world, Vector3 camPos)
+    {
+        var size = s.worldSize;
+        if (size.X <= 0f || size.Y <= 0f || s.color.a <= 0f) return;
+        Vector3 right, up;
+        switch (s.billboard)
+        {
+            case BillboardMode.FaceCamera: right = camRight; up = camUp; break;
+            case BillboardMode.Upright:
+            {
+                var f = Mathv.Flatten(camForward);
+                if (f.LengthSquared() < 1e-6f) f = Mathv.Flatten(camUp);
+                f = Vector3.Normalize(f);
+                up = Vector3.UnitY;
+                right = Vector3.Cross(up, f);
+                break;
+            }
+            default: right = s.transform.right; up = s.transform.up; break;
+        }
+        float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
+        uint tex = _white.Id;
+        var pivot = new Vector2(0.5f, 0.5f);
+        if (s.sprite is { } sp)
+        {
+            var t = sp.texture;
+            tex = Textures.Get(t, _frame).Id;
+            u0 = sp.rect.x / t.width; u1 = (sp.rect.x + sp.rect.width) / t.width;
+            v0 = sp.rect.y / t.height; v1 = (sp.rect.y + sp.rect.height) / t.height;
+            pivot = sp.pivot;
+        }
+        if (s.flipX) (u0, u1) = (u1, u0);
+        var c = s.transform.position - right * ((pivot.X - 0.5f) * size.X) - up * ((pivot.Y - 0.5f) * size.Y);
+        var hr = right * (size.X * 0.5f);
+        var hu = up * (size.Y * 0.5f);
+        bool additive = s.additive;
+        if (s.alwaysOnTop) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthTest(); }
+        Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+        SetFogFadesAlpha(additive);
+        Rlgl.SetTexture(tex);
+        Quad(c - hr + hu, c - hr - hu, c + hr - hu, c + hr + hu, u0, v0, u1, v1, s.color);
+        Rlgl.SetTexture(0);
+        if (s.alwaysOnTop) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableDepthTest(); }
+        _ = world; _ = camPos;
+    }
+
+    private void DrawParticles(ParticleSystem ps, Vector3 camRight, Vector3 camUp, RenderWorld world)
+    {
+        var render = ps.render;
+        bool additive = render.blend == ParticleBlend.Additive;
+        Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+        SetFogFadesAlpha(additive);
+        var tint = Color.white;
+        uint tex = _softDot.Id;
+        if (render.material is { } mat)
+        {
+            tint = mat.color;
+            if (mat.mainTexture != null) tex = Textures.Get(mat.mainTexture, _frame).Id;
+        }
+        if (render.lit)
+        {
+            // A cheap stand-in for lighting: the ambient of an upward face plus half the key light.
+            var env = world.environment;
+            var sun = world.FindSun();
+            var light = Linear(env.ambientSkyColor) * env.ambientIntensity + (sun != null ? Linear(sun.color) * sun.intensity * 0.5f : Vector3.Zero);
+            light = Vector3.SquareRoot(Vector3.Min(light, new Vector3(1.5f)));
+            tint = new Color(tint.r * light.X, tint.g * light.Y, tint.b * light.Z, tint.a);
+        }
+        bool local = ps.main.simulationSpace == ParticleSimulationSpace.Local;
+        var m = local ? ps.transform.localToWorldMatrix : Matrix4x4.Identity;
+        Rlgl.SetTexture(tex);
+        foreach (ref readonly var p in ps.particles)
+        {
+            float size = ps.CurrentSize(p);
+            if (size <= 0f) continue;
+            var col = ps.CurrentColor(p) * tint;
+            if (col.a <= 0.002f) continue;
+            var pos = local ? Vector3.Transform(p.position, m) : p.position;
+            float half = size * 0.5f;
+            Vector3 r, u;
+            if (p.rotation != 0f)
+            {
+                float a = p.rotation * Mathv.Deg2Rad, cs = MathF.Cos(a), sn = MathF.Sin(a);
+                r = (camRight * cs + camUp * sn) * half;
+                u = (camUp * cs - camRight * sn) * half;
+            }
+            else { r = camRight * half; u = camUp * half; }
+            Quad(pos - r + u, pos - r - u, pos + r - u, pos + r + u, 0, 0, 1, 1, col);
+            _stats.particles++;
+        }
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>One textured quad through raylib's batch: corners top-left, bottom-left, bottom-right, top-right.</summary>
+    private static void Quad(Vector3 tl, Vector3 bl, Vector3 br, Vector3 tr, float u0, float v0, float u1, float v1, Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(r, g, b, a);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex3f(br.X, br.Y, br.Z);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
+        Rlgl.End();
+    }
+
+    private void DrawVignette(RenderWorld world)
+    {
+        var (strength, color, smoothness) = world.ResolveVignette();
+        if (strength <= 0.001f) return;
+        int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
+        RL.BeginShaderMode(_vignette);
+        RL.SetShaderValue(_vignette, _vgResolution, new Vector2(w, h), ShaderUniformDataType.Vec2);
+        RL.SetShaderValue(_vignette, _vgColor, new Vector4(color.r, color.g, color.b, 1f), ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(_vignette, _vgStrength, strength, ShaderUniformDataType.Float);
+        RL.SetShaderValue(_vignette, _vgSmoothness, smoothness, ShaderUniformDataType.Float);
+        RL.DrawRectangle(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight(), RlColor.White);
+        RL.EndShaderMode();
+    }
+
+    private static Vector3 Linear(Color c) => new(c.r * c.r, c.g * c.g, c.b * c.b);
+    private static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
+
+    internal static RlColor ToRl(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+
+    private static void SetVec3(int loc, Vector3 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1); }
+    private static void SetVec4(int loc, Vector4 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1); }
+    private static void SetFloat(int loc, float v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Float, 1); }
+    private static void SetInt(int loc, int v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Int, 1); }
+
+    /// <summary>Frees every GPU resource this renderer made (the window must still be open).</summary>
+    public void Dispose()
+    {
+        if (_host != null) _host.Scenes.unusedAssetsRequested -= OnUnusedAssets;
+        _host = null;
+        if (!_initialized) return;
+        _meshes.Clear();
+        Textures.Clear();
+        RL.UnloadShader(_lit);
+        RL.UnloadShader(_billboard);
+        RL.UnloadShader(_vignette);
+        _initialized = false;
+    }
+
+    private readonly struct LitLocations
+    {
+        public readonly int mvp, matModel, matNormal, colDiffuse, emission, lit, smoothness, camPos, sunDir, sunColor,
+            ambientSky, ambientGround, rimColor, fogColor, fogParams, pointCount, pointPosRange, pointColor, texture0;
+
+        public LitLocations(RlShader s)
+        {
+            mvp = Loc(s, "mvp"); matModel = Loc(s, "matModel"); matNormal = Loc(s, "matNormal");
+            colDiffuse = Loc(s, "colDiffuse"); emission = Loc(s, "emission"); lit = Loc(s, "lit"); smoothness = Loc(s, "smoothness");
+            camPos = Loc(s, "camPos"); sunDir = Loc(s, "sunDir"); sunColor = Loc(s, "sunColor");
+            ambientSky = Loc(s, "ambientSky"); ambientGround = Loc(s, "ambientGround"); rimColor = Loc(s, "rimColor");
+            fogColor = Loc(s, "fogColor"); fogParams = Loc(s, "fogParams");
+            pointCount = Loc(s, "pointCount"); pointPosRange = Loc(s, "pointPosRange"); pointColor = Loc(s, "pointColor");
+            texture0 = Loc(s, "texture0");
+        }
+    }
+
+    private readonly struct TransparentItem
+    {
+        public readonly MeshRenderer? renderer;
+        public readonly int slot;
+        public readonly SpriteRenderer? sprite;
+        public readonly ParticleSystem? particles;
+        public readonly float distanceSquared;
+        public readonly int order;
+
+        public TransparentItem(MeshRenderer r, int slot, float d) { renderer = r; this.slot = slot; sprite = null; particles = null; distanceSquared = d; order = 0; }
+        public TransparentItem(SpriteRenderer s, float d, int order) { renderer = null; slot = 0; sprite = s; particles = null; distanceSquared = d; this.order = order; }
+        public TransparentItem(ParticleSystem p, float d) { renderer = null; slot = 0; sprite = null; particles = p; distanceSquared = d; order = 0; }
+    }
+
+    /// <summary>Far first; at equal distance the higher sorting order draws later.</summary>
+    private sealed class TransparentComparer : IComparer<TransparentItem>
+    {
+        public int Compare(TransparentItem a, TransparentItem b)
+        {
+            int c = b.distanceSquared.CompareTo(a.distanceSquared);
+            return c != 0 ? c : a.order.CompareTo(b.order);
+        }
+    }
+
+    private sealed class CameraOrder : IComparer<Camera>
+    {
+        public int Compare(Camera? a, Camera? b) => a!.depth.CompareTo(b!.depth);
+    }
+}

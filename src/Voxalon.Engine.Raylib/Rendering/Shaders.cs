@@ -1,0 +1,175 @@
+namespace Voxalon.Engine.Raylib;
+
+/// <summary>GLSL 330 sources of the 3D pass. Colours arrive in gamma space; lighting is done in (approximately) linear space.</summary>
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 vWorldPos;
+        out vec3 vNormal;
+        out vec4 vColor;
+        out vec2 vUV;
+        void main()
+        {
+            vWorldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vNormal = mat3(matNormal) * vertexNormal;
+            vColor = vertexColor;
+            // Mesh uv has v = 0 at the bottom of the picture; textures are stored top row first.
+            vUV = vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 vWorldPos;
+        in vec3 vNormal;
+        in vec4 vColor;
+        in vec2 vUV;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform float lit;
+        uniform float smoothness;
+        uniform vec3 camPos;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 rimColor;
+        uniform vec3 fogColor;
+        uniform vec4 fogParams;
+        uniform int pointCount;
+        uniform vec4 pointPosRange[4];
+        uniform vec3 pointColor[4];
+        out vec4 finalColor;
+
+        float fogVisibility(float d)
+        {
+            if (fogParams.x < 0.5) return 1.0;
+            if (fogParams.x < 1.5) return clamp((fogParams.w - d) / max(fogParams.w - fogParams.z, 1e-4), 0.0, 1.0);
+            float f = fogParams.y * d;
+            if (fogParams.x < 2.5) return clamp(exp(-f), 0.0, 1.0);
+            return clamp(exp(-f * f), 0.0, 1.0);
+        }
+
+        void main()
+        {
+            vec4 base = texture(texture0, vUV) * colDiffuse * vColor;
+            vec3 albedo = base.rgb * base.rgb;
+            vec3 toCam = camPos - vWorldPos;
+            float dist = length(toCam);
+            vec3 V = toCam / max(dist, 1e-4);
+            vec3 color = albedo;
+            if (lit > 0.5)
+            {
+                vec3 N = normalize(vNormal);
+                vec3 L = -sunDir;
+                float ndl = dot(N, L);
+                // Wrapped diffuse keeps the terminator soft.
+                float diffuse = clamp((ndl + 0.3) / 1.3, 0.0, 1.0);
+                diffuse = mix(diffuse, diffuse * diffuse * (3.0 - 2.0 * diffuse), 0.5);
+                vec3 ambient = mix(ambientGround, ambientSky, N.y * 0.5 + 0.5);
+                vec3 light = ambient + sunColor * diffuse;
+                for (int i = 0; i < pointCount; i++)
+                {
+                    vec3 d = pointPosRange[i].xyz - vWorldPos;
+                    float dl = length(d);
+                    float att = clamp(1.0 - dl / pointPosRange[i].w, 0.0, 1.0);
+                    light += pointColor[i] * att * att * max(dot(N, d / max(dl, 1e-4)), 0.0);
+                }
+                vec3 H = normalize(L + V);
+                float spec = pow(max(dot(N, H), 0.0), mix(6.0, 90.0, smoothness)) * smoothness * smoothness * step(0.0, ndl);
+                float rim = pow(1.0 - max(dot(N, V), 0.0), 3.0);
+                color = albedo * light + sunColor * spec * 0.5 + rimColor * rim * (0.35 + 0.65 * max(N.y, 0.0));
+            }
+            color += emission;
+            color = sqrt(max(color, vec3(0.0)));
+            color = mix(fogColor, color, fogVisibility(dist));
+            finalColor = vec4(color, base.a);
+        }
+        """;
+
+    /// <summary>For quads pushed through raylib's batch (particles, sprites, blob shadows): texture times colour, with fog.</summary>
+    public const string BillboardVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec3 camPos;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out float vDist;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            vDist = length(vertexPosition - camPos);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string BillboardFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in float vDist;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 fogColor;
+        uniform vec4 fogParams;
+        uniform float fogFadesAlpha;
+        out vec4 finalColor;
+        float fogVisibility(float d)
+        {
+            if (fogParams.x < 0.5) return 1.0;
+            if (fogParams.x < 1.5) return clamp((fogParams.w - d) / max(fogParams.w - fogParams.z, 1e-4), 0.0, 1.0);
+            float f = fogParams.y * d;
+            if (fogParams.x < 2.5) return clamp(exp(-f), 0.0, 1.0);
+            return clamp(exp(-f * f), 0.0, 1.0);
+        }
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            float v = fogVisibility(vDist);
+            if (fogFadesAlpha > 0.5) c.a *= v; else c.rgb = mix(fogColor, c.rgb, v);
+            if (c.a < 0.002) discard;
+            finalColor = c;
+        }
+        """;
+
+    public const string ScreenVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    /// <summary>Radial darkening from the middle of the screen to its corners.</summary>
+    public const string VignetteFragment = """
+        #version 330
+        uniform vec2 resolution;
+        uniform vec4 vignetteColor;
+        uniform float strength;
+        uniform float smoothness;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 uv = gl_FragCoord.xy / resolution - 0.5;
+            float r = length(uv) * 1.41421;
+            float inner = clamp(1.0 - smoothness, 0.0, 0.95) * 0.8;
+            float v = smoothstep(inner, 1.05, r);
+            finalColor = vec4(vignetteColor.rgb, clamp(strength * v * 1.25, 0.0, 1.0));
+        }
+        """;
+}

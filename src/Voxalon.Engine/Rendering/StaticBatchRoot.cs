@@ -1,0 +1,9 @@
+namespace Voxalon.Engine;
+
+/// <summary>
+/// Marks the object under which renderers are merged into shared draws (a tower layer). Without
+/// one, renderers merge with the renderers of the same mesh under the same parent.
+/// </summary>
+public sealed class StaticBatchRoot : Component
+{
+}
