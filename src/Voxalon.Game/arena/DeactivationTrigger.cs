@@ -1,0 +1,28 @@
+using Voxalon.Engine;
+
+namespace Voxalon.Game;
+
+/// <summary>The pause overlay: freezes a running match while shown and blocks tap-to-start.</summary>
+public partial class DeactivationTrigger : Behaviour, IStopsStart
+{
+    private bool created;
+
+    protected override void Awake()
+    {
+        created = true;
+        gameObject.SetActive(false);
+    }
+
+    protected override void OnEnable()
+    {
+        // Awake hides the overlay; the enable that follows it is not a real showing.
+        if (!created || !gameObject.activeInHierarchy) return;
+        var gm = GameManager.Instance;
+        if (gm != null && gm.CurrentGameState is GameManager.GameState.GameStarting or GameManager.GameState.Ingame)
+            Time.timeScale = 0f;
+    }
+
+    protected override void OnDisable() => Time.timeScale = 1f;
+
+    public bool IsItemStoppingStart() => gameObject.activeInHierarchy;
+}

@@ -1,0 +1,31 @@
+using System.Numerics;
+using Voxalon.Engine;
+
+namespace Voxalon.Game;
+
+/// <summary>A line that declares the first characters to touch it winners, then falls away.</summary>
+public partial class FinishLineControl : Behaviour
+{
+    public const float FallAcceleration = 0.5f;
+    public const float RemoveBelowHeight = -20f;
+
+    public int totalWinners = 1;
+    private float accel;
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (totalWinners <= 0) return;
+        var character = collision.gameObject.GetComponent<CharacterControl>();
+        if (character == null) return;
+        totalWinners--;
+        character.Win();
+    }
+
+    protected override void Update()
+    {
+        if (totalWinners > 0) return;
+        accel += Time.deltaTime * FallAcceleration;
+        transform.position += Vector3.UnitY * -accel;
+        if (transform.position.Y < RemoveBelowHeight) GameObject.Destroy(gameObject);
+    }
+}

@@ -1,0 +1,13 @@
+using Voxalon.Engine;
+
+namespace Voxalon.Game;
+
+/// <summary>Receives the tile animations' key-frame calls and applies them to the tile.</summary>
+public partial class WorldTileAnimationCallback : Behaviour
+{
+    public WorldTileControl? childTile;
+
+    public void SetTileToWhite() => childTile?.SetTileToWhite();
+    public void SetTileToBase() => childTile?.SetTileToBase();
+    public void Deactivate() => childTile?.DeactivateFallen();
+}

@@ -1,0 +1,265 @@
+using System.Numerics;
+using Voxalon.Engine;
+
+namespace Voxalon.Game;
+
+/// <summary>
+/// One hexagonal floor tile. It drops when a character touches it (in Snake mode after some
+/// touches; in HiddenDoor mode only the doors break), can carry one powerup, can be brought back,
+/// and tells its neighbours, its layer and hunting opponents through <see cref="TileDrop"/> and
+/// <see cref="TileRespawn"/>.
+/// </summary>
+public partial class WorldTileControl : Behaviour
+{
+    public enum SpawnType { None = 0, Player = 1, AI = 2 }
+
+    public delegate void TileCallback(WorldTileControl tile);
+
+    public const string DropTrigger = "Drop";
+    public const string ReturnTrigger = "Return";
+    public const string QuestionActiveBool = "Active";
+    public const int DiscoveryPoints = 2;
+    public const float ArrowHeight = 1.5f;
+    public const int PowerupFreeLayerScore = 5;
+    public const int MaxPowerupsBeforeStop = 3;
+    public const int PowerupChanceOneIn = 20;
+
+    public Animator? anim;
+    public List<WorldTileControl> surroundingTiles = new();
+    public List<WorldTileControl> surroundingTilesConstant = new();
+    public WorldTileGroupManager? parentGroupManager;
+    public MeshRenderer? rend;
+    public GameObject? questionObject;
+    public new Collider? collider;
+    public Material? whiteMaterial;
+    public int meshRendererMaterialIndex;
+    public int tileColoringIndex;
+    public SpawnType spawnType = SpawnType.None;
+    public GameMode gameMode = GameMode.Standard;
+    public Vector3 powerupOffset;
+    public float powerupSizeScaler = 1f;
+    public bool canBreak = true;
+    public int Score;
+
+    private Animator? currentQuestionObject;
+    private Material? baseMaterial;
+    private int tileLife;
+    private ColorSet? thisColorSet;
+    private bool DoSpawnArrow = true;
+
+    /// <summary>The powerup placed on the tile, until a character collects it.</summary>
+    public Powerup? Powerup { get; private set; }
+    /// <summary>An unbreakable tile has been touched once.</summary>
+    public bool isDiscovered { get; private set; }
+    /// <summary>The tile is down, or on its way back up.</summary>
+    public bool hasDropped { get; private set; }
+
+    /// <summary>Snake mode: touches left before the tile can drop.</summary>
+    public int TileLife => tileLife;
+    public Material? BaseMaterial => baseMaterial;
+
+    /// <summary>Fired when the tile drops, inside TryDrop, before the powerup is handed out.</summary>
+    public event TileCallback? TileDrop;
+    /// <summary>Fired when the tile starts coming back.</summary>
+    public event TileCallback? TileRespawn;
+
+    protected override void Start()
+    {
+        if (anim != null) anim.enabled = false;
+
+        if (gameMode == GameMode.Snake)
+        {
+            var sets = GameManager.Instance?.allSnakeColorSets;
+            if (sets != null && sets.Count > 0)
+            {
+                thisColorSet = sets[0];
+                tileLife = Rng.Range(1, thisColorSet.altMaterials.Length);
+                SetTileMaterial(thisColorSet.altMaterials[tileLife]);
+            }
+        }
+
+        foreach (var t in surroundingTiles)
+        {
+            if (t == null) continue;
+            t.TileDrop += OnNeighbourDropped;
+            t.TileRespawn += OnNeighbourRespawned;
+        }
+
+        baseMaterial = SlotMaterial();
+        if (parentGroupManager != null) Score = parentGroupManager.Score;
+
+        if (gameMode == GameMode.HiddenDoor)
+        {
+            if (spawnType != SpawnType.None) DoSpawnArrow = false;
+            else if (questionObject != null)
+                currentQuestionObject = GameObject.Instantiate(questionObject, transform).GetComponent<Animator>();
+            return;
+        }
+        TryPlacePowerup();
+    }
+
+    private void TryPlacePowerup()
+    {
+        var layer = parentGroupManager;
+        if (layer == null || layer.Score == PowerupFreeLayerScore) return;
+        if (layer.totalPowerups > MaxPowerupsBeforeStop) return;
+        if (Rng.Range(0, PowerupChanceOneIn) != 0) return;
+        foreach (var n in surroundingTiles)
+        {
+            if (n.Powerup != null) return;
+            foreach (var nn in n.surroundingTiles) if (nn.Powerup != null) return;
+        }
+        var template = WorldTileTowerGroupManager.Instance?.ReturnRandomPowerup();
+        if (template == null) return;
+        var obj = GameObject.Instantiate(template, transform);
+        Powerup = obj.GetComponent<Powerup>();
+        obj.transform.localPosition += powerupOffset;
+        obj.transform.localScale *= powerupSizeScaler;
+        obj.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        Powerup?.Initialize(this);
+        layer.totalPowerups++;
+    }
+
+    private void OnNeighbourDropped(WorldTileControl t)
+    {
+        surroundingTiles.Remove(t);
+        t.TileDrop -= OnNeighbourDropped;
+    }
+
+    private void OnNeighbourRespawned(WorldTileControl t)
+    {
+        surroundingTiles.Add(t);
+        t.TileDrop += OnNeighbourDropped;
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var t in surroundingTiles) if (t != null) t.TileDrop -= OnNeighbourDropped;
+    }
+
+    /// <summary>Touches the tile; true exactly when this call dropped it.</summary>
+    public bool TryDrop(CharacterControl? character, bool forceDrop, bool activatePowerups)
+    {
+        if (!canBreak && !forceDrop)
+        {
+            if (!isDiscovered)
+            {
+                isDiscovered = true;
+                if (currentQuestionObject.IsAlive()) currentQuestionObject!.SetBool(QuestionActiveBool, true);
+                if (character != null) character.IncrementScore(DiscoveryPoints, false);
+            }
+            return false;
+        }
+        if (tileLife > 0 && !forceDrop)
+        {
+            tileLife--;
+            SetTileMaterial(thisColorSet!.altMaterials[tileLife]);
+            return false;
+        }
+        if (hasDropped) return false;
+        hasDropped = true;
+
+        if (gameMode == GameMode.HiddenDoor && canBreak && DoSpawnArrow)
+        {
+            var arrow = GameManager.Instance?.downArrow;
+            if (arrow != null) GameObject.Instantiate(arrow, transform.position + Vector3.UnitY * ArrowHeight, Quaternion.Identity);
+        }
+
+        if (anim != null)
+        {
+            anim.enabled = true;
+            anim.SetTrigger(DropTrigger);
+        }
+        OnTileDropped();
+
+        if (character != null && activatePowerups && Powerup != null)
+        {
+            var p = Powerup;
+            Powerup = null;
+            p.Activate(character);
+        }
+        return true;
+    }
+
+    /// <summary>Brings a dropped tile back; it can drop again once the return animation calls SetTileToBase.</summary>
+    public void Respawn()
+    {
+        if (!hasDropped) return;
+        if (collider != null) collider.enabled = true;
+        if (rend != null)
+        {
+            rend.enabled = true;
+            rend.gameObject.SetActive(true);
+        }
+        if (anim != null)
+        {
+            anim.enabled = true;
+            anim.SetTrigger(ReturnTrigger);
+        }
+        OnTileRespawned();
+    }
+
+    protected virtual void OnTileDropped() => TileDrop?.Invoke(this);
+    protected virtual void OnTileRespawned() => TileRespawn?.Invoke(this);
+
+    public void SetTileMaterial(Material? mat)
+    {
+        if (rend == null) return;
+        var mats = rend.sharedMaterials;
+        if (meshRendererMaterialIndex < 0 || meshRendererMaterialIndex >= mats.Length) return;
+        mats[meshRendererMaterialIndex] = mat;
+        rend.sharedMaterials = mats;
+        baseMaterial = SlotMaterial();
+    }
+
+    public void SetTileToWhite()
+    {
+        if (rend == null) return;
+        var mats = rend.sharedMaterials;
+        if (meshRendererMaterialIndex < 0 || meshRendererMaterialIndex >= mats.Length) return;
+        mats[meshRendererMaterialIndex] = whiteMaterial;
+        rend.sharedMaterials = mats;
+    }
+
+    public void SetTileToBase()
+    {
+        if (rend != null)
+        {
+            var mats = rend.sharedMaterials;
+            if (meshRendererMaterialIndex >= 0 && meshRendererMaterialIndex < mats.Length)
+            {
+                mats[meshRendererMaterialIndex] = baseMaterial;
+                rend.sharedMaterials = mats;
+            }
+        }
+        hasDropped = false;
+    }
+
+    /// <summary>Hides the fallen tile: collider, renderer and animator off, every active object of its hierarchy hidden.</summary>
+    internal void DeactivateFallen()
+    {
+        if (collider != null) collider.enabled = false;
+        if (rend != null) rend.enabled = false;
+        if (anim != null) anim.enabled = false;
+        DeactivateActive(gameObject);
+    }
+
+    private static void DeactivateActive(GameObject go)
+    {
+        // Children first, so each one's own flag records that it was hidden.
+        var t = go.transform;
+        for (int i = t.childCount - 1; i >= 0; i--)
+        {
+            var c = t.GetChild(i).gameObject;
+            if (c.activeSelf) DeactivateActive(c);
+        }
+        go.SetActive(false);
+    }
+
+    private Material? SlotMaterial()
+    {
+        if (rend == null) return null;
+        var mats = rend.sharedMaterials;
+        return meshRendererMaterialIndex >= 0 && meshRendererMaterialIndex < mats.Length ? mats[meshRendererMaterialIndex] : null;
+    }
+}

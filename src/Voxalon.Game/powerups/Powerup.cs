@@ -1,0 +1,33 @@
+using Voxalon.Engine;
+
+namespace Voxalon.Game;
+
+/// <summary>The base of the powerups that stand on tiles: placed by a tile, collected by the character that drops it.</summary>
+public partial class Powerup : Behaviour
+{
+    /// <summary>Extra templates a kind needs (a label and a template).</summary>
+    public sealed class AdditionalPowerupInformation
+    {
+        public string tag = "";
+        public GameObject? obj;
+    }
+
+    public const float DestroyDelaySeconds = 0.2f;
+
+    public List<AdditionalPowerupInformation> additionalPowerupInformation = new();
+
+    /// <summary>The tile the powerup stands on.</summary>
+    protected WorldTileControl? parentTile;
+
+    public WorldTileControl? ParentTile => parentTile;
+
+    /// <summary>Called by the tile right after it placed the powerup as its child.</summary>
+    public virtual void Initialize(WorldTileControl tile) => parentTile = tile;
+
+    /// <summary>Collection: counts the powerup for the character, then the object goes 0.2 s later.</summary>
+    public virtual void Activate(CharacterControl character)
+    {
+        character.IncrementPowerupScore();
+        GameObject.Destroy(gameObject, DestroyDelaySeconds);
+    }
+}
