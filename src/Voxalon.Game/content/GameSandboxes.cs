@@ -1,0 +1,15 @@
+using Voxalon.Engine;
+
+namespace Voxalon.Game;
+
+/// <summary>The game's test scenes for <c>--sandbox</c>: one piece of the game in a window, in seconds.</summary>
+public static class GameSandboxes
+{
+    /// <summary>Hands every game sandbox (name, description, scene builder) to <paramref name="register"/>.</summary>
+    public static void RegisterAll(Action<string, string, Action<GameHost, Scene>> register)
+    {
+        foreach (var (name, description, build) in Entries) register(name, description, build);
+    }
+
+    private static readonly List<(string, string, Action<GameHost, Scene>)> Entries = new();
+}

@@ -1,0 +1,106 @@
+using Voxalon.Engine;
+using Voxalon.Engine.Raylib;
+using Voxalon.Engine.Storage;
+using Voxalon.Game;
+
+namespace Voxalon;
+
+/// <summary>Starts the game (or a sandbox) in a window or headless.</summary>
+public static class Launcher
+{
+    static Launcher() => GameSandboxes.RegisterAll((name, description, build) => SandboxRegistry.Register(name, description, build));
+
+    public static string SandboxList() => string.Join(", ", SandboxRegistry.All.Select(e => e.Name));
+
+    public static int Run(LaunchOptions o)
+    {
+        var pairs = new List<(string, string)>();
+        foreach (var kv in o.SetPrefs)
+        {
+            int eq = kv.IndexOf('=');
+            if (eq <= 0) return Fail($"--set-pref expects KEY=VALUE, got '{kv}'.");
+            pairs.Add((kv[..eq], kv[(eq + 1)..]));
+        }
+        if (!o.Headless && !RaylibApp.CanOpenWindow(out var reason)) return Fail(reason);
+        if (o.Sandbox != null) return RunSandbox(o);
+
+        IPreferenceStore store;
+        try
+        {
+            store = SqlitePreferenceStore.Open(o.PrefsPath ?? SqlitePreferenceStore.DefaultPath(), msg => Console.Error.WriteLine("voxalon: warning: " + msg));
+        }
+        catch (PreferenceStoreException e)
+        {
+            return Fail(e.Message);
+        }
+
+        GameHost host;
+        try
+        {
+            host = GameBoot.Create(new BootOptions
+            {
+                Seed = o.Seed,
+                Prefs = store,
+                SetPrefs = pairs,
+                Browser = new SystemBrowser(),
+                Clock = new SystemClock(),
+                Timestamp = BenchReport.Timestamp,
+                TimestampFrequency = BenchReport.TimestampFrequency,
+            });
+        }
+        catch (ArgumentException e)
+        {
+            store.Dispose();
+            return Fail(e.Message);
+        }
+        using (host)
+        {
+            LogToConsole(host);
+            return o.Headless ? RunHeadless(host, o) : RaylibApp.Run(host, WindowOptionsFor(o));
+        }
+    }
+
+    private static int RunSandbox(LaunchOptions o)
+    {
+        if (!SandboxRegistry.TryGet(o.Sandbox!, out var entry))
+            return Fail($"unknown sandbox '{o.Sandbox}'. Known: {SandboxList()}.");
+        using var host = RaylibSandboxRunner.CreateHost(entry, o.Seed);
+        LogToConsole(host);
+        return o.Headless ? RunHeadless(host, o) : RaylibApp.Run(host, WindowOptionsFor(o));
+    }
+
+    private static WindowOptions WindowOptionsFor(LaunchOptions o) => new()
+    {
+        Frames = o.Frames ?? 0,
+        ScreenshotDirectory = o.ScreenshotDirectory,
+        ScreenshotIntervalSeconds = o.ScreenshotInterval,
+        Bench = o.Bench,
+    };
+
+    private static int RunHeadless(GameHost host, LaunchOptions o)
+    {
+        var bench = o.Bench ? new BenchReport(host.Stats.WarmupFrames) : null;
+        int n = 0;
+        while (!host.QuitRequested && (o.Frames is not { } max || n < max))
+        {
+            bench?.BeginFrame(host);
+            host.Step(GameHost.HeadlessFrameSeconds);
+            bench?.EndFrame(host);
+            n++;
+        }
+        bench?.Write(host, Console.Out, "headless, fixed 1/60 s frames");
+        return 0;
+    }
+
+    private static void LogToConsole(GameHost host)
+    {
+        host.Log.Sink = e => Console.Error.WriteLine($"[{e.Level}] {e.Message}");
+        host.Log.SinkLevel = LogLevel.Warning;
+    }
+
+    private static int Fail(string message)
+    {
+        Console.Error.WriteLine("voxalon: " + message);
+        return 2;
+    }
+}
