@@ -1,0 +1,131 @@
+using System.Numerics;
+
+namespace Voxalon.Engine;
+
+/// <summary>How a canvas turns the window size into its scale factor.</summary>
+public enum CanvasScaleMode
+{
+    /// <summary>The whole reference area always fits: scale = min(width / 1080, height / 1920); the canvas grows along the other axis.</summary>
+    Expand,
+    /// <summary>Scale = window width / reference width; the canvas height follows the window.</summary>
+    MatchWidth,
+    /// <summary>Scale = window height / reference height; the canvas width follows the window.</summary>
+    MatchHeight,
+}
+
+/// <summary>
+/// A screen overlay: the root of a UI tree drawn over the 3D scene. Its rectangle covers the window in
+/// canvas units: the window's pixels divided by <see cref="scaleFactor"/>, computed from the
+/// 1080 x 1920 reference. The game is portrait, so the default <see cref="CanvasScaleMode.Expand"/>
+/// keeps the whole reference area visible in any window (540 x 960 gives 0.5 exactly); a wider window
+/// gives a wider canvas. Canvases draw in ascending <see cref="sortingOrder"/>, ties in hierarchy order.
+/// Layout groups, size fitters and safe areas of the tree are applied in LateUpdate, after game code ran.
+/// </summary>
+[ExecutionOrder(1_000_000)]
+public class Canvas : Behaviour
+{
+    public static readonly Vector2 DefaultReferenceResolution = new(1080f, 1920f);
+
+    public int sortingOrder;
+    public Vector2 referenceResolution = DefaultReferenceResolution;
+    public CanvasScaleMode scaleMode = CanvasScaleMode.Expand;
+
+    private GameHost? _host;
+
+    /// <summary>The scale factor for a window of the given pixel size.</summary>
+    public static float ComputeScaleFactor(float screenWidth, float screenHeight, Vector2 reference, CanvasScaleMode mode)
+    {
+        float sx = screenWidth / MathF.Max(1f, reference.X), sy = screenHeight / MathF.Max(1f, reference.Y);
+        float s = mode switch
+        {
+            CanvasScaleMode.MatchWidth => sx,
+            CanvasScaleMode.MatchHeight => sy,
+            _ => MathF.Min(sx, sy),
+        };
+        return s > 1e-6f ? s : 1e-6f;
+    }
+
+    private ScreenInfo ScreenOf => (_host ?? GameHost.Current).Screen;
+
+    /// <summary>Screen pixels per canvas unit.</summary>
+    public float scaleFactor
+    {
+        get { var s = ScreenOf; return ComputeScaleFactor(s.width, s.height, referenceResolution, scaleMode); }
+    }
+
+    /// <summary>The canvas's size in canvas units (the window divided by the scale factor).</summary>
+    public Vector2 canvasSize
+    {
+        get { var s = ScreenOf; return new Vector2(s.width, s.height) / scaleFactor; }
+    }
+
+    /// <summary>The window in pixels.</summary>
+    public Rect pixelRect { get { var s = ScreenOf; return new Rect(0, 0, s.width, s.height); } }
+
+    /// <summary>False for a canvas nested in another: that one is laid out and drawn as part of its root.</summary>
+    public bool IsRootCanvas
+    {
+        get
+        {
+            for (var t = transform.parent; t != null; t = t.parent)
+                if (t.gameObject.GetComponent<Canvas>() != null) return false;
+            return true;
+        }
+    }
+
+    public RectTransform rectTransform => transform as RectTransform
+        ?? throw new InvalidOperationException($"The canvas '{name}' needs a UI object (GameObject.CreateUI).");
+
+    /// <summary>Screen pixels (from the bottom-left) to canvas units.</summary>
+    public Vector2 ScreenToCanvas(Vector2 pixels) => pixels / scaleFactor;
+
+    /// <summary>Canvas units to screen pixels (from the bottom-left).</summary>
+    public Vector2 CanvasToScreen(Vector2 canvasUnits) => canvasUnits * scaleFactor;
+
+    protected internal override void Awake()
+    {
+        _host = GameHost.Current;
+        if (transform is not RectTransform) Host.Log.Error($"The canvas '{name}' is not on a UI object and draws nothing.");
+    }
+
+    protected internal override void OnEnable() => UIRegistry.Of(_host ?? GameHost.Current).canvases.Add(this);
+    protected internal override void OnDisable() => UIRegistry.Of(_host ?? GameHost.Current).canvases.Remove(this);
+
+    protected internal override void LateUpdate()
+    {
+        if (IsRootCanvas && transform is RectTransform) LayoutSystem.UpdateTree(rectTransform);
+    }
+
+    /// <summary>Applies layout groups, size fitters and safe areas of every enabled canvas now.</summary>
+    public static void ForceUpdateCanvases()
+    {
+        foreach (var c in UIRegistry.Of(GameHost.Current).canvases.ToArray())
+            if (c.isActiveAndEnabled && c.IsRootCanvas && c.transform is RectTransform rt) LayoutSystem.UpdateTree(rt);
+    }
+}
+
+/// <summary>The UI objects of one host that the event system and the renderer walk.</summary>
+internal sealed class UIRegistry
+{
+    public readonly List<Canvas> canvases = new();
+    public readonly List<WorldLabel> worldLabels = new();
+    public EventSystem? eventSystem;
+    private readonly List<Canvas> _sorted = new();
+
+    public static UIRegistry Of(GameHost host) => host.State<UIRegistry>();
+
+    /// <summary>Enabled root canvases in draw order: sorting order, then scene and hierarchy order.</summary>
+    public List<Canvas> SortedRootCanvases(GameHost host)
+    {
+        _sorted.Clear();
+        foreach (var c in canvases)
+            if (c.isActiveAndEnabled && c.IsRootCanvas && c.transform is RectTransform) _sorted.Add(c);
+        if (_sorted.Count > 1)
+            _sorted.Sort((a, b) =>
+            {
+                int s = a.sortingOrder.CompareTo(b.sortingOrder);
+                return s != 0 ? s : HierarchyOrder.Compare(host, a.transform, b.transform);
+            });
+        return _sorted;
+    }
+}

@@ -1,0 +1,169 @@
+using System.Numerics;
+
+namespace Voxalon.Engine;
+
+/// <summary>Insets of a layout group, in canvas units.</summary>
+public struct RectOffset
+{
+    public float left, right, top, bottom;
+    public RectOffset(float left, float right, float top, float bottom) { this.left = left; this.right = right; this.top = top; this.bottom = bottom; }
+    public static RectOffset All(float v) => new(v, v, v, v);
+    public readonly float horizontal => left + right;
+    public readonly float vertical => top + bottom;
+}
+
+/// <summary>Overrides what a layout group reads from a child: its minimum, preferred and flexible sizes, or leaves it out.</summary>
+public class LayoutElement : Behaviour
+{
+    /// <summary>The child is placed by nobody: the group skips it.</summary>
+    public bool ignoreLayout;
+    /// <summary>Negative values mean "not set".</summary>
+    public float minWidth = -1, minHeight = -1, preferredWidth = -1, preferredHeight = -1, flexibleWidth = -1, flexibleHeight = -1;
+}
+
+/// <summary>Resizes its own rectangle to the preferred size of its content (a scroll list's content).</summary>
+public class ContentSizeFitter : Behaviour
+{
+    public enum FitMode { Unconstrained, PreferredSize }
+    public FitMode horizontalFit = FitMode.Unconstrained;
+    public FitMode verticalFit = FitMode.Unconstrained;
+}
+
+/// <summary>Keeps its rectangle inside the screen's safe area (clear of notches and system bars).</summary>
+public class SafeAreaFitter : Behaviour
+{
+}
+
+/// <summary>
+/// Places its active children in a row or column: padding, spacing, an alignment for the block
+/// they form, optionally controlling their sizes (from their preferred sizes) and expanding them to
+/// share the free space. Children are re-laid out every frame before drawing, so a change of size,
+/// order or activity shows in the next drawn frame.
+/// </summary>
+public abstract class HorizontalOrVerticalLayoutGroup : Behaviour
+{
+    public RectOffset padding;
+    public float spacing;
+    public TextAnchor childAlignment = TextAnchor.UpperLeft;
+    public bool childControlWidth, childControlHeight;
+    public bool childForceExpandWidth, childForceExpandHeight;
+
+    internal abstract bool vertical { get; }
+
+    public RectTransform rectTransform => (RectTransform)transform;
+
+    /// <summary>Size along an axis the children need: padding, spacing and their preferred sizes.</summary>
+    public float GetPreferredSize(int axis)
+    {
+        var kids = LayoutSystem.Children(rectTransform);
+        float pad = axis == 0 ? padding.horizontal : padding.vertical;
+        bool along = (axis == 1) == vertical;
+        bool control = axis == 0 ? childControlWidth : childControlHeight;
+        float total = 0f;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            float s = control ? LayoutSystem.GetPreferred(kids[i], axis) : kids[i].rect.size[axis];
+            total = along ? total + s : MathF.Max(total, s);
+        }
+        if (along && kids.Count > 1) total += spacing * (kids.Count - 1);
+        return total + pad;
+    }
+
+    /// <summary>Sets the children's anchors, positions and (when controlled) sizes.</summary>
+    public void SetLayout()
+    {
+        var rt = rectTransform;
+        var kids = LayoutSystem.Children(rt);
+        if (kids.Count == 0) return;
+        var size = rt.rect.size;
+        int col = (int)childAlignment % 3, row = (int)childAlignment / 3;
+        var slotPos = new float[kids.Count];
+        var slotSize = new float[kids.Count];
+        // Cross axis first, so wrapped text knows its width before its height is measured.
+        int first = vertical ? 0 : 1;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            int axis = pass == 0 ? first : 1 - first;
+            bool along = (axis == 1) == vertical;
+            bool control = axis == 0 ? childControlWidth : childControlHeight;
+            bool expand = axis == 0 ? childForceExpandWidth : childForceExpandHeight;
+            float padStart = axis == 0 ? padding.left : padding.top;
+            float inner = (axis == 0 ? size.X - padding.horizontal : size.Y - padding.vertical);
+            float align = axis == 0 ? col / 2f : row / 2f; // 0 start (left/top), 1 end
+
+            if (!along)
+            {
+                for (int i = 0; i < kids.Count; i++)
+                {
+                    float s = control ? (expand ? inner : MathF.Min(LayoutSystem.GetPreferred(kids[i], axis), MathF.Max(inner, LayoutSystem.GetMin(kids[i], axis)))) : kids[i].rect.size[axis];
+                    if (control && LayoutSystem.GetFlexible(kids[i], axis) > 0) s = MathF.Max(s, inner);
+                    Apply(kids[i], axis, padStart + (inner - s) * align, s, control);
+                }
+                continue;
+            }
+
+            float sum = 0f, flexSum = 0f;
+            for (int i = 0; i < kids.Count; i++)
+            {
+                slotSize[i] = control ? LayoutSystem.GetPreferred(kids[i], axis) : kids[i].rect.size[axis];
+                sum += slotSize[i];
+                float flex = LayoutSystem.GetFlexible(kids[i], axis);
+                if (flex <= 0 && expand) flex = 1f;
+                flexSum += MathF.Max(0f, flex);
+            }
+            sum += spacing * (kids.Count - 1);
+            float free = inner - sum;
+            float[] childSize = new float[kids.Count];
+            for (int i = 0; i < kids.Count; i++)
+            {
+                float flex = LayoutSystem.GetFlexible(kids[i], axis);
+                if (flex <= 0 && expand) flex = 1f;
+                float extra = free > 0 && flexSum > 0 ? free * MathF.Max(0f, flex) / flexSum : 0f;
+                childSize[i] = slotSize[i] + (control ? extra : 0f);
+                slotSize[i] += extra;
+            }
+            float used = spacing * (kids.Count - 1);
+            for (int i = 0; i < kids.Count; i++) used += slotSize[i];
+            float pos = padStart + MathF.Max(0f, inner - used) * align;
+            for (int i = 0; i < kids.Count; i++)
+            {
+                // A child smaller than its slot (expanded but not controlled) sits in the slot by the alignment.
+                float offset = (slotSize[i] - childSize[i]) * align;
+                Apply(kids[i], axis, pos + offset, childSize[i], control);
+                pos += slotSize[i] + spacing;
+            }
+        }
+    }
+
+    /// <summary>Places a child along one axis: <paramref name="start"/> from the left (x) or the top (y) edge of this rectangle.</summary>
+    private void Apply(RectTransform child, int axis, float start, float size, bool setSize)
+    {
+        if (!setSize) size = child.rect.size[axis];
+        if (axis == 0)
+        {
+            child.anchorMin = new Vector2(0f, child.anchorMin.Y);
+            child.anchorMax = new Vector2(0f, child.anchorMax.Y);
+            child.sizeDelta = new Vector2(size, child.sizeDelta.Y);
+            child.anchoredPosition = new Vector2(start + size * child.pivot.X, child.anchoredPosition.Y);
+        }
+        else
+        {
+            child.anchorMin = new Vector2(child.anchorMin.X, 1f);
+            child.anchorMax = new Vector2(child.anchorMax.X, 1f);
+            child.sizeDelta = new Vector2(child.sizeDelta.X, size);
+            child.anchoredPosition = new Vector2(child.anchoredPosition.X, -(start + size * (1f - child.pivot.Y)));
+        }
+    }
+}
+
+/// <summary>Places its children left to right.</summary>
+public class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup
+{
+    internal override bool vertical => false;
+}
+
+/// <summary>Places its children top to bottom.</summary>
+public class VerticalLayoutGroup : HorizontalOrVerticalLayoutGroup
+{
+    internal override bool vertical => true;
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+
+namespace Voxalon.Engine;
+
+/// <summary>
+/// Applies the layout components of a canvas tree, top down: safe areas and size fitters on an
+/// element, then its layout group places its children, then the children in turn.
+/// </summary>
+public static class LayoutSystem
+{
+    /// <summary>Lays out the subtree now (the canvas does this every frame before drawing).</summary>
+    public static void ForceRebuildLayoutImmediate(RectTransform root) => UpdateTree(root);
+
+    internal static void UpdateTree(RectTransform rt)
+    {
+        var go = rt.gameObject;
+        if (!go.activeInHierarchy) return;
+        foreach (var c in go.AllComponents)
+        {
+            if (c is SafeAreaFitter { enabled: true } sa) ApplySafeArea(sa, rt);
+            else if (c is ContentSizeFitter { enabled: true } f) ApplyFitter(f, rt);
+        }
+        var group = go.GetComponent<HorizontalOrVerticalLayoutGroup>();
+        if (group != null && group.enabled) group.SetLayout();
+        for (int i = 0; i < rt.childCount; i++)
+            if (rt.GetChild(i) is RectTransform child) UpdateTree(child);
+    }
+
+    private static void ApplySafeArea(SafeAreaFitter fitter, RectTransform rt)
+    {
+        var screen = GameHost.Current.Screen;
+        if (screen.width <= 0 || screen.height <= 0) return;
+        var safe = screen.safeArea;
+        rt.anchorMin = new Vector2(safe.xMin / screen.width, safe.yMin / screen.height);
+        rt.anchorMax = new Vector2(safe.xMax / screen.width, safe.yMax / screen.height);
+        rt.sizeDelta = Vector2.Zero;
+        rt.anchoredPosition = Vector2.Zero;
+    }
+
+    private static void ApplyFitter(ContentSizeFitter f, RectTransform rt)
+    {
+        if (f.horizontalFit == ContentSizeFitter.FitMode.PreferredSize)
+            rt.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, ContentPreferred(rt, 0));
+        if (f.verticalFit == ContentSizeFitter.FitMode.PreferredSize)
+            rt.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, ContentPreferred(rt, 1));
+    }
+
+    private static float ContentPreferred(RectTransform rt, int axis)
+    {
+        var group = rt.gameObject.GetComponent<HorizontalOrVerticalLayoutGroup>();
+        if (group != null && group.enabled) return group.GetPreferredSize(axis);
+        var text = rt.gameObject.GetComponent<Text>();
+        if (text != null && text.enabled) return axis == 0 ? text.preferredWidth : text.preferredHeight;
+        return rt.rect.size[axis];
+    }
+
+    /// <summary>The active children a layout group places (those without ignoreLayout).</summary>
+    internal static List<RectTransform> Children(RectTransform rt)
+    {
+        var list = new List<RectTransform>();
+        for (int i = 0; i < rt.childCount; i++)
+        {
+            if (rt.GetChild(i) is not RectTransform c || !c.gameObject.activeSelf || c.IsDestroyed) continue;
+            var le = c.gameObject.GetComponent<LayoutElement>();
+            if (le != null && le.enabled && le.ignoreLayout) continue;
+            list.Add(c);
+        }
+        return list;
+    }
+
+    private static LayoutElement? Element(RectTransform rt)
+    {
+        var le = rt.gameObject.GetComponent<LayoutElement>();
+        return le != null && le.enabled ? le : null;
+    }
+
+    /// <summary>Preferred size along an axis: a layout element's, else its group's or text's, else its current size.</summary>
+    public static float GetPreferred(RectTransform rt, int axis)
+    {
+        var le = Element(rt);
+        float p = le == null ? -1 : axis == 0 ? le.preferredWidth : le.preferredHeight;
+        if (p >= 0) return MathF.Max(p, GetMin(rt, axis));
+        return MathF.Max(ContentPreferred(rt, axis), GetMin(rt, axis));
+    }
+
+    public static float GetMin(RectTransform rt, int axis)
+    {
+        var le = Element(rt);
+        float m = le == null ? -1 : axis == 0 ? le.minWidth : le.minHeight;
+        return MathF.Max(0f, m);
+    }
+
+    public static float GetFlexible(RectTransform rt, int axis)
+    {
+        var le = Element(rt);
+        return le == null ? 0f : MathF.Max(0f, axis == 0 ? le.flexibleWidth : le.flexibleHeight);
+    }
+}

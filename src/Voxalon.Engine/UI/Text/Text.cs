@@ -1,0 +1,103 @@
+using System.Numerics;
+
+namespace Voxalon.Engine;
+
+/// <summary>
+/// Draws text in its rectangle: size, colour, alignment, bold, an outline and a drop shadow, word
+/// wrapping, truncation, best fit between a minimum and maximum size, and rich text with inline
+/// sprites (&lt;sprite=N&gt; from <see cref="spriteAsset"/>, else the host's default asset).
+/// Text does not catch the pointer unless <see cref="Graphic.raycastTarget"/> is set: labels on
+/// buttons and over the playing field let taps through to what is under them.
+/// </summary>
+public class Text : Graphic
+{
+    [Authored] private string _text = "";
+
+    public float fontSize = 48f;
+    public bool bold;
+    public TextAnchor alignment = TextAnchor.UpperLeft;
+    public bool supportRichText = true;
+    public HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
+    public VerticalWrapMode verticalOverflow = VerticalWrapMode.Overflow;
+    public float lineSpacing = 1f;
+    /// <summary>Shrinks the size (never grows it past <see cref="resizeTextMaxSize"/>) until the text fits the rectangle.</summary>
+    public bool resizeTextForBestFit;
+    public int resizeTextMinSize = 10;
+    public int resizeTextMaxSize = 60;
+    /// <summary>Outline thickness in canvas units; 0 draws none.</summary>
+    public float outlineWidth;
+    public Color outlineColor = new(0.1f, 0.1f, 0.18f, 1f);
+    /// <summary>Drop-shadow offset in canvas units (negative y is down); zero draws none.</summary>
+    public Vector2 shadowOffset;
+    public Color shadowColor = new(0f, 0f, 0f, 0.35f);
+    /// <summary>Icons for &lt;sprite=N&gt;; null uses the host's default (the icon atlas).</summary>
+    public TextSpriteAsset? spriteAsset;
+
+    /// <summary>Horizontal scroll of the drawn text in canvas units (an input field keeps its caret in view with it).</summary>
+    internal float scrollX;
+
+    private readonly TextLayout _layout = new();
+    private TextSettings _lastSettings;
+    private IFontMetrics? _lastMetrics;
+    private TextSpriteAsset? _lastSprites;
+    private bool _built;
+
+    public Text() { raycastTarget = false; }
+
+    public string text { get => _text; set => _text = value ?? ""; }
+
+    public TextSpriteAsset? EffectiveSpriteAsset => spriteAsset ?? GameHost.CurrentOrNull?.GetSingleton<TextSpriteAsset>();
+
+    /// <summary>The layout for the current rectangle (cached until the text, its settings, the size or the font change).</summary>
+    public TextLayout GetLayout() => GetLayout(rectTransform.rect.size);
+
+    public TextLayout GetLayout(Vector2 rectSize)
+    {
+        var s = new TextSettings(_text, fontSize, bold, supportRichText, alignment, horizontalOverflow, verticalOverflow,
+            lineSpacing, resizeTextForBestFit, resizeTextMinSize, resizeTextMaxSize, rectSize);
+        var metrics = FontMetrics.For(GameHost.CurrentOrNull);
+        var sprites = EffectiveSpriteAsset;
+        if (!_built || s != _lastSettings || metrics != _lastMetrics || sprites != _lastSprites)
+        {
+            _layout.Build(s, metrics, sprites);
+            _lastSettings = s; _lastMetrics = metrics; _lastSprites = sprites; _built = true;
+        }
+        return _layout;
+    }
+
+    /// <summary>Width of the text on one line (no wrapping), in canvas units.</summary>
+    public float preferredWidth
+    {
+        get
+        {
+            var probe = new TextLayout();
+            var s = new TextSettings(_text, fontSize, bold, supportRichText, alignment, HorizontalWrapMode.Overflow,
+                VerticalWrapMode.Overflow, lineSpacing, false, resizeTextMinSize, resizeTextMaxSize, new Vector2(float.PositiveInfinity, float.PositiveInfinity));
+            probe.Build(s, FontMetrics.For(GameHost.CurrentOrNull), EffectiveSpriteAsset);
+            return probe.contentWidth;
+        }
+    }
+
+    /// <summary>Height of the text wrapped at the current width, in canvas units.</summary>
+    public float preferredHeight
+    {
+        get
+        {
+            var probe = new TextLayout();
+            var s = new TextSettings(_text, fontSize, bold, supportRichText, alignment, horizontalOverflow,
+                VerticalWrapMode.Overflow, lineSpacing, false, resizeTextMinSize, resizeTextMaxSize, new Vector2(rectTransform.rect.width, float.PositiveInfinity));
+            probe.Build(s, FontMetrics.For(GameHost.CurrentOrNull), EffectiveSpriteAsset);
+            return probe.contentHeight;
+        }
+    }
+
+    /// <summary>Text draws glyphs, not a mesh: the renderer reads <see cref="GetLayout()"/>.</summary>
+    public override void PopulateMesh(VertexHelper vh, Rect rect) => vh.Clear();
+
+    protected internal override void OnCopiedFrom(Component original, ObjectCopier copier)
+    {
+        base.OnCopiedFrom(original, copier);
+        _built = false;
+        scrollX = 0f;
+    }
+}
