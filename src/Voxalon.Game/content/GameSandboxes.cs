@@ -11,5 +11,8 @@ public static class GameSandboxes
         foreach (var (name, description, build) in Entries) register(name, description, build);
     }
 
-    private static readonly List<(string, string, Action<GameHost, Scene>)> Entries = new();
+    private static readonly List<(string, string, Action<GameHost, Scene>)> Entries = new()
+    {
+        (CharactersSandbox.Name, "the player and seven opponents hopping over two layers of crumbling tiles (arrows, WASD or drag)", CharactersSandbox.Build),
+    };
 }
