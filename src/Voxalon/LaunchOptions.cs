@@ -12,4 +12,5 @@ public sealed class LaunchOptions
     public string? ScreenshotDirectory { get; init; }
     public double ScreenshotInterval { get; init; } = 1.0;
     public bool Bench { get; init; }
+    public string? World { get; init; }
 }

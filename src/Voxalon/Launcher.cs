@@ -62,6 +62,7 @@ public static class Launcher
 
     private static int RunSandbox(LaunchOptions o)
     {
+        if (o.World != null) GameSandboxes.World = o.World;
         if (!SandboxRegistry.TryGet(o.Sandbox!, out var entry))
             return Fail($"unknown sandbox '{o.Sandbox}'. Known: {SandboxList()}.");
         using var host = RaylibSandboxRunner.CreateHost(entry, o.Seed);

@@ -1,0 +1,41 @@
+using Voxalon.Engine;
+
+namespace Voxalon.Game;
+
+/// <summary>
+/// The authored content of one run of the game, built once per host on first use and kept across
+/// scene reloads: materials, templates and towers are data the scenes point at, never change.
+/// </summary>
+public sealed class GameContent
+{
+    private ArenaPalette? _palette;
+    private ArenaTemplates? _arena;
+    private readonly Dictionary<string, GameObject> _towers = new();
+
+    /// <summary>The current host's content.</summary>
+    public static GameContent Current => GameHost.Current.State<GameContent>();
+
+    public ArenaPalette Palette => _palette ??= new ArenaPalette();
+    public ArenaTemplates Arena => _arena ??= new ArenaTemplates(Palette);
+
+    /// <summary>The character templates the towers create on their spawn tiles; none until characters exist.</summary>
+    public GameObject? PlayerTemplate { get; set; }
+    public GameObject? OpponentTemplate { get; set; }
+
+    /// <summary>The tower template of a world, built on first use.</summary>
+    public GameObject Tower(string tag)
+    {
+        if (_towers.TryGetValue(tag, out var t)) return t;
+        t = ArenaTowers.Build(ArenaTowers.Design(tag), Arena, Palette, PlayerTemplate, OpponentTemplate);
+        _towers[tag] = t;
+        return t;
+    }
+
+    /// <summary>Fills a game manager's authored arena data: colour schemes, the snake set, the down arrow.</summary>
+    public void Author(GameManager gm)
+    {
+        gm.allColorSchemes.AddRange(Palette.Schemes);
+        gm.allSnakeColorSets.Add(Palette.SnakeSet);
+        gm.downArrow = Arena.DownArrow;
+    }
+}
