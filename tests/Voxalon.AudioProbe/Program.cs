@@ -7,8 +7,9 @@ namespace Voxalon.AudioProbe;
 
 /// <summary>
 /// Plays one synthesised clip through the raylib backend without a window, in real time, so an
-/// end-to-end test can record the device's output. Usage: CLIP SECONDS. Prints "audible" or
-/// "silent" once the device is opened; exits 0 after SECONDS, 2 on bad arguments.
+/// end-to-end test can record the device's output. Usage: CLIP SECONDS. Waits (up to 10 s) for the
+/// device to start pulling sound, prints "audible" or "silent", plays for SECONDS and exits 0;
+/// 2 on bad arguments.
 /// </summary>
 public static class Program
 {
@@ -24,7 +25,9 @@ public static class Program
         catch (KeyNotFoundException e) { Console.Error.WriteLine(e.Message); return 2; }
 
         using var backend = RaylibAudioBackend.Create(Console.Error.WriteLine);
-        Console.WriteLine(backend.IsAudible ? "audible" : "silent");
+        var startup = Stopwatch.StartNew();
+        while (backend.IsAudible && !backend.DeviceRunning && startup.Elapsed.TotalSeconds < 10) Thread.Sleep(10);
+        Console.WriteLine(backend.DeviceRunning ? "audible" : "silent");
         Console.Out.Flush();
 
         using var host = new GameHost(new GameHostOptions { Audio = backend, RethrowExceptions = true });
@@ -37,7 +40,7 @@ public static class Program
         }));
         host.Scenes.LoadScene("Probe");
 
-        // Replay a one-shot whenever it ends, so some of it lands after the device's start-up delay.
+        // A one-shot is replayed whenever it ends, so the whole stretch has sound.
         var timer = Stopwatch.StartNew();
         double last = 0;
         while (timer.Elapsed.TotalSeconds < seconds)

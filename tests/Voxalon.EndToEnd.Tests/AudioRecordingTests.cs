@@ -38,7 +38,8 @@ sealed class PulseAudioSink : IDisposable
         _root = Directory.CreateTempSubdirectory("voxalon-pulse-").FullName;
         Directory.CreateDirectory(Path.Combine(_root, "home"));
         var runtime = Directory.CreateDirectory(Path.Combine(_root, "run"));
-        runtime.UnixFileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+        // PulseAudio refuses a runtime folder others can read.
+        if (!OperatingSystem.IsWindows()) runtime.UnixFileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
         ServerAddress = "unix:" + Path.Combine(runtime.FullName, "pulse", "native");
 
         var psi = Tool("pulseaudio", "--daemonize=no", "-n", "--exit-idle-time=-1", "--disallow-exit", "--disable-shm=true", "--log-target=stderr", "-v",

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Voxalon.Engine.Audio;
@@ -11,6 +12,10 @@ namespace Voxalon.Engine.Raylib.Audio;
 /// overlap itself; looping voices are music streams, which wrap without a seam. With no device
 /// every call is a silent no-op. Main thread only: create it after the window (or without one),
 /// call <see cref="Update"/> once per frame and <see cref="Dispose"/> at exit.
+///
+/// A device can take a moment (on some servers up to 2 s) before it first pulls sound; one-shots
+/// asked for before then would all start together when it does, in one loud burst, so they are
+/// dropped until <see cref="DeviceRunning"/>. Loops start anyway.
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
@@ -26,6 +31,10 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly bool _ownsDevice;
     private long _starts;
     private bool _disposed;
+    private bool _watchingMixer;
+
+    /// <summary>Set on the audio thread the first time the device pulls mixed sound.</summary>
+    private static int s_mixerRan;
 
     private sealed class ClipSound
     {
@@ -59,7 +68,15 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         _ownsDevice = ownsDevice;
         IsAudible = ready;
+        if (ready && Volatile.Read(ref s_mixerRan) == 0)
+        {
+            RL.AttachAudioMixedProcessor(&OnMixed);
+            _watchingMixer = true;
+        }
     }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnMixed(void* frames, uint frameCount) => Volatile.Write(ref s_mixerRan, 1);
 
     /// <summary>
     /// Opens the default audio device (or uses one already open). When none is available the
@@ -81,6 +98,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>True when an audio device is open.</summary>
     public bool IsAudible { get; private set; }
 
+    /// <summary>True once the open device has started pulling sound (false without a device).</summary>
+    public bool DeviceRunning => IsAudible && Volatile.Read(ref s_mixerRan) == 1;
+
     /// <summary>Voices the device is playing for the engine right now.</summary>
     public int ActiveVoices => _voices.Count;
 
@@ -89,6 +109,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (!IsAudible || _disposed) return;
         StopVoice(voice, finished: false);
         if (loop) StartStream(voice, clip, state);
+        else if (!DeviceRunning) return;
         else StartAlias(voice, clip, state);
     }
 
@@ -121,6 +142,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public void Update()
     {
         if (!IsAudible) return;
+        if (_watchingMixer && DeviceRunning) StopWatchingMixer();
         foreach (int id in _streamVoices)
             RL.UpdateMusicStream(_voices[id].Music);
     }
@@ -129,6 +151,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        if (_watchingMixer) StopWatchingMixer();
         foreach (var id in _voices.Keys.ToArray()) StopVoice(id, finished: false);
         foreach (var c in _clips.Values)
         {
@@ -144,6 +167,12 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         _loopData.Clear();
         if (_ownsDevice && RL.IsAudioDeviceReady()) RL.CloseAudioDevice();
         IsAudible = false;
+    }
+
+    private void StopWatchingMixer()
+    {
+        RL.DetachAudioMixedProcessor(&OnMixed);
+        _watchingMixer = false;
     }
 
     private void StartAlias(int voice, AudioClip clip, VoiceState state)
