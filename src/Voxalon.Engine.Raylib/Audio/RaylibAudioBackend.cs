@@ -109,8 +109,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (!IsAudible || _disposed) return;
         StopVoice(voice, finished: false);
         if (loop) StartStream(voice, clip, state);
-        else if (!DeviceRunning) return;
-        else StartAlias(voice, clip, state);
+        else if (DeviceRunning) StartAlias(voice, clip, state);
     }
 
     public void SetVoice(int voice, VoiceState state)
