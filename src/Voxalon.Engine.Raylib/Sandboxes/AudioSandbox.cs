@@ -2,7 +2,7 @@ using System.Collections;
 using Voxalon.Engine.Audio;
 using Voxalon.Engine.Raylib.Audio;
 
-namespace Voxalon.Engine.Raylib.Sandboxes;
+namespace Voxalon.Engine.Raylib;
 
 /// <summary>
 /// The "audio" sandbox: a run of tile pops rising in pitch, then every synthesised clip in turn,
