@@ -59,6 +59,8 @@ public static class RaylibApp
             return 2;
         }
         RL.SetExitKey(KeyboardKey.Null);
+        using var audio = Audio.RaylibAudioBackend.Create(Console.Error.WriteLine);
+        host.Audio.Backend = audio;
         RL.SetWindowMinSize(180, 320);
         int fps = options.TargetFrameRate ?? (host.Time.targetFrameRate > 0 ? host.Time.targetFrameRate : 60);
         RL.SetTargetFPS(Math.Max(0, fps));
@@ -94,6 +96,7 @@ public static class RaylibApp
                 host.Screen.safeArea = new Rect(0, 0, host.Screen.width, host.Screen.height);
 
                 host.Step(dt);
+                audio.Update();
 
                 if (!renderer.FrameBegun)
                 {
