@@ -42,6 +42,7 @@ public static class Launcher
                 Seed = o.Seed,
                 Prefs = store,
                 SetPrefs = pairs,
+                World = o.World,
                 Browser = new SystemBrowser(),
                 Clock = new SystemClock(),
                 Timestamp = BenchReport.Timestamp,

@@ -15,7 +15,7 @@ public static class Program
         var sandbox = new Option<string?>("--sandbox") { Description = "Opens one test scene instead of the game (listed above)." };
         var shotDir = new Option<string?>("--screenshot-dir") { Description = "Save PNG frames of the window into this folder." };
         var shotInterval = new Option<double>("--screenshot-interval") { Description = "Seconds between screenshots (default 1).", DefaultValueFactory = _ => 1.0 };
-        var world = new Option<string?>("--world") { Description = "The world to play or show: " + string.Join(", ", Voxalon.Game.ArenaTowers.Designs.Select(d => d.Tag)) + "." };
+        var world = new Option<string?>("--world") { Description = "Every match (or the tower sandbox) is played in this world: " + string.Join(", ", Voxalon.Game.ArenaTowers.Designs.Select(d => d.Tag)) + "." };
         var bench = new Option<bool>("--bench") { Description = "At exit print frame-time percentiles (update, physics, draw), simulated seconds per wall-clock second, bytes allocated per frame and peak memory." };
 
         var root = new RootCommand("Voxalon: a 3D arena party game of crumbling hex towers.\nSandboxes: " + Launcher.SandboxList())

@@ -1,26 +1,41 @@
+using System.Numerics;
 using Voxalon.Engine;
 
 namespace Voxalon.Game;
 
-/// <summary>The scenes of the game: the main scene (index 0) with the managers and the environment scenes.</summary>
+/// <summary>
+/// The scenes of the game: the main scene (index 0) with the managers, the camera rig, the
+/// services and the load screen; the UI scene "UI" with the canvas and the event system the menus
+/// and the HUD live on; and the environment scenes, one of which is loaded on top per zone.
+/// </summary>
 public static class GameScenes
 {
     public const string MainSceneName = "Main";
+    public const int MainSceneIndex = 0;
+    public const int UISceneIndex = 1;
+    public const string UICanvasName = "UICanvas";
     public static readonly string[] EnvironmentScenes = { "Meadow", "Lagoon", "Sunset", "Glacier" };
+
+    /// <summary>Where the camera waits before the rig takes over: behind and above the top layer.</summary>
+    public static readonly Vector3 CameraStartPosition = new(0f, 62f, -14f);
+    public static readonly Vector3 CameraStartTarget = new(0f, 48f, 0f);
 
     /// <summary>Registers every scene of the game with the host.</summary>
     public static void Register(GameHost host)
     {
-        host.Scenes.Register(MainSceneName, 0, BuildMain);
+        host.Scenes.Register(MainSceneName, MainSceneIndex, BuildMain);
+        host.Scenes.Register(SceneLoadManager.UISceneName, UISceneIndex, BuildUI);
         foreach (var name in EnvironmentScenes)
-            host.Scenes.Register(name, -1, scene => BuildEnvironment(name));
+            host.Scenes.Register(name, -1, _ => EnvironmentScenery.Build(name));
     }
 
     private static void BuildMain(Scene scene)
     {
+        var content = GameContent.Current;
         var managers = new GameObject("Managers");
+        managers.AddComponent<AnalyticsEventManager>();
         managers.AddComponent<SceneLoadManager>();
-        managers.AddComponent<RankManager>();
+        managers.AddComponent<RankManager>(r => r.allUnlocks = WorldConfigs.ModeUnlocks());
         managers.AddComponent<SkinManager>(s =>
         {
             s.allSkins.Add(new SkinDetails { tag = "Basic", unlocked = true });
@@ -28,13 +43,33 @@ public static class GameScenes
         });
         managers.AddComponent<AllCharacterManager>();
         managers.AddComponent<InGameUIManager>();
-        managers.AddComponent<GameManager>(g => g.worldSetups = EnvironmentScenes);
-        new GameObject("CameraRig").AddComponent<CameraControl>();
+        managers.AddComponent<DataManager>();
+        managers.AddComponent<GameManager>(g =>
+        {
+            g.worldSetups = EnvironmentScenes;
+            content.Author(g);
+            WorldConfigs.Author(g, content);
+        });
+
+        var rig = new GameObject("CameraRig");
+        rig.AddComponent<CameraControl>();
+        var cam = new GameObject("Main Camera", rig.transform) { tag = Camera.MainCameraTag };
+        cam.transform.position = CameraStartPosition;
+        cam.transform.rotation = Mathv.LookRotation(CameraStartTarget - CameraStartPosition);
+        cam.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.nearClipPlane = 0.5f; c.farClipPlane = 160f; });
+
+        var sdk = new GameObject("SDKIntegration");
+        var attribution = sdk.AddComponent<AttributionSdk>(a => a.enabled = false);
+        sdk.AddComponent<SDKIntegration>(s => s.attributionObject = attribution);
+
         SoundGroups.CreateAudioManager();
+        LoadScreenUI.Build();
     }
 
-    private static void BuildEnvironment(string name)
+    /// <summary>The UI scene: one canvas for the menus and the HUD, and the event system that routes the pointer to every canvas.</summary>
+    private static void BuildUI(Scene scene)
     {
-        new GameObject(name + " Scenery").AddComponent<SceneMusic>(m => m.musicTag = SoundTags.MusicFor(name));
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+        GameObject.CreateUI(UICanvasName, null).AddComponent<Canvas>();
     }
 }

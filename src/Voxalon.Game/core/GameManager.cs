@@ -72,6 +72,7 @@ public partial class GameManager : Behaviour
     private sealed class ClassWide
     {
         public int Level = 1;
+        public string? ForcedWorldTag;
     }
 
     /// <summary>The number of the match about to be played (1 for the first ever); set from "Level" at every scene start.</summary>
