@@ -52,13 +52,13 @@ public static class UiSandbox
         column.offsetMin = new Vector2(48, 40); column.offsetMax = new Vector2(-48, -300);
         column.gameObject.AddComponent<VerticalLayoutGroup>(v =>
         {
-            v.spacing = 28; v.childControlWidth = true; v.childControlHeight = true; v.childForceExpandWidth = true;
+            v.spacing = 24; v.childControlWidth = true; v.childControlHeight = true; v.childForceExpandWidth = true;
         });
 
         // Buttons.
-        var buttons = CardPanel(atlas, column, "Buttons", 300);
-        var counter = Label(buttons, "Clicked 0 times", 44, Ink, TextAnchor.MiddleCenter);
-        Place(counter.rectTransform, new Vector2(0.5f, 1), new Vector2(900, 60), new Vector2(0, -78));
+        var buttons = CardPanel(atlas, column, "Buttons", 250);
+        var counter = Label(buttons, "Clicked 0 times", 34, Ink.WithAlpha(0.7f), TextAnchor.MiddleRight);
+        Place(counter.rectTransform, new Vector2(1, 1), new Vector2(560, 50), new Vector2(-40, -30), new Vector2(1, 1));
         int clicks = 0;
         var play = PressButton(atlas, buttons, "PLAY", Green, new Vector2(440, 150), new Vector2(-230, 28), 64);
         play.onClick.AddListener(() => { clicks++; counter.text = $"Clicked <b>{clicks}</b> time{(clicks == 1 ? "" : "s")}"; });
@@ -68,7 +68,7 @@ public static class UiSandbox
         off.interactable = false;
 
         // Toggles.
-        var toggles = CardPanel(atlas, column, "Toggles", 230);
+        var toggles = CardPanel(atlas, column, "Toggles", 210);
         var tabs = Ui("Tabs", toggles);
         Place(tabs, new Vector2(0.5f, 0), new Vector2(620, 110), new Vector2(-150, 28), new Vector2(0.5f, 0));
         var group = tabs.gameObject.AddComponent<ToggleGroup>();
@@ -85,18 +85,18 @@ public static class UiSandbox
         Place(swIcon.rectTransform, new Vector2(0.5f, 0), new Vector2(90, 90), new Vector2(250, 38), new Vector2(0.5f, 0));
 
         // Input field.
-        var input = CardPanel(atlas, column, "Name", 210);
+        var input = CardPanel(atlas, column, "Name", 200);
         var field = NameField(atlas, input);
         var echo = Label(input, "", 34, Ink.WithAlpha(0.7f), TextAnchor.MiddleRight);
         Place(echo.rectTransform, new Vector2(1, 1), new Vector2(560, 50), new Vector2(-40, -30), new Vector2(1, 1));
         field.onEndEdit.AddListener(s => echo.text = $"Saved: <b>{(s.Length == 0 ? "You" : s)}</b>");
 
         // Rich text and bars.
-        var rich = CardPanel(atlas, column, "Rich text", 330);
+        var rich = CardPanel(atlas, column, "Rich text", 300);
         var rt = Label(rich, "Collect <sprite=0><color=#F29A0C><b>250</b></color> coins, win a <sprite=1> and unlock <sprite=4>!\n" +
                               "<i>Italic</i>, <size=30>small</size>, <color=#E5355B>red</color> <sprite=6> <sprite=5> <b>bold</b> <oops> <sprite=99>", 42, Ink, TextAnchor.UpperLeft);
         rt.rectTransform.Stretch(40, 110, 40, 76);
-        var bar = Bar(atlas, rich, new Vector2(-80, 52), 0.35f);
+        var bar = Bar(atlas, rich, 0.35f);
         var timer = Radial(atlas, rich);
 
         // Scroll list.
@@ -105,7 +105,7 @@ public static class UiSandbox
         Leaderboard(atlas, list);
 
         // The atlas.
-        var icons = CardPanel(atlas, column, "Icons", 200);
+        var icons = CardPanel(atlas, column, "Icons", 190);
         var row = Ui("Row", icons);
         row.Stretch(24, 16, 24, 70);
         row.gameObject.AddComponent<HorizontalLayoutGroup>(h => { h.spacing = 2; h.childAlignment = TextAnchor.MiddleCenter; h.childControlWidth = true; h.childControlHeight = true; h.childForceExpandWidth = true; h.childForceExpandHeight = true; });
@@ -239,17 +239,20 @@ public static class UiSandbox
         });
     }
 
-    private static Image Bar(IconAtlas atlas, RectTransform parent, Vector2 size, float fill)
+    private static RectTransform Bar(IconAtlas atlas, RectTransform parent, float fill)
     {
         var back = Ui("Bar", parent);
         back.anchorMin = new Vector2(0, 0); back.anchorMax = new Vector2(1, 0); back.pivot = new Vector2(0.5f, 0);
-        back.sizeDelta = new Vector2(-260, 52); back.anchoredPosition = new Vector2(-70, 36);
-        back.gameObject.AddComponent<Image>(i => { i.sprite = atlas.pill; i.type = Image.Type.Sliced; i.color = Ink.WithAlpha(0.18f); });
-        var fillRt = Ui("Fill", back).Stretch(6, 6, 6, 6);
-        var img = fillRt.gameObject.AddComponent<Image>(i => { i.type = Image.Type.Filled; i.fillMethod = Image.FillMethod.Horizontal; i.fillAmount = fill; i.sprite = atlas.white; i.color = Pink; });
+        back.sizeDelta = new Vector2(-260, 56); back.anchoredPosition = new Vector2(-70, 40);
+        back.gameObject.AddComponent<Image>(i => { i.sprite = atlas.pill; i.type = Image.Type.Sliced; i.color = Ink.WithAlpha(0.16f); });
+        var fillRt = Ui("Fill", back);
+        fillRt.anchorMin = Vector2.Zero; fillRt.anchorMax = new Vector2(fill, 1); fillRt.sizeDelta = Vector2.Zero;
+        fillRt.gameObject.AddComponent<Image>(i => { i.sprite = atlas.pill; i.type = Image.Type.Sliced; i.color = Pink; i.pixelsPerUnitMultiplier = 1.15f; });
+        var shine = Ui("Shine", fillRt).Stretch(14, 30, 14, 8);
+        shine.gameObject.AddComponent<Image>(i => { i.sprite = atlas.pill; i.type = Image.Type.Sliced; i.color = Color.white.WithAlpha(0.3f); i.pixelsPerUnitMultiplier = 3f; });
         var t = Label(back, "", 34, Color.white, TextAnchor.MiddleCenter, outline: 4f);
         t.name = "Percent";
-        return img;
+        return fillRt;
     }
 
     private static Image Radial(IconAtlas atlas, RectTransform parent)
@@ -302,16 +305,18 @@ public static class UiSandbox
     /// <summary>Keeps the sandbox moving: the bar fills and empties, the timer sweeps.</summary>
     private sealed class SandboxMotion : Behaviour
     {
-        public Image? bar, timer;
+        public RectTransform? bar;
+        public Image? timer;
 
         protected internal override void Update()
         {
             float t = Host.Time.time;
             if (bar.IsAlive())
             {
-                bar!.fillAmount = 0.5f + 0.5f * MathF.Sin(t * 0.8f);
+                float f = 0.12f + 0.88f * (0.5f + 0.5f * MathF.Sin(t * 0.8f));
+                bar!.anchorMax = new Vector2(f, 1);
                 var label = bar.transform.parent?.Find("Percent")?.gameObject.GetComponent<Text>();
-                if (label != null) label.text = $"{(int)MathF.Round(bar.fillAmount * 100)}%";
+                if (label != null) label.text = $"{(int)MathF.Round(f * 100)}%";
             }
             if (timer.IsAlive()) timer!.fillAmount = 1f - (t % 4f) / 4f;
         }

@@ -114,13 +114,28 @@ public abstract class HorizontalOrVerticalLayoutGroup : Behaviour
             sum += spacing * (kids.Count - 1);
             float free = inner - sum;
             float[] childSize = new float[kids.Count];
-            for (int i = 0; i < kids.Count; i++)
+            if (free < 0f && control)
             {
-                float flex = LayoutSystem.GetFlexible(kids[i], axis);
-                if (flex <= 0 && expand) flex = 1f;
-                float extra = free > 0 && flexSum > 0 ? free * MathF.Max(0f, flex) / flexSum : 0f;
-                childSize[i] = slotSize[i] + (control ? extra : 0f);
-                slotSize[i] += extra;
+                // Too little room: controlled children shrink from their preferred towards their minimum sizes.
+                float sumMin = spacing * (kids.Count - 1);
+                for (int i = 0; i < kids.Count; i++) sumMin += LayoutSystem.GetMin(kids[i], axis);
+                float t = sum - sumMin > 1e-3f ? Math.Clamp((inner - sumMin) / (sum - sumMin), 0f, 1f) : 0f;
+                for (int i = 0; i < kids.Count; i++)
+                {
+                    float min = LayoutSystem.GetMin(kids[i], axis);
+                    slotSize[i] = childSize[i] = min + (slotSize[i] - min) * t;
+                }
+            }
+            else
+            {
+                for (int i = 0; i < kids.Count; i++)
+                {
+                    float flex = LayoutSystem.GetFlexible(kids[i], axis);
+                    if (flex <= 0 && expand) flex = 1f;
+                    float extra = free > 0 && flexSum > 0 ? free * MathF.Max(0f, flex) / flexSum : 0f;
+                    childSize[i] = slotSize[i] + (control ? extra : 0f);
+                    slotSize[i] += extra;
+                }
             }
             float used = spacing * (kids.Count - 1);
             for (int i = 0; i < kids.Count; i++) used += slotSize[i];
