@@ -150,7 +150,7 @@ public sealed unsafe class RaylibUiRenderer : IRenderer, IDisposable
         if (shadow)
         {
             var sc = style.shadowColor with { a = style.shadowColor.a * textAlpha };
-            var so = new Vector2(style.shadowOffset.X, -style.shadowOffset.Y);
+            var so = style.shadowOffset; // local space runs up, like the offset
             if (outline) OutlinePass(layout, origin + so, m, sc, style.outlineWidth, rings);
             else GlyphPass(layout, origin + so, m, sc, forceColor: true);
         }
