@@ -23,7 +23,7 @@ public sealed unsafe class RaylibUiRenderer : IRenderer, IDisposable
     private readonly UIDrawList _drawList = new();
     private readonly VertexHelper _vh = new();
     private readonly List<ProjectedLabel> _labels = new();
-    private readonly Dictionary<WorldLabel, TextLayout> _labelLayouts = new();
+    private readonly Dictionary<WorldLabel, (TextSettings settings, TextLayout layout)> _labelLayouts = new();
     private int _screenHeight;
     private bool _scissorOn;
     private Rect _scissor;
@@ -257,14 +257,15 @@ public sealed unsafe class RaylibUiRenderer : IRenderer, IDisposable
         foreach (var p in _labels)
         {
             var l = p.label;
-            if (!_labelLayouts.TryGetValue(l, out var layout))
-            {
-                layout = new TextLayout();
-                _labelLayouts[l] = layout;
-            }
             var settings = new TextSettings(l.text, l.fontSize, l.bold, true, TextAnchor.MiddleLeft, HorizontalWrapMode.Overflow,
                 VerticalWrapMode.Overflow, 1f, false, 1, 1, new Vector2(float.PositiveInfinity, l.fontSize));
-            layout.Build(settings, _font, host.GetSingleton<TextSpriteAsset>());
+            if (!_labelLayouts.TryGetValue(l, out var cached) || cached.settings != settings)
+            {
+                cached = (settings, cached.layout ?? new TextLayout());
+                cached.layout.Build(settings, _font, host.GetSingleton<TextSpriteAsset>());
+                _labelLayouts[l] = cached;
+            }
+            var layout = cached.layout;
             float textW = layout.contentWidth;
             float spriteH = l.sprite != null ? l.fontSize * l.spriteHeight : 0f;
             float spriteW = l.sprite != null && l.sprite.rect.height > 0 ? spriteH * l.sprite.rect.width / l.sprite.rect.height : 0f;
