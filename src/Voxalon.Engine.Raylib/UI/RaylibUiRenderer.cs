@@ -9,15 +9,16 @@ namespace Voxalon.Engine.Raylib;
 /// Draws the UI over the 3D scene, as one overlay pass of the window loop: first the world-space
 /// name labels (far to near), then every enabled canvas of the loaded scenes by sorting order and
 /// hierarchy, each graphic in hierarchy order with its canvas-group alpha and mask clipping.
-/// Construct it after the window opened (it loads the font and installs its metrics on the host);
-/// call <see cref="Draw"/> once per frame between BeginDrawing and EndDrawing, after the 3D pass
-/// has ended its 3D mode; dispose it before closing the window.
+/// It can be made before the window opens: the font is loaded, and its metrics installed on the
+/// host, at the first <see cref="Draw"/> (or an earlier <see cref="Load"/>). Call Draw once per
+/// frame between BeginDrawing and EndDrawing, after the 3D pass has ended its 3D mode; dispose it
+/// before closing the window.
 /// </summary>
 public sealed unsafe class RaylibUiRenderer : IRenderer, IDisposable
 {
     private const float ItalicShear = 0.2f;
 
-    private readonly RaylibFont _font;
+    private RaylibFont? _font;
     private readonly RaylibTextureCache _textures;
     private readonly bool _ownsTextures;
     private readonly UIDrawList _drawList = new();
@@ -28,23 +29,30 @@ public sealed unsafe class RaylibUiRenderer : IRenderer, IDisposable
     private bool _scissorOn;
     private Rect _scissor;
 
-    /// <param name="host">The host whose text layout should measure with the real font.</param>
     /// <param name="textures">A texture cache shared with other passes, or null for an own one.</param>
-    public RaylibUiRenderer(GameHost host, RaylibTextureCache? textures = null)
+    public RaylibUiRenderer(RaylibTextureCache? textures = null)
     {
-        _font = new RaylibFont();
         _textures = textures ?? new RaylibTextureCache();
         _ownsTextures = textures == null;
-        host.SetSingleton<IFontMetrics>(_font);
     }
 
-    /// <summary>The font's name as loaded ("Inter Bold", a system fallback, or raylib's default).</summary>
-    public string fontName => _font.name;
+    /// <summary>Loads the font (needs the open window) and makes the host's text layout measure with it.</summary>
+    public void Load(GameHost host)
+    {
+        _font ??= new RaylibFont();
+        if (host.GetSingleton<IFontMetrics>() != _font) host.SetSingleton<IFontMetrics>(_font);
+    }
+
+    /// <summary>The font's name as loaded ("Inter Bold", a system fallback, or raylib's default); null before loading.</summary>
+    public string? fontName => _font?.name;
+
+    private RaylibFont Font => _font ?? throw new InvalidOperationException("The UI font is not loaded yet.");
 
     public RaylibTextureCache textures => _textures;
 
     public void Draw(GameHost host)
     {
+        Load(host);
         _screenHeight = host.Screen.height;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -177,11 +185,11 @@ public sealed unsafe class RaylibUiRenderer : IRenderer, IDisposable
     /// </summary>
     private void GlyphPass(TextLayout layout, Vector2 origin, Matrix3x2 m, Color color, bool forceColor)
     {
-        bool single = ReferenceEquals(_font.FaceFor(true), _font.FaceFor(false));
+        bool single = ReferenceEquals(Font.FaceFor(true), Font.FaceFor(false));
         for (int face = 0; face < (single ? 1 : 2); face++)
         {
             bool bold = face == 1;
-            var f = _font.FaceFor(bold);
+            var f = Font.FaceFor(bold);
             var font = f.font;
             bool started = false;
             float pad = font.GlyphPadding;
@@ -202,7 +210,7 @@ public sealed unsafe class RaylibUiRenderer : IRenderer, IDisposable
                 float w = (rec.Width + 2 * pad) * s, h = (rec.Height + 2 * pad) * s;
                 float u0 = (rec.X - pad) / tw, v0 = (rec.Y - pad) / th, u1 = (rec.X + rec.Width + pad) / tw, v1 = (rec.Y + rec.Height + pad) / th;
                 var c = forceColor || !g.hasColor ? color : g.color with { a = g.color.a * color.a };
-                float baseline = g.y + g.size * _font.ascent;
+                float baseline = g.y + g.size * Font.ascent;
                 float shearTop = g.italic ? (baseline - y0) * ItalicShear : 0f;
                 float shearBottom = g.italic ? (baseline - (y0 + h)) * ItalicShear : 0f;
                 Rlgl.CheckRenderBatchLimit(4);
@@ -262,7 +270,7 @@ public sealed unsafe class RaylibUiRenderer : IRenderer, IDisposable
             if (!_labelLayouts.TryGetValue(l, out var cached) || cached.settings != settings)
             {
                 cached = (settings, cached.layout ?? new TextLayout());
-                cached.layout.Build(settings, _font, host.GetSingleton<TextSpriteAsset>());
+                cached.layout.Build(settings, Font, host.GetSingleton<TextSpriteAsset>());
                 _labelLayouts[l] = cached;
             }
             var layout = cached.layout;
@@ -311,6 +319,7 @@ public sealed unsafe class RaylibUiRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         if (_ownsTextures) _textures.Dispose();
-        _font.Dispose();
+        _font?.Dispose();
+        _font = null;
     }
 }
