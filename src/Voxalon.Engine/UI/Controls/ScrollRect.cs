@@ -143,7 +143,7 @@ public class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
         _dragging = true;
         _velocity = Vector2.Zero;
         _dragStartContent = content!.anchoredPosition;
-        _dragStartPointer = e.position / CanvasScale();
+        _dragStartPointer = e.pressPosition / CanvasScale(); // from the press: the content follows the finger exactly
         _lastPos = _dragStartContent;
     }
 
