@@ -61,7 +61,7 @@ public static class UiSandbox
         Place(counter.rectTransform, new Vector2(1, 1), new Vector2(560, 50), new Vector2(-40, -30), new Vector2(1, 1));
         int clicks = 0;
         var play = PressButton(atlas, buttons, "PLAY", Green, new Vector2(440, 150), new Vector2(-230, 28), 64);
-        play.onClick.AddListener(() => { clicks++; counter.text = $"Clicked <b>{clicks}</b> time{(clicks == 1 ? "" : "s")}"; });
+        play.onClick.AddListener(() => { clicks++; counter.text = $"Clicked <b>{clicks}</b> time{(clicks == 1 ? "" : "s")}"; host.Log.Info($"ui sandbox: play clicked, {clicks} in all"); });
         var video = PressButton(atlas, buttons, "x3 <sprite=3>", Orange, new Vector2(220, 150), new Vector2(130, 28), 56);
         video.onClick.AddListener(() => { clicks += 3; counter.text = $"Clicked <b>{clicks}</b> times <sprite=0>"; });
         var off = PressButton(atlas, buttons, "<sprite=2>", Color.FromHex("#B8C0D0"), new Vector2(150, 150), new Vector2(345, 28), 60);
