@@ -299,7 +299,14 @@ public static class UiSandbox
             var tro = Label(row, $"{2400 - i * 97} <sprite=1>", 40, Ink, TextAnchor.MiddleRight);
             tro.rectTransform.Stretch(500, 10, 24, 0);
         }
-        viewGo.AddComponent<ScrollRect>(s => { s.content = content; s.viewport = view; s.vertical = true; s.horizontal = false; });
+        var scroll = viewGo.AddComponent<ScrollRect>(s => { s.content = content; s.viewport = view; s.vertical = true; s.horizontal = false; });
+        bool reported = false;
+        scroll.onValueChanged.AddListener(_ =>
+        {
+            if (reported || !scroll.dragging) return;
+            reported = true;
+            GameHost.Current.Log.Info("ui sandbox: leaderboard dragged");
+        });
     }
 
     /// <summary>Keeps the sandbox moving: the bar fills and empties, the timer sweeps.</summary>

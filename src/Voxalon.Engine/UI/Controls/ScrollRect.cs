@@ -30,6 +30,9 @@ public class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
 
     private Vector2 _velocity;
     private bool _dragging;
+
+    /// <summary>True while the pointer drags the content.</summary>
+    public bool dragging => _dragging;
     private Vector2 _dragStartContent, _dragStartPointer;
     private Vector2 _lastPos;
 
