@@ -6,7 +6,7 @@ namespace Voxalon.Engine.Raylib;
 public sealed class TileField : Component
 {
     /// <summary>Centre-to-centre spacing as a circumradius (tile radius plus half the gap).</summary>
-    public float cellRadius = 0.58f;
+    public float cellRadius = 0.57f;
     public float tileHeight = 0.36f;
     public float layerSpacing = 3.6f;
     public int ringCount = 8;

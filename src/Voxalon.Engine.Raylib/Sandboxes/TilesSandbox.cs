@@ -49,8 +49,8 @@ public static class TilesSandbox
         {
             circumradius = 0.55f,
             height = field.tileHeight,
-            bevel = 0.07f,
-            bevelDrop = 0.05f,
+            bevel = 0.08f,
+            bevelDrop = 0.06f,
             sideBottomShade = 0.62f,
             includeBottom = false,
         }, "Tile");
@@ -60,7 +60,8 @@ public static class TilesSandbox
         for (int layer = 0; layer < LayerCount; layer++)
         {
             var layerGo = new GameObject($"Layer {layer}", fieldGo.transform);
-            layerGo.AddComponent<StaticBatchRoot>();
+            // Only the top layer is close enough for the bevel to show.
+            layerGo.AddComponent<StaticBatchRoot>(b => b.lowDetail = layer > 0);
             var top = Color.FromHex(LayerColors[layer]);
             Material[] tops =
             [
@@ -94,8 +95,8 @@ public static class TilesSandbox
             field.layers.Add(lookup);
         }
 
-        var body = MeshBuilder.Capsule(0.34f, 1.04f, 24, 8, "Body");
-        var eye = MeshBuilder.Sphere(0.5f, 16, 10, "Eye");
+        var body = MeshBuilder.Capsule(0.34f, 1.04f, 18, 5, "Body");
+        var eye = MeshBuilder.Sphere(0.5f, 10, 6, "Eye");
         var eyeWhite = new Material("Eye", Color.white) { smoothness = 0.6f };
         var pupil = new Material("Pupil", Color.FromHex("#1C1B2E")) { smoothness = 0.8f };
         for (int i = 0; i < CharacterCount; i++)
