@@ -26,8 +26,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly GpuMeshCache _meshes;
     private readonly List<Camera> _cameras = new();
     private readonly List<TransparentItem> _transparent = new();
-    private readonly TransparentComparer _transparentOrder = new();
-    private readonly CameraOrder _cameraOrder = new();
     private readonly Vector4[] _pointPosRange = new Vector4[MaxPointLights];
     private readonly Vector3[] _pointColor = new Vector3[MaxPointLights];
     private GameHost? _host;
@@ -49,7 +47,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly Dictionary<GroupKey, DrawGroup> _groupMap = new();
     private readonly List<DrawGroup> _groups = new();
     private readonly Stack<DrawGroup> _groupPool = new();
-    private readonly NearFirst _groupOrder = new();
     private readonly List<Instance> _transparentInstances = new();
     private Instance[] _instanceData = new Instance[256];
     private uint _instanceVbo;
@@ -94,12 +91,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
         var world = host.Rendering();
         Batcher.Update(world);
-        foreach (var c in Batcher.Retired) _meshes.Release(c);
+        var retired = Batcher.Retired;
+        for (int i = 0; i < retired.Count; i++) _meshes.Release(retired[i]);
         Batcher.ClearRetired();
 
         _cameras.Clear();
         _cameras.AddRange(world.cameras.items);
-        _cameras.Sort(_cameraOrder);
+        _cameras.Sort(CameraOrderComparison);
         if (_cameras.Count == 0)
         {
             RL.ClearBackground(ToRl(world.environment.skyBottomColor));
@@ -246,8 +244,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
         // Opaque: merged chunks (near first), then renderers on their own grouped into instanced draws.
         BeginGroups();
-        foreach (var chunk in Batcher.Chunks)
+        // Indexed loops: a foreach over the read-only list interfaces would box an enumerator every frame.
+        var chunks = Batcher.Chunks;
+        for (int ci = 0; ci < chunks.Count; ci++)
         {
+            var chunk = chunks[ci];
             if (chunk.shownCount == 0 || chunk.indexCount == 0) continue;
             var model = chunk.root?.localToWorldMatrix ?? Matrix4x4.Identity;
             var box = chunk.localBounds.Transform(model);
@@ -260,8 +261,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         _transparent.Clear();
         _transparentInstances.Clear();
-        foreach (var r in Batcher.Individuals)
+        var individuals = Batcher.Individuals;
+        for (int ri = 0; ri < individuals.Count; ri++)
         {
+            var r = individuals[ri];
             var mesh = r.mesh;
             if (mesh == null || mesh.vertexCount == 0) continue;
             var model = r.transform.localToWorldMatrix;
@@ -305,7 +308,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             _transparent.Add(new TransparentItem(s, Vector3.DistanceSquared(s.transform.position, camPos), s.sortingOrder));
         foreach (var ps in world.particleSystems.items)
             if (ps.particleCount > 0) _transparent.Add(new TransparentItem(ps, Vector3.DistanceSquared(ps.transform.position, camPos)));
-        _transparent.Sort(_transparentOrder);
+        _transparent.Sort(TransparentOrderComparison);
         _stats.transparentItems = _transparent.Count;
 
         var camRight = Vector3.Transform(Vector3.UnitX, camRot);
@@ -417,7 +420,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Lays out every instance of this camera's draws in one buffer and sends it in one upload.</summary>
     private void UploadInstances()
     {
-        _groups.Sort(_groupOrder);
+        _groups.Sort(NearFirstComparison);
         int total = _transparentInstances.Count;
         foreach (var g in _groups) total += g.items.Count;
         if (total == 0) return;
@@ -752,23 +755,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>Near first, so the depth test rejects what lies behind.</summary>
-    private sealed class NearFirst : IComparer<DrawGroup>
-    {
-        public int Compare(DrawGroup? a, DrawGroup? b) => a!.distance.CompareTo(b!.distance);
-    }
+    private static readonly Comparison<DrawGroup> NearFirstComparison = static (a, b) => a.distance.CompareTo(b.distance);
+
+    // Sorting with a cached Comparison allocates nothing; an IComparer makes a delegate on every sort.
 
     /// <summary>Far first; at equal distance the higher sorting order draws later.</summary>
-    private sealed class TransparentComparer : IComparer<TransparentItem>
+    private static readonly Comparison<TransparentItem> TransparentOrderComparison = static (a, b) =>
     {
-        public int Compare(TransparentItem a, TransparentItem b)
-        {
-            int c = b.distanceSquared.CompareTo(a.distanceSquared);
-            return c != 0 ? c : a.order.CompareTo(b.order);
-        }
-    }
+        int c = b.distanceSquared.CompareTo(a.distanceSquared);
+        return c != 0 ? c : a.order.CompareTo(b.order);
+    };
 
-    private sealed class CameraOrder : IComparer<Camera>
-    {
-        public int Compare(Camera? a, Camera? b) => a!.depth.CompareTo(b!.depth);
-    }
+    private static readonly Comparison<Camera> CameraOrderComparison = static (a, b) => a.depth.CompareTo(b.depth);
 }

@@ -97,9 +97,10 @@ internal static class Shaders
                     light += pointColor[i] * att * att * max(dot(N, d / max(dl, 1e-4)), 0.0);
                 }
                 vec3 H = normalize(L + V);
-                float spec = pow(max(dot(N, H), 0.0), mix(6.0, 90.0, smoothness)) * smoothness * smoothness * step(0.0, ndl);
-                float rim = pow(1.0 - max(dot(N, V), 0.0), 3.0);
-                color = albedo * light + sunColor * spec * 0.5 + rimColor * rim * (0.35 + 0.65 * max(N.y, 0.0));
+                float spec = smoothness > 0.01 ? pow(max(dot(N, H), 0.0), mix(8.0, 120.0, smoothness)) * smoothness * step(0.0, ndl) : 0.0;
+                float rim = 1.0 - max(dot(N, V), 0.0);
+                rim = rim * rim * rim;
+                color = albedo * light + sunColor * spec * 0.9 + rimColor * rim * (0.35 + 0.65 * max(N.y, 0.0));
             }
             color += emission;
             color = sqrt(max(color, vec3(0.0)));

@@ -13,7 +13,7 @@ public sealed class SandboxHopper : Behaviour
     public Transform? visual;
     public ParticleSystem? dust;
     public BlobShadow? shadow;
-    public float bodyRadius = 0.34f;
+    public float bodyRadius = 0.4f;
     public float speed = 2.2f;
     public float gravity = 22f;
 

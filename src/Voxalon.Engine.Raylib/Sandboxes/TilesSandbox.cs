@@ -13,7 +13,7 @@ public static class TilesSandbox
     public const int TilesPerLayer = 200;
     public const int CharacterCount = 12;
 
-    private static readonly string[] LayerColors = ["#FF8A7A", "#66DDB0", "#6EC3FF", "#FFD257", "#B9A0FF", "#FFB48C"];
+    private static readonly string[] LayerColors = ["#FF7A6B", "#4FD8A4", "#5CB8FF", "#FFCB3D", "#AE8CFF", "#FFA574"];
     private static readonly string[] BodyColors =
         ["#FF4F5E", "#3D8BFF", "#3CCB6B", "#FFC53D", "#A05CFF", "#FF8A2B", "#FF6FB5", "#22C7C7", "#F2F2F2", "#8A5A44", "#7ED957", "#5C6BFF"];
 
@@ -25,15 +25,15 @@ public static class TilesSandbox
         env.fog = true;
         env.fogMode = FogMode.Linear;
         env.fogColor = Color.FromHex("#CDEBF8");
-        env.fogStartDistance = 20f;
-        env.fogEndDistance = 46f;
+        env.fogStartDistance = 25f;
+        env.fogEndDistance = 56f;
         env.ambientSkyColor = Color.FromHex("#B7D4F2");
         env.ambientGroundColor = Color.FromHex("#E6BFAE");
-        env.ambientIntensity = 0.62f;
+        env.ambientIntensity = 0.5f;
 
         var sun = new GameObject("Sun");
         sun.transform.rotation = Mathv.Euler(52f, -38f, 0f);
-        env.sun = sun.AddComponent<Light>(l => { l.color = Color.FromHex("#FFF0D8"); l.intensity = 1.05f; });
+        env.sun = sun.AddComponent<Light>(l => { l.color = Color.FromHex("#FFEBCF"); l.intensity = 0.95f; });
 
         var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         var target = new Vector3(0f, 0f, -0.6f);
@@ -95,7 +95,7 @@ public static class TilesSandbox
             field.layers.Add(lookup);
         }
 
-        var body = MeshBuilder.Capsule(0.34f, 1.04f, 18, 5, "Body");
+        var body = MeshBuilder.Capsule(0.4f, 1.16f, 18, 5, "Body");
         var eye = MeshBuilder.Sphere(0.5f, 10, 6, "Eye");
         var eyeWhite = new Material("Eye", Color.white) { smoothness = 0.6f };
         var pupil = new Material("Pupil", Color.FromHex("#1C1B2E")) { smoothness = 0.8f };
@@ -108,14 +108,14 @@ public static class TilesSandbox
             go.transform.rotation = Mathv.Euler(0, -a * Mathv.Rad2Deg, 0);
             var visual = new GameObject("Visual", go.transform);
             var bodyGo = new GameObject("Body", visual.transform);
-            bodyGo.transform.localPosition = new Vector3(0, 0.52f, 0);
-            var skin = new Material($"Skin {i}", Color.FromHex(BodyColors[i])) { smoothness = 0.55f };
+            bodyGo.transform.localPosition = new Vector3(0, 0.58f, 0);
+            var skin = new Material($"Skin {i}", Color.FromHex(BodyColors[i])) { smoothness = 0.7f };
             bodyGo.AddComponent<MeshRenderer>(mr => { mr.mesh = body; mr.sharedMaterial = skin; mr.allowBatching = false; });
             for (int s = -1; s <= 1; s += 2)
             {
                 var e = new GameObject("Eye", bodyGo.transform);
-                e.transform.localPosition = new Vector3(0.12f * s, 0.2f, 0.27f);
-                e.transform.localScale = new Vector3(0.2f, 0.24f, 0.12f);
+                e.transform.localPosition = new Vector3(0.14f * s, 0.2f, 0.33f);
+                e.transform.localScale = new Vector3(0.22f, 0.27f, 0.13f);
                 e.AddComponent<MeshRenderer>(mr => { mr.mesh = eye; mr.sharedMaterial = eyeWhite; mr.allowBatching = false; mr.castShadows = false; });
                 var p = new GameObject("Pupil", e.transform);
                 p.transform.localPosition = new Vector3(0f, -0.05f, 0.4f);
@@ -145,7 +145,7 @@ public static class TilesSandbox
                 ps.colorOverLifetime.color = Gradient.FadeOut();
                 ps.render.lit = true;
             });
-            var shadow = go.AddComponent<BlobShadow>(b => { b.radius = 0.5f; b.opacity = 0.42f; b.fadeHeight = 4f; });
+            var shadow = go.AddComponent<BlobShadow>(b => { b.radius = 0.55f; b.opacity = 0.6f; b.fadeHeight = 5f; });
             var hopper = go.AddComponent<SandboxHopper>(h => { h.field = field; h.visual = visual.transform; h.dust = dust; h.shadow = shadow; });
             field.hoppers.Add(hopper);
         }

@@ -26,7 +26,7 @@ public sealed class StaticBatcher
     /// <summary>Vertices per chunk; below the 65,536 of 16-bit indices, and small enough to cull by.</summary>
     public const int MaxChunkVertices = 16384;
     /// <summary>Widest gap between two facing faces for them to count as hidden; 0 turns hidden-face removal off.</summary>
-    public float hiddenFaceGap { get; set; } = 0.08f;
+    public float hiddenFaceGap { get; set; } = 0.005f;
 
     private readonly Dictionary<(Transform? root, Mesh mesh), Batch> _batches = new();
     private readonly List<Batch> _batchList = new();
