@@ -5,7 +5,8 @@ namespace Voxalon.Engine.Raylib;
 /// <summary>
 /// The "tiles" sandbox: six stacked layers of about 200 pastel hex tiles each (coral, mint, sky,
 /// sunflower, lavender, peach) under a warm key light and a cool sky, with fog that melts the
-/// lower layers into the sky, and twelve jelly-bean characters hopping and bumping on top.
+/// lower layers into the sky, and twelve jelly-bean characters (rigid capsules) hopping and bumping
+/// on top. Tiles have hex prism colliders; characters that fall through a hole land on the layer below.
 /// </summary>
 public static class TilesSandbox
 {
@@ -90,6 +91,7 @@ public static class TilesSandbox
                 tile.transform.localPosition = field.CellCentre(q, r, layer);
                 int tone = ((q - r) % 3 + 3) % 3;
                 tile.AddComponent<MeshRenderer>(mr => { mr.mesh = tileMesh; mr.sharedMaterials = [tops[tone], side]; });
+                tile.AddComponent<HexPrismCollider>(c => { c.circumradius = 0.55f; c.height = field.tileHeight; });
                 lookup[(q, r)] = tile.AddComponent<TileDip>(d => { d.flashMaterial = flash; d.enabled = false; });
             }
             field.layers.Add(lookup);
@@ -105,7 +107,6 @@ public static class TilesSandbox
             float rad = i % 2 == 0 ? 2.2f : 3.6f;
             var go = new GameObject($"Character {i}");
             go.transform.position = new Vector3(MathF.Cos(a) * rad, field.TopOf(0), MathF.Sin(a) * rad);
-            go.transform.rotation = Mathv.Euler(0, -a * Mathv.Rad2Deg, 0);
             var visual = new GameObject("Visual", go.transform);
             var bodyGo = new GameObject("Body", visual.transform);
             bodyGo.transform.localPosition = new Vector3(0, 0.58f, 0);
@@ -145,8 +146,10 @@ public static class TilesSandbox
                 ps.colorOverLifetime.color = Gradient.FadeOut();
                 ps.render.lit = true;
             });
-            var shadow = go.AddComponent<BlobShadow>(b => { b.radius = 0.55f; b.opacity = 0.6f; b.fadeHeight = 5f; });
-            var hopper = go.AddComponent<SandboxHopper>(h => { h.field = field; h.visual = visual.transform; h.dust = dust; h.shadow = shadow; });
+            go.AddComponent<BlobShadow>(b => { b.radius = 0.55f; b.opacity = 0.6f; b.fadeHeight = 5f; b.probeGround = true; });
+            go.AddComponent<Rigidbody>(rb => { rb.mass = 1f; rb.constraints = RigidbodyConstraints.FreezeRotation; rb.friction = 0f; });
+            go.AddComponent<CapsuleCollider>(c => { c.radius = 0.4f; c.height = 1.16f; c.center = new Vector3(0, 0.58f, 0); });
+            var hopper = go.AddComponent<SandboxHopper>(h => { h.field = field; h.visual = visual.transform; h.dust = dust; });
             field.hoppers.Add(hopper);
         }
     }
