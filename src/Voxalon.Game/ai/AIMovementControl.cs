@@ -13,5 +13,8 @@ public partial class AIMovementControl : MovementController
     /// <summary>The tile the opponent is heading for; read by <see cref="AIManager.CanTargetTile"/>.</summary>
     public WorldTileControl? currentTileTarget { get; set; }
 
+    /// <summary>1 to 5; 5 is the strongest.</summary>
+    public int skillLevel = 1;
+
     protected override void Start() => AIManager.Instance?.AddAI(this);
 }
