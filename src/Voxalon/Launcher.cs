@@ -57,6 +57,7 @@ public static class Launcher
         using (host)
         {
             LogToConsole(host);
+            IconAtlas.Get(host);
             return o.Headless ? RunHeadless(host, o) : RaylibApp.Run(host, WindowOptionsFor(o));
         }
     }
@@ -67,12 +68,14 @@ public static class Launcher
         if (!SandboxRegistry.TryGet(o.Sandbox!, out var entry))
             return Fail($"unknown sandbox '{o.Sandbox}'. Known: {SandboxList()}.");
         using var host = RaylibSandboxRunner.CreateHost(entry, o.Seed);
-        LogToConsole(host);
+        LogToConsole(host, LogLevel.Info);
+        IconAtlas.Get(host);
         return o.Headless ? RunHeadless(host, o) : RaylibApp.Run(host, WindowOptionsFor(o));
     }
 
     private static WindowOptions WindowOptionsFor(LaunchOptions o) => new()
     {
+        Overlays = new IRenderer[] { new RaylibUiRenderer() },
         Frames = o.Frames ?? 0,
         ScreenshotDirectory = o.ScreenshotDirectory,
         ScreenshotIntervalSeconds = o.ScreenshotInterval,
@@ -94,10 +97,10 @@ public static class Launcher
         return 0;
     }
 
-    private static void LogToConsole(GameHost host)
+    private static void LogToConsole(GameHost host, LogLevel level = LogLevel.Warning)
     {
         host.Log.Sink = e => Console.Error.WriteLine($"[{e.Level}] {e.Message}");
-        host.Log.SinkLevel = LogLevel.Warning;
+        host.Log.SinkLevel = level;
     }
 
     private static int Fail(string message)

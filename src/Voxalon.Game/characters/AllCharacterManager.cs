@@ -2,29 +2,74 @@ using Voxalon.Engine;
 
 namespace Voxalon.Game;
 
-/// <summary>The roster of a match: every character, and those still in it.</summary>
+/// <summary>
+/// The roster of a match: every character registers here when it starts. It keeps the characters
+/// still in play (opponents in reverse order of registration, the player last) and all characters
+/// of the match, declares the last one left the winner, and starts everyone moving at the end of
+/// the countdown.
+/// </summary>
 public partial class AllCharacterManager : Behaviour
 {
-    /// <summary>The characters still in the match.</summary>
-    public readonly List<CharacterControl> allCharacters = new();
-    /// <summary>Every character of the match, in registration order.</summary>
-    public readonly List<CharacterControl> allCharactersConstant = new();
+    public delegate void CharacterCallback(CharacterControl character);
+
+    private readonly List<CharacterControl> _allCharacters = new();
+    private readonly List<CharacterControl> _allCharactersConstant = new();
+
+    /// <summary>The characters still in play; winning does not take a character out of play.</summary>
+    public List<CharacterControl> allCharacters => _allCharacters;
+    /// <summary>Every character of the match, in the same order; never shrinks.</summary>
+    public List<CharacterControl> allCharactersConstant => _allCharactersConstant;
+
+    public event CharacterCallback? CharacterAddedToList;
+    public event CharacterCallback? CharacterRemovedFromList;
 
     public static AllCharacterManager? Instance => Singleton.Get<AllCharacterManager>();
 
     protected override void Awake() => Singleton.TryRegister(this, Singleton.Duplicate.Warning);
-    protected override void OnDestroy() => Singleton.Release(this);
 
-    public void AddToCharacterList(CharacterControl c)
+    protected override void OnDestroy()
     {
-        if (allCharactersConstant.Contains(c)) return;
-        allCharacters.Add(c);
-        allCharactersConstant.Add(c);
+        foreach (var c in _allCharacters) c.CharacterKilled -= OnCharacterKilled;
+        Singleton.Release(this);
     }
 
+    /// <summary>Registers a character: the player at the end of both lists, an opponent at the front.</summary>
+    public void AddToCharacterList(CharacterControl character)
+    {
+        if (_allCharacters.Contains(character)) return;
+        if (character.isPlayer)
+        {
+            _allCharacters.Add(character);
+            if (!_allCharactersConstant.Contains(character)) _allCharactersConstant.Add(character);
+        }
+        else
+        {
+            _allCharacters.Insert(0, character);
+            if (!_allCharactersConstant.Contains(character)) _allCharactersConstant.Insert(0, character);
+        }
+        character.CharacterKilled += OnCharacterKilled;
+        CharacterAddedToList?.Invoke(character);
+    }
+
+    /// <summary>A character left play; when exactly one is left, it wins at once, inside this elimination.</summary>
+    private void OnCharacterKilled(CharacterControl character)
+    {
+        if (!_allCharacters.Remove(character)) return;
+        character.CharacterKilled -= OnCharacterKilled;
+        CharacterRemovedFromList?.Invoke(character);
+        if (_allCharacters.Count == 1) _allCharacters[0].Win();
+    }
+
+    /// <summary>Called when the countdown ends: every character in play starts to move, in list order.</summary>
+    public void ActivateAllCharacters()
+    {
+        for (int i = 0; i < _allCharacters.Count; i++) _allCharacters[i].ActivateGameplay();
+    }
+
+    /// <summary>The player's character, or none.</summary>
     public CharacterControl? ReturnPlayerCharacter()
     {
-        foreach (var c in allCharactersConstant) if (c.IsAlive() && c.isPlayer) return c;
+        foreach (var c in _allCharactersConstant) if (c.IsAlive() && c.isPlayer) return c;
         return null;
     }
 }

@@ -39,6 +39,7 @@ public class GameManagerTests
         });
     }
 
+    private const string EntranceEvent = nameof(EntranceProbe.OnEntranceStarted);
     private static readonly AnimatorController CharacterAnimator = BuildAnimator();
 
     private static AnimatorController BuildAnimator()
@@ -46,16 +47,27 @@ public class GameManagerTests
         var c = new AnimatorController("Character").AddParameter(CharacterControl.ActiveTrigger, AnimatorParameterType.Trigger);
         var layer = c.AddLayer("Base");
         var idle = layer.AddState("Idle", new AnimationClip("Idle", 1f, loop: true));
-        var entered = layer.AddState("Entered", new AnimationClip("Entrance", 0.5f));
+        var entered = layer.AddState("Entered", new AnimationClip("Entrance", 0.5f).AddEvent(0f, EntranceEvent));
         idle.AddTransition(entered, conditions: AnimatorController.If(CharacterControl.ActiveTrigger));
+        // A second entrance plays the clip again, so it would be seen too.
+        entered.AddTransition(entered, conditions: AnimatorController.If(CharacterControl.ActiveTrigger));
         return c;
+    }
+
+    /// <summary>Notes when a character's entrance clip starts (an event at its first frame).</summary>
+    private sealed class EntranceProbe : Behaviour
+    {
+        public List<(CharacterControl c, float t)>? log;
+        public void OnEntranceStarted() => log?.Add((GetComponent<CharacterControl>()!, Time.time));
     }
 
     private static void AddCharacter(string name, bool isPlayer)
     {
         var go = new GameObject(name);
         var anim = go.AddComponent<Animator>(a => a.controller = CharacterAnimator);
-        go.AddComponent<CharacterControl>(c => { c.isPlayer = isPlayer; c.anim = anim; });
+        go.AddComponent<EntranceProbe>();
+        MovementController steering = isPlayer ? go.AddComponent<PlayerController>(p => p.enabled = false) : go.AddComponent<AIMovementControl>(a => a.enabled = false);
+        go.AddComponent<CharacterControl>(c => { c.movementController = steering; c.anim = anim; });
     }
 
     private static GameManager GM(TestGame g) => GameManager.Instance!;
@@ -88,7 +100,7 @@ public class GameManagerTests
         var gm = GM(g);
         var entrances = new List<(CharacterControl c, float t)>();
         foreach (var c in AllCharacterManager.Instance!.allCharactersConstant)
-            c.EntranceStarted += x => entrances.Add((x, Time.time));
+            c.GetComponent<EntranceProbe>()!.log = entrances;
         float loadedAt = -1f;
         gm.AllPlayersLoaded += () => loadedAt = Time.time;
         float start = Time.time;
@@ -240,7 +252,8 @@ public class GameManagerTests
     [Fact]
     public void ReturnRandomPlayerMaterial_NeverEntryZero_DistinctAndCheapBelowFirstRank()
     {
-        using var g = Create();
+        // Opponents draw their skins as they start; with none, the whole list is left to draw from.
+        using var g = Create(opponents: 0);
         g.Frames(1);
         var gm = GM(g);
         // 20 skins: index 0 excluded, 1..14 cost 100, 15..19 cost 500 -> 14 drawable, entry 0 of the list never drawn.

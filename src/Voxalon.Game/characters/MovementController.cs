@@ -1,0 +1,12 @@
+using Voxalon.Engine;
+
+namespace Voxalon.Game;
+
+/// <summary>
+/// The common type of a character's steering: the player's <see cref="PlayerController"/> or an
+/// opponent's <see cref="AIMovementControl"/>. A character counts as the player exactly when its
+/// steering is a <see cref="PlayerController"/>.
+/// </summary>
+public abstract partial class MovementController : Behaviour
+{
+}
