@@ -84,14 +84,9 @@ public class DataManager : Behaviour
         for (int i = 0; i < points.Length; i++)
         {
             var c = all![i];
-            points[i] = new DataPoint(c, c.isAlive, c.Score, c.Tiles, KillsOf(c), c.Powerups, PushesOf(c));
+            points[i] = new DataPoint(c, c.isAlive, c.Score, c.Tiles, c.Kills.Count, c.Powerups, c.Pushes);
             if (c.Score > CurrentMaxScore) CurrentMaxScore = c.Score;
         }
         dataSets.Add(new DataSet(timeSinceGameStart, points));
     }
-
-    // The character's kill and push counts are being added with its movement and pushing; until
-    // they land the chart reads them as none.
-    private static int KillsOf(CharacterControl c) => 0;
-    private static int PushesOf(CharacterControl c) => 0;
 }
