@@ -18,8 +18,9 @@ internal sealed class BootedGame : IDisposable
 
     /// <param name="consent">consent was given in an earlier launch</param>
     /// <param name="remoteConfigAfter">seconds after the analytics start that the remote configuration arrives</param>
+    /// <param name="remoteConfigFromFile">read it from the file next to the store, as the game does</param>
     public BootedGame(bool consent = false, float remoteConfigAfter = 0.35f, IReadOnlyDictionary<string, string>? remoteConfig = null,
-        IPreferenceStore? prefs = null, string? world = null, int seed = 1)
+        IPreferenceStore? prefs = null, string? world = null, int seed = 1, bool remoteConfigFromFile = false)
     {
         Prefs = prefs ?? new MemoryPreferenceStore();
         if (consent) Prefs.SetInt("GDPR", 1);
@@ -31,7 +32,7 @@ internal sealed class BootedGame : IDisposable
             Browser = Browser,
             RethrowExceptions = true,
             World = world,
-            RemoteConfig = new FixedRemoteConfig(remoteConfig ?? new Dictionary<string, string>()),
+            RemoteConfig = remoteConfigFromFile ? null : new FixedRemoteConfig(remoteConfig ?? new Dictionary<string, string>()),
         });
         ServiceSettings.Current.RemoteConfigDelaySeconds = remoteConfigAfter;
     }
