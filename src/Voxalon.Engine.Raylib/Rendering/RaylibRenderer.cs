@@ -321,7 +321,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         foreach (var item in _transparent)
         {
             if (item.mesh.mesh != null) DrawTransparentMesh(item.mesh, _transparentOffset + item.instance);
-            else if (item.sprite != null) DrawSprite(item.sprite, camRight, camUp, camForward, world, camPos);
+            else if (item.sprite != null) DrawSprite(item.sprite, camRight, camUp, camForward);
             else if (item.particles != null) DrawParticles(item.particles, camRight, camUp, world);
         }
         EndBillboards();
@@ -521,7 +521,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetTexture(0);
     }
 
-    private void DrawSprite(SpriteRenderer s, Vector3 camRight, Vector3 camUp, Vector3 camForward, RenderWorld world, Vector3 camPos)
+    private void DrawSprite(SpriteRenderer s, Vector3 camRight, Vector3 camUp, Vector3 camForward)
     {
         var size = s.worldSize;
         if (size.X <= 0f || size.Y <= 0f || s.color.a <= 0f) return;
@@ -562,7 +562,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Quad(c - hr + hu, c - hr - hu, c + hr - hu, c + hr + hu, u0, v0, u1, v1, s.color);
         Rlgl.SetTexture(0);
         if (s.alwaysOnTop) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableDepthTest(); }
-        _ = world; _ = camPos;
     }
 
     private void DrawParticles(ParticleSystem ps, Vector3 camRight, Vector3 camUp, RenderWorld world)
