@@ -69,7 +69,8 @@ public static class RaylibApp
         var renderer = host.Renderer as RaylibRenderer ?? new RaylibRenderer();
         host.Renderer = renderer;
         foreach (var o in options.Overlays) if (!renderer.Overlays.Contains(o)) renderer.Overlays.Add(o);
-        host.Input.Source = new RaylibInputSource();
+        IInputSource windowInput = new RaylibInputSource();
+        host.Input.Source = options.InputFilter?.Invoke(windowInput) ?? windowInput;
         var shots = options.ScreenshotDirectory != null ? new ScreenshotRecorder(options.ScreenshotDirectory, options.ScreenshotIntervalSeconds) : null;
         var bench = options.Bench ? new BenchReport(host.Stats.WarmupFrames) : null;
 

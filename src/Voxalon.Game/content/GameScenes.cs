@@ -42,7 +42,6 @@ public static class GameScenes
             s.allHats.Add(new HatDetails { tag = "Basic", unlocked = true });
         });
         managers.AddComponent<AllCharacterManager>();
-        managers.AddComponent<InGameUIManager>();
         managers.AddComponent<DataManager>();
         managers.AddComponent<GameManager>(g =>
         {
@@ -51,12 +50,14 @@ public static class GameScenes
             WorldConfigs.Author(g, content);
         });
 
+        // The rig moves; the camera under it looks down at the rig's fixed pitch.
         var rig = new GameObject("CameraRig");
-        rig.AddComponent<CameraControl>();
-        var cam = new GameObject("Main Camera", rig.transform) { tag = Camera.MainCameraTag };
-        cam.transform.position = CameraStartPosition;
-        cam.transform.rotation = Mathv.LookRotation(CameraStartTarget - CameraStartPosition);
-        cam.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.nearClipPlane = 0.5f; c.farClipPlane = 160f; });
+        rig.transform.position = CameraStartPosition;
+        var camGo = new GameObject("Main Camera", rig.transform) { tag = Camera.MainCameraTag };
+        camGo.transform.localRotation = Mathv.Euler(CameraControl.CameraPitchDegrees, 0f, 0f);
+        var cam = camGo.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.nearClipPlane = 0.5f; c.farClipPlane = 160f; });
+        var volume = camGo.AddComponent<PostProcessVolume>(v => { v.weight = 1f; v.vignetteIntensity = 0.25f; v.vignetteColor = Color.FromHex("#1B2A4A"); });
+        rig.AddComponent<CameraControl>(c => { c.cam = cam; c.postProcessingVolume = volume; });
 
         var sdk = new GameObject("SDKIntegration");
         var attribution = sdk.AddComponent<AttributionSdk>(a => a.enabled = false);
@@ -70,6 +71,10 @@ public static class GameScenes
     private static void BuildUI(Scene scene)
     {
         new GameObject("EventSystem").AddComponent<EventSystem>();
-        GameObject.CreateUI(UICanvasName, null).AddComponent<Canvas>();
+        var canvas = GameObject.CreateUI(UICanvasName, null);
+        canvas.AddComponent<Canvas>();
+        var atlas = IconAtlas.Get(GameHost.Current);
+        HudContent.Build(canvas.transform, atlas);
+        ContinueContent.Build(canvas.transform, atlas);
     }
 }

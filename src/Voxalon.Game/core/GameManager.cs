@@ -82,6 +82,9 @@ public partial class GameManager : Behaviour
         set => GameHost.Current.State<ClassWide>().Level = value;
     }
 
+    /// <summary>The rating prompt was asked for before the HUD existed; the HUD shows it when it starts.</summary>
+    public bool RatingPromptPending { get; internal set; }
+
     /// <summary>The opponents' skins left to draw in this scene (entry 0 is never drawn).</summary>
     public IReadOnlyList<SkinDetails> PlayerMaterials => allPlayerMaterials;
 
@@ -114,7 +117,9 @@ public partial class GameManager : Behaviour
         // 5. The rating prompt, once, from the third match on.
         if (Level > 2 && PrefKeys.AskedForRating.Get() == 0)
         {
-            InGameUIManager.Instance?.ActivateAndroidPopup();
+            // The HUD lives in the UI scene, which may still be loading: it picks the request up when it starts.
+            if (InGameUIManager.Instance is { } hud) hud.ActivateAndroidPopup();
+            else RatingPromptPending = true;
             PrefKeys.AskedForRating.Set(1);
         }
     }
