@@ -36,9 +36,10 @@ public static class LoadScreenUI
         var root = GameObject.CreateUI("LoadScreen", null);
         root.AddComponent<Canvas>(c => c.sortingOrder = SortingOrder);
 
-        // The sky covers the world while it is built and takes every tap meant for it.
+        // The sky covers the world while it is built and takes every tap meant for it. Plain fills
+        // have no sprite: a sprite's edge texels would fade the edges of a full-screen quad.
         var sky = Child(root, "Sky").Stretch();
-        sky.gameObject.AddComponent<Image>(i => { i.sprite = atlas.white; i.color = Sky; });
+        sky.gameObject.AddComponent<Image>(i => { i.color = Sky; });
         Glow(root, atlas, new Vector2(0.18f, 0.78f), 620f, 0.35f);
         Glow(root, atlas, new Vector2(0.86f, 0.62f), 460f, 0.28f);
         Glow(root, atlas, new Vector2(0.5f, 0.2f), 900f, 0.22f);
@@ -83,7 +84,7 @@ public static class LoadScreenUI
     {
         var panel = Child(parent, "ConsentPanel").Stretch();
         panel.gameObject.SetActive(false);
-        panel.gameObject.AddComponent<Image>(i => { i.sprite = atlas.white; i.color = Ink.WithAlpha(0.5f); });
+        panel.gameObject.AddComponent<Image>(i => { i.color = Ink.WithAlpha(0.5f); });
 
         var shadow = Child(panel.gameObject, "Shadow").Place(new Vector2(0.5f, 0.5f), new Vector2(960f, 1120f), new Vector2(0f, -24f));
         shadow.gameObject.AddComponent<Image>(i => { i.sprite = atlas.shadow; i.type = Image.Type.Sliced; i.color = Color.white.WithAlpha(0.8f); i.raycastTarget = false; });
@@ -94,13 +95,13 @@ public static class LoadScreenUI
         Label(card.gameObject, "Body", ConsentBody, 44f, bold: false, Ink.WithAlpha(0.85f), anchorY: 1f, y: -200f, height: 300f);
 
         var link = Child(card.gameObject, "PrivacyLink").Place(new Vector2(0.5f, 1f), new Vector2(760f, 90f), new Vector2(0f, -565f), new Vector2(0.5f, 0.5f));
-        link.gameObject.AddComponent<Image>(i => { i.sprite = atlas.white; i.color = Color.clear; });
+        link.gameObject.AddComponent<Image>(i => { i.color = Color.clear; });
         var linkButton = link.gameObject.AddComponent<Button>(b => b.pressedDip = 2f);
         Label(link.gameObject, "Text", PrivacyLinkText, 46f, bold: true, Link, anchorY: 0.5f, y: 0f, height: 90f);
 
         // Checkbox: a rounded box that shows a check mark while ticked, and its label.
         var row = Child(card.gameObject, "Checkbox").Place(new Vector2(0.5f, 1f), new Vector2(780f, 130f), new Vector2(0f, -690f), new Vector2(0.5f, 0.5f));
-        row.gameObject.AddComponent<Image>(i => { i.sprite = atlas.white; i.color = Color.clear; });
+        row.gameObject.AddComponent<Image>(i => { i.color = Color.clear; });
         var box = Child(row.gameObject, "Box").Place(new Vector2(0f, 0.5f), new Vector2(104f, 104f), Vector2.Zero, new Vector2(0f, 0.5f));
         var boxImage = box.gameObject.AddComponent<Image>(i => { i.sprite = atlas.panelFlat; i.type = Image.Type.Sliced; i.color = Color.FromHex("#E3E8F2"); });
         var mark = Child(box.gameObject, "Check").Stretch(10f, 10f, 10f, 10f);

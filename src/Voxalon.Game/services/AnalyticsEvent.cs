@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using Voxalon.Engine;
 
@@ -33,6 +34,9 @@ public interface IAnalyticsBackend
 /// </summary>
 public sealed class JsonLinesAnalyticsFile(string path, IClock clock, Log log) : IAnalyticsBackend
 {
+    private static readonly UTF8Encoding Utf8NoMark = new(encoderShouldEmitUTF8Identifier: false);
+    // The lines are read by tools, never put in a page: keep "+" and quotes as they are.
+    private static readonly JsonWriterOptions Options = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
     private bool failed;
 
     public string Path => path;
@@ -42,7 +46,7 @@ public sealed class JsonLinesAnalyticsFile(string path, IClock clock, Log log) :
         if (failed) return;
         try
         {
-            File.AppendAllText(path, ToJson(e, clock.LocalNow) + "\n", Encoding.UTF8);
+            File.AppendAllText(path, ToJson(e, clock.LocalNow) + "\n", Utf8NoMark);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -55,7 +59,7 @@ public sealed class JsonLinesAnalyticsFile(string path, IClock clock, Log log) :
     public static string ToJson(AnalyticsEvent e, DateTime localTime)
     {
         using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        using (var w = new Utf8JsonWriter(buffer, Options))
         {
             w.WriteStartObject();
             w.WriteString("time", localTime.ToString("o", CultureInfo.InvariantCulture));
