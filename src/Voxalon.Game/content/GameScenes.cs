@@ -48,6 +48,7 @@ public static class GameScenes
             g.worldSetups = EnvironmentScenes;
             content.Author(g);
             WorldConfigs.Author(g, content);
+            PowerupsCatalogue.Author(g);
         });
 
         // The rig moves; the camera under it looks down at the rig's fixed pitch.
