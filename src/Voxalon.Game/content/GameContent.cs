@@ -19,9 +19,11 @@ public sealed class GameContent
     public ArenaPalette Palette => _palette ??= new ArenaPalette();
     public ArenaTemplates Arena => _arena ??= new ArenaTemplates(Palette);
 
-    /// <summary>The character templates the towers create on their spawn tiles; none until characters exist.</summary>
-    public GameObject? PlayerTemplate { get; set; }
-    public GameObject? OpponentTemplate { get; set; }
+    private GameObject? _player, _opponent;
+
+    /// <summary>The character templates the towers create on their spawn tiles.</summary>
+    public GameObject PlayerTemplate { get => _player ??= CharactersTemplates.Player; set => _player = value; }
+    public GameObject OpponentTemplate { get => _opponent ??= CharactersTemplates.Opponent; set => _opponent = value; }
 
     /// <summary>The tower template of a world, built on first use.</summary>
     public GameObject Tower(string tag)

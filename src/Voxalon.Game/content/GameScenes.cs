@@ -32,16 +32,23 @@ public static class GameScenes
     private static void BuildMain(Scene scene)
     {
         var content = GameContent.Current;
+        Physics.gravity = CharactersTemplates.WorldGravity;
         var managers = new GameObject("Managers");
         managers.AddComponent<AnalyticsEventManager>();
         managers.AddComponent<SceneLoadManager>();
-        managers.AddComponent<RankManager>(r => r.allUnlocks = WorldConfigs.ModeUnlocks());
+        managers.AddComponent<RankManager>(r =>
+        {
+            r.allUnlocks = WorldConfigs.ModeUnlocks();
+            r.allPlayerProfiles = CharactersProfiles.All();
+        });
         managers.AddComponent<SkinManager>(s =>
         {
-            s.allSkins.Add(new SkinDetails { tag = "Basic", unlocked = true });
-            s.allHats.Add(new HatDetails { tag = "Basic", unlocked = true });
+            s.allSkins.AddRange(SkinsCatalogue.Skins);
+            s.allHats.AddRange(SkinsCatalogue.Hats);
         });
+        managers.AddComponent<CountryFlagManager>(f => f.allFlags = FlagsCatalogue.Records());
         managers.AddComponent<AllCharacterManager>();
+        managers.AddComponent<AIManager>();
         managers.AddComponent<DataManager>();
         managers.AddComponent<GameManager>(g =>
         {
@@ -50,6 +57,7 @@ public static class GameScenes
             WorldConfigs.Author(g, content);
             PowerupsCatalogue.Author(g);
         });
+        new GameObject("Pools").AddComponent<ResourceManager>(r => r.pools = PoolsCatalogue.Pools());
 
         // The rig moves; the camera under it looks down at the rig's fixed pitch.
         var rig = new GameObject("CameraRig");
@@ -59,6 +67,7 @@ public static class GameScenes
         var cam = camGo.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.nearClipPlane = 0.5f; c.farClipPlane = 160f; });
         var volume = camGo.AddComponent<PostProcessVolume>(v => { v.weight = 1f; v.vignetteIntensity = 0.25f; v.vignetteColor = Color.FromHex("#1B2A4A"); });
         rig.AddComponent<CameraControl>(c => { c.cam = cam; c.postProcessingVolume = volume; });
+        CharactersJoystick.Create(GameHost.Current);
 
         var sdk = new GameObject("SDKIntegration");
         var attribution = sdk.AddComponent<AttributionSdk>(a => a.enabled = false);
