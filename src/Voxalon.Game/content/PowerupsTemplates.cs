@@ -7,7 +7,8 @@ namespace Voxalon.Game;
 /// The powerup objects as templates, built once per process: a coin in the kind's colour with its
 /// symbol on both faces, turning above its tile in a halo, with a ring on the tile; the lightning
 /// strike (warning ring, bolt, flash, sparks and the zap trigger); the respawn's wave over the
-/// floor; and the force-field shield (trigger, honeycomb bubble, glow and sparkles) for its pool.
+/// floor; and the force-field shield (trigger, honeycomb bubble with a spinning rim, glow and
+/// sparkles) for its pool.
 /// </summary>
 public static class PowerupsTemplates
 {
@@ -24,6 +25,7 @@ public static class PowerupsTemplates
 
     private static readonly Lazy<Mesh> CoinMesh = new(() => MeshBuilder.Cylinder(CoinRadius, CoinThickness, 32, "Powerup Coin"));
     private static readonly Lazy<Mesh> RimMesh = new(() => MeshBuilder.Cylinder(CoinRadius + 0.035f, CoinThickness * 0.7f, 32, "Powerup Rim"));
+    private static readonly Lazy<Mesh> RimTorus = new(() => CharactersMeshes.Torus(ShieldRadius * 1.02f, 0.014f, 48, 6, "Shield Rim"));
     private static readonly Lazy<Mesh> BubbleMesh = new(() => MeshBuilder.Sphere(ShieldRadius, 32, 20, "Shield Bubble"));
     private static readonly Lazy<Material> RimMaterial = new(() => new Material("Powerup Rim", Color.FromHex("#FFF6DA")) { smoothness = 0.8f, emissionColor = new Color(0.25f, 0.23f, 0.18f) });
     private static readonly Lazy<Material> SparkMaterial = new(() => new Material("Spark", Color.white) { mainTexture = PowerupsArt.Spark });
@@ -220,6 +222,8 @@ public static class PowerupsTemplates
     private static GameObject BuildShield()
     {
         var root = GameObject.CreateTemplate(ForceFieldPowerup.PoolTag);
+        // Authored inactive like every pooled effect: a copy wakes when it is first handed out.
+        root.SetActive(false);
         root.AddComponent<SphereCollider>(c => { c.isTrigger = true; c.radius = ShieldRadius; });
         var shield = root.AddComponent<ForceField>();
 
@@ -237,6 +241,16 @@ public static class PowerupsTemplates
             r.allowBatching = false;
             r.castShadows = false;
         });
+        var rim = new GameObject("Rim", bubbleGo.transform);
+        rim.transform.localRotation = Mathv.Euler(70f, 0f, 0f);
+        rim.AddComponent<MeshRenderer>(r =>
+        {
+            r.mesh = RimTorus.Value;
+            r.sharedMaterial = new Material("Shield Rim", Color.FromHex("#CFF6FF").WithAlpha(0.75f)) { transparent = true, lit = false };
+            r.allowBatching = false;
+            r.castShadows = false;
+        });
+        rim.AddComponent<Spinner>(s => { s.axis = Vector3.UnitZ; s.degreesPerSecond = 120f; });
         var glowGo = new GameObject("Glow", root.transform);
         var glow = glowGo.AddComponent<SpriteRenderer>(s =>
         {
