@@ -55,6 +55,7 @@ public static class GameScenes
             g.worldSetups = EnvironmentScenes;
             content.Author(g);
             WorldConfigs.Author(g, content);
+            PowerupsCatalogue.Author(g);
         });
         new GameObject("Pools").AddComponent<ResourceManager>(r => r.pools = PoolsCatalogue.Pools());
 
