@@ -4,7 +4,11 @@ namespace Voxalon.Engine;
 
 /// <summary>One point of a contact: a world position and the normal pointing towards the receiving collider.</summary>
 /// <param name="separation">Distance between the two surfaces at this point; negative while they overlap.</param>
-public readonly record struct ContactPoint(Vector3 point, Vector3 normal, float separation = 0f);
+public readonly record struct ContactPoint(Vector3 point, Vector3 normal, float separation = 0f)
+{
+    /// <summary>The same point as the other collider sees it.</summary>
+    public ContactPoint Flipped() => this with { normal = -normal };
+}
 
 /// <summary>A new contact as the receiver sees it: the other collider and the contact points (normals towards the receiver).</summary>
 public sealed class Collision

@@ -18,7 +18,7 @@ public sealed partial class PhysicsWorld
     private readonly List<IDynamicTreeProxy> _proxies = new();
     private readonly List<Behaviour> _receivers = new();
 
-    private readonly record struct NewContact(long Key, Arbiter Arbiter, Collider A, Collider B);
+    private readonly record struct NewContact(long Key, Collider A, Collider B, ContactPoint Point);
     private readonly record struct NewOverlap(long Key, Collider Trigger, Collider Other);
 
     private readonly struct PendingEvent(Collider a, Collider b, Collision? forA, Collision? forB)
@@ -76,63 +76,100 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The touching pairs are read from the bodies' contacts after every step (the library does not
-    /// report contacts that vanish with a removed shape); pairs not touching in the step before are new.
+    /// The touching pairs are found by geometry after every step: each collider of a body is
+    /// tested against the shapes near it, and a pair counts while the two surfaces overlap or lie
+    /// within <see cref="TouchingGap"/> of each other. The library's own contact points are not a
+    /// reliable record of touching: it drops a point once the surfaces have slid a little along
+    /// each other and finds a new one only in the next step, so after a step a body sliding over a
+    /// floor often holds none (and contacts vanishing with a removed shape are never reported).
+    /// Pairs not touching in the step before are new. Pairs of a kinematic body with a static or
+    /// kinematic one never touch, as the library gives them no contact response.
     /// </summary>
     private void ScanContacts()
     {
         _touchingNext.Clear();
         _newContacts.Clear();
+        var tree = _world!.DynamicTree;
+        var grow = new JVector(TouchingGap, TouchingGap, TouchingGap);
         for (int i = 0; i < _bodies.Count; i++)
         {
-            foreach (var arb in _bodies[i].body!.Contacts)
+            var rb = _bodies[i];
+            var body = rb.body!;
+            bool selfDynamic = body.MotionType == MotionType.Dynamic;
+            JQuaternion q = body.Orientation;
+            JVector p = body.Position;
+            for (int k = 0; k < rb.colliders.Count; k++)
             {
-                ref ContactData cd = ref arb.Handle.Data;
-                if ((cd.UsageMask & 0xF) == 0) continue;
-                if (!_byShape.TryGetValue(cd.Key.Key1, out var c1) || !_byShape.TryGetValue(cd.Key.Key2, out var c2)) continue;
-                long key = PairKey(c1.physicsId, c2.physicsId);
-                if (!_touchingNext.Add(key)) continue;
-                if (!_touching.Contains(key)) _newContacts.Add(new NewContact(key, arb, c1, c2));
+                var c = rb.colliders[k];
+                if (c.isTrigger || c.shape == null) continue;
+                c.shape.CalculateBoundingBox(q, p, out var box);
+                box.Min -= grow;
+                box.Max += grow;
+                _proxies.Clear();
+                tree.Query(_proxies, box);
+                int layer = c.gameObject.layer;
+                for (int j = 0; j < _proxies.Count; j++)
+                {
+                    if (_proxies[j] is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out var o)) continue;
+                    if (o.isTrigger || o.body == null || o.body == body) continue;
+                    if (!selfDynamic && o.body.MotionType != MotionType.Dynamic) continue;
+                    if (!LayersCollide(layer, o.gameObject.layer)) continue;
+                    long key = PairKey(c.physicsId, o.physicsId);
+                    if (_touchingNext.Contains(key)) continue;
+                    if (!Measure(c, o, out var point)) continue;
+                    _touchingNext.Add(key);
+                    if (!_touching.Contains(key)) _newContacts.Add(new NewContact(key, c, o, point));
+                }
             }
         }
         (_touching, _touchingNext) = (_touchingNext, _touching);
         _newContacts.Sort(ByContactKey);
         foreach (var n in _newContacts)
-            _events.Add(new PendingEvent(n.A, n.B, MakeCollision(n.Arbiter, n.A, n.B), MakeCollision(n.Arbiter, n.B, n.A)));
+            _events.Add(new PendingEvent(n.A, n.B, MakeCollision(n.A, n.B, n.Point), MakeCollision(n.B, n.A, n.Point.Flipped())));
     }
 
-    /// <summary>The contact as <paramref name="receiver"/> sees it: normals point from the other collider towards it.</summary>
-    private static Collision MakeCollision(Arbiter arb, Collider receiver, Collider other)
+    /// <summary>Surfaces this close count as touching (a resting body floats a hair above its floor, and rides over seams).</summary>
+    public const float TouchingGap = 0.04f;
+
+    /// <summary>
+    /// Whether two shapes overlap or lie within <see cref="TouchingGap"/>; if so, the point midway
+    /// between their nearest (or deepest) points, the normal pointing from <paramref name="b"/> towards
+    /// <paramref name="a"/>, and the separation (negative while they overlap).
+    /// </summary>
+    private static bool Measure(Collider a, Collider b, out ContactPoint contact)
     {
-        ref ContactData cd = ref arb.Handle.Data;
-        // The library's normal points from Body1 towards Body2.
-        float sign = arb.Body1 == receiver.body ? -1f : 1f;
-        var p1 = arb.Body1.Position.ToV();
-        var p2 = arb.Body2.Position.ToV();
-        int count = 0;
-        for (int i = 0; i < 4; i++) if ((cd.UsageMask & (1u << i)) != 0) count++;
-        var points = new ContactPoint[count];
-        int n = 0;
-        for (int i = 0; i < 4; i++)
+        contact = default;
+        JQuaternion qa = a.body!.Orientation, qb = b.body!.Orientation;
+        JVector pa = a.body.Position, pb = b.body.Position;
+        JVector pointA, pointB, normal;
+        float separation;
+        if (NarrowPhase.Overlap(a.shape!, b.shape!, qa, qb, pa, pb))
         {
-            if ((cd.UsageMask & (1u << i)) == 0) continue;
-            ref ContactData.Contact c = ref Slot(ref cd, i);
-            var a = p1 + c.RelativePosition1.ToV();
-            var b = p2 + c.RelativePosition2.ToV();
-            var normal = c.Normal.ToV();
-            points[n++] = new ContactPoint((a + b) * 0.5f, normal * sign, Vector3.Dot(b - a, normal));
+            if (!NarrowPhase.Collision(a.shape!, b.shape!, qa, qb, pa, pb, out pointA, out pointB, out normal, out float penetration)) return false;
+            separation = -penetration;
         }
+        else
+        {
+            if (!NarrowPhase.Distance(a.shape!, b.shape!, qa, qb, pa, pb, out pointA, out pointB, out normal, out float distance)) return false;
+            if (distance > TouchingGap) return false;
+            separation = distance;
+        }
+        var n = normal.ToV();
+        var aToB = (pointB - pointA).ToV();
+        // Point the normal at a: against the direction from a's surface point to b's while apart,
+        // and away from b's centre while overlapping (the library's sign differs between the two).
+        if (separation > 1e-5f) { if (Vector3.Dot(n, aToB) > 0f) n = -n; }
+        else if (Vector3.Dot(n, (pa - pb).ToV()) < 0f) n = -n;
+        contact = new ContactPoint(((pointA + pointB) * 0.5f).ToV(), Mathv.NormalizedOrZero(n), separation);
+        return true;
+    }
+
+    /// <summary>The contact as <paramref name="receiver"/> sees it: the normal points from the other collider towards it.</summary>
+    private static Collision MakeCollision(Collider receiver, Collider other, ContactPoint point)
+    {
         var vSelf = receiver.rb?.velocityBeforeStep ?? Vector3.Zero;
         var vOther = other.rb?.velocityBeforeStep ?? Vector3.Zero;
-        return new Collision { collider = other, contacts = points, relativeVelocity = vOther - vSelf };
-    }
-
-    private static ref ContactData.Contact Slot(ref ContactData cd, int i)
-    {
-        if (i == 0) return ref cd.Contact0;
-        if (i == 1) return ref cd.Contact1;
-        if (i == 2) return ref cd.Contact2;
-        return ref cd.Contact3;
+        return new Collision { collider = other, contacts = [point], relativeVelocity = vOther - vSelf };
     }
 
     /// <summary>

@@ -117,7 +117,7 @@ public partial class CharacterMovementHandler : Behaviour
         {
             var forward = Mathv.RotateTowards(transform.forward, movementVector, FacingTurnRate * h, FacingLengthRate * h);
             var flat = Mathv.Flatten(forward);
-            if (flat.LengthSquared() > 1e-8f) transform.rotation = Mathv.LookRotation(flat);
+            if (flat.LengthSquared() > 1e-8f && Vector3.Dot(Vector3.Normalize(flat), transform.forward) < 0.9999999f) transform.rotation = Mathv.LookRotation(flat);
         }
 
         if (Jumping && DidJump && rb != null)

@@ -18,18 +18,23 @@ public static class GameScenes
 
     private static void BuildMain(Scene scene)
     {
+        Physics.gravity = CharactersTemplates.WorldGravity;
         var managers = new GameObject("Managers");
         managers.AddComponent<SceneLoadManager>();
-        managers.AddComponent<RankManager>();
+        managers.AddComponent<RankManager>(r => r.allPlayerProfiles = CharactersProfiles.All());
         managers.AddComponent<SkinManager>(s =>
         {
-            s.allSkins.Add(new SkinDetails { tag = "Basic", unlocked = true });
-            s.allHats.Add(new HatDetails { tag = "Basic", unlocked = true });
+            s.allSkins.AddRange(SkinsCatalogue.Skins);
+            s.allHats.AddRange(SkinsCatalogue.Hats);
         });
+        managers.AddComponent<CountryFlagManager>(f => f.allFlags = FlagsCatalogue.Records());
         managers.AddComponent<AllCharacterManager>();
+        managers.AddComponent<AIManager>();
         managers.AddComponent<InGameUIManager>();
         managers.AddComponent<GameManager>(g => g.worldSetups = EnvironmentScenes);
+        new GameObject("Pools").AddComponent<ResourceManager>(r => r.pools = PoolsCatalogue.Pools());
         new GameObject("CameraRig").AddComponent<CameraControl>();
+        CharactersJoystick.Create(GameHost.Current);
         SoundGroups.CreateAudioManager();
     }
 

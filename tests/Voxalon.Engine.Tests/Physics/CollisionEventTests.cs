@@ -236,3 +236,57 @@ public class CollisionEventTests
         Assert.Single(log.collisions);
     }
 }
+
+public class SlidingContactTests
+{
+    /// <summary>Holds a body's horizontal velocity every step, as character steering does.</summary>
+    private sealed class Slider : Behaviour
+    {
+        public Rigidbody? rb;
+        public Vector3 velocity;
+        protected internal override void FixedUpdate()
+        {
+            var v = rb!.velocity;
+            rb.velocity = new Vector3(velocity.X, v.Y, velocity.Z);
+        }
+    }
+
+    // The library drops contact points that slid too far and finds them again in the next step;
+    // before the fix a fast slider held no points after most steps and nothing was reported.
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(7f)]
+    [InlineData(12f)]
+    public void SlidingOverFlushFloorPieces_ReportsEachPieceOnceInOrder(float speed)
+    {
+        using var s = new PhysicsScene();
+        var pieces = new List<GameObject>();
+        for (int i = 0; i < 12; i++)
+        {
+            var t = new GameObject("Piece " + i);
+            t.transform.position = new Vector3(i * 1.0f, 0f, 0f);
+            t.AddComponent<BoxCollider>(b => b.size = new Vector3(1f, 0.3f, 3f));
+            pieces.Add(t);
+        }
+        var go = new GameObject("Capsule");
+        go.transform.position = new Vector3(0f, 0.7f, 0f);
+        go.AddComponent<CapsuleCollider>(c => { c.radius = 0.35f; c.height = 1f; });
+        var rb = go.AddComponent<Rigidbody>(r => r.constraints = RigidbodyConstraints.FreezeRotation);
+        var slider = go.AddComponent<Slider>(d => d.rb = rb);
+        var log = go.AddComponent<ContactLog>();
+
+        s.FixedSteps(30);
+        slider.velocity = new Vector3(speed, 0f, 0f);
+        s.FixedSteps((int)(10f / speed / PhysicsScene.Dt));
+
+        var hits = log.collisions.Select(c => c.gameObject).ToList();
+        Assert.Equal(pieces.Take(11), hits.Take(11));
+        Assert.Equal(hits.Count, hits.Distinct().Count());
+        Assert.All(log.collisions, c =>
+        {
+            Assert.True(c.contactCount > 0);
+            Assert.InRange(c.contacts[0].point.Y, 0.1f, 0.2f);
+            Assert.True(c.contacts[0].normal.Y > 0.8f, $"{c.gameObject.name} {c.contacts[0]}");
+        });
+    }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Voxalon.Engine;
+
+namespace Voxalon.Game.Tests;
+
+/// <summary>
+/// A small real playing field for character tests: the managers characters talk to, layers of
+/// crumbling hex tiles, the water below, and characters made from the game's templates.
+/// </summary>
+public sealed class CharacterField : IDisposable
+{
+    public TestGame Game { get; }
+    public GameHost Host => Game.Host;
+    public List<WorldTileGroupManager> Layers { get; } = new();
+    public WorldBoundsControl? Water { get; private set; }
+
+    public const float StandHeight = CharactersSandbox.TileHeight * 0.5f + CharactersMeshes.BodyHeight * 0.5f;
+
+    public CharacterField(int layers = 1, int radius = 7, int seed = 1, Engine.Storage.MemoryPreferenceStore? prefs = null, Action<Scene>? extra = null)
+    {
+        Game = new TestGame(scene =>
+        {
+            GameHost.Current.Physics.gravity = CharactersTemplates.WorldGravity;
+            var managers = new GameObject("Managers");
+            managers.AddComponent<RankManager>(r => r.allPlayerProfiles = CharactersProfiles.All());
+            managers.AddComponent<SkinManager>(s => { s.allSkins.AddRange(SkinsCatalogue.Skins); s.allHats.AddRange(SkinsCatalogue.Hats); });
+            managers.AddComponent<CountryFlagManager>(f => f.allFlags = FlagsCatalogue.Records());
+            managers.AddComponent<AllCharacterManager>();
+            managers.AddComponent<AIManager>();
+            managers.AddComponent<GameManager>();
+            new GameObject("Pools").AddComponent<ResourceManager>(r => r.pools = PoolsCatalogue.Pools());
+            for (int i = 0; i < layers; i++)
+                Layers.Add(CharactersSandbox.BuildLayer($"Layer {i}", radius, -i * CharactersSandbox.LayerSpacing, i, 2));
+            if (layers > 0) Water = CharactersSandbox.BuildWater(-layers * CharactersSandbox.LayerSpacing + 1f);
+            extra?.Invoke(scene);
+        }, seed, prefs);
+        Host.AdvanceFrames(1);
+    }
+
+    public CharacterControl Spawn(bool player, Vector3 onTop, float yaw = 0f)
+    {
+        var template = player ? CharactersTemplates.Player : CharactersTemplates.Opponent;
+        var go = GameObject.Instantiate(template, onTop + new Vector3(0f, StandHeight, 0f), Mathv.Euler(0f, yaw, 0f));
+        return go.GetComponent<CharacterControl>()!;
+    }
+
+    public IEnumerable<WorldTileControl> Tiles(int layer = 0) => Layers[layer].GetComponentsInChildren<WorldTileControl>(true);
+
+    public void Frames(int n) => Host.AdvanceFrames(n);
+    public void Seconds(float s) => Host.Advance(s);
+
+    public void Dispose() => Game.Dispose();
+}
