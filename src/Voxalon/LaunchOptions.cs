@@ -12,4 +12,8 @@ public sealed class LaunchOptions
     public string? ScreenshotDirectory { get; init; }
     public double ScreenshotInterval { get; init; } = 1.0;
     public bool Bench { get; init; }
+    public string? World { get; init; }
+    public bool Autoplay { get; init; }
+    public int? Matches { get; init; }
+    public string? ReportPath { get; init; }
 }

@@ -42,6 +42,8 @@ public static class Launcher
                 Seed = o.Seed,
                 Prefs = store,
                 SetPrefs = pairs,
+                World = o.World,
+                Input = o.Autoplay && o.Headless ? new AutoplayBot(o.Seed) : null,
                 Browser = new SystemBrowser(),
                 Clock = new SystemClock(),
                 Timestamp = BenchReport.Timestamp,
@@ -53,24 +55,42 @@ public static class Launcher
             store.Dispose();
             return Fail(e.Message);
         }
+        TextWriter? report = null;
+        try
+        {
+            if (o.ReportPath != null) report = new StreamWriter(o.ReportPath, append: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            host.Dispose();
+            return Fail($"--report: cannot write {o.ReportPath}: {e.Message}");
+        }
         using (host)
+        using (report)
         {
             LogToConsole(host);
+            IconAtlas.Get(host);
+            var reporter = MatchReporter.Attach(host, report ?? TextWriter.Null);
+            if (o.Matches is { } n) reporter.MatchWritten += count => { if (count >= n) host.Quit(); };
             return o.Headless ? RunHeadless(host, o) : RaylibApp.Run(host, WindowOptionsFor(o));
         }
     }
 
     private static int RunSandbox(LaunchOptions o)
     {
+        if (o.World != null) GameSandboxes.World = o.World;
         if (!SandboxRegistry.TryGet(o.Sandbox!, out var entry))
             return Fail($"unknown sandbox '{o.Sandbox}'. Known: {SandboxList()}.");
         using var host = RaylibSandboxRunner.CreateHost(entry, o.Seed);
-        LogToConsole(host);
+        LogToConsole(host, LogLevel.Info);
+        IconAtlas.Get(host);
         return o.Headless ? RunHeadless(host, o) : RaylibApp.Run(host, WindowOptionsFor(o));
     }
 
     private static WindowOptions WindowOptionsFor(LaunchOptions o) => new()
     {
+        Overlays = new IRenderer[] { new RaylibUiRenderer() },
+        InputFilter = o.Autoplay ? window => new AutoplayBot(o.Seed, window) : null,
         Frames = o.Frames ?? 0,
         ScreenshotDirectory = o.ScreenshotDirectory,
         ScreenshotIntervalSeconds = o.ScreenshotInterval,
@@ -92,10 +112,10 @@ public static class Launcher
         return 0;
     }
 
-    private static void LogToConsole(GameHost host)
+    private static void LogToConsole(GameHost host, LogLevel level = LogLevel.Warning)
     {
         host.Log.Sink = e => Console.Error.WriteLine($"[{e.Level}] {e.Message}");
-        host.Log.SinkLevel = LogLevel.Warning;
+        host.Log.SinkLevel = level;
     }
 
     private static int Fail(string message)

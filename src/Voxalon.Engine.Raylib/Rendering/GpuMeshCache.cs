@@ -11,6 +11,7 @@ internal sealed class GpuMesh
     public int vertexCapacity, indexCapacity;
     public int version = -1;
     public int layoutVersion = -1;
+    public int indexVersion = -1;
     public int lastUsedFrame;
     public SubMesh[] subMeshes = [];
     public bool valid;
@@ -62,7 +63,11 @@ internal sealed unsafe class GpuMeshCache
         }
         g.lastUsedFrame = frame;
         if (g.layoutVersion != chunk.layoutVersion) UploadChunk(chunk, g);
-        else if (chunk.hasDirtyRange) UpdateChunk(chunk, g, chunk.dirtyStart, chunk.dirtyEnd);
+        else
+        {
+            if (chunk.hasDirtyRange) UpdateChunk(chunk, g, chunk.dirtyStart, chunk.dirtyEnd);
+            if (g.indexVersion != chunk.indexVersion) UpdateChunkIndices(chunk, g);
+        }
         chunk.ClearDirty();
         return g.valid ? g : null;
     }
@@ -142,17 +147,13 @@ internal sealed unsafe class GpuMeshCache
     private void UploadChunk(StaticBatcher.Chunk c, GpuMesh g)
     {
         g.layoutVersion = c.layoutVersion;
+        g.indexVersion = c.indexVersion;
         int vc = c.vertexCapacity, ic = c.indices.Length;
         if (vc == 0 || ic == 0) { Free(g); return; }
         EnsureScratch(vc, ic);
         WriteChunkVertices(c, 0, vc);
-        var idx = c.indices;
-        for (int i = 0; i + 2 < ic; i += 3)
-        {
-            _indexScratch[i] = idx[i];
-            _indexScratch[i + 1] = idx[i + 2];
-            _indexScratch[i + 2] = idx[i + 1];
-        }
+        ReverseChunkIndices(c);
+        Array.Clear(_indexScratch, c.indexCount, ic - c.indexCount);
         g.subMeshes = [];
         Free(g);
         Store(g, vc, ic, dynamic: true);
@@ -168,6 +169,33 @@ internal sealed unsafe class GpuMeshCache
         fixed (byte* vb = _vertexScratch)
             Rlgl.UpdateVertexBuffer(g.vbo, vb, (to - from) * Stride, from * Stride);
         UploadedBytes += (to - from) * Stride;
+    }
+
+    private void UpdateChunkIndices(StaticBatcher.Chunk c, GpuMesh g)
+    {
+        g.indexVersion = c.indexVersion;
+        if (!g.valid || c.indexCount == 0) return;
+        EnsureScratch(0, c.indexCount);
+        ReverseChunkIndices(c);
+        fixed (ushort* ib = _indexScratch)
+        {
+            Rlgl.EnableVertexArray(g.vao);
+            Rlgl.UpdateVertexBufferElements(g.ebo, ib, c.indexCount * sizeof(ushort), 0);
+            Rlgl.DisableVertexArray();
+        }
+        UploadedBytes += c.indexCount * sizeof(ushort);
+    }
+
+    /// <summary>Copies the chunk's drawn indices into the scratch buffer, each triangle wound the OpenGL way.</summary>
+    private void ReverseChunkIndices(StaticBatcher.Chunk c)
+    {
+        var idx = c.indices;
+        for (int i = 0; i + 2 < c.indexCount; i += 3)
+        {
+            _indexScratch[i] = idx[i];
+            _indexScratch[i + 1] = idx[i + 2];
+            _indexScratch[i + 2] = idx[i + 1];
+        }
     }
 
     /// <summary>Interleaves chunk vertices [from, to) into the start of the scratch buffer.</summary>

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
@@ -24,8 +26,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly GpuMeshCache _meshes;
     private readonly List<Camera> _cameras = new();
     private readonly List<TransparentItem> _transparent = new();
-    private readonly TransparentComparer _transparentOrder = new();
-    private readonly CameraOrder _cameraOrder = new();
     private readonly Vector4[] _pointPosRange = new Vector4[MaxPointLights];
     private readonly Vector3[] _pointColor = new Vector3[MaxPointLights];
     private GameHost? _host;
@@ -34,12 +34,28 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private int _frame;
     private RlShader _lit, _billboard, _vignette;
     private LitLocations _l;
-    private int _bbFog, _bbFogParams, _bbFogFadesAlpha, _bbCamPos;
+    private int _bbFogParams, _bbCamPos;
     private int _vgResolution, _vgColor, _vgStrength, _vgSmoothness;
     private RlTexture _white, _softDot, _blob;
     private Texture2D? _whiteCpu, _softDotCpu, _blobCpu;
-    private float _currentFogFadesAlpha = -1f;
     private RenderFrameStats _stats;
+    private const uint InstanceAttribute = 8;
+    private const int BatchBuffers = 8;
+    private const int SweepFrames = 600;
+    private const int BatchElements = 4096;
+    private const int GlFloat = 0x1406;
+    private readonly Dictionary<GroupKey, DrawGroup> _groupMap = new();
+    private readonly List<DrawGroup> _groups = new();
+    private readonly Stack<DrawGroup> _groupPool = new();
+    private readonly List<Instance> _transparentInstances = new();
+    private Instance[] _instanceData = new Instance[256];
+    private uint _instanceVbo;
+    private int _instanceVboBytes;
+    private int _transparentOffset;
+    private RlShader _sky;
+    private int _skyTop, _skyBottom;
+    private uint _skyVao, _skyVbo;
+    private RenderBatch* _batch;
 
     public RaylibRenderer()
     {
@@ -72,15 +88,22 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             FrameBegun = true;
         }
         if (_freeUnusedRequested) FreeUnused();
+        else if (_frame % SweepFrames == 0)
+        {
+            // Even if the game never asks, copies of meshes and textures nobody drew for a while go.
+            _meshes.FreeUnused(_frame - SweepFrames * 2);
+            Textures.FreeUnused(_frame - SweepFrames * 2);
+        }
 
         var world = host.Rendering();
         Batcher.Update(world);
-        foreach (var c in Batcher.Retired) _meshes.Release(c);
+        var retired = Batcher.Retired;
+        for (int i = 0; i < retired.Count; i++) _meshes.Release(retired[i]);
         Batcher.ClearRetired();
 
         _cameras.Clear();
         _cameras.AddRange(world.cameras.items);
-        _cameras.Sort(_cameraOrder);
+        _cameras.Sort(CameraOrderComparison);
         if (_cameras.Count == 0)
         {
             RL.ClearBackground(ToRl(world.environment.skyBottomColor));
@@ -115,12 +138,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _lit = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _billboard = RL.LoadShaderFromMemory(Shaders.BillboardVertex, Shaders.BillboardFragment);
         _vignette = RL.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.VignetteFragment);
+        _sky = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        _skyTop = Loc(_sky, "skyTop");
+        _skyBottom = Loc(_sky, "skyBottom");
+        CreateSkyQuad();
+        // Several vertex buffers for raylib's batch: a flush then never waits for the draws of an earlier flush in the same frame.
+        _batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+        *_batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchElements);
+        Rlgl.SetRenderBatchActive(_batch);
         if (!RL.IsShaderValid(_lit) || !RL.IsShaderValid(_billboard) || !RL.IsShaderValid(_vignette))
             host.Log.Error("A 3D shader failed to compile; the world will draw with raylib's default shader.");
         _l = new LitLocations(_lit);
-        _bbFog = Loc(_billboard, "fogColor");
         _bbFogParams = Loc(_billboard, "fogParams");
-        _bbFogFadesAlpha = Loc(_billboard, "fogFadesAlpha");
         _bbCamPos = Loc(_billboard, "camPos");
         _vgResolution = Loc(_vignette, "resolution");
         _vgColor = Loc(_vignette, "vignetteColor");
@@ -132,6 +161,33 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     private static int Loc(RlShader s, string name) => RL.GetShaderLocation(s, name);
+
+    private void CreateSkyQuad()
+    {
+        float* v = stackalloc float[] { -1, -1, 0, 1, -1, 0, 1, 1, 0, -1, -1, 0, 1, 1, 0, -1, 1, 0 };
+        _skyVao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(_skyVao);
+        _skyVbo = Rlgl.LoadVertexBuffer(v, 18 * sizeof(float), false);
+        Rlgl.SetVertexAttribute(0, 3, GlFloat, false, 12, 0);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>The sky gradient with its own quad, so the frame's first use of raylib's batch comes later.</summary>
+    private void DrawSkyQuad(RenderEnvironment env)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableShader(_sky.Id);
+        SetVec3(_skyTop, Rgb(env.skyTopColor));
+        SetVec3(_skyBottom, Rgb(env.skyBottomColor));
+        Rlgl.EnableVertexArray(_skyVao);
+        Rlgl.DrawVertexArray(0, 6);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.EnableBackfaceCulling();
+    }
 
     private void OnUnusedAssets() => _freeUnusedRequested = true;
 
@@ -154,7 +210,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             case CameraClearFlags.Skybox:
                 RL.ClearBackground(ToRl(env.skyBottomColor));
-                DrawSky(env);
+                DrawSkyQuad(env);
                 break;
             case CameraClearFlags.SolidColor:
                 RL.ClearBackground(ToRl(cam.backgroundColor));
@@ -188,47 +244,62 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableColorBlend();
-        SetFrameUniforms(world, camPos);
+        SetFrameUniforms(world, camPos, viewProj);
 
-        // Opaque: merged chunks, then renderers on their own.
-        Rlgl.EnableShader(_lit.Id);
-        foreach (var chunk in Batcher.Chunks)
+        // Opaque: merged chunks (near first), then renderers on their own grouped into instanced draws.
+        BeginGroups();
+        // Indexed loops: a foreach over the read-only list interfaces would box an enumerator every frame.
+        var chunks = Batcher.Chunks;
+        for (int ci = 0; ci < chunks.Count; ci++)
         {
+            var chunk = chunks[ci];
             if (chunk.shownCount == 0 || chunk.indexCount == 0) continue;
             var model = chunk.root?.localToWorldMatrix ?? Matrix4x4.Identity;
-            if (!frustum.Intersects(chunk.localBounds.Transform(model))) { _stats.chunksCulled++; continue; }
+            var box = chunk.localBounds.Transform(model);
+            if (!frustum.Intersects(box)) { _stats.chunksCulled++; continue; }
             var g = _meshes.Get(chunk, _frame);
             if (g == null) continue;
-            DrawLit(g, 0, chunk.indexCount, model, viewProj, Color.white, Color.black, true, chunk.smoothness, _white.Id);
+            var key = new GroupKey(g, 0, chunk.indexCount, _white.Id, true, chunk.smoothness, Vector3.Zero);
+            AddInstance(key, model, Color.white, Vector3.DistanceSquared(box.center, camPos));
             _stats.chunksDrawn++;
         }
         _transparent.Clear();
-        foreach (var r in Batcher.Individuals)
+        _transparentInstances.Clear();
+        var individuals = Batcher.Individuals;
+        for (int ri = 0; ri < individuals.Count; ri++)
         {
+            var r = individuals[ri];
             var mesh = r.mesh;
             if (mesh == null || mesh.vertexCount == 0) continue;
             var model = r.transform.localToWorldMatrix;
             var box = mesh.bounds.Transform(model);
             if (!frustum.Intersects(box)) { _stats.renderersCulled++; continue; }
-            GpuMesh? g = null;
+            var g = _meshes.Get(mesh, _frame);
+            if (g == null) continue;
+            float dist = Vector3.DistanceSquared(box.center, camPos);
             int subs = Math.Max(1, mesh.subMeshCount);
             for (int s = 0; s < subs; s++)
             {
                 var mat = r.GetMaterialForSlot(s);
                 if (mat == null) continue;
+                var sub = s < g.subMeshes.Length ? g.subMeshes[s] : new SubMesh(0, mesh.triangles.Length);
+                if (sub.indexCount == 0) continue;
+                var key = new GroupKey(g, sub.indexStart, sub.indexCount, TextureId(mat), mat.lit, mat.smoothness, Linear(mat.emissionColor));
                 if (mat.transparent)
                 {
-                    _transparent.Add(new TransparentItem(r, s, Vector3.DistanceSquared(box.center, camPos)));
+                    _transparent.Add(new TransparentItem(key, _transparentInstances.Count, dist));
+                    _transparentInstances.Add(MakeInstance(model, mat.color));
                     continue;
                 }
-                g ??= _meshes.Get(mesh, _frame);
-                if (g == null) break;
-                var sub = s < g.subMeshes.Length ? g.subMeshes[s] : new SubMesh(0, mesh.triangles.Length);
-                DrawLit(g, sub.indexStart, sub.indexCount, model, viewProj, mat.color, mat.emissionColor, mat.lit, mat.smoothness, TextureId(mat));
+                AddInstance(key, model, mat.color, dist);
             }
             _stats.renderersDrawn++;
         }
+        UploadInstances();
+        Rlgl.EnableShader(_lit.Id);
+        foreach (var group in _groups) DrawInstanced(group.key, group.offset, group.items.Count);
         Rlgl.DisableShader();
+        GlFlush.Flush();
 
         // Blob shadows and everything transparent blend over the opaque world without writing depth.
         Rlgl.EnableColorBlend();
@@ -241,7 +312,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             _transparent.Add(new TransparentItem(s, Vector3.DistanceSquared(s.transform.position, camPos), s.sortingOrder));
         foreach (var ps in world.particleSystems.items)
             if (ps.particleCount > 0) _transparent.Add(new TransparentItem(ps, Vector3.DistanceSquared(ps.transform.position, camPos)));
-        _transparent.Sort(_transparentOrder);
+        _transparent.Sort(TransparentOrderComparison);
         _stats.transparentItems = _transparent.Count;
 
         var camRight = Vector3.Transform(Vector3.UnitX, camRot);
@@ -249,8 +320,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var camForward = Vector3.Transform(Vector3.UnitZ, camRot);
         foreach (var item in _transparent)
         {
-            if (item.renderer != null) DrawTransparentMesh(item.renderer, item.slot, viewProj, camPos);
-            else if (item.sprite != null) DrawSprite(item.sprite, camRight, camUp, camForward, world, camPos);
+            if (item.mesh.mesh != null) DrawTransparentMesh(item.mesh, _transparentOffset + item.instance);
+            else if (item.sprite != null) DrawSprite(item.sprite, camRight, camUp, camForward);
             else if (item.particles != null) DrawParticles(item.particles, camRight, camUp, world);
         }
         EndBillboards();
@@ -265,10 +336,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private uint TextureId(Material mat) => mat.mainTexture is { } t ? Textures.Get(t, _frame).Id : _white.Id;
 
-    private void SetFrameUniforms(RenderWorld world, Vector3 camPos)
+    private void SetFrameUniforms(RenderWorld world, Vector3 camPos, in Matrix4x4 viewProj)
     {
         var env = world.environment;
         Rlgl.EnableShader(_lit.Id);
+        Rlgl.SetUniformMatrix(_l.viewProj, Matrix4x4.Transpose(viewProj));
         SetVec3(_l.camPos, camPos);
         var sun = world.FindSun();
         if (sun != null)
@@ -314,41 +386,103 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return new Vector4(mode, env.fogDensity, env.fogStartDistance, env.fogEndDistance);
     }
 
-    private void DrawLit(GpuMesh g, int indexStart, int indexCount, in Matrix4x4 model, in Matrix4x4 viewProj,
-        Color color, Color emission, bool lit, float smoothness, uint textureId)
+    private void BeginGroups()
     {
-        if (indexCount <= 0) return;
-        var mvp = model * viewProj;
-        Matrix4x4.Invert(model, out var inverse);
-        Rlgl.SetUniformMatrix(_l.mvp, Matrix4x4.Transpose(mvp));
-        Rlgl.SetUniformMatrix(_l.matModel, Matrix4x4.Transpose(model));
-        // The normal matrix is the inverse transpose of the model matrix; uploaded untransposed, the inverse is exactly that.
-        Rlgl.SetUniformMatrix(_l.matNormal, inverse);
-        SetVec4(_l.colDiffuse, new Vector4(color.r, color.g, color.b, color.a));
-        SetVec3(_l.emission, Linear(emission));
-        SetFloat(_l.lit, lit ? 1f : 0f);
-        SetFloat(_l.smoothness, smoothness);
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(textureId);
-        Rlgl.EnableVertexArray(g.vao);
-        Rlgl.DrawVertexArrayElements(indexStart, indexCount, null);
-        Rlgl.DisableVertexArray();
-        _stats.drawCalls++;
-        _stats.triangles += indexCount / 3;
+        foreach (var g in _groups) { g.items.Clear(); _groupPool.Push(g); }
+        _groups.Clear();
+        _groupMap.Clear();
     }
 
-    private void DrawTransparentMesh(MeshRenderer r, int slot, in Matrix4x4 viewProj, Vector3 camPos)
+    private void AddInstance(in GroupKey key, in Matrix4x4 model, Color color, float distanceSquared)
     {
-        var mesh = r.mesh!;
-        var mat = r.GetMaterialForSlot(slot)!;
-        var g = _meshes.Get(mesh, _frame);
-        if (g == null) return;
+        if (!_groupMap.TryGetValue(key, out var group))
+        {
+            group = _groupPool.Count > 0 ? _groupPool.Pop() : new DrawGroup();
+            group.key = key;
+            group.distance = distanceSquared;
+            _groupMap[key] = group;
+            _groups.Add(group);
+        }
+        group.items.Add(MakeInstance(model, color));
+    }
+
+    private static Instance MakeInstance(in Matrix4x4 model, Color color)
+    {
+        // Normals take the inverse transpose; GLSL wants its columns, which are the rows of the transposed inverse.
+        if (!Matrix4x4.Invert(model, out var inverse)) inverse = Matrix4x4.Identity;
+        var t = Matrix4x4.Transpose(inverse);
+        return new Instance
+        {
+            model = model,
+            n0 = new Vector4(t.M11, t.M12, t.M13, 0f),
+            n1 = new Vector4(t.M21, t.M22, t.M23, 0f),
+            n2 = new Vector4(t.M31, t.M32, t.M33, 0f),
+            color = new Vector4(color.r, color.g, color.b, color.a),
+        };
+    }
+
+    /// <summary>Lays out every instance of this camera's draws in one buffer and sends it in one upload.</summary>
+    private void UploadInstances()
+    {
+        _groups.Sort(NearFirstComparison);
+        int total = _transparentInstances.Count;
+        foreach (var g in _groups) total += g.items.Count;
+        if (total == 0) return;
+        if (_instanceData.Length < total) _instanceData = new Instance[Math.Max(total, _instanceData.Length * 2)];
+        int n = 0;
+        foreach (var g in _groups)
+        {
+            g.offset = n;
+            foreach (var inst in g.items) _instanceData[n++] = inst;
+        }
+        _transparentOffset = n;
+        foreach (var inst in _transparentInstances) _instanceData[n++] = inst;
+        int bytes = n * sizeof(Instance);
+        fixed (Instance* p = _instanceData)
+        {
+            if (_instanceVbo == 0 || _instanceVboBytes < bytes)
+            {
+                if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
+                _instanceVboBytes = Math.Max(bytes, _instanceData.Length * sizeof(Instance));
+                _instanceVbo = Rlgl.LoadVertexBuffer(null, _instanceVboBytes, true);
+            }
+            Rlgl.UpdateVertexBuffer(_instanceVbo, p, bytes, 0);
+        }
+    }
+
+    private void DrawInstanced(in GroupKey key, int firstInstance, int instances)
+    {
+        if (key.count <= 0 || instances <= 0) return;
+        SetVec3(_l.emission, key.emission);
+        SetFloat(_l.lit, key.lit ? 1f : 0f);
+        SetFloat(_l.smoothness, key.smoothness);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(key.texture);
+        Rlgl.EnableVertexArray(key.mesh.vao);
+        Rlgl.EnableVertexBuffer(_instanceVbo);
+        int stride = sizeof(Instance), offset = firstInstance * stride;
+        for (uint k = 0; k < 8; k++)
+        {
+            Rlgl.SetVertexAttribute(InstanceAttribute + k, 4, GlFloat, false, stride, offset + (int)k * 16);
+            Rlgl.EnableVertexAttribute(InstanceAttribute + k);
+            Rlgl.SetVertexAttributeDivisor(InstanceAttribute + k, 1);
+        }
+        Rlgl.DrawVertexArrayElementsInstanced(key.start, key.count, null, instances);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        _stats.drawCalls++;
+        _stats.triangles += key.count / 3 * instances;
+    }
+
+    private void DrawTransparentMesh(in GroupKey key, int instance)
+    {
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableShader(_lit.Id);
-        var sub = slot < g.subMeshes.Length ? g.subMeshes[slot] : new SubMesh(0, mesh.triangles.Length);
-        DrawLit(g, sub.indexStart, sub.indexCount, r.transform.localToWorldMatrix, viewProj, mat.color, mat.emissionColor, mat.lit, mat.smoothness, TextureId(mat));
+        Rlgl.EnableBackfaceCulling();
+        DrawInstanced(key, instance, 1);
         Rlgl.DisableShader();
-        _ = camPos;
+        Rlgl.DisableBackfaceCulling();
     }
 
     private void BeginBillboards(RenderWorld world, Vector3 camPos)
@@ -357,11 +491,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableBackfaceCulling();
         RL.BeginShaderMode(_billboard);
         var env = world.environment;
-        RL.SetShaderValue(_billboard, _bbFog, Rgb(env.fogColor), ShaderUniformDataType.Vec3);
         RL.SetShaderValue(_billboard, _bbFogParams, FogParams(env), ShaderUniformDataType.Vec4);
         RL.SetShaderValue(_billboard, _bbCamPos, camPos, ShaderUniformDataType.Vec3);
-        _currentFogFadesAlpha = -1f;
-        SetFogFadesAlpha(true);
     }
 
     private void EndBillboards()
@@ -371,21 +502,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>Additive glows and shadows fade out in fog; ordinary colours melt into the fog colour.</summary>
-    private void SetFogFadesAlpha(bool fadesAlpha)
-    {
-        float v = fadesAlpha ? 1f : 0f;
-        if (v == _currentFogFadesAlpha) return;
-        Rlgl.DrawRenderBatchActive();
-        RL.SetShaderValue(_billboard, _bbFogFadesAlpha, v, ShaderUniformDataType.Float);
-        _currentFogFadesAlpha = v;
-    }
-
     private void DrawBlobShadows(RenderWorld world)
     {
         var shadows = world.blobShadows.items;
         if (shadows.Count == 0) return;
-        SetFogFadesAlpha(true);
         Rlgl.SetTexture(_blob.Id);
         foreach (var s in shadows)
         {
@@ -401,7 +521,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetTexture(0);
     }
 
-    private void DrawSprite(SpriteRenderer s, Vector3 camRight, Vector3 camUp, Vector3 camForward, RenderWorld world, Vector3 camPos)
+    private void DrawSprite(SpriteRenderer s, Vector3 camRight, Vector3 camUp, Vector3 camForward)
     {
         var size = s.worldSize;
         if (size.X <= 0f || size.Y <= 0f || s.color.a <= 0f) return;
@@ -438,12 +558,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         bool additive = s.additive;
         if (s.alwaysOnTop) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthTest(); }
         Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
-        SetFogFadesAlpha(additive);
         Rlgl.SetTexture(tex);
         Quad(c - hr + hu, c - hr - hu, c + hr - hu, c + hr + hu, u0, v0, u1, v1, s.color);
         Rlgl.SetTexture(0);
         if (s.alwaysOnTop) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableDepthTest(); }
-        _ = world; _ = camPos;
     }
 
     private void DrawParticles(ParticleSystem ps, Vector3 camRight, Vector3 camUp, RenderWorld world)
@@ -451,7 +569,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var render = ps.render;
         bool additive = render.blend == ParticleBlend.Additive;
         Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
-        SetFogFadesAlpha(additive);
         var tint = Color.white;
         uint tex = _softDot.Id;
         if (render.material is { } mat)
@@ -543,6 +660,19 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (!_initialized) return;
         _meshes.Clear();
         Textures.Clear();
+        if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
+        _instanceVbo = 0;
+        RL.UnloadShader(_sky);
+        Rlgl.UnloadVertexArray(_skyVao);
+        Rlgl.UnloadVertexBuffer(_skyVbo);
+        if (_batch != null)
+        {
+            Rlgl.SetRenderBatchActive(null);
+            Rlgl.UnloadRenderBatch(*_batch);
+            NativeMemory.Free(_batch);
+            _batch = null;
+        }
+        _instanceVboBytes = 0;
         RL.UnloadShader(_lit);
         RL.UnloadShader(_billboard);
         RL.UnloadShader(_vignette);
@@ -551,13 +681,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private readonly struct LitLocations
     {
-        public readonly int mvp, matModel, matNormal, colDiffuse, emission, lit, smoothness, camPos, sunDir, sunColor,
+        public readonly int viewProj, emission, lit, smoothness, camPos, sunDir, sunColor,
             ambientSky, ambientGround, rimColor, fogColor, fogParams, pointCount, pointPosRange, pointColor, texture0;
 
         public LitLocations(RlShader s)
         {
-            mvp = Loc(s, "mvp"); matModel = Loc(s, "matModel"); matNormal = Loc(s, "matNormal");
-            colDiffuse = Loc(s, "colDiffuse"); emission = Loc(s, "emission"); lit = Loc(s, "lit"); smoothness = Loc(s, "smoothness");
+            viewProj = Loc(s, "viewProj"); emission = Loc(s, "emission"); lit = Loc(s, "lit"); smoothness = Loc(s, "smoothness");
             camPos = Loc(s, "camPos"); sunDir = Loc(s, "sunDir"); sunColor = Loc(s, "sunColor");
             ambientSky = Loc(s, "ambientSky"); ambientGround = Loc(s, "ambientGround"); rimColor = Loc(s, "rimColor");
             fogColor = Loc(s, "fogColor"); fogParams = Loc(s, "fogParams");
@@ -568,30 +697,61 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private readonly struct TransparentItem
     {
-        public readonly MeshRenderer? renderer;
-        public readonly int slot;
+        public readonly GroupKey mesh;
+        public readonly int instance;
         public readonly SpriteRenderer? sprite;
         public readonly ParticleSystem? particles;
         public readonly float distanceSquared;
         public readonly int order;
 
-        public TransparentItem(MeshRenderer r, int slot, float d) { renderer = r; this.slot = slot; sprite = null; particles = null; distanceSquared = d; order = 0; }
-        public TransparentItem(SpriteRenderer s, float d, int order) { renderer = null; slot = 0; sprite = s; particles = null; distanceSquared = d; this.order = order; }
-        public TransparentItem(ParticleSystem p, float d) { renderer = null; slot = 0; sprite = null; particles = p; distanceSquared = d; order = 0; }
+        public TransparentItem(in GroupKey mesh, int instance, float d) { this.mesh = mesh; this.instance = instance; sprite = null; particles = null; distanceSquared = d; order = 0; }
+        public TransparentItem(SpriteRenderer s, float d, int order) { mesh = default; instance = 0; sprite = s; particles = null; distanceSquared = d; this.order = order; }
+        public TransparentItem(ParticleSystem p, float d) { mesh = default; instance = 0; sprite = null; particles = p; distanceSquared = d; order = 0; }
     }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct Instance
+    {
+        public Matrix4x4 model;
+        public Vector4 n0, n1, n2;
+        public Vector4 color;
+    }
+
+    /// <summary>What a draw shares: the geometry range and the material's look apart from its colour.</summary>
+    private readonly struct GroupKey(GpuMesh mesh, int start, int count, uint texture, bool lit, float smoothness, Vector3 emission) : IEquatable<GroupKey>
+    {
+        public readonly GpuMesh mesh = mesh;
+        public readonly int start = start, count = count;
+        public readonly uint texture = texture;
+        public readonly bool lit = lit;
+        public readonly float smoothness = smoothness;
+        public readonly Vector3 emission = emission;
+
+        public bool Equals(GroupKey o) => ReferenceEquals(mesh, o.mesh) && start == o.start && count == o.count && texture == o.texture
+            && lit == o.lit && smoothness == o.smoothness && emission == o.emission;
+        public override bool Equals(object? obj) => obj is GroupKey k && Equals(k);
+        public override int GetHashCode() => HashCode.Combine(RuntimeHelpers.GetHashCode(mesh), start, count, texture, lit, smoothness, emission);
+    }
+
+    private sealed class DrawGroup
+    {
+        public GroupKey key;
+        public readonly List<Instance> items = new();
+        public int offset;
+        public float distance;
+    }
+
+    /// <summary>Near first, so the depth test rejects what lies behind.</summary>
+    private static readonly Comparison<DrawGroup> NearFirstComparison = static (a, b) => a.distance.CompareTo(b.distance);
+
+    // Sorting with a cached Comparison allocates nothing; an IComparer makes a delegate on every sort.
 
     /// <summary>Far first; at equal distance the higher sorting order draws later.</summary>
-    private sealed class TransparentComparer : IComparer<TransparentItem>
+    private static readonly Comparison<TransparentItem> TransparentOrderComparison = static (a, b) =>
     {
-        public int Compare(TransparentItem a, TransparentItem b)
-        {
-            int c = b.distanceSquared.CompareTo(a.distanceSquared);
-            return c != 0 ? c : a.order.CompareTo(b.order);
-        }
-    }
+        int c = b.distanceSquared.CompareTo(a.distanceSquared);
+        return c != 0 ? c : a.order.CompareTo(b.order);
+    };
 
-    private sealed class CameraOrder : IComparer<Camera>
-    {
-        public int Compare(Camera? a, Camera? b) => a!.depth.CompareTo(b!.depth);
-    }
+    private static readonly Comparison<Camera> CameraOrderComparison = static (a, b) => a.depth.CompareTo(b.depth);
 }

@@ -3,27 +3,39 @@ namespace Voxalon.Engine.Raylib;
 /// <summary>GLSL 330 sources of the 3D pass. Colours arrive in gamma space; lighting is done in (approximately) linear space.</summary>
 internal static class Shaders
 {
+    /// <summary>
+    /// Every mesh is drawn instanced: per instance a model matrix (its rows, which are the columns
+    /// OpenGL wants), the normal matrix's columns and a colour (the material's base colour).
+    /// </summary>
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
+        layout(location = 8) in vec4 instModel0;
+        layout(location = 9) in vec4 instModel1;
+        layout(location = 10) in vec4 instModel2;
+        layout(location = 11) in vec4 instModel3;
+        layout(location = 12) in vec4 instNormal0;
+        layout(location = 13) in vec4 instNormal1;
+        layout(location = 14) in vec4 instNormal2;
+        layout(location = 15) in vec4 instColor;
+        uniform mat4 viewProj;
         out vec3 vWorldPos;
         out vec3 vNormal;
         out vec4 vColor;
         out vec2 vUV;
         void main()
         {
-            vWorldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            vNormal = mat3(matNormal) * vertexNormal;
-            vColor = vertexColor;
+            mat4 model = mat4(instModel0, instModel1, instModel2, instModel3);
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            vWorldPos = world.xyz;
+            vNormal = mat3(instNormal0.xyz, instNormal1.xyz, instNormal2.xyz) * vertexNormal;
+            vColor = vertexColor * instColor;
             // Mesh uv has v = 0 at the bottom of the picture; textures are stored top row first.
             vUV = vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = viewProj * world;
         }
         """;
 
@@ -34,7 +46,6 @@ internal static class Shaders
         in vec4 vColor;
         in vec2 vUV;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform float lit;
         uniform float smoothness;
@@ -62,7 +73,7 @@ internal static class Shaders
 
         void main()
         {
-            vec4 base = texture(texture0, vUV) * colDiffuse * vColor;
+            vec4 base = texture(texture0, vUV) * vColor;
             vec3 albedo = base.rgb * base.rgb;
             vec3 toCam = camPos - vWorldPos;
             float dist = length(toCam);
@@ -86,9 +97,10 @@ internal static class Shaders
                     light += pointColor[i] * att * att * max(dot(N, d / max(dl, 1e-4)), 0.0);
                 }
                 vec3 H = normalize(L + V);
-                float spec = pow(max(dot(N, H), 0.0), mix(6.0, 90.0, smoothness)) * smoothness * smoothness * step(0.0, ndl);
-                float rim = pow(1.0 - max(dot(N, V), 0.0), 3.0);
-                color = albedo * light + sunColor * spec * 0.5 + rimColor * rim * (0.35 + 0.65 * max(N.y, 0.0));
+                float spec = smoothness > 0.01 ? pow(max(dot(N, H), 0.0), mix(8.0, 120.0, smoothness)) * smoothness * step(0.0, ndl) : 0.0;
+                float rim = 1.0 - max(dot(N, V), 0.0);
+                rim = rim * rim * rim;
+                color = albedo * light + sunColor * spec * 0.9 + rimColor * rim * (0.35 + 0.65 * max(N.y, 0.0));
             }
             color += emission;
             color = sqrt(max(color, vec3(0.0)));
@@ -97,7 +109,11 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>For quads pushed through raylib's batch (particles, sprites, blob shadows): texture times colour, with fog.</summary>
+    /// <summary>
+    /// For quads pushed through raylib's batch (particles, sprites, blob shadows): texture times
+    /// colour. Fog fades them out rather than tinting them, which suits shadows and glows alike and
+    /// needs no state change between them.
+    /// </summary>
     public const string BillboardVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -124,9 +140,7 @@ internal static class Shaders
         in float vDist;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 fogColor;
         uniform vec4 fogParams;
-        uniform float fogFadesAlpha;
         out vec4 finalColor;
         float fogVisibility(float d)
         {
@@ -140,9 +154,34 @@ internal static class Shaders
         {
             vec4 c = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
             float v = fogVisibility(vDist);
-            if (fogFadesAlpha > 0.5) c.a *= v; else c.rgb = mix(fogColor, c.rgb, v);
+            c.a *= v;
             if (c.a < 0.002) discard;
             finalColor = c;
+        }
+        """;
+
+    /// <summary>A full-screen quad given in clip space; the sky runs from the bottom colour to the top colour.</summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        out float vHeight;
+        void main()
+        {
+            vHeight = vertexPosition.y * 0.5 + 0.5;
+            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in float vHeight;
+        uniform vec3 skyTop;
+        uniform vec3 skyBottom;
+        out vec4 finalColor;
+        void main()
+        {
+            float t = smoothstep(0.0, 1.0, vHeight);
+            finalColor = vec4(mix(skyBottom, skyTop, t), 1.0);
         }
         """;
 

@@ -14,6 +14,8 @@ public static class SandboxRegistry
     static SandboxRegistry()
     {
         Register("tiles", "a lit field of about 1200 hex tiles in 6 layers with 12 hopping characters", TilesSandbox.Build);
+        Register(AudioSandbox.Name, "every synthesised sound in turn", AudioSandbox.Build);
+        Register("ui", "every UI widget, all clickable", UiSandbox.Build);
     }
 
     /// <summary>Adds or replaces a sandbox.</summary>

@@ -5,8 +5,8 @@ namespace Voxalon.Engine.Raylib;
 /// <summary>The tiles sandbox's layout: layers of flat-topped hexes on an axial grid, and the characters on them.</summary>
 public sealed class TileField : Component
 {
-    /// <summary>Centre-to-centre spacing as a circumradius (tile radius plus half the gap).</summary>
-    public float cellRadius = 0.58f;
+    /// <summary>Centre-to-centre spacing as a circumradius; a hair under the tile radius so neighbours touch and their sides drop out of the merged draw.</summary>
+    public float cellRadius = 0.5498f;
     public float tileHeight = 0.36f;
     public float layerSpacing = 3.6f;
     public int ringCount = 8;

@@ -5,7 +5,8 @@ namespace Voxalon.Engine.Raylib;
 /// <summary>
 /// The "tiles" sandbox: six stacked layers of about 200 pastel hex tiles each (coral, mint, sky,
 /// sunflower, lavender, peach) under a warm key light and a cool sky, with fog that melts the
-/// lower layers into the sky, and twelve jelly-bean characters hopping and bumping on top.
+/// lower layers into the sky, and twelve jelly-bean characters (rigid capsules) hopping and bumping
+/// on top. Tiles have hex prism colliders; characters that fall through a hole land on the layer below.
 /// </summary>
 public static class TilesSandbox
 {
@@ -13,7 +14,7 @@ public static class TilesSandbox
     public const int TilesPerLayer = 200;
     public const int CharacterCount = 12;
 
-    private static readonly string[] LayerColors = ["#FF8A7A", "#66DDB0", "#6EC3FF", "#FFD257", "#B9A0FF", "#FFB48C"];
+    private static readonly string[] LayerColors = ["#FF7A6B", "#4FD8A4", "#5CB8FF", "#FFCB3D", "#AE8CFF", "#FFA574"];
     private static readonly string[] BodyColors =
         ["#FF4F5E", "#3D8BFF", "#3CCB6B", "#FFC53D", "#A05CFF", "#FF8A2B", "#FF6FB5", "#22C7C7", "#F2F2F2", "#8A5A44", "#7ED957", "#5C6BFF"];
 
@@ -25,15 +26,15 @@ public static class TilesSandbox
         env.fog = true;
         env.fogMode = FogMode.Linear;
         env.fogColor = Color.FromHex("#CDEBF8");
-        env.fogStartDistance = 20f;
-        env.fogEndDistance = 46f;
+        env.fogStartDistance = 25f;
+        env.fogEndDistance = 56f;
         env.ambientSkyColor = Color.FromHex("#B7D4F2");
         env.ambientGroundColor = Color.FromHex("#E6BFAE");
-        env.ambientIntensity = 0.62f;
+        env.ambientIntensity = 0.5f;
 
         var sun = new GameObject("Sun");
         sun.transform.rotation = Mathv.Euler(52f, -38f, 0f);
-        env.sun = sun.AddComponent<Light>(l => { l.color = Color.FromHex("#FFF0D8"); l.intensity = 1.05f; });
+        env.sun = sun.AddComponent<Light>(l => { l.color = Color.FromHex("#FFEBCF"); l.intensity = 0.95f; });
 
         var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         var target = new Vector3(0f, 0f, -0.6f);
@@ -49,8 +50,8 @@ public static class TilesSandbox
         {
             circumradius = 0.55f,
             height = field.tileHeight,
-            bevel = 0.07f,
-            bevelDrop = 0.05f,
+            bevel = 0.08f,
+            bevelDrop = 0.06f,
             sideBottomShade = 0.62f,
             includeBottom = false,
         }, "Tile");
@@ -60,7 +61,8 @@ public static class TilesSandbox
         for (int layer = 0; layer < LayerCount; layer++)
         {
             var layerGo = new GameObject($"Layer {layer}", fieldGo.transform);
-            layerGo.AddComponent<StaticBatchRoot>();
+            // Only the top layer is close enough for the bevel to show.
+            layerGo.AddComponent<StaticBatchRoot>(b => b.lowDetail = layer > 0);
             var top = Color.FromHex(LayerColors[layer]);
             Material[] tops =
             [
@@ -89,13 +91,14 @@ public static class TilesSandbox
                 tile.transform.localPosition = field.CellCentre(q, r, layer);
                 int tone = ((q - r) % 3 + 3) % 3;
                 tile.AddComponent<MeshRenderer>(mr => { mr.mesh = tileMesh; mr.sharedMaterials = [tops[tone], side]; });
+                tile.AddComponent<HexPrismCollider>(c => { c.circumradius = 0.55f; c.height = field.tileHeight; });
                 lookup[(q, r)] = tile.AddComponent<TileDip>(d => { d.flashMaterial = flash; d.enabled = false; });
             }
             field.layers.Add(lookup);
         }
 
-        var body = MeshBuilder.Capsule(0.34f, 1.04f, 24, 8, "Body");
-        var eye = MeshBuilder.Sphere(0.5f, 16, 10, "Eye");
+        var body = MeshBuilder.Capsule(0.4f, 1.16f, 16, 5, "Body");
+        var eye = MeshBuilder.Sphere(0.5f, 9, 5, "Eye");
         var eyeWhite = new Material("Eye", Color.white) { smoothness = 0.6f };
         var pupil = new Material("Pupil", Color.FromHex("#1C1B2E")) { smoothness = 0.8f };
         for (int i = 0; i < CharacterCount; i++)
@@ -104,17 +107,16 @@ public static class TilesSandbox
             float rad = i % 2 == 0 ? 2.2f : 3.6f;
             var go = new GameObject($"Character {i}");
             go.transform.position = new Vector3(MathF.Cos(a) * rad, field.TopOf(0), MathF.Sin(a) * rad);
-            go.transform.rotation = Mathv.Euler(0, -a * Mathv.Rad2Deg, 0);
             var visual = new GameObject("Visual", go.transform);
             var bodyGo = new GameObject("Body", visual.transform);
-            bodyGo.transform.localPosition = new Vector3(0, 0.52f, 0);
-            var skin = new Material($"Skin {i}", Color.FromHex(BodyColors[i])) { smoothness = 0.55f };
+            bodyGo.transform.localPosition = new Vector3(0, 0.58f, 0);
+            var skin = new Material($"Skin {i}", Color.FromHex(BodyColors[i])) { smoothness = 0.7f };
             bodyGo.AddComponent<MeshRenderer>(mr => { mr.mesh = body; mr.sharedMaterial = skin; mr.allowBatching = false; });
             for (int s = -1; s <= 1; s += 2)
             {
                 var e = new GameObject("Eye", bodyGo.transform);
-                e.transform.localPosition = new Vector3(0.12f * s, 0.2f, 0.27f);
-                e.transform.localScale = new Vector3(0.2f, 0.24f, 0.12f);
+                e.transform.localPosition = new Vector3(0.14f * s, 0.2f, 0.33f);
+                e.transform.localScale = new Vector3(0.22f, 0.27f, 0.13f);
                 e.AddComponent<MeshRenderer>(mr => { mr.mesh = eye; mr.sharedMaterial = eyeWhite; mr.allowBatching = false; mr.castShadows = false; });
                 var p = new GameObject("Pupil", e.transform);
                 p.transform.localPosition = new Vector3(0f, -0.05f, 0.4f);
@@ -144,8 +146,10 @@ public static class TilesSandbox
                 ps.colorOverLifetime.color = Gradient.FadeOut();
                 ps.render.lit = true;
             });
-            var shadow = go.AddComponent<BlobShadow>(b => { b.radius = 0.5f; b.opacity = 0.42f; b.fadeHeight = 4f; });
-            var hopper = go.AddComponent<SandboxHopper>(h => { h.field = field; h.visual = visual.transform; h.dust = dust; h.shadow = shadow; });
+            go.AddComponent<BlobShadow>(b => { b.radius = 0.55f; b.opacity = 0.6f; b.fadeHeight = 5f; b.probeGround = true; });
+            go.AddComponent<Rigidbody>(rb => { rb.mass = 1f; rb.constraints = RigidbodyConstraints.FreezeRotation; rb.friction = 0f; });
+            go.AddComponent<CapsuleCollider>(c => { c.radius = 0.4f; c.height = 1.16f; c.center = new Vector3(0, 0.58f, 0); });
+            var hopper = go.AddComponent<SandboxHopper>(h => { h.field = field; h.visual = visual.transform; h.dust = dust; });
             field.hoppers.Add(hopper);
         }
     }

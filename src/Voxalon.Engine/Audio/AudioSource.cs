@@ -176,7 +176,7 @@ public sealed class AudioSource : Behaviour
     {
         int i = IndexOf(voiceId);
         if (i < 0) return;
-        Sys.Backend.StopVoice(voiceId);
+        Sys.Backend.StopVoice(voiceId, finished: false);
         _voices.RemoveAt(i);
     }
 
@@ -184,7 +184,7 @@ public sealed class AudioSource : Behaviour
     {
         if (_voices.Count == 0) return;
         var backend = Sys.Backend;
-        for (int i = _voices.Count - 1; i >= 0; i--) backend.StopVoice(_voices[i].Id);
+        for (int i = _voices.Count - 1; i >= 0; i--) backend.StopVoice(_voices[i].Id, finished: false);
         _voices.Clear();
         _mainVoice = 0;
     }
@@ -201,7 +201,7 @@ public sealed class AudioSource : Behaviour
             double length = v.Clip.length;
             if (!v.Loop && v.Position >= length - EndToleranceSeconds)
             {
-                sys.Backend.StopVoice(v.Id);
+                sys.Backend.StopVoice(v.Id, finished: true);
                 _voices.RemoveAt(i);
                 if (v.Id == _mainVoice) _mainVoice = 0;
                 continue;
@@ -229,7 +229,7 @@ public sealed class AudioSource : Behaviour
         for (int i = 0; i < _voices.Count; i++)
         {
             var v = _voices[i];
-            from.StopVoice(v.Id);
+            from.StopVoice(v.Id, finished: false);
             to.StartVoice(v.Id, v.Clip, v.Loop, v.Pushed, now);
             v.Position = 0;
             _voices[i] = v;

@@ -20,6 +20,10 @@ public interface IAudioBackend
     /// <summary>Applies a changed level, pitch or pause to a voice that is still running.</summary>
     void SetVoice(int voice, VoiceState state);
 
-    /// <summary>Ends a voice: stopped by its source, or a one-shot that has played its length.</summary>
-    void StopVoice(int voice);
+    /// <summary>
+    /// Ends a voice. <paramref name="finished"/> is true when a non-looping voice has played its
+    /// length by the engine's clock (a device running a little behind may let it ring out), false
+    /// when it was stopped, replaced or its source went away (silence it now).
+    /// </summary>
+    void StopVoice(int voice, bool finished);
 }

@@ -49,5 +49,5 @@ public sealed class RecordingAudioBackend : IAudioBackend
         if (_live.TryGetValue(voice, out var v)) _live[voice] = v with { State = state };
     }
 
-    public void StopVoice(int voice) => _live.Remove(voice);
+    public void StopVoice(int voice, bool finished) => _live.Remove(voice);
 }

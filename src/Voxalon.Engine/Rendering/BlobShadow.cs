@@ -4,9 +4,10 @@ namespace Voxalon.Engine;
 
 /// <summary>
 /// A soft dark disc on the surface below an object (a character's contact shadow). It fades and
-/// shrinks as the object rises above the ground and disappears below it. Game code tells it where
-/// the ground is (<see cref="SetGroundHeight"/> or <see cref="SetGround"/>); the last value holds
-/// until it is changed or cleared.
+/// shrinks as the object rises above the ground and disappears below it. Either game code tells it
+/// where the ground is (<see cref="SetGroundHeight"/> or <see cref="SetGround"/>; the last value
+/// holds until it is changed or cleared), or with <see cref="probeGround"/> it casts a physics ray
+/// straight down every frame (the object's own collider, which the ray starts inside, is skipped).
 /// </summary>
 public sealed class BlobShadow : Behaviour, IRenderListItem
 {
@@ -23,6 +24,12 @@ public sealed class BlobShadow : Behaviour, IRenderListItem
     /// <summary>Lift above the surface that keeps the disc from flickering into it.</summary>
     public float surfaceOffset = 0.02f;
     public Color color = new(0.08f, 0.06f, 0.14f);
+    /// <summary>Find the ground with a physics ray down from the measured point each frame (triggers ignored).</summary>
+    public bool probeGround;
+    /// <summary>How far below the measured point the probe looks.</summary>
+    public float probeDistance = 30f;
+    /// <summary>Layers the probe can hit.</summary>
+    public int probeLayerMask = Physics.DefaultRaycastLayers;
 
     private bool _hasGround;
     private bool _heightOnly;
@@ -85,6 +92,7 @@ public sealed class BlobShadow : Behaviour, IRenderListItem
     public void Refresh()
     {
         var feet = transform.position + offset;
+        if (probeGround) Probe(feet);
         if (!_hasGround)
         {
             visible = false; heightAboveGround = float.NaN; currentOpacity = 0f; currentRadius = 0f;
@@ -109,6 +117,19 @@ public sealed class BlobShadow : Behaviour, IRenderListItem
         float fade = 1f - t;
         currentOpacity = Mathv.Clamp01(opacity) * fade * fade;
         visible = currentOpacity > 0.003f && currentRadius > 0f;
+    }
+
+    private void Probe(Vector3 feet)
+    {
+        const float lift = 0.05f;
+        if (Host.Physics.Raycast(feet + Vector3.UnitY * lift, -Vector3.UnitY, probeDistance + lift, out var hit, probeLayerMask, QueryTriggerInteraction.Ignore))
+        {
+            _hasGround = true;
+            _heightOnly = false;
+            _groundPoint = hit.point;
+            _groundNormal = hit.normal.LengthSquared() > 1e-6f ? Vector3.Normalize(hit.normal) : Vector3.UnitY;
+        }
+        else _hasGround = false;
     }
 
     private float AutoRadius()

@@ -32,6 +32,12 @@ public sealed class Mesh
 
     public int vertexCount => _vertices.Length;
 
+    /// <summary>
+    /// A cheaper version with the same material slots (a tile without its bevel), drawn instead of
+    /// this mesh by merged renderers whose batch root asks for low detail.
+    /// </summary>
+    public Mesh? lowDetail { get; set; }
+
     public Vector3[] vertices { get => _vertices; set { _vertices = value ?? []; RecalculateBounds(); Touch(); } }
     /// <summary>One per vertex, unit length; empty until set or recalculated.</summary>
     public Vector3[] normals { get => _normals; set { _normals = value ?? []; Touch(); } }

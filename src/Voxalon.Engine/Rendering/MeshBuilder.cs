@@ -143,7 +143,8 @@ public static class MeshBuilder
     /// <summary>
     /// A hexagonal floor tile: a flat top (slot <see cref="HexTopSlot"/>) joined to the sides
     /// (slot <see cref="HexSideSlot"/>) by a slanted bevel ring that belongs to the top slot.
-    /// The top sits at +height/2.
+    /// The top sits at +height/2. A bevelled prism carries a sharp-edged version as its
+    /// <see cref="Mesh.lowDetail"/>.
     /// </summary>
     public static Mesh HexPrism(HexPrismShape? shape = null, string name = "HexPrism")
     {
@@ -200,7 +201,9 @@ public static class MeshBuilder
             b.Polygon(bottomCorners, -Vector3.UnitY, low, R);
         }
         b.EndSubMesh();
-        return b.Build(name);
+        var mesh = b.Build(name);
+        if (bevel > 0f) mesh.lowDetail = HexPrism(s with { bevel = 0f }, name + " (low detail)");
+        return mesh;
     }
 
     /// <summary>Collects vertices and triangles; orients every triangle so it faces along its normals.</summary>

@@ -6,4 +6,6 @@ namespace Voxalon.Engine;
 /// </summary>
 public sealed class StaticBatchRoot : Component
 {
+    /// <summary>Merged renderers under this root draw their mesh's <see cref="Mesh.lowDetail"/> version (layers far below the action).</summary>
+    public bool lowDetail;
 }

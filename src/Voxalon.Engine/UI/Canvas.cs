@@ -111,6 +111,8 @@ internal sealed class UIRegistry
     public readonly List<WorldLabel> worldLabels = new();
     public EventSystem? eventSystem;
     private readonly List<Canvas> _sorted = new();
+    private GameHost? _sortHost;
+    private Comparison<Canvas>? _compare;
 
     public static UIRegistry Of(GameHost host) => host.State<UIRegistry>();
 
@@ -121,11 +123,15 @@ internal sealed class UIRegistry
         foreach (var c in canvases)
             if (c.isActiveAndEnabled && c.IsRootCanvas && c.transform is RectTransform) _sorted.Add(c);
         if (_sorted.Count > 1)
-            _sorted.Sort((a, b) =>
+        {
+            _sortHost = host;
+            _compare ??= (a, b) =>
             {
                 int s = a.sortingOrder.CompareTo(b.sortingOrder);
-                return s != 0 ? s : HierarchyOrder.Compare(host, a.transform, b.transform);
-            });
+                return s != 0 ? s : HierarchyOrder.Compare(_sortHost!, a.transform, b.transform);
+            };
+            _sorted.Sort(_compare);
+        }
         return _sorted;
     }
 }

@@ -55,7 +55,7 @@ public class RectTransform : Transform
     {
         get
         {
-            var size = SizeIn(ParentSize());
+            var size = RootCanvas() is { } own ? own.canvasSize : SizeIn(parentRect?.rect.size ?? Vector2.Zero);
             return new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
         }
     }
@@ -116,18 +116,15 @@ public class RectTransform : Transform
         }
     }
 
-    private Vector2 ParentSize()
-    {
-        if (gameObject.GetComponent<Canvas>() is { } own && own.IsRootCanvas) return own.canvasSize;
-        return parentRect?.rect.size ?? Vector2.Zero;
-    }
+    /// <summary>The canvas on this element when it is a root canvas (whose rectangle is the whole screen).</summary>
+    private Canvas? RootCanvas() => gameObject.GetComponent<Canvas>() is { } own && own.IsRootCanvas ? own : null;
 
     /// <summary>Local space to canvas units (origin at the canvas's lower-left corner).</summary>
     public Matrix3x2 localToCanvasMatrix
     {
         get
         {
-            if (gameObject.GetComponent<Canvas>() is { } own && own.IsRootCanvas)
+            if (RootCanvas() is { } own)
                 return Matrix3x2.CreateTranslation(own.canvasSize * pivot);
             var p = parentRect;
             if (p == null) return LocalToParent(new Rect(0, 0, 0, 0));

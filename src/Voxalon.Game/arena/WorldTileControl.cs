@@ -33,6 +33,8 @@ public partial class WorldTileControl : Behaviour
     public new Collider? collider;
     public Material? whiteMaterial;
     public int meshRendererMaterialIndex;
+    /// <summary>The slot of the tile's sides, which follow the colour slot in a darker shade; -1 leaves the sides alone.</summary>
+    public int sideMaterialIndex = -1;
     public int tileColoringIndex;
     public SpawnType spawnType = SpawnType.None;
     public GameMode gameMode = GameMode.Standard;
@@ -46,6 +48,10 @@ public partial class WorldTileControl : Behaviour
     private int tileLife;
     private ColorSet? thisColorSet;
     private bool DoSpawnArrow = true;
+    private Vector3 restLocalPosition;
+
+    /// <summary>Where the tile stands in its layer; the drop and return animations move it relative to this.</summary>
+    internal Vector3 RestLocalPosition => restLocalPosition;
 
     /// <summary>The powerup placed on the tile, until a character collects it.</summary>
     public Powerup? Powerup { get; private set; }
@@ -62,6 +68,8 @@ public partial class WorldTileControl : Behaviour
     public event TileCallback? TileDrop;
     /// <summary>Fired when the tile starts coming back.</summary>
     public event TileCallback? TileRespawn;
+
+    protected override void Awake() => restLocalPosition = transform.localPosition;
 
     protected override void Start()
     {
@@ -208,6 +216,7 @@ public partial class WorldTileControl : Behaviour
         var mats = rend.sharedMaterials;
         if (meshRendererMaterialIndex < 0 || meshRendererMaterialIndex >= mats.Length) return;
         mats[meshRendererMaterialIndex] = mat;
+        if (sideMaterialIndex >= 0 && sideMaterialIndex < mats.Length && mat != null) mats[sideMaterialIndex] = TileSideShade.For(mat);
         rend.sharedMaterials = mats;
         baseMaterial = SlotMaterial();
     }

@@ -11,8 +11,13 @@ public static class GameSandboxes
         foreach (var (name, description, build) in Entries) register(name, description, build);
     }
 
+    /// <summary>The world the tower sandbox shows (the launcher's --world).</summary>
+    public static string World { get; set; } = ArenaTowers.StandardTag;
+
     private static readonly List<(string, string, Action<GameHost, Scene>)> Entries = new()
     {
+        ("tower", "a world's tower (--world TAG); click drops a tile, shift-click brings it back, W/S/A/D move the view",
+            (host, scene) => TowerSandbox.Build(host, scene, World)),
         (CharactersSandbox.Name, "the player and seven opponents hopping over two layers of crumbling tiles (arrows, WASD or drag)", CharactersSandbox.Build),
     };
 }

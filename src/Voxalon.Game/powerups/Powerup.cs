@@ -21,6 +21,14 @@ public partial class Powerup : Behaviour
 
     public WorldTileControl? ParentTile => parentTile;
 
+    /// <summary>The template of the extra entry labelled <paramref name="tag"/>, or none.</summary>
+    protected GameObject? AdditionalTemplate(string tag)
+    {
+        foreach (var a in additionalPowerupInformation)
+            if (a.tag == tag) return a.obj;
+        return null;
+    }
+
     /// <summary>Called by the tile right after it placed the powerup as its child.</summary>
     public virtual void Initialize(WorldTileControl tile) => parentTile = tile;
 
@@ -29,5 +37,7 @@ public partial class Powerup : Behaviour
     {
         character.IncrementPowerupScore();
         GameObject.Destroy(gameObject, DestroyDelaySeconds);
+        GetComponent<PowerupLook>()?.Collected();
+        if (character.isPlayer) PowerupAudio.Play(SoundTags.PowerupPickup);
     }
 }

@@ -336,7 +336,7 @@ public class AudioSourceTests
         for (int i = 1; i <= RecordingAudioBackend.MaxKept + 10; i++)
         {
             rec.StartVoice(i, clip, false, new VoiceState(1f, 1f, false), 0);
-            rec.StopVoice(i);
+            rec.StopVoice(i, finished: true);
         }
 
         Assert.True(rec.Played.Count <= RecordingAudioBackend.MaxKept);

@@ -30,6 +30,9 @@ public class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
 
     private Vector2 _velocity;
     private bool _dragging;
+
+    /// <summary>True while the pointer drags the content.</summary>
+    public bool dragging => _dragging;
     private Vector2 _dragStartContent, _dragStartPointer;
     private Vector2 _lastPos;
 
@@ -143,7 +146,7 @@ public class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
         _dragging = true;
         _velocity = Vector2.Zero;
         _dragStartContent = content!.anchoredPosition;
-        _dragStartPointer = e.position / CanvasScale();
+        _dragStartPointer = e.pressPosition / CanvasScale(); // from the press: the content follows the finger exactly
         _lastPos = _dragStartContent;
     }
 

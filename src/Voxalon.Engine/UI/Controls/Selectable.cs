@@ -40,8 +40,9 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         if (!_interactable) return false;
         for (Transform? t = transform; t != null; t = t.parent)
         {
-            foreach (var c in t.gameObject.AllComponents)
-                if (c is CanvasGroup g && g.enabled)
+            var comps = t.gameObject.AllComponents;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is CanvasGroup g && g.enabled)
                 {
                     if (!g.interactable) return false;
                     if (g.ignoreParentGroups) return true;

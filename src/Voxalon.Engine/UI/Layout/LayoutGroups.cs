@@ -50,12 +50,16 @@ public abstract class HorizontalOrVerticalLayoutGroup : Behaviour
 
     internal abstract bool vertical { get; }
 
+    // Scratch space reused every frame; each group has its own, so nested groups can measure while an outer one lays out.
+    private readonly List<RectTransform> _kids = new(), _measureKids = new();
+    private float[] _slotSize = Array.Empty<float>(), _childSize = Array.Empty<float>();
+
     public RectTransform rectTransform => (RectTransform)transform;
 
     /// <summary>Size along an axis the children need: padding, spacing and their preferred sizes.</summary>
     public float GetPreferredSize(int axis)
     {
-        var kids = LayoutSystem.Children(rectTransform);
+        var kids = LayoutSystem.Children(rectTransform, _measureKids);
         float pad = axis == 0 ? padding.horizontal : padding.vertical;
         bool along = (axis == 1) == vertical;
         bool control = axis == 0 ? childControlWidth : childControlHeight;
@@ -73,12 +77,12 @@ public abstract class HorizontalOrVerticalLayoutGroup : Behaviour
     public void SetLayout()
     {
         var rt = rectTransform;
-        var kids = LayoutSystem.Children(rt);
+        var kids = LayoutSystem.Children(rt, _kids);
         if (kids.Count == 0) return;
         var size = rt.rect.size;
         int col = (int)childAlignment % 3, row = (int)childAlignment / 3;
-        var slotPos = new float[kids.Count];
-        var slotSize = new float[kids.Count];
+        if (_slotSize.Length < kids.Count) { _slotSize = new float[kids.Count * 2]; _childSize = new float[kids.Count * 2]; }
+        var slotSize = _slotSize;
         // Cross axis first, so wrapped text knows its width before its height is measured.
         int first = vertical ? 0 : 1;
         for (int pass = 0; pass < 2; pass++)
@@ -113,14 +117,29 @@ public abstract class HorizontalOrVerticalLayoutGroup : Behaviour
             }
             sum += spacing * (kids.Count - 1);
             float free = inner - sum;
-            float[] childSize = new float[kids.Count];
-            for (int i = 0; i < kids.Count; i++)
+            var childSize = _childSize;
+            if (free < 0f && control)
             {
-                float flex = LayoutSystem.GetFlexible(kids[i], axis);
-                if (flex <= 0 && expand) flex = 1f;
-                float extra = free > 0 && flexSum > 0 ? free * MathF.Max(0f, flex) / flexSum : 0f;
-                childSize[i] = slotSize[i] + (control ? extra : 0f);
-                slotSize[i] += extra;
+                // Too little room: controlled children shrink from their preferred towards their minimum sizes.
+                float sumMin = spacing * (kids.Count - 1);
+                for (int i = 0; i < kids.Count; i++) sumMin += LayoutSystem.GetMin(kids[i], axis);
+                float t = sum - sumMin > 1e-3f ? Math.Clamp((inner - sumMin) / (sum - sumMin), 0f, 1f) : 0f;
+                for (int i = 0; i < kids.Count; i++)
+                {
+                    float min = LayoutSystem.GetMin(kids[i], axis);
+                    slotSize[i] = childSize[i] = min + (slotSize[i] - min) * t;
+                }
+            }
+            else
+            {
+                for (int i = 0; i < kids.Count; i++)
+                {
+                    float flex = LayoutSystem.GetFlexible(kids[i], axis);
+                    if (flex <= 0 && expand) flex = 1f;
+                    float extra = free > 0 && flexSum > 0 ? free * MathF.Max(0f, flex) / flexSum : 0f;
+                    childSize[i] = slotSize[i] + (control ? extra : 0f);
+                    slotSize[i] += extra;
+                }
             }
             float used = spacing * (kids.Count - 1);
             for (int i = 0; i < kids.Count; i++) used += slotSize[i];

@@ -15,8 +15,10 @@ public static class LayoutSystem
     {
         var go = rt.gameObject;
         if (!go.activeInHierarchy) return;
-        foreach (var c in go.AllComponents)
+        var comps = go.AllComponents;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c is SafeAreaFitter { enabled: true } sa) ApplySafeArea(sa, rt);
             else if (c is ContentSizeFitter { enabled: true } f) ApplyFitter(f, rt);
         }
@@ -54,10 +56,10 @@ public static class LayoutSystem
         return rt.rect.size[axis];
     }
 
-    /// <summary>The active children a layout group places (those without ignoreLayout).</summary>
-    internal static List<RectTransform> Children(RectTransform rt)
+    /// <summary>Fills <paramref name="list"/> with the active children a layout group places (those without ignoreLayout).</summary>
+    internal static List<RectTransform> Children(RectTransform rt, List<RectTransform> list)
     {
-        var list = new List<RectTransform>();
+        list.Clear();
         for (int i = 0; i < rt.childCount; i++)
         {
             if (rt.GetChild(i) is not RectTransform c || !c.gameObject.activeSelf || c.IsDestroyed) continue;

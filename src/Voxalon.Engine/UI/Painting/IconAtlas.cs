@@ -153,8 +153,8 @@ public sealed class IconAtlas
         p.Fill(Shape.Circle(c, 54), Paint.Vertical(10, Color.FromHex("#FFC933"), 118, Color.FromHex("#D97706")));
         p.Fill(Shape.Circle(c, 42), Paint.Radial(V(54, 48), 62, Color.FromHex("#FFF08A"), Color.FromHex("#FFB81C")));
         p.Fill(Shape.Ring(c, 42, 3f), Color.FromHex("#E08A00").WithAlpha(0.7f));
-        p.Fill(Shape.Star(V(64, 68), 25, 11).Rounded(2f), Color.FromHex("#E38B00"));
-        p.Fill(Shape.Star(V(64, 65), 25, 11).Rounded(2f), Color.FromHex("#FFF6CF"));
+        p.Fill(Shape.Star(V(64, 68), 23, 10).Rounded(2f), Color.FromHex("#E38B00"));
+        p.Fill(Shape.Star(V(64, 65), 23, 10).Rounded(2f), Color.FromHex("#FFF6CF"));
         p.Fill(Shape.Ellipse(V(44, 34), V(13, 7)).Rotate(-0.6f, V(44, 34)), Color.white.WithAlpha(0.6f));
     }
 
@@ -223,10 +223,10 @@ public sealed class IconAtlas
 
     private static void StarIcon(Painter p)
     {
-        var s = Shape.Star(V(64, 68), 58, 27).Rounded(6f);
+        var s = Shape.Star(V(64, 68), 52, 24).Rounded(6f);
         Frame(p, s);
         p.Fill(s, Paint.Vertical(12, Color.FromHex("#FFEA7A"), 116, Color.FromHex("#FFAA00")));
-        p.Fill(Shape.Star(V(64, 68), 36, 17).Rounded(4f), Color.FromHex("#FFF3B0").WithAlpha(0.55f));
+        p.Fill(Shape.Star(V(64, 68), 30, 14).Rounded(4f), Color.FromHex("#FFF3B0").WithAlpha(0.55f));
         p.Fill(Shape.Ellipse(V(50, 44), V(9, 5)).Rotate(-0.6f, V(50, 44)), Color.white.WithAlpha(0.7f));
     }
 
@@ -281,7 +281,7 @@ public sealed class IconAtlas
     private static void Arrow(Painter p, float angle)
     {
         var c = V(64, 64);
-        var s = Shape.Box(16, 50, 56, 28).Union(Shape.Polygon(V(60, 22), V(112, 64), V(60, 106))).Rounded(6f).Rotate(angle, c);
+        var s = Shape.Box(20, 54, 48, 20).Union(Shape.Polygon(V(62, 28), V(106, 64), V(62, 100))).Rounded(6f).Rotate(angle, c);
         Frame(p, s);
         p.Fill(s, Paint.Vertical(20, Color.white, 108, Color.FromHex("#D6DEEA")));
     }

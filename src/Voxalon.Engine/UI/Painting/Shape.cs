@@ -61,8 +61,8 @@ public abstract class Shape
     public Shape Intersect(Shape other) => new CombinedShape(this, other, 2);
     /// <summary>Grows by <paramref name="amount"/> pixels (negative shrinks); growing a polygon rounds its corners.</summary>
     public Shape Grow(float amount) => new OffsetShape(this, amount);
-    /// <summary>Shrinks then grows by <paramref name="radius"/>: the same outline with rounded corners.</summary>
-    public Shape Rounded(float radius) => new OffsetShape(new OffsetShape(this, -radius), radius);
+    /// <summary>Grows by <paramref name="radius"/>, which rounds every convex corner with that radius (design the shape that much smaller).</summary>
+    public Shape Rounded(float radius) => new OffsetShape(this, radius);
     public Shape Translate(Vector2 by) => new MovedShape(this, by);
     /// <summary>Turns the shape about <paramref name="pivot"/> (clockwise on the texture for positive angles).</summary>
     public Shape Rotate(float radians, Vector2 pivot) => new RotatedShape(this, radians, pivot);

@@ -41,6 +41,11 @@ public class Text : Graphic
     private IFontMetrics? _lastMetrics;
     private TextSpriteAsset? _lastSprites;
     private bool _built;
+    private readonly TextLayout _probe = new();
+    private TextSettings _widthKey, _heightKey;
+    private float _width, _height;
+    private bool _widthKnown, _heightKnown;
+    private IFontMetrics? _prefMetrics;
 
     public Text() { raycastTarget = false; }
 
@@ -70,11 +75,13 @@ public class Text : Graphic
     {
         get
         {
-            var probe = new TextLayout();
             var s = new TextSettings(_text, fontSize, bold, supportRichText, alignment, HorizontalWrapMode.Overflow,
                 VerticalWrapMode.Overflow, lineSpacing, false, resizeTextMinSize, resizeTextMaxSize, new Vector2(float.PositiveInfinity, float.PositiveInfinity));
-            probe.Build(s, FontMetrics.For(GameHost.CurrentOrNull), EffectiveSpriteAsset);
-            return probe.contentWidth;
+            CheckPreferredMetrics();
+            if (_widthKnown && s == _widthKey) return _width;
+            _probe.Build(s, FontMetrics.For(GameHost.CurrentOrNull), EffectiveSpriteAsset);
+            _widthKey = s; _width = _probe.contentWidth; _widthKnown = true;
+            return _width;
         }
     }
 
@@ -83,12 +90,22 @@ public class Text : Graphic
     {
         get
         {
-            var probe = new TextLayout();
             var s = new TextSettings(_text, fontSize, bold, supportRichText, alignment, horizontalOverflow,
                 VerticalWrapMode.Overflow, lineSpacing, false, resizeTextMinSize, resizeTextMaxSize, new Vector2(rectTransform.rect.width, float.PositiveInfinity));
-            probe.Build(s, FontMetrics.For(GameHost.CurrentOrNull), EffectiveSpriteAsset);
-            return probe.contentHeight;
+            CheckPreferredMetrics();
+            if (_heightKnown && s == _heightKey) return _height;
+            _probe.Build(s, FontMetrics.For(GameHost.CurrentOrNull), EffectiveSpriteAsset);
+            _heightKey = s; _height = _probe.contentHeight; _heightKnown = true;
+            return _height;
         }
+    }
+
+    private void CheckPreferredMetrics()
+    {
+        var m = FontMetrics.For(GameHost.CurrentOrNull);
+        if (m == _prefMetrics) return;
+        _prefMetrics = m;
+        _widthKnown = _heightKnown = false;
     }
 
     /// <summary>Text draws glyphs, not a mesh: the renderer reads <see cref="GetLayout()"/>.</summary>
@@ -97,7 +114,7 @@ public class Text : Graphic
     protected internal override void OnCopiedFrom(Component original, ObjectCopier copier)
     {
         base.OnCopiedFrom(original, copier);
-        _built = false;
+        _built = _widthKnown = _heightKnown = false;
         scrollX = 0f;
     }
 }
