@@ -50,7 +50,7 @@ public class CharacterStateTests
         var striker = f.Spawn(false, new Vector3(2f, 0f, 0f));
         var c = f.Spawn(true, Vector3.Zero);
         f.Frames(1);
-        c.ActivateGameplay();
+        f.Activate(c);
         f.Frames(2);
         var h = c.characterMovementHandler!;
         h.SetMovementStatus(true, new Vector3(5f, 0f, 0f));
@@ -90,7 +90,7 @@ public class CharacterStateTests
         using var f = new CharacterField(radius: 3);
         var c = f.Spawn(false, Vector3.Zero);
         f.Frames(1);
-        c.ActivateGameplay();
+        f.Activate(c);
         c.transform.position = new Vector3(0f, 9f, 0f);
         c.rb!.velocity = new Vector3(0f, -12f, 0f);
         c.ActivateJetpack(5f, f.Layers[0]);

@@ -3,7 +3,7 @@ using Voxalon.Engine;
 
 namespace Voxalon.Game.Tests;
 
-public class SteeringTests
+public class PlayerSteeringTests
 {
     /// <summary>Touches a test sets for the coming frames (the scripted source has mouse and keys only).</summary>
     private sealed class TouchSource : IInputSource
@@ -187,7 +187,7 @@ public class SteeringTests
         f.Frames(1);
         f.Frames(1);
         Assert.False(joystick.disc!.enabled);
-        p.ActivateGameplay();
+        f.Activate(p);
         f.Game.Input.PointerDown(new Vector2(270, 400));
         f.Game.Input.EndFrame();
         f.Frames(1);
