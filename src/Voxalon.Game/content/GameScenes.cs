@@ -87,5 +87,6 @@ public static class GameScenes
         var atlas = IconAtlas.Get(GameHost.Current);
         HudContent.Build(canvas.transform, atlas);
         ContinueContent.Build(canvas.transform, atlas);
+        PauseContent.Build(canvas.transform, atlas);
     }
 }
