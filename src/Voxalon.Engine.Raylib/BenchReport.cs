@@ -5,15 +5,18 @@ namespace Voxalon.Engine.Raylib;
 
 /// <summary>
 /// Frame-time figures for <c>--bench</c>: update, physics (per step), draw and frame percentiles
-/// from the host's statistics, plus the whole loop (wall) and the present (EndDrawing) measured
-/// here, simulated seconds per wall-clock second, bytes allocated per frame on the main thread,
-/// and peak memory. Works headless too (no present then).
+/// from the host's statistics, plus, measured here, the present (EndDrawing: the GPU finishing and
+/// the swap), the busy time of each frame (everything but the wait for the next frame's turn: the
+/// figure to hold against the 16.7 ms budget) and the whole loop (wall), simulated seconds per
+/// wall-clock second, bytes allocated per frame on the main thread, and peak memory. Works
+/// headless too (no present then).
 /// </summary>
 public sealed class BenchReport
 {
     private readonly int _warmup;
     private readonly List<float> _wallMs = new(4096);
     private readonly List<float> _presentMs = new(4096);
+    private readonly List<float> _busyMs = new(4096);
     private readonly List<long> _allocBytes = new(4096);
     private long _frameStart;
     private long _allocStart;
@@ -46,13 +49,14 @@ public sealed class BenchReport
     /// <summary>Just before the frame is presented.</summary>
     public void BeginPresent() => _presentStart = Stopwatch.GetTimestamp();
 
-    /// <summary>At the bottom of the loop.</summary>
+    /// <summary>When the frame's work is done (after it was presented, before any wait for the next frame).</summary>
     public void EndFrame(GameHost host)
     {
         long now = Stopwatch.GetTimestamp();
         _frames++;
         if (_frames <= _warmup) { _presentStart = 0; return; }
         if (_presentStart != 0) _presentMs.Add(Ms(now - _presentStart));
+        _busyMs.Add(Ms(now - _frameStart));
         _presentStart = 0;
         _allocBytes.Add(GC.GetAllocatedBytesForCurrentThread() - _allocStart);
         _lastEnd = now;
@@ -71,8 +75,9 @@ public sealed class BenchReport
         Row(w, "physics", s.PhysicsMs, " per step");
         Row(w, "draw", s.DrawMs, " 3D + overlays, CPU side");
         Row(w, "frame", s.FrameMs, " host.Step");
-        if (_presentMs.Count > 0) Row(w, "present", _presentMs, " EndDrawing: GPU finish, swap, pacing");
-        Row(w, "wall", _wallMs, " whole loop");
+        if (_presentMs.Count > 0) Row(w, "present", _presentMs, " EndDrawing: GPU finish and swap");
+        Row(w, "busy", _busyMs, " the frame's work, presenting included");
+        Row(w, "wall", _wallMs, " whole loop, waiting for the frame rate included");
         double wall = (_lastEnd - _recordStart) / (double)Stopwatch.Frequency;
         if (wall > 0) w.WriteLine(string.Create(inv, $"simulated seconds per wall-clock second: {(_simEnd - _simStart) / wall:0.00}"));
         if (_allocBytes.Count > 0)

@@ -63,13 +63,14 @@ public static class RaylibApp
         host.Audio.Backend = audio;
         RL.SetWindowMinSize(180, 320);
         int fps = options.TargetFrameRate ?? (host.Time.targetFrameRate > 0 ? host.Time.targetFrameRate : 60);
-        RL.SetTargetFPS(Math.Max(0, fps));
-        int appliedFps = fps;
+        // The loop paces itself (raylib's pacing would hide inside EndDrawing, where the bench cannot tell it from work).
+        RL.SetTargetFPS(0);
 
         var renderer = host.Renderer as RaylibRenderer ?? new RaylibRenderer();
         host.Renderer = renderer;
         foreach (var o in options.Overlays) if (!renderer.Overlays.Contains(o)) renderer.Overlays.Add(o);
-        host.Input.Source = new RaylibInputSource();
+        IInputSource windowInput = new RaylibInputSource();
+        host.Input.Source = options.InputFilter?.Invoke(windowInput) ?? windowInput;
         var shots = options.ScreenshotDirectory != null ? new ScreenshotRecorder(options.ScreenshotDirectory, options.ScreenshotIntervalSeconds) : null;
         var bench = options.Bench ? new BenchReport(host.Stats.WarmupFrames) : null;
 
@@ -84,11 +85,7 @@ public static class RaylibApp
                 last = now;
                 bench?.BeginFrame(host);
 
-                if (options.TargetFrameRate == null && host.Time.targetFrameRate > 0 && host.Time.targetFrameRate != appliedFps)
-                {
-                    appliedFps = host.Time.targetFrameRate;
-                    RL.SetTargetFPS(appliedFps);
-                }
+                if (options.TargetFrameRate == null && host.Time.targetFrameRate > 0) fps = host.Time.targetFrameRate;
                 if (RL.IsKeyPressed(KeyboardKey.F11)) host.Screen.fullScreen = !host.Screen.fullScreen;
                 SyncFullScreen(host);
                 host.Screen.width = RL.GetScreenWidth();
@@ -112,6 +109,7 @@ public static class RaylibApp
 
                 frames++;
                 if (options.Frames > 0 && frames >= options.Frames) break;
+                if (fps > 0) WaitUntil(now + (long)(Stopwatch.Frequency / (double)fps));
             }
         }
         finally
@@ -126,6 +124,19 @@ public static class RaylibApp
             bench.Write(host, output, $"window {options.Width}x{options.Height}, target {(fps <= 0 ? "unlimited" : fps + " fps")}, last frame {st.drawCalls} draws, {st.triangles} triangles, {st.chunksDrawn} chunks ({st.chunksCulled} culled), {st.particles} particles");
         }
         return 0;
+    }
+
+    /// <summary>Sleeps most of the way to <paramref name="deadline"/> (a Stopwatch timestamp), then spins the last stretch for precision.</summary>
+    private static void WaitUntil(long deadline)
+    {
+        long spin = Stopwatch.Frequency / 1000 * 2;
+        while (true)
+        {
+            long left = deadline - Stopwatch.GetTimestamp();
+            if (left <= 0) return;
+            if (left > spin) Thread.Sleep((int)((left - spin) * 1000 / Stopwatch.Frequency));
+            else Thread.SpinWait(64);
+        }
     }
 
     private static void SyncFullScreen(GameHost host)

@@ -22,6 +22,8 @@ public sealed class WindowOptions
     public bool Bench { get; init; }
     /// <summary>Drawn after the world in every frame (the UI).</summary>
     public IReadOnlyList<IRenderer> Overlays { get; init; } = [];
+    /// <summary>Wraps the window's input source (the autoplay bot drives the pointer through it); null = the window's input as is.</summary>
+    public Func<IInputSource, IInputSource>? InputFilter { get; init; }
     /// <summary>Where the bench report and start-up problems are written; standard output when null.</summary>
     public TextWriter? Output { get; init; }
 }

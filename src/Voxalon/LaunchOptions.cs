@@ -13,4 +13,7 @@ public sealed class LaunchOptions
     public double ScreenshotInterval { get; init; } = 1.0;
     public bool Bench { get; init; }
     public string? World { get; init; }
+    public bool Autoplay { get; init; }
+    public int? Matches { get; init; }
+    public string? ReportPath { get; init; }
 }

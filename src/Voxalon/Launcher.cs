@@ -42,6 +42,8 @@ public static class Launcher
                 Seed = o.Seed,
                 Prefs = store,
                 SetPrefs = pairs,
+                World = o.World,
+                Input = o.Autoplay && o.Headless ? new AutoplayBot(o.Seed) : null,
                 Browser = new SystemBrowser(),
                 Clock = new SystemClock(),
                 Timestamp = BenchReport.Timestamp,
@@ -53,10 +55,23 @@ public static class Launcher
             store.Dispose();
             return Fail(e.Message);
         }
+        TextWriter? report = null;
+        try
+        {
+            if (o.ReportPath != null) report = new StreamWriter(o.ReportPath, append: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            host.Dispose();
+            return Fail($"--report: cannot write {o.ReportPath}: {e.Message}");
+        }
         using (host)
+        using (report)
         {
             LogToConsole(host);
             IconAtlas.Get(host);
+            var reporter = MatchReporter.Attach(host, report ?? TextWriter.Null);
+            if (o.Matches is { } n) reporter.MatchWritten += count => { if (count >= n) host.Quit(); };
             return o.Headless ? RunHeadless(host, o) : RaylibApp.Run(host, WindowOptionsFor(o));
         }
     }
@@ -75,6 +90,7 @@ public static class Launcher
     private static WindowOptions WindowOptionsFor(LaunchOptions o) => new()
     {
         Overlays = new IRenderer[] { new RaylibUiRenderer() },
+        InputFilter = o.Autoplay ? window => new AutoplayBot(o.Seed, window) : null,
         Frames = o.Frames ?? 0,
         ScreenshotDirectory = o.ScreenshotDirectory,
         ScreenshotIntervalSeconds = o.ScreenshotInterval,

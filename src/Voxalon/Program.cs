@@ -15,13 +15,17 @@ public static class Program
         var sandbox = new Option<string?>("--sandbox") { Description = "Opens one test scene instead of the game (listed above)." };
         var shotDir = new Option<string?>("--screenshot-dir") { Description = "Save PNG frames of the window into this folder." };
         var shotInterval = new Option<double>("--screenshot-interval") { Description = "Seconds between screenshots (default 1).", DefaultValueFactory = _ => 1.0 };
-        var world = new Option<string?>("--world") { Description = "The world to play or show: " + string.Join(", ", Voxalon.Game.ArenaTowers.Designs.Select(d => d.Tag)) + "." };
+        var world = new Option<string?>("--world") { Description = "Every match (or the tower sandbox) is played in this world: " + string.Join(", ", Voxalon.Game.ArenaTowers.Designs.Select(d => d.Tag)) + "." };
+        var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays as a person would, through the pointer: consent, tap to start, steering by drags, continue." };
+        var matches = new Option<int?>("--matches") { Description = "Quit after N matches have finished." };
+        var report = new Option<string?>("--report") { Description = "Append one JSON line per finished match to this file." };
         var bench = new Option<bool>("--bench") { Description = "At exit print frame-time percentiles (update, physics, draw), simulated seconds per wall-clock second, bytes allocated per frame and peak memory." };
 
         var root = new RootCommand("Voxalon: a 3D arena party game of crumbling hex towers.\nSandboxes: " + Launcher.SandboxList())
         {
-            prefs, seed, headless, frames, setPref, sandbox, world, shotDir, shotInterval, bench,
+            prefs, seed, headless, frames, setPref, sandbox, world, autoplay, matches, report, shotDir, shotInterval, bench,
         };
+        matches.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is <= 0) r.AddError("--matches must be a positive number."); });
         frames.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is <= 0) r.AddError("--frames must be a positive number."); });
         world.Validators.Add(r =>
         {
@@ -42,6 +46,9 @@ public static class Program
             ScreenshotInterval = parse.GetValue(shotInterval),
             Bench = parse.GetValue(bench),
             World = parse.GetValue(world),
+            Autoplay = parse.GetValue(autoplay),
+            Matches = parse.GetValue(matches),
+            ReportPath = parse.GetValue(report),
         }));
 
         var result = root.Parse(args);

@@ -34,14 +34,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private int _frame;
     private RlShader _lit, _billboard, _vignette;
     private LitLocations _l;
-    private int _bbFog, _bbFogParams, _bbFogFadesAlpha, _bbCamPos;
+    private int _bbFogParams, _bbCamPos;
     private int _vgResolution, _vgColor, _vgStrength, _vgSmoothness;
     private RlTexture _white, _softDot, _blob;
     private Texture2D? _whiteCpu, _softDotCpu, _blobCpu;
-    private float _currentFogFadesAlpha = -1f;
     private RenderFrameStats _stats;
     private const uint InstanceAttribute = 8;
     private const int BatchBuffers = 8;
+    private const int SweepFrames = 600;
     private const int BatchElements = 4096;
     private const int GlFloat = 0x1406;
     private readonly Dictionary<GroupKey, DrawGroup> _groupMap = new();
@@ -88,6 +88,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             FrameBegun = true;
         }
         if (_freeUnusedRequested) FreeUnused();
+        else if (_frame % SweepFrames == 0)
+        {
+            // Even if the game never asks, copies of meshes and textures nobody drew for a while go.
+            _meshes.FreeUnused(_frame - SweepFrames * 2);
+            Textures.FreeUnused(_frame - SweepFrames * 2);
+        }
 
         var world = host.Rendering();
         Batcher.Update(world);
@@ -143,9 +149,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (!RL.IsShaderValid(_lit) || !RL.IsShaderValid(_billboard) || !RL.IsShaderValid(_vignette))
             host.Log.Error("A 3D shader failed to compile; the world will draw with raylib's default shader.");
         _l = new LitLocations(_lit);
-        _bbFog = Loc(_billboard, "fogColor");
         _bbFogParams = Loc(_billboard, "fogParams");
-        _bbFogFadesAlpha = Loc(_billboard, "fogFadesAlpha");
         _bbCamPos = Loc(_billboard, "camPos");
         _vgResolution = Loc(_vignette, "resolution");
         _vgColor = Loc(_vignette, "vignetteColor");
@@ -317,7 +321,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         foreach (var item in _transparent)
         {
             if (item.mesh.mesh != null) DrawTransparentMesh(item.mesh, _transparentOffset + item.instance);
-            else if (item.sprite != null) DrawSprite(item.sprite, camRight, camUp, camForward, world, camPos);
+            else if (item.sprite != null) DrawSprite(item.sprite, camRight, camUp, camForward);
             else if (item.particles != null) DrawParticles(item.particles, camRight, camUp, world);
         }
         EndBillboards();
@@ -487,11 +491,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableBackfaceCulling();
         RL.BeginShaderMode(_billboard);
         var env = world.environment;
-        RL.SetShaderValue(_billboard, _bbFog, Rgb(env.fogColor), ShaderUniformDataType.Vec3);
         RL.SetShaderValue(_billboard, _bbFogParams, FogParams(env), ShaderUniformDataType.Vec4);
         RL.SetShaderValue(_billboard, _bbCamPos, camPos, ShaderUniformDataType.Vec3);
-        _currentFogFadesAlpha = -1f;
-        SetFogFadesAlpha(true);
     }
 
     private void EndBillboards()
@@ -501,21 +502,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>Additive glows and shadows fade out in fog; ordinary colours melt into the fog colour.</summary>
-    private void SetFogFadesAlpha(bool fadesAlpha)
-    {
-        float v = fadesAlpha ? 1f : 0f;
-        if (v == _currentFogFadesAlpha) return;
-        Rlgl.DrawRenderBatchActive();
-        RL.SetShaderValue(_billboard, _bbFogFadesAlpha, v, ShaderUniformDataType.Float);
-        _currentFogFadesAlpha = v;
-    }
-
     private void DrawBlobShadows(RenderWorld world)
     {
         var shadows = world.blobShadows.items;
         if (shadows.Count == 0) return;
-        SetFogFadesAlpha(true);
         Rlgl.SetTexture(_blob.Id);
         foreach (var s in shadows)
         {
@@ -531,7 +521,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetTexture(0);
     }
 
-    private void DrawSprite(SpriteRenderer s, Vector3 camRight, Vector3 camUp, Vector3 camForward, RenderWorld world, Vector3 camPos)
+    private void DrawSprite(SpriteRenderer s, Vector3 camRight, Vector3 camUp, Vector3 camForward)
     {
         var size = s.worldSize;
         if (size.X <= 0f || size.Y <= 0f || s.color.a <= 0f) return;
@@ -568,12 +558,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         bool additive = s.additive;
         if (s.alwaysOnTop) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthTest(); }
         Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
-        SetFogFadesAlpha(additive);
         Rlgl.SetTexture(tex);
         Quad(c - hr + hu, c - hr - hu, c + hr - hu, c + hr + hu, u0, v0, u1, v1, s.color);
         Rlgl.SetTexture(0);
         if (s.alwaysOnTop) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableDepthTest(); }
-        _ = world; _ = camPos;
     }
 
     private void DrawParticles(ParticleSystem ps, Vector3 camRight, Vector3 camUp, RenderWorld world)
@@ -581,7 +569,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var render = ps.render;
         bool additive = render.blend == ParticleBlend.Additive;
         Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
-        SetFogFadesAlpha(additive);
         var tint = Color.white;
         uint tex = _softDot.Id;
         if (render.material is { } mat)

@@ -109,7 +109,11 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>For quads pushed through raylib's batch (particles, sprites, blob shadows): texture times colour, with fog.</summary>
+    /// <summary>
+    /// For quads pushed through raylib's batch (particles, sprites, blob shadows): texture times
+    /// colour. Fog fades them out rather than tinting them, which suits shadows and glows alike and
+    /// needs no state change between them.
+    /// </summary>
     public const string BillboardVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -136,9 +140,7 @@ internal static class Shaders
         in float vDist;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 fogColor;
         uniform vec4 fogParams;
-        uniform float fogFadesAlpha;
         out vec4 finalColor;
         float fogVisibility(float d)
         {
@@ -152,7 +154,7 @@ internal static class Shaders
         {
             vec4 c = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
             float v = fogVisibility(vDist);
-            if (fogFadesAlpha > 0.5) c.a *= v; else c.rgb = mix(fogColor, c.rgb, v);
+            c.a *= v;
             if (c.a < 0.002) discard;
             finalColor = c;
         }

@@ -97,8 +97,8 @@ public static class TilesSandbox
             field.layers.Add(lookup);
         }
 
-        var body = MeshBuilder.Capsule(0.4f, 1.16f, 18, 5, "Body");
-        var eye = MeshBuilder.Sphere(0.5f, 10, 6, "Eye");
+        var body = MeshBuilder.Capsule(0.4f, 1.16f, 16, 5, "Body");
+        var eye = MeshBuilder.Sphere(0.5f, 9, 5, "Eye");
         var eyeWhite = new Material("Eye", Color.white) { smoothness = 0.6f };
         var pupil = new Material("Pupil", Color.FromHex("#1C1B2E")) { smoothness = 0.8f };
         for (int i = 0; i < CharacterCount; i++)

@@ -188,7 +188,9 @@ public static class ArenaTowers
         }
         var view = new GameObject("EndingCamera", tower);
         view.transform.localPosition = new Vector3(0f, FinishLineHeight + 4.5f, -13f);
-        view.transform.localRotation = Mathv.LookRotation(new Vector3(0f, FinishLineHeight + 1.2f, -4.5f) - view.transform.localPosition);
+        // The rig takes this orientation and its camera adds its own downward pitch on top.
+        view.transform.localRotation = Mathv.LookRotation(new Vector3(0f, FinishLineHeight + 1.2f, -4.5f) - view.transform.localPosition)
+            * Quaternion.Inverse(Mathv.Euler(CameraControl.CameraPitchDegrees, 0f, 0f));
         manager.endingCameraTarget = view.transform;
     }
 }

@@ -12,8 +12,15 @@ public sealed record EnvironmentLook(string Name, string SkyTop, string SkyBotto
 
     public static readonly IReadOnlyList<EnvironmentLook> All = new[] { Meadow, Lagoon, Sunset, Glacier };
 
-    /// <summary>Sets the host's sky, fog, ambient light and a sun for this look.</summary>
+    /// <summary>Sets the host's sky, fog, ambient light and a sun for this look (the sun goes into the scene being built).</summary>
     public static void Apply(GameHost host, EnvironmentLook look)
+    {
+        ApplyRender(host, look);
+        host.Rendering().environment.sun = CreateSun(look, null);
+    }
+
+    /// <summary>Sets the host's sky, fog, ambient light and the water tint for this look; the sun is left as it is.</summary>
+    public static void ApplyRender(GameHost host, EnvironmentLook look)
     {
         var env = host.Rendering().environment;
         env.skyTopColor = Color.FromHex(look.SkyTop);
@@ -21,14 +28,24 @@ public sealed record EnvironmentLook(string Name, string SkyTop, string SkyBotto
         env.fog = true;
         env.fogMode = FogMode.Linear;
         env.fogColor = Color.FromHex(look.Fog);
-        env.fogStartDistance = 22f;
-        env.fogEndDistance = 60f;
+        env.fogStartDistance = FogStartDistance;
+        env.fogEndDistance = FogEndDistance;
         env.ambientSkyColor = Color.FromHex(look.AmbientSky);
         env.ambientGroundColor = Color.FromHex(look.AmbientGround);
-        env.ambientIntensity = 0.62f;
-        var sun = new GameObject("Sun");
-        sun.transform.rotation = Mathv.Euler(look.SunPitch, look.SunYaw, 0f);
-        env.sun = sun.AddComponent<Light>(l => { l.color = Color.FromHex(look.Sun); l.intensity = 1.05f; });
+        env.ambientIntensity = AmbientIntensity;
         GameContent.Current.Palette.Water.color = Color.FromHex(look.Water);
+    }
+
+    public const float FogStartDistance = 22f;
+    public const float FogEndDistance = 60f;
+    public const float AmbientIntensity = 0.62f;
+    public const float SunIntensity = 1.05f;
+
+    /// <summary>The look's key light as a new object (under <paramref name="parent"/>, or in the scene being built).</summary>
+    public static Light CreateSun(EnvironmentLook look, Transform? parent)
+    {
+        var sun = parent == null ? new GameObject("Sun") : new GameObject("Sun", parent);
+        sun.transform.rotation = Mathv.Euler(look.SunPitch, look.SunYaw, 0f);
+        return sun.AddComponent<Light>(l => { l.color = Color.FromHex(look.Sun); l.intensity = SunIntensity; });
     }
 }

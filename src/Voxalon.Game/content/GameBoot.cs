@@ -16,6 +16,10 @@ public sealed class BootOptions
     public Func<long>? Timestamp { get; init; }
     public long TimestampFrequency { get; init; } = 1;
     public bool RethrowExceptions { get; init; }
+    /// <summary>Every world draw yields this world (practice and testing: <c>--world TAG</c>); null draws as usual.</summary>
+    public string? World { get; init; }
+    /// <summary>Where the analytics stand-in reads its remote configuration; null: the file next to the preference store.</summary>
+    public IRemoteConfigSource? RemoteConfig { get; init; }
 }
 
 /// <summary>Builds a host for the game and loads its main scene.</summary>
@@ -44,6 +48,8 @@ public static class GameBoot
                 throw new ArgumentException($"--set-pref {key}={value}: '{key}' holds {(k.Type == PrefType.Int ? "an int" : "a " + k.Type.ToString().ToLowerInvariant())}, and '{value}' is not one.");
             }
         }
+        GameManager.ForcedWorldTag = o.World;
+        if (o.RemoteConfig != null) EventAnalyticsSdk.Current.RemoteConfigSource = o.RemoteConfig;
         GameScenes.Register(host);
         host.Scenes.LoadScene(0);
         return host;

@@ -11,6 +11,7 @@ public sealed class GameContent
     private ArenaPalette? _palette;
     private ArenaTemplates? _arena;
     private readonly Dictionary<string, GameObject> _towers = new();
+    private List<GameManager.WorldConfiguration>? _worlds;
 
     /// <summary>The current host's content.</summary>
     public static GameContent Current => GameHost.Current.State<GameContent>();
@@ -29,6 +30,18 @@ public sealed class GameContent
         t = ArenaTowers.Build(ArenaTowers.Design(tag), Arena, Palette, PlayerTemplate, OpponentTemplate);
         _towers[tag] = t;
         return t;
+    }
+
+    /// <summary>The drawable worlds over the shipped towers, built (and checked against the mode unlocks) on first use.</summary>
+    public IReadOnlyList<GameManager.WorldConfiguration> Worlds
+    {
+        get
+        {
+            if (_worlds != null) return _worlds;
+            var worlds = WorldConfigs.Build(this);
+            WorldConfigs.Validate(worlds, WorldConfigs.ModeUnlocks());
+            return _worlds = worlds;
+        }
     }
 
     /// <summary>Fills a game manager's authored arena data: colour schemes, the snake set, the down arrow.</summary>

@@ -1,27 +1,46 @@
+using System.Numerics;
 using Voxalon.Engine;
 
 namespace Voxalon.Game;
 
-/// <summary>The scenes of the game: the main scene (index 0) with the managers and the environment scenes.</summary>
+/// <summary>
+/// The scenes of the game: the main scene (index 0) with the managers, the camera rig, the
+/// services and the load screen; the UI scene "UI" with the canvas and the event system the menus
+/// and the HUD live on; and the environment scenes, one of which is loaded on top per zone.
+/// </summary>
 public static class GameScenes
 {
     public const string MainSceneName = "Main";
+    public const int MainSceneIndex = 0;
+    public const int UISceneIndex = 1;
+    public const string UICanvasName = "UICanvas";
     public static readonly string[] EnvironmentScenes = { "Meadow", "Lagoon", "Sunset", "Glacier" };
+
+    /// <summary>Where the camera waits before the rig takes over: behind and above the top layer.</summary>
+    public static readonly Vector3 CameraStartPosition = new(0f, 62f, -14f);
+    public static readonly Vector3 CameraStartTarget = new(0f, 48f, 0f);
 
     /// <summary>Registers every scene of the game with the host.</summary>
     public static void Register(GameHost host)
     {
-        host.Scenes.Register(MainSceneName, 0, BuildMain);
+        host.Scenes.Register(MainSceneName, MainSceneIndex, BuildMain);
+        host.Scenes.Register(SceneLoadManager.UISceneName, UISceneIndex, BuildUI);
         foreach (var name in EnvironmentScenes)
-            host.Scenes.Register(name, -1, scene => BuildEnvironment(name));
+            host.Scenes.Register(name, -1, _ => EnvironmentScenery.Build(name));
     }
 
     private static void BuildMain(Scene scene)
     {
         Physics.gravity = CharactersTemplates.WorldGravity;
+        var content = GameContent.Current;
         var managers = new GameObject("Managers");
+        managers.AddComponent<AnalyticsEventManager>();
         managers.AddComponent<SceneLoadManager>();
-        managers.AddComponent<RankManager>(r => r.allPlayerProfiles = CharactersProfiles.All());
+        managers.AddComponent<RankManager>(r =>
+        {
+            r.allPlayerProfiles = CharactersProfiles.All();
+            r.allUnlocks = WorldConfigs.ModeUnlocks();
+        });
         managers.AddComponent<SkinManager>(s =>
         {
             s.allSkins.AddRange(SkinsCatalogue.Skins);
@@ -30,16 +49,42 @@ public static class GameScenes
         managers.AddComponent<CountryFlagManager>(f => f.allFlags = FlagsCatalogue.Records());
         managers.AddComponent<AllCharacterManager>();
         managers.AddComponent<AIManager>();
-        managers.AddComponent<InGameUIManager>();
-        managers.AddComponent<GameManager>(g => g.worldSetups = EnvironmentScenes);
+        managers.AddComponent<DataManager>();
+        managers.AddComponent<GameManager>(g =>
+        {
+            g.worldSetups = EnvironmentScenes;
+            content.Author(g);
+            WorldConfigs.Author(g, content);
+        });
+
+        // The rig moves; the camera under it looks down at the rig's fixed pitch.
+        var rig = new GameObject("CameraRig");
+        rig.transform.position = CameraStartPosition;
+        var camGo = new GameObject("Main Camera", rig.transform) { tag = Camera.MainCameraTag };
+        camGo.transform.localRotation = Mathv.Euler(CameraControl.CameraPitchDegrees, 0f, 0f);
+        var cam = camGo.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.nearClipPlane = 0.5f; c.farClipPlane = 160f; });
+        var volume = camGo.AddComponent<PostProcessVolume>(v => { v.weight = 1f; v.vignetteIntensity = 0.25f; v.vignetteColor = Color.FromHex("#1B2A4A"); });
+        rig.AddComponent<CameraControl>(c => { c.cam = cam; c.postProcessingVolume = volume; });
+
+        var sdk = new GameObject("SDKIntegration");
+        var attribution = sdk.AddComponent<AttributionSdk>(a => a.enabled = false);
+        sdk.AddComponent<SDKIntegration>(s => s.attributionObject = attribution);
+
         new GameObject("Pools").AddComponent<ResourceManager>(r => r.pools = PoolsCatalogue.Pools());
-        new GameObject("CameraRig").AddComponent<CameraControl>();
         CharactersJoystick.Create(GameHost.Current);
+
         SoundGroups.CreateAudioManager();
+        LoadScreenUI.Build();
     }
 
-    private static void BuildEnvironment(string name)
+    /// <summary>The UI scene: one canvas for the menus and the HUD, and the event system that routes the pointer to every canvas.</summary>
+    private static void BuildUI(Scene scene)
     {
-        new GameObject(name + " Scenery").AddComponent<SceneMusic>(m => m.musicTag = SoundTags.MusicFor(name));
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+        var canvas = GameObject.CreateUI(UICanvasName, null);
+        canvas.AddComponent<Canvas>();
+        var atlas = IconAtlas.Get(GameHost.Current);
+        HudContent.Build(canvas.transform, atlas);
+        ContinueContent.Build(canvas.transform, atlas);
     }
 }

@@ -72,6 +72,7 @@ public partial class GameManager : Behaviour
     private sealed class ClassWide
     {
         public int Level = 1;
+        public string? ForcedWorldTag;
     }
 
     /// <summary>The number of the match about to be played (1 for the first ever); set from "Level" at every scene start.</summary>
@@ -80,6 +81,9 @@ public partial class GameManager : Behaviour
         get => GameHost.Current.State<ClassWide>().Level;
         set => GameHost.Current.State<ClassWide>().Level = value;
     }
+
+    /// <summary>The rating prompt was asked for before the HUD existed; the HUD shows it when it starts.</summary>
+    public bool RatingPromptPending { get; internal set; }
 
     /// <summary>The opponents' skins left to draw in this scene (entry 0 is never drawn).</summary>
     public IReadOnlyList<SkinDetails> PlayerMaterials => allPlayerMaterials;
@@ -113,7 +117,9 @@ public partial class GameManager : Behaviour
         // 5. The rating prompt, once, from the third match on.
         if (Level > 2 && PrefKeys.AskedForRating.Get() == 0)
         {
-            InGameUIManager.Instance?.ActivateAndroidPopup();
+            // The HUD lives in the UI scene, which may still be loading: it picks the request up when it starts.
+            if (InGameUIManager.Instance is { } hud) hud.ActivateAndroidPopup();
+            else RatingPromptPending = true;
             PrefKeys.AskedForRating.Set(1);
         }
     }

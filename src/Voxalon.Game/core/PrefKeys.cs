@@ -99,6 +99,8 @@ public static class PrefKeys
     public const string SkinPrefix = "Skin_";
     public const string HatPrefix = "Hat_";
     public const string LimitedOfferDisplayedPrefix = "LimitedOfferDisplayed_";
+    /// <summary>The authored unlocks name their forced-match keys tag + this suffix.</summary>
+    public const string OverrideSuffix = "_Override";
 
     /// <summary>Finished matches in a mode ("Plays_0" for Standard).</summary>
     public static IntPref Plays(GameMode mode) => new(PlaysPrefix + ((int)mode).ToString(CultureInfo.InvariantCulture), 0);
@@ -132,5 +134,6 @@ public static class PrefKeys
         => key.StartsWith(PlaysPrefix, StringComparison.Ordinal) || key.EndsWith(TowerPlaysSuffix, StringComparison.Ordinal)
         || key.StartsWith(SnoozePrefix, StringComparison.Ordinal) || key.StartsWith(MultipPrefix, StringComparison.Ordinal)
         || key.StartsWith(SkinPrefix, StringComparison.Ordinal) || key.StartsWith(HatPrefix, StringComparison.Ordinal)
-        || key.StartsWith(LimitedOfferDisplayedPrefix, StringComparison.Ordinal);
+        || key.StartsWith(LimitedOfferDisplayedPrefix, StringComparison.Ordinal)
+        || key.EndsWith(OverrideSuffix, StringComparison.Ordinal);
 }

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Voxalon.Engine;
+
+namespace Voxalon.Game;
+
+/// <summary>
+/// The loading overlay: a bar showing the scene loads, held on the very first load of a launch for
+/// up to two seconds so the analytics remote configuration can arrive; it creates the world once
+/// along the way, stays frozen while the consent panel is up, and removes itself when the bar is full.
+/// </summary>
+public class LoadScreenControl : Behaviour
+{
+    /// <summary>The first load waits at most 1 / this many seconds for the remote configuration.</summary>
+    public const float AnalyticsWaitRate = 0.5f;
+    /// <summary>The shown progress moves at most this much per second.</summary>
+    public const float BarSpeedPerSecond = 2f;
+
+    /// <summary>The bar; its width shows the progress.</summary>
+    public Image? fillBarImage;
+    /// <summary>The consent panel, shown on a first start without consent.</summary>
+    public GameObject? GDPR;
+
+    private float defaultWidth;
+    private float currentDisplayProgress;
+    private float targetDisplayProgress;
+    private float GADelay;
+
+    private sealed class ClassWide
+    {
+        public bool FistLoad = true;
+        public bool GameLoaded;
+    }
+
+    private static ClassWide S => GameHost.Current.State<ClassWide>();
+
+    /// <summary>True until the first load of this launch completes.</summary>
+    public static bool FistLoad
+    {
+        get => S.FistLoad;
+        internal set => S.FistLoad = value;
+    }
+
+    /// <summary>True once the bar is full: play may begin. Cleared whenever a load screen is created.</summary>
+    public static bool GameLoaded
+    {
+        get => S.GameLoaded;
+        internal set => S.GameLoaded = value;
+    }
+
+    /// <summary>The progress the bar moves towards (the load progress times the analytics wait).</summary>
+    public float TargetProgress => targetDisplayProgress;
+    /// <summary>The progress the bar shows.</summary>
+    public float DisplayProgress => currentDisplayProgress;
+
+    protected override void Awake() => GameLoaded = false;
+
+    protected override void Start()
+    {
+        if (PrefKeys.GDPR.Get() == 0)
+        {
+            if (GDPR != null) GDPR.SetActive(true);
+            GameManager.Instance?.SetGameState(GameManager.GameState.GDPR);
+        }
+        defaultWidth = fillBarImage != null ? fillBarImage.rectTransform.sizeDelta.X : 0f;
+        currentDisplayProgress = targetDisplayProgress = 0f;
+        SetBarWidth(0f);
+    }
+
+    protected override void Update()
+    {
+        var loader = SceneLoadManager.Instance;
+        float loaded = loader != null ? loader.currentTotalLoadProgress : 1f;
+
+        if (GADelay < 1f)
+        {
+            if (AnalyticsEventManager.hasReceivedRemoteConfigsCallback)
+            {
+                GADelay = 1f;
+                CreateWorld();
+            }
+            else if (FistLoad)
+            {
+                GADelay = MathF.Min(GADelay + AnalyticsWaitRate * Time.deltaTime, 1f);
+                if (GADelay >= 1f) CreateWorld();
+            }
+            else
+            {
+                GADelay = 1f;
+                CreateWorld();
+            }
+        }
+
+        targetDisplayProgress = loaded * GADelay;
+
+        // Nothing moves while consent is pending, so the game cannot be played before it.
+        if (GDPR.IsAlive() && GDPR!.activeSelf) return;
+
+        if (currentDisplayProgress == targetDisplayProgress) return;
+        currentDisplayProgress = Mathv.MoveTowards(currentDisplayProgress, targetDisplayProgress, BarSpeedPerSecond * Time.deltaTime);
+        SetBarWidth(defaultWidth * currentDisplayProgress);
+        if (currentDisplayProgress >= 1f)
+        {
+            GameLoaded = true;
+            FistLoad = false;
+            GameObject.Destroy(gameObject);
+        }
+    }
+
+    private static void CreateWorld() => GameManager.Instance?.DoCreateGameworld();
+
+    private void SetBarWidth(float width)
+    {
+        if (fillBarImage == null) return;
+        var rt = fillBarImage.rectTransform;
+        rt.sizeDelta = new Vector2(width, rt.sizeDelta.Y);
+    }
+}

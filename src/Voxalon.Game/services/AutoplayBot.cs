@@ -1,0 +1,171 @@
+using System.Numerics;
+using Voxalon.Engine;
+
+namespace Voxalon.Game;
+
+/// <summary>
+/// Plays the game as a person would, through the pointer only: accepts the privacy terms, taps to
+/// start, steers the player with drags towards solid ground away from the others, and continues
+/// after each match. Every action goes through the same input path as a real mouse.
+/// </summary>
+public sealed class AutoplayBot : IInputSource
+{
+    public const float StartDelaySeconds = 0.6f;
+    public const float ContinueDelaySeconds = 2.5f;
+    public const float RethinkSeconds = 0.35f;
+
+    private readonly ScriptedInput _input = new();
+    private readonly IInputSource? _passThrough;
+    private readonly RandomSource _rng;
+    private GameManager.GameState? _lastState;
+    private GameManager? _lastManager;
+    private double _stateSince;
+    private double _nextThink;
+    private bool _holding;
+    private Vector2 _anchor;
+    private WorldTileControl? _target;
+    private int _clickStep;
+    private double _nextClick;
+
+    /// <summary>A bot with its own seeded choices; <paramref name="passThrough"/> still feeds the keyboard (window runs).</summary>
+    public AutoplayBot(int seed, IInputSource? passThrough = null)
+    {
+        _rng = new RandomSource(seed ^ 0x5EED);
+        _passThrough = passThrough;
+    }
+
+    public void Poll(InputFrame frame)
+    {
+        _passThrough?.Poll(frame);
+        var host = GameHost.CurrentOrNull;
+        if (host != null) Think(host);
+        // The scripted events (pointer) win over the window's mouse so the bot is never fought by it.
+        _input.Poll(frame);
+    }
+
+    private void Think(GameHost host)
+    {
+        double now = host.Time.unscaledTimeAsDouble;
+        var gm = GameManager.Instance;
+        if (gm == null || !gm.IsAlive()) { Release(); _lastManager = null; return; }
+        if (gm != _lastManager || gm.CurrentGameState != _lastState)
+        {
+            _lastManager = gm;
+            _lastState = gm.CurrentGameState;
+            _stateSince = now;
+            _clickStep = 0;
+            _target = null;
+            if (_lastState != GameManager.GameState.Ingame) Release();
+        }
+
+        var consent = host.Scenes.FindObjectOfType<GDPRManager>();
+        if (consent != null && consent.isActiveAndEnabled) { AcceptConsent(consent, now); return; }
+
+        switch (gm.CurrentGameState)
+        {
+            case GameManager.GameState.Pregame:
+                if (LoadScreenControl.GameLoaded && now - _stateSince > StartDelaySeconds && _clickStep == 0)
+                {
+                    Tap(new Vector2(host.Screen.width * 0.5f, host.Screen.height * 0.42f));
+                    _clickStep = 1;
+                }
+                break;
+            case GameManager.GameState.Ingame:
+                Steer(host, now);
+                break;
+            case GameManager.GameState.Failure:
+            case GameManager.GameState.Success:
+                if (now - _stateSince > ContinueDelaySeconds && now >= _nextClick)
+                {
+                    Tap(new Vector2(host.Screen.width * 0.5f, host.Screen.height * 0.3f));
+                    _nextClick = now + 1.0;
+                }
+                break;
+        }
+    }
+
+    private void AcceptConsent(GDPRManager consent, double now)
+    {
+        if (now < _nextClick) return;
+        _nextClick = now + 0.4;
+        if (consent.t != null && !consent.t.isOn) { Tap(CentreOf(consent.t)); return; }
+        if (consent.acceptButton != null && consent.acceptButton.interactable) Tap(CentreOf(consent.acceptButton));
+    }
+
+    private static Vector2 CentreOf(Component c) => c.transform is RectTransform rt ? rt.GetScreenRect().center : Vector2.Zero;
+
+    private void Tap(Vector2 at)
+    {
+        Release();
+        _input.PointerDown(at);
+        _input.EndFrame();
+        _input.PointerUp(at);
+        _input.EndFrame();
+    }
+
+    private void Release()
+    {
+        if (!_holding) return;
+        _holding = false;
+        _input.PointerUp();
+        _input.EndFrame();
+    }
+
+    private void Steer(GameHost host, double now)
+    {
+        var player = AllCharacterManager.Instance?.ReturnPlayerCharacter();
+        if (player == null || !player.isAlive || player.hasWon) { Release(); return; }
+        var controller = player.movementController as PlayerController;
+        if (controller == null) return;
+
+        if (now >= _nextThink || _target == null || _target.hasDropped)
+        {
+            _nextThink = now + RethinkSeconds;
+            _target = ChooseTarget(player);
+        }
+        if (!_holding)
+        {
+            _anchor = new Vector2(host.Screen.width * 0.5f, host.Screen.height * 0.35f);
+            _input.PointerDown(_anchor);
+            _input.EndFrame();
+            _holding = true;
+        }
+        Vector3 dir = Vector3.Zero;
+        if (_target != null)
+        {
+            var d = _target.transform.position - player.transform.position;
+            d.Y = 0f;
+            if (d.LengthSquared() > 0.04f) dir = Vector3.Normalize(d);
+        }
+        float reach = controller.FullSpeedDragPixels * 0.9f;
+        _input.MoveTo(_anchor + new Vector2(dir.X, dir.Z) * reach);
+        _input.EndFrame();
+    }
+
+    /// <summary>A standing tile a few steps away with solid ground around it and no one on it.</summary>
+    private WorldTileControl? ChooseTarget(CharacterControl player)
+    {
+        var layer = player.currentWorldTileGroup;
+        if (layer == null) return null;
+        var roster = AllCharacterManager.Instance!.allCharacters;
+        var p = player.transform.position;
+        WorldTileControl? best = null;
+        float bestScore = float.NegativeInfinity;
+        foreach (var t in layer.allTiles)
+        {
+            if (t == null || t.hasDropped) continue;
+            var tp = t.transform.position;
+            float dist = Vector2.Distance(new Vector2(tp.X, tp.Z), new Vector2(p.X, p.Z));
+            if (dist < 1.0f || dist > 4.5f) continue;
+            float score = t.surroundingTiles.Count * 1.0f - dist * 0.25f + _rng.Range(0f, 1.2f);
+            foreach (var c in roster)
+            {
+                if (c == player || !c.isAlive) continue;
+                float dc = Vector2.Distance(new Vector2(tp.X, tp.Z), new Vector2(c.transform.position.X, c.transform.position.Z));
+                if (dc < 1.6f) score -= 2.5f;
+            }
+            if (score > bestScore) { bestScore = score; best = t; }
+        }
+        return best;
+    }
+}

@@ -1,0 +1,97 @@
+using System.Collections;
+using Voxalon.Engine;
+
+namespace Voxalon.Game;
+
+/// <summary>
+/// The local stand-in of the event-analytics SDK, once per launch: once initialised it keeps the
+/// events in a file next to the preference store and fetches the remote configuration. The values
+/// are read on a worker thread and handed to the main thread through the host's dispatcher a short
+/// delay after the start; game state is only ever touched on the main thread.
+/// </summary>
+public sealed class EventAnalyticsSdk
+{
+    /// <summary>Longest the main thread waits for a worker that is still reading when the values are due.</summary>
+    public const int MaxFetchWaitMilliseconds = 2000;
+    public const string FetchTimedOutWarning = "The remote configuration did not arrive in time; going on without it.";
+
+    private IReadOnlyDictionary<string, string> remoteConfigs = RemoteConfigResult.Empty.Values;
+
+    /// <summary>The current host's SDK.</summary>
+    public static EventAnalyticsSdk Current => GameHost.Current.State<EventAnalyticsSdk>();
+
+    public bool IsInitialized { get; private set; }
+
+    /// <summary>Where the remote configuration comes from; set before initialising (default: the file next to the store).</summary>
+    public IRemoteConfigSource? RemoteConfigSource { get; set; }
+
+    private IAnalyticsBackend? sink;
+    private bool sinkResolved;
+
+    /// <summary>
+    /// The local outbox the analytics stand-ins write to (default: the events file next to the
+    /// store; none for an in-memory store). Event analytics writes to it only once initialised.
+    /// </summary>
+    public IAnalyticsBackend? Sink
+    {
+        get
+        {
+            if (!sinkResolved)
+            {
+                sinkResolved = true;
+                var host = GameHost.Current;
+                if (LocalServiceFiles.EventsPath(host.Prefs) is { } events) sink = new JsonLinesAnalyticsFile(events, host.Clock, host.Log);
+            }
+            return sink;
+        }
+        set { sink = value; sinkResolved = true; }
+    }
+
+    /// <summary>True once the remote configuration arrived.</summary>
+    public bool IsRemoteConfigsReady { get; private set; }
+
+    /// <summary>Raised on the main thread when the remote configuration arrived.</summary>
+    public event Action? RemoteConfigsUpdated;
+
+    /// <summary>A remote value as text; <paramref name="defaultValue"/> when absent.</summary>
+    public string GetRemoteConfigsValueAsString(string key, string defaultValue = "")
+        => remoteConfigs.TryGetValue(key, out var v) ? v : defaultValue;
+
+    /// <summary>Starts the SDK (main thread); later calls do nothing.</summary>
+    public void Initialize(string key)
+    {
+        if (IsInitialized) return;
+        IsInitialized = true;
+        var host = GameHost.Current;
+        var source = RemoteConfigSource ??= new LocalRemoteConfigFile(LocalServiceFiles.RemoteConfigPath(host.Prefs));
+        var fetch = Task.Run(source.Read);
+        double due = host.Time.unscaledTimeAsDouble + ServiceSettings.Current.RemoteConfigDelaySeconds;
+        host.Dispatcher.Enqueue(DeliverWhenDue(host, fetch, due));
+    }
+
+    /// <summary>Keeps an event once the SDK runs; before that nothing is kept.</summary>
+    public void Record(AnalyticsEvent e)
+    {
+        if (IsInitialized) Sink?.Send(e);
+    }
+
+    // The delay counts game time rather than the worker's own clock, so a seeded headless run gets
+    // its values in the same frame every time; a local file is read long before it is due.
+    private IEnumerator DeliverWhenDue(GameHost host, Task<RemoteConfigResult> fetch, double due)
+    {
+        while (host.Time.unscaledTimeAsDouble < due - 1e-9) yield return null;
+        RemoteConfigResult result;
+        try
+        {
+            result = fetch.Wait(MaxFetchWaitMilliseconds) ? fetch.Result : new RemoteConfigResult(RemoteConfigResult.Empty.Values, FetchTimedOutWarning);
+        }
+        catch (AggregateException e)
+        {
+            result = new RemoteConfigResult(RemoteConfigResult.Empty.Values, $"The remote configuration could not be fetched ({e.InnerException?.Message}); going on without it.");
+        }
+        if (result.Warning != null) host.Log.Warning(result.Warning);
+        remoteConfigs = result.Values;
+        IsRemoteConfigsReady = true;
+        RemoteConfigsUpdated?.Invoke();
+    }
+}

@@ -1,0 +1,160 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Voxalon.Engine;
+
+namespace Voxalon.Game;
+
+/// <summary>
+/// Writes one JSON object per finished match (for the headless reports): the world, the player's
+/// result, every character's place and statistics, and the saved state. A match is recorded when
+/// it ends and written when its scene restarts; it lives on the host, across scene reloads.
+/// </summary>
+public sealed class MatchReporter
+{
+    private readonly GameHost _host;
+    private readonly TextWriter _out;
+    private GameManager? _watched;
+    private double _ingameAt = -1;
+    private Dictionary<string, object?>? _pending;
+
+    /// <summary>Finished matches written so far.</summary>
+    public int Written { get; private set; }
+
+    /// <summary>Called after each line is written (the launcher counts matches with it).</summary>
+    public event Action<int>? MatchWritten;
+
+    /// <summary>Extra fields a later part of the game adds to each match (called when the match ends).</summary>
+    public event Action<Dictionary<string, object?>>? Enrich;
+
+    public static MatchReporter? Current => GameHost.CurrentOrNull?.State<Holder>().reporter;
+
+    private sealed class Holder { public MatchReporter? reporter; }
+
+    private MatchReporter(GameHost host, TextWriter output)
+    {
+        _host = host;
+        _out = output;
+        host.FrameEnded += OnFrameEnded;
+        host.Scenes.sceneUnloaded += OnSceneUnloaded;
+    }
+
+    /// <summary>Starts reporting the host's matches to <paramref name="output"/>.</summary>
+    public static MatchReporter Attach(GameHost host, TextWriter output)
+    {
+        var r = new MatchReporter(host, output);
+        host.State<Holder>().reporter = r;
+        return r;
+    }
+
+    private void OnFrameEnded(GameHost host)
+    {
+        var gm = GameManager.Instance;
+        if (gm == _watched) return;
+        _watched = gm;
+        if (gm != null) gm.GameStateChanaged += OnState;
+    }
+
+    private void OnState(GameManager.GameState state)
+    {
+        if (state == GameManager.GameState.Ingame) _ingameAt = _host.Time.timeAsDouble;
+        if (state is GameManager.GameState.Success or GameManager.GameState.Failure) _pending = Snapshot(state);
+    }
+
+    private void OnSceneUnloaded(Scene scene)
+    {
+        if (scene.buildIndex != 0 || _pending == null) return;
+        // The match's record is complete once its scene goes: write it with the saved state of that moment.
+        _pending["prefs"] = Prefs();
+        _out.WriteLine(JsonSerializer.Serialize(_pending));
+        _out.Flush();
+        _pending = null;
+        Written++;
+        MatchWritten?.Invoke(Written);
+    }
+
+    private Dictionary<string, object?> Snapshot(GameManager.GameState state)
+    {
+        var gm = GameManager.Instance!;
+        var roster = AllCharacterManager.Instance;
+        var chars = roster?.allCharactersConstant.Where(c => c.IsAlive()).ToList() ?? new List<CharacterControl>();
+        var player = chars.FirstOrDefault(c => c.isPlayer);
+        var winner = chars.FirstOrDefault(c => c.hasWon && c.Place == 1) ?? chars.FirstOrDefault(c => c.hasWon);
+        var places = chars.Select(c =>
+        {
+            var row = new Dictionary<string, object?>
+            {
+                ["name"] = NameOf(c),
+                ["isPlayer"] = c.isPlayer,
+                ["place"] = c.Place,
+                ["score"] = c.Score,
+                ["tiles"] = c.Tiles,
+                ["kills"] = c.Kills.Count,
+                ["pushes"] = c.Pushes,
+                ["powerups"] = c.Powerups,
+            };
+            var ai = c.GetComponent<AIMovementControl>();
+            if (ai != null && !c.isPlayer) row["skill"] = ai.skillLevel;
+            return row;
+        }).ToList();
+        var d = new Dictionary<string, object?>
+        {
+            ["match"] = Written + 1,
+            ["level"] = GameManager.Level,
+            ["world"] = gm.level?.tag ?? WorldTileTowerGroupManager.Instance?.towerTag ?? "",
+            ["mode"] = (gm.level?.thisMode ?? WorldTileTowerGroupManager.Instance?.gameMode ?? GameMode.Standard).ToString(),
+            ["characters"] = chars.Count,
+            ["result"] = state.ToString(),
+            ["playerPlace"] = player?.Place ?? 0,
+            ["playerScore"] = player?.Score ?? 0,
+            ["winner"] = winner != null ? NameOf(winner) : null,
+            ["gameSeconds"] = _ingameAt < 0 ? 0.0 : Math.Round(_host.Time.timeAsDouble - _ingameAt, 2),
+            ["places"] = places,
+        };
+        Enrich?.Invoke(d);
+        return d;
+    }
+
+    private static string NameOf(CharacterControl c)
+    {
+        if (c.isPlayer)
+        {
+            var n = PrefKeys.PlayerName.Get();
+            return n.Length > 0 ? n : "You";
+        }
+        return c.GetComponentInChildren<AIPlayerNameControl>(true)?.Profile?.playerName is { Length: > 0 } name ? name : c.gameObject.name;
+    }
+
+    private Dictionary<string, object?> Prefs()
+    {
+        var d = new Dictionary<string, object?>();
+        foreach (var k in PrefKeys.Fixed) d[k.Key] = Value(k);
+        foreach (var key in _host.Prefs.Keys)
+        {
+            if (d.ContainsKey(key)) continue;
+            var k = PrefKeys.Resolve(key);
+            d[key] = k.Type == PrefType.Float ? _host.Prefs.GetFloat(key) : Probe(key);
+        }
+        return d;
+    }
+
+    private static object Value(PrefKey k) => k switch
+    {
+        IntPref i => i.Get(),
+        FloatPref f => f.Get(),
+        StringPref s => s.Get(),
+        _ => k.Describe(),
+    };
+
+    /// <summary>A stored composed key by whatever type it was stored with.</summary>
+    private object Probe(string key)
+    {
+        var p = _host.Prefs;
+        const int sentinel = int.MinValue + 7;
+        int i = p.GetInt(key, sentinel);
+        if (i != sentinel) return i;
+        float f = p.GetFloat(key, float.NaN);
+        if (!float.IsNaN(f)) return f;
+        return p.GetString(key, "");
+    }
+}

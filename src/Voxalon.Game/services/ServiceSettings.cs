@@ -1,0 +1,28 @@
+using Voxalon.Engine;
+
+namespace Voxalon.Game;
+
+/// <summary>
+/// The settings of the platform services, with their defaults, in one place: the privacy-policy
+/// page, the analytics key and the timing of the local remote configuration. Per host, so a test
+/// can change one without touching another. Keys are never logged.
+/// </summary>
+public sealed class ServiceSettings
+{
+    public const string DefaultPrivacyPolicyUrl = "https://voxalon.example/privacy";
+    /// <summary>The analytics SDK key: 20 upper-case letters and digits.</summary>
+    public const string DefaultAnalyticsKey = "VXL0LOCAL00000000001";
+    public const float DefaultRemoteConfigDelaySeconds = 0.35f;
+
+    /// <summary>The publisher's privacy-policy page, opened from the consent panel.</summary>
+    public string PrivacyPolicyUrl { get; set; } = DefaultPrivacyPolicyUrl;
+
+    /// <summary>The key the analytics SDKs start with.</summary>
+    public string AnalyticsKey { get; set; } = DefaultAnalyticsKey;
+
+    /// <summary>Seconds of real game time between the analytics start and the remote configuration's arrival.</summary>
+    public float RemoteConfigDelaySeconds { get; set; } = DefaultRemoteConfigDelaySeconds;
+
+    /// <summary>The current host's settings.</summary>
+    public static ServiceSettings Current => GameHost.Current.State<ServiceSettings>();
+}

@@ -1,0 +1,125 @@
+using Voxalon.Engine;
+
+namespace Voxalon.Game.Tests;
+
+public class LoadScreenTests
+{
+    private const float Frame = 1f / 60f;
+
+    private static float BarWidth(LoadScreenControl ls) => ls.fillBarImage!.rectTransform.sizeDelta.X;
+
+    [Fact]
+    public void FirstStartWithoutConsent_SitsInGdprWithAFrozenBar_YetCreatesTheWorldAfterTheAnalyticsWait()
+    {
+        using var g = new BootedGame(consent: false);
+        g.Frames(1);
+        var ls = g.LoadScreen!;
+        Assert.Equal(GameManager.GameState.GDPR, g.GM.CurrentGameState);
+        Assert.True(ls.GDPR!.activeSelf);
+
+        g.Seconds(1.9f);
+        Assert.Null(g.GM.level);
+        g.Until(() => g.GM.level != null, 0.3f, "the world is created");
+        Assert.InRange(g.Now, 2f, 2f + 2 * Frame);
+        Assert.NotNull(WorldTileTowerGroupManager.Instance);
+
+        g.Seconds(1f);
+        Assert.Equal(0f, BarWidth(ls));
+        Assert.Equal(1f, ls.TargetProgress);
+        Assert.False(LoadScreenControl.GameLoaded);
+        Assert.Equal(GameManager.GameState.GDPR, g.GM.CurrentGameState);
+
+        var consent = ls.GDPR.GetComponent<GDPRManager>()!;
+        consent.t!.isOn = true;
+        consent.OnAcceptButtonPressed();
+        g.Frames(2); // the panel goes at the end of a frame
+        Assert.True(BarWidth(ls) > 0f);
+        g.Until(() => LoadScreenControl.GameLoaded, 1f, "the bar fills");
+        Assert.Null(g.LoadScreen);
+        Assert.False(LoadScreenControl.FistLoad);
+        Assert.Equal(GameManager.GameState.Pregame, g.GM.CurrentGameState);
+        Assert.Single(g.Host.Scenes.FindObjectsOfType<WorldTileTowerGroupManager>());
+    }
+
+    [Fact]
+    public void FirstStartWithConsent_RemoteConfigurationAtHalfASecond_CreatesTheWorldThenAndTheTargetJumps()
+    {
+        using var g = new BootedGame(consent: true, remoteConfigAfter: 0.5f);
+        g.Seconds(0.45f);
+        var ls = g.LoadScreen!;
+        Assert.Null(g.GM.level);
+        Assert.InRange(ls.TargetProgress, 0.2f, 0.25f);
+
+        g.Until(() => g.GM.level != null, 0.5f, "the world is created");
+        Assert.InRange(g.Now, 0.5f, 0.5f + 3 * Frame);
+        Assert.True(AnalyticsEventManager.hasReceivedRemoteConfigsCallback);
+        Assert.Equal(1f, ls.TargetProgress);
+        Assert.Equal(GameManager.GameState.Pregame, g.GM.CurrentGameState);
+
+        g.Until(() => LoadScreenControl.GameLoaded, 1f, "the bar fills");
+        Assert.InRange(g.Now, 0.5f, 1.1f);
+    }
+
+    [Fact]
+    public void Restart_ReloadsTheMainScene_KeepsTheClassWideValues_AndNeverWaits()
+    {
+        // The remote configuration never comes: only the first load may wait for it.
+        using var g = new BootedGame(consent: true, remoteConfigAfter: 1000f);
+        g.Until(() => LoadScreenControl.GameLoaded, 4f, "the first load completes");
+        var firstManager = g.GM;
+        var sdk = SDKIntegration.Instance;
+        var audio = AudioManager.Instance;
+        var unloaded = new List<string>();
+        var loaded = new List<string>();
+        g.Host.Scenes.sceneUnloaded += s => unloaded.Add(s.name);
+        g.Host.Scenes.sceneLoaded += (s, _) => loaded.Add(s.name);
+        var rig = CameraControl.Instance!.gameObject;
+
+        PrefKeys.Level.Set(7);
+        SceneLoadManager.Instance!.RestartLevel();
+        SceneLoadManager.Instance!.RestartLevel(); // a second press while restarting changes nothing
+        Assert.False(rig.activeSelf);
+        g.Until(() => GameManager.Instance != firstManager && GameManager.Instance != null, 1f, "the main scene is reloaded");
+
+        Assert.Equal(new[] { SceneLoadManager.UISceneName, "Meadow", GameScenes.MainSceneName }, unloaded);
+        Assert.Null(GameManager.Instance!.level);
+        g.Frames(1);
+        Assert.NotNull(GameManager.Instance!.level);
+
+        Assert.Equal(7, GameManager.Level);
+        Assert.False(LoadScreenControl.FistLoad);
+        Assert.False(LoadScreenControl.GameLoaded);
+        Assert.Same(sdk, SDKIntegration.Instance);
+        Assert.Same(audio, AudioManager.Instance);
+
+        g.Until(() => LoadScreenControl.GameLoaded, 1f, "the second load completes");
+        Assert.Equal(new[] { GameScenes.MainSceneName, SceneLoadManager.UISceneName, "Lagoon" }, loaded);
+        var names = g.Host.Scenes.loadedScenes.Select(s => s.name).OrderBy(n => n);
+        Assert.Equal(new[] { "Lagoon", GameScenes.MainSceneName, SceneLoadManager.UISceneName }, names);
+        Assert.Single(g.Host.Scenes.FindObjectsOfType<SDKIntegration>());
+        Assert.Single(g.Host.Scenes.FindObjectsOfType<WorldTileTowerGroupManager>());
+        Assert.DoesNotContain(g.Host.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void LoadProgress_IsTheMeanOfTheScenesLoading_AndFreezesAtOne()
+    {
+        using var g = new BootedGame(consent: true);
+        var loader = SceneLoadManager.Instance!;
+        var seen = new List<float>();
+        for (int i = 0; i < 8; i++)
+        {
+            g.Frames(1);
+            seen.Add(loader.currentTotalLoadProgress);
+        }
+        Assert.Equal(2, loader.currentLoadList.Count); // the UI and the environment
+        Assert.Equal(seen.OrderBy(p => p), seen);
+        Assert.Equal(1f, seen[^1]);
+        Assert.True(seen[0] < 1f);
+
+        loader.LoadEnvironment("Sunset");
+        g.Frames(1);
+        Assert.Equal(1f, loader.currentTotalLoadProgress);
+        Assert.True(g.Host.Log.Contains(LogLevel.Info, SceneLoadManager.LoadUIMessage));
+    }
+}
