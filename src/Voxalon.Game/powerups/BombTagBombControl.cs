@@ -94,6 +94,8 @@ public partial class BombTagBombControl : Behaviour
             }
             if (n > 0) transform.position = sum / n + Vector3.UnitY * StartHeight;
         }
+        // Made after play began (a sandbox, a late start): there is no state change left to wait for.
+        if (subscribedManager != null && subscribedManager.CurrentGameState == GameManager.GameState.Ingame) Instance_GameStateChanaged(GameManager.GameState.Ingame);
     }
 
     protected override void OnDestroy()
