@@ -1,20 +1,483 @@
+using System.Collections;
+using System.Numerics;
+using System.Runtime.InteropServices;
 using Voxalon.Engine;
 
 namespace Voxalon.Game;
 
 /// <summary>
-/// An opponent's steering. So far it only registers with the <see cref="AIManager"/> and holds the
-/// tile it is heading for; the AI issue adds the tile choice and the steering towards it.
+/// An opponent's steering. It values the tiles of its layer within a short reach by how much
+/// standing floor surrounds them, orders them by its skill, claims the best one no other opponent
+/// is heading for, and runs to a point scattered on it. It chooses again when the tile drops
+/// (usually under its own landing) or when it has fallen into another layer; once it has arrived it
+/// ambles on in the direction it faces. The bomb carrier of a bomb-tag match also runs at anyone
+/// close enough to pass the bomb to.
 /// </summary>
 public partial class AIMovementControl : MovementController
 {
     public enum AIState { Survival = 0 }
 
+    /// <summary>What the opponent is doing this frame (for the debug overlay and tests; nothing steers by it).</summary>
+    public enum Phase
+    {
+        /// <summary>Disabled before the countdown ends.</summary>
+        Idle,
+        /// <summary>No target, or a target in another layer; a new one is being chosen.</summary>
+        Choosing,
+        /// <summary>Holding back in a layer worth more than the player's: keeps its last command.</summary>
+        HoldingBack,
+        /// <summary>Heading for the target point.</summary>
+        Running,
+        /// <summary>Arrived; walks on slowly in the direction it faces.</summary>
+        Ambling,
+        /// <summary>Bomb carrier running at a character within reach.</summary>
+        Hunting,
+        /// <summary>Bomb carrier alone in its layer with others below: keeps its last command.</summary>
+        Waiting,
+        /// <summary>Eliminated or winner.</summary>
+        Stopped,
+    }
+
+    /// <summary>The reach of the tile choice.</summary>
+    public const float maxDistanceGoto = 3f;
+    /// <summary>Extra reach of the bomb carrier in a bomb-tag match.</summary>
+    public const float BombCarrierExtraReach = 4f;
+    /// <summary>The chosen point lies within this distance of the tile's centre.</summary>
+    public const float TargetScatter = 0.75f;
+    public const float ArrivalDistance = 0.2f;
+    public const float RunSpeed = 10f;
+    public const float JetpackRunSpeed = 6f;
+    public const float AmbleSpeed = 2f;
+    /// <summary>The bomb carrier runs straight at a character closer than this.</summary>
+    public const float HuntDistance = 2f;
+    public const int LookAheadProbes = 9;
+    public const float LookAheadStep = 4f;
+    public const float NoOtherPlayerDistance = 9999f;
+    public const float PowerupPenalty = -999f;
+    public const int MinSkill = 1;
+    public const int MaxSkill = 5;
+    /// <summary>How far around the player's recent results the skill is drawn.</summary>
+    public const float SkillSpread = 2f;
+
+    /// <summary>One candidate tile of a choice and its value.</summary>
+    public struct TileData
+    {
+        public WorldTileControl tile;
+        public float distance;
+        public int numNeighbors;
+        public int numNeighborsNeighbors;
+        public float distanceToOtherPlayers;
+
+        /// <summary>Higher is better.</summary>
+        public float tileValue { get; private set; }
+
+        /// <summary>The surrounding floor weighed by nearness, minus 999 on a powerup tile; in bomb tag nearness to others counts too.</summary>
+        public void CalculateTileValue(bool useDistanceToOtherPlayers, bool chaseOtherPlayers)
+        {
+            distance = MathF.Max(distance, 0.001f);
+            float v = tile != null && tile.Powerup != null ? PowerupPenalty : 0f;
+            if (useDistanceToOtherPlayers) v += chaseOtherPlayers ? 100f / distanceToOtherPlayers : distanceToOtherPlayers;
+            tileValue = v + Mathv.Clamp01(maxDistanceGoto / distance) * (numNeighbors + numNeighborsNeighbors);
+        }
+    }
+
+    [Authored] internal CharacterMovementHandler? movement;
+    [Authored] internal CharacterControl? character;
+
+    /// <summary>1 to 5, 5 the strongest; drawn when the opponent starts.</summary>
+    public int skillLevel = MinSkill;
+    /// <summary>After falling into another layer, choose nothing until a tile of that layer has been dropped.</summary>
+    public bool dropStraightDown;
+    /// <summary>Weaker opponents in a layer worth more than the player's do not choose, so they fall towards the player.</summary>
+    public bool dropDownToReachPlayer = true;
+
+    private CharacterControl? playerCharacter;
+    private Vector3 currentTargetPosition;
+    private bool hasReachedTarget = true;
+    private AIState currentState = AIState.Survival;
+    private Phase phase = Phase.Idle;
+
+    // Reused by every choice, so choosing allocates nothing once warmed up.
+    private readonly List<TileData> candidates = new();
+    private readonly HashSet<WorldTileControl> ring = new();
+    private readonly List<WorldTileControl> subscribedTiles = new();
+    private WorldTileControl.TileCallback? onTargetTileDropped;
+
     /// <summary>The tile the opponent is heading for; read by <see cref="AIManager.CanTargetTile"/>.</summary>
-    public WorldTileControl? currentTileTarget { get; set; }
+    public WorldTileControl? currentTileTarget { get; internal set; }
 
-    /// <summary>1 to 5; 5 is the strongest.</summary>
-    public int skillLevel = 1;
+    /// <summary>The point it steers to.</summary>
+    public Vector3 TargetPosition => currentTargetPosition;
+    public bool HasReachedTarget => hasReachedTarget;
+    public CharacterControl? PlayerCharacter => playerCharacter;
+    public CharacterControl? Character => character;
+    public AIState CurrentState => currentState;
 
-    protected override void Start() => AIManager.Instance?.AddAI(this);
+    /// <summary>What the opponent did in its last frame; idle before it starts, stopped once out of play.</summary>
+    public Phase CurrentPhase
+    {
+        get
+        {
+            if (character != null && (!character.isAlive || character.hasWon)) return Phase.Stopped;
+            return enabled ? phase : Phase.Idle;
+        }
+    }
+
+    protected override void Awake()
+    {
+        // Templates that do not wire them still work: both sit on the character's own object.
+        movement ??= GetComponent<CharacterMovementHandler>();
+        character ??= GetComponent<CharacterControl>();
+        onTargetTileDropped = OnTargetTileDropped;
+    }
+
+    protected override void Start()
+    {
+        AIManager.Instance?.AddAI(this);
+        StartCoroutine(FindPlayer());
+        CheckSetAILevel();
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var t in subscribedTiles)
+            if (t != null) t.TileDrop -= onTargetTileDropped;
+        subscribedTiles.Clear();
+    }
+
+    private IEnumerator FindPlayer()
+    {
+        // The roster is complete once every character has had its start.
+        yield return Wait.EndOfFrame;
+        yield return Wait.EndOfFrame;
+        var roster = AllCharacterManager.Instance;
+        if (roster == null) yield break;
+        foreach (var c in roster.allCharactersConstant)
+        {
+            if (c.IsAlive() && c.isPlayer)
+            {
+                playerCharacter = c;
+                yield break;
+            }
+        }
+    }
+
+    // ---- skill ----
+
+    /// <summary>Draws <see cref="skillLevel"/> uniformly from 2 either side of five times the player's recent performance, within 1 to 5.</summary>
+    internal void CheckSetAILevel()
+    {
+        float a = CharacterControl.ReturnAveragePlayerPerformance() * MaxSkill;
+        float lo = Math.Clamp(a - SkillSpread, MinSkill, MaxSkill);
+        float hi = Math.Clamp(a + SkillSpread, MinSkill, MaxSkill);
+        skillLevel = (int)MathF.Round(Rng.Range(lo, hi), MidpointRounding.ToEven);
+    }
+
+    // ---- every frame ----
+
+    protected override void Update()
+    {
+        var c = character;
+        if (c == null) return;
+        var mode = c.gameMode;
+        var tower = WorldTileTowerGroupManager.Instance;
+
+        // 1. The best opponents already know the layer they will land in.
+        if (skillLevel == MaxSkill && !dropStraightDown && c.currentWorldTileGroup == null && tower != null)
+        {
+            float y = c.transform.position.Y;
+            for (int k = 1; k <= LookAheadProbes; k++)
+            {
+                var below = tower.ReturnTileGroupForPosition(y - LookAheadStep * k, null);
+                if (below == null) continue;
+                c.currentWorldTileGroup = below;
+                break;
+            }
+        }
+
+        // 2. A discovered solid tile is no longer worth going to.
+        var target = currentTileTarget;
+        if (mode == GameMode.HiddenDoor && target != null && target.isDiscovered && !target.canBreak)
+        {
+            currentTileTarget = null;
+            target = null;
+        }
+
+        // 3. The bomb carrier hunts whoever it can reach.
+        if (mode == GameMode.BombTag && ReferenceEquals(BombCarrier.Current, c) && BombHunt(c)) return;
+
+        // 4.
+        if (target == null && c.jetpackActive) movement?.SetMovementStatus(false, null);
+
+        // 5. A new target, once it stands in a layer.
+        var layer = c.currentWorldTileGroup;
+        if ((target == null || !ReferenceEquals(target.parentGroupManager, layer)) && layer != null)
+        {
+            hasReachedTarget = false;
+            if (HoldsBack(c, layer)) phase = Phase.HoldingBack;
+            else
+            {
+                phase = Phase.Choosing;
+                FindTargetPosition();
+            }
+            return;
+        }
+
+        // 6. Arrival.
+        var pos = c.transform.position;
+        float dx = currentTargetPosition.X - pos.X, dz = currentTargetPosition.Z - pos.Z;
+        if (dx * dx + dz * dz < ArrivalDistance * ArrivalDistance)
+        {
+            hasReachedTarget = true;
+            if (mode == GameMode.HiddenDoor || c.jetpackActive) currentTileTarget = null;
+        }
+
+        // 7. The command.
+        if (hasReachedTarget)
+        {
+            phase = Phase.Ambling;
+            if (!c.jetpackActive) movement?.SetMovementStatus(true, c.transform.forward * AmbleSpeed);
+        }
+        else
+        {
+            phase = Phase.Running;
+            var dir = Mathv.NormalizedOrZero(currentTargetPosition - pos) * (c.jetpackActive ? JetpackRunSpeed : RunSpeed);
+            movement?.SetMovementStatus(true, dir);
+        }
+    }
+
+    /// <summary>The carrier's rule; true when it settled this frame's command (a run at someone, or keeping the last one).</summary>
+    private bool BombHunt(CharacterControl c)
+    {
+        var own = c.currentWorldTileGroup;
+        var roster = AllCharacterManager.Instance;
+        if (own == null || roster == null) return false;
+        bool shares = false, below = false;
+        CharacterControl? nearest = null;
+        float nearestSq = float.MaxValue;
+        var pos = c.transform.position;
+        foreach (var other in roster.allCharacters)
+        {
+            if (ReferenceEquals(other, c) || !other.IsAlive() || !other.isAlive) continue;
+            var g = other.currentWorldTileGroup;
+            if (g == null) continue;
+            if (ReferenceEquals(g, own)) shares = true;
+            else if (g.worldLayer < own.worldLayer) below = true;
+            float d = Vector3.DistanceSquared(other.transform.position, pos);
+            if (d < nearestSq)
+            {
+                nearestSq = d;
+                nearest = other;
+            }
+        }
+        if (!shares && below)
+        {
+            // Sooner or later its last command takes it down to them.
+            phase = Phase.Waiting;
+            return true;
+        }
+        if (nearest != null && nearestSq < HuntDistance * HuntDistance)
+        {
+            phase = Phase.Hunting;
+            movement?.SetMovementStatus(true, Mathv.NormalizedOrZero(nearest.transform.position - pos) * RunSpeed);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Weaker opponents above a player in a layer worth fewer points choose nothing and walk on until they fall.</summary>
+    private bool HoldsBack(CharacterControl c, WorldTileGroupManager layer)
+    {
+        if (skillLevel > 3 || !dropDownToReachPlayer) return false;
+        var p = playerCharacter;
+        if (p == null || !p.IsAlive() || !p.isAlive) return false;
+        var playerLayer = p.currentWorldTileGroup;
+        return playerLayer != null && playerLayer.Score < layer.Score;
+    }
+
+    // ---- target choice ----
+
+    /// <summary>Chooses a target tile in the character's layer, or nothing (the last target and command stay).</summary>
+    internal void FindTargetPosition()
+    {
+        var c = character;
+        if (c == null) return;
+        var layer = c.currentWorldTileGroup;
+
+        // 1.
+        if (dropStraightDown && !ReferenceEquals(layer, c.lastHitGroupManager)) return;
+        if (layer == null) return;
+
+        // 2. Flying: anywhere in the layer.
+        if (c.jetpackActive)
+        {
+            if (layer.allTiles.Count == 0) return;
+            var t = layer.allTiles[Rng.Range(0, layer.allTiles.Count)];
+            currentTileTarget = t;
+            currentTargetPosition = t.transform.position;
+            Subscribe(t);
+            return;
+        }
+
+        // 3. Hidden doors: now and then a hole to fall through, else a tile still to be discovered.
+        if (c.gameMode == GameMode.HiddenDoor)
+        {
+            WorldTileControl? pick = null;
+            if (layer.droppedTiles.Count > 0 && Rng.Range(0, 2) == 0)
+                pick = layer.droppedTiles[Rng.Range(0, layer.droppedTiles.Count)];
+            else
+            {
+                if (layer.allTiles.Count == 0) return;
+                var t = layer.allTiles[Rng.Range(0, layer.allTiles.Count)];
+                if (!t.isDiscovered) pick = t;
+            }
+            if (pick != null)
+            {
+                currentTileTarget = pick;
+                currentTargetPosition = pick.transform.position;
+                return;
+            }
+        }
+
+        // 4. The normal choice.
+        var pos = c.transform.position;
+        var p = new Vector3(pos.X, layer.transform.position.Y, pos.Z);
+        bool bombTag = c.gameMode == GameMode.BombTag;
+        bool carrier = bombTag && ReferenceEquals(BombCarrier.Current, c);
+        float reach = maxDistanceGoto + (carrier ? BombCarrierExtraReach : 0f);
+
+        candidates.Clear();
+        foreach (var t in layer.allTiles)
+        {
+            if (t == null) continue;
+            float d = Vector3.Distance(p, t.transform.position);
+            if (d > reach) continue;
+            candidates.Add(ReturnTileData(t, d, bombTag, carrier));
+        }
+
+        SortListBasedOnSkill(candidates);
+
+        // Claiming: a tile another opponent heads for is taken only as the last candidate.
+        var ai = AIManager.Instance;
+        WorldTileControl? taken = null;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var t = candidates[i].tile;
+            if (i == candidates.Count - 1 || ai == null || ai.CanTargetTile(t, this))
+            {
+                taken = t;
+                break;
+            }
+        }
+        candidates.Clear();
+        if (taken == null) return;
+
+        currentTileTarget = taken;
+        Subscribe(taken);
+        hasReachedTarget = false;
+        var u = Rng.insideUnitSphere;
+        currentTargetPosition = taken.transform.position + new Vector3(TargetScatter * u.X, 0f, TargetScatter * u.Z);
+    }
+
+    /// <summary>A candidate at <paramref name="distance"/> from the opponent, valued as the choice values it.</summary>
+    internal TileData ReturnTileData(WorldTileControl t, float distance, bool bombTag, bool carrier)
+    {
+        var data = new TileData
+        {
+            tile = t,
+            distance = distance,
+            numNeighbors = t.surroundingTiles.Count,
+            numNeighborsNeighbors = CountNeighbourhood(t),
+        };
+        if (bombTag)
+        {
+            data.distanceToOtherPlayers = DistanceToOthers(t.transform.position);
+            data.CalculateTileValue(true, carrier);
+        }
+        else data.CalculateTileValue(false, false);
+        return data;
+    }
+
+    /// <summary>The distinct tiles among the current neighbours and their current neighbours.</summary>
+    private int CountNeighbourhood(WorldTileControl t)
+    {
+        ring.Clear();
+        foreach (var n in t.surroundingTiles)
+        {
+            if (n == null) continue;
+            ring.Add(n);
+            foreach (var nn in n.surroundingTiles)
+                if (nn != null) ring.Add(nn);
+        }
+        int count = ring.Count;
+        ring.Clear();
+        return count;
+    }
+
+    /// <summary>From a point to the nearest other character in play in this opponent's layer; 9999 when there is none.</summary>
+    private float DistanceToOthers(Vector3 at)
+    {
+        float best = NoOtherPlayerDistance;
+        var self = character;
+        var layer = self?.currentWorldTileGroup;
+        var roster = AllCharacterManager.Instance;
+        if (roster == null || layer == null) return best;
+        foreach (var other in roster.allCharacters)
+        {
+            if (ReferenceEquals(other, self) || !other.IsAlive() || !other.isAlive) continue;
+            if (!ReferenceEquals(other.currentWorldTileGroup, layer)) continue;
+            float d = Vector3.Distance(at, other.transform.position);
+            if (d < best) best = d;
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// Orders the candidates for the skill (stable: equal values keep the layer's order). The best
+    /// and any bomb-tag opponent go for the highest value, skill 1 for the lowest; skills 2 to 4
+    /// pass over the best 5 − skill tiles, always leaving one.
+    /// </summary>
+    internal void SortListBasedOnSkill(List<TileData> list)
+    {
+        var mode = character != null ? character.gameMode : GameMode.Standard;
+        bool lowestFirst = skillLevel == MinSkill && mode != GameMode.BombTag;
+        StableSort(CollectionsMarshal.AsSpan(list), lowestFirst);
+        if (skillLevel == MaxSkill || skillLevel == MinSkill || mode == GameMode.BombTag) return;
+        int skip = Math.Min(list.Count - 1, MaxSkill - skillLevel);
+        if (skip > 0) list.RemoveRange(0, skip);
+    }
+
+    /// <summary>Insertion sort by value: stable, allocation-free, and the lists are short.</summary>
+    private static void StableSort(Span<TileData> items, bool ascending)
+    {
+        for (int i = 1; i < items.Length; i++)
+        {
+            var x = items[i];
+            int j = i - 1;
+            while (j >= 0 && (ascending ? items[j].tileValue > x.tileValue : items[j].tileValue < x.tileValue))
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = x;
+        }
+    }
+
+    // ---- targets that drop ----
+
+    private void Subscribe(WorldTileControl t)
+    {
+        // One subscription per tile is enough: the handler clears whatever is targeted now.
+        if (subscribedTiles.Contains(t)) return;
+        t.TileDrop += onTargetTileDropped;
+        subscribedTiles.Add(t);
+    }
+
+    /// <summary>Any tile this opponent ever targeted that drops clears its current target, so it chooses again.</summary>
+    private void OnTargetTileDropped(WorldTileControl tile)
+    {
+        currentTileTarget = null;
+        tile.TileDrop -= onTargetTileDropped;
+        subscribedTiles.Remove(tile);
+    }
 }

@@ -10,7 +10,12 @@ public partial class AIManager : Behaviour
 
     public static AIManager? Instance => Singleton.Get<AIManager>();
 
-    protected override void Awake() => Singleton.TryRegister(this, Singleton.Duplicate.Warning);
+    protected override void Awake()
+    {
+        // The F3 overlay comes with the opponents, wherever a match has them.
+        if (Singleton.TryRegister(this, Singleton.Duplicate.Warning) && GetComponent<AIDebugOverlay>() == null)
+            gameObject.AddComponent<AIDebugOverlay>();
+    }
     protected override void OnDestroy() => Singleton.Release(this);
 
     public void AddAI(AIMovementControl ai) => allAI.Add(ai);

@@ -67,6 +67,7 @@ public static class GameScenes
         var cam = camGo.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.nearClipPlane = 0.5f; c.farClipPlane = 160f; });
         var volume = camGo.AddComponent<PostProcessVolume>(v => { v.weight = 1f; v.vignetteIntensity = 0.25f; v.vignetteColor = Color.FromHex("#1B2A4A"); });
         rig.AddComponent<CameraControl>(c => { c.cam = cam; c.postProcessingVolume = volume; });
+        rig.AddComponent<UpperLayerCulling>();
         CharactersJoystick.Create(GameHost.Current);
 
         var sdk = new GameObject("SDKIntegration");
@@ -86,5 +87,6 @@ public static class GameScenes
         var atlas = IconAtlas.Get(GameHost.Current);
         HudContent.Build(canvas.transform, atlas);
         ContinueContent.Build(canvas.transform, atlas);
+        PauseContent.Build(canvas.transform, atlas);
     }
 }

@@ -109,7 +109,7 @@ public class EliminationTests
         using var f = new CharacterField(radius: 4);
         var all = Ring(f, 3, withPlayer: false);
         var c = all[0];
-        c.ActivateGameplay();
+        f.Activate(c);
         f.Frames(2);
         c.Kill(f.Water);
         Assert.False(c.characterMovementHandler!.enabled);
@@ -132,7 +132,7 @@ public class EliminationTests
         using var f = new CharacterField(radius: 3);
         var all = Ring(f, 3, withPlayer: false);
         var c = all[0];
-        c.ActivateGameplay();
+        f.Activate(c);
         // Off the edge: it falls into the water and is eliminated there.
         c.transform.position = new Vector3(8f, 0f, 0f);
         Assert.True(f.Host.AdvanceUntil(() => !c.isAlive, 5f));
@@ -165,8 +165,8 @@ public class EliminationTests
         using var f = new CharacterField(radius: 7);
         var all = Ring(f, 2, withPlayer: false);
         var winner = all[0];
-        winner.ActivateGameplay();
-        all[1].ActivateGameplay();
+        f.Activate(winner);
+        f.Activate(all[1]);
         f.Seconds(0.5f);
         int before = winner.Score, tilesBefore = winner.Tiles;
         winner.Win();

@@ -22,7 +22,7 @@ public class HopTests
         var dir = new Vector3(MathF.Cos(angle * Mathv.Deg2Rad), 0f, MathF.Sin(angle * Mathv.Deg2Rad));
         var c = f.Spawn(true, -dir * 6f);
         f.Frames(2);
-        AllCharacterManager.Instance!.ActivateAllCharacters();
+        f.ActivateAll();
         var h = c.characterMovementHandler!;
         var path = new List<Vector3>();
         int landings = 0;
@@ -73,7 +73,7 @@ public class HopTests
         using var f = new CharacterField(layers: 2, radius: 3);
         var c = f.Spawn(false, Vector3.Zero);
         f.Frames(2);
-        AllCharacterManager.Instance!.ActivateAllCharacters();
+        f.ActivateAll();
         Assert.True(f.Host.AdvanceUntil(() => c.transform.position.Y < -CharactersSandbox.LayerSpacing + 1f, 3f));
         Assert.True(c.isAlive);
         // It lands on the layer below and goes on hopping there.
@@ -87,7 +87,7 @@ public class HopTests
         var c = f.Spawn(false, Vector3.Zero);
         f.Frames(1);
         c.Anim!.enabled = false; // the test calls the take-off itself
-        c.ActivateGameplay();
+        f.Activate(c);
         f.Frames(2);
         var h = c.characterMovementHandler!;
         var tile = f.Tiles().OrderBy(t => Mathv.Flatten(t.transform.position).Length()).First();
@@ -113,7 +113,7 @@ public class HopTests
         var c = f.Spawn(false, Vector3.Zero);
         f.Frames(1);
         c.Anim!.enabled = false;
-        c.ActivateGameplay();
+        f.Activate(c);
         f.Frames(2);
         var h = c.characterMovementHandler!;
         var tile = f.Tiles().OrderBy(t => Mathv.Flatten(t.transform.position).Length()).First();
@@ -135,7 +135,7 @@ public class HopTests
         using var f = new CharacterField(radius: 3);
         var c = f.Spawn(false, Vector3.Zero);
         f.Frames(1);
-        c.ActivateGameplay();
+        f.Activate(c);
         f.Frames(1);
         c.ActivateJetpack(5f, f.Layers[0]);
         var h = c.characterMovementHandler!;
@@ -199,7 +199,7 @@ public class HopTests
         using var f = new CharacterField(radius: 6);
         var c = f.Spawn(false, new Vector3(-4f, 0f, 0f));
         f.Frames(1);
-        c.ActivateGameplay();
+        f.Activate(c);
         f.Frames(1);
         c.ActivateJetpack(5f, f.Layers[0]);
         var h = c.characterMovementHandler!;

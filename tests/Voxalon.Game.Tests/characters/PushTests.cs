@@ -52,7 +52,7 @@ public class PushTests
         using var f = new CharacterField(radius: 4);
         var c = f.Spawn(false, Vector3.Zero);
         f.Frames(1);
-        c.ActivateGameplay();
+        f.Activate(c);
         f.Frames(1);
         var h = c.characterMovementHandler!;
         var before = c.rb!.velocity;
@@ -110,7 +110,7 @@ public class PushTests
         var a = f.Spawn(false, new Vector3(-1.6f, 0f, 0f));
         var b = f.Spawn(false, new Vector3(1.6f, 0f, 0f));
         f.Frames(1);
-        AllCharacterManager.Instance!.ActivateAllCharacters();
+        f.ActivateAll();
         var ha = a.characterMovementHandler!;
         var hb = b.characterMovementHandler!;
         Assert.True(f.Host.AdvanceUntil(() =>
@@ -151,7 +151,7 @@ public class PushTests
         using var f = new CharacterField(radius: 4);
         var c = f.Spawn(false, Vector3.Zero);
         f.Frames(1);
-        c.ActivateGameplay();
+        f.Activate(c);
         var h = c.characterMovementHandler!;
         h.SetMovementStatus(true, new Vector3(0f, 0f, 4f));
         f.Host.Step(0.02f);

@@ -51,6 +51,8 @@ public class ForceFieldTests
         g.Frames(2);
         owner.ActivateGameplay();
         entering.ActivateGameplay();
+        // Opponents' AI would steer them away from where the test puts them.
+        foreach (var c in new[] { owner, entering }) if (c.movementController is AIMovementControl ai) ai.enabled = false;
         g.Frames(1);
         if (enteringShielded) Shield(g, entering);
         Shield(g, owner);

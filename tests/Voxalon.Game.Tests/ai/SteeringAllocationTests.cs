@@ -1,0 +1,48 @@
+using System.Numerics;
+using Voxalon.Engine;
+using Xunit.Abstractions;
+
+namespace Voxalon.Game.Tests;
+
+/// <summary>The opponents' frame work (running, arriving, ambling, the carrier's hunt) must not feed the garbage collector.</summary>
+[Trait("Category", "Bench")]
+public class SteeringAllocationTests(ITestOutputHelper output)
+{
+    /// <summary>Moves a body-less character by its steering, so that opponents really run, arrive and amble.</summary>
+    private sealed class Walker : Behaviour
+    {
+        public CharacterMovementHandler handler = null!;
+        protected internal override void Update() => transform.position += handler.movementVector * Time.deltaTime;
+    }
+
+    [Theory]
+    [InlineData(GameMode.Standard)]
+    [InlineData(GameMode.BombTag)]
+    public void SteeringFrames_WithoutNewChoices_AllocateNothing(GameMode mode)
+    {
+        using var a = new AiArena();
+        var top = a.Tower(mode, (7, 2), (7, 2)).allTowerElements[0];
+        var ais = new List<AIMovementControl>();
+        for (int i = 0; i < 8; i++)
+        {
+            float angle = i * MathF.Tau / 8f;
+            var ai = a.Opponent(top, new Vector3(MathF.Cos(angle) * 3f, 0f, MathF.Sin(angle) * 3f), mode, "Opponent " + i);
+            ai.gameObject.AddComponent<Walker>(w => w.handler = ai.Character!.characterMovementHandler!);
+            ais.Add(ai);
+        }
+        a.Start(3, ais.ToArray());
+        if (mode == GameMode.BombTag) BombCarrier.Current = ais[0].Character;
+        // Every opponent chooses once and subscribes to its tile; afterwards nothing new is chosen.
+        a.Game.Frames(120);
+        var targets = ais.Select(x => x.currentTileTarget).ToArray();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        a.Game.Frames(300);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        output.WriteLine($"{mode}: {allocated} bytes over 300 frames; phases {string.Join(", ", ais.Select(x => x.CurrentPhase))}");
+        Assert.Equal(targets, ais.Select(x => x.currentTileTarget));
+        Assert.Contains(ais, x => x.CurrentPhase == AIMovementControl.Phase.Ambling);
+        Assert.Equal(0, allocated);
+    }
+}
