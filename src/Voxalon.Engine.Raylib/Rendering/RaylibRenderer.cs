@@ -299,7 +299,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.EnableShader(_lit.Id);
         foreach (var group in _groups) DrawInstanced(group.key, group.offset, group.items.Count);
         Rlgl.DisableShader();
-        GlFlush.Flush();
 
         // Blob shadows and everything transparent blend over the opaque world without writing depth.
         Rlgl.EnableColorBlend();
@@ -456,6 +455,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         SetVec3(_l.emission, key.emission);
         SetFloat(_l.lit, key.lit ? 1f : 0f);
         SetFloat(_l.smoothness, key.smoothness);
+        // Untextured surfaces skip the texture fetch per pixel.
+        SetFloat(_l.textured, key.texture != _white.Id ? 1f : 0f);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(key.texture);
         Rlgl.EnableVertexArray(key.mesh.vao);
@@ -681,12 +682,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private readonly struct LitLocations
     {
-        public readonly int viewProj, emission, lit, smoothness, camPos, sunDir, sunColor,
+        public readonly int viewProj, emission, lit, smoothness, textured, camPos, sunDir, sunColor,
             ambientSky, ambientGround, rimColor, fogColor, fogParams, pointCount, pointPosRange, pointColor, texture0;
 
         public LitLocations(RlShader s)
         {
-            viewProj = Loc(s, "viewProj"); emission = Loc(s, "emission"); lit = Loc(s, "lit"); smoothness = Loc(s, "smoothness");
+            viewProj = Loc(s, "viewProj"); emission = Loc(s, "emission"); lit = Loc(s, "lit"); smoothness = Loc(s, "smoothness"); textured = Loc(s, "textured");
             camPos = Loc(s, "camPos"); sunDir = Loc(s, "sunDir"); sunColor = Loc(s, "sunColor");
             ambientSky = Loc(s, "ambientSky"); ambientGround = Loc(s, "ambientGround"); rimColor = Loc(s, "rimColor");
             fogColor = Loc(s, "fogColor"); fogParams = Loc(s, "fogParams");

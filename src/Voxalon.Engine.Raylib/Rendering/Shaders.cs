@@ -46,6 +46,7 @@ internal static class Shaders
         in vec4 vColor;
         in vec2 vUV;
         uniform sampler2D texture0;
+        uniform float textured;
         uniform vec3 emission;
         uniform float lit;
         uniform float smoothness;
@@ -73,7 +74,7 @@ internal static class Shaders
 
         void main()
         {
-            vec4 base = texture(texture0, vUV) * vColor;
+            vec4 base = textured > 0.5 ? texture(texture0, vUV) * vColor : vColor;
             vec3 albedo = base.rgb * base.rgb;
             vec3 toCam = camPos - vWorldPos;
             float dist = length(toCam);
