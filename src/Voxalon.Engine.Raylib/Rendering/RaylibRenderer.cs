@@ -34,7 +34,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private int _frame;
     private RlShader _lit, _billboard, _vignette;
     private LitLocations _l;
-    private int _bbFogParams, _bbCamPos;
+    private int _bbMvp, _bbFogParams, _bbCamPos, _bbTexture;
+    private readonly BillboardBuffer _billboards = new();
+    private readonly Action<string> _warn;
+    private BlendMode _blend = BlendMode.Alpha;
     private int _vgResolution, _vgColor, _vgStrength, _vgSmoothness;
     private RlTexture _white, _softDot, _blob;
     private Texture2D? _whiteCpu, _softDotCpu, _blobCpu;
@@ -59,7 +62,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public RaylibRenderer()
     {
-        _meshes = new GpuMeshCache(msg => _host?.Log.Warning(msg));
+        _warn = msg => _host?.Log.Warning(msg);
+        _meshes = new GpuMeshCache(_warn);
     }
 
     /// <summary>Drawn after the 3D world and the vignette, in order, inside the same frame (the UI plugs in here).</summary>
@@ -149,6 +153,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (!RL.IsShaderValid(_lit) || !RL.IsShaderValid(_billboard) || !RL.IsShaderValid(_vignette))
             host.Log.Error("A 3D shader failed to compile; the world will draw with raylib's default shader.");
         _l = new LitLocations(_lit);
+        _bbMvp = Loc(_billboard, "mvp");
+        _bbTexture = Loc(_billboard, "texture0");
         _bbFogParams = Loc(_billboard, "fogParams");
         _bbCamPos = Loc(_billboard, "camPos");
         _vgResolution = Loc(_vignette, "resolution");
@@ -235,11 +241,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var viewProj = view * proj;
         var frustum = Frustum.FromViewProjection(viewProj);
 
-        var savedProjection = Rlgl.GetMatrixProjection();
-        var savedModelview = Rlgl.GetMatrixModelview();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -295,42 +296,73 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             }
             _stats.renderersDrawn++;
         }
+        // Every quad of the frame is built before the first draw, so no buffer changes mid-pass.
+        var camRight = Vector3.Transform(Vector3.UnitX, camRot);
+        var camUp = Vector3.Transform(Vector3.UnitY, camRot);
+        var camForward = Vector3.Transform(Vector3.UnitZ, camRot);
+        _billboards.Clear();
+        AddBlobShadows(world);
+        int shadowQuads = _billboards.QuadCount;
+        foreach (var s in world.sprites.items)
+        {
+            int first = _billboards.QuadCount;
+            if (AddSprite(s, camRight, camUp, camForward, out uint tex))
+                _transparent.Add(new TransparentItem(first, 1, tex, s.additive, s.alwaysOnTop, Vector3.DistanceSquared(s.transform.position, camPos), s.sortingOrder));
+        }
+        foreach (var ps in world.particleSystems.items)
+        {
+            if (ps.particleCount == 0) continue;
+            int first = _billboards.QuadCount;
+            uint tex = AddParticles(ps, camRight, camUp, world);
+            if (_billboards.QuadCount > first)
+                _transparent.Add(new TransparentItem(first, _billboards.QuadCount - first, tex, ps.render.blend == ParticleBlend.Additive, false, Vector3.DistanceSquared(ps.transform.position, camPos), 0));
+        }
+        _transparent.Sort(TransparentOrderComparison);
+        _stats.transparentItems = _transparent.Count;
         UploadInstances();
+        _billboards.Upload();
+
         Rlgl.EnableShader(_lit.Id);
         foreach (var group in _groups) DrawInstanced(group.key, group.offset, group.items.Count);
         Rlgl.DisableShader();
 
         // Blob shadows and everything transparent blend over the opaque world without writing depth.
         Rlgl.EnableColorBlend();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        _blend = (BlendMode)(-1);
+        SetBlend(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
-        BeginBillboards(world, camPos);
-        DrawBlobShadows(world);
-
-        foreach (var s in world.sprites.items)
-            _transparent.Add(new TransparentItem(s, Vector3.DistanceSquared(s.transform.position, camPos), s.sortingOrder));
-        foreach (var ps in world.particleSystems.items)
-            if (ps.particleCount > 0) _transparent.Add(new TransparentItem(ps, Vector3.DistanceSquared(ps.transform.position, camPos)));
-        _transparent.Sort(TransparentOrderComparison);
-        _stats.transparentItems = _transparent.Count;
-
-        var camRight = Vector3.Transform(Vector3.UnitX, camRot);
-        var camUp = Vector3.Transform(Vector3.UnitY, camRot);
-        var camForward = Vector3.Transform(Vector3.UnitZ, camRot);
+        Rlgl.DisableBackfaceCulling();
+        BeginBillboardShader(world, camPos, viewProj);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(_blob.Id);
+        _billboards.Draw(0, shadowQuads);
         foreach (var item in _transparent)
         {
-            if (item.mesh.mesh != null) DrawTransparentMesh(item.mesh, _transparentOffset + item.instance);
-            else if (item.sprite != null) DrawSprite(item.sprite, camRight, camUp, camForward);
-            else if (item.particles != null) DrawParticles(item.particles, camRight, camUp, world);
+            if (item.mesh.mesh != null)
+            {
+                SetBlend(BlendMode.Alpha);
+                Rlgl.EnableShader(_lit.Id);
+                Rlgl.EnableBackfaceCulling();
+                DrawInstanced(item.mesh, _transparentOffset + item.instance, 1);
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.EnableShader(_billboard.Id);
+                continue;
+            }
+            SetBlend(item.additive ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.EnableShader(_billboard.Id);
+            if (item.alwaysOnTop) Rlgl.DisableDepthTest();
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(item.texture);
+            _billboards.Draw(item.firstQuad, item.quadCount);
+            _stats.drawCalls++;
+            if (item.alwaysOnTop) Rlgl.EnableDepthTest();
         }
-        EndBillboards();
+        Rlgl.DisableShader();
 
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        SetBlend(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
-        Rlgl.SetMatrixProjection(savedProjection);
-        Rlgl.SetMatrixModelView(savedModelview);
     }
 
     private uint TextureId(Material mat) => mat.mainTexture is { } t ? Textures.Get(t, _frame).Id : _white.Id;
@@ -475,40 +507,26 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _stats.triangles += key.count / 3 * instances;
     }
 
-    private void DrawTransparentMesh(in GroupKey key, int instance)
+    /// <summary>raylib's blend switch may flush its (empty) batch and unbind the program; bind ours again after it.</summary>
+    private void SetBlend(BlendMode mode)
     {
-        Rlgl.SetBlendMode(BlendMode.Alpha);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableShader(_lit.Id);
-        Rlgl.EnableBackfaceCulling();
-        DrawInstanced(key, instance, 1);
-        Rlgl.DisableShader();
-        Rlgl.DisableBackfaceCulling();
+        if (mode == _blend) return;
+        _blend = mode;
+        Rlgl.SetBlendMode(mode);
     }
 
-    private void BeginBillboards(RenderWorld world, Vector3 camPos)
+    private void BeginBillboardShader(RenderWorld world, Vector3 camPos, in Matrix4x4 viewProj)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        RL.BeginShaderMode(_billboard);
-        var env = world.environment;
-        RL.SetShaderValue(_billboard, _bbFogParams, FogParams(env), ShaderUniformDataType.Vec4);
-        RL.SetShaderValue(_billboard, _bbCamPos, camPos, ShaderUniformDataType.Vec3);
+        Rlgl.EnableShader(_billboard.Id);
+        Rlgl.SetUniformMatrix(_bbMvp, Matrix4x4.Transpose(viewProj));
+        SetVec4(_bbFogParams, FogParams(world.environment));
+        SetVec3(_bbCamPos, camPos);
+        SetInt(_bbTexture, 0);
     }
 
-    private void EndBillboards()
+    private void AddBlobShadows(RenderWorld world)
     {
-        Rlgl.DrawRenderBatchActive();
-        RL.EndShaderMode();
-        Rlgl.EnableBackfaceCulling();
-    }
-
-    private void DrawBlobShadows(RenderWorld world)
-    {
-        var shadows = world.blobShadows.items;
-        if (shadows.Count == 0) return;
-        Rlgl.SetTexture(_blob.Id);
-        foreach (var s in shadows)
+        foreach (var s in world.blobShadows.items)
         {
             if (!s.visible) continue;
             var n = s.shadowNormal;
@@ -517,15 +535,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             var fwd = Vector3.Normalize(Vector3.Cross(right, n)) * s.currentRadius;
             var c = s.shadowPosition;
             var col = s.color.WithAlpha(s.currentOpacity);
-            Quad(c - right - fwd, c - right + fwd, c + right + fwd, c + right - fwd, 0, 0, 1, 1, col);
+            _billboards.Add(c - right - fwd, c - right + fwd, c + right + fwd, c + right - fwd, 0, 0, 1, 1, col, _warn);
         }
-        Rlgl.SetTexture(0);
     }
 
-    private void DrawSprite(SpriteRenderer s, Vector3 camRight, Vector3 camUp, Vector3 camForward)
+    private bool AddSprite(SpriteRenderer s, Vector3 camRight, Vector3 camUp, Vector3 camForward, out uint texture)
     {
+        texture = _white.Id;
         var size = s.worldSize;
-        if (size.X <= 0f || size.Y <= 0f || s.color.a <= 0f) return;
+        if (size.X <= 0f || size.Y <= 0f || s.color.a <= 0f) return false;
         Vector3 right, up;
         switch (s.billboard)
         {
@@ -556,20 +574,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var c = s.transform.position - right * ((pivot.X - 0.5f) * size.X) - up * ((pivot.Y - 0.5f) * size.Y);
         var hr = right * (size.X * 0.5f);
         var hu = up * (size.Y * 0.5f);
-        bool additive = s.additive;
-        if (s.alwaysOnTop) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthTest(); }
-        Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
-        Rlgl.SetTexture(tex);
-        Quad(c - hr + hu, c - hr - hu, c + hr - hu, c + hr + hu, u0, v0, u1, v1, s.color);
-        Rlgl.SetTexture(0);
-        if (s.alwaysOnTop) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableDepthTest(); }
+        texture = tex;
+        return _billboards.Add(c - hr + hu, c - hr - hu, c + hr - hu, c + hr + hu, u0, v0, u1, v1, s.color, _warn);
     }
 
-    private void DrawParticles(ParticleSystem ps, Vector3 camRight, Vector3 camUp, RenderWorld world)
+    /// <summary>Adds a system's particles as camera-facing quads; returns the texture they draw with.</summary>
+    private uint AddParticles(ParticleSystem ps, Vector3 camRight, Vector3 camUp, RenderWorld world)
     {
         var render = ps.render;
-        bool additive = render.blend == ParticleBlend.Additive;
-        Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
         var tint = Color.white;
         uint tex = _softDot.Id;
         if (render.material is { } mat)
@@ -588,7 +600,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         bool local = ps.main.simulationSpace == ParticleSimulationSpace.Local;
         var m = local ? ps.transform.localToWorldMatrix : Matrix4x4.Identity;
-        Rlgl.SetTexture(tex);
         foreach (ref readonly var p in ps.particles)
         {
             float size = ps.CurrentSize(p);
@@ -605,24 +616,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 u = (camUp * cs - camRight * sn) * half;
             }
             else { r = camRight * half; u = camUp * half; }
-            Quad(pos - r + u, pos - r - u, pos + r - u, pos + r + u, 0, 0, 1, 1, col);
+            if (!_billboards.Add(pos - r + u, pos - r - u, pos + r - u, pos + r + u, 0, 0, 1, 1, col, _warn)) break;
             _stats.particles++;
         }
-        Rlgl.SetTexture(0);
-    }
-
-    /// <summary>One textured quad through raylib's batch: corners top-left, bottom-left, bottom-right, top-right.</summary>
-    private static void Quad(Vector3 tl, Vector3 bl, Vector3 br, Vector3 tr, float u0, float v0, float u1, float v1, Color c)
-    {
-        var (r, g, b, a) = c.ToBytes();
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(r, g, b, a);
-        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
-        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
-        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex3f(br.X, br.Y, br.Z);
-        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
-        Rlgl.End();
+        return tex;
     }
 
     private void DrawVignette(RenderWorld world)
@@ -661,6 +658,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (!_initialized) return;
         _meshes.Clear();
         Textures.Clear();
+        _billboards.Release();
         if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
         _instanceVbo = 0;
         RL.UnloadShader(_sky);
@@ -698,16 +696,26 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private readonly struct TransparentItem
     {
+        /// <summary>A transparent mesh draw (its mesh is null for quads).</summary>
         public readonly GroupKey mesh;
         public readonly int instance;
-        public readonly SpriteRenderer? sprite;
-        public readonly ParticleSystem? particles;
+        /// <summary>A range of camera-facing quads (a sprite or a particle system).</summary>
+        public readonly int firstQuad, quadCount;
+        public readonly uint texture;
+        public readonly bool additive, alwaysOnTop;
         public readonly float distanceSquared;
         public readonly int order;
 
-        public TransparentItem(in GroupKey mesh, int instance, float d) { this.mesh = mesh; this.instance = instance; sprite = null; particles = null; distanceSquared = d; order = 0; }
-        public TransparentItem(SpriteRenderer s, float d, int order) { mesh = default; instance = 0; sprite = s; particles = null; distanceSquared = d; this.order = order; }
-        public TransparentItem(ParticleSystem p, float d) { mesh = default; instance = 0; sprite = null; particles = p; distanceSquared = d; order = 0; }
+        public TransparentItem(in GroupKey mesh, int instance, float d)
+        {
+            this.mesh = mesh; this.instance = instance; firstQuad = quadCount = 0; texture = 0; additive = alwaysOnTop = false; distanceSquared = d; order = 0;
+        }
+
+        public TransparentItem(int firstQuad, int quadCount, uint texture, bool additive, bool alwaysOnTop, float d, int order)
+        {
+            mesh = default; instance = 0; this.firstQuad = firstQuad; this.quadCount = quadCount; this.texture = texture;
+            this.additive = additive; this.alwaysOnTop = alwaysOnTop; distanceSquared = d; this.order = order;
+        }
     }
 
     [StructLayout(LayoutKind.Sequential)]
