@@ -11,9 +11,11 @@ namespace Voxalon.Engine.Raylib;
 
 /// <summary>
 /// Draws a host's world with raylib: per camera (in depth order) the sky gradient, the opaque
-/// meshes (merged chunks first, then single renderers) with the lit shader, blob shadows, then the
-/// transparent meshes, sprites and particles back to front; then the vignette; then the overlay
-/// passes (the UI) in the same frame. Opens the frame (BeginDrawing); the window loop closes it.
+/// meshes (merged chunks and single renderers, grouped into instanced draws, near first) with the
+/// lit shader, blob shadows, then the transparent meshes, sprites and particles back to front;
+/// then the vignette; then the overlay passes (the UI) in the same frame. Opens the frame
+/// (BeginDrawing); the window loop closes it. Everything the 3D pass draws is built and uploaded
+/// before its first draw call.
 ///
 /// The world is left-handed (+Z forward); the projection maps view +X to the right of the picture,
 /// and indices are reversed on upload so front faces are counter-clockwise for OpenGL: the picture
@@ -22,43 +24,47 @@ namespace Voxalon.Engine.Raylib;
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
     private const int MaxPointLights = 4;
+    /// <summary>First vertex attribute of the per-instance data (model matrix, normal matrix, colour).</summary>
+    private const uint InstanceAttribute = 8;
+    private const int GlFloat = 0x1406;
+    /// <summary>raylib batch buffers for the overlays: a flush never rewrites a buffer drawn earlier in the frame.</summary>
+    private const int BatchBuffers = 8;
+    private const int BatchElements = 4096;
+    /// <summary>Every this many frames, GPU copies idle for twice as long are freed.</summary>
+    private const int SweepFrames = 600;
 
     private readonly GpuMeshCache _meshes;
-    private readonly List<Camera> _cameras = new();
-    private readonly List<TransparentItem> _transparent = new();
-    private readonly Vector4[] _pointPosRange = new Vector4[MaxPointLights];
-    private readonly Vector3[] _pointColor = new Vector3[MaxPointLights];
-    private GameHost? _host;
-    private bool _initialized;
-    private bool _freeUnusedRequested;
-    private int _frame;
-    private RlShader _lit, _billboard, _vignette;
-    private LitLocations _l;
-    private int _bbMvp, _bbFogParams, _bbCamPos, _bbTexture;
     private readonly BillboardBuffer _billboards = new();
     private readonly Action<string> _warn;
-    private BlendMode _blend = BlendMode.Alpha;
-    private int _vgResolution, _vgColor, _vgStrength, _vgSmoothness;
-    private RlTexture _white, _softDot, _blob;
-    private Texture2D? _whiteCpu, _softDotCpu, _blobCpu;
-    private RenderFrameStats _stats;
-    private const uint InstanceAttribute = 8;
-    private const int BatchBuffers = 8;
-    private const int SweepFrames = 600;
-    private const int BatchElements = 4096;
-    private const int GlFloat = 0x1406;
+    private readonly List<Camera> _cameras = new();
     private readonly Dictionary<GroupKey, DrawGroup> _groupMap = new();
     private readonly List<DrawGroup> _groups = new();
     private readonly Stack<DrawGroup> _groupPool = new();
+    private readonly List<TransparentItem> _transparent = new();
     private readonly List<Instance> _transparentInstances = new();
+    private readonly Vector4[] _pointPosRange = new Vector4[MaxPointLights];
+    private readonly Vector3[] _pointColor = new Vector3[MaxPointLights];
     private Instance[] _instanceData = new Instance[256];
     private uint _instanceVbo;
     private int _instanceVboBytes;
     private int _transparentOffset;
-    private RlShader _sky;
+
+    private GameHost? _host;
+    private bool _initialized;
+    private bool _freeUnusedRequested;
+    private int _frame;
+    private RenderFrameStats _stats;
+    private BlendMode _blend = BlendMode.Alpha;
+
+    private RlShader _lit, _billboard, _vignette, _sky;
+    private LitLocations _l;
+    private int _bbMvp, _bbFogParams, _bbCamPos, _bbTexture;
+    private int _vgResolution, _vgColor, _vgStrength, _vgSmoothness;
     private int _skyTop, _skyBottom;
     private uint _skyVao, _skyVbo;
     private RenderBatch* _batch;
+    private RlTexture _white, _softDot, _blob;
+    private Texture2D? _whiteCpu, _softDotCpu, _blobCpu;
 
     public RaylibRenderer()
     {
@@ -146,7 +152,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _skyTop = Loc(_sky, "skyTop");
         _skyBottom = Loc(_sky, "skyBottom");
         CreateSkyQuad();
-        // Several vertex buffers for raylib's batch: a flush then never waits for the draws of an earlier flush in the same frame.
         _batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
         *_batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchElements);
         Rlgl.SetRenderBatchActive(_batch);
