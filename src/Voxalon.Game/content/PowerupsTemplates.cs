@@ -12,9 +12,9 @@ namespace Voxalon.Game;
 /// </summary>
 public static class PowerupsTemplates
 {
-    public const float CoinRadius = 0.3f;
-    public const float CoinThickness = 0.085f;
-    public const float IconSize = 0.44f;
+    public const float CoinRadius = 0.36f;
+    public const float CoinThickness = 0.1f;
+    public const float IconSize = 0.54f;
     /// <summary>The tile's top below the powerup's origin (the tile places powerups 0.75 above its centre).</summary>
     public const float TileTopBelow = 0.57f;
     public const float ShieldRadius = 1.05f;
@@ -78,7 +78,7 @@ public static class PowerupsTemplates
         var haloSprite = halo.AddComponent<SpriteRenderer>(s =>
         {
             s.sprite = Sprite.Whole(PowerupsArt.Glow);
-            s.size = new Vector2(1.15f);
+            s.size = new Vector2(1.35f);
             s.additive = true;
             s.color = colour.WithAlpha(0.6f);
             s.sortingOrder = -1;

@@ -61,7 +61,7 @@ public partial class BombTagBombControl : Behaviour
 
     public static BombTagBombControl? Instance => Singleton.Get<BombTagBombControl>();
 
-    /// <summary>The holder, read by the opponents' AI; class-wide, so it outlives the bomb (none once its character is gone).</summary>
+    /// <summary>The holder; class-wide, so it outlives the bomb (none once its character is gone). The opponents read it as <see cref="BombCarrier.Current"/>.</summary>
     public static CharacterControl? attachedCharacter
     {
         get
@@ -69,7 +69,11 @@ public partial class BombTagBombControl : Behaviour
             var c = GameHost.Current.State<ClassWide>().attachedCharacter;
             return c.IsAlive() ? c : null;
         }
-        private set => GameHost.Current.State<ClassWide>().attachedCharacter = value;
+        private set
+        {
+            GameHost.Current.State<ClassWide>().attachedCharacter = value;
+            BombCarrier.Current = value;
+        }
     }
 
     protected override void Awake() => Singleton.TryRegister(this, Singleton.Duplicate.Error);
@@ -94,6 +98,8 @@ public partial class BombTagBombControl : Behaviour
             }
             if (n > 0) transform.position = sum / n + Vector3.UnitY * StartHeight;
         }
+        // Made after play began (a sandbox, a late start): there is no state change left to wait for.
+        if (subscribedManager != null && subscribedManager.CurrentGameState == GameManager.GameState.Ingame) Instance_GameStateChanaged(GameManager.GameState.Ingame);
     }
 
     protected override void OnDestroy()
@@ -102,6 +108,8 @@ public partial class BombTagBombControl : Behaviour
         subscribedManager = null;
         Unsubscribe();
         SetFuseSound(false);
+        // With the bomb gone nobody carries it, whatever the holder reference still says.
+        if (Instance == null || Instance == this) BombCarrier.Current = null;
         Singleton.Release(this);
     }
 

@@ -71,12 +71,13 @@ public partial class ForceField : Behaviour, IPooledObject
         }
     }
 
-    /// <summary>Gives the shield its owner; it follows the owner from now on.</summary>
+    /// <summary>Gives the shield its owner; it follows the owner from now on, and grows with it.</summary>
     public void Initialize(CharacterControl character)
     {
         attachedCharacter = character;
         initialized = true;
         transform.SetParent(character.transform, worldPositionStays: true);
+        transform.localScale = Vector3.One;
     }
 
     protected override void Update()

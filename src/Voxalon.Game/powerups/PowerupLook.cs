@@ -10,7 +10,8 @@ namespace Voxalon.Game;
 /// </summary>
 public sealed class PowerupLook : Behaviour
 {
-    public const float SpinDegreesPerSecond = 110f;
+    /// <summary>Seconds per half turn; the coin lingers face-on and swings quickly through edge-on, so its symbol reads most of the time.</summary>
+    public const float HalfTurnSeconds = 1.3f;
     public const float BobHeight = 0.07f;
     public const float BobSeconds = 1.7f;
     public const float PopSeconds = Powerup.DestroyDelaySeconds;
@@ -43,6 +44,15 @@ public sealed class PowerupLook : Behaviour
         age = MathF.Abs(p.X * 0.37f + p.Z * 0.61f) % BobSeconds;
     }
 
+    /// <summary>The coin's turn at <paramref name="t"/> seconds: half turns eased in and out, one after the other.</summary>
+    public static float TurnDegrees(float t)
+    {
+        float halves = t / HalfTurnSeconds;
+        float whole = MathF.Floor(halves);
+        float u = Mathv.SmoothStep01(Mathv.SmoothStep01(halves - whole));
+        return 180f * (whole + u);
+    }
+
     /// <summary>The powerup was collected: pop away.</summary>
     public void Collected()
     {
@@ -56,7 +66,7 @@ public sealed class PowerupLook : Behaviour
         float pulse = 0.5f + 0.5f * MathF.Sin(age * MathF.Tau / BobSeconds);
         if (coin != null)
         {
-            coin.localRotation = Mathv.Euler(0f, age * SpinDegreesPerSecond, 0f);
+            coin.localRotation = Mathv.Euler(0f, TurnDegrees(age), 0f);
             coin.localPosition = coinRest + Vector3.UnitY * (BobHeight * (pulse * 2f - 1f));
         }
         if (halo != null) halo.color = haloColor.WithAlpha(haloColor.a * (0.7f + 0.3f * pulse));
@@ -73,7 +83,7 @@ public sealed class PowerupLook : Behaviour
         {
             coin.localScale = Vector3.One * (1f + 0.7f * Mathv.EaseOutCubic(k));
             coin.localPosition = coinRest + Vector3.UnitY * (0.6f * Mathv.EaseOutCubic(k));
-            coin.localRotation = Mathv.Euler(0f, age * SpinDegreesPerSecond * 4f, 0f);
+            coin.localRotation = Mathv.Euler(0f, TurnDegrees(age) + 720f * k, 0f);
         }
         if (halo != null) halo.color = haloColor.WithAlpha(haloColor.a * (1f - k));
         if (ring != null) ring.color = ringColor.WithAlpha(ringColor.a * (1f - k));

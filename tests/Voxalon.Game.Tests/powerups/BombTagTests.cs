@@ -113,6 +113,7 @@ public class BombTagTests
         m.g.Seconds(0.05f);
         m.Push(third);
         Assert.Same(second, m.Holder);
+        Assert.Same(second, BombCarrier.Current); // what the opponents read
 
         m.g.Seconds(0.06f);
         m.Push(third);
@@ -173,6 +174,7 @@ public class BombTagTests
         Assert.True(explosion.gameObject.IsAlive()); // left to finish on its own
         Assert.Null(explosion.transform.parent);
         Assert.Null(BombTagBombControl.Instance);
+        Assert.Null(BombCarrier.Current);
     }
 
     [Fact]
