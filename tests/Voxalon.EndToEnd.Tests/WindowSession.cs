@@ -122,6 +122,18 @@ public sealed class WindowSession : IDisposable
         return false;
     }
 
+    /// <summary>Waits until the condition holds (checked every 50 ms).</summary>
+    public bool WaitFor(Func<bool> condition, double seconds)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < deadline)
+        {
+            if (condition()) return true;
+            Thread.Sleep(50);
+        }
+        return condition();
+    }
+
     /// <summary>Waits for the game to quit on its own (its frame limit) and returns its exit code.</summary>
     public int WaitForExit(double seconds)
     {
