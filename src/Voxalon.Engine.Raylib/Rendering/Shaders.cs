@@ -46,6 +46,7 @@ internal static class Shaders
         in vec4 vColor;
         in vec2 vUV;
         uniform sampler2D texture0;
+        uniform float textured;
         uniform vec3 emission;
         uniform float lit;
         uniform float smoothness;
@@ -73,7 +74,7 @@ internal static class Shaders
 
         void main()
         {
-            vec4 base = texture(texture0, vUV) * vColor;
+            vec4 base = textured > 0.5 ? texture(texture0, vUV) * vColor : vColor;
             vec3 albedo = base.rgb * base.rgb;
             vec3 toCam = camPos - vWorldPos;
             float dist = length(toCam);
@@ -110,9 +111,8 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// For quads pushed through raylib's batch (particles, sprites, blob shadows): texture times
-    /// colour. Fog fades them out rather than tinting them, which suits shadows and glows alike and
-    /// needs no state change between them.
+    /// Camera-facing quads (particles, sprites, blob shadows), already in world space: texture times
+    /// colour. Fog fades them out rather than tinting them, which suits shadows and glows alike.
     /// </summary>
     public const string BillboardVertex = """
         #version 330
@@ -139,7 +139,6 @@ internal static class Shaders
         in vec4 fragColor;
         in float vDist;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec4 fogParams;
         out vec4 finalColor;
         float fogVisibility(float d)
@@ -152,7 +151,7 @@ internal static class Shaders
         }
         void main()
         {
-            vec4 c = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            vec4 c = texture(texture0, fragTexCoord) * fragColor;
             float v = fogVisibility(vDist);
             c.a *= v;
             if (c.a < 0.002) discard;

@@ -58,6 +58,7 @@ public static class GameScenes
             PowerupsCatalogue.Author(g);
         });
         new GameObject("Pools").AddComponent<ResourceManager>(r => r.pools = PoolsCatalogue.Pools());
+        new GameObject("MatchSounds").AddComponent<MatchSounds>();
 
         // The rig moves; the camera under it looks down at the rig's fixed pitch.
         var rig = new GameObject("CameraRig");

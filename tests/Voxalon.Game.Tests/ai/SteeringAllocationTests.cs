@@ -36,13 +36,30 @@ public class SteeringAllocationTests(ITestOutputHelper output)
         a.Game.Frames(120);
         var targets = ais.Select(x => x.currentTileTarget).ToArray();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        a.Game.Frames(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = MeasureAllocations(() => a.Game.Frames(300));
 
         output.WriteLine($"{mode}: {allocated} bytes over 300 frames; phases {string.Join(", ", ais.Select(x => x.CurrentPhase))}");
         Assert.Equal(targets, ais.Select(x => x.currentTileTarget));
         Assert.Contains(ais, x => x.CurrentPhase == AIMovementControl.Phase.Ambling);
         Assert.Equal(0, allocated);
+    }
+
+    /// <summary>
+    /// Bytes this thread allocates in <paramref name="run"/>. A collection set off by tests on other
+    /// threads retires this thread's allocation buffer and shows up as a few kilobytes that were never
+    /// allocated, so a window with a collection in it is measured again.
+    /// </summary>
+    private static long MeasureAllocations(Action run)
+    {
+        long allocated = 0;
+        for (int attempt = 0; attempt < 5; attempt++)
+        {
+            int collections = GC.CollectionCount(0);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            run();
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (GC.CollectionCount(0) == collections) break;
+        }
+        return allocated;
     }
 }
