@@ -20,6 +20,6 @@ public static class GameSandboxes
             (host, scene) => TowerSandbox.Build(host, scene, World)),
         (CharactersWardrobe.Name, "every skin and hat of the catalogue on a character, facing the camera", CharactersWardrobe.Build),
         (CharactersSandbox.Name, "the player and seven opponents hopping over two layers of crumbling tiles (arrows, WASD or drag)", CharactersSandbox.Build),
-        (PowerupsSandbox.Name, "the character field with every powerup on the tiles and the bomb passing around; J, F, L, R give the player a powerup", PowerupsSandbox.Build),
+        (PowerupsSandbox.Name, "a small bomb-tag tower with every powerup on its tiles and the bomb passing around; the player is handed each powerup in turn, or J, F, L, R", PowerupsSandbox.Build),
     };
 }

@@ -29,9 +29,6 @@ public partial class Powerup : Behaviour
         return null;
     }
 
-    /// <summary>Called by the tile right after it placed the powerup as its child.</summary>
-    public virtual void Initialize(WorldTileControl tile) => parentTile = tile;
-
     /// <summary>Collection: counts the powerup for the character, then the object goes 0.2 s later.</summary>
     public virtual void Activate(CharacterControl character)
     {
@@ -40,4 +37,7 @@ public partial class Powerup : Behaviour
         GetComponent<PowerupLook>()?.Collected();
         if (character.isPlayer) PowerupAudio.Play(SoundTags.PowerupPickup);
     }
+
+    /// <summary>Called by the tile right after it placed the powerup as its child.</summary>
+    public virtual void Initialize(WorldTileControl tile) => parentTile = tile;
 }

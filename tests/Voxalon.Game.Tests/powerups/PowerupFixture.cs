@@ -13,7 +13,7 @@ internal static class PowerupFixture
     public const float CapsuleRadius = 0.35f;
     public const float CapsuleHeight = 1.1f;
 
-    public static TestGame Create(int seed = 1, Engine.Storage.MemoryPreferenceStore? prefs = null, Action<GameManager>? setup = null)
+    public static TestGame Create(int seed = 1, Engine.Storage.MemoryPreferenceStore? prefs = null, Action<GameManager>? setup = null, bool audio = false)
         => new(scene =>
         {
             var go = new GameObject("Managers");
@@ -24,6 +24,7 @@ internal static class PowerupFixture
             var rig = new GameObject("CameraRig");
             var volume = rig.AddComponent<PostProcessVolume>(v => v.weight = 1f);
             rig.AddComponent<CameraControl>(c => c.postProcessingVolume = volume);
+            if (audio) SoundGroups.CreateAudioManager();
         }, seed, prefs);
 
     /// <summary>A character as the templates build it, minus the looks; the player when <paramref name="player"/>.</summary>
