@@ -66,7 +66,8 @@ public static class GameScenes
         var camGo = new GameObject("Main Camera", rig.transform) { tag = Camera.MainCameraTag };
         camGo.transform.localRotation = Mathv.Euler(CameraControl.CameraPitchDegrees, 0f, 0f);
         var cam = camGo.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.nearClipPlane = 0.5f; c.farClipPlane = 160f; });
-        var volume = camGo.AddComponent<PostProcessVolume>(v => { v.weight = 1f; v.vignetteIntensity = 0.25f; v.vignetteColor = Color.FromHex("#1B2A4A"); });
+        // The vignette's weight is the bomb's warning pulse (0 until the player holds the bomb).
+        var volume = camGo.AddComponent<PostProcessVolume>(v => { v.weight = 0f; v.vignetteIntensity = 0.6f; v.vignetteColor = Color.FromHex("#5A0F1E"); });
         rig.AddComponent<CameraControl>(c => { c.cam = cam; c.postProcessingVolume = volume; });
         rig.AddComponent<UpperLayerCulling>();
         CharactersJoystick.Create(GameHost.Current);
