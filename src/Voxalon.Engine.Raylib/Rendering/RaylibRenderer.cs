@@ -187,11 +187,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableVertexArray();
     }
 
-    /// <summary>The sky gradient with its own quad, so the frame's first use of raylib's batch comes later.</summary>
+    /// <summary>The sky gradient behind everything opaque (depth test on, depth writes off).</summary>
     private void DrawSkyQuad(RenderEnvironment env)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableShader(_sky.Id);
         SetVec3(_skyTop, Rgb(env.skyTopColor));
@@ -201,6 +201,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
     }
 
     private void OnUnusedAssets() => _freeUnusedRequested = true;
@@ -224,7 +225,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             case CameraClearFlags.Skybox:
                 RL.ClearBackground(ToRl(env.skyBottomColor));
-                DrawSkyQuad(env);
                 break;
             case CameraClearFlags.SolidColor:
                 RL.ClearBackground(ToRl(cam.backgroundColor));
@@ -333,6 +333,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         foreach (var group in _groups) DrawInstanced(group.key, group.offset, group.items.Count);
         Rlgl.DisableShader();
         _activeProgram = 0;
+        if (cam.clearFlags == CameraClearFlags.Skybox) DrawSkyQuad(env);
 
         // Blob shadows and everything transparent blend over the opaque world without writing depth.
         Rlgl.EnableColorBlend();

@@ -201,7 +201,10 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>A full-screen quad given in clip space; the sky runs from the bottom colour to the top colour.</summary>
+    /// <summary>
+    /// A full-screen quad at the far plane, drawn after the opaque world with the depth test so only
+    /// the pixels nothing covers are shaded; the sky runs from the bottom colour to the top colour.
+    /// </summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -209,7 +212,7 @@ internal static class Shaders
         void main()
         {
             vHeight = vertexPosition.y * 0.5 + 0.5;
-            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
         }
         """;
 
