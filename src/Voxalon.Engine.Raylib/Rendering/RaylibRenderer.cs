@@ -56,8 +56,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private RenderFrameStats _stats;
     private BlendMode _blend = BlendMode.Alpha;
 
-    private RlShader _lit, _billboard, _vignette, _sky;
-    private LitLocations _l;
+    private RlShader _lit, _vertexLit, _billboard, _vignette, _sky;
+    private LitLocations _litLocs, _vertexLitLocs;
+    private uint _activeProgram;
     private int _bbMvp, _bbFogParams, _bbCamPos, _bbTexture;
     private int _vgResolution, _vgColor, _vgStrength, _vgSmoothness;
     private int _skyTop, _skyBottom;
@@ -146,6 +147,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (_initialized) return;
         _initialized = true;
         _lit = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _vertexLit = RL.LoadShaderFromMemory(Shaders.VertexLitVertex, Shaders.VertexLitFragment);
         _billboard = RL.LoadShaderFromMemory(Shaders.BillboardVertex, Shaders.BillboardFragment);
         _vignette = RL.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.VignetteFragment);
         _sky = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
@@ -155,9 +157,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
         *_batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchElements);
         Rlgl.SetRenderBatchActive(_batch);
-        if (!RL.IsShaderValid(_lit) || !RL.IsShaderValid(_billboard) || !RL.IsShaderValid(_vignette))
+        if (!RL.IsShaderValid(_lit) || !RL.IsShaderValid(_vertexLit) || !RL.IsShaderValid(_billboard) || !RL.IsShaderValid(_vignette))
             host.Log.Error("A 3D shader failed to compile; the world will draw with raylib's default shader.");
-        _l = new LitLocations(_lit);
+        _litLocs = new LitLocations(_lit);
+        _vertexLitLocs = new LitLocations(_vertexLit);
         _bbMvp = Loc(_billboard, "mvp");
         _bbTexture = Loc(_billboard, "texture0");
         _bbFogParams = Loc(_billboard, "fogParams");
@@ -184,11 +187,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableVertexArray();
     }
 
-    /// <summary>The sky gradient with its own quad, so the frame's first use of raylib's batch comes later.</summary>
+    /// <summary>The sky gradient behind everything opaque (depth test on, depth writes off).</summary>
     private void DrawSkyQuad(RenderEnvironment env)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableShader(_sky.Id);
         SetVec3(_skyTop, Rgb(env.skyTopColor));
@@ -198,6 +201,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
     }
 
     private void OnUnusedAssets() => _freeUnusedRequested = true;
@@ -221,7 +225,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             case CameraClearFlags.Skybox:
                 RL.ClearBackground(ToRl(env.skyBottomColor));
-                DrawSkyQuad(env);
                 break;
             case CameraClearFlags.SolidColor:
                 RL.ClearBackground(ToRl(cam.backgroundColor));
@@ -265,7 +268,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (!frustum.Intersects(box)) { _stats.chunksCulled++; continue; }
             var g = _meshes.Get(chunk, _frame);
             if (g == null) continue;
-            var key = new GroupKey(g, 0, chunk.indexCount, _white.Id, true, chunk.smoothness, Vector3.Zero);
+            var key = new GroupKey(g, 0, chunk.indexCount, _white.Id, true, chunk.smoothness, Vector3.Zero, perVertex: true);
             AddInstance(key, model, Color.white, Vector3.DistanceSquared(box.center, camPos));
             _stats.chunksDrawn++;
         }
@@ -290,7 +293,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 if (mat == null) continue;
                 var sub = s < g.subMeshes.Length ? g.subMeshes[s] : new SubMesh(0, mesh.triangles.Length);
                 if (sub.indexCount == 0) continue;
-                var key = new GroupKey(g, sub.indexStart, sub.indexCount, TextureId(mat), mat.lit, mat.smoothness, Linear(mat.emissionColor));
+                var key = new GroupKey(g, sub.indexStart, sub.indexCount, TextureId(mat), mat.lit, mat.smoothness, Linear(mat.emissionColor), perVertex: false);
                 if (mat.transparent)
                 {
                     _transparent.Add(new TransparentItem(key, _transparentInstances.Count, dist));
@@ -327,9 +330,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         UploadInstances();
         _billboards.Upload();
 
-        Rlgl.EnableShader(_lit.Id);
         foreach (var group in _groups) DrawInstanced(group.key, group.offset, group.items.Count);
         Rlgl.DisableShader();
+        _activeProgram = 0;
+        if (cam.clearFlags == CameraClearFlags.Skybox) DrawSkyQuad(env);
 
         // Blob shadows and everything transparent blend over the opaque world without writing depth.
         Rlgl.EnableColorBlend();
@@ -346,11 +350,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (item.mesh.mesh != null)
             {
                 SetBlend(BlendMode.Alpha);
-                Rlgl.EnableShader(_lit.Id);
                 Rlgl.EnableBackfaceCulling();
                 DrawInstanced(item.mesh, _transparentOffset + item.instance, 1);
                 Rlgl.DisableBackfaceCulling();
                 Rlgl.EnableShader(_billboard.Id);
+                _activeProgram = _billboard.Id;
                 continue;
             }
             SetBlend(item.additive ? BlendMode.Additive : BlendMode.Alpha);
@@ -374,30 +378,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private void SetFrameUniforms(RenderWorld world, Vector3 camPos, in Matrix4x4 viewProj)
     {
-        var env = world.environment;
-        Rlgl.EnableShader(_lit.Id);
-        Rlgl.SetUniformMatrix(_l.viewProj, Matrix4x4.Transpose(viewProj));
-        SetVec3(_l.camPos, camPos);
-        var sun = world.FindSun();
-        if (sun != null)
-        {
-            SetVec3(_l.sunDir, Mathv.NormalizedOrZero(sun.direction));
-            SetVec3(_l.sunColor, Linear(sun.color) * sun.intensity);
-        }
-        else
-        {
-            SetVec3(_l.sunDir, -Vector3.UnitY);
-            SetVec3(_l.sunColor, Vector3.Zero);
-        }
-        var sky = Linear(env.ambientSkyColor) * env.ambientIntensity;
-        SetVec3(_l.ambientSky, sky);
-        SetVec3(_l.ambientGround, Linear(env.ambientGroundColor) * env.ambientIntensity);
-        SetVec3(_l.rimColor, Vector3.Lerp(sky, Vector3.One, 0.35f) * 0.22f);
-        var fogParams = FogParams(env);
-        SetVec3(_l.fogColor, Rgb(env.fogColor));
-        SetVec4(_l.fogParams, fogParams);
-        SetInt(_l.texture0, 0);
-
         int n = 0;
         foreach (var l in world.lights.items)
         {
@@ -406,11 +386,42 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             _pointColor[n] = Linear(l.color) * l.intensity;
             n++;
         }
-        SetInt(_l.pointCount, n);
+        SetFrameUniforms(_lit, _litLocs, world, camPos, viewProj, n);
+        SetFrameUniforms(_vertexLit, _vertexLitLocs, world, camPos, viewProj, n);
+        _activeProgram = 0;
+    }
+
+    private void SetFrameUniforms(RlShader program, in LitLocations loc, RenderWorld world, Vector3 camPos, in Matrix4x4 viewProj, int pointLights)
+    {
+        var env = world.environment;
+        Rlgl.EnableShader(program.Id);
+        Rlgl.SetUniformMatrix(loc.viewProj, Matrix4x4.Transpose(viewProj));
+        SetVec3(loc.camPos, camPos);
+        var sun = world.FindSun();
+        if (sun != null)
+        {
+            SetVec3(loc.sunDir, Mathv.NormalizedOrZero(sun.direction));
+            SetVec3(loc.sunColor, Linear(sun.color) * sun.intensity);
+        }
+        else
+        {
+            SetVec3(loc.sunDir, -Vector3.UnitY);
+            SetVec3(loc.sunColor, Vector3.Zero);
+        }
+        var sky = Linear(env.ambientSkyColor) * env.ambientIntensity;
+        SetVec3(loc.ambientSky, sky);
+        SetVec3(loc.ambientGround, Linear(env.ambientGroundColor) * env.ambientIntensity);
+        SetVec3(loc.rimColor, Vector3.Lerp(sky, Vector3.One, 0.35f) * 0.22f);
+        var fogParams = FogParams(env);
+        SetVec3(loc.fogColor, Rgb(env.fogColor));
+        SetVec4(loc.fogParams, fogParams);
+        SetInt(loc.texture0, 0);
+        int n = pointLights;
+        SetInt(loc.pointCount, n);
         if (n > 0)
         {
-            fixed (Vector4* p = _pointPosRange) Rlgl.SetUniform(_l.pointPosRange, p, (int)ShaderUniformDataType.Vec4, n);
-            fixed (Vector3* c = _pointColor) Rlgl.SetUniform(_l.pointColor, c, (int)ShaderUniformDataType.Vec3, n);
+            fixed (Vector4* p = _pointPosRange) Rlgl.SetUniform(loc.pointPosRange, p, (int)ShaderUniformDataType.Vec4, n);
+            fixed (Vector3* c = _pointColor) Rlgl.SetUniform(loc.pointColor, c, (int)ShaderUniformDataType.Vec3, n);
         }
         Rlgl.DisableShader();
     }
@@ -489,11 +500,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private void DrawInstanced(in GroupKey key, int firstInstance, int instances)
     {
         if (key.count <= 0 || instances <= 0) return;
-        SetVec3(_l.emission, key.emission);
-        SetFloat(_l.lit, key.lit ? 1f : 0f);
-        SetFloat(_l.smoothness, key.smoothness);
+        var program = key.perVertex ? _vertexLit : _lit;
+        ref readonly var loc = ref (key.perVertex ? ref _vertexLitLocs : ref _litLocs);
+        if (_activeProgram != program.Id)
+        {
+            Rlgl.EnableShader(program.Id);
+            _activeProgram = program.Id;
+        }
+        SetVec3(loc.emission, key.emission);
+        SetFloat(loc.lit, key.lit ? 1f : 0f);
+        SetFloat(loc.smoothness, key.smoothness);
         // Untextured surfaces skip the texture fetch per pixel.
-        SetFloat(_l.textured, key.texture != _white.Id ? 1f : 0f);
+        SetFloat(loc.textured, key.texture != _white.Id ? 1f : 0f);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(key.texture);
         Rlgl.EnableVertexArray(key.mesh.vao);
@@ -678,6 +696,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         _instanceVboBytes = 0;
         RL.UnloadShader(_lit);
+        RL.UnloadShader(_vertexLit);
         RL.UnloadShader(_billboard);
         RL.UnloadShader(_vignette);
         _initialized = false;
@@ -732,8 +751,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>What a draw shares: the geometry range and the material's look apart from its colour.</summary>
-    private readonly struct GroupKey(GpuMesh mesh, int start, int count, uint texture, bool lit, float smoothness, Vector3 emission) : IEquatable<GroupKey>
+    private readonly struct GroupKey(GpuMesh mesh, int start, int count, uint texture, bool lit, float smoothness, Vector3 emission, bool perVertex) : IEquatable<GroupKey>
     {
+        /// <summary>Lit per vertex (merged flat-faced geometry) rather than per pixel.</summary>
+        public readonly bool perVertex = perVertex;
         public readonly GpuMesh mesh = mesh;
         public readonly int start = start, count = count;
         public readonly uint texture = texture;
@@ -742,7 +763,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public readonly Vector3 emission = emission;
 
         public bool Equals(GroupKey o) => ReferenceEquals(mesh, o.mesh) && start == o.start && count == o.count && texture == o.texture
-            && lit == o.lit && smoothness == o.smoothness && emission == o.emission;
+            && lit == o.lit && smoothness == o.smoothness && emission == o.emission && perVertex == o.perVertex;
         public override bool Equals(object? obj) => obj is GroupKey k && Equals(k);
         public override int GetHashCode() => HashCode.Combine(RuntimeHelpers.GetHashCode(mesh), start, count, texture, lit, smoothness, emission);
     }
