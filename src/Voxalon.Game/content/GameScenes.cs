@@ -32,6 +32,7 @@ public static class GameScenes
     private static void BuildMain(Scene scene)
     {
         Physics.gravity = CharactersTemplates.WorldGravity;
+        GameHost.Current.Physics.staticFriction = ArenaTemplates.TileFriction;
         var content = GameContent.Current;
         var managers = new GameObject("Managers");
         managers.AddComponent<AnalyticsEventManager>();
