@@ -19,9 +19,12 @@ public sealed class GameContent
     public ArenaPalette Palette => _palette ??= new ArenaPalette();
     public ArenaTemplates Arena => _arena ??= new ArenaTemplates(Palette);
 
-    /// <summary>The character templates the towers create on their spawn tiles; none until characters exist.</summary>
-    public GameObject? PlayerTemplate { get; set; }
-    public GameObject? OpponentTemplate { get; set; }
+    private GameObject? _playerTemplate;
+    private GameObject? _opponentTemplate;
+
+    /// <summary>The character templates the towers create on their spawn tiles (the game's own unless set otherwise before the first tower).</summary>
+    public GameObject? PlayerTemplate { get => _playerTemplate ??= CharactersTemplates.Player; set => _playerTemplate = value; }
+    public GameObject? OpponentTemplate { get => _opponentTemplate ??= CharactersTemplates.Opponent; set => _opponentTemplate = value; }
 
     /// <summary>The tower template of a world, built on first use.</summary>
     public GameObject Tower(string tag)
