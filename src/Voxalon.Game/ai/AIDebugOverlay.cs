@@ -13,7 +13,9 @@ public sealed class AIDebugOverlay : Behaviour
     public const Key ToggleKey = Key.F3;
     public static readonly Vector3 HeadOffset = new(0f, 2.1f, 0f);
     public static readonly Vector3 MarkerOffset = new(0f, 0.35f, 0f);
-    public const float FontSize = 22f;
+    public const float FontSize = 24f;
+    /// <summary>Labels keep their size out to about the distance the match camera looks from.</summary>
+    public const float ReferenceDistance = 16f;
 
     private sealed class Entry
     {
@@ -74,6 +76,8 @@ public sealed class AIDebugOverlay : Behaviour
         {
             l.offset = HeadOffset;
             l.fontSize = FontSize;
+            l.referenceDistance = ReferenceDistance;
+            l.minScale = 0.6f;
             l.color = color;
         });
         var markerGo = new GameObject($"AI Target {number}");
@@ -81,6 +85,8 @@ public sealed class AIDebugOverlay : Behaviour
         {
             l.offset = MarkerOffset;
             l.fontSize = FontSize * 1.2f;
+            l.referenceDistance = ReferenceDistance;
+            l.minScale = 0.6f;
             l.color = color;
             l.text = $"[{number}]";
         });

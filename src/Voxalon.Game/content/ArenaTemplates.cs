@@ -13,6 +13,12 @@ public sealed class ArenaTemplates
     public const float TileRadius = 0.55f;
     public const float TileGap = 0.07f;
     public const float TileHeight = 0.32f;
+    /// <summary>
+    /// Friction of the tiles (the physics world's static friction). None: steering sets a body's
+    /// horizontal speed every physics step anyway, and a character that runs into the side of a tile
+    /// at the rim of a hole must slide down it instead of hanging there, held by friction.
+    /// </summary>
+    public const float TileFriction = 0f;
     public const float DropSeconds = 0.45f;
     public const float ReturnSeconds = 0.4f;
     public const string IdleState = "Idle";

@@ -16,10 +16,18 @@ public static class CharactersTemplates
 {
     /// <summary>The world's gravity (twice the earth's): short, snappy hops that still read as hops.</summary>
     public static readonly Vector3 WorldGravity = new(0f, -19.62f, 0f);
-    /// <summary>Take-off speed of a hop: about 0.33 s in the air and 0.26 high at this gravity.</summary>
-    public const float JumpSpeed = 3.2f;
-    /// <summary>Radius of the tile detector: a landing drops the tile under the feet and the neighbours it reaches.</summary>
-    public const float DetectorRadius = 0.7f;
+    /// <summary>
+    /// Take-off speed of a hop: about 0.6 s in the air and 0.9 high at this gravity, so a character
+    /// at full speed lands about every fourth tile. Short, quick hops drop tiles so fast that a whole
+    /// tower is gone in a quarter of a minute, and leave the opponents' skill hardly mattering.
+    /// </summary>
+    public const float JumpSpeed = 6f;
+    /// <summary>
+    /// Radius of the tile detector: a landing drops the tile under the feet, and a neighbour only
+    /// when the feet come down near its edge. A wider sphere takes out a cluster of tiles at every
+    /// landing and the layers crumble in seconds.
+    /// </summary>
+    public const float DetectorRadius = 0.3f;
     public const float CapsuleRadius = 0.35f;
     public const string CharacterTag = WorldBoundsControl.CharacterTag;
 

@@ -31,6 +31,7 @@ public static class GameScenes
 
     private static void BuildMain(Scene scene)
     {
+        GameHost.Current.Physics.staticFriction = ArenaTemplates.TileFriction;
         var content = GameContent.Current;
         Physics.gravity = CharactersTemplates.WorldGravity;
         var managers = new GameObject("Managers");

@@ -13,6 +13,7 @@ public static class TowerSandbox
     public static void Build(GameHost host, Scene scene, string worldTag)
     {
         EnvironmentLook.Apply(host, EnvironmentLook.Meadow);
+        host.Physics.staticFriction = ArenaTemplates.TileFriction;
         var gmGo = new GameObject("GameManager");
         gmGo.AddComponent<GameManager>(gm => GameContent.Current.Author(gm));
         var tower = GameObject.Instantiate(GameContent.Current.Tower(worldTag));
