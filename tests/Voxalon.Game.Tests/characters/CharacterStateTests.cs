@@ -124,7 +124,8 @@ public class CharacterStateTests
         f.Frames(1);
         c.characterMovementHandler!.enabled = true;
         f.Frames(1);
-        c.characterMovementHandler.characterCollider!.SetPosition(new Vector3(0f, 0.15f, 0f));
+        // Where three tiles meet, so the detector overlaps all three at once.
+        c.characterMovementHandler.characterCollider!.SetPosition(new Vector3(ArenaTemplates.TileRadius + ArenaTemplates.TileGap * 0.5f, 0.15f, 0f));
         f.Seconds(1f);
         var ticks = f.Host.Haptics.Ticks.Where(t => t.kind == HapticKind.Light).Select(t => t.time).ToList();
         Assert.Equal(c.Tiles, ticks.Count);
