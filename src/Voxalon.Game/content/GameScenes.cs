@@ -36,10 +36,12 @@ public static class GameScenes
         var managers = new GameObject("Managers");
         managers.AddComponent<AnalyticsEventManager>();
         managers.AddComponent<SceneLoadManager>();
+        managers.AddComponent<CurrencyManager>();
         managers.AddComponent<RankManager>(r =>
         {
-            r.allUnlocks = WorldConfigs.ModeUnlocks();
+            r.allUnlocks = RanksCatalogue.Unlocks();
             r.allPlayerProfiles = CharactersProfiles.All();
+            RanksCatalogue.Validate(r.allRanks, r.allPlayerProfiles, r.allUnlocks);
         });
         managers.AddComponent<SkinManager>(s =>
         {
