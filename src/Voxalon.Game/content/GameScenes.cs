@@ -90,6 +90,7 @@ public static class GameScenes
         canvas.AddComponent<Canvas>();
         var atlas = IconAtlas.Get(GameHost.Current);
         HudContent.Build(canvas.transform, atlas);
+        CurrencyUI.Build(canvas.transform, atlas);
         ContinueContent.Build(canvas.transform, atlas);
         PauseContent.Build(canvas.transform, atlas);
     }
