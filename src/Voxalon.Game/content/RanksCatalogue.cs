@@ -121,7 +121,7 @@ public static class RanksCatalogue
         return sprites;
     }
 
-    /// <summary>A shield in the rank's metal, a star on it, and pips under the star counting within the tier.</summary>
+    /// <summary>A shield in the rank's metal, a star on it (haloed in the upper tier), and pips under the star counting within the tier.</summary>
     private static void PaintBadge(Painter p, RankStyle s, int rank)
     {
         var ink = Color.FromHex("#2B2140");
@@ -132,13 +132,9 @@ public static class RanksCatalogue
         p.Fill(shield.Grow(5f), ink);
         p.Fill(shield, Paint.Vertical(6, light, 122, dark));
         p.Fill(Shape.Polygon(new(64, 16), new(106, 29), new(101, 72), new(64, 110), new(27, 72), new(22, 29)), Paint.Vertical(16, dark, 110, light));
-        // Higher ranks get wings on the shield.
-        if (rank >= 4)
-        {
-            p.Fill(Shape.Polygon(new(12, 30), new(0, 40), new(14, 60)), light);
-            p.Fill(Shape.Polygon(new(116, 30), new(128, 40), new(114, 60)), light);
-        }
-        var star = Shape.Star(new Vector2(64, 54), 28, 12, 5, -MathF.PI / 2f);
+        // The upper ranks get a halo around the star.
+        if (rank >= 4) p.DrawRing(new Vector2(64, 56), 36f, 5f, Color.white.WithAlpha(0.75f));
+        var star = Shape.Star(new Vector2(64, 56), 28, 12, 5);
         p.Fill(star.Grow(3f), ink);
         p.Fill(star, Paint.Vertical(26, Color.white, 82, light));
         float spacing = 14f, x0 = 64f - (s.pips - 1) * spacing / 2f;

@@ -195,3 +195,62 @@ public class CurrencyTests
         Assert.Equal("35", ConstantUIControl.Instance!.constantCurrencyControl!.text);
     }
 }
+
+public class CollectBonusCoinsTests
+{
+    private static readonly AnimatorController PopupAnimator = new AnimatorController("Popup")
+        .AddParameter(CollectBonusCoins.ActiveBool, AnimatorParameterType.Bool, 1f);
+
+    private static (TestGame game, CollectBonusCoins popup) Popup()
+    {
+        CollectBonusCoins? popup = null;
+        var g = new TestGame(scene =>
+        {
+            new GameObject("Managers").AddComponent<CurrencyManager>();
+            var canvas = GameObject.CreateUI("Canvas", null);
+            canvas.AddComponent<Canvas>();
+            CurrencyUI.Build(canvas.transform, IconAtlas.Get(GameHost.Current));
+            var p = UiKit.Rect("Popup", canvas.transform);
+            var label = UiKit.Label(p, "", 40, Color.white);
+            var anim = p.gameObject.AddComponent<Animator>(a => a.controller = PopupAnimator);
+            popup = p.gameObject.AddComponent<CollectBonusCoins>(c => { c.payout = 30; c.text = label; c.anim = anim; });
+        });
+        g.Frames(1);
+        return (g, popup!);
+    }
+
+    [Fact]
+    public void Popup_ShowsThePayoutWithTheCoinIcon()
+    {
+        var (g, popup) = Popup();
+        using var _ = g;
+        Assert.Equal("+30 <sprite=0>", popup.text!.text);
+    }
+
+    [Fact]
+    public void Declining_PaysNothing_AndClosesThePopup()
+    {
+        var (g, popup) = Popup();
+        using var _ = g;
+        popup.OnNoThanksHit();
+        g.Seconds(3f);
+        Assert.False(popup.anim!.GetBool(CollectBonusCoins.ActiveBool));
+        Assert.Equal(0, CurrencyManager.Instance!.ConstantCurrency);
+        popup.OnAnimationExitCompleted();
+        g.Frames(1);
+        Assert.False(popup);
+    }
+
+    [Fact]
+    public void WatchingTheVideo_PaysThePayoutOnce_AsFlyingCoins()
+    {
+        var (g, popup) = Popup();
+        using var _ = g;
+        popup.CollectCoins();
+        g.Frames(1);
+        Assert.Equal(15, g.Host.Scenes.FindObjectsOfType<Coin>().Count());
+        Assert.False(popup.anim!.GetBool(CollectBonusCoins.ActiveBool));
+        Assert.True(g.Host.AdvanceUntil(() => !g.Host.Scenes.FindObjectsOfType<Coin>().Any(), 10f));
+        Assert.Equal(30, CurrencyManager.Instance!.ConstantCurrency);
+    }
+}
