@@ -141,7 +141,6 @@ public class CharacterStateTests
             var prefs = new MemoryPreferenceStore();
             prefs.SetInt("Trophy", trophies);
             using var f = new CharacterField(radius: 5, prefs: prefs, extra: _ => { });
-            RankManager.Instance!.rankThresholds = new List<int> { 0, 100, 200, 300, 400, 500, 600 };
             var opponents = Enumerable.Range(0, 11).Select(i => f.Spawn(false, new Vector3(i * 0.9f - 4.5f, 0f, 0f))).ToList();
             f.Frames(1);
             int hats = opponents.Count(o => o.skinManager!.currentHat != null);
