@@ -12,7 +12,7 @@ public static class PauseContent
         var control = root.gameObject.AddComponent<PauseControl>();
 
         var button = UiKit.Panel(root, atlas, UiKit.Ink.WithAlpha(0.55f), name: "PauseButton", raycast: true);
-        button.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(130, 110), new Vector2(0, -40));
+        button.rectTransform.Place(new Vector2(1f, 1f), new Vector2(130, 110), new Vector2(-36, -206));
         var bars = UiKit.Label(button.transform, "II", 64, Color.white, outline: 4f);
         bars.rectTransform.Stretch(0, 8, 0, 0);
         var pauseButton = button.gameObject.AddComponent<Button>();
