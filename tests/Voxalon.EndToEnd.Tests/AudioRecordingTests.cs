@@ -75,6 +75,14 @@ sealed class PulseAudioSink : IDisposable
         return psi;
     }
 
+    /// <summary>The environment a program needs to play into this server.</summary>
+    public IReadOnlyDictionary<string, string> GameEnvironment => new Dictionary<string, string>
+    {
+        ["HOME"] = Path.Combine(_root, "home"),
+        ["XDG_RUNTIME_DIR"] = Path.Combine(_root, "run"),
+        ["PULSE_SERVER"] = ServerAddress,
+    };
+
     /// <summary>Records the sink's monitor (16-bit stereo) until disposed.</summary>
     public Recording Record() => new(Tool("parec", "-d", SinkName + ".monitor", "--format=s16le", $"--rate={Rate}", $"--channels={Channels}", "--raw"));
 
@@ -86,7 +94,7 @@ sealed class PulseAudioSink : IDisposable
     }
 
     private static string? FindTool(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+        (System.Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
             .Select(dir => Path.Combine(dir, name)).FirstOrDefault(File.Exists);
 
     public sealed class Recording : IDisposable

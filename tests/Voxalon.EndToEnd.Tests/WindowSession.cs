@@ -32,7 +32,10 @@ public sealed class WindowSession : IDisposable
 
     public static string? Missing => Tools.Find("Xvfb") == null ? "Xvfb" : Tools.Find("xdotool") == null ? "xdotool" : null;
 
-    public WindowSession(params string[] gameArgs)
+    public WindowSession(params string[] gameArgs) : this(null, gameArgs) { }
+
+    /// <summary>A session whose game also gets <paramref name="environment"/> (e.g. a private sound server).</summary>
+    public WindowSession(IReadOnlyDictionary<string, string>? environment, params string[] gameArgs)
     {
         if (Missing is { } missing) throw new InvalidOperationException($"{missing} is required for this test (apt-get install xvfb xdotool).");
         ScreenshotDirectory = Directory.CreateTempSubdirectory("voxalon-shots-").FullName;
@@ -44,6 +47,7 @@ public sealed class WindowSession : IDisposable
         psi.ArgumentList.Add("--screenshot-dir");
         psi.ArgumentList.Add(ScreenshotDirectory);
         psi.Environment["DISPLAY"] = _display;
+        if (environment != null) foreach (var (k, v) in environment) psi.Environment[k] = v;
         _app = new Process { StartInfo = psi };
         _app.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_log) _log.AppendLine(e.Data); };
         _app.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_log) _log.AppendLine(e.Data); };
@@ -120,6 +124,18 @@ public sealed class WindowSession : IDisposable
             Thread.Sleep(50);
         }
         return false;
+    }
+
+    /// <summary>Waits until the condition holds (checked every 50 ms).</summary>
+    public bool WaitFor(Func<bool> condition, double seconds)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < deadline)
+        {
+            if (condition()) return true;
+            Thread.Sleep(50);
+        }
+        return condition();
     }
 
     /// <summary>Waits for the game to quit on its own (its frame limit) and returns its exit code.</summary>

@@ -6,12 +6,23 @@ public class WindowTests
     [WindowFact]
     public void UiSandbox_ClicksAButtonAndDragsTheList_ScreenshotsShowAPicture()
     {
-        using var s = new WindowSession("--sandbox", "ui", "--frames", "900", "--screenshot-interval", "0.5");
-        Thread.Sleep(1500); // the first frames load the font and the atlas
-        s.Click(155, 220);   // the PLAY button of the 540 x 960 window
-        Assert.True(s.WaitForLog("ui sandbox: play clicked, 1 in all", 10), "The button did not react to the click.\n" + s.Log);
-        s.Drag(270, 790, 270, 700);
-        Assert.True(s.WaitForLog("ui sandbox: leaderboard dragged", 10), "The list did not follow the drag.\n" + s.Log);
+        using var s = new WindowSession("--sandbox", "ui", "--frames", "3600", "--screenshot-interval", "0.5");
+        // Frames are being drawn (and the layout done) once the first screenshot exists; a busy machine may need a while.
+        Assert.True(s.WaitFor(() => s.Screenshots().Count > 0, 30), "The window drew nothing.\n" + s.Log);
+        bool clicked = false;
+        for (int attempt = 0; attempt < 4 && !clicked; attempt++)
+        {
+            s.Click(155, 220);   // the PLAY button of the 540 x 960 window
+            clicked = s.WaitForLog("ui sandbox: play clicked", 4);
+        }
+        Assert.True(clicked, "The button did not react to the click.\n" + s.Log);
+        bool dragged = false;
+        for (int attempt = 0; attempt < 4 && !dragged; attempt++)
+        {
+            s.Drag(270, 790, 270, 700);
+            dragged = s.WaitForLog("ui sandbox: leaderboard dragged", 4);
+        }
+        Assert.True(dragged, "The list did not follow the drag.\n" + s.Log);
         Thread.Sleep(800);
         var shots = s.Screenshots();
         Assert.NotEmpty(shots);

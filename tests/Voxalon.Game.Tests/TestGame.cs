@@ -12,12 +12,15 @@ public sealed class TestGame : IDisposable
 {
     public GameHost Host { get; }
     public ScriptedInput Input { get; } = new();
+    /// <summary>The source the host reads (<see cref="Input"/> unless the test brought its own, for touches).</summary>
+    public IInputSource InputSource { get; }
     public MemoryPreferenceStore Prefs { get; }
 
-    public TestGame(Action<Scene> build, int seed = 1, MemoryPreferenceStore? prefs = null, Action<GameHost>? beforeLoad = null)
+    public TestGame(Action<Scene> build, int seed = 1, MemoryPreferenceStore? prefs = null, Action<GameHost>? beforeLoad = null, IInputSource? input = null)
     {
         Prefs = prefs ?? new MemoryPreferenceStore();
-        Host = new GameHost(new GameHostOptions { Seed = seed, Prefs = Prefs, Input = Input, RethrowExceptions = true });
+        InputSource = input ?? Input;
+        Host = new GameHost(new GameHostOptions { Seed = seed, Prefs = Prefs, Input = InputSource, RethrowExceptions = true });
         Host.Scenes.Register("Main", 0, build);
         beforeLoad?.Invoke(Host);
         Host.Scenes.LoadScene("Main");

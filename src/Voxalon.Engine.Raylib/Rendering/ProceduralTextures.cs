@@ -28,7 +28,7 @@ internal static class ProceduralTextures
             for (int x = 0; x < size; x++)
             {
                 float d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / (c + 0.5f);
-                float a = d >= 1f ? 0f : MathF.Pow(1f - d * d, 1.6f);
+                float a = Mathv.SmoothStep01(1f - Mathv.Clamp01(d));
                 t.SetPixel(x, y, Color.white.WithAlpha(a));
             }
         t.Apply();

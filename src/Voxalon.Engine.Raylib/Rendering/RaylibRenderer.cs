@@ -11,9 +11,11 @@ namespace Voxalon.Engine.Raylib;
 
 /// <summary>
 /// Draws a host's world with raylib: per camera (in depth order) the sky gradient, the opaque
-/// meshes (merged chunks first, then single renderers) with the lit shader, blob shadows, then the
-/// transparent meshes, sprites and particles back to front; then the vignette; then the overlay
-/// passes (the UI) in the same frame. Opens the frame (BeginDrawing); the window loop closes it.
+/// meshes (merged chunks and single renderers, grouped into instanced draws, near first) with the
+/// lit shader, blob shadows, then the transparent meshes, sprites and particles back to front;
+/// then the vignette; then the overlay passes (the UI) in the same frame. Opens the frame
+/// (BeginDrawing); the window loop closes it. Everything the 3D pass draws is built and uploaded
+/// before its first draw call.
 ///
 /// The world is left-handed (+Z forward); the projection maps view +X to the right of the picture,
 /// and indices are reversed on upload so front faces are counter-clockwise for OpenGL: the picture
@@ -22,44 +24,53 @@ namespace Voxalon.Engine.Raylib;
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
     private const int MaxPointLights = 4;
+    /// <summary>First vertex attribute of the per-instance data (model matrix, normal matrix, colour).</summary>
+    private const uint InstanceAttribute = 8;
+    private const int GlFloat = 0x1406;
+    /// <summary>raylib batch buffers for the overlays: a flush never rewrites a buffer drawn earlier in the frame.</summary>
+    private const int BatchBuffers = 8;
+    private const int BatchElements = 4096;
+    /// <summary>Every this many frames, GPU copies idle for twice as long are freed.</summary>
+    private const int SweepFrames = 600;
 
     private readonly GpuMeshCache _meshes;
+    private readonly BillboardBuffer _billboards = new();
+    private readonly Action<string> _warn;
     private readonly List<Camera> _cameras = new();
-    private readonly List<TransparentItem> _transparent = new();
-    private readonly Vector4[] _pointPosRange = new Vector4[MaxPointLights];
-    private readonly Vector3[] _pointColor = new Vector3[MaxPointLights];
-    private GameHost? _host;
-    private bool _initialized;
-    private bool _freeUnusedRequested;
-    private int _frame;
-    private RlShader _lit, _billboard, _vignette;
-    private LitLocations _l;
-    private int _bbFogParams, _bbCamPos;
-    private int _vgResolution, _vgColor, _vgStrength, _vgSmoothness;
-    private RlTexture _white, _softDot, _blob;
-    private Texture2D? _whiteCpu, _softDotCpu, _blobCpu;
-    private RenderFrameStats _stats;
-    private const uint InstanceAttribute = 8;
-    private const int BatchBuffers = 8;
-    private const int SweepFrames = 600;
-    private const int BatchElements = 4096;
-    private const int GlFloat = 0x1406;
     private readonly Dictionary<GroupKey, DrawGroup> _groupMap = new();
     private readonly List<DrawGroup> _groups = new();
     private readonly Stack<DrawGroup> _groupPool = new();
+    private readonly List<TransparentItem> _transparent = new();
     private readonly List<Instance> _transparentInstances = new();
+    private readonly Vector4[] _pointPosRange = new Vector4[MaxPointLights];
+    private readonly Vector3[] _pointColor = new Vector3[MaxPointLights];
     private Instance[] _instanceData = new Instance[256];
     private uint _instanceVbo;
     private int _instanceVboBytes;
     private int _transparentOffset;
-    private RlShader _sky;
+
+    private GameHost? _host;
+    private bool _initialized;
+    private bool _freeUnusedRequested;
+    private int _frame;
+    private RenderFrameStats _stats;
+    private BlendMode _blend = BlendMode.Alpha;
+
+    private RlShader _lit, _vertexLit, _billboard, _vignette, _sky;
+    private LitLocations _litLocs, _vertexLitLocs;
+    private uint _activeProgram;
+    private int _bbMvp, _bbFogParams, _bbCamPos, _bbTexture;
+    private int _vgResolution, _vgColor, _vgStrength, _vgSmoothness;
     private int _skyTop, _skyBottom;
     private uint _skyVao, _skyVbo;
     private RenderBatch* _batch;
+    private RlTexture _white, _softDot, _blob;
+    private Texture2D? _whiteCpu, _softDotCpu, _blobCpu;
 
     public RaylibRenderer()
     {
-        _meshes = new GpuMeshCache(msg => _host?.Log.Warning(msg));
+        _warn = msg => _host?.Log.Warning(msg);
+        _meshes = new GpuMeshCache(_warn);
     }
 
     /// <summary>Drawn after the 3D world and the vignette, in order, inside the same frame (the UI plugs in here).</summary>
@@ -136,19 +147,22 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (_initialized) return;
         _initialized = true;
         _lit = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _vertexLit = RL.LoadShaderFromMemory(Shaders.VertexLitVertex, Shaders.VertexLitFragment);
         _billboard = RL.LoadShaderFromMemory(Shaders.BillboardVertex, Shaders.BillboardFragment);
         _vignette = RL.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.VignetteFragment);
         _sky = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _skyTop = Loc(_sky, "skyTop");
         _skyBottom = Loc(_sky, "skyBottom");
         CreateSkyQuad();
-        // Several vertex buffers for raylib's batch: a flush then never waits for the draws of an earlier flush in the same frame.
         _batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
         *_batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchElements);
         Rlgl.SetRenderBatchActive(_batch);
-        if (!RL.IsShaderValid(_lit) || !RL.IsShaderValid(_billboard) || !RL.IsShaderValid(_vignette))
+        if (!RL.IsShaderValid(_lit) || !RL.IsShaderValid(_vertexLit) || !RL.IsShaderValid(_billboard) || !RL.IsShaderValid(_vignette))
             host.Log.Error("A 3D shader failed to compile; the world will draw with raylib's default shader.");
-        _l = new LitLocations(_lit);
+        _litLocs = new LitLocations(_lit);
+        _vertexLitLocs = new LitLocations(_vertexLit);
+        _bbMvp = Loc(_billboard, "mvp");
+        _bbTexture = Loc(_billboard, "texture0");
         _bbFogParams = Loc(_billboard, "fogParams");
         _bbCamPos = Loc(_billboard, "camPos");
         _vgResolution = Loc(_vignette, "resolution");
@@ -173,11 +187,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableVertexArray();
     }
 
-    /// <summary>The sky gradient with its own quad, so the frame's first use of raylib's batch comes later.</summary>
+    /// <summary>The sky gradient behind everything opaque (depth test on, depth writes off).</summary>
     private void DrawSkyQuad(RenderEnvironment env)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableShader(_sky.Id);
         SetVec3(_skyTop, Rgb(env.skyTopColor));
@@ -187,6 +201,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
     }
 
     private void OnUnusedAssets() => _freeUnusedRequested = true;
@@ -210,7 +225,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             case CameraClearFlags.Skybox:
                 RL.ClearBackground(ToRl(env.skyBottomColor));
-                DrawSkyQuad(env);
                 break;
             case CameraClearFlags.SolidColor:
                 RL.ClearBackground(ToRl(cam.backgroundColor));
@@ -235,11 +249,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var viewProj = view * proj;
         var frustum = Frustum.FromViewProjection(viewProj);
 
-        var savedProjection = Rlgl.GetMatrixProjection();
-        var savedModelview = Rlgl.GetMatrixModelview();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -259,7 +268,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (!frustum.Intersects(box)) { _stats.chunksCulled++; continue; }
             var g = _meshes.Get(chunk, _frame);
             if (g == null) continue;
-            var key = new GroupKey(g, 0, chunk.indexCount, _white.Id, true, chunk.smoothness, Vector3.Zero);
+            var key = new GroupKey(g, 0, chunk.indexCount, _white.Id, true, chunk.smoothness, Vector3.Zero, perVertex: true);
             AddInstance(key, model, Color.white, Vector3.DistanceSquared(box.center, camPos));
             _stats.chunksDrawn++;
         }
@@ -284,7 +293,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 if (mat == null) continue;
                 var sub = s < g.subMeshes.Length ? g.subMeshes[s] : new SubMesh(0, mesh.triangles.Length);
                 if (sub.indexCount == 0) continue;
-                var key = new GroupKey(g, sub.indexStart, sub.indexCount, TextureId(mat), mat.lit, mat.smoothness, Linear(mat.emissionColor));
+                var key = new GroupKey(g, sub.indexStart, sub.indexCount, TextureId(mat), mat.lit, mat.smoothness, Linear(mat.emissionColor), perVertex: false);
                 if (mat.transparent)
                 {
                     _transparent.Add(new TransparentItem(key, _transparentInstances.Count, dist));
@@ -295,73 +304,80 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             }
             _stats.renderersDrawn++;
         }
-        UploadInstances();
-        Rlgl.EnableShader(_lit.Id);
-        foreach (var group in _groups) DrawInstanced(group.key, group.offset, group.items.Count);
-        Rlgl.DisableShader();
-        GlFlush.Flush();
-
-        // Blob shadows and everything transparent blend over the opaque world without writing depth.
-        Rlgl.EnableColorBlend();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
-        Rlgl.DisableDepthMask();
-        BeginBillboards(world, camPos);
-        DrawBlobShadows(world);
-
-        foreach (var s in world.sprites.items)
-            _transparent.Add(new TransparentItem(s, Vector3.DistanceSquared(s.transform.position, camPos), s.sortingOrder));
-        foreach (var ps in world.particleSystems.items)
-            if (ps.particleCount > 0) _transparent.Add(new TransparentItem(ps, Vector3.DistanceSquared(ps.transform.position, camPos)));
-        _transparent.Sort(TransparentOrderComparison);
-        _stats.transparentItems = _transparent.Count;
-
+        // Every quad of the frame is built before the first draw, so no buffer changes mid-pass.
         var camRight = Vector3.Transform(Vector3.UnitX, camRot);
         var camUp = Vector3.Transform(Vector3.UnitY, camRot);
         var camForward = Vector3.Transform(Vector3.UnitZ, camRot);
+        _billboards.Clear();
+        AddBlobShadows(world);
+        int shadowQuads = _billboards.QuadCount;
+        foreach (var s in world.sprites.items)
+        {
+            int first = _billboards.QuadCount;
+            if (AddSprite(s, camRight, camUp, camForward, out uint tex))
+                _transparent.Add(new TransparentItem(first, 1, tex, s.additive, s.alwaysOnTop, Vector3.DistanceSquared(s.transform.position, camPos), s.sortingOrder));
+        }
+        foreach (var ps in world.particleSystems.items)
+        {
+            if (ps.particleCount == 0) continue;
+            int first = _billboards.QuadCount;
+            uint tex = AddParticles(ps, camRight, camUp, world);
+            if (_billboards.QuadCount > first)
+                _transparent.Add(new TransparentItem(first, _billboards.QuadCount - first, tex, ps.render.blend == ParticleBlend.Additive, false, Vector3.DistanceSquared(ps.transform.position, camPos), 0));
+        }
+        _transparent.Sort(TransparentOrderComparison);
+        _stats.transparentItems = _transparent.Count;
+        UploadInstances();
+        _billboards.Upload();
+
+        foreach (var group in _groups) DrawInstanced(group.key, group.offset, group.items.Count);
+        Rlgl.DisableShader();
+        _activeProgram = 0;
+        if (cam.clearFlags == CameraClearFlags.Skybox) DrawSkyQuad(env);
+
+        // Blob shadows and everything transparent blend over the opaque world without writing depth.
+        Rlgl.EnableColorBlend();
+        _blend = (BlendMode)(-1);
+        SetBlend(BlendMode.Alpha);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        BeginBillboardShader(world, camPos, viewProj);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(_blob.Id);
+        _billboards.Draw(0, shadowQuads);
         foreach (var item in _transparent)
         {
-            if (item.mesh.mesh != null) DrawTransparentMesh(item.mesh, _transparentOffset + item.instance);
-            else if (item.sprite != null) DrawSprite(item.sprite, camRight, camUp, camForward);
-            else if (item.particles != null) DrawParticles(item.particles, camRight, camUp, world);
+            if (item.mesh.mesh != null)
+            {
+                SetBlend(BlendMode.Alpha);
+                Rlgl.EnableBackfaceCulling();
+                DrawInstanced(item.mesh, _transparentOffset + item.instance, 1);
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.EnableShader(_billboard.Id);
+                _activeProgram = _billboard.Id;
+                continue;
+            }
+            SetBlend(item.additive ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.EnableShader(_billboard.Id);
+            if (item.alwaysOnTop) Rlgl.DisableDepthTest();
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(item.texture);
+            _billboards.Draw(item.firstQuad, item.quadCount);
+            _stats.drawCalls++;
+            if (item.alwaysOnTop) Rlgl.EnableDepthTest();
         }
-        EndBillboards();
+        Rlgl.DisableShader();
 
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        SetBlend(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
-        Rlgl.SetMatrixProjection(savedProjection);
-        Rlgl.SetMatrixModelView(savedModelview);
     }
 
     private uint TextureId(Material mat) => mat.mainTexture is { } t ? Textures.Get(t, _frame).Id : _white.Id;
 
     private void SetFrameUniforms(RenderWorld world, Vector3 camPos, in Matrix4x4 viewProj)
     {
-        var env = world.environment;
-        Rlgl.EnableShader(_lit.Id);
-        Rlgl.SetUniformMatrix(_l.viewProj, Matrix4x4.Transpose(viewProj));
-        SetVec3(_l.camPos, camPos);
-        var sun = world.FindSun();
-        if (sun != null)
-        {
-            SetVec3(_l.sunDir, Mathv.NormalizedOrZero(sun.direction));
-            SetVec3(_l.sunColor, Linear(sun.color) * sun.intensity);
-        }
-        else
-        {
-            SetVec3(_l.sunDir, -Vector3.UnitY);
-            SetVec3(_l.sunColor, Vector3.Zero);
-        }
-        var sky = Linear(env.ambientSkyColor) * env.ambientIntensity;
-        SetVec3(_l.ambientSky, sky);
-        SetVec3(_l.ambientGround, Linear(env.ambientGroundColor) * env.ambientIntensity);
-        SetVec3(_l.rimColor, Vector3.Lerp(sky, Vector3.One, 0.35f) * 0.22f);
-        var fogParams = FogParams(env);
-        SetVec3(_l.fogColor, Rgb(env.fogColor));
-        SetVec4(_l.fogParams, fogParams);
-        SetInt(_l.texture0, 0);
-
         int n = 0;
         foreach (var l in world.lights.items)
         {
@@ -370,11 +386,42 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             _pointColor[n] = Linear(l.color) * l.intensity;
             n++;
         }
-        SetInt(_l.pointCount, n);
+        SetFrameUniforms(_lit, _litLocs, world, camPos, viewProj, n);
+        SetFrameUniforms(_vertexLit, _vertexLitLocs, world, camPos, viewProj, n);
+        _activeProgram = 0;
+    }
+
+    private void SetFrameUniforms(RlShader program, in LitLocations loc, RenderWorld world, Vector3 camPos, in Matrix4x4 viewProj, int pointLights)
+    {
+        var env = world.environment;
+        Rlgl.EnableShader(program.Id);
+        Rlgl.SetUniformMatrix(loc.viewProj, Matrix4x4.Transpose(viewProj));
+        SetVec3(loc.camPos, camPos);
+        var sun = world.FindSun();
+        if (sun != null)
+        {
+            SetVec3(loc.sunDir, Mathv.NormalizedOrZero(sun.direction));
+            SetVec3(loc.sunColor, Linear(sun.color) * sun.intensity);
+        }
+        else
+        {
+            SetVec3(loc.sunDir, -Vector3.UnitY);
+            SetVec3(loc.sunColor, Vector3.Zero);
+        }
+        var sky = Linear(env.ambientSkyColor) * env.ambientIntensity;
+        SetVec3(loc.ambientSky, sky);
+        SetVec3(loc.ambientGround, Linear(env.ambientGroundColor) * env.ambientIntensity);
+        SetVec3(loc.rimColor, Vector3.Lerp(sky, Vector3.One, 0.35f) * 0.22f);
+        var fogParams = FogParams(env);
+        SetVec3(loc.fogColor, Rgb(env.fogColor));
+        SetVec4(loc.fogParams, fogParams);
+        SetInt(loc.texture0, 0);
+        int n = pointLights;
+        SetInt(loc.pointCount, n);
         if (n > 0)
         {
-            fixed (Vector4* p = _pointPosRange) Rlgl.SetUniform(_l.pointPosRange, p, (int)ShaderUniformDataType.Vec4, n);
-            fixed (Vector3* c = _pointColor) Rlgl.SetUniform(_l.pointColor, c, (int)ShaderUniformDataType.Vec3, n);
+            fixed (Vector4* p = _pointPosRange) Rlgl.SetUniform(loc.pointPosRange, p, (int)ShaderUniformDataType.Vec4, n);
+            fixed (Vector3* c = _pointColor) Rlgl.SetUniform(loc.pointColor, c, (int)ShaderUniformDataType.Vec3, n);
         }
         Rlgl.DisableShader();
     }
@@ -453,9 +500,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private void DrawInstanced(in GroupKey key, int firstInstance, int instances)
     {
         if (key.count <= 0 || instances <= 0) return;
-        SetVec3(_l.emission, key.emission);
-        SetFloat(_l.lit, key.lit ? 1f : 0f);
-        SetFloat(_l.smoothness, key.smoothness);
+        var program = key.perVertex ? _vertexLit : _lit;
+        ref readonly var loc = ref (key.perVertex ? ref _vertexLitLocs : ref _litLocs);
+        if (_activeProgram != program.Id)
+        {
+            Rlgl.EnableShader(program.Id);
+            _activeProgram = program.Id;
+        }
+        SetVec3(loc.emission, key.emission);
+        SetFloat(loc.lit, key.lit ? 1f : 0f);
+        SetFloat(loc.smoothness, key.smoothness);
+        // Untextured surfaces skip the texture fetch per pixel.
+        SetFloat(loc.textured, key.texture != _white.Id ? 1f : 0f);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(key.texture);
         Rlgl.EnableVertexArray(key.mesh.vao);
@@ -474,40 +530,26 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _stats.triangles += key.count / 3 * instances;
     }
 
-    private void DrawTransparentMesh(in GroupKey key, int instance)
+    /// <summary>raylib's blend switch may flush its (empty) batch and unbind the program; bind ours again after it.</summary>
+    private void SetBlend(BlendMode mode)
     {
-        Rlgl.SetBlendMode(BlendMode.Alpha);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableShader(_lit.Id);
-        Rlgl.EnableBackfaceCulling();
-        DrawInstanced(key, instance, 1);
-        Rlgl.DisableShader();
-        Rlgl.DisableBackfaceCulling();
+        if (mode == _blend) return;
+        _blend = mode;
+        Rlgl.SetBlendMode(mode);
     }
 
-    private void BeginBillboards(RenderWorld world, Vector3 camPos)
+    private void BeginBillboardShader(RenderWorld world, Vector3 camPos, in Matrix4x4 viewProj)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        RL.BeginShaderMode(_billboard);
-        var env = world.environment;
-        RL.SetShaderValue(_billboard, _bbFogParams, FogParams(env), ShaderUniformDataType.Vec4);
-        RL.SetShaderValue(_billboard, _bbCamPos, camPos, ShaderUniformDataType.Vec3);
+        Rlgl.EnableShader(_billboard.Id);
+        Rlgl.SetUniformMatrix(_bbMvp, Matrix4x4.Transpose(viewProj));
+        SetVec4(_bbFogParams, FogParams(world.environment));
+        SetVec3(_bbCamPos, camPos);
+        SetInt(_bbTexture, 0);
     }
 
-    private void EndBillboards()
+    private void AddBlobShadows(RenderWorld world)
     {
-        Rlgl.DrawRenderBatchActive();
-        RL.EndShaderMode();
-        Rlgl.EnableBackfaceCulling();
-    }
-
-    private void DrawBlobShadows(RenderWorld world)
-    {
-        var shadows = world.blobShadows.items;
-        if (shadows.Count == 0) return;
-        Rlgl.SetTexture(_blob.Id);
-        foreach (var s in shadows)
+        foreach (var s in world.blobShadows.items)
         {
             if (!s.visible) continue;
             var n = s.shadowNormal;
@@ -516,15 +558,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             var fwd = Vector3.Normalize(Vector3.Cross(right, n)) * s.currentRadius;
             var c = s.shadowPosition;
             var col = s.color.WithAlpha(s.currentOpacity);
-            Quad(c - right - fwd, c - right + fwd, c + right + fwd, c + right - fwd, 0, 0, 1, 1, col);
+            _billboards.Add(c - right - fwd, c - right + fwd, c + right + fwd, c + right - fwd, 0, 0, 1, 1, col, _warn);
         }
-        Rlgl.SetTexture(0);
     }
 
-    private void DrawSprite(SpriteRenderer s, Vector3 camRight, Vector3 camUp, Vector3 camForward)
+    private bool AddSprite(SpriteRenderer s, Vector3 camRight, Vector3 camUp, Vector3 camForward, out uint texture)
     {
+        texture = _white.Id;
         var size = s.worldSize;
-        if (size.X <= 0f || size.Y <= 0f || s.color.a <= 0f) return;
+        if (size.X <= 0f || size.Y <= 0f || s.color.a <= 0f) return false;
         Vector3 right, up;
         switch (s.billboard)
         {
@@ -555,20 +597,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var c = s.transform.position - right * ((pivot.X - 0.5f) * size.X) - up * ((pivot.Y - 0.5f) * size.Y);
         var hr = right * (size.X * 0.5f);
         var hu = up * (size.Y * 0.5f);
-        bool additive = s.additive;
-        if (s.alwaysOnTop) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthTest(); }
-        Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
-        Rlgl.SetTexture(tex);
-        Quad(c - hr + hu, c - hr - hu, c + hr - hu, c + hr + hu, u0, v0, u1, v1, s.color);
-        Rlgl.SetTexture(0);
-        if (s.alwaysOnTop) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableDepthTest(); }
+        texture = tex;
+        return _billboards.Add(c - hr + hu, c - hr - hu, c + hr - hu, c + hr + hu, u0, v0, u1, v1, s.color, _warn);
     }
 
-    private void DrawParticles(ParticleSystem ps, Vector3 camRight, Vector3 camUp, RenderWorld world)
+    /// <summary>Adds a system's particles as camera-facing quads; returns the texture they draw with.</summary>
+    private uint AddParticles(ParticleSystem ps, Vector3 camRight, Vector3 camUp, RenderWorld world)
     {
         var render = ps.render;
-        bool additive = render.blend == ParticleBlend.Additive;
-        Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
         var tint = Color.white;
         uint tex = _softDot.Id;
         if (render.material is { } mat)
@@ -587,7 +623,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         bool local = ps.main.simulationSpace == ParticleSimulationSpace.Local;
         var m = local ? ps.transform.localToWorldMatrix : Matrix4x4.Identity;
-        Rlgl.SetTexture(tex);
         foreach (ref readonly var p in ps.particles)
         {
             float size = ps.CurrentSize(p);
@@ -604,24 +639,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 u = (camUp * cs - camRight * sn) * half;
             }
             else { r = camRight * half; u = camUp * half; }
-            Quad(pos - r + u, pos - r - u, pos + r - u, pos + r + u, 0, 0, 1, 1, col);
+            if (!_billboards.Add(pos - r + u, pos - r - u, pos + r - u, pos + r + u, 0, 0, 1, 1, col, _warn)) break;
             _stats.particles++;
         }
-        Rlgl.SetTexture(0);
-    }
-
-    /// <summary>One textured quad through raylib's batch: corners top-left, bottom-left, bottom-right, top-right.</summary>
-    private static void Quad(Vector3 tl, Vector3 bl, Vector3 br, Vector3 tr, float u0, float v0, float u1, float v1, Color c)
-    {
-        var (r, g, b, a) = c.ToBytes();
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(r, g, b, a);
-        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
-        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
-        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex3f(br.X, br.Y, br.Z);
-        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
-        Rlgl.End();
+        return tex;
     }
 
     private void DrawVignette(RenderWorld world)
@@ -660,6 +681,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (!_initialized) return;
         _meshes.Clear();
         Textures.Clear();
+        _billboards.Release();
         if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
         _instanceVbo = 0;
         RL.UnloadShader(_sky);
@@ -674,6 +696,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         _instanceVboBytes = 0;
         RL.UnloadShader(_lit);
+        RL.UnloadShader(_vertexLit);
         RL.UnloadShader(_billboard);
         RL.UnloadShader(_vignette);
         _initialized = false;
@@ -681,12 +704,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private readonly struct LitLocations
     {
-        public readonly int viewProj, emission, lit, smoothness, camPos, sunDir, sunColor,
+        public readonly int viewProj, emission, lit, smoothness, textured, camPos, sunDir, sunColor,
             ambientSky, ambientGround, rimColor, fogColor, fogParams, pointCount, pointPosRange, pointColor, texture0;
 
         public LitLocations(RlShader s)
         {
-            viewProj = Loc(s, "viewProj"); emission = Loc(s, "emission"); lit = Loc(s, "lit"); smoothness = Loc(s, "smoothness");
+            viewProj = Loc(s, "viewProj"); emission = Loc(s, "emission"); lit = Loc(s, "lit"); smoothness = Loc(s, "smoothness"); textured = Loc(s, "textured");
             camPos = Loc(s, "camPos"); sunDir = Loc(s, "sunDir"); sunColor = Loc(s, "sunColor");
             ambientSky = Loc(s, "ambientSky"); ambientGround = Loc(s, "ambientGround"); rimColor = Loc(s, "rimColor");
             fogColor = Loc(s, "fogColor"); fogParams = Loc(s, "fogParams");
@@ -697,16 +720,26 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private readonly struct TransparentItem
     {
+        /// <summary>A transparent mesh draw (its mesh is null for quads).</summary>
         public readonly GroupKey mesh;
         public readonly int instance;
-        public readonly SpriteRenderer? sprite;
-        public readonly ParticleSystem? particles;
+        /// <summary>A range of camera-facing quads (a sprite or a particle system).</summary>
+        public readonly int firstQuad, quadCount;
+        public readonly uint texture;
+        public readonly bool additive, alwaysOnTop;
         public readonly float distanceSquared;
         public readonly int order;
 
-        public TransparentItem(in GroupKey mesh, int instance, float d) { this.mesh = mesh; this.instance = instance; sprite = null; particles = null; distanceSquared = d; order = 0; }
-        public TransparentItem(SpriteRenderer s, float d, int order) { mesh = default; instance = 0; sprite = s; particles = null; distanceSquared = d; this.order = order; }
-        public TransparentItem(ParticleSystem p, float d) { mesh = default; instance = 0; sprite = null; particles = p; distanceSquared = d; order = 0; }
+        public TransparentItem(in GroupKey mesh, int instance, float d)
+        {
+            this.mesh = mesh; this.instance = instance; firstQuad = quadCount = 0; texture = 0; additive = alwaysOnTop = false; distanceSquared = d; order = 0;
+        }
+
+        public TransparentItem(int firstQuad, int quadCount, uint texture, bool additive, bool alwaysOnTop, float d, int order)
+        {
+            mesh = default; instance = 0; this.firstQuad = firstQuad; this.quadCount = quadCount; this.texture = texture;
+            this.additive = additive; this.alwaysOnTop = alwaysOnTop; distanceSquared = d; this.order = order;
+        }
     }
 
     [StructLayout(LayoutKind.Sequential)]
@@ -718,8 +751,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>What a draw shares: the geometry range and the material's look apart from its colour.</summary>
-    private readonly struct GroupKey(GpuMesh mesh, int start, int count, uint texture, bool lit, float smoothness, Vector3 emission) : IEquatable<GroupKey>
+    private readonly struct GroupKey(GpuMesh mesh, int start, int count, uint texture, bool lit, float smoothness, Vector3 emission, bool perVertex) : IEquatable<GroupKey>
     {
+        /// <summary>Lit per vertex (merged flat-faced geometry) rather than per pixel.</summary>
+        public readonly bool perVertex = perVertex;
         public readonly GpuMesh mesh = mesh;
         public readonly int start = start, count = count;
         public readonly uint texture = texture;
@@ -728,7 +763,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public readonly Vector3 emission = emission;
 
         public bool Equals(GroupKey o) => ReferenceEquals(mesh, o.mesh) && start == o.start && count == o.count && texture == o.texture
-            && lit == o.lit && smoothness == o.smoothness && emission == o.emission;
+            && lit == o.lit && smoothness == o.smoothness && emission == o.emission && perVertex == o.perVertex;
         public override bool Equals(object? obj) => obj is GroupKey k && Equals(k);
         public override int GetHashCode() => HashCode.Combine(RuntimeHelpers.GetHashCode(mesh), start, count, texture, lit, smoothness, emission);
     }

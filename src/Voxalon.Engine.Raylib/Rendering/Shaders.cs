@@ -3,12 +3,8 @@ namespace Voxalon.Engine.Raylib;
 /// <summary>GLSL 330 sources of the 3D pass. Colours arrive in gamma space; lighting is done in (approximately) linear space.</summary>
 internal static class Shaders
 {
-    /// <summary>
-    /// Every mesh is drawn instanced: per instance a model matrix (its rows, which are the columns
-    /// OpenGL wants), the normal matrix's columns and a colour (the material's base colour).
-    /// </summary>
-    public const string LitVertex = """
-        #version 330
+    /// <summary>Per-instance inputs: a model matrix (its rows, which are the columns OpenGL wants), the normal matrix's columns and a colour (the material's base colour).</summary>
+    private const string InstanceInputs = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -22,6 +18,83 @@ internal static class Shaders
         layout(location = 14) in vec4 instNormal2;
         layout(location = 15) in vec4 instColor;
         uniform mat4 viewProj;
+
+        """;
+
+    private const string LightingUniforms = """
+        uniform vec3 emission;
+        uniform float lit;
+        uniform float smoothness;
+        uniform vec3 camPos;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 rimColor;
+        uniform vec3 fogColor;
+        uniform vec4 fogParams;
+        uniform int pointCount;
+        uniform vec4 pointPosRange[4];
+        uniform vec3 pointColor[4];
+
+        """;
+
+    /// <summary>
+    /// A warm key light with wrapped diffuse (a soft terminator), a sky/ground hemisphere ambient,
+    /// up to four point lights, a highlight for smooth materials and a cool rim so round bodies read
+    /// round; then gamma and distance fog that melts into the sky.
+    /// </summary>
+    private const string LightingFunctions = """
+        float fogVisibility(float d)
+        {
+            if (fogParams.x < 0.5) return 1.0;
+            if (fogParams.x < 1.5) return clamp((fogParams.w - d) / max(fogParams.w - fogParams.z, 1e-4), 0.0, 1.0);
+            float f = fogParams.y * d;
+            if (fogParams.x < 2.5) return clamp(exp(-f), 0.0, 1.0);
+            return clamp(exp(-f * f), 0.0, 1.0);
+        }
+
+        // albedo in (approximately) linear space; the result in gamma space with fog applied.
+        vec3 shade(vec3 albedo, vec3 normal, vec3 worldPos)
+        {
+            vec3 toCam = camPos - worldPos;
+            float dist = length(toCam);
+            vec3 V = toCam / max(dist, 1e-4);
+            vec3 color = albedo;
+            if (lit > 0.5)
+            {
+                vec3 N = normalize(normal);
+                vec3 L = -sunDir;
+                float ndl = dot(N, L);
+                float diffuse = clamp((ndl + 0.3) / 1.3, 0.0, 1.0);
+                diffuse = mix(diffuse, diffuse * diffuse * (3.0 - 2.0 * diffuse), 0.5);
+                vec3 light = mix(ambientGround, ambientSky, N.y * 0.5 + 0.5) + sunColor * diffuse;
+                for (int i = 0; i < pointCount; i++)
+                {
+                    vec3 d = pointPosRange[i].xyz - worldPos;
+                    float dl = length(d);
+                    float att = clamp(1.0 - dl / pointPosRange[i].w, 0.0, 1.0);
+                    light += pointColor[i] * att * att * max(dot(N, d / max(dl, 1e-4)), 0.0);
+                }
+                float spec = 0.0;
+                if (smoothness > 0.01)
+                {
+                    vec3 H = normalize(L + V);
+                    spec = pow(max(dot(N, H), 0.0), mix(8.0, 120.0, smoothness)) * smoothness * step(0.0, ndl);
+                }
+                float rim = 1.0 - max(dot(N, V), 0.0);
+                rim = rim * rim * rim;
+                color = albedo * light + sunColor * spec * 0.9 + rimColor * rim * (0.35 + 0.65 * max(N.y, 0.0));
+            }
+            color += emission;
+            color = sqrt(max(color, vec3(0.0)));
+            return mix(fogColor, color, fogVisibility(dist));
+        }
+
+        """;
+
+    /// <summary>Lighting per pixel: round, glossy or textured surfaces.</summary>
+    public const string LitVertex = "#version 330\n" + InstanceInputs + """
         out vec3 vWorldPos;
         out vec3 vNormal;
         out vec4 vColor;
@@ -39,80 +112,49 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    public const string LitFragment = "#version 330\n" + LightingUniforms + LightingFunctions + """
         in vec3 vWorldPos;
         in vec3 vNormal;
         in vec4 vColor;
         in vec2 vUV;
         uniform sampler2D texture0;
-        uniform vec3 emission;
-        uniform float lit;
-        uniform float smoothness;
-        uniform vec3 camPos;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambientSky;
-        uniform vec3 ambientGround;
-        uniform vec3 rimColor;
-        uniform vec3 fogColor;
-        uniform vec4 fogParams;
-        uniform int pointCount;
-        uniform vec4 pointPosRange[4];
-        uniform vec3 pointColor[4];
+        uniform float textured;
         out vec4 finalColor;
-
-        float fogVisibility(float d)
-        {
-            if (fogParams.x < 0.5) return 1.0;
-            if (fogParams.x < 1.5) return clamp((fogParams.w - d) / max(fogParams.w - fogParams.z, 1e-4), 0.0, 1.0);
-            float f = fogParams.y * d;
-            if (fogParams.x < 2.5) return clamp(exp(-f), 0.0, 1.0);
-            return clamp(exp(-f * f), 0.0, 1.0);
-        }
-
         void main()
         {
-            vec4 base = texture(texture0, vUV) * vColor;
-            vec3 albedo = base.rgb * base.rgb;
-            vec3 toCam = camPos - vWorldPos;
-            float dist = length(toCam);
-            vec3 V = toCam / max(dist, 1e-4);
-            vec3 color = albedo;
-            if (lit > 0.5)
-            {
-                vec3 N = normalize(vNormal);
-                vec3 L = -sunDir;
-                float ndl = dot(N, L);
-                // Wrapped diffuse keeps the terminator soft.
-                float diffuse = clamp((ndl + 0.3) / 1.3, 0.0, 1.0);
-                diffuse = mix(diffuse, diffuse * diffuse * (3.0 - 2.0 * diffuse), 0.5);
-                vec3 ambient = mix(ambientGround, ambientSky, N.y * 0.5 + 0.5);
-                vec3 light = ambient + sunColor * diffuse;
-                for (int i = 0; i < pointCount; i++)
-                {
-                    vec3 d = pointPosRange[i].xyz - vWorldPos;
-                    float dl = length(d);
-                    float att = clamp(1.0 - dl / pointPosRange[i].w, 0.0, 1.0);
-                    light += pointColor[i] * att * att * max(dot(N, d / max(dl, 1e-4)), 0.0);
-                }
-                vec3 H = normalize(L + V);
-                float spec = smoothness > 0.01 ? pow(max(dot(N, H), 0.0), mix(8.0, 120.0, smoothness)) * smoothness * step(0.0, ndl) : 0.0;
-                float rim = 1.0 - max(dot(N, V), 0.0);
-                rim = rim * rim * rim;
-                color = albedo * light + sunColor * spec * 0.9 + rimColor * rim * (0.35 + 0.65 * max(N.y, 0.0));
-            }
-            color += emission;
-            color = sqrt(max(color, vec3(0.0)));
-            color = mix(fogColor, color, fogVisibility(dist));
-            finalColor = vec4(color, base.a);
+            vec4 base = textured > 0.5 ? texture(texture0, vUV) * vColor : vColor;
+            finalColor = vec4(shade(base.rgb * base.rgb, vNormal, vWorldPos), base.a);
         }
         """;
 
     /// <summary>
-    /// For quads pushed through raylib's batch (particles, sprites, blob shadows): texture times
-    /// colour. Fog fades them out rather than tinting them, which suits shadows and glows alike and
-    /// needs no state change between them.
+    /// Lighting per vertex, for merged flat-faced geometry (tiles): a flat face has one normal, so
+    /// this matches per-pixel lighting closely while the pixels only copy a colour, which is most
+    /// of the frame under a software rasteriser.
+    /// </summary>
+    public const string VertexLitVertex = "#version 330\n" + InstanceInputs + LightingUniforms + LightingFunctions + """
+        out vec4 vShaded;
+        void main()
+        {
+            mat4 model = mat4(instModel0, instModel1, instModel2, instModel3);
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            vec3 normal = mat3(instNormal0.xyz, instNormal1.xyz, instNormal2.xyz) * vertexNormal;
+            vec4 base = vertexColor * instColor;
+            vShaded = vec4(shade(base.rgb * base.rgb, normal, world.xyz), base.a);
+            gl_Position = viewProj * world;
+        }
+        """;
+
+    public const string VertexLitFragment = """
+        #version 330
+        in vec4 vShaded;
+        out vec4 finalColor;
+        void main() { finalColor = vShaded; }
+        """;
+
+    /// <summary>
+    /// Camera-facing quads (particles, sprites, blob shadows), already in world space: texture times
+    /// colour. Fog fades them out rather than tinting them, which suits shadows and glows alike.
     /// </summary>
     public const string BillboardVertex = """
         #version 330
@@ -139,7 +181,6 @@ internal static class Shaders
         in vec4 fragColor;
         in float vDist;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec4 fogParams;
         out vec4 finalColor;
         float fogVisibility(float d)
@@ -152,7 +193,7 @@ internal static class Shaders
         }
         void main()
         {
-            vec4 c = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            vec4 c = texture(texture0, fragTexCoord) * fragColor;
             float v = fogVisibility(vDist);
             c.a *= v;
             if (c.a < 0.002) discard;
@@ -160,7 +201,10 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>A full-screen quad given in clip space; the sky runs from the bottom colour to the top colour.</summary>
+    /// <summary>
+    /// A full-screen quad at the far plane, drawn after the opaque world with the depth test so only
+    /// the pixels nothing covers are shaded; the sky runs from the bottom colour to the top colour.
+    /// </summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -168,7 +212,7 @@ internal static class Shaders
         void main()
         {
             vHeight = vertexPosition.y * 0.5 + 0.5;
-            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
         }
         """;
 

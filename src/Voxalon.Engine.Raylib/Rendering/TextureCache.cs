@@ -1,9 +1,14 @@
 using Raylib_cs;
+using RL = Raylib_cs.Raylib;
 using RlTexture = Raylib_cs.Texture2D;
 
 namespace Voxalon.Engine.Raylib;
 
-/// <summary>GPU copies of CPU textures, uploaded on first use and again when their version changes.</summary>
+/// <summary>
+/// GPU copies of CPU textures, uploaded on first use and again when their version changes. Smooth
+/// textures get mipmaps built on the CPU: mipmaps generated on the GPU make the texture a render
+/// target, and a software renderer then finishes all queued drawing whenever it is bound mid-frame.
+/// </summary>
 public sealed unsafe class TextureCache
 {
     private sealed class Entry
@@ -28,8 +33,8 @@ public sealed unsafe class TextureCache
         }
         else if (e.version != texture.version)
         {
-            fixed (byte* p = texture.pixels) Raylib_cs.Raylib.UpdateTexture(e.texture, p);
-            if (texture.smooth) Raylib_cs.Raylib.GenTextureMipmaps(ref e.texture);
+            RL.UnloadTexture(e.texture);
+            e.texture = Upload(texture);
             e.version = texture.version;
         }
         e.lastUsedFrame = frame;
@@ -42,15 +47,18 @@ public sealed unsafe class TextureCache
         fixed (byte* p = t.pixels)
         {
             var img = new Raylib_cs.Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib_cs.Raylib.LoadTextureFromImage(img);
+            if (t.smooth)
+            {
+                // A copy raylib owns, so it may grow the pixel buffer for the mip chain.
+                var withMips = RL.ImageCopy(img);
+                RL.ImageMipmaps(&withMips);
+                tex = RL.LoadTextureFromImage(withMips);
+                RL.UnloadImage(withMips);
+            }
+            else tex = RL.LoadTextureFromImage(img);
         }
-        if (t.smooth)
-        {
-            Raylib_cs.Raylib.GenTextureMipmaps(ref tex);
-            Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        }
-        else Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Point);
-        Raylib_cs.Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        RL.SetTextureFilter(tex, t.smooth ? (tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear) : TextureFilter.Point);
+        RL.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }
 
@@ -59,13 +67,13 @@ public sealed unsafe class TextureCache
     {
         _freeList.Clear();
         foreach (var kv in _entries) if (kv.Value.lastUsedFrame < sinceFrame) _freeList.Add(kv.Key);
-        foreach (var t in _freeList) { Raylib_cs.Raylib.UnloadTexture(_entries[t].texture); _entries.Remove(t); }
+        foreach (var t in _freeList) { RL.UnloadTexture(_entries[t].texture); _entries.Remove(t); }
         _freeList.Clear();
     }
 
     public void Clear()
     {
-        foreach (var e in _entries.Values) Raylib_cs.Raylib.UnloadTexture(e.texture);
+        foreach (var e in _entries.Values) RL.UnloadTexture(e.texture);
         _entries.Clear();
     }
 }

@@ -66,11 +66,11 @@ public static class TilesSandbox
             var top = Color.FromHex(LayerColors[layer]);
             Material[] tops =
             [
-                new Material($"L{layer} top", top) { smoothness = 0.12f },
-                new Material($"L{layer} top light", Color.Lerp(top, Color.white, 0.16f)) { smoothness = 0.12f },
-                new Material($"L{layer} top deep", top.Shade(0.9f)) { smoothness = 0.12f },
+                new Material($"L{layer} top", top) { smoothness = 0f },
+                new Material($"L{layer} top light", Color.Lerp(top, Color.white, 0.16f)) { smoothness = 0f },
+                new Material($"L{layer} top deep", top.Shade(0.9f)) { smoothness = 0f },
             ];
-            var side = new Material($"L{layer} side", Color.Lerp(top.Shade(0.72f), Color.FromHex("#6A5A8C"), 0.18f)) { smoothness = 0.05f };
+            var side = new Material($"L{layer} side", Color.Lerp(top.Shade(0.72f), Color.FromHex("#6A5A8C"), 0.18f)) { smoothness = 0f };
             var cells = new List<(int q, int r)>();
             int n = field.ringCount;
             for (int q = -n; q <= n; q++)

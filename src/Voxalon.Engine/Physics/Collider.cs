@@ -32,6 +32,9 @@ public abstract class Collider : Behaviour
     internal Vector3 builtScale;
     internal Vector3 builtOffset;
     internal Quaternion builtRotation;
+    // A static collider that can be stretched keeps both views of its one unscaled shape.
+    internal RigidBodyShape? plainShape;
+    internal TransformedShape? stretchedShape;
 
     /// <summary>A trigger reports overlaps (OnTriggerEnter on both sides) and has no contact response.</summary>
     public bool isTrigger
@@ -74,6 +77,17 @@ public abstract class Collider : Behaviour
 
     /// <summary>The shape at the origin of the object's local frame, sizes multiplied by <paramref name="absScale"/>.</summary>
     internal abstract RigidBodyShape CreateShape(PhysicsWorld owner, Vector3 absScale);
+
+    /// <summary>
+    /// For shapes whose scaled form is the unscaled one (<see cref="CreateShape"/> at scale one)
+    /// stretched along its local axes: the stretch for <paramref name="absScale"/>. Lets a static
+    /// collider follow scale animations without building a new shape each step.
+    /// </summary>
+    internal virtual bool TryGetStretch(Vector3 absScale, out Vector3 stretch)
+    {
+        stretch = default;
+        return false;
+    }
 
     /// <summary>Physics sizes must stay positive.</summary>
     private protected static float Positive(float v) => MathF.Max(v, 1e-4f);

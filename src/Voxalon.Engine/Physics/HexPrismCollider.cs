@@ -74,11 +74,27 @@ public sealed class HexPrismCollider : Collider
     public static Vector3 AxialToPosition(int q, int r, float circumradius)
         => new(circumradius * 1.5f * q, 0f, NeighbourSpacing(circumradius) * (r + q * 0.5f));
 
+    /// <summary>
+    /// The prism at its own size shares the hull of every prism of that size; a scaled one is that
+    /// hull stretched, so scale animations never build hulls (nor keep one per size they pass through).
+    /// </summary>
     internal override RigidBodyShape CreateShape(PhysicsWorld owner, Vector3 absScale)
     {
-        float r = Positive(MathF.Abs(_circumradius) * MathF.Max(absScale.X, absScale.Z));
-        float h = Positive(MathF.Abs(_height) * absScale.Y);
-        return owner.HexPrototype(r, h).Clone();
+        var plain = owner.HexPrototype(Positive(MathF.Abs(_circumradius)), Positive(MathF.Abs(_height))).Clone();
+        TryGetStretch(absScale, out var stretch);
+        if (stretch == Vector3.One) return plain;
+        return new TransformedShape(plain, JVector.Zero, new JMatrix(stretch.X, 0f, 0f, 0f, stretch.Y, 0f, 0f, 0f, stretch.Z));
+    }
+
+    /// <summary>The larger of the X and Z scales stretches the radius, the Y scale the height.</summary>
+    internal override bool TryGetStretch(Vector3 absScale, out Vector3 stretch)
+    {
+        float r = Positive(MathF.Abs(_circumradius));
+        float h = Positive(MathF.Abs(_height));
+        float sr = Positive(MathF.Abs(_circumradius) * MathF.Max(absScale.X, absScale.Z)) / r;
+        float sh = Positive(MathF.Abs(_height) * absScale.Y) / h;
+        stretch = new Vector3(sr, sh, sr);
+        return true;
     }
 
     /// <summary>The 20 triangles of the prism's surface, wound outwards.</summary>

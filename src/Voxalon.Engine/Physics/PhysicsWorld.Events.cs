@@ -96,6 +96,13 @@ public sealed partial class PhysicsWorld
             var rb = _bodies[i];
             var body = rb.body!;
             bool selfDynamic = body.MotionType == MotionType.Dynamic;
+            // Pairs the library holds points for touch for certain; only the others need measuring.
+            _heldPoints.Clear();
+            foreach (var arb in body.Contacts)
+            {
+                ref ContactData cd = ref arb.Handle.Data;
+                if ((cd.UsageMask & 0xF) != 0) _heldPoints[ShapePairKey(cd.Key.Key1, cd.Key.Key2)] = arb;
+            }
             JQuaternion q = body.Orientation;
             JVector p = body.Position;
             for (int k = 0; k < rb.colliders.Count; k++)
@@ -116,7 +123,19 @@ public sealed partial class PhysicsWorld
                     if (!LayersCollide(layer, o.gameObject.layer)) continue;
                     long key = PairKey(c.physicsId, o.physicsId);
                     if (_touchingNext.Contains(key)) continue;
-                    if (!Measure(c, o, out var point)) continue;
+                    ContactPoint point;
+                    if (_heldPoints.TryGetValue(ShapePairKey(c.shape.ShapeId, s.ShapeId), out var held))
+                    {
+                        // Held points may be speculative, ahead of an actual touch.
+                        point = HeldPoint(held, c);
+                        if (point.separation > TouchingGap) continue;
+                    }
+                    else
+                    {
+                        // The tree's boxes are padded; the shapes' own boxes rule most neighbours out cheaply.
+                        s.CalculateBoundingBox(o.body.Orientation, o.body.Position, out var other);
+                        if (!Overlaps(box, other) || !Measure(c, o, out point)) continue;
+                    }
                     _touchingNext.Add(key);
                     if (!_touching.Contains(key)) _newContacts.Add(new NewContact(key, c, o, point));
                 }
@@ -126,6 +145,28 @@ public sealed partial class PhysicsWorld
         _newContacts.Sort(ByContactKey);
         foreach (var n in _newContacts)
             _events.Add(new PendingEvent(n.A, n.B, MakeCollision(n.A, n.B, n.Point), MakeCollision(n.B, n.A, n.Point.Flipped())));
+    }
+
+    private readonly Dictionary<(ulong, ulong), Arbiter> _heldPoints = new();
+
+    private static (ulong, ulong) ShapePairKey(ulong a, ulong b) => a < b ? (a, b) : (b, a);
+
+    private static bool Overlaps(in JBoundingBox a, in JBoundingBox b)
+        => a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
+
+    /// <summary>The first point the library holds for a pair, the normal pointing towards <paramref name="a"/>'s body.</summary>
+    private static ContactPoint HeldPoint(Arbiter arb, Collider a)
+    {
+        ref ContactData cd = ref arb.Handle.Data;
+        int slot = 0;
+        while (slot < 3 && (cd.UsageMask & (1u << slot)) == 0) slot++;
+        ref ContactData.Contact c = ref slot == 0 ? ref cd.Contact0 : ref slot == 1 ? ref cd.Contact1 : ref slot == 2 ? ref cd.Contact2 : ref cd.Contact3;
+        var pa = arb.Body1.Position.ToV() + c.RelativePosition1.ToV();
+        var pb = arb.Body2.Position.ToV() + c.RelativePosition2.ToV();
+        var n = c.Normal.ToV();
+        // The library's normal points from Body1 towards Body2.
+        if (arb.Body1 == a.body) n = -n;
+        return new ContactPoint((pa + pb) * 0.5f, Mathv.NormalizedOrZero(n), Vector3.Dot(pb - pa, c.Normal.ToV()));
     }
 
     /// <summary>Surfaces this close count as touching (a resting body floats a hair above its floor, and rides over seams).</summary>
@@ -143,10 +184,12 @@ public sealed partial class PhysicsWorld
         JVector pa = a.body.Position, pb = b.body.Position;
         JVector pointA, pointB, normal;
         float separation;
-        if (NarrowPhase.Overlap(a.shape!, b.shape!, qa, qb, pa, pb))
+        // Most pairs measured rest on each other (slightly overlapping): one call tells it and where.
+        // (It can also answer for shapes a little apart, with a negative penetration.)
+        if (NarrowPhase.Collision(a.shape!, b.shape!, qa, qb, pa, pb, out pointA, out pointB, out normal, out float penetration))
         {
-            if (!NarrowPhase.Collision(a.shape!, b.shape!, qa, qb, pa, pb, out pointA, out pointB, out normal, out float penetration)) return false;
             separation = -penetration;
+            if (separation > TouchingGap) return false;
         }
         else
         {

@@ -29,6 +29,12 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Collider> _pending = new();
     private readonly Dictionary<ulong, Collider> _byShape = new();
     private readonly Dictionary<(float radius, float height), ConvexHullShape> _hexPrototypes = new();
+    // Transforms of live colliders and bodies that changed since the last sync, and what sits on them.
+    private readonly List<Transform> _moved = new();
+    private readonly List<Rigidbody> _movedBodies = new();
+    private readonly List<Collider> _movedColliders = new();
+    private static readonly Comparison<Rigidbody> ByBodyIndex = static (a, b) => a.index.CompareTo(b.index);
+    private static readonly Comparison<Collider> ByLiveIndex = static (a, b) => a.liveIndex.CompareTo(b.liveIndex);
     private int _nextColliderId;
     private bool _disposed;
 
@@ -80,14 +86,35 @@ public sealed partial class PhysicsWorld : IDisposable
     private World CreateWorld()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        return new World
+        var world = new World
         {
-            // Sleeping bodies detect nothing and wake a step late; the arena needs every step live.
-            AllowDeactivation = false,
+            // Only static colliders sleep (Rigidbody bodies never do, see ConfigureNewBody): an awake
+            // static body has all its neighbour pairs enumerated and its bounds refreshed every step.
+            AllowDeactivation = true,
             // Gravity is applied by each Rigidbody before the step, together with forces and drag.
             Gravity = JVector.Zero,
             BroadPhaseFilter = new PairFilter(this),
         };
+        world.DynamicTree.Filter = TreePairFilter;
+        return world;
+    }
+
+    /// <summary>
+    /// Pairs that can never touch never enter the tree's pair set, so the step does not walk them:
+    /// two static colliders (their bodies stay static for life) and triggers (found by queries; a
+    /// collider that becomes or stops being a trigger gets a new shape). Layers can change at any
+    /// time, so they are checked by <see cref="PairFilter"/> each step instead.
+    /// </summary>
+    private bool TreePairFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+        var bodyA = a.RigidBody;
+        var bodyB = b.RigidBody;
+        if (bodyA == bodyB) return false;
+        if (bodyA != null && bodyB != null && bodyA.MotionType == MotionType.Static && bodyB.MotionType == MotionType.Static) return false;
+        if (_byShape.TryGetValue(a.ShapeId, out var ca) && ca.isTrigger) return false;
+        if (_byShape.TryGetValue(b.ShapeId, out var cb) && cb.isTrigger) return false;
+        return true;
     }
 
     // ---- layer collision matrix ----
@@ -132,6 +159,7 @@ public sealed partial class PhysicsWorld : IDisposable
         c.world = this;
         c.physicsId = ++_nextColliderId;
         c.tf = c.transform;
+        Watch(c.tf);
         c.liveIndex = _live.Count;
         _live.Add(c);
         if (c.isTrigger) AddTrigger(c);
@@ -145,6 +173,7 @@ public sealed partial class PhysicsWorld : IDisposable
         SwapRemove(_live, c.liveIndex, static (x, i) => x.liveIndex = i);
         c.liveIndex = -1;
         if (c.triggerIndex >= 0) RemoveTrigger(c);
+        Unwatch(c.tf!);
         c.physicsId = 0;
         c.queued = false;
     }
@@ -179,6 +208,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (rb.body != null || _disposed) return;
         rb.world = this;
         rb.tf = rb.transform;
+        Watch(rb.tf);
         rb.body = World.CreateRigidBody();
         rb.ConfigureNewBody();
         RefreshMass(rb);
@@ -203,6 +233,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _world?.Remove(body);
         SwapRemove(_bodies, rb.index, static (x, i) => x.index = i);
         rb.index = -1;
+        Unwatch(rb.tf!);
     }
 
     internal void RefreshMass(Rigidbody rb)
@@ -274,6 +305,9 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.PoseFromTransform(force: false);
     }
 
+    /// <summary>Hulls built for hexagonal prisms, one per size a prism is authored at; for tests.</summary>
+    internal int HexPrototypeCount => _hexPrototypes.Count;
+
     internal ConvexHullShape HexPrototype(float radius, float height)
     {
         if (!_hexPrototypes.TryGetValue((radius, height), out var proto))
@@ -286,22 +320,75 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // ---- bringing the library's world up to date ----
 
+    private void Watch(Transform t)
+    {
+        if (t.physicsUsers++ == 0) t.physics = this;
+    }
+
+    private void Unwatch(Transform t)
+    {
+        if (--t.physicsUsers > 0) return;
+        t.physicsUsers = 0;
+        t.physics = null;
+    }
+
+    /// <summary>Called by a watched transform when it (or an ancestor) changed.</summary>
+    internal void TransformMoved(Transform t)
+    {
+        if (_disposed) return;
+        t.physicsMoved = true;
+        _moved.Add(t);
+    }
+
     /// <summary>Applies pending collider changes and code moves of transforms to the bodies; steps and queries do it themselves.</summary>
     public void SyncTransforms()
     {
         if (_world == null && _pending.Count == 0) return;
         ProcessPending();
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var rb = _bodies[i];
-            if (rb.tf!.version != rb.syncedVersion) rb.PoseFromTransform(force: false);
-        }
-        for (int i = 0; i < _live.Count; i++)
-        {
-            var c = _live[i];
-            if (c.tf!.version != c.syncedVersion && !c.queued) TransformChanged(c);
-        }
+        if (_moved.Count > 0) SyncMoved();
         ProcessPending();
+    }
+
+    /// <summary>
+    /// Follows the transforms that changed since the last sync: bodies first, then colliders, each
+    /// in the order of the world's lists (as a scan of every body and collider would visit them).
+    /// </summary>
+    private void SyncMoved()
+    {
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            var t = _moved[i];
+            t.physicsMoved = false;
+            if (t.physics != this) continue;
+            var comps = t.gameObject.components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                switch (comps[k])
+                {
+                    case Rigidbody rb when rb.body != null && rb.tf == t && rb.tf.version != rb.syncedVersion:
+                        _movedBodies.Add(rb);
+                        break;
+                    case Collider c when c.physicsId != 0 && c.tf == t && t.version != c.syncedVersion:
+                        _movedColliders.Add(c);
+                        break;
+                }
+            }
+        }
+        _moved.Clear();
+        if (_movedBodies.Count > 1) _movedBodies.Sort(ByBodyIndex);
+        for (int i = 0; i < _movedBodies.Count; i++)
+        {
+            var rb = _movedBodies[i];
+            if (rb.body != null && rb.tf!.version != rb.syncedVersion) rb.PoseFromTransform(force: false);
+        }
+        _movedBodies.Clear();
+        if (_movedColliders.Count > 1) _movedColliders.Sort(ByLiveIndex);
+        for (int i = 0; i < _movedColliders.Count; i++)
+        {
+            var c = _movedColliders[i];
+            if (c.physicsId != 0 && c.tf!.version != c.syncedVersion && !c.queued) TransformChanged(c);
+        }
+        _movedColliders.Clear();
     }
 
     private void ProcessPending()
@@ -318,24 +405,39 @@ public sealed partial class PhysicsWorld : IDisposable
         _pending.Clear();
     }
 
-    /// <summary>A collider's transform changed: follow it, or rebuild when its body, scale or offset changed.</summary>
+    /// <summary>
+    /// A collider's transform changed: follow it, stretch a static shape that can be stretched, or
+    /// rebuild when its body, scale or offset changed.
+    /// </summary>
     private void TransformChanged(Collider c)
     {
         var t = c.tf!;
         c.syncedVersion = t.version;
         var rb = FindRigidbody(t, liveOnly: true);
-        if (rb != c.rb || JitterMath.Abs(t.lossyScale) != c.builtScale)
+        if (rb != c.rb)
         {
             Queue(c);
             return;
+        }
+        bool restretched = false;
+        var absScale = JitterMath.Abs(t.lossyScale);
+        if (absScale != c.builtScale)
+        {
+            if (rb != null || !Restretch(c, t, absScale))
+            {
+                Queue(c);
+                return;
+            }
+            restretched = true;
         }
         if (rb == null)
         {
             var body = c.body!;
             var p = t.position.ToJ();
             var q = t.rotation.ToJ();
-            if (body.Position != p) body.Position = p;
-            if (!body.Orientation.Equals(q)) body.Orientation = q;
+            bool moved = SetPose(body, p, q);
+            // The new size must reach the broadphase even when the pose stayed.
+            if (restretched && !moved) body.Position = p;
         }
         else if (rb.tf != t)
         {
@@ -349,7 +451,6 @@ public sealed partial class PhysicsWorld : IDisposable
         var t = c.tf!;
         var rb = FindRigidbody(t, liveOnly: true);
         var absScale = JitterMath.Abs(t.lossyScale);
-        RigidBodyShape shape = c.CreateShape(this, absScale);
         Vector3 offset;
         Quaternion rotation;
         if (rb == null || rb.tf == t)
@@ -361,11 +462,29 @@ public sealed partial class PhysicsWorld : IDisposable
         c.builtScale = absScale;
         c.builtOffset = offset;
         c.builtRotation = rotation;
-        if (offset != Vector3.Zero || rotation != Quaternion.Identity)
+        RigidBodyShape shape;
+        if (rb == null && c.TryGetStretch(absScale, out var stretch))
         {
-            var m = JMatrix.CreateFromQuaternion(rotation.ToJ());
-            shape = new TransformedShape(shape, offset.ToJ(), m);
+            // A static shape that can follow scale changes in place: its unscaled shape, and a
+            // stretched view of it for the times it is scaled or offset.
+            var plain = c.CreateShape(this, Vector3.One);
+            c.plainShape = plain;
+            c.stretchedShape = new TransformedShape(plain, offset.ToJ(), Diagonal(stretch));
+            shape = stretch == Vector3.One && offset == Vector3.Zero ? plain : c.stretchedShape;
+            _byShape[plain.ShapeId] = c;
+            _byShape[c.stretchedShape.ShapeId] = c;
         }
+        else
+        {
+            shape = c.CreateShape(this, absScale);
+            if (offset != Vector3.Zero || rotation != Quaternion.Identity)
+            {
+                var m = JMatrix.CreateFromQuaternion(rotation.ToJ());
+                shape = new TransformedShape(shape, offset.ToJ(), m);
+            }
+        }
+        // Known before it enters the tree, whose pair filter looks it up.
+        _byShape[shape.ShapeId] = c;
         c.shape = shape;
         c.rb = rb;
         if (rb != null)
@@ -381,6 +500,8 @@ public sealed partial class PhysicsWorld : IDisposable
             var body = World.CreateRigidBody();
             body.Tag = c;
             body.MotionType = MotionType.Static;
+            // Back to sleep in the step after a move.
+            body.DeactivationTime = TimeSpan.Zero;
             body.Friction = _staticFriction;
             body.Position = t.position.ToJ();
             body.Orientation = t.rotation.ToJ();
@@ -388,8 +509,50 @@ public sealed partial class PhysicsWorld : IDisposable
             c.body = body;
             c.ownsBody = true;
         }
-        _byShape[shape.ShapeId] = c;
         c.syncedVersion = t.version;
+    }
+
+    private static JMatrix Diagonal(Vector3 d) => new(d.X, 0f, 0f, 0f, d.Y, 0f, 0f, 0f, d.Z);
+
+    /// <summary>Gives a static collider's shape its new scale in place (no new body or shape); false when it cannot.</summary>
+    private bool Restretch(Collider c, Transform t, Vector3 absScale)
+    {
+        var stretched = c.stretchedShape;
+        if (stretched == null || !c.ownsBody || c.body == null || !c.TryGetStretch(absScale, out var stretch)) return false;
+        var offset = c.center * t.lossyScale;
+        RigidBodyShape want;
+        if (stretch == Vector3.One && offset == Vector3.Zero) want = c.plainShape!;
+        else
+        {
+            stretched.Translation = offset.ToJ();
+            stretched.Transformation = Diagonal(stretch);
+            want = stretched;
+        }
+        if (want != c.shape)
+        {
+            c.body.RemoveShape(c.shape!, MassInertiaUpdateMode.Preserve);
+            c.body.AddShape(want, MassInertiaUpdateMode.Preserve);
+            c.shape = want;
+        }
+        c.builtScale = absScale;
+        c.builtOffset = offset;
+        return true;
+    }
+
+    /// <summary>Moves a body to a pose with one broadphase update; false when it was already there.</summary>
+    internal static bool SetPose(RigidBody body, in JVector p, in JQuaternion q)
+    {
+        bool moveP = body.Position != p;
+        bool turn = !body.Orientation.Equals(q);
+        if (turn && moveP)
+        {
+            // The orientation setter would refresh the broadphase once more just before the position's.
+            body.Data.Orientation = q;
+            body.Position = p;
+        }
+        else if (moveP) body.Position = p;
+        else if (turn) body.Orientation = q;
+        return moveP || turn;
     }
 
     private void Detach(Collider c)
@@ -409,6 +572,10 @@ public sealed partial class PhysicsWorld : IDisposable
     private void ForgetShape(Collider c)
     {
         if (c.shape != null) _byShape.Remove(c.shape.ShapeId);
+        if (c.plainShape != null) _byShape.Remove(c.plainShape.ShapeId);
+        if (c.stretchedShape != null) _byShape.Remove(c.stretchedShape.ShapeId);
+        c.plainShape = null;
+        c.stretchedShape = null;
         c.shape = null;
         c.body = null;
         c.rb = null;
@@ -473,6 +640,7 @@ public sealed partial class PhysicsWorld : IDisposable
         foreach (var c in _live)
         {
             ForgetShape(c);
+            Unwatch(c.tf!);
             c.physicsId = 0;
             c.liveIndex = c.triggerIndex = -1;
             c.queued = false;
@@ -482,7 +650,10 @@ public sealed partial class PhysicsWorld : IDisposable
             rb.colliders.Clear();
             rb.BodyRemoved();
             rb.index = -1;
+            Unwatch(rb.tf!);
         }
+        foreach (var t in _moved) t.physicsMoved = false;
+        _moved.Clear();
         _world?.Dispose();
         _world = null;
         _bodies.Clear();

@@ -26,6 +26,7 @@ public sealed class Rigidbody : Component
     /// <summary>Friction coefficient of new bodies and, by default, of static colliders (<see cref="PhysicsWorld.staticFriction"/>).</summary>
     public const float DefaultFriction = 0.2f;
     private const float MinMass = 1e-4f;
+    private static readonly TimeSpan NeverSleep = TimeSpan.FromDays(365 * 1000);
 
     // Run-time state owned by the physics world.
     internal PhysicsWorld? world;
@@ -245,6 +246,8 @@ public sealed class Rigidbody : Component
         var b = body!;
         b.Tag = this;
         b.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        // Sleeping bodies detect nothing and wake a step late; the arena needs every step live.
+        b.DeactivationTime = NeverSleep;
         b.AffectedByGravity = false;
         b.Damping = (0f, 0f);
         b.Friction = _friction;
@@ -279,8 +282,17 @@ public sealed class Rigidbody : Component
         var t = tf!;
         var p = t.position;
         var q = t.rotation;
-        if (force || p != _lastPosition) body!.Position = p.ToJ();
-        if (force || q != _lastRotation) body!.Orientation = q.ToJ();
+        var b = body!;
+        bool move = force || p != _lastPosition;
+        bool turn = force || q != _lastRotation;
+        if (move && turn)
+        {
+            // One broadphase update for both (the orientation setter would do one of its own).
+            b.Data.Orientation = q.ToJ();
+            b.Position = p.ToJ();
+        }
+        else if (move) b.Position = p.ToJ();
+        else if (turn) b.Orientation = q.ToJ();
         _lastPosition = p;
         _lastRotation = q;
         syncedVersion = t.version;

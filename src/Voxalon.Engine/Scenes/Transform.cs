@@ -19,6 +19,12 @@ public class Transform : Component
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
 
+    // Set while a live collider or body sits on this transform, so physics hears of its moves
+    // instead of comparing every collider's version each step.
+    internal PhysicsWorld? physics;
+    internal int physicsUsers;
+    internal bool physicsMoved;
+
     /// <summary>Bumped whenever this transform or any ancestor changes; lets physics and renderers see code moves.</summary>
     public int version { get; private set; }
 
@@ -185,6 +191,7 @@ public class Transform : Component
     {
         version++;
         _dirty = true;
+        if (physics != null && !physicsMoved) physics.TransformMoved(this);
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 

@@ -49,6 +49,7 @@ public partial class WorldTileControl : Behaviour
     private ColorSet? thisColorSet;
     private bool DoSpawnArrow = true;
     private Vector3 restLocalPosition;
+    private bool returning;
 
     /// <summary>Where the tile stands in its layer; the drop and return animations move it relative to this.</summary>
     internal Vector3 RestLocalPosition => restLocalPosition;
@@ -192,7 +193,9 @@ public partial class WorldTileControl : Behaviour
     /// <summary>Brings a dropped tile back; it can drop again once the return animation calls SetTileToBase.</summary>
     public void Respawn()
     {
-        if (!hasDropped) return;
+        // A tile already on its way back is left alone: a second event would list it twice in its layer and neighbours.
+        if (!hasDropped || returning) return;
+        returning = true;
         if (collider != null) collider.enabled = true;
         if (rend != null)
         {
@@ -242,6 +245,7 @@ public partial class WorldTileControl : Behaviour
             }
         }
         hasDropped = false;
+        returning = false;
     }
 
     /// <summary>Hides the fallen tile: collider, renderer and animator off, every active object of its hierarchy hidden.</summary>

@@ -105,7 +105,7 @@ public partial class CharacterControl : Behaviour
     /// <summary>Points of this match.</summary>
     public int Score { get; private set; }
     /// <summary>Final placing: 1 for the winner; on elimination, the characters still in the match then, itself included.</summary>
-    public int Place { get; private set; }
+    public int Place { get; internal set; }
     public int Tiles { get; private set; }
     public int Pushes { get; private set; }
     public int Powerups { get; private set; }

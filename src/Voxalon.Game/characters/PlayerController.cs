@@ -33,43 +33,61 @@ public partial class PlayerController : MovementController
 
     protected override void Update()
     {
-        if (SteerWithKeys()) return;
-
+        // The anchor follows every press, even one made while keys steer, so a drag taking over later starts from it.
+        bool keys = KeyDirection(out var keyDirection);
         var input = Host.Input;
-        if (input.isMobilePlatform)
-        {
-            if (input.touchCount == 0) return;
-            var touch = input.GetTouch(0);
-            switch (touch.phase)
-            {
-                case TouchPhase.Began:
-                    startingMousePosition = touch.position;
-                    PointerPosition = touch.position;
-                    IsDragging = true;
-                    break;
-                case TouchPhase.Moved:
-                case TouchPhase.Stationary:
-                    IsDragging = true;
-                    Drag(touch.position);
-                    break;
-                default:
-                    IsDragging = false;
-                    Stop();
-                    break;
-            }
-            return;
-        }
+        if (input.isMobilePlatform) UpdateTouch(input, keys);
+        else UpdateMouse(input, keys);
 
+        if (keys)
+        {
+            keyboardSteering = true;
+            characterMovementControl?.SetMovementStatus(true, keyDirection * CharacterMovementHandler.MaxMovementSpeed);
+        }
+        else if (keyboardSteering)
+        {
+            keyboardSteering = false;
+            if (!IsDragging) Stop();
+        }
+    }
+
+    private void UpdateTouch(InputSystem input, bool keys)
+    {
+        if (input.touchCount == 0) return;
+        var touch = input.GetTouch(0);
+        switch (touch.phase)
+        {
+            case TouchPhase.Began:
+                startingMousePosition = touch.position;
+                PointerPosition = touch.position;
+                IsDragging = true;
+                break;
+            case TouchPhase.Moved:
+            case TouchPhase.Stationary:
+                IsDragging = true;
+                PointerPosition = touch.position;
+                if (!keys) Drag(touch.position);
+                break;
+            default:
+                IsDragging = false;
+                if (!keys) Stop();
+                break;
+        }
+    }
+
+    private void UpdateMouse(InputSystem input, bool keys)
+    {
         if (input.GetMouseButtonDown(0)) startingMousePosition = input.mousePosition;
         if (input.GetMouseButton(0))
         {
             IsDragging = true;
-            Drag(input.mousePosition);
+            PointerPosition = input.mousePosition;
+            if (!keys) Drag(input.mousePosition);
         }
         if (input.GetMouseButtonUp(0))
         {
             IsDragging = false;
-            Stop();
+            if (!keys) Stop();
         }
     }
 
@@ -77,7 +95,6 @@ public partial class PlayerController : MovementController
 
     private void Drag(Vector2 pointer)
     {
-        PointerPosition = pointer;
         var offset = pointer - startingMousePosition;
         characterMovementControl?.SetMovementStatus(true,
             new Vector3(offset.X / screenWidthDiv * CharacterMovementHandler.MaxMovementSpeed, 0f, offset.Y / screenWidthDiv * CharacterMovementHandler.MaxMovementSpeed));
@@ -85,8 +102,8 @@ public partial class PlayerController : MovementController
 
     private void Stop() => characterMovementControl?.SetMovementStatus(false, null);
 
-    /// <summary>Arrow keys and WASD: full speed while held; releasing the last key stops (unless a drag goes on).</summary>
-    private bool SteerWithKeys()
+    /// <summary>Arrow keys and WASD: a unit direction while any is held (opposite keys cancel out).</summary>
+    private bool KeyDirection(out Vector3 direction)
     {
         var input = Host.Input;
         float x = 0f, z = 0f;
@@ -94,19 +111,10 @@ public partial class PlayerController : MovementController
         if (input.GetKey(Key.Left) || input.GetKey(Key.A)) x -= 1f;
         if (input.GetKey(Key.Up) || input.GetKey(Key.W)) z += 1f;
         if (input.GetKey(Key.Down) || input.GetKey(Key.S)) z -= 1f;
-        var dir = new Vector3(x, 0f, z);
-        if (dir != Vector3.Zero)
-        {
-            keyboardSteering = true;
-            characterMovementControl?.SetMovementStatus(true, Vector3.Normalize(dir) * CharacterMovementHandler.MaxMovementSpeed);
-            return true;
-        }
-        if (keyboardSteering)
-        {
-            keyboardSteering = false;
-            bool dragging = input.isMobilePlatform ? input.touchCount > 0 : input.GetMouseButton(0);
-            if (!dragging) Stop();
-        }
-        return false;
+        bool any = input.GetKey(Key.Right) || input.GetKey(Key.D) || input.GetKey(Key.Left) || input.GetKey(Key.A)
+            || input.GetKey(Key.Up) || input.GetKey(Key.W) || input.GetKey(Key.Down) || input.GetKey(Key.S);
+        var d = new Vector3(x, 0f, z);
+        direction = d == Vector3.Zero ? Vector3.Zero : Vector3.Normalize(d);
+        return any;
     }
 }

@@ -226,6 +226,8 @@ public sealed class SandboxDirector : Behaviour
         {
             started = true;
             AllCharacterManager.Instance?.ActivateAllCharacters();
+            // The sandbox has no tower for the opponents' AI to read: it steers them itself.
+            foreach (var o in opponents) if (o.movementController != null) o.movementController.enabled = false;
         }
         if (started) Wander();
         Follow();

@@ -19,12 +19,11 @@ public sealed class GameContent
     public ArenaPalette Palette => _palette ??= new ArenaPalette();
     public ArenaTemplates Arena => _arena ??= new ArenaTemplates(Palette);
 
-    private GameObject? _playerTemplate;
-    private GameObject? _opponentTemplate;
+    private GameObject? _player, _opponent;
 
-    /// <summary>The character templates the towers create on their spawn tiles (the game's own unless set otherwise before the first tower).</summary>
-    public GameObject? PlayerTemplate { get => _playerTemplate ??= CharactersTemplates.Player; set => _playerTemplate = value; }
-    public GameObject? OpponentTemplate { get => _opponentTemplate ??= CharactersTemplates.Opponent; set => _opponentTemplate = value; }
+    /// <summary>The character templates the towers create on their spawn tiles.</summary>
+    public GameObject PlayerTemplate { get => _player ??= CharactersTemplates.Player; set => _player = value; }
+    public GameObject OpponentTemplate { get => _opponent ??= CharactersTemplates.Opponent; set => _opponent = value; }
 
     /// <summary>The tower template of a world, built on first use.</summary>
     public GameObject Tower(string tag)

@@ -18,6 +18,8 @@ public static class GameSandboxes
     {
         ("tower", "a world's tower (--world TAG); click drops a tile, shift-click brings it back, W/S/A/D move the view",
             (host, scene) => TowerSandbox.Build(host, scene, World)),
+        (CharactersWardrobe.Name, "every skin and hat of the catalogue on a character, facing the camera", CharactersWardrobe.Build),
         (CharactersSandbox.Name, "the player and seven opponents hopping over two layers of crumbling tiles (arrows, WASD or drag)", CharactersSandbox.Build),
+        (PowerupsSandbox.Name, "a small bomb-tag tower with every powerup on its tiles and the bomb passing around; the player is handed each powerup in turn, or J, F, L, R", PowerupsSandbox.Build),
     };
 }

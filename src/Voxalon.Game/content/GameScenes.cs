@@ -31,16 +31,16 @@ public static class GameScenes
 
     private static void BuildMain(Scene scene)
     {
-        Physics.gravity = CharactersTemplates.WorldGravity;
         GameHost.Current.Physics.staticFriction = ArenaTemplates.TileFriction;
         var content = GameContent.Current;
+        Physics.gravity = CharactersTemplates.WorldGravity;
         var managers = new GameObject("Managers");
         managers.AddComponent<AnalyticsEventManager>();
         managers.AddComponent<SceneLoadManager>();
         managers.AddComponent<RankManager>(r =>
         {
-            r.allPlayerProfiles = CharactersProfiles.All();
             r.allUnlocks = WorldConfigs.ModeUnlocks();
+            r.allPlayerProfiles = CharactersProfiles.All();
         });
         managers.AddComponent<SkinManager>(s =>
         {
@@ -56,7 +56,10 @@ public static class GameScenes
             g.worldSetups = EnvironmentScenes;
             content.Author(g);
             WorldConfigs.Author(g, content);
+            PowerupsCatalogue.Author(g);
         });
+        new GameObject("Pools").AddComponent<ResourceManager>(r => r.pools = PoolsCatalogue.Pools());
+        new GameObject("MatchSounds").AddComponent<MatchSounds>();
 
         // The rig moves; the camera under it looks down at the rig's fixed pitch.
         var rig = new GameObject("CameraRig");
@@ -64,15 +67,15 @@ public static class GameScenes
         var camGo = new GameObject("Main Camera", rig.transform) { tag = Camera.MainCameraTag };
         camGo.transform.localRotation = Mathv.Euler(CameraControl.CameraPitchDegrees, 0f, 0f);
         var cam = camGo.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.nearClipPlane = 0.5f; c.farClipPlane = 160f; });
-        var volume = camGo.AddComponent<PostProcessVolume>(v => { v.weight = 1f; v.vignetteIntensity = 0.25f; v.vignetteColor = Color.FromHex("#1B2A4A"); });
+        // The vignette's weight is the bomb's warning pulse (0 until the player holds the bomb).
+        var volume = camGo.AddComponent<PostProcessVolume>(v => { v.weight = 0f; v.vignetteIntensity = 0.6f; v.vignetteColor = Color.FromHex("#5A0F1E"); });
         rig.AddComponent<CameraControl>(c => { c.cam = cam; c.postProcessingVolume = volume; });
+        rig.AddComponent<UpperLayerCulling>();
+        CharactersJoystick.Create(GameHost.Current);
 
         var sdk = new GameObject("SDKIntegration");
         var attribution = sdk.AddComponent<AttributionSdk>(a => a.enabled = false);
         sdk.AddComponent<SDKIntegration>(s => s.attributionObject = attribution);
-
-        new GameObject("Pools").AddComponent<ResourceManager>(r => r.pools = PoolsCatalogue.Pools());
-        CharactersJoystick.Create(GameHost.Current);
 
         SoundGroups.CreateAudioManager();
         LoadScreenUI.Build();
@@ -87,5 +90,6 @@ public static class GameScenes
         var atlas = IconAtlas.Get(GameHost.Current);
         HudContent.Build(canvas.transform, atlas);
         ContinueContent.Build(canvas.transform, atlas);
+        PauseContent.Build(canvas.transform, atlas);
     }
 }

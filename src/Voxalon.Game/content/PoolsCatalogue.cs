@@ -6,8 +6,8 @@ namespace Voxalon.Game;
 /// <summary>
 /// The pooled effects of a match and their templates, all authored inactive (a copy wakes only
 /// when it is handed out): the floating score text, the stun halo of stars, the splash ring and
-/// droplets on the water, the spark of a bump, the dust puff of a landing and the force field
-/// bubble. The particle effects switch their own object off when their last particle is gone.
+/// droplets on the water, the spark of a bump, the dust puff of a landing, and the force field's
+/// shield (built with the powerups). The particle effects switch their own object off when their last particle is gone.
 /// </summary>
 public static class PoolsCatalogue
 {
@@ -25,7 +25,6 @@ public static class PoolsCatalogue
     private static readonly Lazy<GameObject> SplashTemplate = new(BuildSplash);
     private static readonly Lazy<GameObject> CollisionTemplate = new(BuildCollision);
     private static readonly Lazy<GameObject> LandingTemplate = new(BuildLanding);
-    private static readonly Lazy<GameObject> ForceFieldTemplate = new(BuildForceField);
 
     /// <summary>A fresh pool configuration for a <see cref="ResourceManager"/>.</summary>
     public static List<ResourceManager.Pool> Pools() =>
@@ -35,7 +34,7 @@ public static class PoolsCatalogue
         new() { tag = WaterSplash, template = SplashTemplate.Value, size = 4 },
         new() { tag = PlayerCollision, template = CollisionTemplate.Value, size = 8 },
         new() { tag = CharacterLanding, template = LandingTemplate.Value, size = 24 },
-        new() { tag = ForceFieldPowerup, template = ForceFieldTemplate.Value, size = 3 },
+        new() { tag = ForceFieldPowerup, template = PowerupsTemplates.Shield, size = 3 },
     ];
 
     private static readonly Lazy<Material> StarMat = new(() => new Material("Pool Stars", Color.white) { mainTexture = CharactersArt.Star });
@@ -266,54 +265,6 @@ public static class PoolsCatalogue
             p.render.lit = true;
         });
         root.AddComponent<ResourceManagedParticleSystem>();
-        return root;
-    }
-
-    /// <summary>
-    /// The force field's bubble: a see-through glowing sphere with a spinning rim and sparkles. The
-    /// shield's own component (it hands itself back to the pool) comes with the powerups.
-    /// </summary>
-    private static GameObject BuildForceField()
-    {
-        var root = Template(ForceFieldPowerup);
-        var bubble = new GameObject("Bubble", root.transform);
-        bubble.transform.localScale = new Vector3(2.2f);
-        bubble.AddComponent<MeshRenderer>(r =>
-        {
-            r.mesh = MeshBuilder.Sphere(0.5f, 28, 18, "Bubble");
-            r.sharedMaterial = new Material("Force Field", Color.FromHex("#7FE3FF").WithAlpha(0.26f)) { transparent = true, emissionColor = Color.FromHex("#1E6E8C"), smoothness = 0.95f };
-            r.allowBatching = false;
-            r.castShadows = false;
-        });
-        var rim = new GameObject("Rim", root.transform);
-        rim.transform.localRotation = Mathv.Euler(70f, 0f, 0f);
-        rim.transform.localScale = new Vector3(2.2f);
-        rim.AddComponent<MeshRenderer>(r =>
-        {
-            r.mesh = CharactersMeshes.Torus(0.5f, 0.012f, 48, 6, "Rim");
-            r.sharedMaterial = new Material("Force Field Rim", Color.FromHex("#CFF6FF").WithAlpha(0.7f)) { transparent = true, lit = false };
-            r.allowBatching = false;
-            r.castShadows = false;
-        });
-        rim.AddComponent<Spinner>(s => { s.axis = Vector3.UnitZ; s.degreesPerSecond = 120f; });
-        var sparkles = new GameObject("Sparkles", root.transform);
-        sparkles.AddComponent<ParticleSystem>(p =>
-        {
-            p.main.loop = true;
-            p.main.startLifetime = new MinMax(0.5f, 0.9f);
-            p.main.startSpeed = new MinMax(0.1f, 0.4f);
-            p.main.startSize = new MinMax(0.08f, 0.16f);
-            p.main.startColor = Color.FromHex("#DFFBFF");
-            p.main.maxParticles = 40;
-            p.emission.rateOverTime = 24f;
-            p.shape.shapeType = ParticleShapeType.Sphere;
-            p.shape.radius = 1.08f;
-            p.shape.radiusThickness = 0f;
-            p.colorOverLifetime.enabled = true;
-            p.colorOverLifetime.color = Gradient.FadeInOut();
-            p.render.material = StarMat.Value;
-            p.render.blend = ParticleBlend.Additive;
-        });
         return root;
     }
 }

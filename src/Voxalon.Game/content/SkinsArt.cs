@@ -20,8 +20,6 @@ public static class SkinsArt
     private static readonly Lazy<Mesh> TorusMesh = new(() => CharactersMeshes.Torus(0.5f, 0.12f, 32, 10));
     private static readonly Lazy<Mesh> ThinTorusMesh = new(() => CharactersMeshes.Torus(0.5f, 0.07f, 32, 8, "Thin Torus"));
     private static readonly Lazy<Mesh> BoxMesh = new(() => MeshBuilder.Box(1f));
-    private static readonly Lazy<Mesh> BrimMesh = new(() => CharactersMeshes.Lathe("Brim",
-        [new Vector2(0.5f, 0.16f), new Vector2(0.42f, 0.05f), new Vector2(0.3f, 0.0f), new Vector2(0.0001f, -0.02f)], 32, capTop: false, capBottom: false));
 
     private static Mesh Sphere => SphereMesh.Value;
     private static Mesh Cylinder => CylinderMesh.Value;
@@ -30,7 +28,6 @@ public static class SkinsArt
     private static Mesh Torus => TorusMesh.Value;
     private static Mesh ThinTorus => ThinTorusMesh.Value;
     private static Mesh Box => BoxMesh.Value;
-    private static Mesh Brim => BrimMesh.Value;
 
     // ---- materials ----
     private static Material Mat(string name, string hex, float smooth = 0.35f) => new(name, Color.FromHex(hex)) { smoothness = smooth };
@@ -105,7 +102,7 @@ public static class SkinsArt
     public static GameObject Beanie()
     {
         var h = Root("Beanie", new Vector3(-4, 0, 6));
-        Part(h, "Knit", Dome, M("sky"), Vector3.Zero, new Vector3(0.64f, 0.46f, 0.64f));
+        Part(h, "Knit", Dome, M("coral"), Vector3.Zero, new Vector3(0.64f, 0.46f, 0.64f));
         Part(h, "Rim", Torus, M("white"), new Vector3(0, 0.02f, 0), new Vector3(0.62f, 0.5f, 0.62f));
         Part(h, "Pompom", Sphere, M("white"), new Vector3(0, 0.25f, 0), new Vector3(0.15f));
         return h;
@@ -114,6 +111,7 @@ public static class SkinsArt
     public static GameObject Flower()
     {
         var h = Root("Flower", new Vector3(-20, 0, -28));
+        h.transform.localScale = new Vector3(1.7f);
         for (int i = 0; i < 6; i++)
         {
             float a = i * 60f;
@@ -127,6 +125,7 @@ public static class SkinsArt
     public static GameObject Bow()
     {
         var h = Root("Bow", new Vector3(-10, 0, -18));
+        h.transform.localScale = new Vector3(1.6f);
         Part(h, "Left", Cone, M("red"), new Vector3(-0.02f, 0.06f, 0), new Vector3(0.14f, 0.16f, 0.1f), new Vector3(0, 0, 90));
         Part(h, "Right", Cone, M("red"), new Vector3(0.02f, 0.06f, 0), new Vector3(0.14f, 0.16f, 0.1f), new Vector3(0, 0, -90));
         Part(h, "Knot", Sphere, M("red"), new Vector3(0, 0.06f, 0), new Vector3(0.07f));
@@ -136,7 +135,7 @@ public static class SkinsArt
     public static GameObject Headphones()
     {
         var h = Root("Headphones");
-        Part(h, "Band", ThinTorus, M("ink"), new Vector3(0, -0.3f, 0), new Vector3(0.78f, 0.78f, 0.6f), new Vector3(90, 0, 90));
+        Part(h, "Band", ThinTorus, M("ink"), new Vector3(0, -0.3f, 0), new Vector3(0.78f, 0.6f, 0.78f), new Vector3(90, 0, 0));
         foreach (float s in new[] { -1f, 1f })
         {
             Part(h, "Cup", Cylinder, M("coral"), new Vector3(0.37f * s, -0.28f, 0), new Vector3(0.2f, 0.08f, 0.2f), new Vector3(0, 0, 90));
@@ -157,7 +156,8 @@ public static class SkinsArt
     public static GameObject Cowboy()
     {
         var h = Root("Cowboy Hat", new Vector3(-6, 0, -6));
-        Part(h, "Brim", Brim, M("tan"), Vector3.Zero, new Vector3(0.9f, 0.5f, 0.9f));
+        Part(h, "Brim", Cylinder, M("tan"), new Vector3(0, 0.01f, 0), new Vector3(0.78f, 0.025f, 0.72f));
+        Part(h, "Brim Edge", Torus, M("tan"), new Vector3(0, 0.035f, 0), new Vector3(0.78f, 0.35f, 0.72f));
         Part(h, "Crown", Cylinder, M("tan"), new Vector3(0, 0.1f, 0), new Vector3(0.36f, 0.2f, 0.32f));
         Part(h, "Top", Dome, M("tan"), new Vector3(0, 0.2f, 0), new Vector3(0.36f, 0.12f, 0.32f));
         Part(h, "Band", Cylinder, M("brown"), new Vector3(0, 0.04f, 0), new Vector3(0.37f, 0.05f, 0.33f));
@@ -209,7 +209,7 @@ public static class SkinsArt
         Part(h, "Helmet", Dome, M("steel"), Vector3.Zero, new Vector3(0.66f, 0.46f, 0.66f));
         Part(h, "Band", Torus, M("gold"), new Vector3(0, 0.02f, 0), new Vector3(0.64f, 0.35f, 0.64f));
         foreach (float s in new[] { -1f, 1f })
-            Part(h, "Horn", Cone, M("ivory"), new Vector3(0.27f * s, 0.1f, 0), new Vector3(0.12f, 0.3f, 0.12f), new Vector3(0, 0, -58 * s));
+            Part(h, "Horn", Cone, M("ivory"), new Vector3(0.25f * s, 0.1f, 0), new Vector3(0.13f, 0.32f, 0.13f), new Vector3(0, 0, -38 * s));
         return h;
     }
 
@@ -239,11 +239,12 @@ public static class SkinsArt
     public static GameObject Sombrero()
     {
         var h = Root("Sombrero", new Vector3(-5, 0, 4));
-        Part(h, "Brim", Brim, M("yellow"), Vector3.Zero, new Vector3(1.15f, 0.55f, 1.15f));
+        Part(h, "Brim", Cylinder, M("yellow"), new Vector3(0, 0.01f, 0), new Vector3(1.05f, 0.025f, 1.05f));
+        Part(h, "Brim Edge", Torus, M("yellow"), new Vector3(0, 0.04f, 0), new Vector3(1.04f, 0.4f, 1.04f));
         Part(h, "Crown", Cylinder, M("yellow"), new Vector3(0, 0.13f, 0), new Vector3(0.34f, 0.26f, 0.34f));
         Part(h, "Top", Dome, M("yellow"), new Vector3(0, 0.26f, 0), new Vector3(0.34f, 0.1f, 0.34f));
         Part(h, "Band", Cylinder, M("red"), new Vector3(0, 0.05f, 0), new Vector3(0.35f, 0.05f, 0.35f));
-        Part(h, "Trim", Torus, M("green"), new Vector3(0, 0.09f, 0), new Vector3(1.12f, 0.3f, 1.12f));
+        Part(h, "Trim", ThinTorus, M("green"), new Vector3(0, 0.03f, 0), new Vector3(0.8f, 0.4f, 0.8f));
         return h;
     }
 

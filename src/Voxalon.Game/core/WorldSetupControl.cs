@@ -20,7 +20,7 @@ public class WorldSetupControl : Behaviour
         var env = Host.Rendering().environment;
         if (sun != null) env.sun = sun;
         RenderSettings.fogColor = fogColor;
-        var cam = CameraControl.Instance?.GetComponentInChildren<Camera>(true);
+        var cam = CameraControl.Instance?.cam;
         if (cam != null) cam.backgroundColor = fogColor;
     }
 

@@ -21,13 +21,23 @@ public partial class Powerup : Behaviour
 
     public WorldTileControl? ParentTile => parentTile;
 
-    /// <summary>Called by the tile right after it placed the powerup as its child.</summary>
-    public virtual void Initialize(WorldTileControl tile) => parentTile = tile;
+    /// <summary>The template of the extra entry labelled <paramref name="tag"/>, or none.</summary>
+    protected GameObject? AdditionalTemplate(string tag)
+    {
+        foreach (var a in additionalPowerupInformation)
+            if (a.tag == tag) return a.obj;
+        return null;
+    }
 
     /// <summary>Collection: counts the powerup for the character, then the object goes 0.2 s later.</summary>
     public virtual void Activate(CharacterControl character)
     {
         character.IncrementPowerupScore();
         GameObject.Destroy(gameObject, DestroyDelaySeconds);
+        GetComponent<PowerupLook>()?.Collected();
+        if (character.isPlayer) PowerupAudio.Play(SoundTags.PowerupPickup);
     }
+
+    /// <summary>Called by the tile right after it placed the powerup as its child.</summary>
+    public virtual void Initialize(WorldTileControl tile) => parentTile = tile;
 }

@@ -17,10 +17,10 @@ public partial class CameraControl : Behaviour
     public const float MaxFovDegrees = 85f;
     public const float DeadHeightAboveBounds = 5f;
     /// <summary>How far the camera under the rig looks down; the rig itself turns only in the success and store views.</summary>
-    public const float CameraPitchDegrees = 50f;
+    public const float CameraPitchDegrees = 52f;
 
     public CharacterControl? followCharacter;
-    public Vector3 baseOffset = new(0f, 6f, -7.5f);
+    public Vector3 baseOffset = new(0f, 6f, -5.4f);
     public Vector3 finalOffset = new(0f, 3.4f, -3.6f);
     public Vector3 storeOffset = new(0f, 3.4f, -3.4f);
     public Quaternion storeRotation = Mathv.Euler(-18f, 0f, 0f);

@@ -266,6 +266,8 @@ public partial class InGameUIManager : Behaviour
                     }
                     popup.transform.localScale = Vector3.One;
                 }
+                // Tile points already pop; bigger gains (kills, wins, strikes) get their own blip.
+                if (gain >= 10) AudioManager.Instance?.PlayAudio(SoundTags.Score, AudioManager.AudioType.SFX);
                 yield return Wait.Seconds(PopupSpacingSeconds);
             }
             yield return Wait.EndOfFrame;

@@ -11,6 +11,8 @@ namespace Voxalon.Game;
 public partial class ResourceManager : Behaviour
 {
     public const string MissingPoolMessage = "Pool does not exist ";
+    /// <summary>Logged (followed by the tag) when two entries share a tag; the set-up stops there.</summary>
+    public const string DuplicatePoolMessage = "An item with the same key has already been added. Key: ";
 
     public sealed class Pool
     {
@@ -50,7 +52,7 @@ public partial class ResourceManager : Behaviour
             if (!_poolDictionary.TryAdd(pool.tag, queue))
             {
                 foreach (var o in queue) GameObject.Destroy(o);
-                Debug.LogError($"An item with the same key has already been added. Key: {pool.tag}");
+                Debug.LogError(DuplicatePoolMessage + pool.tag);
                 return;
             }
             _templates[pool.tag] = pool.template;

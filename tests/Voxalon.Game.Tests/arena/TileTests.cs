@@ -49,8 +49,11 @@ public class TileTests
         Assert.False(tile.collider!.enabled);
 
         tile.Respawn();
+        tile.Respawn(); // a second respawn while it rises changes nothing
         Assert.True(tile.gameObject.activeSelf);
         Assert.True(tile.collider.enabled);
+        Assert.Single(layer.allTiles, t => t == tile);
+        Assert.Single(neighbour.surroundingTiles, t => t == tile);
         Assert.Same(tile, neighbour.surroundingTiles[^1]);
         Assert.Same(tile, layer.allTiles[^1]);
         Assert.False(tile.TryDrop(who, false, true)); // still returning

@@ -44,6 +44,19 @@ public sealed class CharacterField : IDisposable
         return go.GetComponent<CharacterControl>()!;
     }
 
+    /// <summary>Starts play for <paramref name="c"/>; opponents' own AI is switched off so the test does the steering.</summary>
+    public void Activate(CharacterControl c)
+    {
+        c.ActivateGameplay();
+        if (c.movementController is AIMovementControl ai) ai.enabled = false;
+    }
+
+    /// <summary>Starts play for everyone in the roster, the AIs switched off.</summary>
+    public void ActivateAll()
+    {
+        foreach (var c in AllCharacterManager.Instance!.allCharacters.ToList()) Activate(c);
+    }
+
     public IEnumerable<WorldTileControl> Tiles(int layer = 0) => Layers[layer].GetComponentsInChildren<WorldTileControl>(true);
 
     public void Frames(int n) => Host.AdvanceFrames(n);

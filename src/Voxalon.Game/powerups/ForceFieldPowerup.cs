@@ -1,0 +1,20 @@
+using System.Numerics;
+using Voxalon.Engine;
+
+namespace Voxalon.Game;
+
+/// <summary>The force field: for 5 seconds a shield around the collector throws away everyone who touches it.</summary>
+public partial class ForceFieldPowerup : Powerup
+{
+    public const string PoolTag = "ForceFieldPowerup";
+    /// <summary>The shield's centre above the character's position.</summary>
+    public const float ShieldHeight = 0.389f;
+
+    public override void Activate(CharacterControl character)
+    {
+        var shield = ResourceManager.Instance?.SpawnFromPool(PoolTag, character.transform.position + Vector3.UnitY * ShieldHeight);
+        shield?.GetComponent<ForceField>()?.Initialize(character);
+        PowerupAudio.PlayIfAudible(character, SoundTags.Shield);
+        base.Activate(character);
+    }
+}

@@ -1,0 +1,20 @@
+using Voxalon.Engine;
+
+namespace Voxalon.Game;
+
+/// <summary>The jetpack: for 5 seconds the collector hovers above the powerup's layer, dropping every tile it flies over.</summary>
+public partial class JetpackPowerup : Powerup
+{
+    public const float JetpackTimer = 5f;
+
+    public override void Activate(CharacterControl character)
+    {
+        var layer = parentTile != null ? parentTile.parentGroupManager : null;
+        if (layer != null)
+        {
+            character.ActivateJetpack(JetpackTimer, layer);
+            JetpackHum.Follow(character);
+        }
+        base.Activate(character);
+    }
+}

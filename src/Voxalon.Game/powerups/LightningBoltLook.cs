@@ -1,0 +1,90 @@
+using System.Numerics;
+using Voxalon.Engine;
+
+namespace Voxalon.Game;
+
+/// <summary>
+/// A strike as it is seen: a ring glowing brighter on the tile while the strike is coming, then a
+/// bolt out of the sky with a flash of light and a burst of sparks. The bolt is let go of the tile
+/// when it fires, so the tile's fall does not squash it, and goes once it has faded.
+/// </summary>
+public sealed class LightningBoltLook : Behaviour
+{
+    public const float BoltSeconds = 0.3f;
+    public const float LingerSeconds = 0.9f;
+    /// <summary>The longest delay a strike is given; the warning ring grows over it.</summary>
+    public const float WarningSeconds = (LightningPowerup.MaxStrikes - 1) * LightningPowerup.StrikeStepSeconds;
+
+    public LightningStrikeControl? strike;
+    /// <summary>The ring on the tile before the strike.</summary>
+    public SpriteRenderer? warning;
+    /// <summary>Everything shown when the strike fires; let go of the tile then.</summary>
+    public Transform? visual;
+    public SpriteRenderer? bolt;
+    public SpriteRenderer? boltGlow;
+    public SpriteRenderer? scorch;
+    public Light? flash;
+
+    private Color warningColor, boltColor, glowColor, scorchColor;
+    private float flashIntensity;
+    private float firedAge = -1f;
+
+    protected override void Awake()
+    {
+        if (warning != null) warningColor = warning.color;
+        if (bolt != null) boltColor = bolt.color;
+        if (boltGlow != null) glowColor = boltGlow.color;
+        if (scorch != null) scorchColor = scorch.color;
+        if (flash != null) flashIntensity = flash.intensity;
+        Show(false);
+    }
+
+    private void Show(bool on)
+    {
+        if (bolt != null) bolt.enabled = on;
+        if (boltGlow != null) boltGlow.enabled = on;
+        if (scorch != null) scorch.enabled = on;
+        if (flash != null) flash.enabled = on;
+    }
+
+    protected override void Update()
+    {
+        if (strike == null) return;
+        if (firedAge < 0f)
+        {
+            if (!strike.DidFire)
+            {
+                if (warning != null)
+                {
+                    float k = 1f - Mathv.Clamp01(strike.delay / WarningSeconds);
+                    warning.color = warningColor.WithAlpha(warningColor.a * (0.25f + 0.75f * k) * (0.8f + 0.2f * MathF.Sin(Time.time * 30f)));
+                    warning.transform.localScale = Vector3.One * (0.7f + 0.3f * k);
+                }
+                return;
+            }
+            firedAge = 0f;
+            if (warning != null) warning.gameObject.SetActive(false);
+            if (visual != null)
+            {
+                visual.SetParent(null, worldPositionStays: true);
+                GameObject.Destroy(visual.gameObject, LingerSeconds);
+            }
+            Show(true);
+        }
+        if (visual == null || !visual) return;
+        firedAge += Time.deltaTime;
+        float b = Mathv.Clamp01(1f - firedAge / BoltSeconds);
+        // A bolt flickers: it drops out for a moment twice before it fades.
+        float flicker = firedAge is > 0.06f and < 0.09f or > 0.15f and < 0.18f ? 0.25f : 1f;
+        if (bolt != null) bolt.color = boltColor.WithAlpha(boltColor.a * b * flicker);
+        if (boltGlow != null) boltGlow.color = glowColor.WithAlpha(glowColor.a * b * flicker);
+        if (flash != null) flash.intensity = flashIntensity * b * b;
+        if (scorch != null) scorch.color = scorchColor.WithAlpha(scorchColor.a * Mathv.Clamp01(1f - firedAge / LingerSeconds));
+    }
+
+    protected override void OnDestroy()
+    {
+        // The bolt outlives the strike only while it is let go and fading.
+        if (visual != null && visual && firedAge < 0f) GameObject.Destroy(visual.gameObject);
+    }
+}

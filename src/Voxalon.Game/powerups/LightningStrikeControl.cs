@@ -1,0 +1,46 @@
+using Voxalon.Engine;
+
+namespace Voxalon.Game;
+
+/// <summary>
+/// One lightning strike on a tile: after its delay it drops the tile (the tile's powerup goes to
+/// nobody) and its zap trigger stuns every other character it catches, 10 points each to the
+/// character whose lightning it is. The zap stays on until the fallen tile is hidden.
+/// </summary>
+public partial class LightningStrikeControl : Behaviour
+{
+    public const float StunSeconds = 1f;
+    public const int StunPoints = 10;
+
+    public CharacterControl? triggeredCharacter;
+    public float delay;
+    public ParticleSystem? system;
+    public Collider? zapCollider;
+    public WorldTileControl? tile;
+
+    private bool didFire;
+
+    public bool DidFire => didFire;
+
+    protected override void Update()
+    {
+        if (didFire) return;
+        if (delay <= 0f)
+        {
+            didFire = true;
+            system?.Play();
+            if (zapCollider != null) zapCollider.enabled = true;
+            tile?.TryDrop(triggeredCharacter, false, false);
+        }
+        else delay -= Time.deltaTime;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var caught = other.GetComponent<CharacterControl>();
+        if (caught == null || caught == triggeredCharacter) return;
+        if (!caught.Stun(StunSeconds, triggeredCharacter)) return;
+        triggeredCharacter?.IncrementScore(StunPoints, false);
+        if (PowerupAudio.Audible(caught)) PowerupAudio.Play(SoundTags.Zap);
+    }
+}

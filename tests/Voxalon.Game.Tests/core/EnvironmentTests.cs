@@ -1,0 +1,30 @@
+using Voxalon.Engine;
+
+namespace Voxalon.Game.Tests;
+
+public class EnvironmentTests
+{
+    [Theory]
+    [InlineData(1, "Meadow")]
+    [InlineData(7, "Lagoon")]
+    [InlineData(15, "Glacier")]
+    [InlineData(23, "Meadow")] // the zones cycle
+    public void EnvironmentOfTheLevel_SetsItsFogSkySunAndWater_AndTheCameraClearsToTheFog(int level, string environment)
+    {
+        var prefs = new Engine.Storage.MemoryPreferenceStore();
+        prefs.SetInt("Level", level);
+        using var g = new BootedGame(consent: true, prefs: prefs);
+        g.Frames(SceneManager.AsyncFrames + 3);
+
+        var look = EnvironmentLook.All.Single(l => l.Name == environment);
+        var setup = g.Host.Scenes.FindObjectOfType<WorldSetupControl>()!;
+        Assert.Equal(environment, setup.gameObject.scene!.name);
+        var env = g.Host.Rendering().environment;
+        Assert.Equal(Color.FromHex(look.Fog), env.fogColor);
+        Assert.Equal(Color.FromHex(look.SkyTop), env.skyTopColor);
+        Assert.Equal(Color.FromHex(look.Fog), CameraControl.Instance!.cam!.backgroundColor);
+        Assert.Same(setup.sun, env.sun);
+        Assert.Equal(Color.FromHex(look.Water), GameContent.Current.Palette.Water.color);
+        Assert.NotEmpty(setup.GetComponentsInChildren<MeshRenderer>());
+    }
+}
