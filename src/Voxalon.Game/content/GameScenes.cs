@@ -37,10 +37,12 @@ public static class GameScenes
         var managers = new GameObject("Managers");
         managers.AddComponent<AnalyticsEventManager>();
         managers.AddComponent<SceneLoadManager>();
+        managers.AddComponent<CurrencyManager>();
         managers.AddComponent<RankManager>(r =>
         {
-            r.allUnlocks = WorldConfigs.ModeUnlocks();
+            r.allUnlocks = RanksCatalogue.Unlocks();
             r.allPlayerProfiles = CharactersProfiles.All();
+            RanksCatalogue.Validate(r.allRanks, r.allPlayerProfiles, r.allUnlocks);
         });
         managers.AddComponent<SkinManager>(s =>
         {
@@ -89,6 +91,7 @@ public static class GameScenes
         canvas.AddComponent<Canvas>();
         var atlas = IconAtlas.Get(GameHost.Current);
         HudContent.Build(canvas.transform, atlas);
+        CurrencyUI.Build(canvas.transform, atlas);
         ContinueContent.Build(canvas.transform, atlas);
         PauseContent.Build(canvas.transform, atlas);
     }

@@ -124,7 +124,8 @@ public class CharacterStateTests
         f.Frames(1);
         c.characterMovementHandler!.enabled = true;
         f.Frames(1);
-        c.characterMovementHandler.characterCollider!.SetPosition(new Vector3(0f, 0.15f, 0f));
+        // Where three tiles meet, so the detector overlaps all three at once.
+        c.characterMovementHandler.characterCollider!.SetPosition(new Vector3(ArenaTemplates.TileRadius + ArenaTemplates.TileGap * 0.5f, 0.15f, 0f));
         f.Seconds(1f);
         var ticks = f.Host.Haptics.Ticks.Where(t => t.kind == HapticKind.Light).Select(t => t.time).ToList();
         Assert.Equal(c.Tiles, ticks.Count);
@@ -140,7 +141,6 @@ public class CharacterStateTests
             var prefs = new MemoryPreferenceStore();
             prefs.SetInt("Trophy", trophies);
             using var f = new CharacterField(radius: 5, prefs: prefs, extra: _ => { });
-            RankManager.Instance!.rankThresholds = new List<int> { 0, 100, 200, 300, 400, 500, 600 };
             var opponents = Enumerable.Range(0, 11).Select(i => f.Spawn(false, new Vector3(i * 0.9f - 4.5f, 0f, 0f))).ToList();
             f.Frames(1);
             int hats = opponents.Count(o => o.skinManager!.currentHat != null);

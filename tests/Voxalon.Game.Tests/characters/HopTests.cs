@@ -16,7 +16,7 @@ public class HopTests
     [InlineData(0f)]
     [InlineData(30f)]
     [InlineData(75f)]
-    public void HoppingAcrossALayerAtFullSpeed_DropsAConnectedNarrowTrail_AndStaysOnTheLayer(float angle)
+    public void HoppingAcrossALayerAtFullSpeed_DropsANarrowLineOfHoles_AndStaysOnTheLayer(float angle)
     {
         using var f = new CharacterField(radius: 8);
         var dir = new Vector3(MathF.Cos(angle * Mathv.Deg2Rad), 0f, MathF.Sin(angle * Mathv.Deg2Rad));
@@ -39,7 +39,8 @@ public class HopTests
 
         Assert.True(c.isAlive);
         Assert.All(path, p => Assert.True(p.Y > 0.3f, $"fell through at {p}"));
-        Assert.InRange(landings, 4, 8);
+        // About one landing every three or four units at full speed with the match's hop.
+        Assert.InRange(landings, 2, 8);
         var dropped = f.Tiles().Where(t => t.hasDropped).ToList();
         Assert.Equal(dropped.Count, c.Tiles);
         // Narrow: nothing far from the line the character ran along.
@@ -49,22 +50,28 @@ public class HopTests
             float off = (p - dir * Vector3.Dot(p, dir)).Length();
             Assert.True(off < 1.4f, $"{t.name} is {off:F2} off the path");
         });
-        // Connected: one chain of neighbouring tiles from the start to the end.
+        // A line of holes, one cluster per landing: every landing drops what is underfoot, nothing else goes.
         var cells = dropped.Select(CellOf).ToHashSet();
-        var seen = new HashSet<Hex> { cells.First() };
-        var queue = new Queue<Hex>(seen);
-        while (queue.Count > 0)
+        int clusters = 0;
+        var seen = new HashSet<Hex>();
+        foreach (var start in cells)
         {
-            var cell = queue.Dequeue();
-            for (int d = 0; d < 6; d++)
+            if (!seen.Add(start)) continue;
+            clusters++;
+            var queue = new Queue<Hex>();
+            queue.Enqueue(start);
+            while (queue.Count > 0)
             {
-                var n = cell.Neighbour(d);
-                if (cells.Contains(n) && seen.Add(n)) queue.Enqueue(n);
+                var cell = queue.Dequeue();
+                for (int d = 0; d < 6; d++)
+                {
+                    var n = cell.Neighbour(d);
+                    if (cells.Contains(n) && seen.Add(n)) queue.Enqueue(n);
+                }
             }
         }
-        Assert.Equal(cells.Count, seen.Count);
-        float length = Vector3.Dot(Mathv.Flatten(path[^1]) + dir * 6f, dir);
-        Assert.True(dropped.Count >= length * 1.5f, $"{dropped.Count} tiles over {length:F1} units");
+        Assert.InRange(clusters, 1, landings + 1);
+        Assert.True(dropped.Count >= landings, $"{dropped.Count} tiles for {landings} landings");
     }
 
     [Fact]

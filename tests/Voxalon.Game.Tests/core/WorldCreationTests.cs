@@ -33,7 +33,9 @@ public class WorldCreationTests
                 var managers = new GameObject("Managers");
                 managers.AddComponent<RankManager>(r =>
                 {
-                    r.rankThresholds = new List<int> { 0, 10, 20 };
+                    // Rank 1 starts at 10 trophies, rank 2 at 20; no promotion grants a mode here.
+                    r.allRanks = Enumerable.Range(0, 3).Select(_ => new RankManager.RankInformation { hasUnlock = false }).ToList();
+                    r.allPlayerProfiles = new List<PlayerProfile> { new() { rank = 0, trophyNum = 10 }, new() { rank = 1, trophyNum = 20 }, new() { rank = 2, trophyNum = 30 } };
                     r.allUnlocks = WorldConfigs.ModeUnlocks();
                 });
                 managers.AddComponent<GameManager>(g =>

@@ -1,0 +1,60 @@
+using Voxalon.Engine;
+
+namespace Voxalon.Game;
+
+/// <summary>
+/// The player's two counters, coins (the constant currency) and trophies, kept in the preference
+/// store. Every change is written through and announced, also when the value stays the same.
+/// </summary>
+public class CurrencyManager : Behaviour
+{
+    public delegate void IntCallback(int value);
+
+    public static CurrencyManager? Instance => Singleton.Get<CurrencyManager>();
+
+    public int Trophys { get; private set; }
+    public int ConstantCurrency { get; private set; }
+
+    public event IntCallback? TrophyValueChanged;
+    public event IntCallback? ConstantCurrencyChanged;
+
+    protected override void Awake()
+    {
+        if (!Singleton.TryRegister(this, Singleton.Duplicate.Error)) return;
+        SetTrophyValue(PrefKeys.Trophy.Get(), false);
+        SetConstantCurrencyValue(PrefKeys.ConstantCurrency.Get(), false);
+    }
+
+    protected override void OnDestroy() => Singleton.Release(this);
+
+    public void IncrementTrophy() => IncrementTrophy(1);
+    public void IncrementTrophy(int amount) => SetTrophyValue(Trophys + amount, true);
+    public void IncrementTrophy(int amount, string analyticsValue, float analyticsFloat)
+    {
+        IncrementTrophy(amount);
+        AnalyticsEventManager.DesignEvent(analyticsValue, analyticsFloat);
+    }
+
+    public void IncrementConstantCurrency() => IncrementConstantCurrency(1);
+    /// <summary>Adds <paramref name="amount"/> coins; negative to spend (the store checks affordability).</summary>
+    public void IncrementConstantCurrency(int amount) => SetConstantCurrencyValue(ConstantCurrency + amount, true);
+    public void IncrementConstantCurrency(int amount, string analyticsValue, float analyticsFloat)
+    {
+        IncrementConstantCurrency(amount);
+        AnalyticsEventManager.DesignEvent(analyticsValue, analyticsFloat);
+    }
+
+    private void SetTrophyValue(int value, bool save)
+    {
+        if (save) PrefKeys.Trophy.Set(value);
+        Trophys = value;
+        TrophyValueChanged?.Invoke(value);
+    }
+
+    private void SetConstantCurrencyValue(int value, bool save)
+    {
+        if (save) PrefKeys.ConstantCurrency.Set(value);
+        ConstantCurrency = value;
+        ConstantCurrencyChanged?.Invoke(value);
+    }
+}
