@@ -33,14 +33,15 @@ public static class ArenaTowers
     public static IReadOnlyList<TowerDesign> Designs { get; } = new[]
     {
         // A layer holds a crowd of opponents for about five seconds before it is too holed to stand
-        // on: six layers of about two hundred tiles make a standard match of about a minute.
+        // on: seven layers (the builder adds a copy of the second) make a match of about a minute.
         new TowerDesign(StandardTag, GameMode.Standard, new[]
         {
-            new LayerDesign("Crown", HexLayout.Hexagon(8), 2),
-            new LayerDesign("Blossom", HexLayout.Flower(5, 2, 7), 2),
-            new LayerDesign("Garden", HexLayout.Hexagon(8), 2),
-            new LayerDesign("Orchard", HexLayout.Hexagon(8), 2),
-            new LayerDesign("Base", HexLayout.Ring(1, 8), 5),
+            new LayerDesign("Crown", HexLayout.Hexagon(7), 2),
+            new LayerDesign("Blossom", HexLayout.Flower(4, 2, 6), 2),
+            new LayerDesign("Garden", HexLayout.Hexagon(7), 2),
+            new LayerDesign("Terrace", HexLayout.Flower(4, 2, 6), 2),
+            new LayerDesign("Orchard", HexLayout.Hexagon(7), 2),
+            new LayerDesign("Base", HexLayout.Ring(1, 7), 5),
         }),
         new TowerDesign(SnakeTag, GameMode.Snake, new[]
         {
