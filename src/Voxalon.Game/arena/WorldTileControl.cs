@@ -30,7 +30,7 @@ public partial class WorldTileControl : Behaviour
     public WorldTileGroupManager? parentGroupManager;
     public MeshRenderer? rend;
     public GameObject? questionObject;
-    public new Collider? collider;
+    public Collider? collider;
     public Material? whiteMaterial;
     public int meshRendererMaterialIndex;
     /// <summary>The slot of the tile's sides, which follow the colour slot in a darker shade; -1 leaves the sides alone.</summary>
