@@ -6,7 +6,9 @@ namespace Voxalon.Engine;
 public sealed class Coroutine : YieldInstruction
 {
     internal readonly Behaviour? owner;
-    internal readonly Stack<IEnumerator> stack = new(2);
+    // The running sequence, and the ones waiting for nested sequences to end (made on first nesting).
+    internal IEnumerator? top;
+    internal Stack<IEnumerator>? below;
     internal WaitKind waitKind;
     internal double wakeTime;
     internal UntilWait? until;
@@ -22,7 +24,7 @@ public sealed class Coroutine : YieldInstruction
     internal Coroutine(Behaviour? owner, IEnumerator routine)
     {
         this.owner = owner;
-        stack.Push(routine);
+        top = routine;
     }
 
     /// <summary>A handle that is already finished (returned when a coroutine could not start).</summary>
@@ -95,7 +97,7 @@ public sealed class CoroutineScheduler
     {
         while (!co.isDone)
         {
-            var top = co.stack.Peek();
+            var top = co.top!;
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e) when (!_host.Options.RethrowExceptions)
@@ -107,8 +109,8 @@ public sealed class CoroutineScheduler
             if (co.isDone) return; // stopped from inside
             if (!moved)
             {
-                co.stack.Pop();
-                if (co.stack.Count == 0) { Finish(co); return; }
+                co.top = co.below != null && co.below.Count > 0 ? co.below.Pop() : null;
+                if (co.top == null) { Finish(co); return; }
                 continue;
             }
             switch (top.Current)
@@ -117,7 +119,8 @@ public sealed class CoroutineScheduler
                     File(co, WaitKind.NextFrame);
                     return;
                 case IEnumerator nested:
-                    co.stack.Push(nested);
+                    (co.below ??= new Stack<IEnumerator>(2)).Push(top);
+                    co.top = nested;
                     continue;
                 case Coroutine other:
                     if (other.isDone) continue;

@@ -12,9 +12,9 @@ internal enum WaitKind { NextFrame, ScaledSeconds, RealSeconds, EndOfFrame, Fixe
 public static class Wait
 {
     /// <summary>Resume after this many seconds of scaled game time (never while the time scale is 0).</summary>
-    public static YieldInstruction Seconds(float seconds) => new SecondsWait(seconds, scaled: true);
+    public static YieldInstruction Seconds(float seconds) => SecondsWait.Get(seconds, scaled: true);
     /// <summary>Resume after this many real (unscaled) seconds.</summary>
-    public static YieldInstruction RealSeconds(float seconds) => new SecondsWait(seconds, scaled: false);
+    public static YieldInstruction RealSeconds(float seconds) => SecondsWait.Get(seconds, scaled: false);
     /// <summary>Resume in the next frame after Update (same as yielding null).</summary>
     public static readonly YieldInstruction NextFrame = new SimpleWait(WaitKind.NextFrame);
     /// <summary>Resume after the frame has been drawn.</summary>
@@ -38,6 +38,22 @@ internal sealed class SecondsWait(float seconds, bool scaled) : YieldInstruction
 {
     public readonly float Seconds = seconds;
     internal override WaitKind Kind { get; } = scaled ? WaitKind.ScaledSeconds : WaitKind.RealSeconds;
+
+    // Waits never change, so sequences that wait the same time over and over share one (a slot
+    // per recent duration; a clash just makes a new one).
+    private const int CacheSlots = 64;
+    private static readonly SecondsWait?[] Scaled = new SecondsWait?[CacheSlots], Real = new SecondsWait?[CacheSlots];
+
+    public static SecondsWait Get(float seconds, bool scaled)
+    {
+        var cache = scaled ? Scaled : Real;
+        int slot = (BitConverter.SingleToInt32Bits(seconds) * -1640531535 >>> 26) & (CacheSlots - 1);
+        var w = cache[slot];
+        if (w != null && BitConverter.SingleToInt32Bits(w.Seconds) == BitConverter.SingleToInt32Bits(seconds)) return w;
+        w = new SecondsWait(seconds, scaled);
+        cache[slot] = w;
+        return w;
+    }
 }
 
 internal sealed class UntilWait(Func<bool> condition, bool expected) : YieldInstruction

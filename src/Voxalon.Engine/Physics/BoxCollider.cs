@@ -21,7 +21,20 @@ public sealed class BoxCollider : Collider
 
     internal override RigidBodyShape CreateShape(PhysicsWorld owner, Vector3 absScale)
     {
+        var s = Size(absScale);
+        return new BoxShape(s.X, s.Y, s.Z);
+    }
+
+    internal override bool TryResize(RigidBodyShape shape, Vector3 absScale)
+    {
+        if (shape is not BoxShape box) return false;
+        box.Size = Size(absScale).ToJ();
+        return true;
+    }
+
+    private Vector3 Size(Vector3 absScale)
+    {
         var s = JitterMath.Abs(_size) * absScale;
-        return new BoxShape(Positive(s.X), Positive(s.Y), Positive(s.Z));
+        return new Vector3(Positive(s.X), Positive(s.Y), Positive(s.Z));
     }
 }

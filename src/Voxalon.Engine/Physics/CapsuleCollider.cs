@@ -36,8 +36,30 @@ public sealed class CapsuleCollider : Collider
 
     internal override RigidBodyShape CreateShape(PhysicsWorld owner, Vector3 absScale)
     {
-        float r = Positive(MathF.Abs(_radius) * MathF.Max(absScale.X, absScale.Z));
-        float straight = MathF.Abs(_height) * absScale.Y - 2f * r;
+        Sizes(absScale, out float r, out float straight);
         return straight > 1e-4f ? new CapsuleShape(r, straight) : new SphereShape(r);
+    }
+
+    internal override bool TryResize(RigidBodyShape shape, Vector3 absScale)
+    {
+        Sizes(absScale, out float r, out float straight);
+        if (straight > 1e-4f && shape is CapsuleShape capsule)
+        {
+            capsule.Radius = r;
+            capsule.Length = straight;
+            return true;
+        }
+        if (straight <= 1e-4f && shape is SphereShape sphere)
+        {
+            sphere.Radius = r;
+            return true;
+        }
+        return false;
+    }
+
+    private void Sizes(Vector3 absScale, out float r, out float straight)
+    {
+        r = Positive(MathF.Abs(_radius) * MathF.Max(absScale.X, absScale.Z));
+        straight = MathF.Abs(_height) * absScale.Y - 2f * r;
     }
 }

@@ -34,7 +34,14 @@ public abstract class Collider : Behaviour
     internal Quaternion builtRotation;
     // A static collider that can be stretched keeps both views of its one unscaled shape.
     internal RigidBodyShape? plainShape;
-    internal TransformedShape? stretchedShape;
+    internal StretchedShape? stretchedShape;
+    // The shape of the last time the collider was live and what it was built from; set stale when a size changes.
+    internal RigidBodyShape? spareShape;
+    internal Rigidbody? spareRb;
+    internal Vector3 spareScale;
+    internal Vector3 spareOffset;
+    internal Quaternion spareRotation;
+    internal bool spareStale;
 
     /// <summary>A trigger reports overlaps (OnTriggerEnter on both sides) and has no contact response.</summary>
     public bool isTrigger
@@ -70,10 +77,29 @@ public abstract class Collider : Behaviour
 
     protected internal sealed override void OnDisable() => world?.RemoveCollider(this);
 
-    internal override void OnDestroyedInternal() => world?.RemoveCollider(this);
+    internal override void OnDestroyedInternal()
+    {
+        world?.RemoveCollider(this);
+        DropSpares();
+    }
 
     /// <summary>Called by size setters: the shape is rebuilt before the next step or query.</summary>
-    private protected void ShapeChanged() => world?.ShapeChanged(this);
+    private protected void ShapeChanged()
+    {
+        spareStale = true;
+        world?.ShapeChanged(this);
+    }
+
+    private void DropSpares()
+    {
+        spareShape = null;
+        spareRb = null;
+        if (shape == null)
+        {
+            plainShape = null;
+            stretchedShape = null;
+        }
+    }
 
     /// <summary>The shape at the origin of the object's local frame, sizes multiplied by <paramref name="absScale"/>.</summary>
     internal abstract RigidBodyShape CreateShape(PhysicsWorld owner, Vector3 absScale);
@@ -88,6 +114,12 @@ public abstract class Collider : Behaviour
         stretch = default;
         return false;
     }
+
+    /// <summary>
+    /// Gives <paramref name="shape"/> (made by <see cref="CreateShape"/>) the sizes it would be made
+    /// with at <paramref name="absScale"/>; false when that needs another kind of shape.
+    /// </summary>
+    internal virtual bool TryResize(RigidBodyShape shape, Vector3 absScale) => false;
 
     /// <summary>Physics sizes must stay positive.</summary>
     private protected static float Positive(float v) => MathF.Max(v, 1e-4f);

@@ -83,7 +83,18 @@ public sealed class HexPrismCollider : Collider
         var plain = owner.HexPrototype(Positive(MathF.Abs(_circumradius)), Positive(MathF.Abs(_height))).Clone();
         TryGetStretch(absScale, out var stretch);
         if (stretch == Vector3.One) return plain;
-        return new TransformedShape(plain, JVector.Zero, new JMatrix(stretch.X, 0f, 0f, 0f, stretch.Y, 0f, 0f, 0f, stretch.Z));
+        return new StretchedShape(plain, JVector.Zero, stretch.ToJ());
+    }
+
+    internal override bool TryResize(RigidBodyShape shape, Vector3 absScale)
+    {
+        TryGetStretch(absScale, out var stretch);
+        if (shape is StretchedShape stretched && stretch != Vector3.One)
+        {
+            stretched.Set(JVector.Zero, stretch.ToJ());
+            return true;
+        }
+        return shape is ConvexHullShape && stretch == Vector3.One;
     }
 
     /// <summary>The larger of the X and Z scales stretches the radius, the Y scale the height.</summary>

@@ -21,12 +21,14 @@ public sealed partial class PhysicsWorld
     private readonly record struct NewContact(long Key, Collider A, Collider B, ContactPoint Point);
     private readonly record struct NewOverlap(long Key, Collider Trigger, Collider Other);
 
-    private readonly struct PendingEvent(Collider a, Collider b, Collision? forA, Collision? forB)
+    /// <summary>A trigger overlap, or a contact with its point as A sees it and both velocities from before the step.</summary>
+    private readonly struct PendingEvent(Collider a, Collider b, bool isTrigger, ContactPoint point = default, Vector3 velocityA = default, Vector3 velocityB = default)
     {
         public readonly Collider A = a, B = b;
         public readonly int IdA = a.physicsId, IdB = b.physicsId;
-        public readonly Collision? ForA = forA, ForB = forB;
-        public bool IsTrigger => ForA == null;
+        public readonly bool IsTrigger = isTrigger;
+        public readonly ContactPoint Point = point;
+        public readonly Vector3 VelocityA = velocityA, VelocityB = velocityB;
         public bool StillLive => A.physicsId == IdA && B.physicsId == IdB;
     }
 
@@ -72,7 +74,7 @@ public sealed partial class PhysicsWorld
         }
         (_overlapping, _overlappingNext) = (_overlappingNext, _overlapping);
         _newOverlaps.Sort(ByOverlapKey);
-        foreach (var n in _newOverlaps) _events.Add(new PendingEvent(n.Trigger, n.Other, null, null));
+        foreach (var n in _newOverlaps) _events.Add(new PendingEvent(n.Trigger, n.Other, isTrigger: true));
     }
 
     /// <summary>
@@ -144,7 +146,11 @@ public sealed partial class PhysicsWorld
         (_touching, _touchingNext) = (_touchingNext, _touching);
         _newContacts.Sort(ByContactKey);
         foreach (var n in _newContacts)
-            _events.Add(new PendingEvent(n.A, n.B, MakeCollision(n.A, n.B, n.Point), MakeCollision(n.B, n.A, n.Point.Flipped())));
+        {
+            var va = n.A.rb?.velocityBeforeStep ?? Vector3.Zero;
+            var vb = n.B.rb?.velocityBeforeStep ?? Vector3.Zero;
+            _events.Add(new PendingEvent(n.A, n.B, isTrigger: false, n.Point, va, vb));
+        }
     }
 
     private readonly Dictionary<(ulong, ulong), Arbiter> _heldPoints = new();
@@ -207,13 +213,6 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>The contact as <paramref name="receiver"/> sees it: the normal points from the other collider towards it.</summary>
-    private static Collision MakeCollision(Collider receiver, Collider other, ContactPoint point)
-    {
-        var vSelf = receiver.rb?.velocityBeforeStep ?? Vector3.Zero;
-        var vOther = other.rb?.velocityBeforeStep ?? Vector3.Zero;
-        return new Collision { collider = other, contacts = [point], relativeVelocity = vOther - vSelf };
-    }
 
     /// <summary>
     /// Calls OnTriggerEnter and OnCollisionEnter for the pairs of the last step, after it, on the
@@ -229,30 +228,37 @@ public sealed partial class PhysicsWorld
             foreach (var e in _dispatching)
             {
                 if (!e.StillLive) continue;
-                Deliver(e.A, e.B, e.ForA);
+                Deliver(e.A, e.B, e.IsTrigger, e.Point, e.VelocityB - e.VelocityA);
                 if (!e.StillLive) continue;
-                Deliver(e.B, e.A, e.ForB);
+                Deliver(e.B, e.A, e.IsTrigger, e.Point.Flipped(), e.VelocityA - e.VelocityB);
             }
         }
         finally { _dispatching.Clear(); }
     }
 
-    private void Deliver(Collider receiver, Collider other, Collision? collision)
+    /// <summary>
+    /// One side's calls: its own object's, then its body's object's. The Collision they share is made
+    /// only when some behaviour there takes OnCollisionEnter (the normal points towards the receiver).
+    /// </summary>
+    private void Deliver(Collider receiver, Collider other, bool isTrigger, in ContactPoint point, Vector3 relativeVelocity)
     {
+        Collision? collision = null;
         var own = receiver.gameObject;
-        CallOn(own, other, collision);
+        CallOn(own, other, isTrigger, point, relativeVelocity, ref collision);
         var rbObject = receiver.rb?.gameObject;
-        if (rbObject != null && rbObject != own) CallOn(rbObject, other, collision);
+        if (rbObject != null && rbObject != own) CallOn(rbObject, other, isTrigger, point, relativeVelocity, ref collision);
     }
 
     /// <summary>Disabled behaviours still get contact calls; behaviours of inactive objects do not.</summary>
-    private void CallOn(GameObject go, Collider other, Collision? collision)
+    private void CallOn(GameObject go, Collider other, bool isTrigger, in ContactPoint point, Vector3 relativeVelocity, ref Collision? collision)
     {
         if (!go.running) return;
         int start = _receivers.Count;
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour b && ContactCallbacks.Wants(b.GetType(), collision != null)) _receivers.Add(b);
+            if (comps[i] is Behaviour b && ContactCallbacks.Wants(b.GetType(), !isTrigger)) _receivers.Add(b);
+        if (!isTrigger && collision == null && _receivers.Count > start)
+            collision = new Collision { collider = other, contacts = [point], relativeVelocity = relativeVelocity };
         try
         {
             for (int i = start; i < _receivers.Count; i++)
@@ -261,12 +267,12 @@ public sealed partial class PhysicsWorld
                 if (b.IsDestroyed || !b.awoken || !go.running) continue;
                 try
                 {
-                    if (collision != null) b.OnCollisionEnter(collision);
+                    if (!isTrigger) b.OnCollisionEnter(collision!);
                     else b.OnTriggerEnter(other);
                 }
                 catch (Exception e) when (!_host.Options.RethrowExceptions)
                 {
-                    string what = collision != null ? "OnCollisionEnter" : "OnTriggerEnter";
+                    string what = !isTrigger ? "OnCollisionEnter" : "OnTriggerEnter";
                     _host.Log.Error($"{e.GetType().Name} in {b.GetType().Name}.{what} on '{go.name}': {e.Message}");
                 }
             }

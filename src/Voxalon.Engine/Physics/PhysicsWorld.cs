@@ -423,11 +423,12 @@ public sealed partial class PhysicsWorld : IDisposable
         var absScale = JitterMath.Abs(t.lossyScale);
         if (absScale != c.builtScale)
         {
-            if (rb != null || !Restretch(c, t, absScale))
+            if (rb != null ? !Resize(c, rb, t, absScale) : !Restretch(c, t, absScale))
             {
                 Queue(c);
                 return;
             }
+            if (rb != null) return;
             restretched = true;
         }
         if (rb == null)
@@ -462,27 +463,44 @@ public sealed partial class PhysicsWorld : IDisposable
         c.builtScale = absScale;
         c.builtOffset = offset;
         c.builtRotation = rotation;
+        // A collider switched off and on again (a detector's window, a tile brought back) reuses
+        // the shape it had when nothing it was built from has changed since.
+        bool reuse = !c.spareStale;
+        var spare = c.spareShape;
+        c.spareShape = null;
+        c.spareStale = false;
         RigidBodyShape shape;
         if (rb == null && c.TryGetStretch(absScale, out var stretch))
         {
             // A static shape that can follow scale changes in place: its unscaled shape, and a
             // stretched view of it for the times it is scaled or offset.
-            var plain = c.CreateShape(this, Vector3.One);
-            c.plainShape = plain;
-            c.stretchedShape = new TransformedShape(plain, offset.ToJ(), Diagonal(stretch));
-            shape = stretch == Vector3.One && offset == Vector3.Zero ? plain : c.stretchedShape;
-            _byShape[plain.ShapeId] = c;
+            if (!reuse || c.plainShape == null || c.stretchedShape == null)
+            {
+                c.plainShape = c.CreateShape(this, Vector3.One);
+                c.stretchedShape = new StretchedShape(c.plainShape, offset.ToJ(), stretch.ToJ());
+            }
+            else c.stretchedShape.Set(offset.ToJ(), stretch.ToJ());
+            shape = stretch == Vector3.One && offset == Vector3.Zero ? c.plainShape : c.stretchedShape;
+            _byShape[c.plainShape.ShapeId] = c;
             _byShape[c.stretchedShape.ShapeId] = c;
         }
         else
         {
-            shape = c.CreateShape(this, absScale);
-            if (offset != Vector3.Zero || rotation != Quaternion.Identity)
+            c.plainShape = null;
+            c.stretchedShape = null;
+            if (reuse && spare != null && c.spareRb == rb && c.spareScale == absScale && c.spareOffset == offset && c.spareRotation == rotation)
+                shape = spare;
+            else
             {
-                var m = JMatrix.CreateFromQuaternion(rotation.ToJ());
-                shape = new TransformedShape(shape, offset.ToJ(), m);
+                shape = c.CreateShape(this, absScale);
+                if (offset != Vector3.Zero || rotation != Quaternion.Identity)
+                {
+                    var m = JMatrix.CreateFromQuaternion(rotation.ToJ());
+                    shape = new TransformedShape(shape, offset.ToJ(), m);
+                }
             }
         }
+        c.spareRb = null;
         // Known before it enters the tree, whose pair filter looks it up.
         _byShape[shape.ShapeId] = c;
         c.shape = shape;
@@ -512,8 +530,6 @@ public sealed partial class PhysicsWorld : IDisposable
         c.syncedVersion = t.version;
     }
 
-    private static JMatrix Diagonal(Vector3 d) => new(d.X, 0f, 0f, 0f, d.Y, 0f, 0f, 0f, d.Z);
-
     /// <summary>Gives a static collider's shape its new scale in place (no new body or shape); false when it cannot.</summary>
     private bool Restretch(Collider c, Transform t, Vector3 absScale)
     {
@@ -524,8 +540,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (stretch == Vector3.One && offset == Vector3.Zero) want = c.plainShape!;
         else
         {
-            stretched.Translation = offset.ToJ();
-            stretched.Transformation = Diagonal(stretch);
+            stretched.Set(offset.ToJ(), stretch.ToJ());
             want = stretched;
         }
         if (want != c.shape)
@@ -536,6 +551,46 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         c.builtScale = absScale;
         c.builtOffset = offset;
+        return true;
+    }
+
+    /// <summary>
+    /// Gives a body's collider its new scale by resizing its shape (a character growing), then puts
+    /// the shape back into the body as a rebuild would, without making a new one; false when the
+    /// shape cannot take the new size or its place in the body changed.
+    /// </summary>
+    private bool Resize(Collider c, Rigidbody rb, Transform t, Vector3 absScale)
+    {
+        var shape = c.shape;
+        var body = rb.body;
+        if (shape == null || body == null || c.body != body) return false;
+        Vector3 offset;
+        Quaternion rotation;
+        if (rb.tf == t)
+        {
+            offset = c.center * t.lossyScale;
+            rotation = Quaternion.Identity;
+        }
+        else OffsetInBody(c, rb, out offset, out rotation);
+        // An offset shape is wrapped; the wrapping must stay as a rebuild would make it.
+        bool wrapped = c.builtOffset != Vector3.Zero || c.builtRotation != Quaternion.Identity;
+        bool wrap = offset != Vector3.Zero || rotation != Quaternion.Identity;
+        if (wrapped != wrap || rotation != c.builtRotation) return false;
+        var inner = shape;
+        if (wrapped)
+        {
+            if (shape is not TransformedShape w || shape is StretchedShape) return false;
+            inner = w.OriginalShape;
+        }
+        if (!c.TryResize(inner, absScale)) return false;
+        body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        if (wrapped) ((TransformedShape)shape).Translation = offset.ToJ();
+        rb.colliders.Remove(c);
+        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        rb.colliders.Add(c);
+        c.builtScale = absScale;
+        c.builtOffset = offset;
+        RefreshMass(rb);
         return true;
     }
 
@@ -566,9 +621,22 @@ public sealed partial class PhysicsWorld : IDisposable
             c.rb.colliders.Remove(c);
             RefreshMass(c.rb);
         }
+        // Kept for the next Attach, which takes it if it was built from the same things.
+        var shape = c.shape;
+        var rb = c.rb;
+        var plain = c.plainShape;
+        var stretched = c.stretchedShape;
         ForgetShape(c);
+        c.spareShape = shape;
+        c.spareRb = rb;
+        c.spareScale = c.builtScale;
+        c.spareOffset = c.builtOffset;
+        c.spareRotation = c.builtRotation;
+        c.plainShape = plain;
+        c.stretchedShape = stretched;
     }
 
+    /// <summary>Drops a collider's shapes, spares included, and its entries in the shape map.</summary>
     private void ForgetShape(Collider c)
     {
         if (c.shape != null) _byShape.Remove(c.shape.ShapeId);
@@ -576,6 +644,8 @@ public sealed partial class PhysicsWorld : IDisposable
         if (c.stretchedShape != null) _byShape.Remove(c.stretchedShape.ShapeId);
         c.plainShape = null;
         c.stretchedShape = null;
+        c.spareShape = null;
+        c.spareRb = null;
         c.shape = null;
         c.body = null;
         c.rb = null;

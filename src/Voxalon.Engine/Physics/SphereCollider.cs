@@ -19,6 +19,14 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    internal override RigidBodyShape CreateShape(PhysicsWorld owner, Vector3 absScale)
-        => new SphereShape(Positive(MathF.Abs(_radius) * MathF.Max(absScale.X, MathF.Max(absScale.Y, absScale.Z))));
+    internal override RigidBodyShape CreateShape(PhysicsWorld owner, Vector3 absScale) => new SphereShape(Radius(absScale));
+
+    internal override bool TryResize(RigidBodyShape shape, Vector3 absScale)
+    {
+        if (shape is not SphereShape sphere) return false;
+        sphere.Radius = Radius(absScale);
+        return true;
+    }
+
+    private float Radius(Vector3 absScale) => Positive(MathF.Abs(_radius) * MathF.Max(absScale.X, MathF.Max(absScale.Y, absScale.Z)));
 }

@@ -47,6 +47,25 @@ public class CoroutineTimingTests
     }
 
     [Fact]
+    public void Seconds_OfTheSameLength_TimeEachSequenceFromItsOwnYield()
+    {
+        var (host, runner) = Setup();
+        using var _ = host;
+        var early = new Resume();
+        var late = new Resume();
+        runner.StartCoroutine(early.After(Wait.Seconds(0.2f)));
+        new GameObject("Starter").AddComponent<Probe>(p => p.onUpdate = _ =>
+        {
+            if (Time.frameCount == 6) runner.StartCoroutine(late.After(Wait.Seconds(0.2f)));
+        });
+
+        host.AdvanceFrames(Frames);
+
+        Assert.Equal(12, early.frame);
+        Assert.Equal(18, late.frame);
+    }
+
+    [Fact]
     public void Seconds_StartedMidFrame_CountFromThatFrame()
     {
         var (host, runner) = Setup();

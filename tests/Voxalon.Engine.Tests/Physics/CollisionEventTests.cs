@@ -114,6 +114,27 @@ public class CollisionEventTests
     }
 
     [Fact]
+    public void ChildColliderWithoutListeners_StillGivesTheBodysObjectTheContact()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var root = new GameObject("Body");
+        root.transform.position = new Vector3(0f, 2f, 0f);
+        var rootLog = root.AddComponent<ContactLog>();
+        root.AddComponent<Rigidbody>();
+        var foot = new GameObject("Foot", root.transform);
+        foot.transform.localPosition = new Vector3(0f, -1f, 0f);
+        foot.AddComponent<SphereCollider>(c => c.radius = 0.25f);
+
+        s.FixedSteps(100);
+
+        var hit = Assert.Single(rootLog.collisions);
+        Assert.Equal("Ground", hit.gameObject.name);
+        Assert.Equal(1f, hit.contacts[0].normal.Y, 2);
+        Assert.Equal(0f, hit.contacts[0].point.Y, 1);
+    }
+
+    [Fact]
     public void DisablingACollider_StopsItsContacts_AndReenablingRaisesEnterAgain()
     {
         using var s = new PhysicsScene();
