@@ -48,7 +48,8 @@ public class Animator : Behaviour
         _values.Clear();
         if (controller == null) { _layers = Array.Empty<LayerRun>(); return; }
         foreach (var (k, v) in controller.parameters) _values[k] = v.type == AnimatorParameterType.Trigger ? 0f : v.defaultValue;
-        _layers = new LayerRun[controller.layers.Count];
+        // Tiles switch their animator on for each drop: the runs are reset in place.
+        if (_layers.Length != controller.layers.Count) _layers = new LayerRun[controller.layers.Count];
         for (int i = 0; i < _layers.Length; i++) _layers[i] = new LayerRun { state = controller.layers[i].defaultState };
     }
 
@@ -253,35 +254,52 @@ public class Animator : Behaviour
     /// <summary>True when an event handler destroyed or stopped the animator.</summary>
     private bool Interrupted() => IsDestroyed || !isActiveAndEnabled;
 
-    private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = new();
+    /// <summary>The method an event calls on a behaviour type, and whether it takes the argument.</summary>
+    private readonly record struct EventTarget(MethodInfo? method, bool takesArgument);
+
+    private static readonly Dictionary<(Type, string), EventTarget> MethodCache = new();
 
     private void Send(AnimationEvent e)
     {
         bool any = false;
-        foreach (var c in gameObject.components.ToArray())
+        // A snapshot, as handlers may add or remove components; rented, as events fire every frame.
+        var comps = gameObject.components;
+        int n = comps.Count;
+        var snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        try
         {
-            if (c is not Behaviour b || c.IsDestroyed) continue;
-            var m = FindMethod(b.GetType(), e.functionName);
-            if (m == null) continue;
-            any = true;
-            var ps = m.GetParameters();
-            object?[]? args = ps.Length == 0 ? null : new[] { e.argument };
-            Host.Lifecycle.Call(b, x => m.Invoke(x, args));
+            comps.CopyTo(snapshot);
+            for (int i = 0; i < n; i++)
+            {
+                var c = snapshot[i];
+                if (c is not Behaviour b || c.IsDestroyed) continue;
+                var target = FindMethod(b.GetType(), e.functionName);
+                if (target.method == null) continue;
+                any = true;
+                var args = target.takesArgument ? e.Arguments : null;
+                Host.Lifecycle.Call(b, (target.method, args), static (x, call) => call.method.Invoke(x, call.args));
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, n);
+            System.Buffers.ArrayPool<Component>.Shared.Return(snapshot);
         }
         if (!any) Host.Log.Warning($"AnimationEvent '{e.functionName}' on animated object '{gameObject.name}' has no receiver!");
     }
 
-    private static MethodInfo? FindMethod(Type t, string fn)
+    private static EventTarget FindMethod(Type t, string fn)
     {
         lock (MethodCache)
         {
-            if (MethodCache.TryGetValue((t, fn), out var m)) return m;
-            m = null;
+            if (MethodCache.TryGetValue((t, fn), out var target)) return target;
+            MethodInfo? m = null;
             for (var cur = t; cur != null && m == null; cur = cur.BaseType)
                 foreach (var mi in cur.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                     if (mi.Name == fn && mi.GetParameters().Length <= 1) { m = mi; break; }
-            MethodCache[(t, fn)] = m;
-            return m;
+            target = new EventTarget(m, m != null && m.GetParameters().Length == 1);
+            MethodCache[(t, fn)] = target;
+            return target;
         }
     }
 }

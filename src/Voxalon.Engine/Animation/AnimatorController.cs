@@ -60,7 +60,12 @@ public sealed class AnimatorLayer
         return t;
     }
 
-    public AnimatorState? Find(string stateName) => states.Find(s => s.name == stateName);
+    public AnimatorState? Find(string stateName)
+    {
+        for (int i = 0; i < states.Count; i++)
+            if (states[i].name == stateName) return states[i];
+        return null;
+    }
 }
 
 /// <summary>Shared, authored state machine: parameters with defaults and layers of states.</summary>

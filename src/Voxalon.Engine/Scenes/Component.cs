@@ -14,7 +14,12 @@ public abstract class Component : EngineObject
 
     public bool CompareTag(string t) => gameObject.CompareTag(t);
 
-    internal void Attach(GameObject go) { _gameObject = go; name = go.name; }
+    internal void Attach(GameObject go)
+    {
+        if (_gameObject == null) ComponentCensus.Added(this);
+        _gameObject = go;
+        name = go.name;
+    }
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
     public bool TryGetComponent<T>(out T component) where T : class => gameObject.TryGetComponent(out component);

@@ -199,6 +199,16 @@ public sealed class Lifecycle
         }
     }
 
+    /// <summary>The same with the call's data passed along, so a static lambda needs no closure.</summary>
+    internal void Call<TState>(Behaviour b, TState state, Action<Behaviour, TState> method)
+    {
+        try { method(b, state); }
+        catch (Exception e) when (!_host.Options.RethrowExceptions)
+        {
+            _host.Log.Error($"{e.GetType().Name} in {b.GetType().Name} on '{(b.IsDestroyed ? b.name : b.gameObject.name)}': {e.Message}");
+        }
+    }
+
     // ---- destruction ----
 
     internal void Destroy(EngineObject obj, float delaySeconds)
@@ -279,8 +289,15 @@ public sealed class Lifecycle
     private static void MarkDestroyedTree(GameObject go)
     {
         go.IsDestroyed = true;
-        foreach (var c in go.components) c.IsDestroyed = true;
+        foreach (var c in go.components) MarkDestroyed(c);
         foreach (var ch in go.transform.children) MarkDestroyedTree(ch.gameObject);
+    }
+
+    private static void MarkDestroyed(Component c)
+    {
+        if (c.IsDestroyed) return;
+        c.IsDestroyed = true;
+        ComponentCensus.Removed(c);
     }
 
     private void DestroyComponentNow(Component c)
@@ -293,7 +310,7 @@ public sealed class Lifecycle
             if (b.awoken) Call(b, static x => x.OnDestroy());
         }
         c.OnDestroyedInternal();
-        c.IsDestroyed = true;
+        MarkDestroyed(c);
         c.gameObject.RemoveComponentRaw(c);
         _listsDirty = true;
     }

@@ -224,18 +224,39 @@ public sealed class SceneManager
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var r in AllRoots()) r.GetComponentsInChildren(list, includeInactive);
+        if (!ComponentCensus.AnyOf(typeof(T))) return list;
+        foreach (var s in _loaded) CollectFrom(s, list, includeInactive);
+        if (_dontDestroy != null) CollectFrom(_dontDestroy, list, includeInactive);
         return list;
     }
 
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var r in AllRoots())
+        if (!ComponentCensus.AnyOf(typeof(T))) return null;
+        for (int i = 0; i < _loaded.Count; i++)
         {
-            var c = r.GetComponentInChildren<T>(includeInactive);
+            var c = FindIn<T>(_loaded[i], includeInactive);
+            if (c != null) return c;
+        }
+        return _dontDestroy != null ? FindIn<T>(_dontDestroy, includeInactive) : null;
+    }
+
+    // Searches read the roots by index: finding calls no behaviour, so the list cannot change meanwhile.
+    private static T? FindIn<T>(Scene s, bool includeInactive) where T : class
+    {
+        var roots = s.roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var c = roots[i].GetComponentInChildren<T>(includeInactive);
             if (c != null) return c;
         }
         return null;
+    }
+
+    private static void CollectFrom<T>(Scene s, List<T> list, bool includeInactive) where T : class
+    {
+        var roots = s.roots;
+        for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(list, includeInactive);
     }
 
     public GameObject? FindObject(string name)

@@ -50,6 +50,10 @@ public partial class WorldTileControl : Behaviour
     private bool DoSpawnArrow = true;
     private Vector3 restLocalPosition;
     private bool returning;
+    // Made once: each += and -= of a method group would make a new delegate, and neighbours drop often.
+    private TileCallback? neighbourDropped, neighbourRespawned;
+    private TileCallback NeighbourDropped => neighbourDropped ??= OnNeighbourDropped;
+    private TileCallback NeighbourRespawned => neighbourRespawned ??= OnNeighbourRespawned;
 
     /// <summary>Where the tile stands in its layer; the drop and return animations move it relative to this.</summary>
     internal Vector3 RestLocalPosition => restLocalPosition;
@@ -90,8 +94,8 @@ public partial class WorldTileControl : Behaviour
         foreach (var t in surroundingTiles)
         {
             if (t == null) continue;
-            t.TileDrop += OnNeighbourDropped;
-            t.TileRespawn += OnNeighbourRespawned;
+            t.TileDrop += NeighbourDropped;
+            t.TileRespawn += NeighbourRespawned;
         }
 
         baseMaterial = SlotMaterial();
@@ -132,18 +136,18 @@ public partial class WorldTileControl : Behaviour
     private void OnNeighbourDropped(WorldTileControl t)
     {
         surroundingTiles.Remove(t);
-        t.TileDrop -= OnNeighbourDropped;
+        t.TileDrop -= NeighbourDropped;
     }
 
     private void OnNeighbourRespawned(WorldTileControl t)
     {
         surroundingTiles.Add(t);
-        t.TileDrop += OnNeighbourDropped;
+        t.TileDrop += NeighbourDropped;
     }
 
     protected override void OnDestroy()
     {
-        foreach (var t in surroundingTiles) if (t != null) t.TileDrop -= OnNeighbourDropped;
+        foreach (var t in surroundingTiles) if (t != null) t.TileDrop -= NeighbourDropped;
     }
 
     /// <summary>Touches the tile; true exactly when this call dropped it.</summary>

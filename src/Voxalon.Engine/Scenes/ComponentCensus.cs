@@ -1,0 +1,53 @@
+namespace Voxalon.Engine;
+
+/// <summary>
+/// How many components of each type exist, anywhere in the process (templates included) and not
+/// destroyed. Lets a search for a type that has no instance at all answer without walking every
+/// object (a consent screen that was accepted long ago, polled every frame).
+/// </summary>
+internal static class ComponentCensus
+{
+    private static readonly object Gate = new();
+    private static readonly Dictionary<Type, int> Counts = new();
+    private static readonly Dictionary<Type, (int version, bool any)> Answers = new();
+    // Bumped when some type's count reaches or leaves zero: the only changes answers depend on.
+    private static int _version;
+
+    public static void Added(Component c)
+    {
+        lock (Gate)
+        {
+            var t = c.GetType();
+            int n = Counts.GetValueOrDefault(t);
+            Counts[t] = n + 1;
+            if (n == 0) _version++;
+        }
+    }
+
+    public static void Removed(Component c)
+    {
+        lock (Gate)
+        {
+            var t = c.GetType();
+            if (!Counts.TryGetValue(t, out int n) || n == 0) return;
+            Counts[t] = n - 1;
+            if (n == 1) _version++;
+        }
+    }
+
+    /// <summary>False only when no component is of type <paramref name="query"/> (a class or an interface).</summary>
+    public static bool AnyOf(Type query)
+    {
+        lock (Gate)
+        {
+            if (Answers.TryGetValue(query, out var a) && a.version == _version) return a.any;
+            bool any = false;
+            foreach (var (t, n) in Counts)
+            {
+                if (n > 0 && query.IsAssignableFrom(t)) { any = true; break; }
+            }
+            Answers[query] = (_version, any);
+            return any;
+        }
+    }
+}
