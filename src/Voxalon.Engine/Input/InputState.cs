@@ -64,27 +64,32 @@ public sealed class NullInputSource : IInputSource
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
+    private enum Kind { EndOfFrame, Move, Down, Up, UpAt, KeyDown, KeyUp, Type, Paste, Scroll, Focus }
+
+    // Events are values, not closures: the autoplay bot moves the pointer every frame.
+    private readonly record struct Event(Kind kind, Vector2 position = default, int button = 0, Key key = default, string? text = null, float amount = 0f);
+
     private readonly object _lock = new();
-    private readonly Queue<Action<InputFrame>> _events = new();
+    private readonly Queue<Event> _events = new();
     private Vector2 _pos;
     private readonly bool[] _held = new bool[3];
     private readonly HashSet<Key> _keys = new();
 
-    public void MoveTo(Vector2 p) => Queue(f => { _pos = p; });
-    public void PointerDown(Vector2 p, int button = 0) => Queue(f => { _pos = p; if (!_held[button]) { _held[button] = true; f.mouseDown[button] = true; } });
-    public void PointerUp(int button = 0) => Queue(f => { if (_held[button]) { _held[button] = false; f.mouseUp[button] = true; } });
-    public void PointerUp(Vector2 p, int button = 0) => Queue(f => { _pos = p; if (_held[button]) { _held[button] = false; f.mouseUp[button] = true; } });
-    public void KeyDown(Key k) => Queue(f => { if (_keys.Add(k)) f.keysDown.Add(k); });
-    public void KeyUp(Key k) => Queue(f => { if (_keys.Remove(k)) f.keysUp.Add(k); });
-    public void Type(string text) => Queue(f => f.typed.Append(text));
-    public void Paste(string text) => Queue(f => f.pasted = text);
-    public void Scroll(float delta) => Queue(f => f.scrollDelta += delta);
-    public void Focus(bool focus) => Queue(f => { f.hasFocus = focus; f.focusChanged = true; });
+    public void MoveTo(Vector2 p) => Queue(new Event(Kind.Move, p));
+    public void PointerDown(Vector2 p, int button = 0) => Queue(new Event(Kind.Down, p, button));
+    public void PointerUp(int button = 0) => Queue(new Event(Kind.Up, button: button));
+    public void PointerUp(Vector2 p, int button = 0) => Queue(new Event(Kind.UpAt, p, button));
+    public void KeyDown(Key k) => Queue(new Event(Kind.KeyDown, key: k));
+    public void KeyUp(Key k) => Queue(new Event(Kind.KeyUp, key: k));
+    public void Type(string text) => Queue(new Event(Kind.Type, text: text));
+    public void Paste(string text) => Queue(new Event(Kind.Paste, text: text));
+    public void Scroll(float delta) => Queue(new Event(Kind.Scroll, amount: delta));
+    public void Focus(bool focus) => Queue(new Event(Kind.Focus, amount: focus ? 1f : 0f));
 
     /// <summary>Ends the events of this frame: later calls apply in the frame after.</summary>
-    public void EndFrame() => Queue(null!);
+    public void EndFrame() => Queue(new Event(Kind.EndOfFrame));
 
-    private void Queue(Action<InputFrame> a) { lock (_lock) _events.Enqueue(a); }
+    private void Queue(in Event e) { lock (_lock) _events.Enqueue(e); }
 
     public void Poll(InputFrame frame)
     {
@@ -93,13 +98,38 @@ public sealed class ScriptedInput : IInputSource
             while (_events.Count > 0)
             {
                 var e = _events.Dequeue();
-                if (e == null) break;
-                e(frame);
+                if (e.kind == Kind.EndOfFrame) break;
+                Apply(e, frame);
             }
         }
         frame.mousePosition = _pos;
         for (int i = 0; i < 3; i++) frame.mouseHeld[i] = _held[i];
         frame.keysHeld.Clear();
-        frame.keysHeld.UnionWith(_keys);
+        foreach (var k in _keys) frame.keysHeld.Add(k);
+    }
+
+    private void Apply(in Event e, InputFrame f)
+    {
+        switch (e.kind)
+        {
+            case Kind.Move: _pos = e.position; break;
+            case Kind.Down:
+                _pos = e.position;
+                if (!_held[e.button]) { _held[e.button] = true; f.mouseDown[e.button] = true; }
+                break;
+            case Kind.Up:
+                if (_held[e.button]) { _held[e.button] = false; f.mouseUp[e.button] = true; }
+                break;
+            case Kind.UpAt:
+                _pos = e.position;
+                if (_held[e.button]) { _held[e.button] = false; f.mouseUp[e.button] = true; }
+                break;
+            case Kind.KeyDown: if (_keys.Add(e.key)) f.keysDown.Add(e.key); break;
+            case Kind.KeyUp: if (_keys.Remove(e.key)) f.keysUp.Add(e.key); break;
+            case Kind.Type: f.typed.Append(e.text); break;
+            case Kind.Paste: f.pasted = e.text; break;
+            case Kind.Scroll: f.scrollDelta += e.amount; break;
+            case Kind.Focus: f.hasFocus = e.amount != 0f; f.focusChanged = true; break;
+        }
     }
 }

@@ -12,6 +12,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _queryResults = new();
     private int _rayMask;
     private bool _rayHitsTriggers;
+    private JVector _rayOrigin, _rayDirection;
+    private float _rayNearest;
     private DynamicTree.RayCastFilterPre? _rayPre;
     private DynamicTree.RayCastFilterPost? _rayPost;
 
@@ -92,6 +94,9 @@ public sealed partial class PhysicsWorld
         var dir = direction / length;
         _rayMask = layerMask;
         _rayHitsTriggers = HitsTriggers(queryTriggerInteraction);
+        _rayOrigin = origin.ToJ();
+        _rayDirection = dir.ToJ();
+        _rayNearest = maxDistance;
         _rayPre ??= AcceptRayCandidate;
         _rayPost ??= AcceptRayHit;
         var tree = _world.DynamicTree;
@@ -110,10 +115,21 @@ public sealed partial class PhysicsWorld
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
         => Raycast(origin, direction, maxDistance, out _, layerMask, queryTriggerInteraction);
 
+    // A shape whose box the ray enters beyond the nearest hit so far cannot be nearer, so its exact
+    // test is skipped (a ray down through a tower meets a tile on every layer). The margin keeps
+    // rounding from ever skipping a shape that would have won.
     private bool AcceptRayCandidate(IDynamicTreeProxy proxy)
         => proxy is RigidBodyShape s && _byShape.TryGetValue(s.ShapeId, out var c)
-           && InMask(c, _rayMask) && (_rayHitsTriggers || !c.isTrigger);
+           && InMask(c, _rayMask) && (_rayHitsTriggers || !c.isTrigger)
+           && proxy.WorldBoundingBox.RayIntersect(_rayOrigin, _rayDirection, out float enter)
+           && enter <= _rayNearest * (1f + 1e-5f) + 1e-4f;
 
-    // A zero normal means the ray starts inside the shape.
-    private static bool AcceptRayHit(DynamicTree.RayCastResult result) => result.Normal != JVector.Zero;
+    // A zero normal means the ray starts inside the shape. The tree offers only hits nearer than
+    // the best so far, so an accepted hit is the new nearest.
+    private bool AcceptRayHit(DynamicTree.RayCastResult result)
+    {
+        if (result.Normal == JVector.Zero) return false;
+        _rayNearest = result.Lambda;
+        return true;
+    }
 }

@@ -431,15 +431,7 @@ public sealed partial class PhysicsWorld : IDisposable
             if (rb != null) return;
             restretched = true;
         }
-        if (rb == null)
-        {
-            var body = c.body!;
-            var p = t.position.ToJ();
-            var q = t.rotation.ToJ();
-            bool moved = SetPose(body, p, q);
-            // The new size must reach the broadphase even when the pose stayed.
-            if (restretched && !moved) body.Position = p;
-        }
+        if (rb == null) MoveStatic(c, t.position.ToJ(), t.rotation.ToJ(), restretched);
         else if (rb.tf != t)
         {
             OffsetInBody(c, rb, out var offset, out var rotation);
@@ -592,6 +584,30 @@ public sealed partial class PhysicsWorld : IDisposable
         c.builtOffset = offset;
         RefreshMass(rb);
         return true;
+    }
+
+    /// <summary>
+    /// Moves a static collider's body (a tile's drop animation moves it every frame). The library's
+    /// setters would take the shape out of the tree and put it back on every move; like the tree's
+    /// own update of moving shapes, it goes back in only when its bounds leave the margin it was
+    /// inserted with, as the pairs it can form were found from that margin. The rest of a move is
+    /// as the setters do it: contact points are dropped (bodies touching it never sleep here, so
+    /// none needs waking, and a static body has no inertia to turn).
+    /// </summary>
+    private void MoveStatic(Collider c, in JVector p, in JQuaternion q, bool reshaped)
+    {
+        var body = c.body!;
+        bool move = body.Position != p;
+        bool turn = !body.Orientation.Equals(q);
+        if (!move && !turn && !reshaped) return;
+        ref var data = ref body.Data;
+        data.Position = p;
+        data.Orientation = q;
+        body.ClearContactCache();
+        var shape = c.shape!;
+        shape.UpdateWorldBoundingBox();
+        var tree = _world!.DynamicTree;
+        if (!tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox)) tree.Update(shape);
     }
 
     /// <summary>Moves a body to a pose with one broadphase update; false when it was already there.</summary>

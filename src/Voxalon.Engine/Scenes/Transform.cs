@@ -80,7 +80,22 @@ public class Transform : Component
     public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
     public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
 
-    public void SetPositionAndRotation(Vector3 p, Quaternion r) { rotation = r; position = p; }
+    /// <summary>Both at once: the subtree is marked changed once (physics writes every body's pose back each step).</summary>
+    public void SetPositionAndRotation(Vector3 p, Quaternion r)
+    {
+        if (_parent == null)
+        {
+            _localRotation = Quaternion.Normalize(r);
+            _localPosition = p;
+        }
+        else
+        {
+            // The parent's frame does not depend on this transform, so both come from it as the setters would.
+            _localRotation = Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * r);
+            _localPosition = _parent.InverseTransformPoint(p);
+        }
+        MarkDirty();
+    }
 
     public void Translate(Vector3 worldDelta) => position += worldDelta;
 

@@ -65,9 +65,13 @@ public sealed class MatchReporter
     {
         if (scene.buildIndex != 0 || _pending == null) return;
         // The match's record is complete once its scene goes: write it with the saved state of that moment.
-        _pending["prefs"] = Prefs();
-        _out.WriteLine(JsonSerializer.Serialize(_pending));
-        _out.Flush();
+        // Without a report (the launcher then passes the null writer) there is nothing to serialise.
+        if (!ReferenceEquals(_out, TextWriter.Null))
+        {
+            _pending["prefs"] = Prefs();
+            _out.WriteLine(JsonSerializer.Serialize(_pending));
+            _out.Flush();
+        }
         _pending = null;
         Written++;
         MatchWritten?.Invoke(Written);

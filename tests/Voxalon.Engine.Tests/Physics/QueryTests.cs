@@ -92,6 +92,31 @@ public class QueryTests
         Assert.Equal("Hidden", hit.collider.name);
     }
 
+    [Theory]
+    [InlineData(5f, 0f)]
+    [InlineData(-1f, -2f)]
+    [InlineData(-3f, -4f)]
+    [InlineData(-5f, float.NaN)]
+    public void Raycast_DownThroughStackedLayers_HitsTheFirstLayerBelow(float startY, float layerY)
+    {
+        using var s = new PhysicsScene();
+        var layers = new[] { new HexField(Vector3.Zero, 2), new HexField(new Vector3(0f, -2f, 0f), 2), new HexField(new Vector3(0f, -4f, 0f), 2) };
+        var random = new Random(3);
+        for (int i = 0; i < 40; i++)
+        {
+            var from = new Vector3((float)random.NextDouble() * 2f - 1f, startY, (float)random.NextDouble() * 2f - 1f);
+
+            bool hit = s.World.Raycast(from, -Vector3.UnitY, 20f, out var h);
+
+            if (float.IsNaN(layerY)) { Assert.False(hit); continue; }
+            Assert.True(hit);
+            Assert.Equal(layerY + HexField.Height * 0.5f, h.point.Y, 3);
+            var below = layers.Single(l => l.layer.transform.position.Y == layerY);
+            Assert.Contains((HexPrismCollider)h.collider!, below.tiles);
+            Assert.True(HexField.Distance((HexPrismCollider)h.collider!, h.point) < 1e-3f);
+        }
+    }
+
     [Fact]
     public void StaticFacade_UsesTheCurrentHost()
     {

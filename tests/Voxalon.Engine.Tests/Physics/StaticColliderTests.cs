@@ -41,6 +41,28 @@ public class StaticColliderTests
         Assert.Equal(-1.5f, ball.position.Y, 0.03);
     }
 
+    [Theory]
+    [InlineData(0.005f)]
+    [InlineData(0.05f)]
+    public void AFloorRaisedALittleEveryStep_CarriesTheBodyOnIt(float rise)
+    {
+        using var s = new PhysicsScene();
+        var floor = s.Ground(size: 4f);
+        var ball = s.Ball(new Vector3(0f, 1f, 0f));
+        s.FixedSteps(60);
+
+        for (int i = 0; i < 40; i++)
+        {
+            floor.transform.position += new Vector3(0f, rise, 0f);
+            s.FixedSteps(1);
+        }
+        s.FixedSteps(30);
+
+        Assert.Equal(0.5f + 40 * rise, ball.position.Y, 0.03);
+        Assert.True(s.World.Raycast(new Vector3(1.5f, 5f, 1.5f), -Vector3.UnitY, 10f, out var hit));
+        Assert.Equal(40 * rise, hit.point.Y, 3);
+    }
+
     [Fact]
     public void MovingTheParentOfAStaticCollider_MovesItForQueriesAtOnce()
     {
