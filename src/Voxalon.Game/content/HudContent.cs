@@ -229,25 +229,3 @@ public sealed class CountdownSounds : Behaviour
     public void Tick() => AudioManager.Instance?.PlayAudio(SoundTags.Countdown, AudioManager.AudioType.SFX);
     public void Go() => AudioManager.Instance?.PlayAudio(SoundTags.Go, AudioManager.AudioType.SFX);
 }
-
-/// <summary>The "Tap to continue" overlay between matches.</summary>
-public static class ContinueContent
-{
-    public static ContinuePrompt Build(Transform canvas, IconAtlas atlas)
-    {
-        var root = UiKit.Rect("Continue", canvas).Stretch();
-        var prompt = root.gameObject.AddComponent<ContinuePrompt>();
-        var panel = UiKit.Rect("Panel", root).Stretch();
-        panel.gameObject.AddComponent<Image>(i => { i.sprite = atlas.white; i.color = UiKit.Ink.WithAlpha(0.45f); i.raycastTarget = true; });
-        var button = panel.gameObject.AddComponent<Button>();
-        var result = UiKit.Label(panel, "", 120, Color.white, outline: 10f, name: "Result");
-        result.rectTransform.Place(new System.Numerics.Vector2(0.5f, 0.62f), new System.Numerics.Vector2(1000, 400), System.Numerics.Vector2.Zero);
-        var tap = UiKit.Panel(panel, atlas, UiKit.Accent, pressable: true, name: "TapToContinue");
-        tap.rectTransform.Place(new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(700, 150), new System.Numerics.Vector2(0, 330));
-        UiKit.Label(tap.transform, "TAP TO CONTINUE", 60, Color.white, outline: 6f).rectTransform.Stretch(10, 20, 10, 6);
-        prompt.panel = panel.gameObject;
-        prompt.resultText = result;
-        prompt.continueButton = button;
-        return prompt;
-    }
-}

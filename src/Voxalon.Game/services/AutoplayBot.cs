@@ -26,6 +26,7 @@ public sealed class AutoplayBot : IInputSource
     private WorldTileControl? _target;
     private int _clickStep;
     private double _nextClick;
+    private bool? _watchVideo;
 
     /// <summary>A bot with its own seeded choices; <paramref name="passThrough"/> still feeds the keyboard (window runs).</summary>
     public AutoplayBot(int seed, IInputSource? passThrough = null)
@@ -75,13 +76,50 @@ public sealed class AutoplayBot : IInputSource
                 break;
             case GameManager.GameState.Failure:
             case GameManager.GameState.Success:
-                if (now - _stateSince > ContinueDelaySeconds && now >= _nextClick)
-                {
-                    Tap(new Vector2(host.Screen.width * 0.5f, host.Screen.height * 0.3f));
-                    _nextClick = now + 1.0;
-                }
+                if (now - _stateSince > ContinueDelaySeconds && now >= _nextClick) EndScreen(host, now);
                 break;
         }
+    }
+
+    /// <summary>
+    /// Collects the reward (watching the video for three times as much on about one end screen in
+    /// three, when one is ready), then presses continue once it is offered.
+    /// </summary>
+    private void EndScreen(GameHost host, double now)
+    {
+        var end = EndScreenControl.Instance;
+        if (end == null || !end.IsAlive()) return;
+        _nextClick = now + 0.5;
+        if (!end.HasCollected)
+        {
+            var plain = end.collectButton;
+            if (plain == null || !IsOffered(plain)) return;
+            _watchVideo ??= _rng.Range(0, 3) == 0;
+            var video = end.collectRewardButton;
+            if (_watchVideo == true && video != null && video.buttonStatus == RewardedADButtonStatus.Rewarded && IsOffered(video))
+            {
+                Tap(CentreOf(video));
+                _nextClick = now + 1.5;
+                return;
+            }
+            Tap(CentreOf(plain));
+            return;
+        }
+        _watchVideo = null;
+        var next = end.continueButton;
+        if (next != null && IsOffered(next)) Tap(CentreOf(next));
+    }
+
+    /// <summary>Shown and pressable: fully faded in under every canvas group, and interactable.</summary>
+    private static bool IsOffered(Component c)
+    {
+        if (!c.gameObject.activeInHierarchy) return false;
+        for (var t = c.transform; t != null; t = t.parent)
+        {
+            var g = t.GetComponent<CanvasGroup>();
+            if (g != null && (g.alpha < 0.95f || !g.interactable)) return false;
+        }
+        return c is not Selectable s || s.interactable;
     }
 
     private void AcceptConsent(GDPRManager consent, double now)

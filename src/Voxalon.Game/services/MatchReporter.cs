@@ -61,6 +61,12 @@ public sealed class MatchReporter
         if (state is GameManager.GameState.Success or GameManager.GameState.Failure) _pending = Snapshot(state);
     }
 
+    /// <summary>Sets a field of the match that has ended and is not written yet (what its end screen paid); ignored otherwise.</summary>
+    public void Record(string key, object? value)
+    {
+        if (_pending != null) _pending[key] = value;
+    }
+
     private void OnSceneUnloaded(Scene scene)
     {
         if (scene.buildIndex != 0 || _pending == null) return;
@@ -114,6 +120,10 @@ public sealed class MatchReporter
             ["winner"] = winner != null ? NameOf(winner) : null,
             ["gameSeconds"] = _ingameAt < 0 ? 0.0 : Math.Round(_host.Time.timeAsDouble - _ingameAt, 2),
             ["places"] = places,
+            ["rank"] = RankManager.Instance?.RankOn ?? 0,
+            ["trophiesPaid"] = 0,
+            ["coinsPaid"] = 0,
+            ["promoted"] = false,
         };
         Enrich?.Invoke(d);
         return d;

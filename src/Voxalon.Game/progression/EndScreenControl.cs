@@ -1,0 +1,466 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Voxalon.Engine;
+
+namespace Voxalon.Game;
+
+/// <summary>
+/// The screen after a match: the trophies and coins the match earned, the ladder of the player's
+/// rank with the player's entry in it, and the rank's badge, name and promotion reward. Collecting
+/// pays the reward (three times as much for a video); the player's entry then climbs past everyone
+/// it now outranks, and passing the top entry is a promotion that pays the rank's coins and shows
+/// the ladder of the next rank. Continue restarts the game for the next match.
+/// </summary>
+public class EndScreenControl : Behaviour
+{
+    public const string ActiveBool = "Active";
+    public const string CollectActiveBool = "Collect Active";
+    public const string ContinueButtonActiveBool = "Continue Button Active";
+    public const string HasUnlockBool = "Has Unlock";
+    public const string NewUnlockActiveBool = "New Unlock Active";
+    public const string RankUpScreenActiveBool = "RankUpScreenActive";
+    public const string StatisticsActiveBool = "StatisticsActive";
+    public const string LeagueUpTrigger = "League Up";
+    /// <summary>The league-up animation's event that swaps in the new ladder.</summary>
+    public const string AnimationTransitionEvent = nameof(OnAnimationTranstion);
+
+    public const float ShowDelaySeconds = 2f;
+    public const float ContinueFailsafeSeconds = 3f;
+    public const int BonusTrophies = 15;
+    public const int TrophyCap = 65;
+    public const int RewardVideoMultiplier = 3;
+    /// <summary>Trophies a promotion may pass the top entry by before the ladder's offset grows.</summary>
+    public const int PromotionMargin = 25;
+    /// <summary>How far below an overtaken entry the climber must rise before that entry moves down.</summary>
+    public const float OvertakeTrackOffset = 45f;
+    /// <summary>Entries the ladder's window shows at once.</summary>
+    public const int VisibleEntries = 5;
+    public const string DefaultPlayerName = "You";
+    /// <summary>The text component's inline coin icon.</summary>
+    public const string CoinSprite = " <sprite=0>";
+
+    /// <summary>One entry of the ladder and its empty slot in the layout.</summary>
+    public sealed class AllDisplayInfo
+    {
+        public RankDisplayObject displayObject = null!;
+        public RectTransform emptyObject = null!;
+    }
+
+    public Animator? anim;
+    /// <summary>A ladder entry (carries a <see cref="RankDisplayObject"/>).</summary>
+    public GameObject? rankPositionDisplayObject;
+    /// <summary>Parent of every ladder entry and of the layout; scrolled vertically.</summary>
+    public RectTransform? maskParent;
+    /// <summary>Lays out one empty slot per entry.</summary>
+    public VerticalLayoutGroup? rankPositionLayout;
+    public Image? rankImage;
+    public Text? rankName;
+    public Text? payoutForRank;
+    public Text? constantCurrencyRewardDisplay;
+    public Text? trophyRewardDisplay;
+    /// <summary>The triple-reward button.</summary>
+    public RewardedADButton? collectRewardButton;
+    /// <summary>The plain collect button and the continue button (bound to the two handlers below).</summary>
+    public Button? collectButton;
+    public Button? continueButton;
+    /// <summary>Where paid coins start flying.</summary>
+    public RectTransform? regularRewardAnchor;
+    /// <summary>The height above which the player's entry scrolls the ladder.</summary>
+    public RectTransform? screenCenter;
+    /// <summary>Reveals the unlock a promotion grants; without one, continue follows a promotion at once.</summary>
+    public IUnlockReveal? unlockReveal;
+    /// <summary>The match's result line over the payout.</summary>
+    public Text? resultText;
+    /// <summary>The badge the league-up banner shows: the rank being promoted to.</summary>
+    public Image? leagueUpBadge;
+
+    [NotCopied] public int collectButtonBasePayoutTrophy;
+    [NotCopied] public int collectButtonBasePayoutConstantCurrency;
+    /// <summary>Coins paid for leaving the shown rank.</summary>
+    [NotCopied] public int currentPayout;
+    /// <summary>The ladder, top (place 1) first.</summary>
+    [NotCopied] public readonly List<AllDisplayInfo> allDisplayInfo = new();
+    [NotCopied] public readonly List<PlayerProfile> allPlayers = new();
+    [NotCopied] public float minAllParentY;
+    [NotCopied] public bool isPromotion;
+    [NotCopied] public bool hasUnlock;
+    [NotCopied] public Coroutine? stopButtonFailsafe;
+    [NotCopied] public bool hasRestarted;
+
+    /// <summary>The rank of the ladder shown now.</summary>
+    public int ShownRank { get; private set; }
+    /// <summary>The player's place on the shown ladder when it was built.</summary>
+    public int ShownPlace { get; private set; }
+    /// <summary>Trophies and coins actually handed out by this screen (the match payout, tripled or not, and a rank reward).</summary>
+    public int TrophiesPaid { get; private set; }
+    public int CoinsPaid { get; private set; }
+    /// <summary>The rank's coin reward this screen paid on a promotion (0 without one).</summary>
+    public int RankRewardPaid { get; private set; }
+    /// <summary>True once collect or the video paid the match's reward.</summary>
+    public bool HasCollected { get; private set; }
+    /// <summary>The place and score the payout was computed from (the score may still grow after the match's last moment).</summary>
+    public int PayoutPlace { get; private set; }
+    public int PayoutScore { get; private set; }
+    /// <summary>True when the match reward was tripled by a video.</summary>
+    public bool Tripled { get; private set; }
+
+    /// <summary>Raised once the match reward has been paid (true when tripled by a video).</summary>
+    public event Action<bool>? Collected;
+
+    public static EndScreenControl? Instance => Singleton.Get<EndScreenControl>();
+
+    private GameManager? _watched;
+    private RewardedADButton? _videoSubscribed;
+
+    protected override void Awake()
+    {
+        Singleton.TryRegister(this, Singleton.Duplicate.Error);
+        // Hidden until the match ends.
+        if (anim != null) anim.enabled = false;
+    }
+
+    protected override void Start()
+    {
+        _watched = GameManager.Instance;
+        if (_watched != null) _watched.GameStateChanaged += OnGameState;
+        if (collectRewardButton != null)
+        {
+            _videoSubscribed = collectRewardButton;
+            collectRewardButton.RewardedADCompleted += OnTripleRewardCompleted;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_watched != null) _watched.GameStateChanaged -= OnGameState;
+        if (_videoSubscribed != null) _videoSubscribed.RewardedADCompleted -= OnTripleRewardCompleted;
+        Singleton.Release(this);
+    }
+
+    private void OnGameState(GameManager.GameState state)
+    {
+        if (state is GameManager.GameState.Success or GameManager.GameState.Failure) StartCoroutine(Show());
+    }
+
+    private IEnumerator Show()
+    {
+        yield return Wait.Seconds(ShowDelaySeconds);
+        if (anim != null) anim.enabled = true;
+        anim?.SetBool(ActiveBool, true);
+        ShowResult();
+        var won = AllCharacterManager.Instance?.ReturnPlayerCharacter()?.Place == 1;
+        AudioManager.Instance?.PlayAudio(won ? SoundTags.Win : SoundTags.Lose, AudioManager.AudioType.SFX);
+        Initialize(CurrencyManager.Instance?.Trophys ?? PrefKeys.Trophy.Get());
+    }
+
+    private void ShowResult()
+    {
+        if (resultText == null) return;
+        var player = AllCharacterManager.Instance?.ReturnPlayerCharacter();
+        int place = player?.Place ?? 0;
+        resultText.text = place == 1 ? "<color=#FFD23F>VICTORY!</color>" : Ordinal(place).ToUpperInvariant() + " PLACE";
+    }
+
+    /// <summary>1st, 2nd, 3rd, 4th ... 11th, 12th, 13th, 21st.</summary>
+    public static string Ordinal(int n)
+    {
+        int lastTwo = n % 100;
+        string suffix = lastTwo is >= 11 and <= 13 ? "th" : (n % 10) switch { 1 => "st", 2 => "nd", 3 => "rd", _ => "th" };
+        return n.ToString(CultureInfo.InvariantCulture) + suffix;
+    }
+
+    /// <summary>The match's payout for a final place and score, before the bonus and the cap.</summary>
+    public static (int trophies, int coins) BasePayout(int place, int score)
+    {
+        int s = (int)MathF.Floor(score / 10f);
+        return place switch
+        {
+            1 => (20 + s, 25 + 2 * s),
+            2 => (10 + s, 15 + 2 * s),
+            _ => (5 + s, 10 + 2 * s),
+        };
+    }
+
+    /// <summary>Computes the payout and builds the ladder of the current rank for <paramref name="numTrophy"/> trophies.</summary>
+    public void Initialize(int numTrophy)
+    {
+        ConstantUIControl.Instance?.SetConstantCurrencyUIStatus(true);
+        if (anim != null) anim.enabled = true;
+        if (maskParent != null) maskParent.anchoredPosition = new Vector2(maskParent.anchoredPosition.X, 0f);
+
+        var name = PrefKeys.PlayerName.Get();
+        var profile = new PlayerProfile
+        {
+            playerName = string.IsNullOrEmpty(name) ? DefaultPlayerName : name,
+            trophyNum = numTrophy,
+            countryCode = PrefKeys.PlayerFlag.Get(),
+        };
+        var ranks = RankManager.Instance;
+        int rank = 0, place = 1;
+        var players = new List<PlayerProfile>();
+        if (ranks != null) ranks.ReturnInfoForTrophyCount(profile, ref rank, ref place, ref players);
+        else { profile.isPlayer = true; players.Add(profile); }
+        allPlayers.Clear();
+        allPlayers.AddRange(players);
+        ShownRank = rank;
+        ShownPlace = place;
+
+        ComputePayout();
+
+        hasUnlock = ranks?.unlockThisLevel != null;
+        if (ranks != null && rank >= 0 && rank < ranks.allRanks.Count)
+        {
+            var info = ranks.allRanks[rank];
+            if (rankImage != null) rankImage.sprite = info.sprite;
+            if (rankName != null) rankName.text = info.name;
+            currentPayout = info.totalConstantCurrencyReward;
+            if (payoutForRank != null) payoutForRank.text = currentPayout.ToString(CultureInfo.InvariantCulture) + CoinSprite;
+        }
+
+        BuildLadder();
+    }
+
+    private void ComputePayout()
+    {
+        var player = AllCharacterManager.Instance?.ReturnPlayerCharacter();
+        PayoutPlace = player?.Place ?? 0;
+        PayoutScore = player?.Score ?? 0;
+        var (trophies, coins) = BasePayout(PayoutPlace, PayoutScore);
+        int bonus = PrefKeys.BonusTrophy.Get();
+        if (bonus > 0)
+        {
+            trophies += BonusTrophies;
+            PrefKeys.BonusTrophy.Set(bonus - 1);
+        }
+        collectButtonBasePayoutTrophy = Math.Min(trophies, TrophyCap);
+        collectButtonBasePayoutConstantCurrency = coins;
+        if (trophyRewardDisplay != null) trophyRewardDisplay.text = collectButtonBasePayoutTrophy.ToString(CultureInfo.InvariantCulture);
+        if (constantCurrencyRewardDisplay != null) constantCurrencyRewardDisplay.text = collectButtonBasePayoutConstantCurrency.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void BuildLadder()
+    {
+        if (rankPositionDisplayObject == null || maskParent == null || rankPositionLayout == null) return;
+        allPlayers.Reverse();
+        int adder = PrefKeys.AllTrophyAdder.Get();
+        var templateSize = ((RectTransform)rankPositionDisplayObject.transform).sizeDelta;
+        for (int i = 0; i < allPlayers.Count; i++)
+        {
+            var p = allPlayers[i];
+            var slot = (RectTransform)GameObject.CreateUI("Slot", rankPositionLayout.transform).transform;
+            slot.sizeDelta = templateSize;
+            var go = GameObject.Instantiate(rankPositionDisplayObject, maskParent);
+            go.SetActive(true);
+            var entry = go.GetComponent<RankDisplayObject>()!;
+            allDisplayInfo.Add(new AllDisplayInfo { displayObject = entry, emptyObject = slot });
+            entry.SetTarget(slot, true);
+            entry.Initialize(i + 1, p.countryCode, p.playerName, p.trophyNum + (p.isPlayer ? 0 : adder), p.isPlayer, this);
+            if (p.isPlayer) go.transform.SetAsLastSibling();
+        }
+        float s = rankPositionLayout.spacing;
+        float h = allDisplayInfo.Count > 0 ? allDisplayInfo[0].emptyObject.sizeDelta.Y : 0f;
+        minAllParentY = -s / 2f - (h + s) * (allDisplayInfo.Count - VisibleEntries);
+    }
+
+    /// <summary>Pays the match's reward as shown (bound to the collect button).</summary>
+    public void OnCollectButtonPress()
+    {
+        if (HasCollected) return;
+        Host.Haptics.Selection();
+        Pay(collectButtonBasePayoutConstantCurrency, collectButtonBasePayoutTrophy, false);
+    }
+
+    /// <summary>The triple-reward video was watched: three times the coins and the (capped) trophies.</summary>
+    public void OnTripleRewardCompleted()
+    {
+        if (HasCollected) return;
+        Host.Haptics.Selection();
+        Pay(collectButtonBasePayoutConstantCurrency * RewardVideoMultiplier, collectButtonBasePayoutTrophy * RewardVideoMultiplier, true);
+    }
+
+    private void Pay(int coins, int trophies, bool tripled)
+    {
+        HasCollected = true;
+        Tripled = tripled;
+        CoinsPaid += coins;
+        TrophiesPaid += trophies;
+        ConstantUIControl.Instance?.SpawnCoins(coins, ScreenPoint(regularRewardAnchor));
+        CurrencyManager.Instance?.IncrementTrophy(trophies);
+        anim?.SetBool(CollectActiveBool, false);
+        if (stopButtonFailsafe != null) StopCoroutine(stopButtonFailsafe);
+        stopButtonFailsafe = StartCoroutine(ContinueFailsafe());
+        Collected?.Invoke(tripled);
+        Report();
+    }
+
+    private void Report()
+    {
+        var r = MatchReporter.Current;
+        if (r == null) return;
+        r.Record("playerPlace", PayoutPlace);
+        r.Record("playerScore", PayoutScore);
+        r.Record("trophiesPaid", TrophiesPaid);
+        r.Record("coinsPaid", CoinsPaid);
+        r.Record("promoted", RankRewardPaid > 0 || isPromotion);
+        r.Record("tripled", Tripled);
+    }
+
+    private IEnumerator ContinueFailsafe()
+    {
+        yield return Wait.Seconds(ContinueFailsafeSeconds);
+        stopButtonFailsafe = null;
+        anim?.SetBool(ContinueButtonActiveBool, true);
+    }
+
+    private static Vector3 ScreenPoint(RectTransform? rt) => rt == null ? Vector3.Zero : new Vector3(rt.screenPosition, 0f);
+
+    /// <summary>Restarts the game for the next match, or hands the press to the unlock reveal while it is up.</summary>
+    public void OnContinueButtonPressed()
+    {
+        if (stopButtonFailsafe != null)
+        {
+            StopCoroutine(stopButtonFailsafe);
+            stopButtonFailsafe = null;
+        }
+        bool revealUp = anim != null && anim.GetBool(HasUnlockBool);
+        if (revealUp && unlockReveal != null && unlockReveal.HandleContinue()) return;
+        if (hasRestarted) return;
+        Host.Haptics.Selection();
+        hasRestarted = true;
+        Host.Dispatcher.Enqueue(RestartAtEndOfFrame());
+    }
+
+    private static IEnumerator RestartAtEndOfFrame()
+    {
+        yield return Wait.EndOfFrame;
+        SceneLoadManager.Instance?.RestartLevel();
+    }
+
+    /// <summary>The league-up animation's midpoint: the rank reward, the new ladder and the unlock reveal.</summary>
+    public void OnAnimationTranstion()
+    {
+        foreach (var d in allDisplayInfo)
+        {
+            d.displayObject.Retire();
+            GameObject.Destroy(d.displayObject.gameObject);
+            GameObject.Destroy(d.emptyObject.gameObject);
+        }
+        allDisplayInfo.Clear();
+        allPlayers.Clear();
+
+        RankRewardPaid += currentPayout;
+        CoinsPaid += currentPayout;
+        ConstantUIControl.Instance?.SpawnCoins(currentPayout, ScreenPoint(payoutForRank?.rectTransform));
+
+        Initialize(CurrencyManager.Instance?.Trophys ?? PrefKeys.Trophy.Get());
+        Report();
+
+        if (hasUnlock)
+        {
+            anim?.SetBool(ContinueButtonActiveBool, true);
+            var unlock = RankManager.Instance?.unlockThisLevel;
+            if (unlockReveal != null && unlock != null)
+            {
+                anim?.SetBool(NewUnlockActiveBool, true);
+                unlockReveal.Fill(unlock);
+            }
+        }
+    }
+
+    /// <summary>The player's entry stopped climbing.</summary>
+    public void HasCompletedMovement()
+    {
+        if (isPromotion)
+        {
+            var ranks = RankManager.Instance;
+            if (leagueUpBadge != null && ranks != null && ShownRank + 1 < ranks.allRanks.Count)
+                leagueUpBadge.sprite = ranks.allRanks[ShownRank + 1].sprite;
+            anim?.SetTrigger(LeagueUpTrigger);
+            // The press routing of the reveal only applies when there is a reveal to show.
+            anim?.SetBool(HasUnlockBool, hasUnlock && unlockReveal != null);
+        }
+        else anim?.SetBool(ContinueButtonActiveBool, true);
+    }
+
+    /// <summary>Moves the ladder up by <paramref name="amount"/> canvas units, kept between its lowest height and 0.</summary>
+    public void IncrementAllParentPosition(float amount)
+    {
+        if (maskParent == null) return;
+        var p = maskParent.anchoredPosition;
+        p.Y += amount;
+        if (p.Y < minAllParentY) p.Y = minAllParentY;
+        else if (p.Y > 0f) p.Y = 0f;
+        maskParent.anchoredPosition = p;
+    }
+
+    /// <summary>Moves the player's entry one place up; false when it is already at the top (or not on the ladder).</summary>
+    public bool IncrementPlayerHierarchy(RankDisplayObject playerObject)
+    {
+        int i = IndexOf(playerObject);
+        if (i <= 0) return false;
+        var mine = allDisplayInfo[i];
+        var overtaken = allDisplayInfo[i - 1];
+        mine.emptyObject.SetSiblingIndex(mine.emptyObject.GetSiblingIndex() - 1);
+        allDisplayInfo.RemoveAt(i);
+        allDisplayInfo.Insert(i - 1, mine);
+
+        var other = overtaken.displayObject;
+        other.thisDelayMove = new RankDisplayObject.DelayMove
+        {
+            objectToTrack = playerObject,
+            trackPosition = other.LocalPosition - new Vector3(0f, OvertakeTrackOffset, 0f),
+        };
+        if (i - 1 == 0)
+        {
+            isPromotion = true;
+            Report();
+            int lead = playerObject.trophyNumber - other.trophyNumber;
+            if (lead > PromotionMargin) PrefKeys.AllTrophyAdder.Add(lead - PromotionMargin);
+        }
+        other.SetPlaceNumber(other.placeNumber + 1, true);
+        playerObject.SetPlaceNumber(playerObject.placeNumber - 1, false);
+        return true;
+    }
+
+    /// <summary>
+    /// How many entries a trophy count of <paramref name="trophyCount"/> passes: those between the
+    /// player's entry and the lowest entry that still has more; the whole ladder when none has more.
+    /// </summary>
+    public int CheckNumSteps(int trophyCount, RankDisplayObject playerObject)
+    {
+        int p = IndexOf(playerObject);
+        for (int k = allDisplayInfo.Count - 1; k >= 0; k--)
+            if (allDisplayInfo[k].displayObject.trophyNumber > trophyCount) return p - k - 1;
+        return allDisplayInfo.Count - 1;
+    }
+
+    internal int IndexOf(RankDisplayObject entry)
+    {
+        for (int i = 0; i < allDisplayInfo.Count; i++)
+            if (allDisplayInfo[i].displayObject == entry) return i;
+        return -1;
+    }
+
+    /// <summary>A point in the ladder's own space (the parent of the entries), in canvas units.</summary>
+    internal Vector3 ToLadderSpace(RectTransform rt)
+    {
+        if (maskParent == null) return Vector3.Zero;
+        var world = Vector2.Transform(Vector2.Zero, rt.localToCanvasMatrix);
+        var origin = Vector2.Transform(Vector2.Zero, maskParent.localToCanvasMatrix);
+        return new Vector3(world - origin, 0f);
+    }
+
+    /// <summary>The canvas height of the line above which the player's entry scrolls the ladder.</summary>
+    internal float ScreenCenterHeight => screenCenter == null ? float.MaxValue : Vector2.Transform(Vector2.Zero, screenCenter.localToCanvasMatrix).Y;
+}
+
+/// <summary>Shows the unlock a promotion grants and takes the continue presses while it is up.</summary>
+public interface IUnlockReveal
+{
+    /// <summary>Fills the reveal with the unlock being granted.</summary>
+    void Fill(ProgressionUnlock unlock);
+
+    /// <summary>Handles a continue press; false once the reveal is done and the press should restart.</summary>
+    bool HandleContinue();
+}

@@ -1,0 +1,258 @@
+using Voxalon.Engine;
+using Voxalon.Engine.Storage;
+
+namespace Voxalon.Game.Tests;
+
+public class EndScreenTests
+{
+    /// <summary>
+    /// The managers, a player character and the UI of the end screen and the coin counter, over a
+    /// ladder of the given (rank, trophies) opponent profiles.
+    /// </summary>
+    private sealed class Screen : IDisposable
+    {
+        public readonly TestGame Game;
+        public EndScreenControl End => EndScreenControl.Instance!;
+        public CharacterControl Player = null!;
+        public int Restarts;
+
+        public Screen((int rank, int trophies)[] profiles, int trophies = 0, int bonus = 0, int adder = 0, int rankCount = 3)
+        {
+            var prefs = new MemoryPreferenceStore();
+            prefs.SetInt("GDPR", 1);
+            prefs.SetInt("Trophy", trophies);
+            prefs.SetInt("BonusTrophy", bonus);
+            prefs.SetInt("AllTrophyAdder", adder);
+            var list = profiles.Select((p, i) => new PlayerProfile { playerName = "P" + i, rank = p.rank, trophyNum = p.trophies, countryCode = i % 3 }).ToList();
+            Game = new TestGame(scene =>
+            {
+                var managers = new GameObject("Managers");
+                managers.AddComponent<CurrencyManager>();
+                managers.AddComponent<RankManager>(r =>
+                {
+                    r.allPlayerProfiles = list;
+                    r.allRanks = Enumerable.Range(0, rankCount).Select(i => new RankManager.RankInformation { name = "R" + i, totalConstantCurrencyReward = 50 + 25 * i, hasUnlock = i < rankCount - 1 }).ToList();
+                    r.allUnlocks = new List<ProgressionUnlock> { RanksCatalogue.PowerupUnlock("Jetpack"), RanksCatalogue.PowerupUnlock("Respawn") };
+                });
+                managers.AddComponent<CountryFlagManager>(f => f.allFlags = FlagsCatalogue.Records());
+                managers.AddComponent<AllCharacterManager>();
+                managers.AddComponent<GameManager>();
+                managers.AddComponent<SceneLoadManager>();
+                var go = new GameObject("Player");
+                var steering = go.AddComponent<PlayerController>();
+                steering.enabled = false;
+                Player = go.AddComponent<CharacterControl>(c => c.movementController = steering);
+                var canvas = GameObject.CreateUI("Canvas", null);
+                canvas.AddComponent<Canvas>();
+                var atlas = IconAtlas.Get(GameHost.Current);
+                EndScreenContent.Build(canvas.transform, atlas);
+                CurrencyUI.Build(canvas.transform, atlas);
+            }, prefs: prefs);
+            Game.Host.Scenes.sceneLoaded += (_, _) => Restarts++;
+            Game.Frames(2);
+            Restarts = 0;
+        }
+
+        public void Result(int place, int score)
+        {
+            Player.Place = place;
+            if (score > 0) Player.IncrementScore(score, false);
+        }
+
+        /// <summary>Builds the ladder as the end of a match would, and lets the entries settle.</summary>
+        public void Open()
+        {
+            End.Initialize(CurrencyManager.Instance!.Trophys);
+            Game.Frames(2);
+        }
+
+        public int Pref(string key) => Game.Prefs.GetInt(key, -1);
+        public List<string> Places() => End.allDisplayInfo.Select(d => d.displayObject.placeNumberText!.text).ToList();
+        public RankDisplayObject PlayerEntry => End.allDisplayInfo.Single(d => d.displayObject.isPlayer).displayObject;
+        public bool Anim(string p) => End.anim!.GetBool(p);
+        public void Dispose() => Game.Dispose();
+    }
+
+    private static readonly (int, int)[] RankZeroOfFive = { (0, 10), (0, 20), (0, 30), (0, 40), (0, 50), (1, 60), (1, 70), (1, 80), (1, 90), (1, 100), (2, 500) };
+
+    [Theory]
+    [InlineData(1, 57, 0, 25, 35, 0)]
+    [InlineData(1, 57, 3, 40, 35, 2)]     // a remaining bonus adds 15 and is used up by one
+    [InlineData(4, 999, 0, 65, 208, 0)]   // 104 trophies are capped, coins are not
+    [InlineData(4, 999, 1, 65, 208, 0)]   // the cap applies after the bonus
+    [InlineData(2, 9, 0, 10, 15, 0)]      // a score under 10 adds nothing
+    [InlineData(3, 10, 0, 6, 12, 0)]
+    [InlineData(12, 0, 0, 5, 10, 0)]
+    public void Payout_FollowsThePlaceAndScore_WithTheBonusAndTheCap(int place, int score, int bonus, int trophies, int coins, int bonusLeft)
+    {
+        using var s = new Screen(RankZeroOfFive, bonus: bonus);
+        s.Result(place, score);
+        s.Open();
+        Assert.Equal(trophies, s.End.collectButtonBasePayoutTrophy);
+        Assert.Equal(coins, s.End.collectButtonBasePayoutConstantCurrency);
+        Assert.Equal(trophies.ToString(), s.End.trophyRewardDisplay!.text);
+        Assert.Equal(coins.ToString(), s.End.constantCurrencyRewardDisplay!.text);
+        Assert.Equal(bonusLeft, s.Pref("BonusTrophy"));
+    }
+
+    [Fact]
+    public void TripledByVideo_PaysThreeTimesTheCappedTrophiesAndTheCoins_Once()
+    {
+        using var s = new Screen(new[] { (0, 300), (0, 400), (1, 900) });
+        s.Result(4, 999);
+        s.Open();
+        s.End.OnTripleRewardCompleted();
+        s.End.OnCollectButtonPress();
+        s.End.OnTripleRewardCompleted();
+        s.Game.Seconds(4f);
+        Assert.Equal(195, CurrencyManager.Instance!.Trophys);
+        Assert.Equal(624, CurrencyManager.Instance.ConstantCurrency);
+        Assert.False(s.Anim(EndScreenControl.CollectActiveBool));
+    }
+
+    [Fact]
+    public void Ladder_ListsTheRankTopFirst_WithThePlayerInPlace_AndOffsetOpponents()
+    {
+        using var s = new Screen(RankZeroOfFive, trophies: 25, adder: 2);
+        s.Open();
+        var shown = s.End.allDisplayInfo.Select(d => (d.displayObject.playerName!.text, d.displayObject.trophyNumber)).ToList();
+        Assert.Equal(new[] { ("P4", 52), ("P3", 42), ("P2", 32), ("You", 25), ("P1", 22), ("P0", 12) }, shown);
+        Assert.Equal(new[] { "1", "2", "3", "4", "5", "6" }, s.Places());
+        Assert.Equal("R0", s.End.rankName!.text);
+        Assert.Equal("50 <sprite=0>", s.End.payoutForRank!.text);
+        Assert.True(s.End.hasUnlock);
+        // Every entry sits on its slot once laid out; the slots go down the ladder.
+        var ys = s.End.allDisplayInfo.Select(d => d.displayObject.LocalPosition.Y).ToList();
+        Assert.Equal(ys.OrderByDescending(y => y), ys);
+        foreach (var d in s.End.allDisplayInfo)
+            Assert.Equal(s.End.ToLadderSpace(d.emptyObject).Y, d.displayObject.LocalPosition.Y, 2);
+    }
+
+    [Fact]
+    public void Collect_WithoutOvertaking_OffersContinue_AndTwoPressesRestartOnce()
+    {
+        using var s = new Screen(RankZeroOfFive, trophies: 11);
+        s.Result(8, 0); // 5 trophies: 16 passes nobody (20 is next)
+        s.Open();
+        s.End.OnCollectButtonPress();
+        s.Game.Frames(3);
+        Assert.Equal(new[] { "1", "2", "3", "4", "5", "6" }, s.Places());
+        Assert.True(s.Anim(EndScreenControl.ContinueButtonActiveBool));
+        var end = s.End;
+        end.OnContinueButtonPressed();
+        end.OnContinueButtonPressed();
+        s.Game.Seconds(1f);
+        end.OnContinueButtonPressed();
+        s.Game.Seconds(1f);
+        Assert.Equal(1, s.Restarts);
+    }
+
+    [Fact]
+    public void Climb_OvertakesEachEntryOnce_ShowingItsNewPlaceOnlyOnceTheClimberIsWithin45Units()
+    {
+        using var s = new Screen(RankZeroOfFive, trophies: 11);
+        s.Result(3, 250); // 5 + 25 = 30 trophies: 41 passes 20, 30 and 40
+        s.Open();
+        var above = s.End.allDisplayInfo[3].displayObject; // the 20-trophy entry right above the player
+        float formerY = above.LocalPosition.Y;
+        s.End.OnCollectButtonPress();
+        var me = s.PlayerEntry;
+        bool changed = false;
+        for (int f = 0; f < 400 && !s.Anim(EndScreenControl.ContinueButtonActiveBool); f++)
+        {
+            s.Game.Frames(1);
+            if (!changed && above.placeNumberText!.text == "5")
+            {
+                changed = true;
+                Assert.True(me.LocalPosition.Y >= formerY - EndScreenControl.OvertakeTrackOffset);
+            }
+            else if (!changed) Assert.Equal("4", above.placeNumberText!.text);
+        }
+        Assert.True(changed);
+        Assert.Equal(new[] { "P4", "You", "P3", "P2", "P1", "P0" }, s.End.allDisplayInfo.Select(d => d.displayObject.playerName!.text));
+        Assert.Equal(new[] { "1", "2", "3", "4", "5", "6" }, s.Places());
+        Assert.False(s.End.isPromotion);
+        // It came to rest on its own slot.
+        Assert.Equal(s.End.ToLadderSpace(s.End.allDisplayInfo[1].emptyObject).Y, me.LocalPosition.Y, 1);
+    }
+
+    [Theory]
+    [InlineData(25, 15)]   // passes the top entry by 40
+    [InlineData(40, 0)]    // by 25: no offset
+    [InlineData(50, 0)]
+    public void Promotion_PassingTheTopByMoreThan25_RaisesTheLadderOffsetByTheExcess(int top, int expectedAdder)
+    {
+        using var s = new Screen(new[] { (0, 5), (0, 12), (0, top), (1, 300), (1, 400), (2, 900) });
+        s.Result(1, 999); // capped at 65
+        s.Open();
+        s.End.OnCollectButtonPress();
+        Assert.True(s.Game.Host.AdvanceUntil(() => s.End.isPromotion, 10f));
+        Assert.Equal(expectedAdder, s.Pref("AllTrophyAdder"));
+    }
+
+    [Fact]
+    public void Promotion_PaysTheRankReward_ShowsTheNextLadder_AndUsesUpOneMoreBonus()
+    {
+        using var s = new Screen(RankZeroOfFive, trophies: 25, bonus: 3);
+        s.Result(1, 57); // 25 + 15 = 40 trophies: 65 passes the top (50)
+        s.Open();
+        Assert.Equal(2, s.Pref("BonusTrophy"));
+        s.End.OnCollectButtonPress();
+        Assert.True(s.Game.Host.AdvanceUntil(() => s.End.ShownRank == 1, 15f));
+        Assert.True(s.End.isPromotion);
+        Assert.Equal(1, s.Pref("BonusTrophy"));
+        Assert.Equal("R1", s.End.rankName!.text);
+        Assert.Equal(new[] { "P9", "P8", "P7", "P6", "You", "P5" }, s.End.allDisplayInfo.Select(d => d.displayObject.playerName!.text));
+        Assert.Equal(1, s.End.allDisplayInfo.Count(d => d.displayObject.isPlayer));
+        s.Game.Seconds(5f);
+        Assert.Equal(65, CurrencyManager.Instance!.Trophys);
+        Assert.Equal(35 + 50, CurrencyManager.Instance.ConstantCurrency);
+        // Without an unlock reveal a promotion leads straight to continue.
+        Assert.True(s.Anim(EndScreenControl.ContinueButtonActiveBool));
+        Assert.False(s.Anim(EndScreenControl.HasUnlockBool));
+        s.End.OnContinueButtonPressed();
+        s.Game.Seconds(1f);
+        Assert.Equal(1, s.Restarts);
+    }
+
+    [Fact]
+    public void Failsafe_OffersContinueThreeSecondsAfterCollecting_EvenIfTheClimbNeverEnds()
+    {
+        using var s = new Screen(RankZeroOfFive, trophies: 11);
+        s.Result(3, 250);
+        s.Open();
+        s.End.OnCollectButtonPress();
+        GameObject.Destroy(s.PlayerEntry.gameObject);
+        s.Game.Seconds(2.9f);
+        Assert.False(s.Anim(EndScreenControl.ContinueButtonActiveBool));
+        s.Game.Seconds(0.2f);
+        Assert.True(s.Anim(EndScreenControl.ContinueButtonActiveBool));
+    }
+
+    [Fact]
+    public void MatchEnd_ShowsTheScreenTwoSecondsLater_ForTheTrophiesBeforeThePayout()
+    {
+        using var s = new Screen(RankZeroOfFive, trophies: 33);
+        s.Result(2, 40);
+        Assert.False(s.End.anim!.enabled);
+        GameManager.Instance!.SetGameState(GameManager.GameState.Ingame);
+        GameManager.Instance.SetGameState(GameManager.GameState.Failure);
+        s.Game.Seconds(1.9f);
+        Assert.Empty(s.End.allDisplayInfo);
+        s.Game.Seconds(0.2f);
+        Assert.True(s.Anim(EndScreenControl.ActiveBool));
+        Assert.Equal(33, s.PlayerEntry.trophyNumber);
+        Assert.Equal("2ND PLACE", s.End.resultText!.text);
+    }
+
+    [Theory]
+    [InlineData(1, "1st")]
+    [InlineData(2, "2nd")]
+    [InlineData(3, "3rd")]
+    [InlineData(4, "4th")]
+    [InlineData(11, "11th")]
+    [InlineData(12, "12th")]
+    [InlineData(13, "13th")]
+    [InlineData(21, "21st")]
+    public void Ordinal_ReadsAsSpoken(int n, string expected) => Assert.Equal(expected, EndScreenControl.Ordinal(n));
+}
