@@ -18,8 +18,8 @@ public static class EndScreenContent
     private const string RankUpPath = "RankUp";
     private const string BackdropPath = "Backdrop";
 
-    public const float EntryWidth = 880f, EntryHeight = 118f, LadderSpacing = 16f;
-    public static readonly Vector2 PlayerEntrySize = new(960f, 146f);
+    public const float EntryWidth = 900f, EntryHeight = 138f, LadderSpacing = 18f;
+    public static readonly Vector2 PlayerEntrySize = new(980f, 168f);
     public const float LeagueUpSeconds = 2.6f;
     /// <summary>When the league-up banner covers the ladder and the new one is swapped in.</summary>
     public const float LeagueUpSwapSeconds = 1.1f;
@@ -68,7 +68,7 @@ public static class EndScreenContent
 
         // The rank card: badge, name, promotion reward, and the ladder window under them.
         var card = UiKit.Panel(safe, atlas, CardColor, name: CardPath);
-        card.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(980, 1010), new Vector2(0, -380));
+        card.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1000, 1100), new Vector2(0, -380));
         card.gameObject.AddComponent<CanvasGroup>();
         var badge = UiKit.Icon(card.transform, null, 190, "Badge");
         badge.rectTransform.Place(new Vector2(0f, 1f), new Vector2(190, 190), new Vector2(40, -24), new Vector2(0f, 1f));
@@ -80,11 +80,11 @@ public static class EndScreenContent
         rewardCaption.rectTransform.Place(new Vector2(0f, 1f), new Vector2(700, 40), new Vector2(250, -200), new Vector2(0f, 1f));
 
         float viewportHeight = EndScreenControl.VisibleEntries * (EntryHeight + LadderSpacing);
-        var viewport = UiKit.Rect("Ladder", card.transform).Place(new Vector2(0.5f, 0f), new Vector2(960, viewportHeight), new Vector2(0, 40), new Vector2(0.5f, 0f));
+        var viewport = UiKit.Rect("Ladder", card.transform).Place(new Vector2(0.5f, 0f), new Vector2(1000, viewportHeight), new Vector2(0, 36), new Vector2(0.5f, 0f));
         viewport.gameObject.AddComponent<RectMask2D>();
         // The ladder's parent sits at the window's bottom: at height 0 the lowest entries show.
-        var maskParent = UiKit.Rect("Entries", viewport).Place(new Vector2(0.5f, 0f), new Vector2(960, 0), Vector2.Zero, new Vector2(0.5f, 0f));
-        var layoutRt = UiKit.Rect("Slots", maskParent).Place(new Vector2(0.5f, 0f), new Vector2(960, 0), Vector2.Zero, new Vector2(0.5f, 0f));
+        var maskParent = UiKit.Rect("Entries", viewport).Place(new Vector2(0.5f, 0f), new Vector2(1000, 0), Vector2.Zero, new Vector2(0.5f, 0f));
+        var layoutRt = UiKit.Rect("Slots", maskParent).Place(new Vector2(0.5f, 0f), new Vector2(1000, 0), Vector2.Zero, new Vector2(0.5f, 0f));
         var layout = layoutRt.gameObject.AddComponent<VerticalLayoutGroup>(l =>
         {
             l.spacing = LadderSpacing;
@@ -95,7 +95,7 @@ public static class EndScreenContent
         var centre = UiKit.Rect("Centre", viewport).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
 
         // The collect buttons: a big one for the video, a plain one under it.
-        var collect = UiKit.Rect(CollectPath, safe).Place(new Vector2(0.5f, 0f), new Vector2(1000, 380), new Vector2(0, 120), new Vector2(0.5f, 0f));
+        var collect = UiKit.Rect(CollectPath, safe).Place(new Vector2(0.5f, 0f), new Vector2(1000, 360), new Vector2(0, 60), new Vector2(0.5f, 0f));
         collect.gameObject.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.interactable = false; g.blocksRaycasts = false; });
         var triple = tripleButton?.Invoke(collect);
         if (triple?.transform is RectTransform tripleRt)
@@ -103,7 +103,7 @@ public static class EndScreenContent
         var plain = UiKit.Button(collect, atlas, "COLLECT", UiKit.Ink.WithAlpha(0.55f), 52f, "CollectButton");
         plain.transform.Cast().Place(new Vector2(0.5f, 0f), new Vector2(460, 120), new Vector2(0, 20), new Vector2(0.5f, 0f));
 
-        var cont = UiKit.Rect(ContinuePath, safe).Place(new Vector2(0.5f, 0f), new Vector2(1000, 200), new Vector2(0, 180), new Vector2(0.5f, 0f));
+        var cont = UiKit.Rect(ContinuePath, safe).Place(new Vector2(0.5f, 0f), new Vector2(1000, 200), new Vector2(0, 150), new Vector2(0.5f, 0f));
         cont.gameObject.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.interactable = false; g.blocksRaycasts = false; });
         var continueButton = UiKit.Button(cont, atlas, "CONTINUE", UiKit.Accent, 64f, "ContinueButton");
         continueButton.transform.Cast().Place(new Vector2(0.5f, 0.5f), new Vector2(620, 170), Vector2.Zero);
@@ -156,19 +156,19 @@ public static class EndScreenContent
         playerBg.rectTransform.Stretch();
         playerBg.gameObject.SetActive(false);
 
-        var placeDisc = UiKit.Icon(go.transform, atlas.circle, 84, "PlaceDisc");
+        var placeDisc = UiKit.Icon(go.transform, atlas.circle, 92, "PlaceDisc");
         placeDisc.color = UiKit.Ink;
-        placeDisc.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(84, 84), new Vector2(22, 0), new Vector2(0f, 0.5f));
-        var place = UiKit.Label(placeDisc.transform, "", 44, Color.white, name: "Place");
+        placeDisc.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(92, 92), new Vector2(22, 0), new Vector2(0f, 0.5f));
+        var place = UiKit.Label(placeDisc.transform, "", 48, Color.white, name: "Place");
         var flag = UiKit.Icon(go.transform, null, 90, "Flag");
         flag.preserveAspect = false;
-        flag.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(90, 60), new Vector2(124, 0), new Vector2(0f, 0.5f));
-        var name = UiKit.Label(go.transform, "", 46, UiKit.Ink, TextAnchor.MiddleLeft, name: "Name");
-        name.rectTransform.Stretch(236, 10, 230, 10);
+        flag.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(99, 66), new Vector2(132, 0), new Vector2(0f, 0.5f));
+        var name = UiKit.Label(go.transform, "", 50, UiKit.Ink, TextAnchor.MiddleLeft, name: "Name");
+        name.rectTransform.Stretch(252, 10, 240, 10);
         var trophyIcon = UiKit.Icon(go.transform, atlas.trophy, 60, "TrophyIcon");
         trophyIcon.color = Color.FromHex("#F5A623");
         trophyIcon.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(60, 60), new Vector2(-24, 0), new Vector2(1f, 0.5f));
-        var trophies = UiKit.Label(go.transform, "", 48, UiKit.Ink, TextAnchor.MiddleRight, name: "Trophies");
+        var trophies = UiKit.Label(go.transform, "", 52, UiKit.Ink, TextAnchor.MiddleRight, name: "Trophies");
         trophies.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(160, 80), new Vector2(-94, 0), new Vector2(1f, 0.5f));
 
         go.AddComponent<RankDisplayObject>(r =>
@@ -189,6 +189,10 @@ public static class EndScreenContent
     {
         var root = UiKit.Rect(LeagueUpPath, parent).Stretch();
         root.gameObject.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.blocksRaycasts = false; });
+        var dim = UiKit.Icon(root, atlas.white, 10, "Dim");
+        dim.preserveAspect = false;
+        dim.color = Backdrop.WithAlpha(0.6f);
+        dim.rectTransform.Stretch();
         var flash = UiKit.Icon(root, atlas.white, 10, "Flash");
         flash.preserveAspect = false;
         flash.color = Color.white.WithAlpha(0.35f);

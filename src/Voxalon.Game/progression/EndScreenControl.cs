@@ -111,6 +111,7 @@ public class EndScreenControl : Behaviour
     public static EndScreenControl? Instance => Singleton.Get<EndScreenControl>();
 
     private GameManager? _watched;
+    private bool _rankRewardPaid;
     private RewardedADButton? _videoSubscribed;
 
     protected override void Awake()
@@ -256,8 +257,10 @@ public class EndScreenControl : Behaviour
             allDisplayInfo.Add(new AllDisplayInfo { displayObject = entry, emptyObject = slot });
             entry.SetTarget(slot, true);
             entry.Initialize(i + 1, p.countryCode, p.playerName, p.trophyNum + (p.isPlayer ? 0 : adder), p.isPlayer, this);
-            if (p.isPlayer) go.transform.SetAsLastSibling();
         }
+        // The player's entry passes over the others.
+        foreach (var d in allDisplayInfo)
+            if (d.displayObject.isPlayer) d.displayObject.transform.SetAsLastSibling();
         float s = rankPositionLayout.spacing;
         float h = allDisplayInfo.Count > 0 ? allDisplayInfo[0].emptyObject.sizeDelta.Y : 0f;
         minAllParentY = -s / 2f - (h + s) * (allDisplayInfo.Count - VisibleEntries);
@@ -328,6 +331,7 @@ public class EndScreenControl : Behaviour
         if (hasRestarted) return;
         Host.Haptics.Selection();
         hasRestarted = true;
+        SettleBeforeLeaving();
         Host.Dispatcher.Enqueue(RestartAtEndOfFrame());
     }
 
@@ -349,9 +353,7 @@ public class EndScreenControl : Behaviour
         allDisplayInfo.Clear();
         allPlayers.Clear();
 
-        RankRewardPaid += currentPayout;
-        CoinsPaid += currentPayout;
-        ConstantUIControl.Instance?.SpawnCoins(currentPayout, ScreenPoint(payoutForRank?.rectTransform));
+        PayRankReward();
 
         Initialize(CurrencyManager.Instance?.Trophys ?? PrefKeys.Trophy.Get());
         Report();
@@ -365,6 +367,49 @@ public class EndScreenControl : Behaviour
                 anim?.SetBool(NewUnlockActiveBool, true);
                 unlockReveal.Fill(unlock);
             }
+        }
+    }
+
+    private void PayRankReward()
+    {
+        _rankRewardPaid = true;
+        RankRewardPaid += currentPayout;
+        CoinsPaid += currentPayout;
+        ConstantUIControl.Instance?.SpawnCoins(currentPayout, ScreenPoint(payoutForRank?.rectTransform));
+    }
+
+    /// <summary>
+    /// True while the ladder still has something to show: the player's entry climbing, or a
+    /// promotion whose new ladder has not come yet.
+    /// </summary>
+    public bool IsAnimating
+    {
+        get
+        {
+            if (isPromotion && !_rankRewardPaid) return true;
+            foreach (var d in allDisplayInfo)
+                if (d.displayObject.isPlayer && (d.displayObject.hasStartedMove || d.displayObject.numSteps > 0)) return true;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Leaving before the ladder has finished (the fail-safe offers continue early) still does what
+    /// the climb owed: the remaining overtakes with their ladder offset, and a promotion's reward.
+    /// </summary>
+    private void SettleBeforeLeaving()
+    {
+        foreach (var d in allDisplayInfo.ToArray())
+        {
+            var me = d.displayObject;
+            if (!me.isPlayer) continue;
+            while (me.numSteps > 0 && IncrementPlayerHierarchy(me)) me.numSteps--;
+            me.numSteps = 0;
+        }
+        if (isPromotion && !_rankRewardPaid)
+        {
+            PayRankReward();
+            Report();
         }
     }
 
@@ -442,13 +487,14 @@ public class EndScreenControl : Behaviour
         return -1;
     }
 
-    /// <summary>A point in the ladder's own space (the parent of the entries), in canvas units.</summary>
+    /// <summary>Where an element's pivot lies in the ladder's own space (that of the entries' parent).</summary>
     internal Vector3 ToLadderSpace(RectTransform rt)
     {
         if (maskParent == null) return Vector3.Zero;
-        var world = Vector2.Transform(Vector2.Zero, rt.localToCanvasMatrix);
-        var origin = Vector2.Transform(Vector2.Zero, maskParent.localToCanvasMatrix);
-        return new Vector3(world - origin, 0f);
+        // Through the canvas and back, so a scaled card (its pop-in) does not skew the ladder's units.
+        var canvas = Vector2.Transform(Vector2.Zero, rt.localToCanvasMatrix);
+        if (!Matrix3x2.Invert(maskParent.localToCanvasMatrix, out var toLadder)) return Vector3.Zero;
+        return new Vector3(Vector2.Transform(canvas, toLadder), 0f);
     }
 
     /// <summary>The canvas height of the line above which the player's entry scrolls the ladder.</summary>

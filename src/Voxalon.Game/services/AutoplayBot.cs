@@ -11,8 +11,12 @@ namespace Voxalon.Game;
 public sealed class AutoplayBot : IInputSource
 {
     public const float StartDelaySeconds = 0.6f;
-    public const float ContinueDelaySeconds = 2.5f;
+    /// <summary>After the match ends: the end screen shows 2 s later, and a person reads it a moment.</summary>
+    public const float ContinueDelaySeconds = 3.5f;
     public const float RethinkSeconds = 0.35f;
+    public const float MaxWatchSeconds = 12f;
+    /// <summary>How long the bot looks at a finished ladder (a league-up banner plays out meanwhile).</summary>
+    public const float SettledLookSeconds = 1.6f;
 
     private readonly ScriptedInput _input = new();
     private readonly IInputSource? _passThrough;
@@ -27,6 +31,7 @@ public sealed class AutoplayBot : IInputSource
     private int _clickStep;
     private double _nextClick;
     private bool? _watchVideo;
+    private double _settledAt = -1;
 
     /// <summary>A bot with its own seeded choices; <paramref name="passThrough"/> still feeds the keyboard (window runs).</summary>
     public AutoplayBot(int seed, IInputSource? passThrough = null)
@@ -106,6 +111,10 @@ public sealed class AutoplayBot : IInputSource
             return;
         }
         _watchVideo = null;
+        // A person watches the climb and the league-up before moving on (but not for ever).
+        if (end.IsAnimating && now - _stateSince < ContinueDelaySeconds + MaxWatchSeconds) { _settledAt = -1; return; }
+        if (_settledAt < 0) _settledAt = now;
+        if (now - _settledAt < SettledLookSeconds) return;
         var next = end.continueButton;
         if (next != null && IsOffered(next)) Tap(CentreOf(next));
     }

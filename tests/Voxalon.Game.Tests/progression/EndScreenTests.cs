@@ -216,6 +216,25 @@ public class EndScreenTests
     }
 
     [Fact]
+    public void ContinueBeforeTheClimbEnds_StillPaysThePromotion_AndItsLadderOffset_Once()
+    {
+        using var s = new Screen(new[] { (0, 5), (0, 12), (0, 25), (1, 300), (1, 400), (2, 900) });
+        s.Result(1, 999); // 65 trophies pass the top (25) by 40
+        s.Open();
+        var end = s.End;
+        end.OnCollectButtonPress();
+        s.Game.Frames(1);
+        Assert.True(end.IsAnimating);
+        end.OnContinueButtonPressed();
+        end.OnContinueButtonPressed();
+        s.Game.Seconds(4f);
+        Assert.Equal(1, s.Restarts);
+        Assert.Equal(15, s.Pref("AllTrophyAdder"));
+        Assert.Equal(65, s.Pref("Trophy"));
+        Assert.Equal(25 + 2 * 99 + 50, s.Pref("ConstantCurrency"));
+    }
+
+    [Fact]
     public void Failsafe_OffersContinueThreeSecondsAfterCollecting_EvenIfTheClimbNeverEnds()
     {
         using var s = new Screen(RankZeroOfFive, trophies: 11);
