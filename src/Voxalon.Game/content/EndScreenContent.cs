@@ -30,6 +30,11 @@ public static class EndScreenContent
     private static readonly Color EntryColor = Color.FromHex("#F4F6FF");
     private static readonly Color PlayerColor = Color.FromHex("#FFC83D");
     private static readonly Color Ribbon = Color.FromHex("#FF5D8F");
+    private const string RevealPath = "Reveal";
+    public const float ReelBadgeSize = 250f, ReelSpacing = 50f;
+    public static readonly AnimatorController RaysAnimator = BuildRaysAnimator();
+    private static readonly Lazy<Texture2D> RaysTexture = new(PaintRays);
+
     private static readonly Color[] ConfettiColors =
         { Color.FromHex("#FF5D8F"), Color.FromHex("#FFC83D"), Color.FromHex("#3DDC84"), Color.FromHex("#5BC0FF"), Color.FromHex("#B388FF") };
 
@@ -94,6 +99,8 @@ public static class EndScreenContent
         layoutRt.gameObject.AddComponent<ContentSizeFitter>(f => f.verticalFit = ContentSizeFitter.FitMode.PreferredSize);
         var centre = UiKit.Rect("Centre", viewport).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
 
+        var reveal = BuildReveal(safe, atlas);
+
         // The collect buttons: a big one for the video, a plain one under it.
         var collect = UiKit.Rect(CollectPath, safe).Place(new Vector2(0.5f, 0f), new Vector2(1000, 360), new Vector2(0, 60), new Vector2(0.5f, 0f));
         collect.gameObject.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.interactable = false; g.blocksRaycasts = false; });
@@ -132,6 +139,12 @@ public static class EndScreenContent
             c.leagueUpBadge = leagueUp;
             c.collectButton = plain;
             c.continueButton = continueButton;
+            c.actualUnlockImage = reveal.template;
+            c.reelStrip = reveal.strip;
+            c.finalIconAnchor = reveal.anchor;
+            c.radialRays = reveal.rays;
+            c.endConfettiObject = reveal.confetti;
+            c.unlockTitle = reveal.title;
         });
         plain.onClick.AddListener(control.OnCollectButtonPress);
         continueButton.onClick.AddListener(control.OnContinueButtonPressed);
@@ -213,6 +226,90 @@ public static class EndScreenContent
         return badge;
     }
 
+    private sealed record Reveal(Image template, RectTransform strip, RectTransform anchor, Animator rays, GameObject confetti, Text title);
+
+    /// <summary>The unlock reveal: a reel window with its strip of badges, rays and confetti behind the earned badge.</summary>
+    private static Reveal BuildReveal(Transform parent, IconAtlas atlas)
+    {
+        var root = UiKit.Rect(RevealPath, parent).Stretch();
+        root.gameObject.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.interactable = false; g.blocksRaycasts = false; });
+        var dim = UiKit.Icon(root, atlas.white, 10, "Dim");
+        dim.preserveAspect = false;
+        dim.color = Backdrop.WithAlpha(0.88f);
+        dim.rectTransform.Stretch();
+        var heading = UiKit.Label(root, "NEW UNLOCK!", 104, UiKit.Gold, outline: 9f, name: "Heading");
+        heading.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(1000, 150), new Vector2(0, 420));
+
+        var fx = UiKit.Rect("FX", root).Place(new Vector2(0.5f, 0.5f), new Vector2(10, 10), new Vector2(0, 40));
+        var rays = UiKit.Icon(fx, Sprite.Whole(RaysTexture.Value), 900, "Rays");
+        rays.color = UiKit.Gold.WithAlpha(0.85f);
+        rays.gameObject.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.blocksRaycasts = false; });
+        var title = UiKit.Label(fx, "", 64, Color.white, outline: 7f, name: "UnlockTitle");
+        title.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(1000, 110), new Vector2(0, -250));
+        title.gameObject.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.blocksRaycasts = false; });
+        var raysAnim = fx.gameObject.AddComponent<Animator>(a => a.controller = RaysAnimator);
+
+        var window = UiKit.Panel(root, atlas, UiKit.Ink.WithAlpha(0.55f), name: "Window");
+        window.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(960, 320), new Vector2(0, 40));
+        window.gameObject.AddComponent<RectMask2D>();
+        UiKit.Label(window.transform, "?", 200, Color.white.WithAlpha(0.25f), name: "Mystery");
+        var strip = UiKit.Rect("ReelStrip", window.transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0, ReelBadgeSize), Vector2.Zero, new Vector2(0f, 0.5f));
+        strip.gameObject.AddComponent<HorizontalLayoutGroup>(l => { l.spacing = ReelSpacing; l.childAlignment = TextAnchor.MiddleLeft; });
+        strip.gameObject.AddComponent<ContentSizeFitter>(f => f.horizontalFit = ContentSizeFitter.FitMode.PreferredSize);
+        var template = UiKit.Icon(strip, null, ReelBadgeSize, "Badge");
+        template.gameObject.SetActive(false);
+        var anchor = UiKit.Rect("FinalIcon", root).Place(new Vector2(0.5f, 0.5f), new Vector2(10, 10), new Vector2(0, 40));
+
+        var piece = GameObject.CreateUITemplate("Confetti");
+        piece.AddComponent<Image>(i => { i.sprite = atlas.white; i.raycastTarget = false; });
+        ((RectTransform)piece.transform).sizeDelta = new Vector2(26, 40);
+        var body = piece.AddComponent<Rigidbody2D>(b => { b.mass = 3f; b.gravityScale = 160f; b.drag = 0.9f; });
+        piece.AddComponent<EndConfettiControl>(c => { c.rb = body; c.colors = ConfettiColors; });
+        return new Reveal(template, strip, anchor, raysAnim, piece, title);
+    }
+
+    private static AnimatorController BuildRaysAnimator()
+    {
+        var c = new AnimatorController("Rays").AddParameter(EndScreenControl.RaysActiveBool, AnimatorParameterType.Bool);
+        var layer = c.AddLayer("Base");
+        void Pose(Animator a, float alpha, float t)
+        {
+            var rays = a.Bone("Rays");
+            if (rays != null) rays.localRotation = Mathv.Euler(0f, 0f, -t * 40f);
+            foreach (var path in new[] { "Rays", "UnlockTitle" })
+            {
+                var g = a.Bone(path)?.GetComponent<CanvasGroup>();
+                if (g != null) g.alpha = alpha;
+            }
+        }
+        var off = layer.AddState("Off", new AnimationClip("RaysOff", 0.3f, sample: (a, t) => Pose(a, MathF.Min(CurrentRays(a), 1f - t / 0.3f), t)));
+        var on = layer.AddState("On", new AnimationClip("RaysOn", 9f, loop: true, sample: (a, t) => Pose(a, MathF.Max(CurrentRays(a), Mathv.Clamp01(t / 0.4f)), t)));
+        off.AddTransition(on, conditions: AnimatorController.If(EndScreenControl.RaysActiveBool));
+        on.AddTransition(off, conditions: AnimatorController.IfNot(EndScreenControl.RaysActiveBool));
+        return c;
+    }
+
+    private static float CurrentRays(Animator a) => a.Bone("Rays")?.GetComponent<CanvasGroup>()?.alpha ?? 0f;
+
+    /// <summary>Twelve soft wedges of light from the centre.</summary>
+    private static Texture2D PaintRays()
+    {
+        const int size = 512;
+        var t = new Texture2D("Rays", size, size);
+        var p = new Painter(t);
+        var c = new Vector2(size / 2f);
+        for (int i = 0; i < 12; i++)
+        {
+            float a0 = i * MathF.Tau / 12f, a1 = a0 + MathF.Tau / 30f;
+            float r = size / 2f;
+            p.FillPolygon(Paint.Radial(c, r, Color.white, Color.white.WithAlpha(0f)), c,
+                c + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * r, c + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * r);
+        }
+        p.FillCircle(c, size * 0.22f, Paint.Radial(c, size * 0.22f, Color.white.WithAlpha(0.8f), Color.white.WithAlpha(0f)));
+        t.Apply();
+        return t;
+    }
+
     private static RankUpScreenManager BuildRankUpPanel(Transform parent, IconAtlas atlas)
     {
         var panel = UiKit.Panel(parent, atlas, CardColor, name: RankUpPath);
@@ -285,6 +382,7 @@ public static class EndScreenContent
         AddToggleLayer(c, "Collect", "Safe/" + CollectPath, 0.3f, AnimatorController.If(EndScreenControl.ActiveBool), AnimatorController.If(EndScreenControl.CollectActiveBool));
         AddToggleLayer(c, "Continue", "Safe/" + ContinuePath, 0.3f, AnimatorController.If(EndScreenControl.ContinueButtonActiveBool));
         AddToggleLayer(c, "RankUp", "Safe/" + RankUpPath, 0.3f, AnimatorController.If(EndScreenControl.RankUpScreenActiveBool));
+        AddToggleLayer(c, "Reveal", "Safe/" + RevealPath, 0.35f, AnimatorController.If(EndScreenControl.NewUnlockActiveBool));
 
         var league = c.AddLayer("LeagueUp");
         var idle = league.AddState("Idle", null);

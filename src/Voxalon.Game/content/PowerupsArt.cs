@@ -54,14 +54,14 @@ public static class PowerupsArt
     }
 
     /// <summary>A symbol drawn twice: grown in ink for the outline, then in white (with a soft shadow under both).</summary>
-    private static void Symbol(Painter p, Shape shape, float outline = 7f)
+    internal static void Symbol(Painter p, Shape shape, float outline = 7f)
     {
         p.Shadow(shape.Grow(outline), 4f, new Vector2(0, 4), Ink.WithAlpha(0.35f));
         p.Fill(shape.Grow(outline), Ink);
         p.Fill(shape, Paint.Vertical(20, Color.white, 110, Color.FromHex("#E4ECFF")));
     }
 
-    private static void PaintShield(Painter p)
+    internal static void PaintShield(Painter p)
     {
         var outer = Shape.Polygon(
             new Vector2(64, 14), new Vector2(104, 28), new Vector2(102, 62),
@@ -78,7 +78,7 @@ public static class PowerupsArt
         p.Fill(Shape.Polygon(new Vector2(38, 62), new Vector2(64, 62), new Vector2(64, 99), new Vector2(48, 84)), Color.white.WithAlpha(0.2f));
     }
 
-    private static void PaintRocket(Painter p)
+    internal static void PaintRocket(Painter p)
     {
         // A rocket leaning to the upper right with a flame out of its tail.
         float a = -MathF.PI / 4f;
@@ -97,7 +97,7 @@ public static class PowerupsArt
         p.Fill(Shape.Ring(new Vector2(64, 44), 7.5f, 3f).Rotate(a, pivot), Ink);
     }
 
-    private static void PaintBolt(Painter p)
+    internal static void PaintBolt(Painter p)
     {
         var bolt = Shape.Polygon(
             new Vector2(74, 8), new Vector2(34, 70), new Vector2(60, 70),
@@ -107,7 +107,7 @@ public static class PowerupsArt
         p.Fill(bolt, Paint.Vertical(8, Color.FromHex("#FFF7B0"), 120, Color.FromHex("#FFC928")));
     }
 
-    private static void PaintRespawn(Painter p)
+    internal static void PaintRespawn(Painter p)
     {
         var c = new Vector2(64, 66);
         // Two arcs chasing each other round a small hexagon: things coming back.

@@ -59,7 +59,7 @@ public static class RanksCatalogue
         ];
     }
 
-    public static ProgressionUnlock PowerupUnlock(string tag) => new() { tag = tag, type = ProgressionUnlock.UnlockType.Powerup };
+    public static ProgressionUnlock PowerupUnlock(string tag) => new() { tag = tag, type = ProgressionUnlock.UnlockType.Powerup, sprite = UnlockArt.For(tag) };
 
     /// <summary>
     /// Checks the ladder data: profiles in ascending order of trophies with non-decreasing, valid

@@ -63,6 +63,7 @@ public static class WorldConfigs
     {
         tag = tag,
         type = ProgressionUnlock.UnlockType.LevelType,
+        sprite = UnlockArt.For(tag),
         doesHaveOverrides = true,
         overrideApplyString = tag + PrefKeys.OverrideSuffix,
         overrideCount = ForcedMatchesAfterUnlock,

@@ -12,7 +12,7 @@ namespace Voxalon.Game;
 /// it now outranks, and passing the top entry is a promotion that pays the rank's coins and shows
 /// the ladder of the next rank. Continue restarts the game for the next match.
 /// </summary>
-public class EndScreenControl : Behaviour
+public partial class EndScreenControl : Behaviour
 {
     public const string ActiveBool = "Active";
     public const string CollectActiveBool = "Collect Active";
@@ -68,8 +68,6 @@ public class EndScreenControl : Behaviour
     public RectTransform? regularRewardAnchor;
     /// <summary>The height above which the player's entry scrolls the ladder.</summary>
     public RectTransform? screenCenter;
-    /// <summary>Reveals the unlock a promotion grants; without one, continue follows a promotion at once.</summary>
-    public IUnlockReveal? unlockReveal;
     /// <summary>The match's result line over the payout.</summary>
     public Text? resultText;
     /// <summary>The badge the league-up banner shows: the rank being promoted to.</summary>
@@ -326,8 +324,11 @@ public class EndScreenControl : Behaviour
             StopCoroutine(stopButtonFailsafe);
             stopButtonFailsafe = null;
         }
-        bool revealUp = anim != null && anim.GetBool(HasUnlockBool);
-        if (revealUp && unlockReveal != null && unlockReveal.HandleContinue()) return;
+        if (anim != null && anim.GetBool(HasUnlockBool))
+        {
+            RevealContinue();
+            return;
+        }
         if (hasRestarted) return;
         Host.Haptics.Selection();
         hasRestarted = true;
@@ -361,12 +362,8 @@ public class EndScreenControl : Behaviour
         if (hasUnlock)
         {
             anim?.SetBool(ContinueButtonActiveBool, true);
-            var unlock = RankManager.Instance?.unlockThisLevel;
-            if (unlockReveal != null && unlock != null)
-            {
-                anim?.SetBool(NewUnlockActiveBool, true);
-                unlockReveal.Fill(unlock);
-            }
+            anim?.SetBool(NewUnlockActiveBool, true);
+            FillReel();
         }
     }
 
@@ -379,14 +376,15 @@ public class EndScreenControl : Behaviour
     }
 
     /// <summary>
-    /// True while the ladder still has something to show: the player's entry climbing, or a
-    /// promotion whose new ladder has not come yet.
+    /// True while the screen still has something to show: the player's entry climbing, a promotion
+    /// whose new ladder has not come yet, or the unlock reel spinning or its badge pulsing.
     /// </summary>
     public bool IsAnimating
     {
         get
         {
             if (isPromotion && !_rankRewardPaid) return true;
+            if (finalUnlockSlotAnimationActive || finalSinAnim) return true;
             foreach (var d in allDisplayInfo)
                 if (d.displayObject.isPlayer && (d.displayObject.hasStartedMove || d.displayObject.numSteps > 0)) return true;
             return false;
@@ -422,8 +420,7 @@ public class EndScreenControl : Behaviour
             if (leagueUpBadge != null && ranks != null && ShownRank + 1 < ranks.allRanks.Count)
                 leagueUpBadge.sprite = ranks.allRanks[ShownRank + 1].sprite;
             anim?.SetTrigger(LeagueUpTrigger);
-            // The press routing of the reveal only applies when there is a reveal to show.
-            anim?.SetBool(HasUnlockBool, hasUnlock && unlockReveal != null);
+            anim?.SetBool(HasUnlockBool, hasUnlock);
         }
         else anim?.SetBool(ContinueButtonActiveBool, true);
     }
@@ -499,14 +496,4 @@ public class EndScreenControl : Behaviour
 
     /// <summary>The canvas height of the line above which the player's entry scrolls the ladder.</summary>
     internal float ScreenCenterHeight => screenCenter == null ? float.MaxValue : Vector2.Transform(Vector2.Zero, screenCenter.localToCanvasMatrix).Y;
-}
-
-/// <summary>Shows the unlock a promotion grants and takes the continue presses while it is up.</summary>
-public interface IUnlockReveal
-{
-    /// <summary>Fills the reveal with the unlock being granted.</summary>
-    void Fill(ProgressionUnlock unlock);
-
-    /// <summary>Handles a continue press; false once the reveal is done and the press should restart.</summary>
-    bool HandleContinue();
 }

@@ -16,7 +16,7 @@ public class EndScreenTests
         public CharacterControl Player = null!;
         public int Restarts;
 
-        public Screen((int rank, int trophies)[] profiles, int trophies = 0, int bonus = 0, int adder = 0, int rankCount = 3)
+        public Screen((int rank, int trophies)[] profiles, int trophies = 0, int bonus = 0, int adder = 0, int rankCount = 3, string[]? unlocks = null)
         {
             var prefs = new MemoryPreferenceStore();
             prefs.SetInt("GDPR", 1);
@@ -32,7 +32,7 @@ public class EndScreenTests
                 {
                     r.allPlayerProfiles = list;
                     r.allRanks = Enumerable.Range(0, rankCount).Select(i => new RankManager.RankInformation { name = "R" + i, totalConstantCurrencyReward = 50 + 25 * i, hasUnlock = i < rankCount - 1 }).ToList();
-                    r.allUnlocks = new List<ProgressionUnlock> { RanksCatalogue.PowerupUnlock("Jetpack"), RanksCatalogue.PowerupUnlock("Respawn") };
+                    r.allUnlocks = (unlocks ?? new[] { "Jetpack", "Respawn" }).Select(RanksCatalogue.PowerupUnlock).ToList();
                 });
                 managers.AddComponent<CountryFlagManager>(f => f.allFlags = FlagsCatalogue.Records());
                 managers.AddComponent<AllCharacterManager>();
@@ -193,7 +193,7 @@ public class EndScreenTests
     [Fact]
     public void Promotion_PaysTheRankReward_ShowsTheNextLadder_AndUsesUpOneMoreBonus()
     {
-        using var s = new Screen(RankZeroOfFive, trophies: 25, bonus: 3);
+        using var s = new Screen(RankZeroOfFive, trophies: 25, bonus: 3, unlocks: Array.Empty<string>());
         s.Result(1, 57); // 25 + 15 = 40 trophies: 65 passes the top (50)
         s.Open();
         Assert.Equal(2, s.Pref("BonusTrophy"));
@@ -207,7 +207,7 @@ public class EndScreenTests
         s.Game.Seconds(5f);
         Assert.Equal(65, CurrencyManager.Instance!.Trophys);
         Assert.Equal(35 + 50, CurrencyManager.Instance.ConstantCurrency);
-        // Without an unlock reveal a promotion leads straight to continue.
+        // With nothing left to unlock a promotion leads straight to continue.
         Assert.True(s.Anim(EndScreenControl.ContinueButtonActiveBool));
         Assert.False(s.Anim(EndScreenControl.HasUnlockBool));
         s.End.OnContinueButtonPressed();
@@ -262,6 +262,71 @@ public class EndScreenTests
         Assert.True(s.Anim(EndScreenControl.ActiveBool));
         Assert.Equal(33, s.PlayerEntry.trophyNumber);
         Assert.Equal("2ND PLACE", s.End.resultText!.text);
+    }
+
+    [Theory]
+    [InlineData(new[] { "Jetpack" }, 1, 0)]
+    [InlineData(new[] { "Jetpack", "Snake", "Respawn" }, 9, 6)]
+    public void Reel_HoldsFourRoundsOfTheOthers_StoppingOnTheFirstLockedUnlock(string[] unlocks, int icons, int earnedAt)
+    {
+        using var s = new Screen(RankZeroOfFive, unlocks: unlocks);
+        s.Open();
+        s.End.FillReel();
+        Assert.Equal(icons, s.End.reelIcons.Count);
+        Assert.Equal(s.End.reelIcons[earnedAt].rectTransform, s.End.finalUnlockIcon);
+        Assert.Equal(UnlockArt.For("Jetpack"), s.End.reelIcons[earnedAt].sprite);
+        Assert.Equal(icons - 1, s.End.reelIcons.Count(i => i.sprite != UnlockArt.For("Jetpack")));
+    }
+
+    [Fact]
+    public void PromotionWithAnUnlock_SpinsOnThePress_SettlesOnTheBadge_ThenClosesAndRestarts()
+    {
+        using var s = new Screen(RankZeroOfFive, trophies: 25, unlocks: new[] { "Jetpack", "Snake", "Respawn" });
+        s.Result(1, 999);
+        s.Open();
+        var end = s.End;
+        end.OnCollectButtonPress();
+        Assert.True(s.Game.Host.AdvanceUntil(() => end.ShownRank == 1, 15f));
+        Assert.True(s.Anim(EndScreenControl.HasUnlockBool));
+        Assert.True(s.Anim(EndScreenControl.NewUnlockActiveBool));
+        s.Game.Seconds(3f);
+        Assert.False(end.finalUnlockSlotAnimationActive); // the reel waits for the press
+
+        end.OnContinueButtonPressed();
+        Assert.True(end.finalUnlockSlotAnimationActive);
+        Assert.False(s.Anim(EndScreenControl.ContinueButtonActiveBool));
+        s.Game.Frames(10);
+        end.OnContinueButtonPressed(); // pressing while it spins changes nothing
+        Assert.True(end.finalUnlockSlotAnimationActive);
+        var icon = end.finalUnlockIcon!;
+        Assert.True(s.Game.Host.AdvanceUntil(() => end.canHitContinueOverride, 10f));
+        Assert.True(s.Anim(EndScreenControl.ContinueButtonActiveBool));
+        Assert.Equal(end.finalIconAnchor, icon.parentRect);
+        float centre = System.Numerics.Vector2.Transform(System.Numerics.Vector2.Zero, ((RectTransform)end.transform).localToCanvasMatrix).X;
+        Assert.Equal(centre, System.Numerics.Vector2.Transform(System.Numerics.Vector2.Zero, icon.localToCanvasMatrix).X, 0);
+        Assert.Equal(EndScreenControl.ConfettiCount, s.Game.Host.Scenes.FindObjectsOfType<EndConfettiControl>().Count());
+        Assert.Equal(0, s.Restarts);
+
+        end.OnContinueButtonPressed();
+        Assert.False(s.Anim(EndScreenControl.HasUnlockBool));
+        Assert.False(s.Anim(EndScreenControl.NewUnlockActiveBool));
+        s.Game.Seconds(0.5f);
+        Assert.Equal(0, s.Restarts);
+        end.OnContinueButtonPressed();
+        s.Game.Seconds(1f);
+        Assert.Equal(1, s.Restarts);
+    }
+
+    [Theory]
+    [InlineData(0f, -1f, 0f, -2f)]      // straight down is clamped to a nudge
+    [InlineData(0.5f, 0.5f, 1500f, 1500f)]
+    [InlineData(-1f, 0f, -3000f, 0f)]
+    [InlineData(0.3f, -0.0005f, 900f, -1.5f)]
+    public void Confetti_IsThrownSidewaysAndUp_NeverMoreThanSlightlyDown(float qx, float qy, float ix, float iy)
+    {
+        var impulse = EndConfettiControl.ImpulseFor(new System.Numerics.Vector2(qx, qy));
+        Assert.Equal(ix, impulse.X, 2);
+        Assert.Equal(iy, impulse.Y, 2);
     }
 
     [Theory]
