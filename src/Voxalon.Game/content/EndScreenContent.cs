@@ -113,8 +113,12 @@ public static class EndScreenContent
         var cont = UiKit.Rect(ContinuePath, safe).Place(new Vector2(0.5f, 0f), new Vector2(1000, 200), new Vector2(0, 150), new Vector2(0.5f, 0f));
         cont.gameObject.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.interactable = false; g.blocksRaycasts = false; });
         var continueButton = UiKit.Button(cont, atlas, "CONTINUE", UiKit.Accent, 64f, "ContinueButton");
-        continueButton.transform.Cast().Place(new Vector2(0.5f, 0.5f), new Vector2(620, 170), Vector2.Zero);
+        continueButton.transform.Cast().Place(new Vector2(0.5f, 0.5f), new Vector2(560, 170), new Vector2(110, 0));
+        var statsButton = UiKit.Button(cont, atlas, "STATS", Color.FromHex("#5B6CFF"), 46f, "StatsButton");
+        statsButton.transform.Cast().Place(new Vector2(0.5f, 0.5f), new Vector2(260, 170), new Vector2(-330, 0));
 
+        EndScreenControl? built = null;
+        var statistics = StatisticsContent.Build(safe, atlas, () => built?.OnStatisticsBackPressed());
         var leagueUp = BuildLeagueUp(safe, atlas);
         var rankUp = BuildRankUpPanel(safe, atlas);
 
@@ -145,8 +149,11 @@ public static class EndScreenContent
             c.radialRays = reveal.rays;
             c.endConfettiObject = reveal.confetti;
             c.unlockTitle = reveal.title;
+            c.statisticsPanel = statistics;
         });
+        built = control;
         plain.onClick.AddListener(control.OnCollectButtonPress);
+        statsButton.onClick.AddListener(control.OnStatisticsButtonPressed);
         continueButton.onClick.AddListener(control.OnContinueButtonPressed);
         rankUp.parentEndScreenControl = control;
         return control;
@@ -383,6 +390,7 @@ public static class EndScreenContent
         AddToggleLayer(c, "Continue", "Safe/" + ContinuePath, 0.3f, AnimatorController.If(EndScreenControl.ContinueButtonActiveBool));
         AddToggleLayer(c, "RankUp", "Safe/" + RankUpPath, 0.3f, AnimatorController.If(EndScreenControl.RankUpScreenActiveBool));
         AddToggleLayer(c, "Reveal", "Safe/" + RevealPath, 0.35f, AnimatorController.If(EndScreenControl.NewUnlockActiveBool));
+        AddToggleLayer(c, "Statistics", "Safe/" + StatisticsContent.PanelName, 0.3f, AnimatorController.If(EndScreenControl.StatisticsActiveBool));
 
         var league = c.AddLayer("LeagueUp");
         var idle = league.AddState("Idle", null);

@@ -68,6 +68,8 @@ public partial class EndScreenControl : Behaviour
     public RectTransform? regularRewardAnchor;
     /// <summary>The height above which the player's entry scrolls the ladder.</summary>
     public RectTransform? screenCenter;
+    /// <summary>The match statistics panel, opened from the end screen (it builds its chart when first shown).</summary>
+    public GameObject? statisticsPanel;
     /// <summary>The match's result line over the payout.</summary>
     public Text? resultText;
     /// <summary>The badge the league-up banner shows: the rank being promoted to.</summary>
@@ -340,6 +342,21 @@ public partial class EndScreenControl : Behaviour
     {
         yield return Wait.EndOfFrame;
         SceneLoadManager.Instance?.RestartLevel();
+    }
+
+    /// <summary>Opens the statistics panel over the end screen.</summary>
+    public void OnStatisticsButtonPressed()
+    {
+        Host.Haptics.Selection();
+        statisticsPanel?.SetActive(true);
+        anim?.SetBool(StatisticsActiveBool, true);
+    }
+
+    /// <summary>Back from the statistics panel to the end screen.</summary>
+    public void OnStatisticsBackPressed()
+    {
+        Host.Haptics.Selection();
+        anim?.SetBool(StatisticsActiveBool, false);
     }
 
     /// <summary>The league-up animation's midpoint: the rank reward, the new ladder and the unlock reveal.</summary>

@@ -1,0 +1,24 @@
+using System.Globalization;
+using Voxalon.Engine;
+
+namespace Voxalon.Game;
+
+/// <summary>One best-value badge of the statistics panel: the stored record, flashing when beaten.</summary>
+public class IndividualStatManager : Behaviour
+{
+    public const string ActiveBool = "Active";
+
+    public Animator? anim;
+    public Text? displayText;
+    /// <summary>The preference key of the record shown.</summary>
+    public string bestValueKey = "";
+    [NotCopied] public int currentDisplayNumber;
+
+    protected override void Start()
+    {
+        currentDisplayNumber = bestValueKey.Length == 0 ? 0 : Host.Prefs.GetInt(bestValueKey, 0);
+        if (displayText != null) displayText.text = currentDisplayNumber.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void TriggerBestFlash() => anim?.SetBool(ActiveBool, true);
+}

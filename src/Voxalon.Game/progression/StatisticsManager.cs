@@ -1,0 +1,55 @@
+using System.Globalization;
+using Voxalon.Engine;
+
+namespace Voxalon.Game;
+
+/// <summary>
+/// The statistics panel's three counters (pushes, eliminations, tiles), which count up with the
+/// chart's replay of the player's line and flash their badge when they pass the stored best.
+/// </summary>
+public class StatisticsManager : Behaviour
+{
+    public const float CatchUpRate = 8f;
+    public const float CreepPerSecond = 2f;
+
+    [NotCopied] public int tileNum, killNum, bumpNum;
+    [NotCopied] public float tileNumDisplay, killNumDisplay, bumpNumDisplay;
+    public Text? tileText, killText, bumpText;
+    public IndividualStatManager? tileStatManager, killStatManager, bumpStatManager;
+    public UIChartControl? chart;
+
+    private UIChartControl? _subscribed;
+
+    protected override void Awake()
+    {
+        _subscribed = chart;
+        if (chart == null) return;
+        chart.TileNumChange += v => tileNum = v;
+        chart.BumpNumChange += v => bumpNum = v;
+        chart.KillNumChange += v => killNum = v;
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.deltaTime;
+        Count(ref bumpNumDisplay, bumpNum, bumpText, bumpStatManager, dt);
+        Count(ref killNumDisplay, killNum, killText, killStatManager, dt);
+        Count(ref tileNumDisplay, tileNum, tileText, tileStatManager, dt);
+    }
+
+    private static void Count(ref float shown, int target, Text? text, IndividualStatManager? badge, float dt)
+    {
+        if (shown == target) return;
+        shown += (target - shown) * MathF.Min(1f, CatchUpRate * dt);
+        shown = Mathv.MoveTowards(shown, target, CreepPerSecond * dt);
+        if (badge != null && shown > badge.currentDisplayNumber) badge.TriggerBestFlash();
+        if (text != null) text.text = "x " + ((int)MathF.Floor(shown)).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Bound to the panel's continue button: the next match.</summary>
+    public void OnContinueButtonHit()
+    {
+        Host.Haptics.Selection();
+        SceneLoadManager.Instance?.RestartLevel();
+    }
+}

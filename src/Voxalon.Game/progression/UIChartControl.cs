@@ -1,0 +1,147 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Voxalon.Engine;
+
+namespace Voxalon.Game;
+
+/// <summary>
+/// Replays the match as a line chart: one line per character in its colour, score over time, drawn
+/// segment by segment while a clock counts the match time. Built once, from the match's samples,
+/// when the statistics panel first starts.
+/// </summary>
+public class UIChartControl : Behaviour
+{
+    public delegate void IntCallback(int num);
+
+    public const float ReplayDelaySeconds = 1f;
+    public const float GrowRate = 6f;
+    public const float StepPauseSeconds = 0.025f;
+    /// <summary>Segments are drawn a little longer than their span so neighbouring ones join.</summary>
+    public const float SegmentOverlap = 1.06f;
+
+    /// <summary>One segment of one character's line.</summary>
+    public sealed class ChartObject
+    {
+        public bool isPlayer;
+        public int Score;
+        public int tileChange;
+        public int killChange;
+        public int bumpChange;
+        public RectTransform chartElement = null!;
+        public float targetXDelta;
+    }
+
+    /// <summary>The segments of one time step.</summary>
+    public sealed class ChartSet
+    {
+        public readonly List<ChartObject> chartObjects = new();
+        public float timeOn;
+    }
+
+    /// <summary>Width and height of the chart area.</summary>
+    public Vector2 ChartSize = new(800f, 500f);
+    /// <summary>One segment: an image whose width is its length.</summary>
+    public GameObject? chartLineSegment;
+    /// <summary>The chart's bottom-left corner; parent of the segments.</summary>
+    public RectTransform? chartOrigin;
+    public Text? timeText;
+
+    [NotCopied] public readonly List<ChartSet> allChartSets = new();
+
+    public event IntCallback? TileNumChange;
+    public event IntCallback? BumpNumChange;
+    public event IntCallback? KillNumChange;
+
+    /// <summary>True once the replay has drawn every segment.</summary>
+    public bool ReplayDone { get; private set; }
+
+    protected override void Start()
+    {
+        Build(DataManager.Instance);
+        StartCoroutine(Replay());
+    }
+
+    /// <summary>Makes the segments of every character's line from the samples (each starts at zero width).</summary>
+    public void Build(DataManager? data)
+    {
+        allChartSets.Clear();
+        if (data == null || chartLineSegment == null || chartOrigin == null) return;
+        var samples = data.dataSets;
+        int n = samples.Count;
+        if (n < 2) return;
+        float w = ChartSize.X, h = ChartSize.Y;
+        // A match in which nobody scored draws flat lines along the bottom.
+        float m = data.CurrentMaxScore > 0f ? data.CurrentMaxScore : 1f;
+        for (int k = 0; k < n - 1; k++) allChartSets.Add(new ChartSet { timeOn = samples[k].timeSinceGameStart });
+
+        int characters = samples[0].dataPoints.Length;
+        for (int c = 0; c < characters; c++)
+        {
+            float x = 0f;
+            for (int k = 0; k < n - 1; k++)
+            {
+                var here = samples[k].dataPoints[c];
+                if (!here.isAlive) continue;
+                var next = samples[k + 1].dataPoints[c];
+                var start = new Vector2(x, here.score / m * h);
+                x += w / n;
+                float endScore = next.isAlive ? next.score : 0f;
+                var end = new Vector2(x, endScore / m * h);
+
+                var go = GameObject.Instantiate(chartLineSegment, chartOrigin);
+                go.SetActive(true);
+                var rt = (RectTransform)go.transform;
+                if (go.GetComponent<Image>() is { } image && here.character) image.color = here.character.characterUIColor;
+                var d = end - start;
+                rt.localRotation = Mathv.Euler(0f, 0f, MathF.Atan2(d.Y, d.X) * 180f / MathF.PI);
+                rt.sizeDelta = new Vector2(0f, rt.sizeDelta.Y);
+                rt.anchoredPosition = start;
+
+                var totals = k == n - 2 ? samples[n - 1].dataPoints[c] : here;
+                allChartSets[k].chartObjects.Add(new ChartObject
+                {
+                    isPlayer = here.character && here.character.isPlayer,
+                    Score = here.score,
+                    tileChange = totals.tiles,
+                    killChange = totals.kills,
+                    bumpChange = totals.pushes,
+                    chartElement = rt,
+                    targetXDelta = SegmentOverlap * d.Length(),
+                });
+            }
+        }
+    }
+
+    private IEnumerator Replay()
+    {
+        yield return Wait.Seconds(ReplayDelaySeconds);
+        foreach (var set in allChartSets)
+        {
+            bool growing = true;
+            while (growing)
+            {
+                growing = false;
+                foreach (var o in set.chartObjects)
+                {
+                    var size = o.chartElement.sizeDelta;
+                    size.X = Mathv.MoveTowards(size.X, o.targetXDelta, o.targetXDelta * GrowRate * Time.deltaTime);
+                    o.chartElement.sizeDelta = size;
+                    if (size.X < o.targetXDelta) growing = true;
+                    if (o.isPlayer)
+                    {
+                        TileNumChange?.Invoke(o.tileChange);
+                        BumpNumChange?.Invoke(o.bumpChange);
+                        KillNumChange?.Invoke(o.killChange);
+                    }
+                }
+                if (timeText != null) timeText.text = ClockText(set.timeOn);
+                yield return Wait.Seconds(StepPauseSeconds);
+            }
+        }
+        ReplayDone = true;
+    }
+
+    /// <summary>A replay time with at most one decimal and an "s": 0s, 2s, 4.5s.</summary>
+    public static string ClockText(float seconds) => string.Format(CultureInfo.InvariantCulture, "{0:0.#}", seconds) + "s";
+}
