@@ -150,6 +150,7 @@ public static class EndScreenContent
             c.endConfettiObject = reveal.confetti;
             c.unlockTitle = reveal.title;
             c.statisticsPanel = statistics;
+            c.statisticsButton = statsButton;
         });
         built = control;
         plain.onClick.AddListener(control.OnCollectButtonPress);

@@ -83,6 +83,7 @@ public static class StatisticsContent
         var next = UiKit.Button(card.transform, atlas, "CONTINUE", UiKit.Accent, 56f, "ContinueButton");
         ((RectTransform)next.transform).Place(new Vector2(0.5f, 0f), new Vector2(460, 140), new Vector2(150, 60), new Vector2(0.5f, 0f));
         next.onClick.AddListener(manager.OnContinueButtonHit);
+        manager.continueButton = next;
 
         root.gameObject.SetActive(false);
         return root.gameObject;

@@ -64,6 +64,7 @@ public partial class EndScreenControl : Behaviour
     /// <summary>The plain collect button and the continue button (bound to the two handlers below).</summary>
     public Button? collectButton;
     public Button? continueButton;
+    public Button? statisticsButton;
     /// <summary>Where paid coins start flying.</summary>
     public RectTransform? regularRewardAnchor;
     /// <summary>The height above which the player's entry scrolls the ladder.</summary>

@@ -17,6 +17,8 @@ public class StatisticsManager : Behaviour
     public Text? tileText, killText, bumpText;
     public IndividualStatManager? tileStatManager, killStatManager, bumpStatManager;
     public UIChartControl? chart;
+    /// <summary>The panel's continue button (bound to <see cref="OnContinueButtonHit"/>).</summary>
+    public Button? continueButton;
 
     private UIChartControl? _subscribed;
 

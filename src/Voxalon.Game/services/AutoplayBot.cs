@@ -17,6 +17,7 @@ public sealed class AutoplayBot : IInputSource
     public const float MaxWatchSeconds = 12f;
     /// <summary>How long the bot looks at a finished ladder (a league-up banner plays out meanwhile).</summary>
     public const float SettledLookSeconds = 1.6f;
+    public const float StatsLookSeconds = 2.5f;
 
     private readonly ScriptedInput _input = new();
     private readonly IInputSource? _passThrough;
@@ -31,6 +32,7 @@ public sealed class AutoplayBot : IInputSource
     private int _clickStep;
     private double _nextClick;
     private bool? _watchVideo;
+    private bool? _openStats;
     private double _settledAt = -1;
 
     /// <summary>A bot with its own seeded choices; <paramref name="passThrough"/> still feeds the keyboard (window runs).</summary>
@@ -60,6 +62,9 @@ public sealed class AutoplayBot : IInputSource
             _lastState = gm.CurrentGameState;
             _stateSince = now;
             _clickStep = 0;
+            _openStats = null;
+            _watchVideo = null;
+            _settledAt = -1;
             _target = null;
             if (_lastState != GameManager.GameState.Ingame) Release();
         }
@@ -115,7 +120,17 @@ public sealed class AutoplayBot : IInputSource
         if (end.IsAnimating && now - _stateSince < ContinueDelaySeconds + MaxWatchSeconds) { _settledAt = -1; return; }
         if (_settledAt < 0) _settledAt = now;
         if (now - _settledAt < SettledLookSeconds) return;
-        var next = end.continueButton;
+        // Now and then a person looks at the match statistics first, and moves on from there.
+        var stats = end.statisticsPanel?.GetComponentInChildren<StatisticsManager>(true);
+        if (stats != null && stats.gameObject.activeInHierarchy)
+        {
+            if (stats.chart?.ReplayDone == true && stats.continueButton != null && IsOffered(stats.continueButton)
+                && now - _settledAt > SettledLookSeconds + StatsLookSeconds)
+                Tap(CentreOf(stats.continueButton));
+            return;
+        }
+        _openStats ??= _rng.Range(0, 3) == 0;
+        var next = _openStats == true ? end.statisticsButton : end.continueButton;
         if (next != null && IsOffered(next)) Tap(CentreOf(next));
     }
 
