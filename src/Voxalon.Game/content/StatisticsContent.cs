@@ -52,11 +52,11 @@ public static class StatisticsContent
             .rectTransform.Place(new Vector2(0f, 1f), new Vector2(240, 50), new Vector2(40, -18), new Vector2(0f, 1f));
 
         var segment = GameObject.CreateUITemplate("Segment");
-        segment.AddComponent<Image>(i => { i.sprite = atlas.pill; i.type = Image.Type.Sliced; i.raycastTarget = false; });
+        segment.AddComponent<Image>(i => { i.sprite = atlas.white; i.raycastTarget = false; });
         var srt = (RectTransform)segment.transform;
         srt.anchorMin = srt.anchorMax = Vector2.Zero;
         srt.pivot = new Vector2(0f, 0.5f);
-        srt.sizeDelta = new Vector2(0f, 12f);
+        srt.sizeDelta = new Vector2(0f, 8f);
         var chart = card.gameObject.AddComponent<UIChartControl>(c =>
         {
             c.ChartSize = ChartSize;
@@ -92,7 +92,7 @@ public static class StatisticsContent
     private static (Text count, IndividualStatManager badge) Counter(Transform row, IconAtlas atlas, int column, string caption, string key)
     {
         var cell = UiKit.Panel(row, atlas, ChartBack, name: caption);
-        cell.rectTransform.Place(new Vector2(column * 0.5f, 0.5f), new Vector2(280, 250), new Vector2((1 - column) * 150f, 0), new Vector2(column * 0.5f, 0.5f));
+        cell.rectTransform.Place(new Vector2(column * 0.5f, 0.5f), new Vector2(280, 250), Vector2.Zero, new Vector2(column * 0.5f, 0.5f));
         UiKit.Label(cell.transform, caption, 34, Color.white.WithAlpha(0.75f), name: "Caption")
             .rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(270, 50), new Vector2(0, -14), new Vector2(0.5f, 1f));
         var count = UiKit.Label(cell.transform, "x 0", 72, Color.white, outline: 6f, name: "Count");
