@@ -33,6 +33,7 @@ public class ADManager : Behaviour
     private IRewardedVideoSdk? sdk;
     private AdSettings? settings;
     private bool frozenForVideo;
+    private volatile bool rewardReported;
 
     /// <summary>The current rewarded video; null until the first request.</summary>
     public IRewardedVideoAd? rewardedAd => _rewardedAd;
@@ -135,6 +136,7 @@ public class ADManager : Behaviour
         Time.timeScale = 0f;
         frozenForVideo = true;
         failSafeResumeTimescale = 0;
+        rewardReported = false;
         ad.Show();
     }
 
@@ -184,6 +186,7 @@ public class ADManager : Behaviour
     private void HandleUserEarnedReward(AdReward reward)
     {
         var h = host!;
+        rewardReported = true;
         h.Dispatcher.Enqueue(ResumeGame());
         h.Dispatcher.Enqueue(StatusChanged(false));
         h.Dispatcher.Enqueue(Completed(true));
@@ -193,6 +196,10 @@ public class ADManager : Behaviour
     {
         var h = host!;
         h.Dispatcher.Enqueue(StatusChanged(false));
+        // A video closed before its reward still ends: the button that started it stops listening
+        // and pays nothing, instead of paying for the next button's video.
+        if (!rewardReported) h.Dispatcher.Enqueue(Completed(false));
+        rewardReported = false;
         h.Dispatcher.Enqueue(ResumeGame());
         RequestRewardedVideo();
     }
