@@ -73,6 +73,7 @@ public class RewardedVideoTests
 
         Assert.Equal(1, ad.ShowCalls);
         Assert.Equal(0f, s.Host.Time.timeScale);
+        Assert.Equal(1, s.Host.Log.Count(LogLevel.Info, ADManager.TryPlayMessage));
         Assert.Equal(1, s.Host.Log.Count(LogLevel.Info, ADManager.PlayMessage));
     }
 

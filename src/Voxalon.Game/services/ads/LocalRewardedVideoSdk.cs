@@ -92,7 +92,16 @@ public sealed partial class LocalRewardedVideoSdk : IRewardedVideoSdk
 
     private void HandToWorker(Action work)
     {
-        var task = Task.Run(() =>
+        // A completion source rather than the work's own task: whoever waits for it cannot end up
+        // running the work inline on its own (the main) thread.
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (gate)
+        {
+            workers.RemoveAll(static t => t.IsCompleted);
+            workers.Add(done.Task);
+            waiting--;
+        }
+        ThreadPool.QueueUserWorkItem<object?>(_ =>
         {
             try { work(); }
             catch (Exception e)
@@ -100,13 +109,8 @@ public sealed partial class LocalRewardedVideoSdk : IRewardedVideoSdk
                 // Nothing above a worker would see it: the game's log is the only witness.
                 host.Log.Error($"{e.GetType().Name} in a rewarded-video notification handler: {e.Message}");
             }
-        });
-        lock (gate)
-        {
-            workers.RemoveAll(static t => t.IsCompleted);
-            workers.Add(task);
-            waiting--;
-        }
+            finally { done.SetResult(); }
+        }, null, preferLocal: false);
     }
 
     /// <summary>The overlay, made on first use; it lives as long as the host. Main thread.</summary>
