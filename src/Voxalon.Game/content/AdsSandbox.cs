@@ -6,7 +6,7 @@ namespace Voxalon.Game;
 /// <summary>
 /// The "ads" sandbox: the advert controller with the local SDK, two rewarded buttons (a repeatable
 /// triple reward and a single-use gift) on a card, a coin count they pay into and a line that
-/// tells what happened last. A video plays by itself after a moment so the overlay can be seen;
+/// tells what happened last. The first video plays (and closes) by itself so the overlay can be seen;
 /// F fails every load, S every show, N makes shows never report back, O cuts the network.
 /// </summary>
 public static class AdsSandbox
@@ -67,7 +67,7 @@ public static class AdsSandbox
     }
 }
 
-/// <summary>Runs the "ads" sandbox: pays the buttons' rewards, reports what happened, presses the first button once by itself, and flips the SDK's test switches on keys.</summary>
+/// <summary>Runs the "ads" sandbox: pays the buttons' rewards, reports what happened, plays and closes the first video once by itself, and flips the SDK's test switches on keys.</summary>
 public sealed class AdsSandboxDirector : Behaviour
 {
     public RewardedADButton? triple;
@@ -77,7 +77,7 @@ public sealed class AdsSandboxDirector : Behaviour
     public Text? keysLabel;
 
     private int coins;
-    private bool demoPressed;
+    private bool demoPressed, demoClosed;
     private ADManager? ads;
 
     protected override void Start()
@@ -118,6 +118,12 @@ public sealed class AdsSandboxDirector : Behaviour
         {
             demoPressed = true;
             triple.OnButtonClicked();
+        }
+        // The first video closes by itself a moment after its end, so the payout shows too.
+        if (demoPressed && !demoClosed && RewardedVideoOverlay.Of(Host) is { IsShowing: true } video && video.Elapsed >= video.VideoSeconds + 1.2f)
+        {
+            demoClosed = true;
+            video.Close();
         }
         var settings = AdSettings.Current;
         bool changed = true;

@@ -190,4 +190,25 @@ public class LocalRewardedVideoTests
         Assert.Equal(1, paid);
         Assert.Equal(1f, s.Host.Time.timeScale);
     }
+
+    [Fact]
+    public void AdsSandbox_WithTheDefaultSettings_PlaysItsDemoVideoToTheEnd_AndPays()
+    {
+        using var g = new TestGame(scene => AdsSandbox.Build(GameHost.Current, scene));
+        var sdk = (LocalRewardedVideoSdk)AdvertisingSdk.For(g.Host);
+        var director = g.Host.Scenes.FindObjectOfType<AdsSandboxDirector>()!;
+
+        bool paid = false;
+        for (int frame = 0; frame < 60 * 15 && !paid; frame++)
+        {
+            sdk.WorkersDone().Wait();
+            g.Frames(1);
+            paid = director.coinsLabel!.text == "<sprite=0> 30";
+        }
+
+        Assert.True(paid);
+        Assert.False(RewardedVideoOverlay.Of(g.Host)!.IsShowing);
+        Assert.Equal(1f, g.Host.Time.timeScale);
+        Assert.DoesNotContain(g.Host.Log.Entries, e => e.Level >= LogLevel.Warning);
+    }
 }
