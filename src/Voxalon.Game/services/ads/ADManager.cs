@@ -47,7 +47,7 @@ public class ADManager : Behaviour
     /// <summary>Raised on the main thread when a video became available (true) or stopped being available (false).</summary>
     public event ADStatusCallback? RewardedVideoStatusChanged;
 
-    /// <summary>Raised on the main thread when a shown video ended with the reward earned (true) or failed (false).</summary>
+    /// <summary>Raised on the main thread when a shown video ended with the reward earned (true), or without it: it failed to show or was closed before its end (false).</summary>
     public event ADFinishedCallback? RewardedVideoCompleted;
 
     public static ADManager? Instance => Singleton.Get<ADManager>();
