@@ -41,7 +41,10 @@ public static class EndScreenContent
     public static readonly AnimatorController Animator = BuildAnimator();
 
     /// <summary>Builds the end screen under <paramref name="canvas"/>; it stays hidden until a match ends.</summary>
-    public static EndScreenControl Build(Transform canvas, IconAtlas atlas, Func<Transform, RewardedADButton?>? tripleButton = null)
+    /// <summary>The placement the triple-reward button reports to analytics.</summary>
+    public const string TripleRewardLocation = "EndScreenTriple";
+
+    public static EndScreenControl Build(Transform canvas, IconAtlas atlas)
     {
         var root = UiKit.Rect(RootName, canvas).Stretch();
         root.gameObject.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.blocksRaycasts = false; g.interactable = false; });
@@ -104,9 +107,8 @@ public static class EndScreenContent
         // The collect buttons: a big one for the video, a plain one under it.
         var collect = UiKit.Rect(CollectPath, safe).Place(new Vector2(0.5f, 0f), new Vector2(1000, 360), new Vector2(0, 60), new Vector2(0.5f, 0f));
         collect.gameObject.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.interactable = false; g.blocksRaycasts = false; });
-        var triple = tripleButton?.Invoke(collect);
-        if (triple?.transform is RectTransform tripleRt)
-            tripleRt.Place(new Vector2(0.5f, 1f), new Vector2(660, 170), new Vector2(0, -10), new Vector2(0.5f, 1f));
+        var triple = RewardedButtonUI.Build(collect, atlas, "3X REWARD", UiKit.Accent, TripleRewardLocation, size: new Vector2(660, 170), fontSize: 62f, name: "TripleButton");
+        ((RectTransform)triple.transform).Place(new Vector2(0.5f, 1f), new Vector2(660, 170), new Vector2(0, -10), new Vector2(0.5f, 1f));
         var plain = UiKit.Button(collect, atlas, "COLLECT", UiKit.Ink.WithAlpha(0.55f), 52f, "CollectButton");
         plain.transform.Cast().Place(new Vector2(0.5f, 0f), new Vector2(460, 120), new Vector2(0, 20), new Vector2(0.5f, 0f));
 

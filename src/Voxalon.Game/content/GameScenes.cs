@@ -78,6 +78,7 @@ public static class GameScenes
         var sdk = new GameObject("SDKIntegration");
         var attribution = sdk.AddComponent<AttributionSdk>(a => a.enabled = false);
         sdk.AddComponent<SDKIntegration>(s => s.attributionObject = attribution);
+        new GameObject("ADManager").AddComponent<ADManager>();
 
         SoundGroups.CreateAudioManager();
         LoadScreenUI.Build();

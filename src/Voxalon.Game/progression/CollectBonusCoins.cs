@@ -15,10 +15,21 @@ public class CollectBonusCoins : Behaviour
     public int payout;
     public Text? text;
     public Animator? anim;
+    /// <summary>The watch-a-video button; its completion pays the coins.</summary>
+    public RewardedADButton? rewardedADButton;
+
+    private RewardedADButton? _subscribed;
 
     protected override void Start()
     {
         if (text != null) text.text = "+" + payout.ToString(CultureInfo.InvariantCulture) + " <sprite=0>";
+        _subscribed = rewardedADButton;
+        if (_subscribed != null) _subscribed.RewardedADCompleted += CollectCoins;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed != null) _subscribed.RewardedADCompleted -= CollectCoins;
     }
 
     /// <summary>The video was watched to the end (bound to the watch-a-video button's completion).</summary>

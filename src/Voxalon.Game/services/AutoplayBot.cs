@@ -18,6 +18,8 @@ public sealed class AutoplayBot : IInputSource
     /// <summary>How long the bot looks at a finished ladder (a league-up banner plays out meanwhile).</summary>
     public const float SettledLookSeconds = 1.6f;
     public const float StatsLookSeconds = 2.5f;
+    /// <summary>Real seconds the bot looks at a finished video before it closes it.</summary>
+    public const float CloseVideoAfterSeconds = 0.5f;
 
     private readonly ScriptedInput _input = new();
     private readonly IInputSource? _passThrough;
@@ -54,6 +56,7 @@ public sealed class AutoplayBot : IInputSource
     private void Think(GameHost host)
     {
         double now = host.Time.unscaledTimeAsDouble;
+        if (WatchVideo(host, now)) return;
         var gm = GameManager.Instance;
         if (gm == null || !gm.IsAlive()) { Release(); _lastManager = null; return; }
         if (gm != _lastManager || gm.CurrentGameState != _lastState)
@@ -152,6 +155,20 @@ public sealed class AutoplayBot : IInputSource
         _nextClick = now + 0.4;
         if (consent.t != null && !consent.t.isOn) { Tap(CentreOf(consent.t)); return; }
         if (consent.acceptButton != null && consent.acceptButton.interactable) Tap(CentreOf(consent.acceptButton));
+    }
+
+    /// <summary>While a rewarded video is up: sit through the countdown, then press its close control. True while one is up.</summary>
+    private bool WatchVideo(GameHost host, double now)
+    {
+        var video = RewardedVideoOverlay.Of(host);
+        if (video == null || !video.IsShowing) return false;
+        Release();
+        if (video.closeButton != null && video.Elapsed >= video.VideoSeconds + CloseVideoAfterSeconds && now >= _nextClick)
+        {
+            Tap(CentreOf(video.closeButton));
+            _nextClick = now + 1.0;
+        }
+        return true;
     }
 
     private static Vector2 CentreOf(Component c) => c.transform is RectTransform rt ? rt.GetScreenRect().center : Vector2.Zero;

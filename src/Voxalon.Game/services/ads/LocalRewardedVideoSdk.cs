@@ -1,0 +1,188 @@
+using System.Collections;
+using System.Text.RegularExpressions;
+using Voxalon.Engine;
+
+namespace Voxalon.Game;
+
+/// <summary>
+/// The local stand-in of the advertising SDK. It keeps the real one's threading: initialisation and
+/// loads finish on worker threads and every notification is raised there. Delays are counted in the
+/// host's real time (the main thread hands the work to a worker when it is due), so a headless run
+/// sees them after the same number of frames. A shown video is a full-screen in-game overlay with
+/// a countdown; nothing leaves the machine.
+/// </summary>
+public sealed partial class LocalRewardedVideoSdk : IRewardedVideoSdk
+{
+    public const string InvalidAdUnitMessage = "Invalid ad unit id.";
+    public const string NoFillMessage = "No fill.";
+    public const string NetworkErrorMessage = "Network error.";
+    public const string NotReadyMessage = "The video is not ready to show.";
+    public const string AlreadyShowingMessage = "Another video is already showing.";
+    public const string PlaybackFailedMessage = "The video could not be played.";
+    public const string RewardType = "Reward";
+
+    private readonly GameHost host;
+    private readonly AdSettings settings;
+    private readonly object gate = new();
+    private readonly List<Task> workers = new();
+    private int waiting;
+    private volatile bool initialized;
+    private RewardedVideoOverlay? overlay;
+
+    public LocalRewardedVideoSdk(GameHost host)
+    {
+        this.host = host;
+        settings = AdSettings.For(host);
+    }
+
+    /// <summary>Ad units of this SDK read "lrv-", 16 digits, "/", 10 digits.</summary>
+    public static bool IsValidAdUnitId(string? id) => id != null && AdUnitPattern().IsMatch(id);
+
+    [GeneratedRegex(@"^lrv-[0-9]{16}/[0-9]{10}$")]
+    private static partial Regex AdUnitPattern();
+
+    public bool IsInitialized => initialized;
+
+    /// <summary>True while the video overlay is up (main thread).</summary>
+    public bool IsPresenting => overlay.IsAlive() && overlay!.IsShowing;
+
+    /// <summary>The overlay of the last video shown, or null before the first.</summary>
+    public RewardedVideoOverlay? Overlay => overlay.IsAlive() ? overlay : null;
+
+    public void Initialize(Action onInitialized) => RunOnWorker(settings.InitializeSeconds, () =>
+    {
+        initialized = true;
+        onInitialized();
+    });
+
+    public IRewardedVideoAd CreateRewardedAd(string adUnitId) => new LocalRewardedAd(this, adUnitId);
+
+    /// <summary>True when no work waits for its time and every worker has finished.</summary>
+    public bool IsIdle
+    {
+        get
+        {
+            lock (gate) return waiting == 0 && workers.TrueForAll(static t => t.IsCompleted);
+        }
+    }
+
+    /// <summary>Completes when every piece of work already handed to a worker has run (work still waiting for its time is not included).</summary>
+    public Task WorkersDone()
+    {
+        lock (gate)
+        {
+            workers.RemoveAll(static t => t.IsCompleted);
+            return Task.WhenAll(workers.ToArray());
+        }
+    }
+
+    /// <summary>Runs <paramref name="work"/> on a worker after <paramref name="delaySeconds"/> of the host's real time. Safe from any thread.</summary>
+    private void RunOnWorker(float delaySeconds, Action work)
+    {
+        lock (gate) waiting++;
+        if (delaySeconds <= 0f && GameHost.CurrentOrNull == host) HandToWorker(work);
+        else host.Dispatcher.Enqueue(WhenDue(delaySeconds, work));
+    }
+
+    private IEnumerator WhenDue(float delaySeconds, Action work)
+    {
+        if (delaySeconds > 0f) yield return Wait.RealSeconds(delaySeconds);
+        HandToWorker(work);
+    }
+
+    private void HandToWorker(Action work)
+    {
+        // A completion source rather than the work's own task: whoever waits for it cannot end up
+        // running the work inline on its own (the main) thread.
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (gate)
+        {
+            workers.RemoveAll(static t => t.IsCompleted);
+            workers.Add(done.Task);
+            waiting--;
+        }
+        ThreadPool.QueueUserWorkItem<object?>(_ =>
+        {
+            try { work(); }
+            catch (Exception e)
+            {
+                // Nothing above a worker would see it: the game's log is the only witness.
+                host.Log.Error($"{e.GetType().Name} in a rewarded-video notification handler: {e.Message}");
+            }
+            finally { done.SetResult(); }
+        }, null, preferLocal: false);
+    }
+
+    /// <summary>The overlay, made on first use; it lives as long as the host. Main thread.</summary>
+    private RewardedVideoOverlay EnsureOverlay()
+    {
+        if (!overlay.IsAlive()) overlay = RewardedVideoOverlay.Create(host);
+        return overlay!;
+    }
+
+    /// <summary>One rewarded video of the local SDK.</summary>
+    private sealed class LocalRewardedAd(LocalRewardedVideoSdk sdk, string adUnitId) : IRewardedVideoAd
+    {
+        private const int Idle = 0, Loading = 1, Ready = 2, Spent = 3;
+        private int state;
+
+        public string AdUnitId { get; } = adUnitId;
+
+        public event Action? Loaded;
+        public event Action<string>? FailedToLoad;
+        public event Action<string>? FailedToShow;
+        public event Action<AdReward>? UserEarnedReward;
+        public event Action? Closed;
+
+        public bool IsLoaded() => Volatile.Read(ref state) == Ready;
+
+        public void LoadAd(AdRequest request)
+        {
+            if (Interlocked.CompareExchange(ref state, Loading, Idle) != Idle) return;
+            var settings = sdk.settings;
+            sdk.RunOnWorker(settings.LoadSeconds, () =>
+            {
+                string? failure = !IsValidAdUnitId(AdUnitId) ? InvalidAdUnitMessage
+                    : settings.FailLoads ? NoFillMessage
+                    : !sdk.host.Network.IsReachable ? NetworkErrorMessage
+                    : null;
+                if (failure != null)
+                {
+                    Volatile.Write(ref state, Idle);
+                    FailedToLoad?.Invoke(failure);
+                    return;
+                }
+                Volatile.Write(ref state, Ready);
+                Loaded?.Invoke();
+            });
+        }
+
+        public void Show()
+        {
+            var host = sdk.host;
+            if (GameHost.CurrentOrNull != host)
+            {
+                // The overlay is a scene object: it can only be put up on the main thread.
+                host.Dispatcher.Enqueue(Show);
+                return;
+            }
+            var settings = sdk.settings;
+            if (Interlocked.CompareExchange(ref state, Spent, Ready) != Ready) { Fail(NotReadyMessage); return; }
+            if (settings.FailShows) { Fail(PlaybackFailedMessage); return; }
+            var overlay = sdk.EnsureOverlay();
+            if (overlay.IsShowing) { Fail(AlreadyShowingMessage); return; }
+            bool reports = !settings.ShowsNeverReport;
+            overlay.Present(settings.VideoSeconds, rewarded =>
+            {
+                if (!reports) return;
+                sdk.RunOnWorker(0f, () =>
+                {
+                    if (rewarded) UserEarnedReward?.Invoke(new AdReward(RewardType, 1));
+                    Closed?.Invoke();
+                });
+            });
+        }
+
+        private void Fail(string message) => sdk.RunOnWorker(0f, () => FailedToShow?.Invoke(message));
+    }
+}

@@ -1,0 +1,43 @@
+using Voxalon.Engine;
+
+namespace Voxalon.Game;
+
+/// <summary>Shows a rewarded button's video icon while a video is ready and a loading indicator while it waits.</summary>
+public class SimpleRewardedADButtonStateManager : Behaviour
+{
+    public RewardedADButton? rewardedADButton;
+    public GameObject? loadingObject;
+    public GameObject? videoObject;
+
+    private RewardedADButton? watched;
+
+    protected override void Awake()
+    {
+        watched = rewardedADButton;
+        if (watched == null) return;
+        watched.StatusUpdated += RewardedADButton_StatusUpdated;
+        RewardedADButton_StatusUpdated(watched.buttonStatus);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (watched != null) watched.StatusUpdated -= RewardedADButton_StatusUpdated;
+    }
+
+    private void RewardedADButton_StatusUpdated(RewardedADButtonStatus status)
+    {
+        if (!enabled) return;
+        switch (status)
+        {
+            case RewardedADButtonStatus.Rewarded:
+                videoObject?.SetActive(true);
+                loadingObject?.SetActive(false);
+                break;
+            case RewardedADButtonStatus.WaitingRewarded:
+            case RewardedADButtonStatus.NoConnection:
+                loadingObject?.SetActive(true);
+                videoObject?.SetActive(false);
+                break;
+        }
+    }
+}
