@@ -16,6 +16,16 @@ public class AutoplayWindowTests(ITestOutputHelper output)
         var lines = File.ReadAllLines(report);
         Assert.Single(lines);
         Assert.Contains("\"characters\":12", lines[0]);
+        // The end screen was collected through the pointer: its payout is what the store now holds.
+        using (var match = System.Text.Json.JsonDocument.Parse(lines[0]))
+        {
+            var root = match.RootElement;
+            int trophies = root.GetProperty("trophiesPaid").GetInt32(), coins = root.GetProperty("coinsPaid").GetInt32();
+            Assert.True(trophies > 0 && coins > 0, $"nothing was paid ({trophies} trophies, {coins} coins)");
+            var stored = root.GetProperty("prefs");
+            Assert.Equal(trophies, stored.GetProperty("Trophy").GetInt32());
+            Assert.Equal(coins, stored.GetProperty("ConstantCurrency").GetInt32());
+        }
 
         var shots = s.Screenshots();
         Assert.True(shots.Count >= 4, $"only {shots.Count} screenshots were taken");
