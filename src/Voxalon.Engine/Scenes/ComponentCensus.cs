@@ -35,6 +35,12 @@ internal static class ComponentCensus
         }
     }
 
+    /// <summary>A copy of the counts, for leak hunts in benchmarks.</summary>
+    public static Dictionary<Type, int> Snapshot()
+    {
+        lock (Gate) return new Dictionary<Type, int>(Counts);
+    }
+
     /// <summary>False only when no component is of type <paramref name="query"/> (a class or an interface).</summary>
     public static bool AnyOf(Type query)
     {

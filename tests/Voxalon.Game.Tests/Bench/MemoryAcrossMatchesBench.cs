@@ -1,0 +1,37 @@
+using System.Text;
+using Voxalon.Engine;
+using Voxalon.Engine.Storage;
+using Xunit.Abstractions;
+
+namespace Voxalon.Game.Tests;
+
+/// <summary>
+/// Autoplayed matches back to back in one host: prints the managed heap after a full collection
+/// and the live components of every type whose count grew between two checkpoints, so a leak
+/// across scene reloads shows which objects stay behind.
+/// </summary>
+[Trait("Category", "Bench")]
+public class MemoryAcrossMatchesBench(ITestOutputHelper output)
+{
+    [Fact]
+    public void ManyMatches_InOneHost_PrintHeapAndComponentGrowth()
+    {
+        using var host = GameBoot.Create(new BootOptions { Seed = 11, Prefs = new MemoryPreferenceStore(), Input = new AutoplayBot(11), RethrowExceptions = true });
+        var reporter = MatchReporter.Attach(host, TextWriter.Null);
+        var sb = new StringBuilder();
+        Dictionary<Type, int>? first = null;
+        long firstHeap = 0;
+        foreach (int target in new[] { 3, 8, 13 })
+        {
+            Assert.True(host.AdvanceUntil(() => reporter.Written >= target, 60f * 60f), $"match {target} never finished");
+            long heap = GC.GetTotalMemory(true);
+            var counts = ComponentCensus.Snapshot();
+            sb.AppendLine($"after {target} matches: heap {heap / 1048576.0:F1} MB, {counts.Values.Sum()} live components");
+            if (first == null) { first = counts; firstHeap = heap; continue; }
+            foreach (var (type, n) in counts.OrderByDescending(kv => kv.Value - first.GetValueOrDefault(kv.Key)).Take(12))
+                if (n > first.GetValueOrDefault(type)) sb.AppendLine($"  {type.Name}: {first.GetValueOrDefault(type)} -> {n}");
+            sb.AppendLine($"  heap per match since match 3: {(heap - firstHeap) / 1024.0 / (target - 3):F0} KB");
+        }
+        output.WriteLine(sb.ToString());
+    }
+}
