@@ -144,4 +144,24 @@ public class InputFieldTests
         f.field.text = "y";
         Assert.False(ph.enabled);
     }
+
+    [Fact]
+    public void HeldBackspace_DeletesOnce_ThenRepeatsAfterTheDelay_UntilReleased()
+    {
+        using var f = new Field("abcdefghijklmnop");
+        f.Focus();
+        f.ui.Input.KeyDown(Key.Backspace); f.ui.Input.EndFrame(); f.ui.Frame();
+        Assert.Equal("abcdefghijklmno", f.field.text);
+        // Held just short of the repeat delay: still one.
+        int frames = (int)(InputField.KeyRepeatDelaySeconds * 60f) - 2;
+        for (int i = 0; i < frames; i++) f.ui.Frame();
+        Assert.Equal("abcdefghijklmno", f.field.text);
+        // A further 0.2 s of holding repeats about four times.
+        for (int i = 0; i < 14; i++) f.ui.Frame();
+        Assert.InRange(f.field.text.Length, 10, 12);
+        f.ui.Input.KeyUp(Key.Backspace); f.ui.Input.EndFrame(); f.ui.Frame();
+        int left = f.field.text.Length;
+        for (int i = 0; i < 60; i++) f.ui.Frame();
+        Assert.Equal(left, f.field.text.Length);
+    }
 }

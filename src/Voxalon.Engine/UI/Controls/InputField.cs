@@ -202,16 +202,16 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         if (input.GetKeyDown(Key.Enter)) { DeactivateInputField(); return; }
         if (input.GetKeyDown(Key.Escape)) { DeactivateInputField(); return; }
         if (ctrl && input.GetKeyDown(Key.A)) { _anchor = 0; _caret = _text.Length; ResetBlink(); }
-        if (input.GetKeyDown(Key.Left)) Move(hasSelection && !shift ? Math.Min(_caret, _anchor) : _caret - 1, shift);
-        if (input.GetKeyDown(Key.Right)) Move(hasSelection && !shift ? Math.Max(_caret, _anchor) : _caret + 1, shift);
+        if (Repeats(Key.Left)) Move(hasSelection && !shift ? Math.Min(_caret, _anchor) : _caret - 1, shift);
+        if (Repeats(Key.Right)) Move(hasSelection && !shift ? Math.Max(_caret, _anchor) : _caret + 1, shift);
         if (input.GetKeyDown(Key.Home)) Move(0, shift);
         if (input.GetKeyDown(Key.End)) Move(_text.Length, shift);
-        if (input.GetKeyDown(Key.Backspace))
+        if (Repeats(Key.Backspace))
         {
             if (hasSelection) ReplaceSelection("");
             else if (_caret > 0) { _anchor = _caret - 1; ReplaceSelection(""); }
         }
-        if (input.GetKeyDown(Key.Delete))
+        if (Repeats(Key.Delete))
         {
             if (hasSelection) ReplaceSelection("");
             else if (_caret < _text.Length) { _anchor = _caret + 1; ReplaceSelection(""); }
@@ -219,6 +219,28 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         if (input.pastedText is { Length: > 0 } pasted) Insert(pasted);
         var typed = input.inputString;
         if (typed.Length > 0 && !ctrl) Insert(typed);
+    }
+
+    /// <summary>Seconds a held editing key waits before it repeats, and between repeats.</summary>
+    public const float KeyRepeatDelaySeconds = 0.45f, KeyRepeatIntervalSeconds = 0.05f;
+
+    private Key _repeatKey;
+    private double _repeatAt;
+
+    /// <summary>A press of an editing key: when it goes down, then again and again while it is held (real time).</summary>
+    private bool Repeats(Key k)
+    {
+        var input = Host.Input;
+        double now = Host.Time.unscaledTimeAsDouble;
+        if (input.GetKeyDown(k))
+        {
+            _repeatKey = k;
+            _repeatAt = now + KeyRepeatDelaySeconds;
+            return true;
+        }
+        if (_repeatKey != k || !input.GetKey(k) || now < _repeatAt) return false;
+        _repeatAt = Math.Max(_repeatAt + KeyRepeatIntervalSeconds, now - KeyRepeatIntervalSeconds);
+        return true;
     }
 
     private void Move(int to, bool extend)
