@@ -163,13 +163,17 @@ public sealed class AutoplayBot : IInputSource
 
     /// <summary>
     /// While the enjoying-this-mode question is up: after a moment's reading, answer it (mostly yes,
-    /// sometimes so-so, now and then no). True while it is up.
+    /// sometimes so-so, now and then no). True until it has gone.
     /// </summary>
     private bool AnswerEnjoyingPopup(GameHost host, double now)
     {
         var popup = host.Scenes.FindObjectOfType<EnjoyingGameModeControl>();
-        if (popup == null || !popup.IsItemStoppingStart()) { _enjoyingSince = -1; return false; }
+        if (popup == null) { _enjoyingSince = -1; return false; }
         Release();
+        // A tap to start that the popup swallowed as it appeared is made again once it has gone.
+        _clickStep = 0;
+        // Answered: its backdrop still takes the pointer until the exit animation is over.
+        if (!popup.IsItemStoppingStart()) return true;
         if (_enjoyingSince < 0) _enjoyingSince = now;
         if (now - _enjoyingSince < ReadPopupSeconds || now < _nextClick) return true;
         int pick = _rng.Range(0, 6);
