@@ -92,4 +92,51 @@ public class EnjoyingGameModeTests
         g.Tap(new System.Numerics.Vector2(g.Host.Screen.width * 0.5f, g.Host.Screen.height * 0.42f));
         Assert.Equal(GameManager.GameState.GameStarting, g.GM.CurrentGameState);
     }
+
+    [Fact]
+    public void No_WhileTheComingMatchIsInThatMode_RedrawsAtOnce_WithoutIt()
+    {
+        // One forced match left, so this scene's draw is the snake world.
+        using var g = Loaded(AfterSnake(overrides: 1));
+        var first = g.GM;
+        Assert.Equal(ArenaTowers.SnakeTag, first.level!.tag);
+        g.Seconds(0.5f);
+        g.Tap((RectTransform)Popup(g)!.noButton!.transform);
+
+        g.Until(() => GameManager.Instance is { } gm && gm != first && gm.level != null, 6f, "the scene restarts and draws again");
+        Assert.NotEqual(ArenaTowers.SnakeTag, g.GM.level!.tag);
+        Assert.DoesNotContain(g.GM.LastDrawCandidates, w => w.thisMode == GameMode.Snake);
+        // Five draws away: this was the first of them.
+        Assert.Equal(NoSnoozeLeftAfterOneDraw, g.Prefs.GetInt(PrefKeys.SnoozePrefix + ArenaTowers.SnakeTag, 0));
+        Assert.Equal(0, g.Prefs.GetInt(ArenaTowers.SnakeTag + PrefKeys.OverrideSuffix, -1));
+    }
+
+    private const int NoSnoozeLeftAfterOneDraw = EnjoyingGameModeControl.NoSnoozeDraws - 1;
+
+    [Fact]
+    public void No_ForAnotherWorld_DoesNotRestart()
+    {
+        using var g = Loaded(AfterSnake(), world: ArenaTowers.StandardTag);
+        var first = g.GM;
+        g.Seconds(0.5f);
+        g.Tap((RectTransform)Popup(g)!.noButton!.transform);
+        g.Seconds(2f);
+        Assert.Same(first, GameManager.Instance);
+    }
+
+    [Fact]
+    public void Yes_WithNoForcedMatchesLeft_ForcesTheNextDrawToThatMode()
+    {
+        using var g = Loaded(AfterSnake(overrides: 0));
+        g.Seconds(0.5f);
+        g.Tap((RectTransform)Popup(g)!.yesButton!.transform);
+        Assert.Equal(1, g.Prefs.GetInt(ArenaTowers.SnakeTag + PrefKeys.OverrideSuffix, -1));
+
+        var first = g.GM;
+        SceneLoadManager.Instance!.RestartLevel();
+        g.Until(() => GameManager.Instance is { } gm && gm != first && gm.level != null, 6f, "the next match is drawn");
+        Assert.All(g.GM.LastDrawCandidates, w => Assert.Equal(GameMode.Snake, w.thisMode));
+        Assert.Equal(ArenaTowers.SnakeTag, g.GM.level!.tag);
+        Assert.Equal(0, g.Prefs.GetInt(ArenaTowers.SnakeTag + PrefKeys.OverrideSuffix, -1));
+    }
 }
