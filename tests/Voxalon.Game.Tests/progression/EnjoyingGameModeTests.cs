@@ -139,4 +139,17 @@ public class EnjoyingGameModeTests
         Assert.Equal(ArenaTowers.SnakeTag, g.GM.level!.tag);
         Assert.Equal(0, g.Prefs.GetInt(ArenaTowers.SnakeTag + PrefKeys.OverrideSuffix, -1));
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void TheAutoplayBot_AnswersThePopup_ThenStartsTheMatch(int seed)
+    {
+        using var g = new BootedGame(consent: true, prefs: AfterSnake(), world: ArenaTowers.StandardTag, input: new AutoplayBot(seed));
+        g.Until(() => Popup(g) != null, 6f, "the popup is up");
+        g.Until(() => g.GM.CurrentGameState == GameManager.GameState.GameStarting, 10f, "the bot starts the match");
+        Assert.True(g.Prefs.HasKey(PrefKeys.MultipPrefix + ArenaTowers.SnakeTag));
+        Assert.Null(Popup(g));
+    }
 }
