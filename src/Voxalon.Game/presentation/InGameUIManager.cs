@@ -39,6 +39,8 @@ public partial class InGameUIManager : Behaviour
     public Sprite? raceToBottomSprite;
     public GameObject? KillsUIParent;
     public GameObject? rateUsAndroid;
+    /// <summary>The enjoying-this-mode popup; carries an <see cref="EnjoyingGameModeControl"/>.</summary>
+    public GameObject? enjoyingGameModeObject;
     public List<UnlockableObjectDetails> randomPopupSkinOrder = new();
 
     public int lastCheckedPlayerScore;
@@ -88,6 +90,9 @@ public partial class InGameUIManager : Behaviour
             if (gm.RatingPromptPending) { gm.RatingPromptPending = false; ActivateAndroidPopup(); }
         }
         while (!LoadScreenControl.GameLoaded) yield return Wait.EndOfFrame;
+
+        // At most one popup per scene start, and the mode question comes first.
+        TryActivateEnjoyingPopup();
 
         if (PrefKeys.GDPR.Get() == 0 && anim != null)
         {
@@ -185,6 +190,27 @@ public partial class InGameUIManager : Behaviour
     {
         if (status && GameManager.Instance?.CurrentGameState != GameManager.GameState.Pregame) return;
         anim?.SetBool(ShownBool, status);
+    }
+
+    /// <summary>
+    /// Asks about the mode of the last match when it is not the standard one, has been played at
+    /// least twice and was never asked about. True when the popup was created.
+    /// </summary>
+    public bool TryActivateEnjoyingPopup()
+    {
+        var gm = GameManager.Instance;
+        if (gm == null || enjoyingGameModeObject == null) return false;
+        string last = PrefKeys.LastPlayedLevel.Get();
+        foreach (var world in gm.allWorldConfigs)
+        {
+            if (world.thisMode == GameMode.Standard || PrefKeys.Multip(world.unlockTag).Exists) continue;
+            if (GameManager.ReturnNumberOfPlaysForGameMode(world.thisMode) < 2 || world.tag != last) continue;
+            var popup = GameObject.Instantiate(enjoyingGameModeObject, transform.parent);
+            var unlock = RankManager.Instance?.allUnlocks.FirstOrDefault(u => u.tag == world.unlockTag);
+            if (unlock != null) popup.GetComponent<EnjoyingGameModeControl>()?.Initialize(unlock);
+            return true;
+        }
+        return false;
     }
 
     /// <summary>Shows the rating prompt.</summary>

@@ -20,6 +20,8 @@ public sealed class AutoplayBot : IInputSource
     public const float StatsLookSeconds = 2.5f;
     /// <summary>Real seconds the bot looks at a finished video before it closes it.</summary>
     public const float CloseVideoAfterSeconds = 0.5f;
+    /// <summary>How long the bot reads a popup question before it answers.</summary>
+    public const float ReadPopupSeconds = 1.0f;
 
     private readonly ScriptedInput _input = new();
     private readonly IInputSource? _passThrough;
@@ -36,6 +38,7 @@ public sealed class AutoplayBot : IInputSource
     private bool? _watchVideo;
     private bool? _openStats;
     private double _settledAt = -1;
+    private double _enjoyingSince = -1;
 
     /// <summary>A bot with its own seeded choices; <paramref name="passThrough"/> still feeds the keyboard (window runs).</summary>
     public AutoplayBot(int seed, IInputSource? passThrough = null)
@@ -74,6 +77,7 @@ public sealed class AutoplayBot : IInputSource
 
         var consent = host.Scenes.FindObjectOfType<GDPRManager>();
         if (consent != null && consent.isActiveAndEnabled) { AcceptConsent(consent, now); return; }
+        if (AnswerEnjoyingPopup(host, now)) return;
 
         switch (gm.CurrentGameState)
         {
@@ -155,6 +159,28 @@ public sealed class AutoplayBot : IInputSource
         _nextClick = now + 0.4;
         if (consent.t != null && !consent.t.isOn) { Tap(CentreOf(consent.t)); return; }
         if (consent.acceptButton != null && consent.acceptButton.interactable) Tap(CentreOf(consent.acceptButton));
+    }
+
+    /// <summary>
+    /// While the enjoying-this-mode question is up: after a moment's reading, answer it (mostly yes,
+    /// sometimes so-so, now and then no). True until it has gone.
+    /// </summary>
+    private bool AnswerEnjoyingPopup(GameHost host, double now)
+    {
+        var popup = host.Scenes.FindObjectOfType<EnjoyingGameModeControl>();
+        if (popup == null) { _enjoyingSince = -1; return false; }
+        Release();
+        // A tap to start that the popup swallowed as it appeared is made again once it has gone.
+        _clickStep = 0;
+        // Answered: its backdrop still takes the pointer until the exit animation is over.
+        if (!popup.IsItemStoppingStart()) return true;
+        if (_enjoyingSince < 0) _enjoyingSince = now;
+        if (now - _enjoyingSince < ReadPopupSeconds || now < _nextClick) return true;
+        int pick = _rng.Range(0, 6);
+        var answer = pick < 3 ? popup.yesButton : pick < 5 ? popup.mehButton : popup.noButton;
+        if (answer != null && IsOffered(answer)) Tap(CentreOf(answer));
+        _nextClick = now + 0.5;
+        return true;
     }
 
     /// <summary>While a rewarded video is up: sit through the countdown, then press its close control. True while one is up.</summary>

@@ -19,8 +19,9 @@ internal sealed class BootedGame : IDisposable
     /// <param name="consent">consent was given in an earlier launch</param>
     /// <param name="remoteConfigAfter">seconds after the analytics start that the remote configuration arrives</param>
     /// <param name="remoteConfigFromFile">read it from the file next to the store, as the game does</param>
+    /// <param name="input">feeds the game instead of <see cref="Input"/> (the autoplay bot)</param>
     public BootedGame(bool consent = false, float remoteConfigAfter = 0.35f, IReadOnlyDictionary<string, string>? remoteConfig = null,
-        IPreferenceStore? prefs = null, string? world = null, int seed = 1, bool remoteConfigFromFile = false)
+        IPreferenceStore? prefs = null, string? world = null, int seed = 1, bool remoteConfigFromFile = false, IInputSource? input = null)
     {
         Prefs = prefs ?? new MemoryPreferenceStore();
         if (consent) Prefs.SetInt("GDPR", 1);
@@ -28,7 +29,7 @@ internal sealed class BootedGame : IDisposable
         {
             Seed = seed,
             Prefs = Prefs,
-            Input = Input,
+            Input = input ?? Input,
             Browser = Browser,
             RethrowExceptions = true,
             World = world,
