@@ -23,10 +23,11 @@ public static class NameSettingsContent
     public const float FlagCellWidth = 200f, FlagCellHeight = 140f, FlagCellGap = 20f;
     public const int PickerColumns = 4;
 
-    private static readonly Color Veil = Color.FromHex("#1E2140").WithAlpha(0.5f);
+    private static readonly Color Veil = Color.FromHex("#1E2140").WithAlpha(0.32f);
     private static readonly Color Backdrop = Color.FromHex("#14163A").WithAlpha(0.78f);
     private static readonly Color Later = Color.FromHex("#7A84B8");
     private static readonly Color Field = Color.FromHex("#F4F6FF");
+    private static readonly Color Off = Color.FromHex("#B0B6CF");
 
     public static readonly AnimatorController PickerAnimator = BuildOverlayAnimator("FlagPicker", NameFlagSelectionControl.ActiveBool, PickerPath);
     public static readonly AnimatorController SettingsAnimator = BuildSettingsAnimator();
@@ -67,6 +68,7 @@ public static class NameSettingsContent
 
         var fieldBg = UiKit.Panel(corner, atlas, Field, name: "Name", raycast: true);
         fieldBg.rectTransform.Place(new Vector2(0f, 0f), new Vector2(222, 48), new Vector2(128, 6));
+        fieldBg.gameObject.AddComponent<RectMask2D>();
         var text = UiKit.Label(fieldBg.transform, "", 32, UiKit.Ink, TextAnchor.MiddleLeft, name: "Text");
         text.rectTransform.Stretch(14, 2, 10, 2);
         var placeholder = UiKit.Label(fieldBg.transform, NameFlagSelectionControl.IdlePlaceholder, 32, UiKit.Ink.WithAlpha(0.4f), TextAnchor.MiddleLeft, name: "Placeholder");
@@ -174,12 +176,12 @@ public static class NameSettingsContent
         panel.gameObject.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.blocksRaycasts = false; g.interactable = false; });
         var backdrop = Backdrop_(panel, atlas);
         var card = UiKit.Panel(panel, atlas, UiKit.Card, name: "Card", raycast: true);
-        card.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(860, 560), new Vector2(0, 120));
+        card.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(860, 440), new Vector2(0, 120));
         UiKit.Label(card.transform, "SETTINGS", 64, UiKit.Ink, name: "Title").rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(640, 110), new Vector2(0, -30));
         var close = CloseButton(card.transform, atlas);
 
         var row = UiKit.Panel(card.transform, atlas, UiKit.Ink.WithAlpha(0.07f), name: "Haptics");
-        row.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(760, 170), new Vector2(0, 90));
+        row.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(760, 170), new Vector2(0, 60));
         var icon = UiKit.Icon(row.transform, atlas.haptics, 96);
         icon.color = UiKit.Ink;
         icon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(96, 96), new Vector2(36, 0), new Vector2(0f, 0.5f));
@@ -194,6 +196,9 @@ public static class NameSettingsContent
             h.hapticImage = state;
             h.activeSprite = atlas.check;
             h.deActiveSprite = atlas.cross;
+            h.switchBackground = switchBg;
+            h.activeColor = UiKit.Accent;
+            h.deActiveColor = Off;
         });
 
         var anim = root.gameObject.AddComponent<Animator>(a => a.controller = SettingsAnimator);

@@ -8,6 +8,9 @@ public partial class HapticToggleControl : Behaviour
     public Image? hapticImage;
     public Sprite? activeSprite;
     public Sprite? deActiveSprite;
+    /// <summary>Optional: the switch's plate, tinted to match.</summary>
+    public Image? switchBackground;
+    public Color activeColor = Color.white, deActiveColor = Color.white;
 
     public bool hapticActive { get; private set; } = true;
 
@@ -33,5 +36,6 @@ public partial class HapticToggleControl : Behaviour
         hapticActive = status;
         Host.Haptics.HapticsActive = status;
         if (hapticImage != null) hapticImage.sprite = status ? activeSprite : deActiveSprite;
+        if (switchBackground != null) switchBackground.color = status ? activeColor : deActiveColor;
     }
 }

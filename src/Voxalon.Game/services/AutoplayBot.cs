@@ -152,12 +152,13 @@ public sealed class AutoplayBot : IInputSource
 
     /// <summary>
     /// The rating prompt comes up by itself from the third match on; a person answers "later"
-    /// (the bot never leaves for the store). True while it is up.
+    /// (the bot never leaves for the store). True while it is up, and while it goes away.
     /// </summary>
     private bool AnswerRatingPrompt(GameHost host, double now)
     {
         var prompt = host.Scenes.FindObjectOfType<RateAndroidControl>();
-        if (prompt == null || !prompt.IsShown) return false;
+        if (prompt == null) return false;
+        if (!prompt.IsShown) return true;
         var later = prompt.transform.Find("Card/Later")?.GetComponent<Button>();
         if (later != null && IsOffered(later) && now >= _nextClick)
         {
