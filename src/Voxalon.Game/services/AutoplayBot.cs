@@ -78,6 +78,7 @@ public sealed class AutoplayBot : IInputSource
         var consent = host.Scenes.FindObjectOfType<GDPRManager>();
         if (consent != null && consent.isActiveAndEnabled) { AcceptConsent(consent, now); return; }
         if (AnswerEnjoyingPopup(host, now)) return;
+        if (AnswerRatingPrompt(host, now)) return;
 
         switch (gm.CurrentGameState)
         {
@@ -151,6 +152,24 @@ public sealed class AutoplayBot : IInputSource
             if (g != null && (g.alpha < 0.95f || !g.interactable)) return false;
         }
         return c is not Selectable s || s.interactable;
+    }
+
+    /// <summary>
+    /// The rating prompt comes up by itself from the third match on; a person answers "later"
+    /// (the bot never leaves for the store). True while it is up, and while it goes away.
+    /// </summary>
+    private bool AnswerRatingPrompt(GameHost host, double now)
+    {
+        var prompt = host.Scenes.FindObjectOfType<RateAndroidControl>();
+        if (prompt == null) return false;
+        if (!prompt.IsShown) return true;
+        var later = prompt.transform.Find("Card/Later")?.GetComponent<Button>();
+        if (later != null && IsOffered(later) && now >= _nextClick)
+        {
+            Tap(CentreOf(later));
+            _nextClick = now + 0.5;
+        }
+        return true;
     }
 
     private void AcceptConsent(GDPRManager consent, double now)
