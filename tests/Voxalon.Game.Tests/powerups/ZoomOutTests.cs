@@ -17,6 +17,7 @@ public class ZoomOutTests
         {
             var prefs = new MemoryPreferenceStore();
             prefs.SetInt("Level", level);
+            prefs.SetInt("AskedForRating", 1); // the rating popup would take the tap to start
             if (stored != null) prefs.SetString("ZoomOutTimerStart", stored);
             G = new BootedGame(consent: true, prefs: prefs);
             Clock.LocalNow = now ?? Bought;

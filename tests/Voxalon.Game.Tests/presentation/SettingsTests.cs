@@ -185,7 +185,7 @@ public class SettingsTests
         var ui = UICanvas.Instance!;
         Assert.Equal("Canvas", ui.gameObject.name);
         Assert.Null(GameObject.Find("Canvas2"));
-        Assert.Empty(g.Host.Log.Entries.Where(e => e.Message == Singleton.DuplicateMessage));
+        Assert.DoesNotContain(g.Host.Log.Entries, e => e.Message == Singleton.DuplicateMessage);
         var panel = ui.SpawnPresentUnlockUI<ToggleController>();
         Assert.NotNull(panel);
         Assert.Same(ui.transform, panel!.transform.parent);

@@ -11,6 +11,7 @@ public class EnjoyingGameModeTests
         var p = new MemoryPreferenceStore();
         p.SetInt("GDPR", 1);
         p.SetInt("Level", 7);
+        p.SetInt("AskedForRating", 1); // the rating popup would take the tap to start
         p.SetInt(ArenaTowers.SnakeTag, 1);
         p.SetInt(ArenaTowers.SnakeTag + PrefKeys.OverrideSuffix, overrides);
         p.SetInt(PrefKeys.Plays(GameMode.Snake).Key, plays);
