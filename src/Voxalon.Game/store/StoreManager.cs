@@ -173,7 +173,8 @@ public class StoreManager : Behaviour, IStopsStart
     /// <summary>Turns a section toggle on from paging: its handler must not jump to the section's first page.</summary>
     private void TurnOn(Toggle? toggle)
     {
-        if (toggle == null) return;
+        // A hidden section's toggle stays out of its group: turning it on would leave two on.
+        if (toggle == null || !toggle.gameObject.activeInHierarchy) return;
         if (!toggle.isOn) ignoreTabChange = true;
         toggle.isOn = true;
     }

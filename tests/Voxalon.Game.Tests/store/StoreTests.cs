@@ -286,6 +286,19 @@ public class StoreTests
         Assert.Equal(ticks + 1, s.Ticks);
     }
 
+    [Fact]
+    public void WithoutARareSection_PagingThroughTheLimitedOne_LeavesExactlyOneToggleOn()
+    {
+        using var s = new StoreScene(StoreScene.Skins(4, 0, 2));
+        s.Open();
+        s.Strip.SetPage(2, false);
+        s.Strip.SetPage(0, false);
+        s.Store.allTabs[1].OnTabPressed(); // hats with a rare section show its toggle again
+        s.Store.allTabs[0].OnTabPressed();
+        var on = new[] { s.Store.commonToggle!, s.Store.rareToggle!, s.Store.limitedToggle! }.Where(t => t.isOn).ToArray();
+        Assert.Same(s.Store.commonToggle, Assert.Single(on));
+    }
+
     [Theory]
     [InlineData("rare", 2)]
     [InlineData("limited", 4)]
