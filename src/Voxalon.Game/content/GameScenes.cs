@@ -94,6 +94,7 @@ public static class GameScenes
         HudContent.Build(canvas.transform, atlas);
         ZoomProgressContent.Build(canvas.transform, atlas);
         NameSettingsContent.Build(canvas.transform, atlas);
+        StoreContent.Build(canvas.transform, atlas);
         // Under the coin counter, so paid coins fly over the screen to it.
         EndScreenContent.Build(canvas.transform, atlas);
         CurrencyUI.Build(canvas.transform, atlas);

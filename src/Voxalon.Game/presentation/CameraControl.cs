@@ -22,8 +22,9 @@ public partial class CameraControl : Behaviour
     public CharacterControl? followCharacter;
     public Vector3 baseOffset = new(0f, 6f, -5.4f);
     public Vector3 finalOffset = new(0f, 3.4f, -3.6f);
-    public Vector3 storeOffset = new(0f, 3.4f, -3.4f);
-    public Quaternion storeRotation = Mathv.Euler(-18f, 0f, 0f);
+    // Low and close, so the character stands in the upper half of the screen above the store's panel.
+    public Vector3 storeOffset = new(0f, 1.7f, -5.0f);
+    public Quaternion storeRotation = Mathv.Euler(-22f, 0f, 0f);
     public float AdditionalOffsetMultiplier = 1f;
     public float OvershootOffset;
     public Camera? cam;
