@@ -92,6 +92,7 @@ public static class GameScenes
         canvas.AddComponent<Canvas>();
         var atlas = IconAtlas.Get(GameHost.Current);
         HudContent.Build(canvas.transform, atlas);
+        PresentsContent.Build(canvas.transform, atlas);
         // Under the coin counter, so paid coins fly over the screen to it.
         EndScreenContent.Build(canvas.transform, atlas);
         CurrencyUI.Build(canvas.transform, atlas);

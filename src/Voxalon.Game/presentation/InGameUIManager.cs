@@ -39,6 +39,7 @@ public partial class InGameUIManager : Behaviour
     public Sprite? raceToBottomSprite;
     public GameObject? KillsUIParent;
     public GameObject? rateUsAndroid;
+    public GameObject? randomSkinUnlockObject;
     public List<UnlockableObjectDetails> randomPopupSkinOrder = new();
 
     public int lastCheckedPlayerScore;
@@ -88,6 +89,8 @@ public partial class InGameUIManager : Behaviour
             if (gm.RatingPromptPending) { gm.RatingPromptPending = false; ActivateAndroidPopup(); }
         }
         while (!LoadScreenControl.GameLoaded) yield return Wait.EndOfFrame;
+
+        OfferPresentOrSkin();
 
         if (PrefKeys.GDPR.Get() == 0 && anim != null)
         {
@@ -185,6 +188,33 @@ public partial class InGameUIManager : Behaviour
     {
         if (status && GameManager.Instance?.CurrentGameState != GameManager.GameState.Pregame) return;
         anim?.SetBool(ShownBool, status);
+    }
+
+    /// <summary>A present every fifth match; a random skin offer at match 2 and every third match from the sixth.</summary>
+    private void OfferPresentOrSkin()
+    {
+        int level = GameManager.Level;
+        if (level % 5 == 0) GameManager.Instance?.ActivatePresent();
+        else if (level == 2 || (level % 3 == 0 && level != 3)) TryActivateRandomSkinUnlock();
+    }
+
+    /// <summary>Offers a random skin beside the HUD: the fixed order first, then a random locked item of 200 coins or more.</summary>
+    public bool TryActivateRandomSkinUnlock()
+    {
+        UnlockableObjectDetails? item;
+        int i = PrefKeys.LastCheckedRandomSkin.Get();
+        if (i < randomPopupSkinOrder.Count)
+        {
+            item = randomPopupSkinOrder[i];
+            PrefKeys.LastCheckedRandomSkin.Set(i + 1);
+        }
+        else item = SkinManager.Instance?.ReturnRandomLockedItem(RandomSkinRewardedVideoUnlockMenu.MinPrice, false);
+        if (item == null || randomSkinUnlockObject == null) return false;
+        var popup = GameObject.Instantiate(randomSkinUnlockObject, transform.parent);
+        var menu = popup.GetComponent<RandomSkinRewardedVideoUnlockMenu>();
+        if (menu == null) return false;
+        menu.Initialize(item);
+        return true;
     }
 
     /// <summary>Shows the rating prompt.</summary>

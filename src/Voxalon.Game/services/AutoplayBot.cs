@@ -20,6 +20,8 @@ public sealed class AutoplayBot : IInputSource
     public const float StatsLookSeconds = 2.5f;
     /// <summary>Real seconds the bot looks at a finished video before it closes it.</summary>
     public const float CloseVideoAfterSeconds = 0.5f;
+    /// <summary>How long the bot waits for a video to load when it means to watch one for a free item.</summary>
+    public const float FreeItemVideoPatienceSeconds = 8f;
 
     private readonly ScriptedInput _input = new();
     private readonly IInputSource? _passThrough;
@@ -74,6 +76,7 @@ public sealed class AutoplayBot : IInputSource
 
         var consent = host.Scenes.FindObjectOfType<GDPRManager>();
         if (consent != null && consent.isActiveAndEnabled) { AcceptConsent(consent, now); return; }
+        if (AnswerFreeItemPopups(host, now)) return;
 
         switch (gm.CurrentGameState)
         {
@@ -155,6 +158,58 @@ public sealed class AutoplayBot : IInputSource
         _nextClick = now + 0.4;
         if (consent.t != null && !consent.t.isOn) { Tap(CentreOf(consent.t)); return; }
         if (consent.acceptButton != null && consent.acceptButton.interactable) Tap(CentreOf(consent.acceptButton));
+    }
+
+    /// <summary>
+    /// The present and the random skin popup come up on their own before a match: look a moment,
+    /// then now and then watch the video (the wheel's for the popup), else decline; continue after.
+    /// True while one of them is up.
+    /// </summary>
+    private bool AnswerFreeItemPopups(GameHost host, double now)
+    {
+        var menu = host.Scenes.FindObjectOfType<RandomSkinRewardedVideoUnlockMenu>();
+        var panel = host.Scenes.FindObjectOfType<PresentUnlockUIControl>();
+        // Until it is gone: while it fades out it still takes the pointer.
+        bool skinUp = menu != null;
+        if (!skinUp && panel == null) return false;
+        if (now - _stateSince < StartDelaySeconds * 2 || now < _nextClick) return true;
+        _nextClick = now + 0.6;
+        _watchVideo ??= _rng.Range(0, 2) == 0;
+        if (skinUp)
+        {
+            if (menu!.continueButton != null && IsOffered(menu.continueButton)) { Tap(CentreOf(menu.continueButton)); return true; }
+            if (menu.IsSpinning || !menu.IsItemStoppingStart()) return true;
+            var spin = menu.aDButtonRandomize;
+            if (_watchVideo == true && spin != null && spin.gameObject.activeInHierarchy)
+            {
+                if (spin.buttonStatus == RewardedADButtonStatus.Rewarded && IsOffered(spin))
+                {
+                    Tap(CentreOf(spin));
+                    _watchVideo = false;
+                    _nextClick = now + 1.5;
+                    return true;
+                }
+                // A moment's patience while the video loads.
+                if (now - _stateSince < FreeItemVideoPatienceSeconds) return true;
+            }
+            if (menu.closeButton != null && IsOffered(menu.closeButton)) Tap(CentreOf(menu.closeButton));
+            return true;
+        }
+        if (panel!.continueButton != null && IsOffered(panel.continueButton)) { Tap(CentreOf(panel.continueButton)); return true; }
+        var open = panel.ADButton;
+        if (_watchVideo == true && open != null)
+        {
+            if (open.buttonStatus == RewardedADButtonStatus.Rewarded && IsOffered(open))
+            {
+                Tap(CentreOf(open));
+                _watchVideo = false;
+                _nextClick = now + 1.5;
+                return true;
+            }
+            if (now - _stateSince < FreeItemVideoPatienceSeconds) return true;
+        }
+        if (panel.noThanksButton != null && IsOffered(panel.noThanksButton)) Tap(CentreOf(panel.noThanksButton));
+        return true;
     }
 
     /// <summary>While a rewarded video is up: sit through the countdown, then press its close control. True while one is up.</summary>
