@@ -147,7 +147,7 @@ public class RandomSkinRewardedVideoUnlockMenu : Behaviour, IStopsStart
                 finalUnlockSlot = copy.transform;
             }
         }
-        if (itemNameText != null) itemNameText.text = "";
+        if (itemNameText != null) itemNameText.text = "Good luck!";
         StartCoroutine(StartWheel());
     }
 

@@ -27,6 +27,7 @@ public class FreeItemsTests
             {
                 ((ManualClock)GameHost.Current.Clock).LocalNow = now ?? Now;
                 LoadScreenControl.GameLoaded = loaded;
+                new GameObject("EventSystem").AddComponent<EventSystem>();
                 var managers = new GameObject("Managers");
                 managers.AddComponent<SkinManager>(s =>
                 {
@@ -172,6 +173,27 @@ public class FreeItemsTests
         Assert.False(s.HudAnim.GetBool(InGameUIManager.LimitedOfferActiveBool));
         Assert.Equal(SpecialOfferControl.ExitState, s.HudAnim.GetCurrentAnimatorStateInfo(SpecialOfferControl.OfferLayer).name);
         Assert.Equal("", s.Str("LimitedOffer"));
+    }
+
+    private static System.Numerics.Vector2 CentreOf(Component c) => ((RectTransform)c.transform).GetScreenRect().center;
+
+    [Fact]
+    public void OfferButton_TappedOnTheStartScreen_OpensThePopup_WhichHoldsTheMatchBack_UntilClosed()
+    {
+        using var s = new Scene(4);
+        var popup = s.Offer!.popup!;
+        s.Game.Seconds(0.5f);
+        s.Game.Tap(CentreOf(s.Offer.displayImage!));
+        Assert.True(popup.IsOpen);
+        s.Game.Seconds(0.5f);
+        // A tap on the backdrop belongs to the popup, not to the start of a match.
+        s.Game.Tap(new System.Numerics.Vector2(10, 10));
+        Assert.Equal(GameManager.GameState.Pregame, s.State);
+        Scene.Watch(s.Offer.ADButton);
+        Assert.False(popup.IsOpen);
+        s.Game.Seconds(0.5f);
+        s.Game.Tap(new System.Numerics.Vector2(270, 400));
+        Assert.Equal(GameManager.GameState.GameStarting, s.State);
     }
 
     [Theory]
