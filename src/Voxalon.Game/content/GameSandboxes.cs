@@ -21,6 +21,7 @@ public static class GameSandboxes
         (CharactersWardrobe.Name, "every skin and hat of the catalogue on a character, facing the camera", CharactersWardrobe.Build),
         (CharactersSandbox.Name, "the player and seven opponents hopping over two layers of crumbling tiles (arrows, WASD or drag)", CharactersSandbox.Build),
         (AdsSandbox.Name, "two rewarded buttons and the local advertising SDK's video; F fails loads, S fails shows, N makes shows never report back, O cuts the network", AdsSandbox.Build),
+        (FreeItemsSandbox.Name, "the start screen's gift and offer buttons, then the offer's popup, the random skin wheel and a present, each paid as if its video was watched", FreeItemsSandbox.Build),
         (PowerupsSandbox.Name, "a small bomb-tag tower with every powerup on its tiles and the bomb passing around; the player is handed each powerup in turn, or J, F, L, R", PowerupsSandbox.Build),
     };
 }

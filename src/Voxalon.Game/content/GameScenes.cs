@@ -95,6 +95,7 @@ public static class GameScenes
         ZoomProgressContent.Build(canvas.transform, atlas);
         NameSettingsContent.Build(canvas.transform, atlas);
         StoreContent.Build(canvas.transform, atlas);
+        PresentsContent.Build(canvas.transform, atlas);
         // Under the coin counter, so paid coins fly over the screen to it.
         EndScreenContent.Build(canvas.transform, atlas);
         CurrencyUI.Build(canvas.transform, atlas);

@@ -159,6 +159,8 @@ public static class HudContent
         none.AddTransition(hintAlt, conditions: AnimatorController.If(InGameUIManager.TutorialActiveAltBool));
         hint.AddTransition(none, conditions: AnimatorController.IfNot(InGameUIManager.TutorialActiveBool));
         hintAlt.AddTransition(none, conditions: AnimatorController.IfNot(InGameUIManager.TutorialActiveAltBool));
+
+        PresentsContent.AddOfferLayer(c);
         return c;
     }
 

@@ -39,11 +39,14 @@ public static class NameSettingsContent
         var hudRoot = canvas.Find("HUD")!;
         var hud = hudRoot.GetComponent<InGameUIManager>();
         var startGroup = canvas.Find("HUD/Start")?.GetComponent<CanvasGroup>();
-        canvas.gameObject.AddComponent<UICanvas>(u => u.inGameUI = hud);
+        UICanvasOf(canvas).inGameUI = hud;
         BuildPlayerPanel(hudRoot, atlas, startGroup);
         BuildSettings(hudRoot, atlas, startGroup);
         if (hud != null) hud.rateUsAndroid = BuildRatePopup(atlas);
     }
+
+    /// <summary>The canvas's one UICanvas, made by whichever builder comes first.</summary>
+    public static UICanvas UICanvasOf(Transform canvas) => canvas.gameObject.GetComponent<UICanvas>() ?? canvas.gameObject.AddComponent<UICanvas>();
 
     // ----- Player panel and flag picker -----
 

@@ -48,7 +48,7 @@ public static class StoreContent
         bg.rectTransform.Place(Vector2.Zero, new Vector2(220, 220), new Vector2(50, 540));
         // The start screen lets the pointer through to the field; this button takes it.
         bg.gameObject.AddComponent<CanvasGroup>(g => g.ignoreParentGroups = true);
-        bg.gameObject.AddComponent<ParentGroupAlpha>();
+        bg.gameObject.AddComponent<PregameGroupFollower>(f => f.source = start.GetComponent<CanvasGroup>());
         var icon = UiKit.Icon(bg.transform, StoreArt.PictureFor(SkinsCatalogue.Hats.FirstOrDefault(h => h.tag == "TopHat") ?? SkinsCatalogue.Hats[0]), 150, "Icon");
         icon.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(150, 150), new Vector2(0, -8), new Vector2(0.5f, 1f));
         var label = UiKit.Label(bg.transform, "STORE", 46, Color.white, outline: 5f);
@@ -374,26 +374,6 @@ public static class StoreContent
         k = Mathv.Clamp01(k);
         if (Group(a) is { } g) g.alpha = k;
         if (a.Bone("Card") is { } card) { float s = 0.85f + 0.15f * Mathv.EaseOutBack(k, 2f); card.localScale = new Vector3(s, s, 1f); }
-    }
-}
-
-/// <summary>Fades with the nearest canvas group above its own (whose rule it otherwise ignores).</summary>
-public sealed class ParentGroupAlpha : Behaviour
-{
-    private CanvasGroup? _own, _parent;
-
-    protected override void Awake()
-    {
-        _own = GetComponent<CanvasGroup>();
-        _parent = transform.parent?.GetComponentInParent<CanvasGroup>();
-    }
-
-    protected override void LateUpdate()
-    {
-        if (_own == null || _parent == null) return;
-        _own.alpha = _parent.alpha;
-        // Hidden with the screen, it must not take taps either.
-        _own.blocksRaycasts = _parent.alpha > 0.5f;
     }
 }
 

@@ -40,7 +40,7 @@ public static class ZoomProgressContent
     {
         var rt = UiKit.Rect(name, start);
         rt.gameObject.AddComponent<CanvasGroup>(g => g.ignoreParentGroups = true);
-        rt.gameObject.AddComponent<FollowCanvasGroup>(f => f.source = startGroup);
+        rt.gameObject.AddComponent<PregameGroupFollower>(f => f.source = startGroup);
         return rt;
     }
 
@@ -156,31 +156,6 @@ public static class ZoomProgressContent
             .AddEvent(PopupOutSeconds, nameof(EnjoyingGameModeControl.OnGoneAnimationCompleted)));
         shown.AddTransition(gone, conditions: AnimatorController.IfNot(EnjoyingGameModeControl.ActiveBool));
         return c;
-    }
-}
-
-/// <summary>
-/// Gives a group that ignores its parents the look of one group above it: its alpha, and the
-/// pointer only once that group is fully shown.
-/// </summary>
-public sealed class FollowCanvasGroup : Behaviour
-{
-    public CanvasGroup? source;
-    private CanvasGroup? own;
-
-    protected override void Awake() => own = GetComponent<CanvasGroup>();
-
-    protected override void OnEnable() => Apply();
-
-    protected override void LateUpdate() => Apply();
-
-    private void Apply()
-    {
-        if (own == null || source == null) return;
-        own.alpha = source.alpha;
-        bool shown = source.alpha > 0.99f;
-        own.blocksRaycasts = shown;
-        own.interactable = shown;
     }
 }
 

@@ -41,6 +41,7 @@ public partial class InGameUIManager : Behaviour
     public GameObject? rateUsAndroid;
     /// <summary>The enjoying-this-mode popup; carries an <see cref="EnjoyingGameModeControl"/>.</summary>
     public GameObject? enjoyingGameModeObject;
+    public GameObject? randomSkinUnlockObject;
     public List<UnlockableObjectDetails> randomPopupSkinOrder = new();
 
     public int lastCheckedPlayerScore;
@@ -92,7 +93,7 @@ public partial class InGameUIManager : Behaviour
         while (!LoadScreenControl.GameLoaded) yield return Wait.EndOfFrame;
 
         // At most one popup per scene start, and the mode question comes first.
-        TryActivateEnjoyingPopup();
+        if (!TryActivateEnjoyingPopup()) OfferPresentOrSkin();
 
         if (PrefKeys.GDPR.Get() == 0 && anim != null)
         {
@@ -211,6 +212,33 @@ public partial class InGameUIManager : Behaviour
             return true;
         }
         return false;
+    }
+
+    /// <summary>A present every fifth match; a random skin offer at match 2 and every third match from the sixth.</summary>
+    private void OfferPresentOrSkin()
+    {
+        int level = GameManager.Level;
+        if (level % 5 == 0) GameManager.Instance?.ActivatePresent();
+        else if (level == 2 || (level % 3 == 0 && level != 3)) TryActivateRandomSkinUnlock();
+    }
+
+    /// <summary>Offers a random skin beside the HUD: the fixed order first, then a random locked item of 200 coins or more.</summary>
+    public bool TryActivateRandomSkinUnlock()
+    {
+        UnlockableObjectDetails? item;
+        int i = PrefKeys.LastCheckedRandomSkin.Get();
+        if (i < randomPopupSkinOrder.Count)
+        {
+            item = randomPopupSkinOrder[i];
+            PrefKeys.LastCheckedRandomSkin.Set(i + 1);
+        }
+        else item = SkinManager.Instance?.ReturnRandomLockedItem(RandomSkinRewardedVideoUnlockMenu.MinPrice, false);
+        if (item == null || randomSkinUnlockObject == null) return false;
+        var popup = GameObject.Instantiate(randomSkinUnlockObject, transform.parent);
+        var menu = popup.GetComponent<RandomSkinRewardedVideoUnlockMenu>();
+        if (menu == null) return false;
+        menu.Initialize(item);
+        return true;
     }
 
     /// <summary>Shows the rating prompt.</summary>

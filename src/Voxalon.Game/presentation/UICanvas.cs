@@ -2,12 +2,15 @@ using Voxalon.Engine;
 
 namespace Voxalon.Game;
 
-/// <summary>The UI scene's main canvas, through which others reach the HUD and create screens on it.</summary>
+/// <summary>The UI scene's canvas: reaches the HUD and makes the present panel on demand.</summary>
 public partial class UICanvas : Behaviour
 {
     public InGameUIManager? inGameUI;
-    /// <summary>Template of the present panel.</summary>
+    /// <summary>Template of the panel shown under a present.</summary>
     public GameObject? presentUnlockUI;
+    /// <summary>The present is drawn on this canvas: where it stands and its template, for a game manager that has none of its own.</summary>
+    public Transform? presentPosition;
+    public GameObject? presentParentObject;
 
     public static UICanvas? Instance => Singleton.Get<UICanvas>();
 
@@ -15,11 +18,13 @@ public partial class UICanvas : Behaviour
 
     protected override void OnDestroy() => Singleton.Release(this);
 
-    /// <summary>A copy of the present panel under this canvas, and its panel component (null without a template or that component).</summary>
+    /// <summary>A new present panel on this canvas; none without a template.</summary>
+    public PresentUnlockUIControl? SpawnPresentUnlockUI() => SpawnPresentUnlockUI<PresentUnlockUIControl>();
+
+    /// <summary>A copy of the present panel under this canvas, and its component of type <typeparamref name="T"/> (null without a template or that component).</summary>
     public T? SpawnPresentUnlockUI<T>() where T : Component
     {
         if (presentUnlockUI == null) return null;
-        var copy = GameObject.Instantiate(presentUnlockUI, transform);
-        return copy.GetComponent<T>();
+        return GameObject.Instantiate(presentUnlockUI, transform).GetComponent<T>();
     }
 }

@@ -22,6 +22,8 @@ public sealed class AutoplayBot : IInputSource
     public const float CloseVideoAfterSeconds = 0.5f;
     /// <summary>How long the bot reads a popup question before it answers.</summary>
     public const float ReadPopupSeconds = 1.0f;
+    /// <summary>How long the bot waits for a video to load when it means to watch one for a free item.</summary>
+    public const float FreeItemVideoPatienceSeconds = 8f;
 
     private readonly ScriptedInput _input = new();
     private readonly IInputSource? _passThrough;
@@ -79,6 +81,7 @@ public sealed class AutoplayBot : IInputSource
         if (consent != null && consent.isActiveAndEnabled) { AcceptConsent(consent, now); return; }
         if (AnswerEnjoyingPopup(host, now)) return;
         if (AnswerRatingPrompt(host, now)) return;
+        if (AnswerFreeItemPopups(host, now)) return;
 
         switch (gm.CurrentGameState)
         {
@@ -199,6 +202,58 @@ public sealed class AutoplayBot : IInputSource
         var answer = pick < 3 ? popup.yesButton : pick < 5 ? popup.mehButton : popup.noButton;
         if (answer != null && IsOffered(answer)) Tap(CentreOf(answer));
         _nextClick = now + 0.5;
+        return true;
+    }
+
+    /// <summary>
+    /// The present and the random skin popup come up on their own before a match: look a moment,
+    /// then now and then watch the video (the wheel's for the popup), else decline; continue after.
+    /// True while one of them is up.
+    /// </summary>
+    private bool AnswerFreeItemPopups(GameHost host, double now)
+    {
+        var menu = host.Scenes.FindObjectOfType<RandomSkinRewardedVideoUnlockMenu>();
+        var panel = host.Scenes.FindObjectOfType<PresentUnlockUIControl>();
+        // Until it is gone: while it fades out it still takes the pointer.
+        bool skinUp = menu != null;
+        if (!skinUp && panel == null) return false;
+        if (now - _stateSince < StartDelaySeconds * 2 || now < _nextClick) return true;
+        _nextClick = now + 0.6;
+        _watchVideo ??= _rng.Range(0, 2) == 0;
+        if (skinUp)
+        {
+            if (menu!.continueButton != null && IsOffered(menu.continueButton)) { Tap(CentreOf(menu.continueButton)); return true; }
+            if (menu.IsSpinning || !menu.IsItemStoppingStart()) return true;
+            var spin = menu.aDButtonRandomize;
+            if (_watchVideo == true && spin != null && spin.gameObject.activeInHierarchy)
+            {
+                if (spin.buttonStatus == RewardedADButtonStatus.Rewarded && IsOffered(spin))
+                {
+                    Tap(CentreOf(spin));
+                    _watchVideo = false;
+                    _nextClick = now + 1.5;
+                    return true;
+                }
+                // A moment's patience while the video loads.
+                if (now - _stateSince < FreeItemVideoPatienceSeconds) return true;
+            }
+            if (menu.closeButton != null && IsOffered(menu.closeButton)) Tap(CentreOf(menu.closeButton));
+            return true;
+        }
+        if (panel!.continueButton != null && IsOffered(panel.continueButton)) { Tap(CentreOf(panel.continueButton)); return true; }
+        var open = panel.ADButton;
+        if (_watchVideo == true && open != null)
+        {
+            if (open.buttonStatus == RewardedADButtonStatus.Rewarded && IsOffered(open))
+            {
+                Tap(CentreOf(open));
+                _watchVideo = false;
+                _nextClick = now + 1.5;
+                return true;
+            }
+            if (now - _stateSince < FreeItemVideoPatienceSeconds) return true;
+        }
+        if (panel.noThanksButton != null && IsOffered(panel.noThanksButton)) Tap(CentreOf(panel.noThanksButton));
         return true;
     }
 
