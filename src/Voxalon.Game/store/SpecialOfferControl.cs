@@ -182,14 +182,9 @@ public class SpecialOfferControl : Behaviour
         return false;
     }
 
-    /// <summary>The local date-time as round-trip text, without a zone (it is read back as local).</summary>
-    public static string WriteTime(DateTime local)
-        => DateTime.SpecifyKind(local, DateTimeKind.Unspecified).ToString("o", CultureInfo.InvariantCulture);
+    /// <summary>The offer window's start as stored text.</summary>
+    public static string WriteTime(DateTime local) => StoredDateTime.Write(local);
 
-    /// <summary>The round-trip form, else the device culture's general form.</summary>
-    public static bool TryReadTime(string text, CultureInfo culture, out DateTime local)
-    {
-        if (DateTime.TryParseExact(text, "o", CultureInfo.InvariantCulture, DateTimeStyles.None, out local)) return true;
-        return DateTime.TryParse(text, culture, DateTimeStyles.None, out local);
-    }
+    /// <summary>The stored start, or false when it cannot be read.</summary>
+    public static bool TryReadTime(string text, CultureInfo culture, out DateTime local) => StoredDateTime.TryRead(text, culture, out local);
 }
