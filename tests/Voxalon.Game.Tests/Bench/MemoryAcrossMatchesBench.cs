@@ -23,7 +23,7 @@ public class MemoryAcrossMatchesBench(ITestOutputHelper output)
         long firstHeap = 0;
         foreach (int target in new[] { 3, 8, 13 })
         {
-            Assert.True(host.AdvanceUntil(() => reporter.Written >= target, 60f * 60f), $"match {target} never finished");
+            Assert.True(host.AdvanceUntil(() => reporter.Written >= target, 60f * 60f), $"match {target} never finished: {Where(host)}");
             long heap = GC.GetTotalMemory(true);
             var counts = ComponentCensus.Snapshot();
             sb.AppendLine($"after {target} matches: heap {heap / 1048576.0:F1} MB, {counts.Values.Sum()} live components");
@@ -33,5 +33,13 @@ public class MemoryAcrossMatchesBench(ITestOutputHelper output)
             sb.AppendLine($"  heap per match since match 3: {(heap - firstHeap) / 1024.0 / (target - 3):F0} KB");
         }
         output.WriteLine(sb.ToString());
+    }
+
+    /// <summary>Where a stuck run stands: the state, the level and what holds the start back.</summary>
+    private static string Where(GameHost host)
+    {
+        var gm = GameManager.Instance;
+        var stoppers = host.Scenes.FindObjectsOfType<Behaviour>().OfType<IStopsStart>().Where(s => s.IsItemStoppingStart()).Select(s => s.GetType().Name);
+        return $"state {gm?.CurrentGameState}, level {GameManager.Level}, time scale {host.Time.timeScale}, stopping the start: [{string.Join(", ", stoppers)}]";
     }
 }
