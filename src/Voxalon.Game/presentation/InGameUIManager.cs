@@ -92,8 +92,9 @@ public partial class InGameUIManager : Behaviour
         }
         while (!LoadScreenControl.GameLoaded) yield return Wait.EndOfFrame;
 
-        // At most one popup per scene start, and the mode question comes first.
-        if (!TryActivateEnjoyingPopup()) OfferPresentOrSkin();
+        // At most one popup per scene start, and the mode question comes first. A rating popup
+        // already up counts as that one: two modal popups at once would fight over the taps.
+        if (!ratingPopupShown && !TryActivateEnjoyingPopup()) OfferPresentOrSkin();
 
         if (PrefKeys.GDPR.Get() == 0 && anim != null)
         {
@@ -245,8 +246,11 @@ public partial class InGameUIManager : Behaviour
     public void ActivateAndroidPopup()
     {
         ratingPromptRequested = true;
-        if (rateUsAndroid != null) GameObject.Instantiate(rateUsAndroid, transform);
+        if (rateUsAndroid != null) ratingPopupShown = GameObject.Instantiate(rateUsAndroid, transform) != null;
     }
+
+    /// <summary>True once a rating popup was put up in this scene.</summary>
+    public bool ratingPopupShown { get; private set; }
 
     private void NewCharacterAdded(CharacterControl c)
     {

@@ -117,6 +117,15 @@ public class SettingsTests
     }
 
     [Fact]
+    public void RatingPopup_IsTheOnePopupOfItsStart_NoPresentBeneathIt()
+    {
+        // Level 5 brings a present (the bot tests show it without a rating popup); the popup waits.
+        using var s = new StartScreenGame(p => p.SetInt("Level", 5));
+        Assert.False(s.Host.AdvanceUntil(() => s.State == GameManager.GameState.Present, 3f));
+        Assert.True(s.RatePopup?.IsShown == true);
+    }
+
+    [Fact]
     public void RateButton_OpensTheListingOnce_HidesThePopup_WhichThenGoes_AndNeverReturns()
     {
         using var s = new StartScreenGame(p => p.SetInt("Level", 3));

@@ -16,6 +16,7 @@ public class FreeItemsBotTests
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt("GDPR", 1);
         prefs.SetInt("Level", level);
+        prefs.SetInt("AskedForRating", 1); // a rating popup would be the start's one popup instead
         using var host = GameBoot.Create(new BootOptions
         {
             Seed = seed,

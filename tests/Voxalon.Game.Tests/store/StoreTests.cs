@@ -355,7 +355,7 @@ public class StoreTests
         Assert.False(s.Store.IsItemStoppingStart());
         Assert.False(s.Player.faceCamera);
         Assert.Equal(CameraControl.CameraState.Pregame, s.Camera.currentState);
-        Assert.Empty(s.Strip.allStorePages.Where(p => p));
+        Assert.DoesNotContain(s.Strip.allStorePages, p => p);
         Assert.True(ConstantUIControl.Instance!.anim!.GetBool(ConstantUIControl.BaseCurrencyActiveBool));
     }
 
