@@ -29,11 +29,14 @@ public class AutoplayWindowTests(ITestOutputHelper output)
 
         var shots = s.Screenshots();
         Assert.True(shots.Count >= 4, $"only {shots.Count} screenshots were taken");
-        foreach (var shot in new[] { shots[0], shots[shots.Count / 2], shots[^1] })
+        foreach (var shot in new[] { shots[0], shots[shots.Count / 2] })
         {
             var (stdDev, colours) = Png.Variety(Png.Read(shot));
             Assert.True(stdDev > 10 && colours > 30, $"{Path.GetFileName(shot)} is nearly flat (std dev {stdDev:F1}, {colours} colours).");
         }
+        // The end screen is somewhere in the last quarter (the very last frame may be the reload's bare sky).
+        var ending = shots.Skip(shots.Count * 3 / 4).Select(f => (f, v: Png.Variety(Png.Read(f)))).ToList();
+        Assert.Contains(ending, e => e.v.lumaStdDev > 10 && e.v.distinctColours > 30);
 
         // Keep the pictures for whoever looks at the CI run.
         var keep = Path.Combine(Path.GetTempPath(), "voxalon-artifacts", "autoplay-match");
