@@ -118,6 +118,7 @@ public static class EndScreenContent
         continueButton.transform.Cast().Place(new Vector2(0.5f, 0.5f), new Vector2(560, 170), new Vector2(110, 0));
         var statsButton = UiKit.Button(cont, atlas, "STATS", Color.FromHex("#5B6CFF"), 46f, "StatsButton");
         statsButton.transform.Cast().Place(new Vector2(0.5f, 0.5f), new Vector2(260, 170), new Vector2(-330, 0));
+        statsButton.gameObject.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.interactable = false; g.blocksRaycasts = false; });
 
         EndScreenControl? built = null;
         var statistics = StatisticsContent.Build(safe, atlas, () => built?.OnStatisticsBackPressed());
@@ -391,6 +392,8 @@ public static class EndScreenContent
 
         AddToggleLayer(c, "Collect", "Safe/" + CollectPath, 0.3f, AnimatorController.If(EndScreenControl.ActiveBool), AnimatorController.If(EndScreenControl.CollectActiveBool));
         AddToggleLayer(c, "Continue", "Safe/" + ContinuePath, 0.3f, AnimatorController.If(EndScreenControl.ContinueButtonActiveBool));
+        // The statistics wait until the unlock reveal is over.
+        AddToggleLayer(c, "StatsButton", "Safe/" + ContinuePath + "/StatsButton", 0.3f, AnimatorController.IfNot(EndScreenControl.NewUnlockActiveBool));
         AddToggleLayer(c, "RankUp", "Safe/" + RankUpPath, 0.3f, AnimatorController.If(EndScreenControl.RankUpScreenActiveBool));
         AddToggleLayer(c, "Reveal", "Safe/" + RevealPath, 0.35f, AnimatorController.If(EndScreenControl.NewUnlockActiveBool));
         AddToggleLayer(c, "Statistics", "Safe/" + StatisticsContent.PanelName, 0.3f, AnimatorController.If(EndScreenControl.StatisticsActiveBool));

@@ -307,10 +307,13 @@ public class EndScreenTests
         Assert.Equal(EndScreenControl.ConfettiCount, s.Game.Host.Scenes.FindObjectsOfType<EndConfettiControl>().Count());
         Assert.Equal(0, s.Restarts);
 
+        var statsGroup = end.statisticsButton!.GetComponent<CanvasGroup>()!;
+        Assert.Equal(0f, statsGroup.alpha); // no statistics over the reveal
         end.OnContinueButtonPressed();
         Assert.False(s.Anim(EndScreenControl.HasUnlockBool));
         Assert.False(s.Anim(EndScreenControl.NewUnlockActiveBool));
         s.Game.Seconds(0.5f);
+        Assert.Equal(1f, statsGroup.alpha);
         Assert.Equal(0, s.Restarts);
         end.OnContinueButtonPressed();
         s.Game.Seconds(1f);
