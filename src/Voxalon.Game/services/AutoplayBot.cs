@@ -11,6 +11,8 @@ namespace Voxalon.Game;
 public sealed class AutoplayBot : IInputSource
 {
     public const float StartDelaySeconds = 0.6f;
+    /// <summary>Still on the start screen this long after a tap to start: tap again.</summary>
+    public const float RetapStartSeconds = 3f;
     /// <summary>After the match ends: the end screen shows 2 s later, and a person reads it a moment.</summary>
     public const float ContinueDelaySeconds = 3.5f;
     public const float RethinkSeconds = 0.35f;
@@ -39,6 +41,7 @@ public sealed class AutoplayBot : IInputSource
     private double _nextClick;
     private bool? _watchVideo;
     private bool? _openStats;
+    private double _startTappedAt;
     private double _settledAt = -1;
     private double _enjoyingSince = -1;
 
@@ -86,10 +89,13 @@ public sealed class AutoplayBot : IInputSource
         switch (gm.CurrentGameState)
         {
             case GameManager.GameState.Pregame:
+                // A tap that something swallowed (a panel that had just opened) is made again a little later.
+                if (_clickStep == 1 && now - _startTappedAt > RetapStartSeconds) _clickStep = 0;
                 if (LoadScreenControl.GameLoaded && now - _stateSince > StartDelaySeconds && _clickStep == 0)
                 {
                     Tap(new Vector2(host.Screen.width * 0.5f, host.Screen.height * 0.42f));
                     _clickStep = 1;
+                    _startTappedAt = now;
                 }
                 break;
             case GameManager.GameState.Ingame:
