@@ -147,7 +147,9 @@ public sealed class AutoplayBot : IInputSource
             return;
         }
         _openStats ??= _rng.Range(0, 3) == 0;
-        var next = _openStats == true ? end.statisticsButton : end.continueButton;
+        // The statistics only when offered (not while the unlock reveal takes the continue presses).
+        var statsButton = end.statisticsButton;
+        var next = _openStats == true && statsButton != null && IsOffered(statsButton) ? statsButton : end.continueButton;
         if (next != null && IsOffered(next)) Tap(CentreOf(next));
     }
 

@@ -40,6 +40,13 @@ public class MemoryAcrossMatchesBench(ITestOutputHelper output)
     {
         var gm = GameManager.Instance;
         var stoppers = host.Scenes.FindObjectsOfType<Behaviour>().OfType<IStopsStart>().Where(s => s.IsItemStoppingStart()).Select(s => s.GetType().Name);
-        return $"state {gm?.CurrentGameState}, level {GameManager.Level}, time scale {host.Time.timeScale}, stopping the start: [{string.Join(", ", stoppers)}]";
+        var end = EndScreenControl.Instance;
+        string screen = end == null ? "no end screen" :
+            $"end screen: collected {end.HasCollected}, animating {end.IsAnimating}, restarted {end.hasRestarted}, " +
+            string.Join(", ", new[] { EndScreenControl.ActiveBool, EndScreenControl.CollectActiveBool, EndScreenControl.ContinueButtonActiveBool, EndScreenControl.HasUnlockBool, EndScreenControl.NewUnlockActiveBool, EndScreenControl.StatisticsActiveBool }
+                .Select(b => $"{b}={end.anim?.GetBool(b)}")) +
+            $", statistics open {end.statisticsPanel?.activeInHierarchy}, replay done {end.statisticsPanel?.GetComponentInChildren<UIChartControl>(true)?.ReplayDone}" +
+            $", reel running {end.finalUnlockSlotAnimationActive}, reel settled {end.canHitContinueOverride}, video button {end.collectRewardButton?.buttonStatus}";
+        return $"state {gm?.CurrentGameState}, level {GameManager.Level}, time scale {host.Time.timeScale}, stopping the start: [{string.Join(", ", stoppers)}]; {screen}";
     }
 }

@@ -16,7 +16,7 @@ public class EndScreenTests
         public CharacterControl Player = null!;
         public int Restarts;
 
-        public Screen((int rank, int trophies)[] profiles, int trophies = 0, int bonus = 0, int adder = 0, int rankCount = 3, string[]? unlocks = null)
+        public Screen((int rank, int trophies)[] profiles, int trophies = 0, int bonus = 0, int adder = 0, int rankCount = 3, string[]? unlocks = null, IInputSource? input = null)
         {
             var prefs = new MemoryPreferenceStore();
             prefs.SetInt("GDPR", 1);
@@ -42,12 +42,13 @@ public class EndScreenTests
                 var steering = go.AddComponent<PlayerController>();
                 steering.enabled = false;
                 Player = go.AddComponent<CharacterControl>(c => c.movementController = steering);
+                new GameObject("EventSystem").AddComponent<EventSystem>();
                 var canvas = GameObject.CreateUI("Canvas", null);
                 canvas.AddComponent<Canvas>();
                 var atlas = IconAtlas.Get(GameHost.Current);
                 EndScreenContent.Build(canvas.transform, atlas);
                 CurrencyUI.Build(canvas.transform, atlas);
-            }, prefs: prefs);
+            }, prefs: prefs, input: input);
             Game.Host.Scenes.sceneLoaded += (_, _) => Restarts++;
             Game.Frames(2);
             Restarts = 0;
@@ -330,6 +331,23 @@ public class EndScreenTests
         var impulse = EndConfettiControl.ImpulseFor(new System.Numerics.Vector2(qx, qy));
         Assert.Equal(ix, impulse.X, 2);
         Assert.Equal(iy, impulse.Y, 2);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void Bot_GetsThroughAPromotionWithAnUnlock_StatisticsOrNot(int seed)
+    {
+        using var s = new Screen(RankZeroOfFive, trophies: 25, unlocks: new[] { "Jetpack", "Snake" }, input: new AutoplayBot(seed));
+        s.Result(1, 999);
+        GameManager.Instance!.SetGameState(GameManager.GameState.Ingame);
+        GameManager.Instance.SetGameState(GameManager.GameState.Success);
+        Assert.True(s.Game.Host.AdvanceUntil(() => s.Restarts > 0, 90f), "the bot never moved on from the end screen");
+        Assert.Equal(25 + 65, s.Pref("Trophy")); // collected (no video here), promoted, revealed, continued
     }
 
     [Theory]
