@@ -193,6 +193,9 @@ public class RectTransform : Transform
     /// <summary>True when the screen point lies inside this element's rectangle.</summary>
     public bool ContainsScreenPoint(Vector2 screen) => ScreenPointToLocal(screen, out var p) && rect.Contains(p);
 
+    /// <summary>The pivot's position in canvas units (origin at the canvas's lower-left corner).</summary>
+    public Vector2 canvasPosition => Vector2.Transform(Vector2.Zero, localToCanvasMatrix);
+
     /// <summary>The pivot's position in screen pixels; setting it moves the element there.</summary>
     public Vector2 screenPosition
     {

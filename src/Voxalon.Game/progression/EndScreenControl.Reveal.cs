@@ -207,7 +207,7 @@ public partial class EndScreenControl
 
     private float CentreX() => CanvasX((RectTransform)transform);
 
-    private static float CanvasX(RectTransform rt) => Vector2.Transform(Vector2.Zero, rt.localToCanvasMatrix).X;
+    private static float CanvasX(RectTransform rt) => rt.canvasPosition.X;
 
     private static float CanvasScaleX(RectTransform? rt)
     {

@@ -507,11 +507,11 @@ public partial class EndScreenControl : Behaviour
     {
         if (maskParent == null) return Vector3.Zero;
         // Through the canvas and back, so a scaled card (its pop-in) does not skew the ladder's units.
-        var canvas = Vector2.Transform(Vector2.Zero, rt.localToCanvasMatrix);
+        var canvas = rt.canvasPosition;
         if (!Matrix3x2.Invert(maskParent.localToCanvasMatrix, out var toLadder)) return Vector3.Zero;
         return new Vector3(Vector2.Transform(canvas, toLadder), 0f);
     }
 
     /// <summary>The canvas height of the line above which the player's entry scrolls the ladder.</summary>
-    internal float ScreenCenterHeight => screenCenter == null ? float.MaxValue : Vector2.Transform(Vector2.Zero, screenCenter.localToCanvasMatrix).Y;
+    internal float ScreenCenterHeight => screenCenter == null ? float.MaxValue : screenCenter.canvasPosition.Y;
 }

@@ -187,7 +187,7 @@ public class RankDisplayObject : Behaviour
         Rect.anchoredPosition += new Vector2(delta.X, delta.Y);
     }
 
-    private static float CanvasHeight(RectTransform rt) => Vector2.Transform(Vector2.Zero, rt.localToCanvasMatrix).Y;
+    private static float CanvasHeight(RectTransform rt) => rt.canvasPosition.Y;
 
     private void ShowPlace()
     {

@@ -303,8 +303,8 @@ public class EndScreenTests
         Assert.True(s.Game.Host.AdvanceUntil(() => end.canHitContinueOverride, 10f));
         Assert.True(s.Anim(EndScreenControl.ContinueButtonActiveBool));
         Assert.Equal(end.finalIconAnchor, icon.parentRect);
-        float centre = System.Numerics.Vector2.Transform(System.Numerics.Vector2.Zero, ((RectTransform)end.transform).localToCanvasMatrix).X;
-        Assert.Equal(centre, System.Numerics.Vector2.Transform(System.Numerics.Vector2.Zero, icon.localToCanvasMatrix).X, 0);
+        float centre = ((RectTransform)end.transform).canvasPosition.X;
+        Assert.Equal(centre, icon.canvasPosition.X, 0);
         Assert.Equal(EndScreenControl.ConfettiCount, s.Game.Host.Scenes.FindObjectsOfType<EndConfettiControl>().Count());
         Assert.Equal(0, s.Restarts);
 
