@@ -1,4 +1,3 @@
-using System.Numerics;
 using Voxalon.Engine.Audio;
 using Voxalon.Engine.Storage;
 

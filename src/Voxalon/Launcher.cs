@@ -1,14 +1,16 @@
 using Voxalon.Engine;
 using Voxalon.Engine.Raylib;
 using Voxalon.Engine.Storage;
-using Voxalon.Game;
+using Voxalon.Game.Core;
+using Voxalon.Game.Sandboxes;
+using Voxalon.Game.Services;
 
 namespace Voxalon;
 
 /// <summary>Starts the game (or a sandbox) in a window or headless.</summary>
 public static class Launcher
 {
-    static Launcher() => GameSandboxes.RegisterAll((name, description, build) => SandboxRegistry.Register(name, description, build));
+    static Launcher() => SandboxCatalogue.RegisterAll((name, description, build) => SandboxRegistry.Register(name, description, build));
 
     public static string SandboxList() => string.Join(", ", SandboxRegistry.All.Select(e => e.Name));
 
@@ -78,7 +80,7 @@ public static class Launcher
 
     private static int RunSandbox(LaunchOptions o)
     {
-        if (o.World != null) GameSandboxes.World = o.World;
+        if (o.World != null) SandboxCatalogue.World = o.World;
         if (!SandboxRegistry.TryGet(o.Sandbox!, out var entry))
             return Fail($"unknown sandbox '{o.Sandbox}'. Known: {SandboxList()}.");
         using var host = RaylibSandboxRunner.CreateHost(entry, o.Seed);

@@ -15,7 +15,7 @@ public static class Program
         var sandbox = new Option<string?>("--sandbox") { Description = "Opens one test scene instead of the game (listed above)." };
         var shotDir = new Option<string?>("--screenshot-dir") { Description = "Save PNG frames of the window into this folder." };
         var shotInterval = new Option<double>("--screenshot-interval") { Description = "Seconds between screenshots (default 1).", DefaultValueFactory = _ => 1.0 };
-        var world = new Option<string?>("--world") { Description = "Every match (or the tower sandbox) is played in this world: " + string.Join(", ", Voxalon.Game.ArenaTowers.Designs.Select(d => d.Tag)) + "." };
+        var world = new Option<string?>("--world") { Description = "Every match (or the tower sandbox) is played in this world: " + string.Join(", ", Voxalon.Game.Arena.TowerDesigns.Designs.Select(d => d.Tag)) + "." };
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays as a person would, through the pointer: consent, tap to start, steering by drags, continue." };
         var matches = new Option<int?>("--matches") { Description = "Quit after N matches have finished." };
         var report = new Option<string?>("--report") { Description = "Append one JSON line per finished match to this file." };
@@ -30,7 +30,7 @@ public static class Program
         world.Validators.Add(r =>
         {
             var w = r.GetValueOrDefault<string?>();
-            if (w != null && !Voxalon.Game.ArenaTowers.Designs.Any(d => d.Tag == w)) r.AddError($"--world: no world is called '{w}'.");
+            if (w != null && !Voxalon.Game.Arena.TowerDesigns.Designs.Any(d => d.Tag == w)) r.AddError($"--world: no world is called '{w}'.");
         });
         shotInterval.Validators.Add(r => { if (r.GetValueOrDefault<double>() <= 0) r.AddError("--screenshot-interval must be a positive number of seconds."); });
 

@@ -1,8 +1,8 @@
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 using CpuTexture = Voxalon.Engine.Texture2D;
 using GpuTexture = Raylib_cs.Texture2D;
 using RImage = Raylib_cs.Image;
+using RL = Raylib_cs.Raylib;
 
 namespace Voxalon.Engine.Raylib;
 

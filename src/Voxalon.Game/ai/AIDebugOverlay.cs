@@ -1,7 +1,8 @@
 using System.Numerics;
 using Voxalon.Engine;
+using Voxalon.Game.Arena;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.AI;
 
 /// <summary>
 /// A development overlay, toggled by F3: over each opponent its number, skill, what it is doing and

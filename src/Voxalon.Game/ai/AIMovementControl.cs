@@ -2,8 +2,12 @@ using System.Collections;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Voxalon.Engine;
+using Voxalon.Game.Arena;
+using Voxalon.Game.BombTag;
+using Voxalon.Game.Characters;
+using Voxalon.Game.Core;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.AI;
 
 /// <summary>
 /// An opponent's steering. It values the tiles of its layer within a short reach by how much
@@ -13,7 +17,7 @@ namespace Voxalon.Game;
 /// ambles on in the direction it faces. The bomb carrier of a bomb-tag match also runs at anyone
 /// close enough to pass the bomb to.
 /// </summary>
-public partial class AIMovementControl : MovementController
+public class AIMovementControl : MovementController
 {
     public enum AIState { Survival = 0 }
 

@@ -1,6 +1,6 @@
 using Voxalon.Engine;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Arena;
 
 /// <summary>
 /// Authored tile colours. An ordinary set has a base material and exactly two alternatives

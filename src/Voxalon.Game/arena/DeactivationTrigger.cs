@@ -1,9 +1,10 @@
 using Voxalon.Engine;
+using Voxalon.Game.Core;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Arena;
 
 /// <summary>The pause overlay: freezes a running match while shown and blocks tap-to-start.</summary>
-public partial class DeactivationTrigger : Behaviour, IStopsStart
+public class DeactivationTrigger : Behaviour, IStopsStart
 {
     private bool created;
 

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Voxalon.Engine;
+using Voxalon.Game.Characters;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Arena;
 
 /// <summary>A line that declares the first characters to touch it winners, then falls away.</summary>
-public partial class FinishLineControl : Behaviour
+public class FinishLineControl : Behaviour
 {
     public const float FallAcceleration = 0.5f;
     public const float RemoveBelowHeight = -20f;

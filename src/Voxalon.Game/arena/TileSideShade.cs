@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Voxalon.Engine;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Arena;
 
 /// <summary>The darker material a tile's sides wear under a given top colour, one per top material.</summary>
 public static class TileSideShade

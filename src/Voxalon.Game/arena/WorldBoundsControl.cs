@@ -1,9 +1,10 @@
 using Voxalon.Engine;
+using Voxalon.Game.Characters;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Arena;
 
 /// <summary>The out-of-world zone below the arena: a character entering it is eliminated.</summary>
-public partial class WorldBoundsControl : Behaviour
+public class WorldBoundsControl : Behaviour
 {
     public const string CharacterTag = "Character";
 

@@ -1,9 +1,9 @@
 using Voxalon.Engine;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Arena;
 
 /// <summary>Receives the tile animations' key-frame calls and applies them to the tile.</summary>
-public partial class WorldTileAnimationCallback : Behaviour
+public class WorldTileAnimationCallback : Behaviour
 {
     public WorldTileControl? childTile;
 

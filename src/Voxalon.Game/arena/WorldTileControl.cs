@@ -1,7 +1,10 @@
 using System.Numerics;
 using Voxalon.Engine;
+using Voxalon.Game.Characters;
+using Voxalon.Game.Core;
+using Voxalon.Game.Powerups;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Arena;
 
 /// <summary>
 /// One hexagonal floor tile. It drops when a character touches it (in Snake mode after some
@@ -9,7 +12,7 @@ namespace Voxalon.Game;
 /// and tells its neighbours, its layer and hunting opponents through <see cref="TileDrop"/> and
 /// <see cref="TileRespawn"/>.
 /// </summary>
-public partial class WorldTileControl : Behaviour
+public class WorldTileControl : Behaviour
 {
     public enum SpawnType { None = 0, Player = 1, AI = 2 }
 

@@ -1,13 +1,13 @@
 using System.Collections;
 using Voxalon.Engine;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Arena;
 
 /// <summary>
 /// One layer of the tower: its standing tiles, the points each is worth, its height number, its
 /// powerup count, and in HiddenDoor mode its doors and its crumbling once the first door opened.
 /// </summary>
-public partial class WorldTileGroupManager : Behaviour
+public class WorldTileGroupManager : Behaviour
 {
     public const float CrumbleDelaySeconds = 3f;
     public const float CrumbleStepSeconds = 0.05f;

@@ -1,14 +1,17 @@
 using System.Numerics;
 using Voxalon.Engine;
+using Voxalon.Game.Characters;
+using Voxalon.Game.Core;
+using Voxalon.Game.Powerups;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Arena;
 
 /// <summary>
 /// The tower of tile layers that forms the arena of a match. It builds itself while it is being
 /// created: adds a copy of the second layer, stacks, numbers and colours the layers, prepares the
 /// mode, marks the hidden doors and creates the characters on their spawn tiles.
 /// </summary>
-public partial class WorldTileTowerGroupManager : Behaviour
+public class WorldTileTowerGroupManager : Behaviour
 {
     public const float LayerSpacing = 12f;
     public const float TopLayerGap = 4f;

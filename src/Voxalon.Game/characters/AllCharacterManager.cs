@@ -1,6 +1,7 @@
 using Voxalon.Engine;
+using Voxalon.Game.Core;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Characters;
 
 /// <summary>
 /// The roster of a match: every character registers here when it starts. It keeps the characters
@@ -8,7 +9,7 @@ namespace Voxalon.Game;
 /// of the match, declares the last one left the winner, and starts everyone moving at the end of
 /// the countdown.
 /// </summary>
-public partial class AllCharacterManager : Behaviour
+public class AllCharacterManager : Behaviour
 {
     public delegate void CharacterCallback(CharacterControl character);
 

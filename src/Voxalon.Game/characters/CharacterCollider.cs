@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Voxalon.Engine;
+using Voxalon.Game.Arena;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Characters;
 
 /// <summary>
 /// A character's tile detector: a spherical trigger, switched on for two physics steps wherever it
@@ -12,7 +13,7 @@ namespace Voxalon.Game;
 /// character at the start of play so that it stays where it is put.
 /// </summary>
 [ExecutionOrder(100)] // after the movement handler, so a window opened in its physics step counts that step
-public partial class CharacterCollider : Behaviour
+public class CharacterCollider : Behaviour
 {
     public delegate void TileDroppedCallback(WorldTileControl tile);
 

@@ -2,8 +2,14 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Voxalon.Engine;
+using Voxalon.Game.Arena;
+using Voxalon.Game.Core;
+using Voxalon.Game.Effects;
+using Voxalon.Game.Match;
+using Voxalon.Game.Progression;
+using Voxalon.Game.Store;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Characters;
 
 /// <summary>
 /// The component every character of a match carries, the player's and each opponent's: its life
@@ -11,7 +17,7 @@ namespace Voxalon.Game;
 /// in, stun and jetpack, and the events through which the HUD, the roster, the camera and the bomb
 /// follow it. Elimination and victory are <see cref="Kill(WorldBoundsControl?)"/> and <see cref="Win"/>.
 /// </summary>
-public partial class CharacterControl : Behaviour
+public class CharacterControl : Behaviour
 {
     public delegate void CharacterCallback(CharacterControl character);
 

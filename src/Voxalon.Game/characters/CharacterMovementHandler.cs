@@ -1,7 +1,9 @@
 using System.Numerics;
 using Voxalon.Engine;
+using Voxalon.Game.Arena;
+using Voxalon.Game.Effects;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Characters;
 
 /// <summary>
 /// Turns a character's steering into the velocity of its body, turns it to face where it goes,
@@ -9,7 +11,7 @@ namespace Voxalon.Game;
 /// pushes between characters, with the bookkeeping of who pushed whom last that elimination
 /// credit rests on.
 /// </summary>
-public partial class CharacterMovementHandler : Behaviour
+public class CharacterMovementHandler : Behaviour
 {
     public delegate void CharacterCallback(CharacterControl? character);
 

@@ -1,14 +1,14 @@
 using System.Numerics;
 using Voxalon.Engine;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Characters;
 
 /// <summary>
 /// The older steering: each frame's drag is added to the current command (a relative joystick).
 /// It is not a <see cref="MovementController"/>, so a character steered by it does not count as
 /// the player; no template uses it.
 /// </summary>
-public partial class PlayerControl : Behaviour
+public class PlayerControl : Behaviour
 {
     public float movementDamp = 25f;
     public CharacterMovementHandler? characterMovementControl;

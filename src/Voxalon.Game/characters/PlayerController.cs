@@ -1,7 +1,7 @@
 using System.Numerics;
 using Voxalon.Engine;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Characters;
 
 /// <summary>
 /// The player's steering: a virtual joystick under the finger (or the left mouse button). The
@@ -9,7 +9,7 @@ namespace Voxalon.Game;
 /// screen width; lifting stops. On the desktop the arrow keys and WASD steer too, at full speed.
 /// Screen x maps to world x and screen y to world z.
 /// </summary>
-public partial class PlayerController : MovementController
+public class PlayerController : MovementController
 {
     /// <summary>Fraction of the screen width that a drag must cover for full speed.</summary>
     public const float FullSpeedDragFraction = 0.15f;

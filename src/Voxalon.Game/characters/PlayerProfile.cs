@@ -1,4 +1,6 @@
-namespace Voxalon.Game;
+using Voxalon.Game.Profile;
+
+namespace Voxalon.Game.Characters;
 
 /// <summary>An opponent identity of the rank ladder: a name, a flag, the rank it plays in and its trophies.</summary>
 public sealed class PlayerProfile

@@ -1,7 +1,8 @@
 using System.Collections;
 using Voxalon.Engine;
+using Voxalon.Game.Characters;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Core;
 
 /// <summary>
 /// Collects the match data for the statistics chart: from the start of play, every two seconds,

@@ -1,6 +1,9 @@
 using Voxalon.Engine;
+using Voxalon.Game.Gifts;
+using Voxalon.Game.Store;
+using Voxalon.Game.UI;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Core;
 
 public partial class GameManager
 {

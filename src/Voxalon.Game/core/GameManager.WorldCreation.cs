@@ -1,6 +1,7 @@
 using Voxalon.Engine;
+using Voxalon.Game.Progression;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Core;
 
 /// <summary>
 /// World creation: once per scene load the load screen asks for the world of the coming match.

@@ -1,8 +1,15 @@
 using System.Collections;
 using System.Numerics;
 using Voxalon.Engine;
+using Voxalon.Game.Arena;
+using Voxalon.Game.Characters;
+using Voxalon.Game.Match;
+using Voxalon.Game.Powerups;
+using Voxalon.Game.Progression;
+using Voxalon.Game.Services;
+using Voxalon.Game.Store;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Core;
 
 /// <summary>
 /// The hub of a match: owns the game state and announces every change, turns a tap on the playing

@@ -1,4 +1,4 @@
-namespace Voxalon.Game;
+namespace Voxalon.Game.Core;
 
 /// <summary>The rules of a match. The decimal value is part of the "Plays_" preference key.</summary>
 public enum GameMode

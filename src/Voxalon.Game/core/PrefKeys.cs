@@ -1,7 +1,7 @@
 using System.Globalization;
 using Voxalon.Engine;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Core;
 
 public enum PrefType { Int, Float, String }
 

@@ -1,14 +1,15 @@
 using System.Collections;
 using Voxalon.Engine;
+using Voxalon.Game.Match;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Core;
 
 /// <summary>
 /// Loads the UI scene and an environment scene on top of the main scene, reports their combined
 /// progress to the load screen, and restarts the game for the next match by unloading both and
 /// reloading the main scene.
 /// </summary>
-public partial class SceneLoadManager : Behaviour
+public class SceneLoadManager : Behaviour
 {
     public const string UISceneName = "UI";
     public const string LoadUIMessage = "Load UI Scene";

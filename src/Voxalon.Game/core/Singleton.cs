@@ -1,6 +1,6 @@
 using Voxalon.Engine;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Core;
 
 /// <summary>The scene-singleton rule shared by the managers: the first instance wins.</summary>
 public static class Singleton

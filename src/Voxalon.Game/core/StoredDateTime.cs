@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Core;
 
 /// <summary>
 /// Date-times kept in the preference store as text. They are written in the round-trip ISO 8601

@@ -1,6 +1,8 @@
 using Voxalon.Engine;
+using Voxalon.Game.Arena;
+using Voxalon.Game.Match;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Core;
 
 /// <summary>
 /// One per environment scene: when the scene starts it sets the look of the world (sky, ambient

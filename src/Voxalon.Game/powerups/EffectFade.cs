@@ -1,7 +1,7 @@
 using System.Numerics;
 using Voxalon.Engine;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Powerups;
 
 /// <summary>A one-off effect that grows a flat ring outwards while it fades, then removes its object.</summary>
 public sealed class EffectFade : Behaviour

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Voxalon.Engine;
+using Voxalon.Game.Audio;
+using Voxalon.Game.Characters;
+using Voxalon.Game.Effects;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Powerups;
 
 /// <summary>
 /// The shield of the force field, a pooled object: for 5 seconds after it is handed out it rides on
@@ -9,7 +12,7 @@ namespace Voxalon.Game;
 /// then its particles fade and it switches itself off, back into its pool. The thrown character is
 /// counted as having pushed the owner (so the bomb passes even through a shield).
 /// </summary>
-public partial class ForceField : Behaviour, IPooledObject
+public class ForceField : Behaviour, IPooledObject
 {
     public delegate void RepelCallback(ForceField shield, CharacterControl thrown);
 

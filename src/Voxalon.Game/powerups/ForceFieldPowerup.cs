@@ -1,10 +1,12 @@
 using System.Numerics;
-using Voxalon.Engine;
+using Voxalon.Game.Audio;
+using Voxalon.Game.Characters;
+using Voxalon.Game.Effects;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Powerups;
 
 /// <summary>The force field: for 5 seconds a shield around the collector throws away everyone who touches it.</summary>
-public partial class ForceFieldPowerup : Powerup
+public class ForceFieldPowerup : Powerup
 {
     public const string PoolTag = "ForceFieldPowerup";
     /// <summary>The shield's centre above the character's position.</summary>

@@ -1,9 +1,9 @@
-using Voxalon.Engine;
+using Voxalon.Game.Characters;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Powerups;
 
 /// <summary>The jetpack: for 5 seconds the collector hovers above the powerup's layer, dropping every tile it flies over.</summary>
-public partial class JetpackPowerup : Powerup
+public class JetpackPowerup : Powerup
 {
     public const float JetpackTimer = 5f;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Voxalon.Engine;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Powerups;
 
 /// <summary>
 /// A strike as it is seen: a ring glowing brighter on the tile while the strike is coming, then a

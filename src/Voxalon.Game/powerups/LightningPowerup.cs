@@ -1,12 +1,14 @@
 using Voxalon.Engine;
+using Voxalon.Game.Audio;
+using Voxalon.Game.Characters;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Powerups;
 
 /// <summary>
 /// The lightning: up to ten strikes hit random standing tiles of the powerup's layer within one
 /// second, dropping them and stunning the other characters they catch.
 /// </summary>
-public partial class LightningPowerup : Powerup
+public class LightningPowerup : Powerup
 {
     public const int MaxStrikes = 10;
     /// <summary>Seconds between two strikes; the first tile picked is struck last.</summary>

@@ -1,13 +1,16 @@
 using Voxalon.Engine;
+using Voxalon.Game.Arena;
+using Voxalon.Game.Audio;
+using Voxalon.Game.Characters;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Powerups;
 
 /// <summary>
 /// One lightning strike on a tile: after its delay it drops the tile (the tile's powerup goes to
 /// nobody) and its zap trigger stuns every other character it catches, 10 points each to the
 /// character whose lightning it is. The zap stays on until the fallen tile is hidden.
 /// </summary>
-public partial class LightningStrikeControl : Behaviour
+public class LightningStrikeControl : Behaviour
 {
     public const float StunSeconds = 1f;
     public const int StunPoints = 10;

@@ -1,9 +1,12 @@
 using Voxalon.Engine;
+using Voxalon.Game.Arena;
+using Voxalon.Game.Audio;
+using Voxalon.Game.Characters;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Powerups;
 
 /// <summary>The base of the powerups that stand on tiles: placed by a tile, collected by the character that drops it.</summary>
-public partial class Powerup : Behaviour
+public class Powerup : Behaviour
 {
     /// <summary>Extra templates a kind needs (a label and a template).</summary>
     public sealed class AdditionalPowerupInformation

@@ -1,6 +1,9 @@
 using Voxalon.Engine;
+using Voxalon.Game.Arena;
+using Voxalon.Game.Audio;
+using Voxalon.Game.Characters;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Powerups;
 
 /// <summary>
 /// The powerups' and the bomb's sounds. The effects are not placed in space, so only what happens

@@ -1,6 +1,6 @@
 using Voxalon.Engine;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Powerups;
 
 /// <summary>An authored powerup kind: its unlock tag, its weight in the draw, its object and its per-match limit.</summary>
 public sealed class PowerupInformation

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Voxalon.Engine;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Powerups;
 
 /// <summary>
 /// How a powerup stands on its tile: its coin turns and bobs above the tile, a halo behind it and a

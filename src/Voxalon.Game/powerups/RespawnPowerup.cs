@@ -1,9 +1,12 @@
 using Voxalon.Engine;
+using Voxalon.Game.Arena;
+using Voxalon.Game.Audio;
+using Voxalon.Game.Characters;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Powerups;
 
 /// <summary>The respawn: every dropped tile within two steps of the powerup's tile comes back; its own tile does not.</summary>
-public partial class RespawnPowerup : Powerup
+public class RespawnPowerup : Powerup
 {
     /// <summary>The label of the extra template played where the powerup acts (a wave over the floor).</summary>
     public const string WaveTag = "Wave";

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Voxalon.Engine;
+using Voxalon.Game.Characters;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Powerups;
 
 /// <summary>
 /// The shield's bubble: it pops up around its owner, wobbles gently, flashes and swells when it

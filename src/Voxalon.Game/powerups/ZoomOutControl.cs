@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Globalization;
 using Voxalon.Engine;
+using Voxalon.Game.Core;
+using Voxalon.Game.Match;
+using Voxalon.Game.Services.Ads;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Powerups;
 
 /// <summary>
 /// The zoom-out boost and its start-screen button: a watched video buys 15 minutes of wall-clock

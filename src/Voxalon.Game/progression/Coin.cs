@@ -1,7 +1,9 @@
 using System.Numerics;
 using Voxalon.Engine;
+using Voxalon.Game.Core;
+using Voxalon.Game.Effects;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Progression;
 
 /// <summary>
 /// One flying coin of a payout: it bursts out of where the reward was shown, then homes in on the

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Voxalon.Engine;
+using Voxalon.Game.Services.Ads;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Progression;
 
 /// <summary>
 /// A popup that pays a fixed number of coins for watching a rewarded video: the coins fly from the

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Voxalon.Engine;
+using Voxalon.Game.Core;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Progression;
 
 /// <summary>
 /// The coin counter at the top of the screen and the payouts that fly into it: a payout becomes a

@@ -1,6 +1,8 @@
 using Voxalon.Engine;
+using Voxalon.Game.Core;
+using Voxalon.Game.Services;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Progression;
 
 /// <summary>
 /// The player's two counters, coins (the constant currency) and trophies, kept in the preference

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Voxalon.Engine;
+using Voxalon.Game.Audio;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Progression;
 
 /// <summary>
 /// The unlock reveal of the end screen: after a promotion that grants an unlock, a reel of unlock

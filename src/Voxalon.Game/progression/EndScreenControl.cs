@@ -2,8 +2,13 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Voxalon.Engine;
+using Voxalon.Game.Audio;
+using Voxalon.Game.Characters;
+using Voxalon.Game.Core;
+using Voxalon.Game.Services;
+using Voxalon.Game.Services.Ads;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Progression;
 
 /// <summary>
 /// The screen after a match: the trophies and coins the match earned, the ladder of the player's

@@ -1,6 +1,9 @@
 using Voxalon.Engine;
+using Voxalon.Game.Audio;
+using Voxalon.Game.Core;
+using Voxalon.Game.Services;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Progression;
 
 /// <summary>
 /// The question whether the player enjoys a game mode they have now played a few times. The answer

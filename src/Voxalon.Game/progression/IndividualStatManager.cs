@@ -1,7 +1,7 @@
 using System.Globalization;
 using Voxalon.Engine;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Progression;
 
 /// <summary>One best-value badge of the statistics panel: the stored record, flashing when beaten.</summary>
 public class IndividualStatManager : Behaviour

@@ -1,6 +1,7 @@
 using Voxalon.Engine;
+using Voxalon.Game.Core;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Progression;
 
 /// <summary>Something a rank unlocks: a powerup kind or a game mode, with its stored state.</summary>
 public sealed class ProgressionUnlock

@@ -2,8 +2,9 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Voxalon.Engine;
+using Voxalon.Game.Profile;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Progression;
 
 /// <summary>
 /// One entry of the end screen's ladder: place, flag, name and trophies. Opponent entries glide to

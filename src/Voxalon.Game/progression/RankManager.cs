@@ -1,14 +1,16 @@
 using System.Globalization;
 using Voxalon.Engine;
+using Voxalon.Game.Characters;
+using Voxalon.Game.Core;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Progression;
 
 /// <summary>
 /// Ranks by trophies, the opponent profiles of each rank and the list of progression unlocks. The
 /// player's rank is the rank of the first profile with more (effective) trophies than the player;
 /// unlocks earned by promotions are granted at the next start-up.
 /// </summary>
-public partial class RankManager : Behaviour
+public class RankManager : Behaviour
 {
     /// <summary>One rank of the ladder.</summary>
     public sealed class RankInformation

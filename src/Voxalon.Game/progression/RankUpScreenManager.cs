@@ -1,6 +1,6 @@
 using Voxalon.Engine;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Progression;
 
 /// <summary>
 /// The small rank-up panel of the end screen: the badge of the rank being left, the unlock it

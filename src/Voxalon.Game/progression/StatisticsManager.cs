@@ -1,7 +1,8 @@
 using System.Globalization;
 using Voxalon.Engine;
+using Voxalon.Game.Core;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Progression;
 
 /// <summary>
 /// The statistics panel's three counters (pushes, eliminations, tiles), which count up with the

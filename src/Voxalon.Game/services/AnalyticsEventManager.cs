@@ -1,7 +1,7 @@
 using System.Globalization;
 using Voxalon.Engine;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Services;
 
 /// <summary>What happened to an advert, for the analytics advert event.</summary>
 public enum AdAction { Clicked, Show, FailedShow, RewardReceived, Request, Loaded }

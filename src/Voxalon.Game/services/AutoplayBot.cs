@@ -1,7 +1,14 @@
 using System.Numerics;
 using Voxalon.Engine;
+using Voxalon.Game.Arena;
+using Voxalon.Game.Characters;
+using Voxalon.Game.Core;
+using Voxalon.Game.Gifts;
+using Voxalon.Game.Profile;
+using Voxalon.Game.Progression;
+using Voxalon.Game.Services.Ads;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Services;
 
 /// <summary>
 /// Plays the game as a person would, through the pointer only: accepts the privacy terms, taps to

@@ -1,7 +1,7 @@
 using System.Collections;
 using Voxalon.Engine;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Services;
 
 /// <summary>
 /// The local stand-in of the event-analytics SDK, once per launch: once initialised it keeps the

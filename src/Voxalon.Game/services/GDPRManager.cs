@@ -1,6 +1,7 @@
 using Voxalon.Engine;
+using Voxalon.Game.Core;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Services;
 
 /// <summary>
 /// The consent panel: the accept button works only while the checkbox is ticked; accepting stores

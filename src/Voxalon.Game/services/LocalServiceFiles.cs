@@ -1,6 +1,6 @@
 using Voxalon.Engine.Storage;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Services;
 
 /// <summary>
 /// Where the local stand-ins of the analytics services keep their files: in the folder of the

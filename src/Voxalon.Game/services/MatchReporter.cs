@@ -1,9 +1,12 @@
-using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Voxalon.Engine;
+using Voxalon.Game.AI;
+using Voxalon.Game.Arena;
+using Voxalon.Game.Characters;
+using Voxalon.Game.Core;
+using Voxalon.Game.Progression;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Services;
 
 /// <summary>
 /// Writes one JSON object per finished match (for the headless reports): the world, the player's

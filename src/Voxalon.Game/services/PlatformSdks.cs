@@ -1,6 +1,6 @@
 using Voxalon.Engine;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Services;
 
 /// <summary>
 /// The local stand-in of the crash-and-usage analytics SDK, once per launch: it keeps its switches

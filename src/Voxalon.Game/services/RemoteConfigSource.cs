@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Services;
 
 /// <summary>What a remote-configuration fetch brought: the values as text, and a warning to log if it went wrong.</summary>
 public sealed record RemoteConfigResult(IReadOnlyDictionary<string, string> Values, string? Warning = null)

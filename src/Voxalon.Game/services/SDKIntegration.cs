@@ -1,6 +1,7 @@
 using Voxalon.Engine;
+using Voxalon.Game.Core;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Services;
 
 /// <summary>
 /// Starts the analytics and attribution SDKs once per launch, as soon as consent exists: at once

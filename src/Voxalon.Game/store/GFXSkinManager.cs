@@ -1,13 +1,14 @@
 using Voxalon.Engine;
+using Voxalon.Game.Characters;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Store;
 
 /// <summary>
 /// Puts a skin and a hat on one character's body: the skin's material on the body renderer, its
 /// decorations and the hat as children of the body (so they follow its squash). A hat stays on
 /// the body, hidden, while a skin that forbids hats is worn.
 /// </summary>
-public partial class GFXSkinManager : Behaviour
+public class GFXSkinManager : Behaviour
 {
     public delegate void SkinUpdatedCallback(SkinDetails skin);
 

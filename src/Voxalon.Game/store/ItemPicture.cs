@@ -1,7 +1,6 @@
-using System.Numerics;
 using Voxalon.Engine;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Store;
 
 /// <summary>
 /// The picture and the name of a skin or hat on offer screens: the item's own sprite when it has
@@ -29,5 +28,5 @@ public static class ItemPicture
     }
 
     /// <summary>The item's own sprite, else the store's painted picture of it.</summary>
-    public static Sprite SpriteFor(UnlockableObjectDetails item) => item.sprite ?? StoreArt.PictureFor(item);
+    public static Sprite SpriteFor(UnlockableObjectDetails item) => item.sprite ?? ItemThumbnails.PictureFor(item);
 }

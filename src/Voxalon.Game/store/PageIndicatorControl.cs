@@ -1,7 +1,7 @@
 using System.Numerics;
 using Voxalon.Engine;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Store;
 
 /// <summary>
 /// The row of dots under the store's pages: the row slides so the current page's dot sits in the

@@ -1,13 +1,15 @@
 using Voxalon.Engine;
+using Voxalon.Game.Characters;
+using Voxalon.Game.Core;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Store;
 
 /// <summary>
 /// The catalogue of skins and hats: which are unlocked, which are active, both kept in the
 /// preference store. The first record of each list is the default. The authored records are
 /// replaced by private copies when the manager is created, so run-time unlocks never change them.
 /// </summary>
-public partial class SkinManager : Behaviour
+public class SkinManager : Behaviour
 {
     public const string DefaultTag = "Basic";
 

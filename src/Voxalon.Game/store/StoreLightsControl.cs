@@ -1,6 +1,7 @@
 using Voxalon.Engine;
+using Voxalon.Game.Core;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Store;
 
 /// <summary>
 /// The light rig around the player's character while the store is open: its lights and a soft

@@ -1,7 +1,11 @@
 using System.Collections;
 using Voxalon.Engine;
+using Voxalon.Game.Characters;
+using Voxalon.Game.Core;
+using Voxalon.Game.Match;
+using Voxalon.Game.Progression;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Store;
 
 /// <summary>
 /// The store overlay of the start screen: opens and closes it, builds the pages of unlock buttons

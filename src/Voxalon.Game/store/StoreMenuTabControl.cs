@@ -1,6 +1,6 @@
 using Voxalon.Engine;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Store;
 
 /// <summary>One menu tab of the store (skins, hats): raises its press and shows whether it is the active one.</summary>
 public class StoreMenuTabControl : Behaviour

@@ -1,7 +1,10 @@
 using System.Globalization;
 using Voxalon.Engine;
+using Voxalon.Game.Progression;
+using Voxalon.Game.Services;
+using Voxalon.Game.Services.Ads;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Store;
 
 /// <summary>
 /// One item's button in the store: shows the lock, the price (coins or a video) or, for a limited

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Voxalon.Engine;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Store;
 
 /// <summary>The base record of every unlockable item; authored data, only copied at run time.</summary>
 public class UnlockableObjectDetails

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Voxalon.Engine;
 
 namespace Voxalon.Engine.Tests.UI;
 

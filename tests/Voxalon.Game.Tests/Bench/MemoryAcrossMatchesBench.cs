@@ -1,9 +1,12 @@
 using System.Text;
 using Voxalon.Engine;
 using Voxalon.Engine.Storage;
+using Voxalon.Game.Core;
+using Voxalon.Game.Progression;
+using Voxalon.Game.Services;
 using Xunit.Abstractions;
 
-namespace Voxalon.Game.Tests;
+namespace Voxalon.Game.Tests.Bench;
 
 /// <summary>
 /// Autoplayed matches back to back in one host: prints the managed heap after a full collection

@@ -1,8 +1,11 @@
 using System.Diagnostics;
 using Voxalon.Engine;
+using Voxalon.Game.Arena;
+using Voxalon.Game.Core;
+using Voxalon.Game.Tests.Arena;
 using Xunit.Abstractions;
 
-namespace Voxalon.Game.Tests;
+namespace Voxalon.Game.Tests.Bench;
 
 /// <summary>Measures, does not judge: prints how long the largest world's tower takes to build itself.</summary>
 public class TowerBuildBench(ITestOutputHelper output)
@@ -13,7 +16,7 @@ public class TowerBuildBench(ITestOutputHelper output)
     {
         using var g = ArenaFixture.Create();
         g.Frames(1);
-        var largest = ArenaTowers.Designs.OrderByDescending(d => d.Layers.Sum(l => l.Cells.Count)).First();
+        var largest = TowerDesigns.Designs.OrderByDescending(d => d.Layers.Sum(l => l.Cells.Count)).First();
         var template = GameContent.Current.Tower(largest.Tag);
         var times = new List<double>();
         for (int i = 0; i < 6; i++)

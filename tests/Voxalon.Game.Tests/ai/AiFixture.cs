@@ -1,8 +1,13 @@
 using System.Numerics;
 using System.Reflection;
 using Voxalon.Engine;
+using Voxalon.Game.AI;
+using Voxalon.Game.Arena;
+using Voxalon.Game.Characters;
+using Voxalon.Game.Core;
+using Voxalon.Game.Powerups;
 
-namespace Voxalon.Game.Tests;
+namespace Voxalon.Game.Tests.AI;
 
 /// <summary>
 /// A main scene with the roster, the AI manager and a game manager, plus small hand-built
@@ -32,7 +37,7 @@ internal sealed class AiArena : IDisposable
     public WorldTileGroupManager Layer(IReadOnlyList<Hex> cells, int score = 2, float height = 0f)
     {
         var c = GameContent.Current;
-        var go = ArenaTowers.BuildLayer(new LayerDesign("Layer", cells, score), c.Arena, c.Palette,
+        var go = TowerDesigns.BuildLayer(new LayerDesign("Layer", cells, score), c.Arena, c.Palette,
             new Dictionary<Hex, WorldTileControl.SpawnType>(), root);
         go.transform.position = new Vector3(0f, height, 0f);
         Game.Frames(1);
@@ -45,7 +50,7 @@ internal sealed class AiArena : IDisposable
         var design = new TowerDesign("Test" + mode, mode,
             layers.Select((l, i) => new LayerDesign("L" + i, HexLayout.Hexagon(l.radius), l.score)).ToArray());
         var c = GameContent.Current;
-        var tower = GameObject.Instantiate(ArenaTowers.Build(design, c.Arena, c.Palette, null, null)).GetComponent<WorldTileTowerGroupManager>()!;
+        var tower = GameObject.Instantiate(TowerDesigns.Build(design, c.Arena, c.Palette, null, null)).GetComponent<WorldTileTowerGroupManager>()!;
         Game.Frames(1);
         return tower;
     }
@@ -88,7 +93,7 @@ internal sealed class AiArena : IDisposable
         => layer.GetComponentsInChildren<WorldTileControl>(true).Single(t => t.gameObject.name == $"Tile {cell.q},{cell.r}");
 
     /// <summary>The local position of a cell's centre.</summary>
-    public static Vector3 Cell(Hex cell) => cell.ToLocal(ArenaTemplates.TileRadius, ArenaTemplates.TileGap);
+    public static Vector3 Cell(Hex cell) => cell.ToLocal(TileTemplates.TileRadius, TileTemplates.TileGap);
 
     /// <summary>Puts a powerup on a tile without the tile's random placement.</summary>
     public static Powerup PlacePowerup(WorldTileControl tile)

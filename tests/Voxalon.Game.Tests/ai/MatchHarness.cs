@@ -1,7 +1,15 @@
 using Voxalon.Engine;
 using Voxalon.Engine.Storage;
+using Voxalon.Game.AI;
+using Voxalon.Game.Arena;
+using Voxalon.Game.Characters;
+using Voxalon.Game.Core;
+using Voxalon.Game.Effects;
+using Voxalon.Game.Profile;
+using Voxalon.Game.Progression;
+using Voxalon.Game.Store;
 
-namespace Voxalon.Game.Tests;
+namespace Voxalon.Game.Tests.AI;
 
 /// <summary>One character's match: its skill, where it finished, and on how many layers it dropped tiles.</summary>
 internal sealed record CharacterOutcome(string Name, int Skill, int Place, int Tiles, int Pushes, int LayersDropped, float EliminatedAt);
@@ -25,17 +33,17 @@ internal static class MatchHarness
 
     /// <param name="history">The player's "Performance" history the opponents draw their skill around ("0.6" spreads them over 1 to 5).</param>
     /// <param name="trace">When given, gets a line whenever a character changes layer or what it is doing.</param>
-    public static MatchOutcome Play(int seed, string towerTag = ArenaTowers.StandardTag, string history = "0.6",
+    public static MatchOutcome Play(int seed, string towerTag = TowerDesigns.StandardTag, string history = "0.6",
         float maxSeconds = DefaultMaxSeconds, Action<string>? trace = null)
     {
         var prefs = new MemoryPreferenceStore();
         using var game = new TestGame(scene =>
         {
-            GameHost.Current.Physics.gravity = CharactersTemplates.WorldGravity;
-            GameHost.Current.Physics.staticFriction = ArenaTemplates.TileFriction;
+            GameHost.Current.Physics.gravity = CharacterTemplates.WorldGravity;
+            GameHost.Current.Physics.staticFriction = TileTemplates.TileFriction;
             var managers = new GameObject("Managers");
-            managers.AddComponent<RankManager>(r => r.allPlayerProfiles = CharactersProfiles.All());
-            managers.AddComponent<SkinManager>(s => { s.allSkins.AddRange(SkinsCatalogue.Skins); s.allHats.AddRange(SkinsCatalogue.Hats); });
+            managers.AddComponent<RankManager>(r => r.allPlayerProfiles = OpponentProfiles.All());
+            managers.AddComponent<SkinManager>(s => { s.allSkins.AddRange(ItemCatalogue.Skins); s.allHats.AddRange(ItemCatalogue.Hats); });
             managers.AddComponent<CountryFlagManager>(f => f.allFlags = FlagsCatalogue.Records());
             managers.AddComponent<AllCharacterManager>();
             managers.AddComponent<AIManager>();
@@ -47,8 +55,8 @@ internal static class MatchHarness
         game.Frames(1);
 
         var c = GameContent.Current;
-        var opponent = CharactersTemplates.Opponent;
-        GameObject.Instantiate(ArenaTowers.Build(ArenaTowers.Design(towerTag), c.Arena, c.Palette, opponent, opponent));
+        var opponent = CharacterTemplates.Opponent;
+        GameObject.Instantiate(TowerDesigns.Build(TowerDesigns.Design(towerTag), c.Arena, c.Palette, opponent, opponent));
         game.Frames(2);
 
         var roster = AllCharacterManager.Instance!;
@@ -96,7 +104,7 @@ internal static class MatchHarness
                         var p = ch.transform.position;
                         float nearest = footprint[was].Min(t => (t.X - p.X) * (t.X - p.X) + (t.Z - p.Z) * (t.Z - p.Z));
                         falls.Add(new Fall(was.worldLayer, now - since, phase, ai.skillLevel, h.Pushed || h.lastCharacterThatPushedUs != null,
-                            nearest > ArenaTemplates.TileRadius * ArenaTemplates.TileRadius * 1.2f));
+                            nearest > TileTemplates.TileRadius * TileTemplates.TileRadius * 1.2f));
                     }
                     onLayer[ch] = (g, now, ai.CurrentPhase);
                 }

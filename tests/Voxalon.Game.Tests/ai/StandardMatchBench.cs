@@ -1,7 +1,7 @@
 using System.Text;
 using Xunit.Abstractions;
 
-namespace Voxalon.Game.Tests;
+namespace Voxalon.Game.Tests.AI;
 
 /// <summary>
 /// Whole standard matches over many seeds, twelve AI-steered characters with skills spread from 1

@@ -1,8 +1,12 @@
 using System.Numerics;
 using Voxalon.Engine;
+using Voxalon.Game.AI;
+using Voxalon.Game.BombTag;
+using Voxalon.Game.Characters;
+using Voxalon.Game.Core;
 using Xunit.Abstractions;
 
-namespace Voxalon.Game.Tests;
+namespace Voxalon.Game.Tests.AI;
 
 /// <summary>The opponents' frame work (running, arriving, ambling, the carrier's hunt) must not feed the garbage collector.</summary>
 [Trait("Category", "Bench")]

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Voxalon.Engine;
+using Voxalon.Game.AI;
+using Voxalon.Game.Arena;
+using Voxalon.Game.Core;
 
-namespace Voxalon.Game.Tests;
+namespace Voxalon.Game.Tests.AI;
 
 public class TargetChoiceTests
 {

@@ -1,8 +1,10 @@
 using System.Numerics;
-using Voxalon.Engine;
 using Voxalon.Engine.Storage;
+using Voxalon.Game.AI;
+using Voxalon.Game.Arena;
+using Voxalon.Game.Core;
 
-namespace Voxalon.Game.Tests;
+namespace Voxalon.Game.Tests.AI;
 
 public class TileValueTests
 {

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Voxalon.Engine;
+using Voxalon.Game.Arena;
+using Voxalon.Game.Characters;
+using Voxalon.Game.Core;
 
-namespace Voxalon.Game.Tests;
+namespace Voxalon.Game.Tests.Arena;
 
 /// <summary>A main scene with a game manager authored from the game's content, and helpers to stand up small towers.</summary>
 internal static class ArenaFixture
@@ -25,7 +28,7 @@ internal static class ArenaFixture
     public static WorldTileTowerGroupManager Stand(TowerDesign design, GameObject? player = null, GameObject? ai = null)
     {
         var c = GameContent.Current;
-        var template = ArenaTowers.Build(design, c.Arena, c.Palette, player, ai);
+        var template = TowerDesigns.Build(design, c.Arena, c.Palette, player, ai);
         return GameObject.Instantiate(template).GetComponent<WorldTileTowerGroupManager>()!;
     }
 

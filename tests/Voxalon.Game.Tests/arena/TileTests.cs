@@ -1,7 +1,11 @@
 using System.Numerics;
 using Voxalon.Engine;
+using Voxalon.Game.Arena;
+using Voxalon.Game.Characters;
+using Voxalon.Game.Core;
+using Voxalon.Game.Powerups;
 
-namespace Voxalon.Game.Tests;
+namespace Voxalon.Game.Tests.Arena;
 
 public class TileTests
 {
@@ -44,7 +48,7 @@ public class TileTests
         Assert.Contains(tile, neighbour.surroundingTilesConstant);
         Assert.DoesNotContain(tile, layer.allTiles);
 
-        g.Seconds(ArenaTemplates.DropSeconds + 0.1f);
+        g.Seconds(TileTemplates.DropSeconds + 0.1f);
         Assert.False(tile.gameObject.activeSelf);
         Assert.False(tile.collider!.enabled);
 
@@ -57,7 +61,7 @@ public class TileTests
         Assert.Same(tile, neighbour.surroundingTiles[^1]);
         Assert.Same(tile, layer.allTiles[^1]);
         Assert.False(tile.TryDrop(who, false, true)); // still returning
-        g.Seconds(ArenaTemplates.ReturnSeconds + 0.1f);
+        g.Seconds(TileTemplates.ReturnSeconds + 0.1f);
         Assert.False(tile.hasDropped);
         Assert.Equal(tile.RestLocalPosition, tile.transform.localPosition);
         Assert.True(tile.TryDrop(who, false, true));
@@ -78,10 +82,10 @@ public class TileTests
         tile.TryDrop(null, true, true);
         g.Frames(2);
         Assert.Same(GameContent.Current.Palette.White, tile.rend!.sharedMaterials[tile.meshRendererMaterialIndex]);
-        g.Seconds(ArenaTemplates.DropSeconds + 0.1f);
+        g.Seconds(TileTemplates.DropSeconds + 0.1f);
         Assert.False(child.activeSelf);
         tile.Respawn();
-        g.Seconds(ArenaTemplates.ReturnSeconds + 0.1f);
+        g.Seconds(TileTemplates.ReturnSeconds + 0.1f);
         Assert.True(tile.gameObject.activeInHierarchy);
         Assert.False(child.activeSelf);
         Assert.Same(tile.BaseMaterial, tile.rend.sharedMaterials[tile.meshRendererMaterialIndex]);

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Voxalon.Engine;
+using Voxalon.Game.Arena;
+using Voxalon.Game.Characters;
+using Voxalon.Game.Core;
+using Voxalon.Game.Powerups;
 
-namespace Voxalon.Game.Tests;
+namespace Voxalon.Game.Tests.Arena;
 
 public class TowerTests
 {
@@ -80,7 +84,7 @@ public class TowerTests
     public void ReturnSuccessPosition_GivesPlacesOneTwoThree_ThenFourAndNone()
     {
         using var g = ArenaFixture.Create();
-        var design = ArenaTowers.Design(ArenaTowers.HiddenDoorTag) with { };
+        var design = TowerDesigns.Design(TowerDesigns.HiddenDoorTag) with { };
         var tower = ArenaFixture.Stand(ArenaFixture.Design(GameMode.HiddenDoor, 2) with { });
         // Only the shipped hidden-door world has a podium; stand that one.
         GameObject.Destroy(tower.gameObject);
@@ -156,7 +160,7 @@ public class TowerTests
     public void ShippedTowers_BuildWithSymmetricNeighboursAndTwelveSpawns()
     {
         using var g = ArenaFixture.Create();
-        foreach (var design in ArenaTowers.Designs)
+        foreach (var design in TowerDesigns.Designs)
         {
             var template = GameContent.Current.Tower(design.Tag);
             var layers = template.GetComponentsInChildren<WorldTileGroupManager>(true);
@@ -164,7 +168,7 @@ public class TowerTests
             foreach (var l in layers)
             {
                 var tiles = ArenaFixture.Tiles(l);
-                ArenaTowers.CheckNeighbours(l.name, tiles);
+                TowerDesigns.CheckNeighbours(l.name, tiles);
                 Assert.InRange(tiles.Count, 60, 220);
             }
             var spawns = ArenaFixture.Tiles(layers[0]).GroupBy(t => t.spawnType).ToDictionary(x => x.Key, x => x.Count());

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Voxalon.Engine;
+using Voxalon.Game.Arena;
+using Voxalon.Game.Characters;
+using Voxalon.Game.Core;
 
-namespace Voxalon.Game.Tests;
+namespace Voxalon.Game.Tests.Arena;
 
 public class TriggerTests
 {

@@ -1,7 +1,16 @@
 using System.Numerics;
 using Voxalon.Engine;
+using Voxalon.Game.AI;
+using Voxalon.Game.Arena;
+using Voxalon.Game.Characters;
+using Voxalon.Game.Core;
+using Voxalon.Game.Effects;
+using Voxalon.Game.Profile;
+using Voxalon.Game.Progression;
+using Voxalon.Game.Sandboxes;
+using Voxalon.Game.Store;
 
-namespace Voxalon.Game.Tests;
+namespace Voxalon.Game.Tests.Characters;
 
 /// <summary>
 /// A small real playing field for character tests: the managers characters talk to, layers of
@@ -14,24 +23,24 @@ public sealed class CharacterField : IDisposable
     public List<WorldTileGroupManager> Layers { get; } = new();
     public WorldBoundsControl? Water { get; private set; }
 
-    public const float StandHeight = CharactersSandbox.TileHeight * 0.5f + CharactersMeshes.BodyHeight * 0.5f;
+    public const float StandHeight = CharacterSandbox.TileHeight * 0.5f + CharacterMeshes.BodyHeight * 0.5f;
 
     public CharacterField(int layers = 1, int radius = 7, int seed = 1, Engine.Storage.MemoryPreferenceStore? prefs = null, Action<Scene>? extra = null)
     {
         Game = new TestGame(scene =>
         {
-            GameHost.Current.Physics.gravity = CharactersTemplates.WorldGravity;
+            GameHost.Current.Physics.gravity = CharacterTemplates.WorldGravity;
             var managers = new GameObject("Managers");
-            managers.AddComponent<RankManager>(r => r.allPlayerProfiles = CharactersProfiles.All());
-            managers.AddComponent<SkinManager>(s => { s.allSkins.AddRange(SkinsCatalogue.Skins); s.allHats.AddRange(SkinsCatalogue.Hats); });
+            managers.AddComponent<RankManager>(r => r.allPlayerProfiles = OpponentProfiles.All());
+            managers.AddComponent<SkinManager>(s => { s.allSkins.AddRange(ItemCatalogue.Skins); s.allHats.AddRange(ItemCatalogue.Hats); });
             managers.AddComponent<CountryFlagManager>(f => f.allFlags = FlagsCatalogue.Records());
             managers.AddComponent<AllCharacterManager>();
             managers.AddComponent<AIManager>();
             managers.AddComponent<GameManager>();
             new GameObject("Pools").AddComponent<ResourceManager>(r => r.pools = PoolsCatalogue.Pools());
             for (int i = 0; i < layers; i++)
-                Layers.Add(CharactersSandbox.BuildLayer($"Layer {i}", radius, -i * CharactersSandbox.LayerSpacing, i, 2));
-            if (layers > 0) Water = CharactersSandbox.BuildWater(-layers * CharactersSandbox.LayerSpacing + 1f);
+                Layers.Add(CharacterSandbox.BuildLayer($"Layer {i}", radius, -i * CharacterSandbox.LayerSpacing, i, 2));
+            if (layers > 0) Water = CharacterSandbox.BuildWater(-layers * CharacterSandbox.LayerSpacing + 1f);
             extra?.Invoke(scene);
         }, seed, prefs);
         Host.AdvanceFrames(1);
@@ -39,7 +48,7 @@ public sealed class CharacterField : IDisposable
 
     public CharacterControl Spawn(bool player, Vector3 onTop, float yaw = 0f)
     {
-        var template = player ? CharactersTemplates.Player : CharactersTemplates.Opponent;
+        var template = player ? CharacterTemplates.Player : CharacterTemplates.Opponent;
         var go = GameObject.Instantiate(template, onTop + new Vector3(0f, StandHeight, 0f), Mathv.Euler(0f, yaw, 0f));
         return go.GetComponent<CharacterControl>()!;
     }

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Voxalon.Engine;
 using Voxalon.Engine.Storage;
+using Voxalon.Game.Arena;
+using Voxalon.Game.Characters;
 
-namespace Voxalon.Game.Tests;
+namespace Voxalon.Game.Tests.Characters;
 
 public class CharacterStateTests
 {
@@ -125,7 +127,7 @@ public class CharacterStateTests
         c.characterMovementHandler!.enabled = true;
         f.Frames(1);
         // Where three tiles meet, so the detector overlaps all three at once.
-        c.characterMovementHandler.characterCollider!.SetPosition(new Vector3(ArenaTemplates.TileRadius + ArenaTemplates.TileGap * 0.5f, 0.15f, 0f));
+        c.characterMovementHandler.characterCollider!.SetPosition(new Vector3(TileTemplates.TileRadius + TileTemplates.TileGap * 0.5f, 0.15f, 0f));
         f.Seconds(1f);
         var ticks = f.Host.Haptics.Ticks.Where(t => t.kind == HapticKind.Light).Select(t => t.time).ToList();
         Assert.Equal(c.Tiles, ticks.Count);
@@ -166,15 +168,15 @@ public class CharacterStateTests
         Assert.Same(p.skinManager.thisSkin.playerMat, p.BodyRenderer!.sharedMaterial);
         Assert.True(p.isPlayer);
         Assert.False(o.isPlayer);
-        Assert.Equal(CharactersTemplates.EnteredState, p.Anim!.GetCurrentAnimatorStateInfo(CharacterControl.EntranceLayer).name);
-        Assert.Equal(CharactersTemplates.WaitingState, o.Anim!.GetCurrentAnimatorStateInfo(CharacterControl.EntranceLayer).name);
+        Assert.Equal(CharacterTemplates.EnteredState, p.Anim!.GetCurrentAnimatorStateInfo(CharacterControl.EntranceLayer).name);
+        Assert.Equal(CharacterTemplates.WaitingState, o.Anim!.GetCurrentAnimatorStateInfo(CharacterControl.EntranceLayer).name);
         o.DelayEntrance(0.3f);
         f.Seconds(0.2f);
-        Assert.Equal(CharactersTemplates.WaitingState, o.Anim.GetCurrentAnimatorStateInfo(CharacterControl.EntranceLayer).name);
+        Assert.Equal(CharacterTemplates.WaitingState, o.Anim.GetCurrentAnimatorStateInfo(CharacterControl.EntranceLayer).name);
         f.Seconds(0.2f);
         Assert.Equal(CharacterControl.EntranceState, o.Anim.GetCurrentAnimatorStateInfo(CharacterControl.EntranceLayer).name);
         f.Seconds(1f);
-        Assert.Equal(CharactersTemplates.EnteredState, o.Anim.GetCurrentAnimatorStateInfo(CharacterControl.EntranceLayer).name);
+        Assert.Equal(CharacterTemplates.EnteredState, o.Anim.GetCurrentAnimatorStateInfo(CharacterControl.EntranceLayer).name);
     }
 
     [Fact]

@@ -1,7 +1,13 @@
 using System.Numerics;
 using Voxalon.Engine;
+using Voxalon.Game.Arena;
+using Voxalon.Game.Characters;
+using Voxalon.Game.Core;
+using Voxalon.Game.Effects;
+using Voxalon.Game.Match;
+using Voxalon.Game.Sandboxes;
 
-namespace Voxalon.Game.Tests;
+namespace Voxalon.Game.Tests.Characters;
 
 public class EliminationTests
 {
@@ -10,7 +16,7 @@ public class EliminationTests
     {
         var tower = new GameObject("Tower");
         tower.transform.position = new Vector3(60f, 0f, 0f);
-        for (int i = 0; i < 2; i++) CharactersSandbox.BuildLayer("Tower Layer " + i, 1, -3f * i, i, 2).transform.SetParent(tower.transform, false);
+        for (int i = 0; i < 2; i++) CharacterSandbox.BuildLayer("Tower Layer " + i, 1, -3f * i, i, 2).transform.SetParent(tower.transform, false);
         for (int i = 0; i < spots.Length; i++)
         {
             var spot = new GameObject("Spot " + i);
@@ -116,7 +122,7 @@ public class EliminationTests
         Assert.False(c.movementController!.enabled);
         Assert.Equal(RigidbodyConstraints.None, c.rb!.constraints);
         Assert.Equal(CollisionDetectionMode.Discrete, c.rb.collisionDetectionMode);
-        Assert.Same(CharactersArt.DeadFaceMaterial(), c.faceRenderer!.sharedMaterial);
+        Assert.Same(CharacterArt.DeadFaceMaterial(), c.faceRenderer!.sharedMaterial);
         Assert.Same(f.Water, c.deadBounds);
         f.Host.Step(0.02f);
         Assert.True(c.rb.angularVelocity.Length() > 0.1f);
@@ -180,7 +186,7 @@ public class EliminationTests
         Assert.True(gained >= near.Count - 1);
         Assert.Equal(before + CharacterControl.WinPoints + gained * 2, winner.Score);
         Assert.True(winner.rb!.isKinematic);
-        Assert.NotNull(winner.transform.GetChild(0).Find(CharactersTemplates.SuccessTileTemplate.name));
+        Assert.NotNull(winner.transform.GetChild(0).Find(CharacterTemplates.SuccessTileTemplate.name));
         Assert.True(winner.Anim!.GetBool(CharacterControl.SuccessBool));
         Assert.True(winner.faceCamera);
         Assert.False(winner.characterMovementHandler!.enabled);

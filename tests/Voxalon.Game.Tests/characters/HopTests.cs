@@ -1,7 +1,10 @@
 using System.Numerics;
 using Voxalon.Engine;
+using Voxalon.Game.Arena;
+using Voxalon.Game.Characters;
+using Voxalon.Game.Sandboxes;
 
-namespace Voxalon.Game.Tests;
+namespace Voxalon.Game.Tests.Characters;
 
 public class HopTests
 {
@@ -81,7 +84,7 @@ public class HopTests
         var c = f.Spawn(false, Vector3.Zero);
         f.Frames(2);
         f.ActivateAll();
-        Assert.True(f.Host.AdvanceUntil(() => c.transform.position.Y < -CharactersSandbox.LayerSpacing + 1f, 3f));
+        Assert.True(f.Host.AdvanceUntil(() => c.transform.position.Y < -CharacterSandbox.LayerSpacing + 1f, 3f));
         Assert.True(c.isAlive);
         // It lands on the layer below and goes on hopping there.
         Assert.True(f.Host.AdvanceUntil(() => c.characterMovementHandler!.Jumping && c.rb!.velocity.Y > 1f, 2f));

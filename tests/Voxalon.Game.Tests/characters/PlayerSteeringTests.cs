@@ -1,7 +1,8 @@
 using System.Numerics;
 using Voxalon.Engine;
+using Voxalon.Game.Characters;
 
-namespace Voxalon.Game.Tests;
+namespace Voxalon.Game.Tests.Characters;
 
 public class PlayerSteeringTests
 {
@@ -182,7 +183,7 @@ public class PlayerSteeringTests
     public void Joystick_ShowsUnderTheDragOnly_AndNeverCatchesThePointer()
     {
         SteeringJoystick joystick = null!;
-        using var f = new CharacterField(radius: 3, extra: _ => joystick = CharactersJoystick.Create(GameHost.Current));
+        using var f = new CharacterField(radius: 3, extra: _ => joystick = JoystickTemplate.Create(GameHost.Current));
         var p = f.Spawn(true, Vector3.Zero);
         f.Frames(1);
         f.Frames(1);

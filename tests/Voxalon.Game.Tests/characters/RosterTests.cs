@@ -1,8 +1,14 @@
 using System.Numerics;
 using Voxalon.Engine;
-using Voxalon.Engine.Storage;
+using Voxalon.Game.AI;
+using Voxalon.Game.Arena;
+using Voxalon.Game.Characters;
+using Voxalon.Game.Core;
+using Voxalon.Game.Profile;
+using Voxalon.Game.Progression;
+using Voxalon.Game.Store;
 
-namespace Voxalon.Game.Tests;
+namespace Voxalon.Game.Tests.Characters;
 
 public class RosterTests
 {

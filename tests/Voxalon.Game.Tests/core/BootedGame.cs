@@ -1,8 +1,10 @@
 using System.Numerics;
 using Voxalon.Engine;
 using Voxalon.Engine.Storage;
+using Voxalon.Game.Core;
+using Voxalon.Game.Services;
 
-namespace Voxalon.Game.Tests;
+namespace Voxalon.Game.Tests.Core;
 
 /// <summary>
 /// The whole game booted as the launcher boots it, headless: the real scenes and content, an

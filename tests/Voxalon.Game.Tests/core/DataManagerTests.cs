@@ -1,6 +1,8 @@
 using Voxalon.Engine;
+using Voxalon.Game.Characters;
+using Voxalon.Game.Core;
 
-namespace Voxalon.Game.Tests;
+namespace Voxalon.Game.Tests.Core;
 
 public class DataManagerTests
 {

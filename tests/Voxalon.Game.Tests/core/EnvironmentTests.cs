@@ -1,6 +1,9 @@
 using Voxalon.Engine;
+using Voxalon.Game.Arena;
+using Voxalon.Game.Core;
+using Voxalon.Game.Match;
 
-namespace Voxalon.Game.Tests;
+namespace Voxalon.Game.Tests.Core;
 
 public class EnvironmentTests
 {

@@ -1,7 +1,16 @@
 using System.Numerics;
 using Voxalon.Engine;
+using Voxalon.Game.AI;
+using Voxalon.Game.Arena;
+using Voxalon.Game.Characters;
+using Voxalon.Game.Core;
+using Voxalon.Game.Match;
+using Voxalon.Game.Powerups;
+using Voxalon.Game.Progression;
+using Voxalon.Game.Services;
+using Voxalon.Game.Store;
 
-namespace Voxalon.Game.Tests;
+namespace Voxalon.Game.Tests.Core;
 
 public class GameManagerTests
 {

@@ -1,6 +1,11 @@
 using Voxalon.Engine;
+using Voxalon.Game.Arena;
+using Voxalon.Game.Audio;
+using Voxalon.Game.Core;
+using Voxalon.Game.Match;
+using Voxalon.Game.Services;
 
-namespace Voxalon.Game.Tests;
+namespace Voxalon.Game.Tests.Core;
 
 public class LoadScreenTests
 {

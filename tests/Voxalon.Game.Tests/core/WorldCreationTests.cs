@@ -1,7 +1,11 @@
 using Voxalon.Engine;
 using Voxalon.Engine.Storage;
+using Voxalon.Game.Arena;
+using Voxalon.Game.Characters;
+using Voxalon.Game.Core;
+using Voxalon.Game.Progression;
 
-namespace Voxalon.Game.Tests;
+namespace Voxalon.Game.Tests.Core;
 
 public class WorldCreationTests
 {
@@ -290,7 +294,7 @@ public class WorldCreationTests
         var towers = new List<WorldTileTowerGroupManager>();
 
         gm.DoCreateGameworld();
-        Assert.Equal(ArenaTowers.StandardTag, gm.level!.tag);
+        Assert.Equal(TowerDesigns.StandardTag, gm.level!.tag);
         Assert.Equal(GameMode.Standard, gm.level.thisMode);
 
         foreach (var unlock in RankManager.Instance!.allUnlocks)

@@ -1,14 +1,17 @@
 using System.Numerics;
 using Voxalon.Engine;
+using Voxalon.Game.AI;
+using Voxalon.Game.Characters;
+using Voxalon.Game.Powerups;
 
-namespace Voxalon.Game.Tests;
+namespace Voxalon.Game.Tests.Powerups;
 
 public class ForceFieldTests
 {
     /// <summary>A shield collected by <paramref name="owner"/> through the powerup, as a tile hands it out.</summary>
     private static ForceField Shield(TestGame g, CharacterControl owner)
     {
-        var kind = GameObject.Instantiate(PowerupsTemplates.ForceField).GetComponent<ForceFieldPowerup>()!;
+        var kind = GameObject.Instantiate(PowerupTemplates.ForceField).GetComponent<ForceFieldPowerup>()!;
         kind.Activate(owner);
         var shield = owner.GetComponentInChildren<ForceField>();
         Assert.NotNull(shield);

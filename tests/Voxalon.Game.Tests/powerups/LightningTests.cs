@@ -1,7 +1,10 @@
 using System.Numerics;
-using Voxalon.Engine;
+using Voxalon.Game.Arena;
+using Voxalon.Game.Characters;
+using Voxalon.Game.Powerups;
+using Voxalon.Game.Tests.Arena;
 
-namespace Voxalon.Game.Tests;
+namespace Voxalon.Game.Tests.Powerups;
 
 public class LightningTests
 {
@@ -10,7 +13,7 @@ public class LightningTests
     {
         var layer = tower.allTowerElements[0];
         var own = PowerupFixture.Centre(layer);
-        var bolt = PowerupFixture.Place<LightningPowerup>(PowerupsTemplates.Lightning, own);
+        var bolt = PowerupFixture.Place<LightningPowerup>(PowerupTemplates.Lightning, own);
         Assert.True(own.TryDrop(collector, false, false));
         bolt.Activate(collector);
         return (bolt, own, layer);
@@ -69,7 +72,7 @@ public class LightningTests
         var a = ring[k];
         var b = ring.First(t => t != a && a.surroundingTilesConstant.Contains(t));
         var mid = (a.transform.position + b.transform.position) * 0.5f;
-        return mid + Vector3.UnitY * PowerupsTemplates.ZapHeight;
+        return mid + Vector3.UnitY * PowerupTemplates.ZapHeight;
     }
 
     private static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
@@ -87,7 +90,7 @@ public class LightningTests
         var stunsSeen = new List<float>();
 
         Collect(g, tower, collector);
-        var caughtBy = Strikes(layer).Count(s => Flat(s.tile!.transform.position - victim.transform.position) < ArenaTemplates.TileRadius);
+        var caughtBy = Strikes(layer).Count(s => Flat(s.tile!.transform.position - victim.transform.position) < TileTemplates.TileRadius);
         Assert.False(victim.IsStunned);
         for (int i = 0; i < 60; i++)
         {

@@ -1,7 +1,16 @@
 using System.Numerics;
 using Voxalon.Engine;
+using Voxalon.Game.AI;
+using Voxalon.Game.Arena;
+using Voxalon.Game.Audio;
+using Voxalon.Game.Characters;
+using Voxalon.Game.Core;
+using Voxalon.Game.Effects;
+using Voxalon.Game.Match;
+using Voxalon.Game.Powerups;
+using Voxalon.Game.Tests.Arena;
 
-namespace Voxalon.Game.Tests;
+namespace Voxalon.Game.Tests.Powerups;
 
 /// <summary>
 /// A main scene for the powerups and the bomb: the roster, a game manager with the arena content,
@@ -20,7 +29,7 @@ internal static class PowerupFixture
             go.AddComponent<AllCharacterManager>();
             go.AddComponent<GameManager>(gm => { GameContent.Current.Author(gm); setup?.Invoke(gm); });
             new GameObject("Pools").AddComponent<ResourceManager>(r =>
-                r.pools.Add(new ResourceManager.Pool { tag = ForceFieldPowerup.PoolTag, template = PowerupsTemplates.Shield, size = 2 }));
+                r.pools.Add(new ResourceManager.Pool { tag = ForceFieldPowerup.PoolTag, template = PowerupTemplates.Shield, size = 2 }));
             var rig = new GameObject("CameraRig");
             var volume = rig.AddComponent<PostProcessVolume>(v => v.weight = 1f);
             rig.AddComponent<CameraControl>(c => c.postProcessingVolume = volume);

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Voxalon.Engine;
+using Voxalon.Game.Audio;
+using Voxalon.Game.BombTag;
+using Voxalon.Game.Core;
+using Voxalon.Game.Powerups;
 
-namespace Voxalon.Game.Tests;
+namespace Voxalon.Game.Tests.Powerups;
 
 public class PowerupSoundTests
 {
@@ -19,12 +23,12 @@ public class PowerupSoundTests
         g.Frames(2);
         var recorder = g.Host.Audio.Recorder!;
 
-        PowerupFixture.Place<JetpackPowerup>(PowerupsTemplates.Jetpack, PowerupFixture.Centre(layer)).Activate(opponent);
+        PowerupFixture.Place<JetpackPowerup>(PowerupTemplates.Jetpack, PowerupFixture.Centre(layer)).Activate(opponent);
         g.Frames(2);
         Assert.False(recorder.IsSounding(Clip(SoundTags.Jetpack)));
         Assert.Empty(recorder.PlaysOf(Clip(SoundTags.PowerupPickup)));
 
-        PowerupFixture.Place<JetpackPowerup>(PowerupsTemplates.Jetpack, PowerupFixture.Centre(layer)).Activate(player);
+        PowerupFixture.Place<JetpackPowerup>(PowerupTemplates.Jetpack, PowerupFixture.Centre(layer)).Activate(player);
         g.Frames(2);
         Assert.True(recorder.IsSounding(Clip(SoundTags.Jetpack)));
         Assert.Single(recorder.PlaysOf(Clip(SoundTags.PowerupPickup)));
@@ -37,7 +41,7 @@ public class PowerupSoundTests
     {
         using var g = PowerupFixture.Create(audio: true);
         g.Frames(1);
-        var bomb = GameObject.Instantiate(BombTemplates.Bomb).GetComponent<BombTagBombControl>()!;
+        var bomb = GameObject.Instantiate(BombTemplate.Bomb).GetComponent<BombTagBombControl>()!;
         var characters = Enumerable.Range(0, 3).Select(i => PowerupFixture.Character("C" + i, new Vector3(3f * i, 10f, 0f))).ToList();
         g.Frames(2);
         var recorder = g.Host.Audio.Recorder!;

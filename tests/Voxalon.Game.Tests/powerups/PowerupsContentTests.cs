@@ -1,14 +1,20 @@
 using Voxalon.Engine;
 using Voxalon.Engine.Storage;
+using Voxalon.Game.Arena;
+using Voxalon.Game.BombTag;
+using Voxalon.Game.Core;
+using Voxalon.Game.Effects;
+using Voxalon.Game.Powerups;
+using Voxalon.Game.Tests.Core;
 
-namespace Voxalon.Game.Tests;
+namespace Voxalon.Game.Tests.Powerups;
 
 public class PowerupsContentTests
 {
     [Fact]
     public void TheShippedKinds_AreTheFourUnlockTags_EachPlacingItsOwnPowerup()
     {
-        var records = PowerupsCatalogue.Records();
+        var records = PowerupCatalogue.Records();
         Assert.Equal(new[] { "Jetpack", "ForceField", "Lightning", "Respawn" }, records.Select(r => r.tag));
         Assert.IsType<JetpackPowerup>(records[0].o!.GetComponent<Powerup>());
         Assert.IsType<ForceFieldPowerup>(records[1].o!.GetComponent<Powerup>());
@@ -25,17 +31,17 @@ public class PowerupsContentTests
         Assert.NotNull(shield.GetComponent<ForceField>());
         Assert.True(shield.GetComponent<SphereCollider>()!.isTrigger);
 
-        var bomb = BombTemplates.Bomb.GetComponent<BombTagBombControl>()!;
+        var bomb = BombTemplate.Bomb.GetComponent<BombTagBombControl>()!;
         Assert.NotNull(bomb.fuse);
         Assert.Same(bomb.transform, bomb.explodeSystem!.transform.parent);
     }
 
     public static TheoryData<PowerupInformation, string> BadRecords => new()
     {
-        { new PowerupInformation { tag = "", probability = 1, totalNumberAllowed = 1, o = PowerupsTemplates.Jetpack }, "no tag" },
-        { new PowerupInformation { tag = "Jetpack", probability = 1, totalNumberAllowed = 1, o = PowerupsTemplates.Jetpack }, "Two powerup kinds" },
-        { new PowerupInformation { tag = "X", probability = 0, totalNumberAllowed = 1, o = PowerupsTemplates.Jetpack }, "weight of 0" },
-        { new PowerupInformation { tag = "X", probability = 1, totalNumberAllowed = 0, o = PowerupsTemplates.Jetpack }, "at least 1" },
+        { new PowerupInformation { tag = "", probability = 1, totalNumberAllowed = 1, o = PowerupTemplates.Jetpack }, "no tag" },
+        { new PowerupInformation { tag = "Jetpack", probability = 1, totalNumberAllowed = 1, o = PowerupTemplates.Jetpack }, "Two powerup kinds" },
+        { new PowerupInformation { tag = "X", probability = 0, totalNumberAllowed = 1, o = PowerupTemplates.Jetpack }, "weight of 0" },
+        { new PowerupInformation { tag = "X", probability = 1, totalNumberAllowed = 0, o = PowerupTemplates.Jetpack }, "at least 1" },
         { new PowerupInformation { tag = "X", probability = 1, totalNumberAllowed = 1, o = GameObject.CreateTemplate("Plain") }, "no template carrying" },
     };
 
@@ -43,9 +49,9 @@ public class PowerupsContentTests
     [MemberData(nameof(BadRecords))]
     public void Validate_RejectsABadRecord(PowerupInformation bad, string says)
     {
-        var records = PowerupsCatalogue.Records();
+        var records = PowerupCatalogue.Records();
         records.Add(bad);
-        var e = Assert.Throws<InvalidOperationException>(() => PowerupsCatalogue.Validate(records));
+        var e = Assert.Throws<InvalidOperationException>(() => PowerupCatalogue.Validate(records));
         Assert.Contains(says, e.Message);
     }
 
@@ -61,13 +67,13 @@ public class PowerupsContentTests
         g.Frames(2);
 
         Assert.Equal(placed, g.GM.allPowerups.Select(p => p.tag));
-        Assert.Same(BombTemplates.Bomb, g.GM.bombTagObject);
+        Assert.Same(BombTemplate.Bomb, g.GM.bombTagObject);
     }
 
     [Fact]
     public void ABombTagMatch_HasOneBombOverTheTower_ThatGoesToAnOpponentWhenPlayBegins()
     {
-        using var g = new BootedGame(consent: true, world: ArenaTowers.BombTagTag);
+        using var g = new BootedGame(consent: true, world: TowerDesigns.BombTagTag);
         g.Until(() => LoadScreenControl.GameLoaded, 6f, "the world is loaded");
         g.Frames(2);
         var bombs = g.Host.Scenes.FindObjectsOfType<BombTagBombControl>().ToList();

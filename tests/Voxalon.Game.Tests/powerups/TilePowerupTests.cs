@@ -1,7 +1,10 @@
 using System.Numerics;
 using Voxalon.Engine;
+using Voxalon.Game.Arena;
+using Voxalon.Game.Powerups;
+using Voxalon.Game.Tests.Arena;
 
-namespace Voxalon.Game.Tests;
+namespace Voxalon.Game.Tests.Powerups;
 
 public class TilePowerupTests
 {
@@ -9,7 +12,7 @@ public class TilePowerupTests
     {
         var a = from.transform.localPosition;
         var b = to.transform.localPosition;
-        float spacing = MathF.Sqrt(3f) * ArenaTemplates.TileRadius + ArenaTemplates.TileGap;
+        float spacing = MathF.Sqrt(3f) * TileTemplates.TileRadius + TileTemplates.TileGap;
         return (int)MathF.Round(new Vector2(a.X - b.X, a.Z - b.Z).Length() / spacing);
     }
 
@@ -22,14 +25,14 @@ public class TilePowerupTests
         var layer = tower.allTowerElements[0];
         var own = PowerupFixture.Centre(layer);
         var collector = PowerupFixture.Character("Collector", new Vector3(0f, 40f, 0f));
-        var respawn = PowerupFixture.Place<RespawnPowerup>(PowerupsTemplates.Respawn, own);
+        var respawn = PowerupFixture.Place<RespawnPowerup>(PowerupTemplates.Respawn, own);
         var field = ArenaFixture.Tiles(layer).Where(t => t != own).ToList();
         foreach (var t in field) Assert.True(t.TryDrop(null, true, true));
-        g.Seconds(ArenaTemplates.DropSeconds + 0.1f); // the fallen tiles are hidden
+        g.Seconds(TileTemplates.DropSeconds + 0.1f); // the fallen tiles are hidden
 
         Assert.True(own.TryDrop(collector, false, false));
         respawn.Activate(collector);
-        g.Seconds(ArenaTemplates.ReturnSeconds + 0.1f);
+        g.Seconds(TileTemplates.ReturnSeconds + 0.1f);
 
         var back = field.Where(t => !t.hasDropped).ToList();
         Assert.Equal(18, back.Count);
@@ -54,14 +57,14 @@ public class TilePowerupTests
         g.Frames(1);
         flyer.ActivateGameplay();
 
-        var first = PowerupFixture.Place<JetpackPowerup>(PowerupsTemplates.Jetpack, PowerupFixture.Centre(top));
+        var first = PowerupFixture.Place<JetpackPowerup>(PowerupTemplates.Jetpack, PowerupFixture.Centre(top));
         first.Activate(flyer);
         Assert.True(flyer.jetpackActive);
         Assert.Same(top, flyer.jetpackWorldTileManager);
         g.Seconds(3f);
         Assert.InRange(flyer.JetpackTimeLeft, 1.9f, 2.1f);
 
-        var second = PowerupFixture.Place<JetpackPowerup>(PowerupsTemplates.Jetpack, PowerupFixture.Centre(next));
+        var second = PowerupFixture.Place<JetpackPowerup>(PowerupTemplates.Jetpack, PowerupFixture.Centre(next));
         second.Activate(flyer);
         Assert.Equal(JetpackPowerup.JetpackTimer, flyer.JetpackTimeLeft);
         Assert.Same(next, flyer.jetpackWorldTileManager);
@@ -80,7 +83,7 @@ public class TilePowerupTests
         var tower = PowerupFixture.Tower(g, 2, 1);
         var who = PowerupFixture.Character("Collector", new Vector3(0f, 40f, 0f));
         var tile = PowerupFixture.Centre(tower.allTowerElements[0]);
-        var p = PowerupFixture.Place<RespawnPowerup>(PowerupsTemplates.Respawn, tile);
+        var p = PowerupFixture.Place<RespawnPowerup>(PowerupTemplates.Respawn, tile);
         var look = p.GetComponent<PowerupLook>()!;
         g.Frames(1);
         Assert.False(look.IsPopping);

@@ -1,8 +1,12 @@
 using System.Globalization;
 using Voxalon.Engine;
 using Voxalon.Engine.Storage;
+using Voxalon.Game.Core;
+using Voxalon.Game.Match;
+using Voxalon.Game.Powerups;
+using Voxalon.Game.Tests.Core;
 
-namespace Voxalon.Game.Tests;
+namespace Voxalon.Game.Tests.Powerups;
 
 public class ZoomOutTests
 {

@@ -1,8 +1,13 @@
 using System.Numerics;
 using Voxalon.Engine;
 using Voxalon.Engine.Storage;
+using Voxalon.Game.Core;
+using Voxalon.Game.Progression;
+using Voxalon.Game.Services;
+using Voxalon.Game.Tests.Core;
+using Voxalon.Game.UI;
 
-namespace Voxalon.Game.Tests;
+namespace Voxalon.Game.Tests.Progression;
 
 public class CurrencyTests
 {

@@ -1,7 +1,12 @@
 using Voxalon.Engine;
 using Voxalon.Engine.Storage;
+using Voxalon.Game.Characters;
+using Voxalon.Game.Core;
+using Voxalon.Game.Profile;
+using Voxalon.Game.Progression;
+using Voxalon.Game.Services;
 
-namespace Voxalon.Game.Tests;
+namespace Voxalon.Game.Tests.Progression;
 
 public class EndScreenTests
 {
@@ -46,7 +51,7 @@ public class EndScreenTests
                 var canvas = GameObject.CreateUI("Canvas", null);
                 canvas.AddComponent<Canvas>();
                 var atlas = IconAtlas.Get(GameHost.Current);
-                EndScreenContent.Build(canvas.transform, atlas);
+                EndScreenUI.Build(canvas.transform, atlas);
                 CurrencyUI.Build(canvas.transform, atlas);
             }, prefs: prefs, input: input);
             Game.Host.Scenes.sceneLoaded += (_, _) => Restarts++;

@@ -1,19 +1,25 @@
 using Voxalon.Engine;
 using Voxalon.Engine.Storage;
+using Voxalon.Game.Arena;
+using Voxalon.Game.Core;
+using Voxalon.Game.Match;
+using Voxalon.Game.Progression;
+using Voxalon.Game.Services;
+using Voxalon.Game.Tests.Core;
 
-namespace Voxalon.Game.Tests;
+namespace Voxalon.Game.Tests.Progression;
 
 public class EnjoyingGameModeTests
 {
     /// <summary>Stored state after <paramref name="plays"/> finished matches of the snake mode, the last one in it.</summary>
-    private static MemoryPreferenceStore AfterSnake(int plays = 2, string lastPlayed = ArenaTowers.SnakeTag, int overrides = 0)
+    private static MemoryPreferenceStore AfterSnake(int plays = 2, string lastPlayed = TowerDesigns.SnakeTag, int overrides = 0)
     {
         var p = new MemoryPreferenceStore();
         p.SetInt("GDPR", 1);
         p.SetInt("Level", 7);
         p.SetInt("AskedForRating", 1); // the rating popup would take the tap to start
-        p.SetInt(ArenaTowers.SnakeTag, 1);
-        p.SetInt(ArenaTowers.SnakeTag + PrefKeys.OverrideSuffix, overrides);
+        p.SetInt(TowerDesigns.SnakeTag, 1);
+        p.SetInt(TowerDesigns.SnakeTag + PrefKeys.OverrideSuffix, overrides);
         p.SetInt(PrefKeys.Plays(GameMode.Snake).Key, plays);
         p.SetString("LastPlayedLevel", lastPlayed);
         return p;
@@ -37,8 +43,8 @@ public class EnjoyingGameModeTests
         using var g = Loaded(AfterSnake());
         var popup = Popup(g);
         Assert.NotNull(popup);
-        Assert.Equal(ArenaTowers.SnakeTag, popup!.progressionUnlock!.tag);
-        Assert.Same(UnlockArt.For(ArenaTowers.SnakeTag), popup.gameModeImage!.sprite);
+        Assert.Equal(TowerDesigns.SnakeTag, popup!.progressionUnlock!.tag);
+        Assert.Same(UnlockArt.For(TowerDesigns.SnakeTag), popup.gameModeImage!.sprite);
         g.Seconds(0.5f);
 
         g.Tap(new System.Numerics.Vector2(g.Host.Screen.width * 0.5f, g.Host.Screen.height * 0.42f));
@@ -47,9 +53,9 @@ public class EnjoyingGameModeTests
     }
 
     [Theory]
-    [InlineData(1, ArenaTowers.SnakeTag, false)]      // played once
-    [InlineData(2, ArenaTowers.StandardTag, false)]   // the last match was not in it
-    [InlineData(2, ArenaTowers.SnakeTag, true)]
+    [InlineData(1, TowerDesigns.SnakeTag, false)]      // played once
+    [InlineData(2, TowerDesigns.StandardTag, false)]   // the last match was not in it
+    [InlineData(2, TowerDesigns.SnakeTag, true)]
     public void ThePopup_NeedsTwoPlays_AndTheLastMatchInTheMode(int plays, string lastPlayed, bool asked)
     {
         using var g = Loaded(AfterSnake(plays, lastPlayed));
@@ -60,7 +66,7 @@ public class EnjoyingGameModeTests
     public void AModeAnsweredBefore_IsNotAskedAgain()
     {
         var prefs = AfterSnake();
-        prefs.SetFloat(PrefKeys.MultipPrefix + ArenaTowers.SnakeTag, 0f);
+        prefs.SetFloat(PrefKeys.MultipPrefix + TowerDesigns.SnakeTag, 0f);
         using var g = Loaded(prefs);
         Assert.Null(Popup(g));
     }
@@ -74,16 +80,16 @@ public class EnjoyingGameModeTests
     public void EachAnswer_IsSentStoredAndApplied_ThenThePopupGoes(Reply reply, float value, int overridesAfter, int snoozeAfter)
     {
         // Drawn in the standard world, so a no does not restart.
-        using var g = Loaded(AfterSnake(overrides: 1), world: ArenaTowers.StandardTag);
+        using var g = Loaded(AfterSnake(overrides: 1), world: TowerDesigns.StandardTag);
         var popup = Popup(g)!;
         g.Seconds(0.5f);
         var button = reply switch { Reply.Yes => popup.yesButton!, Reply.Meh => popup.mehButton!, _ => popup.noButton! };
         int ticks = Selections(g);
         g.Tap((RectTransform)button.transform);
 
-        Assert.Equal(value, g.Prefs.GetFloat(PrefKeys.MultipPrefix + ArenaTowers.SnakeTag, 99f));
-        Assert.Equal(overridesAfter, g.Prefs.GetInt(ArenaTowers.SnakeTag + PrefKeys.OverrideSuffix, -1));
-        Assert.Equal(snoozeAfter, g.Prefs.GetInt(PrefKeys.SnoozePrefix + ArenaTowers.SnakeTag, 0));
+        Assert.Equal(value, g.Prefs.GetFloat(PrefKeys.MultipPrefix + TowerDesigns.SnakeTag, 99f));
+        Assert.Equal(overridesAfter, g.Prefs.GetInt(TowerDesigns.SnakeTag + PrefKeys.OverrideSuffix, -1));
+        Assert.Equal(snoozeAfter, g.Prefs.GetInt(PrefKeys.SnoozePrefix + TowerDesigns.SnakeTag, 0));
         var sent = AnalyticsEventManager.Sent.Where(e => e.Name.StartsWith(EnjoyingGameModeControl.EventPrefix, StringComparison.Ordinal)).ToList();
         Assert.Equal(new[] { ("Enjoying_Snake", (float?)value) }, sent.Select(e => (e.Name, e.Value)));
         Assert.Equal(ticks + 1, Selections(g));
@@ -100,16 +106,16 @@ public class EnjoyingGameModeTests
         // One forced match left, so this scene's draw is the snake world.
         using var g = Loaded(AfterSnake(overrides: 1));
         var first = g.GM;
-        Assert.Equal(ArenaTowers.SnakeTag, first.level!.tag);
+        Assert.Equal(TowerDesigns.SnakeTag, first.level!.tag);
         g.Seconds(0.5f);
         g.Tap((RectTransform)Popup(g)!.noButton!.transform);
 
         g.Until(() => GameManager.Instance is { } gm && gm != first && gm.level != null, 6f, "the scene restarts and draws again");
-        Assert.NotEqual(ArenaTowers.SnakeTag, g.GM.level!.tag);
+        Assert.NotEqual(TowerDesigns.SnakeTag, g.GM.level!.tag);
         Assert.DoesNotContain(g.GM.LastDrawCandidates, w => w.thisMode == GameMode.Snake);
         // Five draws away: this was the first of them.
-        Assert.Equal(NoSnoozeLeftAfterOneDraw, g.Prefs.GetInt(PrefKeys.SnoozePrefix + ArenaTowers.SnakeTag, 0));
-        Assert.Equal(0, g.Prefs.GetInt(ArenaTowers.SnakeTag + PrefKeys.OverrideSuffix, -1));
+        Assert.Equal(NoSnoozeLeftAfterOneDraw, g.Prefs.GetInt(PrefKeys.SnoozePrefix + TowerDesigns.SnakeTag, 0));
+        Assert.Equal(0, g.Prefs.GetInt(TowerDesigns.SnakeTag + PrefKeys.OverrideSuffix, -1));
     }
 
     private const int NoSnoozeLeftAfterOneDraw = EnjoyingGameModeControl.NoSnoozeDraws - 1;
@@ -117,7 +123,7 @@ public class EnjoyingGameModeTests
     [Fact]
     public void No_ForAnotherWorld_DoesNotRestart()
     {
-        using var g = Loaded(AfterSnake(), world: ArenaTowers.StandardTag);
+        using var g = Loaded(AfterSnake(), world: TowerDesigns.StandardTag);
         var first = g.GM;
         g.Seconds(0.5f);
         g.Tap((RectTransform)Popup(g)!.noButton!.transform);
@@ -131,14 +137,14 @@ public class EnjoyingGameModeTests
         using var g = Loaded(AfterSnake(overrides: 0));
         g.Seconds(0.5f);
         g.Tap((RectTransform)Popup(g)!.yesButton!.transform);
-        Assert.Equal(1, g.Prefs.GetInt(ArenaTowers.SnakeTag + PrefKeys.OverrideSuffix, -1));
+        Assert.Equal(1, g.Prefs.GetInt(TowerDesigns.SnakeTag + PrefKeys.OverrideSuffix, -1));
 
         var first = g.GM;
         SceneLoadManager.Instance!.RestartLevel();
         g.Until(() => GameManager.Instance is { } gm && gm != first && gm.level != null, 6f, "the next match is drawn");
         Assert.All(g.GM.LastDrawCandidates, w => Assert.Equal(GameMode.Snake, w.thisMode));
-        Assert.Equal(ArenaTowers.SnakeTag, g.GM.level!.tag);
-        Assert.Equal(0, g.Prefs.GetInt(ArenaTowers.SnakeTag + PrefKeys.OverrideSuffix, -1));
+        Assert.Equal(TowerDesigns.SnakeTag, g.GM.level!.tag);
+        Assert.Equal(0, g.Prefs.GetInt(TowerDesigns.SnakeTag + PrefKeys.OverrideSuffix, -1));
     }
 
     [Theory]
@@ -147,10 +153,10 @@ public class EnjoyingGameModeTests
     [InlineData(5)]
     public void TheAutoplayBot_AnswersThePopup_ThenStartsTheMatch(int seed)
     {
-        using var g = new BootedGame(consent: true, prefs: AfterSnake(), world: ArenaTowers.StandardTag, input: new AutoplayBot(seed));
+        using var g = new BootedGame(consent: true, prefs: AfterSnake(), world: TowerDesigns.StandardTag, input: new AutoplayBot(seed));
         g.Until(() => Popup(g) != null, 6f, "the popup is up");
         g.Until(() => g.GM.CurrentGameState == GameManager.GameState.GameStarting, 10f, "the bot starts the match");
-        Assert.True(g.Prefs.HasKey(PrefKeys.MultipPrefix + ArenaTowers.SnakeTag));
+        Assert.True(g.Prefs.HasKey(PrefKeys.MultipPrefix + TowerDesigns.SnakeTag));
         Assert.Null(Popup(g));
     }
 }

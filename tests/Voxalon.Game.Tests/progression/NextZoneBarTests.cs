@@ -1,7 +1,8 @@
-using Voxalon.Engine;
 using Voxalon.Engine.Storage;
+using Voxalon.Game.Progression;
+using Voxalon.Game.Tests.Core;
 
-namespace Voxalon.Game.Tests;
+namespace Voxalon.Game.Tests.Progression;
 
 public class NextZoneBarTests
 {

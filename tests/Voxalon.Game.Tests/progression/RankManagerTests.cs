@@ -1,8 +1,10 @@
 using System.Text.RegularExpressions;
 using Voxalon.Engine;
 using Voxalon.Engine.Storage;
+using Voxalon.Game.Characters;
+using Voxalon.Game.Progression;
 
-namespace Voxalon.Game.Tests;
+namespace Voxalon.Game.Tests.Progression;
 
 public class RankManagerTests
 {

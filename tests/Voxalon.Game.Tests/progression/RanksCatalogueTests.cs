@@ -1,6 +1,9 @@
 using Voxalon.Engine.Storage;
+using Voxalon.Game.AI;
+using Voxalon.Game.Characters;
+using Voxalon.Game.Progression;
 
-namespace Voxalon.Game.Tests;
+namespace Voxalon.Game.Tests.Progression;
 
 public class RanksCatalogueTests
 {
@@ -8,7 +11,7 @@ public class RanksCatalogueTests
     public void ShippedLadder_IsValid_WithOneDistinctBadgePerRank()
     {
         var ranks = RanksCatalogue.Ranks();
-        RanksCatalogue.Validate(ranks, CharactersProfiles.All(), RanksCatalogue.Unlocks());
+        RanksCatalogue.Validate(ranks, OpponentProfiles.All(), RanksCatalogue.Unlocks());
         Assert.True(ranks.Count >= 8);
         Assert.All(ranks, r => Assert.False(string.IsNullOrWhiteSpace(r.name)));
         Assert.All(ranks, r => Assert.True(r.totalConstantCurrencyReward > 0));
@@ -53,7 +56,7 @@ public class RanksCatalogueTests
     [InlineData(7)]
     public void ShippedLadder_ReachingRankK_HasGrantedTheFirstKUnlocks_AndShowsTheNextAsPending(int k)
     {
-        var profiles = CharactersProfiles.All();
+        var profiles = OpponentProfiles.All();
         // Equal to the last opponent of the rank below counts as having passed it.
         int trophies = k == 0 ? 0 : profiles.Where(p => p.rank == k - 1).Max(p => p.trophyNum);
         var prefs = new MemoryPreferenceStore();
@@ -62,7 +65,7 @@ public class RanksCatalogueTests
         {
             var managers = new Engine.GameObject("Managers");
             managers.AddComponent<CurrencyManager>();
-            managers.AddComponent<RankManager>(r => { r.allUnlocks = RanksCatalogue.Unlocks(); r.allPlayerProfiles = CharactersProfiles.All(); });
+            managers.AddComponent<RankManager>(r => { r.allUnlocks = RanksCatalogue.Unlocks(); r.allPlayerProfiles = OpponentProfiles.All(); });
         }, prefs: prefs);
         g.Frames(1);
         var rm = RankManager.Instance!;

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Voxalon.Engine;
 using Voxalon.Engine.Storage;
+using Voxalon.Game.Characters;
+using Voxalon.Game.Core;
+using Voxalon.Game.Progression;
 
-namespace Voxalon.Game.Tests;
+namespace Voxalon.Game.Tests.Progression;
 
 public class StatisticsTests
 {
@@ -29,7 +32,7 @@ public class StatisticsTests
                 Player = go.AddComponent<CharacterControl>(c => c.movementController = steering);
                 var canvas = GameObject.CreateUI("Canvas", null);
                 canvas.AddComponent<Canvas>();
-                Root = StatisticsContent.Build(canvas.transform, IconAtlas.Get(GameHost.Current), () => { });
+                Root = StatisticsUI.Build(canvas.transform, IconAtlas.Get(GameHost.Current), () => { });
             }, prefs: prefs);
             Game.Frames(1);
         }

@@ -1,8 +1,10 @@
 using System.Text.Json;
 using Voxalon.Engine;
 using Voxalon.Engine.Storage;
+using Voxalon.Game.Services;
+using Voxalon.Game.Tests.Core;
 
-namespace Voxalon.Game.Tests;
+namespace Voxalon.Game.Tests.Services;
 
 public class AnalyticsTests
 {

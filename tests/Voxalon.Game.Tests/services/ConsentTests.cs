@@ -1,6 +1,9 @@
 using Voxalon.Engine;
+using Voxalon.Game.Core;
+using Voxalon.Game.Services;
+using Voxalon.Game.Tests.Core;
 
-namespace Voxalon.Game.Tests;
+namespace Voxalon.Game.Tests.Services;
 
 public class ConsentTests
 {

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Voxalon.Engine;
 using Voxalon.Engine.Storage;
+using Voxalon.Game.Characters;
+using Voxalon.Game.Core;
+using Voxalon.Game.Store;
 
-namespace Voxalon.Game.Tests;
+namespace Voxalon.Game.Tests.Store;
 
 public class SkinManagerTests
 {

@@ -1,7 +1,12 @@
 using Voxalon.Engine;
 using Voxalon.Engine.Storage;
+using Voxalon.Game.Characters;
+using Voxalon.Game.Core;
+using Voxalon.Game.Progression;
+using Voxalon.Game.Store;
+using Voxalon.Game.Tests.Core;
 
-namespace Voxalon.Game.Tests;
+namespace Voxalon.Game.Tests.Store;
 
 public class StoreInGameTests
 {
@@ -15,13 +20,13 @@ public class StoreInGameTests
         g.Seconds(0.5f);
         var canvas = GameObject.Find(GameScenes.UICanvasName)!.transform;
 
-        g.Tap((RectTransform)canvas.Find("HUD/Start/" + StoreContent.OpenButtonName)!);
+        g.Tap((RectTransform)canvas.Find("HUD/Start/" + StoreScreen.OpenButtonName)!);
         g.Seconds(1f);
 
         var store = StoreManager.Instance!;
         Assert.True(store.Active);
         Assert.Equal(GameManager.GameState.Pregame, g.GM.CurrentGameState);
-        Assert.Equal(SkinsCatalogue.Skins.Count, store.activeButtons.Count);
+        Assert.Equal(ItemCatalogue.Skins.Count, store.activeButtons.Count);
         var cherry = store.activeButtons.Single(b => b.unlockTag == "Cherry");
         Assert.NotNull(cherry.unlockedItemImage!.sprite);
 
@@ -31,7 +36,7 @@ public class StoreInGameTests
         Assert.Equal("Cherry", prefs.GetString("ActiveSkin", ""));
         Assert.Equal("Cherry", AllCharacterManager.Instance!.ReturnPlayerCharacter()!.skinManager!.thisSkin!.tag);
 
-        g.Tap((RectTransform)canvas.Find(StoreContent.RootName + "/Safe/Close")!);
+        g.Tap((RectTransform)canvas.Find(StoreScreen.RootName + "/Safe/Close")!);
         g.Seconds(1f);
         Assert.False(store.Active);
         Assert.Equal(GameManager.GameState.Pregame, g.GM.CurrentGameState);

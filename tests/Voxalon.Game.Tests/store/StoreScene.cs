@@ -1,7 +1,13 @@
 using System.Numerics;
 using Voxalon.Engine;
+using Voxalon.Game.Characters;
+using Voxalon.Game.Core;
+using Voxalon.Game.Match;
+using Voxalon.Game.Progression;
+using Voxalon.Game.Store;
+using Voxalon.Game.Tests.Services.Ads;
 
-namespace Voxalon.Game.Tests;
+namespace Voxalon.Game.Tests.Store;
 
 /// <summary>
 /// The store on a start screen, headless: the managers, a dressed player character, a camera rig,
@@ -55,8 +61,8 @@ internal sealed class StoreScene : IDisposable
         var canvas = Ads.Canvas;
         var atlas = IconAtlas.Get(Host);
         // Built after the scene, as the UI scene is built after the main one.
-        HudContent.Build(canvas, atlas);
-        StoreContent.Build(canvas, atlas);
+        HudUI.Build(canvas, atlas);
+        StoreScreen.Build(canvas, atlas);
         CurrencyUI.Build(canvas, atlas);
         Frames(2);
     }

@@ -1,7 +1,12 @@
 using System.Numerics;
 using Voxalon.Engine;
+using Voxalon.Game.Core;
+using Voxalon.Game.Match;
+using Voxalon.Game.Progression;
+using Voxalon.Game.Services.Ads;
+using Voxalon.Game.Store;
 
-namespace Voxalon.Game.Tests;
+namespace Voxalon.Game.Tests.Store;
 
 public class StoreTests
 {
@@ -78,7 +83,7 @@ public class StoreTests
         Assert.Equal(0, s.IntPref("Skin_C2"));
         Assert.Equal("Basic", s.Pref("ActiveSkin"));
         var popup = Assert.Single(s.Host.Scenes.FindObjectsOfType<CollectBonusCoins>());
-        Assert.Equal(StoreContent.BonusCoins, popup.payout);
+        Assert.Equal(StoreScreen.BonusCoins, popup.payout);
         popup.OnNoThanksHit();
         s.Seconds(1f);
         Assert.Empty(s.Host.Scenes.FindObjectsOfType<CollectBonusCoins>());

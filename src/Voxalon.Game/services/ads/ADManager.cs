@@ -1,7 +1,8 @@
 using System.Collections;
 using Voxalon.Engine;
+using Voxalon.Game.Core;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Services.Ads;
 
 /// <summary>
 /// The advert controller, once per launch: starts the advertising SDK once the consent screen is

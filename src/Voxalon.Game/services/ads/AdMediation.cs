@@ -1,6 +1,6 @@
 using Voxalon.Engine;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Services.Ads;
 
 /// <summary>A local stand-in of an ad mediation network: it only remembers what it was told. Main thread.</summary>
 public sealed class MediationNetwork(string name)

@@ -1,6 +1,6 @@
 using Voxalon.Engine;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Services.Ads;
 
 /// <summary>
 /// The settings of rewarded videos, with their defaults, in one place: the ad unit, the network

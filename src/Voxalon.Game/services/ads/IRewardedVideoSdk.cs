@@ -1,4 +1,4 @@
-namespace Voxalon.Game;
+namespace Voxalon.Game.Services.Ads;
 
 /// <summary>
 /// The advertising SDK as the game sees it: initialised once, it hands out rewarded-video objects

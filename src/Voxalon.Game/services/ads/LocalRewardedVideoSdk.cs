@@ -2,7 +2,7 @@ using System.Collections;
 using System.Text.RegularExpressions;
 using Voxalon.Engine;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Services.Ads;
 
 /// <summary>
 /// The local stand-in of the advertising SDK. It keeps the real one's threading: initialisation and

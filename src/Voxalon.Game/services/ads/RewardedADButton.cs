@@ -1,7 +1,7 @@
 using System.Collections;
 using Voxalon.Engine;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Services.Ads;
 
 /// <summary>
 /// A button that pays a reward for a watched video. It follows the availability of videos, starts

@@ -1,4 +1,4 @@
-namespace Voxalon.Game;
+namespace Voxalon.Game.Services.Ads;
 
 /// <summary>What a rewarded button can offer right now.</summary>
 public enum RewardedADButtonStatus

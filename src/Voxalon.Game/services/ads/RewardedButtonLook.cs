@@ -1,7 +1,8 @@
 using System.Numerics;
 using Voxalon.Engine;
+using Voxalon.Game.UI;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Services.Ads;
 
 /// <summary>
 /// What the animator of a rewarded button moves: how visible it is ("Active"), how greyed

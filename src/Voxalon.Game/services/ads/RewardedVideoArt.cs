@@ -1,7 +1,7 @@
 using System.Numerics;
 using Voxalon.Engine;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Services.Ads;
 
 /// <summary>
 /// The pictures of the local SDK's video, painted once per host: a sky card, a sunburst, a jelly

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Voxalon.Engine;
+using Voxalon.Game.UI;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Services.Ads;
 
 /// <summary>
 /// The local SDK's full-screen "video": a dark backdrop over everything, a bouncing little advert

@@ -1,6 +1,6 @@
 using Voxalon.Engine;
 
-namespace Voxalon.Game;
+namespace Voxalon.Game.Services.Ads;
 
 /// <summary>Shows a rewarded button's video icon while a video is ready and a loading indicator while it waits.</summary>
 public class SimpleRewardedADButtonStateManager : Behaviour

@@ -1,0 +1,215 @@
+using System.Numerics;
+using Voxalon.Engine;
+
+namespace Voxalon.Game.Arena;
+
+/// <summary>
+/// The tile, the question marker and the down arrow as templates, with their animations: a tile's
+/// drop reads as a squash, a white flash, then a sink that shrinks it away; its return rises back
+/// with an overshoot.
+/// </summary>
+public sealed class TileTemplates
+{
+    public const float TileRadius = 0.55f;
+    public const float TileGap = 0.07f;
+    public const float TileHeight = 0.32f;
+    /// <summary>
+    /// Friction of the tiles (the physics world's static friction). None: steering sets a body's
+    /// horizontal speed every physics step anyway, and a character that runs into the side of a tile
+    /// at the rim of a hole must slide down it instead of hanging there, held by friction.
+    /// </summary>
+    public const float TileFriction = 0f;
+    public const float DropSeconds = 0.45f;
+    public const float ReturnSeconds = 0.4f;
+    public const string IdleState = "Idle";
+    public const string DropState = "Drop";
+    public const string ReturnState = "Return";
+
+    public readonly Mesh TileMesh = MeshBuilder.HexPrism(new HexPrismShape { circumradius = TileRadius, height = TileHeight, bevel = 0.07f }, "Hex Tile");
+    public readonly AnimatorController TileAnimator = BuildTileAnimator();
+    public readonly AnimatorController QuestionAnimator = BuildQuestionAnimator();
+    public readonly GameObject Tile;
+    public readonly GameObject Question;
+    public readonly GameObject DownArrow;
+    public readonly Texture2D QuestionTexture = PaintQuestionMark();
+
+    public TileTemplates(TilePalette palette)
+    {
+        Question = BuildQuestion();
+        DownArrow = BuildDownArrow(palette);
+        Tile = BuildTile(palette);
+    }
+
+    private GameObject BuildTile(TilePalette palette)
+    {
+        var tile = GameObject.CreateTemplate("Tile");
+        var rend = tile.AddComponent<MeshRenderer>(r =>
+        {
+            r.mesh = TileMesh;
+            r.sharedMaterials = new Material?[] { palette.TopLayer, TileSideShade.For(palette.TopLayer) };
+        });
+        var col = tile.AddComponent<HexPrismCollider>(c => { c.circumradius = TileRadius; c.height = TileHeight; });
+        var anim = tile.AddComponent<Animator>(a => { a.controller = TileAnimator; a.enabled = false; });
+        var control = tile.AddComponent<WorldTileControl>(t =>
+        {
+            t.anim = anim;
+            t.rend = rend;
+            t.collider = col;
+            t.whiteMaterial = palette.White;
+            t.questionObject = Question;
+            t.meshRendererMaterialIndex = MeshBuilder.HexTopSlot;
+            t.sideMaterialIndex = MeshBuilder.HexSideSlot;
+            t.powerupOffset = new Vector3(0f, 0.75f, 0f);
+        });
+        tile.AddComponent<WorldTileAnimationCallback>(c => c.childTile = control);
+        return tile;
+    }
+
+    private static AnimatorController BuildTileAnimator()
+    {
+        var c = new AnimatorController("Tile")
+            .AddParameter(WorldTileControl.DropTrigger, AnimatorParameterType.Trigger)
+            .AddParameter(WorldTileControl.ReturnTrigger, AnimatorParameterType.Trigger);
+        var layer = c.AddLayer("Base");
+        layer.AddState(IdleState, null);
+
+        var drop = new AnimationClip("TileDrop", DropSeconds, sample: SampleDrop)
+            .AddEvent(0.02f, nameof(WorldTileAnimationCallback.SetTileToWhite))
+            .AddEvent(DropSeconds, nameof(WorldTileAnimationCallback.Deactivate));
+        var ret = new AnimationClip("TileReturn", ReturnSeconds, sample: SampleReturn)
+            .AddEvent(ReturnSeconds, nameof(WorldTileAnimationCallback.SetTileToBase));
+        var dropState = layer.AddState(DropState, drop);
+        var returnState = layer.AddState(ReturnState, ret);
+        layer.AddAnyStateTransition(dropState, false, AnimatorController.If(WorldTileControl.DropTrigger));
+        layer.AddAnyStateTransition(returnState, false, AnimatorController.If(WorldTileControl.ReturnTrigger));
+        return c;
+    }
+
+    private static Vector3 Rest(Animator a) => a.GetComponent<WorldTileControl>()?.RestLocalPosition ?? a.transform.localPosition;
+
+    private static void SampleDrop(Animator a, float t)
+    {
+        var rest = Rest(a);
+        const float squash = 0.08f;
+        if (t < squash)
+        {
+            float k = MathF.Sin(t / squash * MathF.PI * 0.5f);
+            a.transform.localScale = new Vector3(1f + 0.14f * k, 1f - 0.35f * k, 1f + 0.14f * k);
+            a.transform.localPosition = rest - new Vector3(0f, 0.06f * k, 0f);
+            return;
+        }
+        float u = (t - squash) / (DropSeconds - squash);
+        float fall = Mathv.EaseInCubic(u);
+        float s = Mathv.Lerp(1.14f, 0.15f, Mathv.EaseInCubic(u));
+        a.transform.localScale = new Vector3(s, Mathv.Lerp(0.65f, 0.3f, u), s);
+        a.transform.localPosition = rest - new Vector3(0f, 0.06f + 2.2f * fall, 0f);
+    }
+
+    private static void SampleReturn(Animator a, float t)
+    {
+        var rest = Rest(a);
+        float u = Mathv.Clamp01(t / ReturnSeconds);
+        float s = Mathv.EaseOutBack(u, 2.2f);
+        a.transform.localScale = new Vector3(s, s, s);
+        a.transform.localPosition = rest - new Vector3(0f, 1.5f * (1f - Mathv.EaseOutCubic(u)), 0f);
+    }
+
+    private GameObject BuildQuestion()
+    {
+        var q = GameObject.CreateTemplate("Question");
+        q.transform.localPosition = new Vector3(0f, 0.85f, 0f);
+        var sprite = Sprite.Whole(QuestionTexture);
+        q.AddComponent<SpriteRenderer>(s => { s.sprite = sprite; s.size = new Vector2(0.5f, 0.5f); });
+        q.AddComponent<Animator>(a => a.controller = QuestionAnimator);
+        return q;
+    }
+
+    private static AnimatorController BuildQuestionAnimator()
+    {
+        var c = new AnimatorController("Question").AddParameter(WorldTileControl.QuestionActiveBool, AnimatorParameterType.Bool);
+        var layer = c.AddLayer("Base");
+        var bob = new AnimationClip("QuestionBob", 1.6f, loop: true, sample: (a, t) =>
+        {
+            a.transform.localPosition = new Vector3(0f, 0.85f + 0.08f * MathF.Sin(t / 1.6f * MathF.Tau), 0f);
+            a.transform.localScale = Vector3.One;
+        });
+        var found = new AnimationClip("QuestionFound", 0.35f, sample: (a, t) =>
+        {
+            float u = t / 0.35f;
+            float s = u < 0.35f ? Mathv.Lerp(1f, 1.35f, u / 0.35f) : Mathv.Lerp(1.35f, 0f, (u - 0.35f) / 0.65f);
+            a.transform.localScale = new Vector3(s, s, s);
+            a.transform.localPosition = new Vector3(0f, 0.85f + 0.5f * u, 0f);
+        });
+        var idle = layer.AddState("Idle", bob);
+        var gone = layer.AddState("Discovered", found);
+        idle.AddTransition(gone, conditions: AnimatorController.If(WorldTileControl.QuestionActiveBool));
+        return c;
+    }
+
+    private static Texture2D PaintQuestionMark()
+    {
+        var t = new Texture2D("Question Mark", 128, 128);
+        var p = new Painter(t);
+        var ink = new Color(0.2f, 0.22f, 0.45f);
+        p.FillCircle(new Vector2(64, 64), 60, new Color(0.1f, 0.1f, 0.25f, 0.35f));
+        p.FillCircle(new Vector2(64, 62), 56, Color.white);
+        p.DrawRing(new Vector2(64, 62), 52, 5, Color.FromHex("#7C83FD"));
+        // A question mark of strokes: a hook, a stem, a dot (y grows downwards in the texture).
+        var hook = new List<Vector2>();
+        for (int i = 0; i <= 16; i++)
+        {
+            float a = MathF.PI * (1.05f + 1.3f * i / 16f);
+            hook.Add(new Vector2(64 + 20 * MathF.Cos(a), 48 + 20 * MathF.Sin(a)));
+        }
+        for (int i = 0; i + 1 < hook.Count; i++) p.DrawLine(hook[i], hook[i + 1], 12, ink);
+        var end = hook[^1];
+        p.DrawLine(end, new Vector2(64, 72), 12, ink);
+        p.DrawLine(new Vector2(64, 72), new Vector2(64, 80), 12, ink);
+        p.FillCircle(new Vector2(64, 97), 7.5f, ink);
+        t.Apply();
+        return t;
+    }
+
+    private static GameObject BuildDownArrow(TilePalette palette)
+    {
+        var arrow = GameObject.CreateTemplate("DownArrow");
+        var shaft = new GameObject("Shaft", arrow.transform);
+        shaft.transform.localPosition = new Vector3(0f, 0.45f, 0f);
+        shaft.AddComponent<MeshRenderer>(r => { r.mesh = MeshBuilder.Box(new Vector3(0.22f, 0.6f, 0.22f)); r.sharedMaterial = palette.ArrowMaterial; r.castShadows = false; });
+        var head = new GameObject("Head", arrow.transform);
+        head.transform.localRotation = Mathv.Euler(180f, 0f, 0f);
+        head.AddComponent<MeshRenderer>(r => { r.mesh = Cone(0.32f, 0.4f); r.sharedMaterial = palette.ArrowMaterial; r.castShadows = false; });
+        arrow.AddComponent<BobAndVanish>();
+        return arrow;
+    }
+
+    private static Mesh Cone(float radius, float height)
+    {
+        // A cylinder whose top ring collapses to a point: the head of the arrow.
+        var m = MeshBuilder.Cylinder(radius, height, 16, "Cone");
+        var v = m.vertices;
+        for (int i = 0; i < v.Length; i++)
+            if (v[i].Y > 0f) v[i] = new Vector3(0f, v[i].Y, 0f);
+        m.vertices = v;
+        return m;
+    }
+}
+
+/// <summary>Bobs a marker up and down for a while, then shrinks it away and removes it.</summary>
+public sealed class BobAndVanish : Behaviour
+{
+    public float lifetime = 3.5f;
+    private float age;
+    private Vector3 start;
+
+    protected override void Start() => start = transform.position;
+
+    protected override void Update()
+    {
+        age += Time.deltaTime;
+        float s = age > lifetime - 0.3f ? Mathv.Clamp01((lifetime - age) / 0.3f) : Mathv.EaseOutBack(Mathv.Clamp01(age / 0.25f));
+        transform.localScale = new Vector3(s, s, s);
+        transform.position = start + new Vector3(0f, 0.25f * MathF.Sin(age * 6f), 0f);
+        if (age >= lifetime) GameObject.Destroy(gameObject);
+    }
+}

@@ -1,0 +1,280 @@
+using System.Collections;
+using Voxalon.Engine;
+using Voxalon.Engine.Audio;
+using Voxalon.Game.Core;
+
+namespace Voxalon.Game.Audio;
+
+/// <summary>
+/// The game's sound service: effects and music named by tags, each tag a group of clips of which
+/// one is picked per play. Effects play as overlapping one-shots, as a looping sound started and
+/// stopped, or as a pitch-scaling effect whose quick repeats rise in pitch and are metered out
+/// through a short queue. Created once per launch: it survives scene loads, and a later copy that
+/// comes with a reloaded scene destroys its own object without a word. Main thread only.
+/// </summary>
+public class AudioManager : Behaviour
+{
+    public enum AudioType { SFX = 0, Music = 1 }
+
+    /// <summary>Requests of one pitch-scaling group closer together than this rise in pitch.</summary>
+    public const float PitchScalingWindowSeconds = 0.1f;
+    /// <summary>The queue pump plays at most one request per pitch-scaling group this often.</summary>
+    public const float PumpIntervalSeconds = 0.035f;
+    /// <summary>Requests a pitch-scaling group holds waiting; later ones are dropped.</summary>
+    public const int MaxQueuedRequests = 5;
+    public const float MinScaledPitch = 1f, MaxScaledPitch = 3f;
+
+    public const string LoopingGroupWarning = "There are more than one clip attached to the tag ";
+    public const string UnknownMusicWarning = "Tried to play music clip ";
+    public const string UnknownSfxWarning = "Tried to play SFX clip ";
+    public const string UnknownSfxWarningEnd = ", but this clip was not contained in the SFX clip dictionary";
+
+    /// <summary>One group of clips under a tag.</summary>
+    public sealed class AudioDictionaryElement
+    {
+        /// <summary>A pitch-scaling request waiting in its group's queue.</summary>
+        public readonly record struct ClipPitch(AudioClip? clip, float pitch);
+
+        /// <summary>The group's name; unique within its array.</summary>
+        public string tag = "";
+        /// <summary>Pick a random clip per play; otherwise take the clips in turn.</summary>
+        public bool randomizeOutput;
+        /// <summary>The group is one looping sound with its own source.</summary>
+        public bool loopingAudio;
+        /// <summary>Quick repeats rise in pitch and are queued, on a source of the group's own.</summary>
+        public bool isPitchScaling;
+        /// <summary>Pitch added per quick repeat.</summary>
+        public float pitchScalingRate = 0.1f;
+        public AudioClip[] clips = Array.Empty<AudioClip>();
+
+        internal AudioSource? thisAudioSource;
+        internal int indexOn;
+        internal float lastTimePlayed = -1f;
+        internal Queue<ClipPitch>? queuedClips;
+
+        /// <summary>Requests waiting in the queue (0 for groups without one).</summary>
+        public int QueuedCount => queuedClips?.Count ?? 0;
+
+        /// <summary>The group's own source once prepared (looping and pitch-scaling groups only).</summary>
+        public AudioSource? Source => thisAudioSource;
+
+        /// <summary>The next clip: a random one, or the clips in turn starting with the first.</summary>
+        public AudioClip? ReturnClip()
+        {
+            if (clips.Length == 0) return null;
+            if (randomizeOutput) return clips[Rng.Range(0, clips.Length)];
+            var c = clips[indexOn % clips.Length];
+            indexOn++;
+            return c;
+        }
+
+        /// <summary>The authored part alone, with fresh run-time state.</summary>
+        public AudioDictionaryElement CopyAuthored() => new()
+        {
+            tag = tag,
+            randomizeOutput = randomizeOutput,
+            loopingAudio = loopingAudio,
+            isPitchScaling = isPitchScaling,
+            pitchScalingRate = pitchScalingRate,
+            clips = (AudioClip[])clips.Clone(),
+        };
+    }
+
+    private sealed class ClassWide
+    {
+        public bool audioOn = true;
+    }
+
+    private static readonly YieldInstruction PumpWait = Wait.Seconds(PumpIntervalSeconds);
+
+    /// <summary>Plays ordinary one-shot effects.</summary>
+    public AudioSource? SFXSource;
+    /// <summary>Plays music.</summary>
+    public AudioSource? MusicSource;
+    /// <summary>The listener on the same object.</summary>
+    public AudioListener? Listener;
+    public AudioDictionaryElement[] allSFXAudioClips = Array.Empty<AudioDictionaryElement>();
+    public AudioDictionaryElement[] allMusicAudioClips = Array.Empty<AudioDictionaryElement>();
+
+    private readonly Dictionary<string, AudioDictionaryElement> _sfx = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AudioDictionaryElement> _music = new(StringComparer.Ordinal);
+    private bool _prepared;
+
+    public static AudioManager? Instance => Singleton.Get<AudioManager>();
+
+    /// <summary>The global sound switch of this launch (starts true, never stored); every source of the manager is muted while it is false.</summary>
+    public static bool audioOn
+    {
+        get => GameHost.Current.State<ClassWide>().audioOn;
+        set => GameHost.Current.State<ClassWide>().audioOn = value;
+    }
+
+    /// <summary>Effect groups by tag, filled when the scene starts.</summary>
+    public IReadOnlyDictionary<string, AudioDictionaryElement> SFXAudioDictionary => _sfx;
+    /// <summary>Music groups by tag, filled when the scene starts.</summary>
+    public IReadOnlyDictionary<string, AudioDictionaryElement> MusicAudioDictionary => _music;
+
+    protected override void Awake()
+    {
+        if (!Singleton.TryRegister(this, Singleton.Duplicate.Silent)) return;
+        GameObject.DontDestroyOnLoad(gameObject);
+        StartCoroutine(PumpQueues());
+    }
+
+    protected override void Start()
+    {
+        if (Instance == this) Prepare();
+    }
+
+    protected override void OnDestroy() => Singleton.Release(this);
+
+    protected override void OnCopiedFrom(Component original, ObjectCopier copier)
+    {
+        // The copier keeps plain objects shared; each manager needs groups of its own for its queues and sources.
+        allSFXAudioClips = Array.ConvertAll(allSFXAudioClips, e => e.CopyAuthored());
+        allMusicAudioClips = Array.ConvertAll(allMusicAudioClips, e => e.CopyAuthored());
+    }
+
+    /// <summary>Starts the music group <paramref name="tag"/>; what scene controls call when their scene opens.</summary>
+    public void Initialize(string tag) => PlayAudio(tag, AudioType.Music);
+
+    /// <summary>Plays the group <paramref name="tag"/> of the given kind; an unknown tag logs a warning and plays nothing.</summary>
+    public void PlayAudio(string tag, AudioType type)
+    {
+        Prepare();
+        if (type == AudioType.Music)
+        {
+            if (!_music.TryGetValue(tag, out var track))
+            {
+                Debug.LogWarning(UnknownMusicWarning + tag);
+                return;
+            }
+            if (MusicSource == null) return;
+            MusicSource.clip = track.ReturnClip();
+            MusicSource.Play();
+            return;
+        }
+
+        if (!_sfx.TryGetValue(tag, out var group))
+        {
+            Debug.LogWarning(UnknownSfxWarning + tag + UnknownSfxWarningEnd);
+            return;
+        }
+        if (group.loopingAudio)
+        {
+            var source = group.thisAudioSource;
+            if (source != null && !source.isPlaying) source.Play();
+        }
+        else if (group.isPitchScaling)
+        {
+            QueuePitchScaling(group);
+        }
+        else
+        {
+            SFXSource?.PlayOneShot(group.ReturnClip());
+        }
+    }
+
+    /// <summary>Stops a looping effect group; anything else is left alone.</summary>
+    public void StopAudio(string tag)
+    {
+        Prepare();
+        if (_sfx.TryGetValue(tag, out var group) && group.loopingAudio) group.thisAudioSource?.Stop();
+    }
+
+    /// <summary>Sets the global switch and mutes (false) or unmutes (true) every source of the manager's object.</summary>
+    public static void SetAudioStatus(bool status)
+    {
+        audioOn = status;
+        var manager = Instance;
+        if (manager == null) return;
+        foreach (var source in manager.GetComponents<AudioSource>()) source.mute = !status;
+    }
+
+    /// <summary>True mutes every source of the manager's object; false leaves each muted exactly when the global switch is off.</summary>
+    public void SetAudioMuteStatus(bool status)
+    {
+        bool muted = status || !audioOn;
+        foreach (var source in GetComponents<AudioSource>()) source.mute = muted;
+    }
+
+    protected override void OnApplicationPause(bool paused) => Instance?.SetAudioMuteStatus(paused);
+
+    protected override void OnApplicationFocus(bool hasFocus) => Instance?.SetAudioMuteStatus(!hasFocus);
+
+    private void Prepare()
+    {
+        if (_prepared) return;
+        _prepared = true;
+        foreach (var group in allSFXAudioClips)
+        {
+            if (!_sfx.TryAdd(group.tag, group))
+            {
+                Debug.LogWarning($"The sound tag {group.tag} is used twice; the first group is kept.");
+                continue;
+            }
+            if (group.loopingAudio)
+            {
+                group.thisAudioSource = AddGroupSource(s =>
+                {
+                    s.loop = true;
+                    s.clip = group.clips.Length > 0 ? group.clips[0] : null;
+                });
+                group.thisAudioSource.Stop();
+                if (group.clips.Length > 1) Debug.LogWarning(LoopingGroupWarning + group.tag + "!");
+            }
+            else if (group.isPitchScaling)
+            {
+                group.thisAudioSource = AddGroupSource(null);
+                group.queuedClips = new Queue<AudioDictionaryElement.ClipPitch>(MaxQueuedRequests);
+            }
+        }
+        foreach (var group in allMusicAudioClips)
+        {
+            if (!_music.TryAdd(group.tag, group))
+                Debug.LogWarning($"The music tag {group.tag} is used twice; the first group is kept.");
+        }
+    }
+
+    private AudioSource AddGroupSource(Action<AudioSource>? setup)
+    {
+        bool muted = !audioOn;
+        return gameObject.AddComponent<AudioSource>(s =>
+        {
+            s.playOnAwake = false;
+            s.mute = muted;
+            setup?.Invoke(s);
+        });
+    }
+
+    private static void QueuePitchScaling(AudioDictionaryElement group)
+    {
+        var source = group.thisAudioSource;
+        var queue = group.queuedClips;
+        if (source == null || queue == null) return;
+        float now = Time.time;
+        if (group.lastTimePlayed < 0f) group.lastTimePlayed = now;
+        // The source's pitch is that of the last sound the pump actually started.
+        float pitch = now - group.lastTimePlayed < PitchScalingWindowSeconds
+            ? Math.Clamp(source.pitch + group.pitchScalingRate, MinScaledPitch, MaxScaledPitch)
+            : MinScaledPitch;
+        if (queue.Count < MaxQueuedRequests) queue.Enqueue(new AudioDictionaryElement.ClipPitch(group.ReturnClip(), pitch));
+        group.lastTimePlayed = now;
+    }
+
+    private IEnumerator PumpQueues()
+    {
+        while (true)
+        {
+            yield return PumpWait;
+            foreach (var group in allSFXAudioClips)
+            {
+                var source = group.thisAudioSource;
+                if (group.queuedClips is not { Count: > 0 } queue || source == null) continue;
+                var request = queue.Dequeue();
+                source.pitch = request.pitch;
+                source.PlayOneShot(request.clip);
+            }
+        }
+    }
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Voxalon.Engine;
+using Voxalon.Game.Characters;
+using Voxalon.Game.Match;
+
+namespace Voxalon.Game.Audio;
+
+/// <summary>
+/// The sounds of play that come from the characters: the player's tiles pop with rising pitch,
+/// tiles others drop crumble nearby, bumps, splashes, and the player's hops and landings. Far
+/// away events stay quiet so a crowd never turns into noise.
+/// </summary>
+public sealed class MatchSounds : Behaviour
+{
+    public const float HearingDistance = 9f;
+    public const float CrumbleIntervalSeconds = 0.06f;
+    public const float TakeOffSpeed = 3f;
+    public const float LandingSpeed = -3f;
+
+    private AllCharacterManager? roster;
+    private readonly List<CharacterControl> watched = new();
+    private float nextCrumble;
+    private float lastVerticalSpeed;
+
+    protected override void Start()
+    {
+        roster = AllCharacterManager.Instance;
+        if (roster == null) return;
+        foreach (var c in roster.allCharactersConstant) Watch(c);
+        roster.CharacterAddedToList += Watch;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (roster != null) roster.CharacterAddedToList -= Watch;
+        foreach (var c in watched)
+        {
+            c.CharacterTileScoreChanged -= OnTile;
+            c.CharacterPushScoreChanged -= OnPush;
+            c.CharacterKilled -= OnKilled;
+        }
+    }
+
+    private void Watch(CharacterControl c)
+    {
+        if (watched.Contains(c)) return;
+        watched.Add(c);
+        c.CharacterTileScoreChanged += OnTile;
+        c.CharacterPushScoreChanged += OnPush;
+        c.CharacterKilled += OnKilled;
+    }
+
+    private static void Play(string tag) => AudioManager.Instance?.PlayAudio(tag, AudioManager.AudioType.SFX);
+
+    private static bool Near(CharacterControl c)
+    {
+        var listener = CameraControl.Instance?.followCharacter;
+        if (listener == null || c == listener) return true;
+        return Vector3.DistanceSquared(listener.transform.position, c.transform.position) < HearingDistance * HearingDistance;
+    }
+
+    private void OnTile(CharacterControl c)
+    {
+        if (c.isPlayer) { Play(SoundTags.TilePop); return; }
+        if (!Near(c) || Time.time < nextCrumble) return;
+        nextCrumble = Time.time + CrumbleIntervalSeconds;
+        Play(SoundTags.TileCrumble);
+    }
+
+    private void OnPush(CharacterControl c) { if (Near(c)) Play(SoundTags.Bump); }
+
+    private void OnKilled(CharacterControl c) { if (Near(c)) Play(SoundTags.Splash); }
+
+    protected override void LateUpdate()
+    {
+        var player = CameraControl.Instance?.followCharacter;
+        var rb = player?.rb;
+        if (player == null || rb == null || !player.isAlive) return;
+        float vy = rb.velocity.Y;
+        if (lastVerticalSpeed <= TakeOffSpeed && vy > TakeOffSpeed) Play(SoundTags.Hop);
+        else if (lastVerticalSpeed < LandingSpeed && vy > LandingSpeed * 0.3f) Play(SoundTags.Land);
+        lastVerticalSpeed = vy;
+    }
+}

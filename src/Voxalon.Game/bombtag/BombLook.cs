@@ -1,0 +1,66 @@
+using System.Numerics;
+using Voxalon.Engine;
+
+namespace Voxalon.Game.BombTag;
+
+/// <summary>
+/// How the bomb reads: a spark sits on the tip of the burning fuse, the body throbs faster as the
+/// fuse runs down, and once the fuse is out it swells and flashes red until it goes off.
+/// </summary>
+[ExecutionOrder(1001)]
+public sealed class BombLook : Behaviour
+{
+    public BombTagBombControl? bomb;
+    public Transform? body;
+    public MeshRenderer? bodyRenderer;
+    /// <summary>Follows the fuse's tip.</summary>
+    public Transform? spark;
+    /// <summary>The fuse's full length in its own local units (its pivot is at its base).</summary>
+    public float fuseLength = 0.4f;
+
+    private Material? bodyMaterial;
+    private Color baseEmission;
+    private float phase;
+
+    protected override void Awake()
+    {
+        if (bodyRenderer != null && bodyRenderer.sharedMaterial != null)
+        {
+            bodyMaterial = new Material(bodyRenderer.sharedMaterial);
+            bodyRenderer.sharedMaterial = bodyMaterial;
+            baseEmission = bodyMaterial.emissionColor;
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (bomb == null) return;
+        float dt = Time.deltaTime;
+        var fuse = bomb.fuse;
+        if (spark != null && fuse != null)
+        {
+            var ft = fuse.transform;
+            spark.position = ft.TransformPoint(new Vector3(0f, fuseLength, 0f));
+            spark.gameObject.SetActive(!bomb.isExploding);
+        }
+
+        float left = Mathv.Clamp01(bomb.explodeTimer / BombTagBombControl.explodeTimerMax);
+        float hot;
+        float scale;
+        if (bomb.isExploding)
+        {
+            float k = 1f - Mathv.Clamp01(bomb.applyExplodeTimer / BombTagBombControl.applyExplodeTimerMax);
+            phase += dt * (10f + 30f * k);
+            hot = 0.5f + 0.5f * MathF.Sin(phase);
+            scale = 1f + 0.35f * k + 0.06f * hot;
+        }
+        else
+        {
+            phase += dt * (3f + 9f * (1f - left));
+            hot = (1f - left) * (0.5f + 0.5f * MathF.Sin(phase)) * 0.5f;
+            scale = 1f + 0.05f * MathF.Sin(phase);
+        }
+        if (body != null) body.localScale = Vector3.One * scale;
+        if (bodyMaterial != null) bodyMaterial.emissionColor = Color.Lerp(baseEmission, new Color(1f, 0.15f, 0.08f), hot);
+    }
+}

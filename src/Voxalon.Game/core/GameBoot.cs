@@ -1,0 +1,58 @@
+using Voxalon.Engine;
+using Voxalon.Engine.Storage;
+using Voxalon.Game.Services;
+
+namespace Voxalon.Game.Core;
+
+/// <summary>What the launcher hands the game.</summary>
+public sealed class BootOptions
+{
+    public int Seed { get; init; }
+    public IPreferenceStore? Prefs { get; init; }
+    public IInputSource? Input { get; init; }
+    public IClock? Clock { get; init; }
+    public IBrowser? Browser { get; init; }
+    /// <summary>KEY=VALUE pairs written before the game boots, typed by the key register.</summary>
+    public IReadOnlyList<(string key, string value)> SetPrefs { get; init; } = Array.Empty<(string, string)>();
+    public Func<long>? Timestamp { get; init; }
+    public long TimestampFrequency { get; init; } = 1;
+    public bool RethrowExceptions { get; init; }
+    /// <summary>Every world draw yields this world (practice and testing: <c>--world TAG</c>); null draws as usual.</summary>
+    public string? World { get; init; }
+    /// <summary>Where the analytics stand-in reads its remote configuration; null: the file next to the preference store.</summary>
+    public IRemoteConfigSource? RemoteConfig { get; init; }
+}
+
+/// <summary>Builds a host for the game and loads its main scene.</summary>
+public static class GameBoot
+{
+    /// <summary>A host with the game's scenes registered, the preference overrides written and the main scene loaded.</summary>
+    public static GameHost Create(BootOptions o)
+    {
+        var host = new GameHost(new GameHostOptions
+        {
+            Seed = o.Seed,
+            Prefs = o.Prefs,
+            Input = o.Input,
+            Clock = o.Clock,
+            Browser = o.Browser,
+            Timestamp = o.Timestamp,
+            TimestampFrequency = o.TimestampFrequency,
+            RethrowExceptions = o.RethrowExceptions,
+        });
+        foreach (var (key, value) in o.SetPrefs)
+        {
+            var k = PrefKeys.Resolve(key);
+            if (!k.TrySetFromText(value))
+            {
+                host.Dispose();
+                throw new ArgumentException($"--set-pref {key}={value}: '{key}' holds {(k.Type == PrefType.Int ? "an int" : "a " + k.Type.ToString().ToLowerInvariant())}, and '{value}' is not one.");
+            }
+        }
+        GameManager.ForcedWorldTag = o.World;
+        if (o.RemoteConfig != null) EventAnalyticsSdk.Current.RemoteConfigSource = o.RemoteConfig;
+        GameScenes.Register(host);
+        host.Scenes.LoadScene(0);
+        return host;
+    }
+}

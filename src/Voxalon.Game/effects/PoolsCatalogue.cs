@@ -1,0 +1,272 @@
+using System.Numerics;
+using Voxalon.Engine;
+using Voxalon.Game.Characters;
+using Voxalon.Game.Powerups;
+
+namespace Voxalon.Game.Effects;
+
+/// <summary>
+/// The pooled effects of a match and their templates, all authored inactive (a copy wakes only
+/// when it is handed out): the floating score text, the stun halo of stars, the splash ring and
+/// droplets on the water, the spark of a bump, the dust puff of a landing, and the force field's
+/// shield (built with the powerups). The particle effects switch their own object off when their last particle is gone.
+/// </summary>
+public static class PoolsCatalogue
+{
+    public const string ScoreAdder = "ScoreAdder";
+    public const string Stun = CharacterControl.StunPoolTag;
+    public const string WaterSplash = CharacterControl.WaterSplashPoolTag;
+    public const string PlayerCollision = CharacterMovementHandler.PlayerCollisionPoolTag;
+    public const string CharacterLanding = CharacterMovementHandler.CharacterLandingPoolTag;
+    public const string ForceFieldPowerup = "ForceFieldPowerup";
+
+    public const string ScoreAdderState = "Pop";
+
+    private static readonly Lazy<GameObject> ScoreAdderTemplate = new(BuildScoreAdder);
+    private static readonly Lazy<GameObject> StunTemplate = new(BuildStun);
+    private static readonly Lazy<GameObject> SplashTemplate = new(BuildSplash);
+    private static readonly Lazy<GameObject> CollisionTemplate = new(BuildCollision);
+    private static readonly Lazy<GameObject> LandingTemplate = new(BuildLanding);
+
+    /// <summary>A fresh pool configuration for a <see cref="ResourceManager"/>.</summary>
+    public static List<ResourceManager.Pool> Pools() =>
+    [
+        new() { tag = ScoreAdder, template = ScoreAdderTemplate.Value, size = 10 },
+        new() { tag = Stun, template = StunTemplate.Value, size = 4 },
+        new() { tag = WaterSplash, template = SplashTemplate.Value, size = 4 },
+        new() { tag = PlayerCollision, template = CollisionTemplate.Value, size = 8 },
+        new() { tag = CharacterLanding, template = LandingTemplate.Value, size = 24 },
+        new() { tag = ForceFieldPowerup, template = PowerupTemplates.Shield, size = 3 },
+    ];
+
+    private static readonly Lazy<Material> StarMat = new(() => new Material("Pool Stars", Color.white) { mainTexture = CharacterArt.Star });
+
+    private static GameObject Template(string name)
+    {
+        var go = GameObject.CreateTemplate(name);
+        go.SetActive(false);
+        return go;
+    }
+
+    private static void OneShot(ParticleSystem p, float duration = 0.1f)
+    {
+        p.main.loop = false;
+        p.main.duration = duration;
+        p.main.playOnAwake = true;
+        p.emission.rateOverTime = 0f;
+        p.main.simulationSpace = ParticleSimulationSpace.World;
+    }
+
+    /// <summary>"+N" that pops, rises and fades over the score (the HUD sets its text and parent).</summary>
+    private static GameObject BuildScoreAdder()
+    {
+        var root = GameObject.CreateUITemplate(ScoreAdder);
+        root.SetActive(false);
+        var rt = (RectTransform)root.transform;
+        rt.sizeDelta = new Vector2(260f, 90f);
+        var labelGo = GameObject.CreateUI("Label", root.transform);
+        var lrt = (RectTransform)labelGo.transform;
+        lrt.anchorMin = Vector2.Zero;
+        lrt.anchorMax = Vector2.One;
+        lrt.sizeDelta = Vector2.Zero;
+        labelGo.AddComponent<Text>(t =>
+        {
+            t.text = "+2";
+            t.fontSize = 64f;
+            t.bold = true;
+            t.alignment = TextAnchor.MiddleCenter;
+            t.color = Color.FromHex("#FFE14D");
+            t.outlineWidth = 6f;
+            t.horizontalOverflow = HorizontalWrapMode.Overflow;
+        });
+        var clip = new AnimationClip(ScoreAdderState, 0.85f, sample: (a, t) =>
+        {
+            var label = a.Bone("Label");
+            if (label is not RectTransform l) return;
+            float pop = Mathv.EaseOutBack(Mathv.Clamp01(t / 0.18f), 2.4f);
+            l.localScale = new Vector3(pop, pop, 1f);
+            l.anchoredPosition = new Vector2(0f, 90f * Mathv.EaseOutCubic(t / 0.85f));
+            var text = l.gameObject.GetComponent<Text>();
+            if (text != null) text.color = text.color.WithAlpha(t < 0.5f ? 1f : 1f - (t - 0.5f) / 0.35f);
+        }).AddEvent(0.85f, nameof(ResourceManagedAnimatedObject.OnAnimationCompleted));
+        var controller = new AnimatorController("ScoreAdder");
+        controller.AddLayer("Base").AddState(ScoreAdderState, clip);
+        var anim = root.AddComponent<Animator>(a => a.controller = controller);
+        root.AddComponent<ResourceManagedAnimatedObject>(r => { r.anim = anim; r.BaseAnimationStateName = ScoreAdderState; });
+        return root;
+    }
+
+    /// <summary>A ring of stars circling over a stunned character's head.</summary>
+    private static GameObject BuildStun()
+    {
+        var root = Template(Stun);
+        var ring = new GameObject("Ring", root.transform);
+        ring.AddComponent<Spinner>(s => { s.axis = Vector3.UnitY; s.degreesPerSecond = 320f; });
+        for (int i = 0; i < 5; i++)
+        {
+            float a = i * 72f * Mathv.Deg2Rad;
+            var star = new GameObject("Star", ring.transform);
+            star.transform.localPosition = new Vector3(MathF.Cos(a) * 0.34f, 0.05f * MathF.Sin(a * 2f), MathF.Sin(a) * 0.34f);
+            star.AddComponent<SpriteRenderer>(s =>
+            {
+                s.sprite = CharacterArt.StarSprite;
+                s.color = i % 2 == 0 ? Color.FromHex("#FFE14D") : Color.FromHex("#FFFFFF");
+                s.size = new Vector2(0.2f, 0.2f);
+                s.billboard = BillboardMode.FaceCamera;
+            });
+        }
+        var sparks = new GameObject("Sparks", root.transform);
+        sparks.AddComponent<ParticleSystem>(p =>
+        {
+            p.main.loop = true;
+            p.main.startLifetime = new MinMax(0.3f, 0.5f);
+            p.main.startSpeed = new MinMax(0.3f, 0.8f);
+            p.main.startSize = new MinMax(0.06f, 0.12f);
+            p.main.startColor = Color.FromHex("#FFF3A0");
+            p.main.maxParticles = 20;
+            p.emission.rateOverTime = 14f;
+            p.shape.shapeType = ParticleShapeType.Circle;
+            p.shape.radius = 0.34f;
+            p.shape.radiusThickness = 0f;
+            p.colorOverLifetime.enabled = true;
+            p.colorOverLifetime.color = Gradient.FadeOut();
+            p.render.material = StarMat.Value;
+            p.render.blend = ParticleBlend.Additive;
+        });
+        return root;
+    }
+
+    /// <summary>A splash where an eliminated character hits the water: droplets, spray and a spreading ring.</summary>
+    private static GameObject BuildSplash()
+    {
+        var root = Template(WaterSplash);
+        var drops = root.AddComponent<ParticleSystem>(p =>
+        {
+            OneShot(p);
+            p.main.startLifetime = new MinMax(0.7f, 1.1f);
+            p.main.startSpeed = new MinMax(3.5f, 6.5f);
+            p.main.startSize = new MinMax(0.1f, 0.22f);
+            p.main.startColor = new ColorRange(Color.FromHex("#FFFFFF"), Color.FromHex("#BFEAFF"));
+            p.main.gravityModifier = 0.9f;
+            p.main.maxParticles = 40;
+            p.main.stopAction = ParticleStopAction.Disable;
+            p.emission.bursts = [new Burst(0f, 26)];
+            p.shape.shapeType = ParticleShapeType.Cone;
+            p.shape.angle = 28f;
+            p.shape.radius = 0.3f;
+            p.sizeOverLifetime.enabled = true;
+            p.sizeOverLifetime.size = Curve.Linear(1f, 0.4f);
+            p.colorOverLifetime.enabled = true;
+            p.colorOverLifetime.color = Gradient.FadeOut();
+            p.render.lit = true;
+        });
+        _ = drops;
+        var spray = new GameObject("Spray", root.transform);
+        spray.AddComponent<ParticleSystem>(p =>
+        {
+            OneShot(p);
+            p.main.startLifetime = new MinMax(0.45f, 0.7f);
+            p.main.startSpeed = new MinMax(1.8f, 3.4f);
+            p.main.startSize = new MinMax(0.3f, 0.55f);
+            p.main.startColor = Color.white.WithAlpha(0.85f);
+            p.main.drag = 3f;
+            p.main.maxParticles = 24;
+            p.emission.bursts = [new Burst(0f, 18)];
+            p.shape.shapeType = ParticleShapeType.Circle;
+            p.shape.radius = 0.35f;
+            p.shape.radiusThickness = 0.1f;
+            p.sizeOverLifetime.enabled = true;
+            p.sizeOverLifetime.size = Curve.EaseOut(0.6f, 1.3f);
+            p.colorOverLifetime.enabled = true;
+            p.colorOverLifetime.color = Gradient.FadeOut();
+            p.render.lit = true;
+        });
+        var ringGo = new GameObject("Ring", root.transform);
+        var ring = ringGo.AddComponent<MeshRenderer>(r =>
+        {
+            r.mesh = CharacterMeshes.Torus(0.5f, 0.05f, 40, 6, "Splash Ring");
+            r.sharedMaterial = new Material("Splash Ring", Color.white.WithAlpha(0.9f)) { transparent = true, lit = false };
+            r.allowBatching = false;
+            r.castShadows = false;
+        });
+        ringGo.transform.localScale = new Vector3(1f, 0.2f, 1f);
+        root.AddComponent<SplashRing>(s => s.ring = ring);
+        root.AddComponent<ResourceManagedParticleSystem>();
+        return root;
+    }
+
+    /// <summary>The spark of two characters bumping: bright stars flying out and a soft puff.</summary>
+    private static GameObject BuildCollision()
+    {
+        var root = Template(PlayerCollision);
+        root.AddComponent<ParticleSystem>(p =>
+        {
+            OneShot(p);
+            p.main.startLifetime = new MinMax(0.25f, 0.45f);
+            p.main.startSpeed = new MinMax(3f, 6f);
+            p.main.startSize = new MinMax(0.12f, 0.22f);
+            p.main.startRotation = new MinMax(0f, 360f);
+            p.main.startColor = new ColorRange(Color.FromHex("#FFF06A"), Color.white);
+            p.main.drag = 4f;
+            p.main.maxParticles = 24;
+            p.main.stopAction = ParticleStopAction.Disable;
+            p.emission.bursts = [new Burst(0f, 14)];
+            p.shape.shapeType = ParticleShapeType.Sphere;
+            p.shape.radius = 0.1f;
+            p.sizeOverLifetime.enabled = true;
+            p.sizeOverLifetime.size = Curve.PopAndShrink();
+            p.render.material = StarMat.Value;
+            p.render.blend = ParticleBlend.Additive;
+        });
+        var puff = new GameObject("Puff", root.transform);
+        puff.AddComponent<ParticleSystem>(p =>
+        {
+            OneShot(p);
+            p.main.startLifetime = new MinMax(0.3f, 0.4f);
+            p.main.startSpeed = new MinMax(0.6f, 1.4f);
+            p.main.startSize = new MinMax(0.35f, 0.55f);
+            p.main.startColor = Color.white.WithAlpha(0.8f);
+            p.main.drag = 3f;
+            p.main.maxParticles = 10;
+            p.emission.bursts = [new Burst(0f, 6)];
+            p.shape.shapeType = ParticleShapeType.Sphere;
+            p.shape.radius = 0.15f;
+            p.sizeOverLifetime.enabled = true;
+            p.sizeOverLifetime.size = Curve.EaseOut(0.5f, 1.2f);
+            p.colorOverLifetime.enabled = true;
+            p.colorOverLifetime.color = Gradient.FadeOut();
+            p.render.lit = true;
+        });
+        root.AddComponent<ResourceManagedParticleSystem>();
+        return root;
+    }
+
+    /// <summary>A ring of dust where a character lands.</summary>
+    private static GameObject BuildLanding()
+    {
+        var root = Template(CharacterLanding);
+        root.AddComponent<ParticleSystem>(p =>
+        {
+            OneShot(p);
+            p.main.startLifetime = new MinMax(0.35f, 0.55f);
+            p.main.startSpeed = new MinMax(0.8f, 1.8f);
+            p.main.startSize = new MinMax(0.2f, 0.34f);
+            p.main.startColor = Color.FromHex("#FFFDF5").WithAlpha(0.85f);
+            p.main.gravityModifier = -0.04f;
+            p.main.drag = 3f;
+            p.main.maxParticles = 16;
+            p.main.stopAction = ParticleStopAction.Disable;
+            p.emission.bursts = [new Burst(0f, 8, 10)];
+            p.shape.shapeType = ParticleShapeType.Circle;
+            p.shape.radius = 0.28f;
+            p.shape.radiusThickness = 0.2f;
+            p.sizeOverLifetime.enabled = true;
+            p.sizeOverLifetime.size = Curve.EaseOut(0.6f, 1.3f);
+            p.colorOverLifetime.enabled = true;
+            p.colorOverLifetime.color = Gradient.FadeOut();
+            p.render.lit = true;
+        });
+        root.AddComponent<ResourceManagedParticleSystem>();
+        return root;
+    }
+}

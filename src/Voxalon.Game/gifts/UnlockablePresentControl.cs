@@ -1,0 +1,68 @@
+using Voxalon.Engine;
+using Voxalon.Game.Audio;
+using Voxalon.Game.Core;
+using Voxalon.Game.Store;
+
+namespace Voxalon.Game.Gifts;
+
+/// <summary>
+/// A gift box holding a rare locked item, shown before a match. A watched video opens it and
+/// unlocks and dresses the item; either way it goes, and the game returns to the start screen.
+/// </summary>
+public class UnlockablePresentControl : Behaviour
+{
+    public const string BoxActiveBool = "Active";
+    public const string OpenTrigger = "Open";
+    public const string GoneBool = "Gone";
+
+    /// <summary>The preview figure inside the box, when it has one.</summary>
+    public GFXSkinManager? GFXSkinManager;
+    /// <summary>The item's picture inside the box.</summary>
+    public Image? itemImage;
+    public Text? itemNameText;
+    public Animator? presentBoxAnim;
+    public Animator? anim;
+
+    private UnlockableObjectDetails? UnlockableObjectDetails;
+    private PresentUnlockUIControl? unlockUIControl;
+
+    public UnlockableObjectDetails? Item => UnlockableObjectDetails;
+    public PresentUnlockUIControl? Panel => unlockUIControl;
+
+    public void Initialize(UnlockableObjectDetails details, PresentUnlockUIControl unlockUI)
+    {
+        unlockUIControl = unlockUI;
+        if (unlockUI.ADButton != null) unlockUI.ADButton.RewardedADCompleted += Open;
+        unlockUI.NoThanksPressed += Gone;
+        GFXSkinManager?.SetUnlockableObject(details);
+        if (itemImage != null) ItemPicture.Show(itemImage, details);
+        if (itemNameText != null) itemNameText.text = ItemPicture.DisplayName(details);
+        UnlockableObjectDetails = details;
+        AudioManager.Instance?.PlayAudio(SoundTags.UIOpen, AudioManager.AudioType.SFX);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (unlockUIControl == null) return;
+        if (unlockUIControl.ADButton != null) unlockUIControl.ADButton.RewardedADCompleted -= Open;
+        unlockUIControl.NoThanksPressed -= Gone;
+    }
+
+    public void Open()
+    {
+        presentBoxAnim?.SetBool(BoxActiveBool, true);
+        anim?.SetTrigger(OpenTrigger);
+        if (UnlockableObjectDetails != null) SkinManager.Instance?.UnlockObject(UnlockableObjectDetails, true);
+        AudioManager.Instance?.PlayAudio(SoundTags.Unlock, AudioManager.AudioType.SFX);
+        Host.Haptics.MediumImpact();
+    }
+
+    private void Gone() => anim?.SetBool(GoneBool, true);
+
+    /// <summary>The end of the "Gone" animation.</summary>
+    public void OnGoneAnimationCompleted()
+    {
+        GameManager.Instance?.SetGameState(GameManager.GameState.Pregame);
+        GameObject.Destroy(gameObject);
+    }
+}

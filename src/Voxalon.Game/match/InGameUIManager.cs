@@ -1,0 +1,350 @@
+using System.Collections;
+using System.Numerics;
+using Voxalon.Engine;
+using Voxalon.Game.Arena;
+using Voxalon.Game.Audio;
+using Voxalon.Game.Characters;
+using Voxalon.Game.Core;
+using Voxalon.Game.Effects;
+using Voxalon.Game.Gifts;
+using Voxalon.Game.Progression;
+using Voxalon.Game.Store;
+
+namespace Voxalon.Game.Match;
+
+/// <summary>
+/// The heads-up display of the match: the start screen, the tutorial hint, the countdown whose end
+/// starts the match, the rolling score with its "+N" popups, the kill count, the size-up badge and
+/// the eliminated (or qualified) counter.
+/// </summary>
+public class InGameUIManager : Behaviour
+{
+    public const string ShownBool = "Shown";
+    public const string ActiveBool = "Active";
+    public const string TutorialActiveBool = "TutorialActive";
+    public const string TutorialActiveAltBool = "TutorialActiveAlt";
+    public const string LimitedOfferActiveBool = "LimitedOfferActive";
+    public const string HideState = "Hide";
+    public const int HideLayer = 2;
+    public const string CountdownTrigger = "Active";
+    public const string KillFlashTrigger = "Activate";
+    public const string SizeUpTrigger = "Active";
+    public const string PreGameUITag = "PreGameUI";
+    public const string ScoreAdderPool = "ScoreAdder";
+    public const string QualifiedTitle = "Qualified";
+    public const int HiddenDoorPodium = 3;
+    public const float PopupSpacingSeconds = 0.1f;
+
+    public Animator? anim;
+    public Animator? countdownNumber;
+    public Animator? killAnim;
+    public Animator? sizeUpBadge;
+    public Text? scoreText;
+    public Text? killCount;
+    public Text? eliminatedTitleText;
+    public Text? eliminatedNumberText;
+    public Image? lastAliveImage;
+    public Sprite? raceToBottomSprite;
+    public GameObject? KillsUIParent;
+    public GameObject? rateUsAndroid;
+    /// <summary>The enjoying-this-mode popup; carries an <see cref="EnjoyingGameModeControl"/>.</summary>
+    public GameObject? enjoyingGameModeObject;
+    public GameObject? randomSkinUnlockObject;
+    public List<UnlockableObjectDetails> randomPopupSkinOrder = new();
+
+    public int lastCheckedPlayerScore;
+    public float currentScoreDisplayed;
+    public readonly Queue<int> scoreAdderQueue = new();
+    public int totalPlayers;
+    public int totalPlayersKilled;
+    public int totalPlayersWon;
+
+    public static InGameUIManager? Instance => Singleton.Get<InGameUIManager>();
+
+    /// <summary>True once the rating prompt was asked for in this scene.</summary>
+    public bool ratingPromptRequested { get; private set; }
+
+    private bool subscribedToLoaded;
+
+    protected override void Awake() => Singleton.TryRegister(this, Singleton.Duplicate.Error);
+
+    protected override void OnDestroy()
+    {
+        Singleton.Release(this);
+        var gm = GameManager.Instance;
+        if (gm != null)
+        {
+            gm.GameStateChanaged -= GameManagerStateChanged;
+            gm.AllPlayersLoaded -= ActivateTimer;
+        }
+        var roster = AllCharacterManager.Instance;
+        if (roster != null)
+        {
+            roster.CharacterAddedToList -= NewCharacterAdded;
+            roster.CharacterRemovedFromList -= CharacterKilled;
+        }
+    }
+
+    protected override void Start()
+    {
+        StartCoroutine(StartUp());
+    }
+
+    private IEnumerator StartUp()
+    {
+        var gm = GameManager.Instance;
+        if (gm != null)
+        {
+            gm.GameStateChanaged += GameManagerStateChanged;
+            if (gm.RatingPromptPending) { gm.RatingPromptPending = false; ActivateAndroidPopup(); }
+        }
+        while (!LoadScreenControl.GameLoaded) yield return Wait.EndOfFrame;
+
+        // At most one popup per scene start, and the mode question comes first. A rating popup
+        // already up counts as that one: two modal popups at once would fight over the taps.
+        if (!ratingPopupShown && !TryActivateEnjoyingPopup()) OfferPresentOrSkin();
+
+        if (PrefKeys.GDPR.Get() == 0 && anim != null)
+        {
+            anim.Play(HideState, HideLayer, 1f);
+            anim.SetBool(ShownBool, false);
+        }
+
+        var roster = AllCharacterManager.Instance;
+        if (roster != null)
+        {
+            foreach (var c in roster.allCharactersConstant.ToArray()) NewCharacterAdded(c);
+            roster.CharacterAddedToList += NewCharacterAdded;
+        }
+        var mode = WorldTileTowerGroupManager.Instance?.gameMode ?? GameMode.Standard;
+        if (mode == GameMode.HiddenDoor)
+        {
+            if (KillsUIParent != null) KillsUIParent.SetActive(false);
+        }
+        else if (roster != null) roster.CharacterRemovedFromList += CharacterKilled;
+        RefreshCounter();
+        StartCoroutine(ScorePopups());
+    }
+
+    private void GameManagerStateChanged(GameManager.GameState state)
+    {
+        switch (state)
+        {
+            case GameManager.GameState.Pregame:
+                anim?.SetBool(ShownBool, true);
+                break;
+            case GameManager.GameState.GameStarting:
+            {
+                var mode = WorldTileTowerGroupManager.Instance?.gameMode ?? GameMode.Standard;
+                if (mode == GameMode.HiddenDoor)
+                {
+                    if (lastAliveImage != null && raceToBottomSprite != null) lastAliveImage.sprite = raceToBottomSprite;
+                    if (PrefKeys.HasDoneHiddenDoor.Get() > 1) anim?.SetBool(TutorialActiveBool, true);
+                    else
+                    {
+                        anim?.SetBool(TutorialActiveAltBool, true);
+                        PrefKeys.HasDoneHiddenDoor.Add(1);
+                    }
+                }
+                else anim?.SetBool(TutorialActiveBool, true);
+                SetPregameStatus(false);
+                var gm = GameManager.Instance;
+                if (gm != null && !subscribedToLoaded)
+                {
+                    gm.AllPlayersLoaded += ActivateTimer;
+                    subscribedToLoaded = true;
+                }
+                break;
+            }
+            case GameManager.GameState.Ingame:
+                DestroyPreGameObjects(gameObject);
+                break;
+            case GameManager.GameState.Failure:
+            case GameManager.GameState.Success:
+                anim?.SetBool(ActiveBool, false);
+                break;
+            case GameManager.GameState.Present:
+                anim?.SetBool(ShownBool, false);
+                break;
+        }
+    }
+
+    private static void DestroyPreGameObjects(GameObject go)
+    {
+        if (!go.activeInHierarchy) return;
+        if (go.CompareTag(PreGameUITag)) { GameObject.Destroy(go); return; }
+        for (int i = 0; i < go.transform.childCount; i++) DestroyPreGameObjects(go.transform.GetChild(i).gameObject);
+    }
+
+    private void ActivateTimer()
+    {
+        countdownNumber?.SetTrigger(CountdownTrigger);
+        var gm = GameManager.Instance;
+        if (gm != null) gm.AllPlayersLoaded -= ActivateTimer;
+        subscribedToLoaded = false;
+    }
+
+    /// <summary>The end of the countdown animation: the match starts now.</summary>
+    public void CountdownCompletedCallback()
+    {
+        GameManager.Instance?.SetGameState(GameManager.GameState.Ingame);
+        AllCharacterManager.Instance?.ActivateAllCharacters();
+        if (anim == null) return;
+        anim.SetBool(ActiveBool, true);
+        anim.SetBool(TutorialActiveBool, false);
+        anim.SetBool(TutorialActiveAltBool, false);
+    }
+
+    /// <summary>Shows or hides the start screen; it shows only while the game waits for the tap.</summary>
+    public void SetPregameStatus(bool status)
+    {
+        if (status && GameManager.Instance?.CurrentGameState != GameManager.GameState.Pregame) return;
+        anim?.SetBool(ShownBool, status);
+    }
+
+    /// <summary>
+    /// Asks about the mode of the last match when it is not the standard one, has been played at
+    /// least twice and was never asked about. True when the popup was created.
+    /// </summary>
+    public bool TryActivateEnjoyingPopup()
+    {
+        var gm = GameManager.Instance;
+        if (gm == null || enjoyingGameModeObject == null) return false;
+        string last = PrefKeys.LastPlayedLevel.Get();
+        foreach (var world in gm.allWorldConfigs)
+        {
+            if (world.thisMode == GameMode.Standard || PrefKeys.Multip(world.unlockTag).Exists) continue;
+            if (GameManager.ReturnNumberOfPlaysForGameMode(world.thisMode) < 2 || world.tag != last) continue;
+            var popup = GameObject.Instantiate(enjoyingGameModeObject, transform.parent);
+            var unlock = RankManager.Instance?.allUnlocks.FirstOrDefault(u => u.tag == world.unlockTag);
+            if (unlock != null) popup.GetComponent<EnjoyingGameModeControl>()?.Initialize(unlock);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>A present every fifth match; a random skin offer at match 2 and every third match from the sixth.</summary>
+    private void OfferPresentOrSkin()
+    {
+        int level = GameManager.Level;
+        if (level % 5 == 0) GameManager.Instance?.ActivatePresent();
+        else if (level == 2 || (level % 3 == 0 && level != 3)) TryActivateRandomSkinUnlock();
+    }
+
+    /// <summary>Offers a random skin beside the HUD: the fixed order first, then a random locked item of 200 coins or more.</summary>
+    public bool TryActivateRandomSkinUnlock()
+    {
+        UnlockableObjectDetails? item;
+        int i = PrefKeys.LastCheckedRandomSkin.Get();
+        if (i < randomPopupSkinOrder.Count)
+        {
+            item = randomPopupSkinOrder[i];
+            PrefKeys.LastCheckedRandomSkin.Set(i + 1);
+        }
+        else item = SkinManager.Instance?.ReturnRandomLockedItem(RandomSkinRewardedVideoUnlockMenu.MinPrice, false);
+        if (item == null || randomSkinUnlockObject == null) return false;
+        var popup = GameObject.Instantiate(randomSkinUnlockObject, transform.parent);
+        var menu = popup.GetComponent<RandomSkinRewardedVideoUnlockMenu>();
+        if (menu == null) return false;
+        menu.Initialize(item);
+        return true;
+    }
+
+    /// <summary>Shows the rating prompt.</summary>
+    public void ActivateAndroidPopup()
+    {
+        ratingPromptRequested = true;
+        if (rateUsAndroid != null) ratingPopupShown = GameObject.Instantiate(rateUsAndroid, transform) != null;
+    }
+
+    /// <summary>True once a rating popup was put up in this scene.</summary>
+    public bool ratingPopupShown { get; private set; }
+
+    private void NewCharacterAdded(CharacterControl c)
+    {
+        totalPlayers++;
+        RefreshCounter();
+        if ((WorldTileTowerGroupManager.Instance?.gameMode ?? GameMode.Standard) == GameMode.HiddenDoor) c.CharacterWon += CharacterWon;
+        if (!c.isPlayer) return;
+        c.CharacterScoreChanged += OnPlayerScoreChanged;
+        c.CharacterSizedUp += OnCharacterSizeChanged;
+        c.CharacterKillScoreChanged += OnCharacterKillScoreChanged;
+    }
+
+    private void CharacterKilled(CharacterControl c) { totalPlayersKilled++; RefreshCounter(); }
+    private void CharacterWon(CharacterControl c) { totalPlayersWon++; RefreshCounter(); }
+
+    /// <summary>"Qualified" and n/3 in the hidden-door world; otherwise eliminated/opponents.</summary>
+    private void RefreshCounter()
+    {
+        if (eliminatedNumberText == null) return;
+        if ((WorldTileTowerGroupManager.Instance?.gameMode ?? GameMode.Standard) == GameMode.HiddenDoor)
+        {
+            if (eliminatedTitleText != null) eliminatedTitleText.text = QualifiedTitle;
+            eliminatedNumberText.text = $"{totalPlayersWon}/{HiddenDoorPodium}";
+        }
+        else eliminatedNumberText.text = $"{totalPlayersKilled}/{totalPlayers - 1}";
+    }
+
+    private void OnCharacterKillScoreChanged(CharacterControl c)
+    {
+        if (killCount != null) killCount.text = c.Kills.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        killAnim?.SetTrigger(KillFlashTrigger);
+    }
+
+    private void OnCharacterSizeChanged(CharacterControl c)
+    {
+        if (c.isAlive && !c.hasWon) sizeUpBadge?.SetTrigger(SizeUpTrigger);
+    }
+
+    private void OnPlayerScoreChanged(CharacterControl c)
+    {
+        if (c.Score > lastCheckedPlayerScore) scoreAdderQueue.Enqueue(c.Score - lastCheckedPlayerScore);
+        lastCheckedPlayerScore = c.Score;
+    }
+
+    protected override void Update()
+    {
+        if (currentScoreDisplayed == lastCheckedPlayerScore) return;
+        float dt = Time.deltaTime;
+        currentScoreDisplayed = Mathv.Lerp(currentScoreDisplayed, lastCheckedPlayerScore, dt * 8f);
+        currentScoreDisplayed = Mathv.MoveTowards(currentScoreDisplayed, lastCheckedPlayerScore, dt * 3f);
+        if (scoreText != null) scoreText.text = ((int)Math.Round(currentScoreDisplayed)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private IEnumerator ScorePopups()
+    {
+        while (true)
+        {
+            if (scoreAdderQueue.Count > 0)
+            {
+                int gain = scoreAdderQueue.Dequeue();
+                var at = scoreText != null ? scoreText.transform.position : Vector3.Zero;
+                var popup = ResourceManager.Instance?.SpawnFromPool(ScoreAdderPool, at);
+                if (popup != null)
+                {
+                    var text = popup.GetComponentInChildren<Text>(true);
+                    if (text != null) text.text = "+" + gain.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                    if (scoreText != null)
+                    {
+                        popup.transform.SetParent(scoreText.transform, false);
+                        if (popup.transform is RectTransform rt) rt.anchoredPosition = Vector2.Zero;
+                    }
+                    popup.transform.localScale = Vector3.One;
+                }
+                // Tile points already pop; bigger gains (kills, wins, strikes) get their own blip.
+                if (gain >= 10) AudioManager.Instance?.PlayAudio(SoundTags.Score, AudioManager.AudioType.SFX);
+                yield return Wait.Seconds(PopupSpacingSeconds);
+            }
+            yield return Wait.EndOfFrame;
+        }
+    }
+}
+
+/// <summary>Relays the end of the countdown animation to the HUD.</summary>
+public sealed class CountdownParentAnimationCallback : Behaviour
+{
+    public InGameUIManager? parentAnim;
+
+    public void AnimationCompletedCallback() => parentAnim?.CountdownCompletedCallback();
+}

@@ -1,0 +1,28 @@
+using Voxalon.Engine;
+
+namespace Voxalon.Game.Match;
+
+/// <summary>
+/// Makes a start-screen control that lives outside the start screen's subtree fade and stop taking
+/// the pointer with it: its own canvas group follows the start screen's, and once the start screen
+/// is gone (the match started) it stays hidden.
+/// </summary>
+public sealed class PregameGroupFollower : Behaviour
+{
+    public CanvasGroup? source;
+
+    protected override void LateUpdate() => Follow();
+
+    protected override void Start() => Follow();
+
+    private void Follow()
+    {
+        var own = GetComponent<CanvasGroup>();
+        if (own == null) return;
+        float alpha = source != null && source.gameObject.activeInHierarchy ? source.alpha : 0f;
+        own.ignoreParentGroups = true;
+        own.alpha = alpha;
+        own.blocksRaycasts = alpha > 0.5f;
+        own.interactable = alpha > 0.5f;
+    }
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Voxalon.Engine;
+
+namespace Voxalon.Game.UI;
+
+/// <summary>Small builders for the game's screens: rects, labels, icons, panels, buttons, in one bold friendly style.</summary>
+public static class UiKit
+{
+    public static readonly Color Ink = Color.FromHex("#1E2140");
+    public static readonly Color Accent = Color.FromHex("#3DDC84");
+    public static readonly Color Gold = Color.FromHex("#FFC83D");
+    public static readonly Color Card = Color.FromHex("#FFFFFF");
+
+    public static RectTransform Rect(string name, Transform parent) => (RectTransform)GameObject.CreateUI(name, parent).transform;
+
+    public static RectTransform Place(this RectTransform rt, Vector2 anchor, Vector2 size, Vector2 position, Vector2? pivot = null)
+    {
+        rt.anchorMin = anchor; rt.anchorMax = anchor; rt.pivot = pivot ?? anchor;
+        rt.sizeDelta = size; rt.anchoredPosition = position;
+        return rt;
+    }
+
+    public static Text Label(Transform parent, string text, float size, Color color, TextAnchor align = TextAnchor.MiddleCenter, float outline = 0f, string name = "Label")
+    {
+        var go = GameObject.CreateUI(name, parent);
+        var t = go.AddComponent<Text>(x =>
+        {
+            x.text = text; x.fontSize = size; x.color = color; x.alignment = align; x.bold = true;
+            x.outlineWidth = outline; x.outlineColor = Ink; x.raycastTarget = false;
+        });
+        ((RectTransform)go.transform).Stretch();
+        return t;
+    }
+
+    public static Image Icon(Transform parent, Sprite? sprite, float size, string name = "Icon")
+    {
+        var go = GameObject.CreateUI(name, parent);
+        var i = go.AddComponent<Image>(x => { x.sprite = sprite; x.preserveAspect = true; x.raycastTarget = false; });
+        ((RectTransform)go.transform).sizeDelta = new Vector2(size, size);
+        return i;
+    }
+
+    /// <summary>A rounded panel (the pressable look when <paramref name="pressable"/>).</summary>
+    public static Image Panel(Transform parent, IconAtlas atlas, Color color, bool pressable = false, string name = "Panel", bool raycast = false)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        return go.AddComponent<Image>(x =>
+        {
+            x.sprite = pressable ? atlas.panel : atlas.panelFlat;
+            x.type = Image.Type.Sliced;
+            x.color = color;
+            x.raycastTarget = raycast;
+        });
+    }
+
+    /// <summary>A pressable button with a label.</summary>
+    public static Button Button(Transform parent, IconAtlas atlas, string label, Color color, float fontSize = 56f, string name = "Button")
+    {
+        var bg = Panel(parent, atlas, color, pressable: true, name: name, raycast: true);
+        var b = bg.gameObject.AddComponent<Button>();
+        var l = Label(bg.transform, label, fontSize, Color.white, outline: 5f);
+        l.rectTransform.Stretch(10, 18, 10, 6);
+        return b;
+    }
+}

@@ -1,0 +1,72 @@
+using System.Reflection;
+using Voxalon.Engine.Audio;
+using Voxalon.Game.Audio;
+using Voxalon.Game.Core;
+
+namespace Voxalon.Game.Tests.Audio;
+
+public class SoundGroupsTests
+{
+    private static readonly AudioManager.AudioDictionaryElement[] Effects = SoundGroups.Effects();
+    private static readonly AudioManager.AudioDictionaryElement[] Music = SoundGroups.Music();
+
+    private static string[] AllTagConstants() => typeof(SoundTags)
+        .GetFields(BindingFlags.Public | BindingFlags.Static)
+        .Where(f => f.IsLiteral && f.FieldType == typeof(string))
+        .Select(f => (string)f.GetRawConstantValue()!)
+        .ToArray();
+
+    [Fact]
+    public void EveryTag_NamesExactlyOneGroup()
+    {
+        var used = Effects.Concat(Music).Select(g => g.tag).ToArray();
+
+        Assert.Equal(used.Length, used.Distinct().Count());
+        Assert.Equal(AllTagConstants().Order(), used.Order());
+    }
+
+    [Fact]
+    public void EveryGroup_HasClips_AndLoopingGroupsExactlyOne()
+    {
+        Assert.All(Effects.Concat(Music), g => Assert.NotEmpty(g.clips));
+        Assert.All(Effects.Where(g => g.loopingAudio), g => Assert.Single(g.clips));
+        Assert.All(Effects.Where(g => g.loopingAudio), g => Assert.True(SoundLibrary.IsLoop(g.clips[0].name), g.tag));
+        Assert.All(Effects.Where(g => !g.loopingAudio).SelectMany(g => g.clips), c => Assert.False(SoundLibrary.IsLoop(c.name), c.name));
+    }
+
+    [Fact]
+    public void EveryEnvironment_HasItsOwnMusicLoop()
+    {
+        var byTag = Music.ToDictionary(g => g.tag);
+
+        var tracks = GameScenes.EnvironmentScenes.Select(e => byTag[SoundTags.MusicFor(e)].clips[0].name).ToArray();
+
+        Assert.Equal(tracks.Length, tracks.Distinct().Count());
+        Assert.All(tracks, t => Assert.Equal(SoundKind.Music, SoundLibrary.KindOf(t)));
+    }
+
+    [Fact]
+    public void TilePops_RiseInPitchAsACharacterRuns()
+    {
+        var pops = Effects.Single(g => g.tag == SoundTags.TilePop);
+
+        Assert.True(pops.isPitchScaling);
+        Assert.True(pops.pitchScalingRate > 0f);
+    }
+
+    [Fact]
+    public void Music_PeaksWellUnderTheEffects()
+    {
+        float Peak(AudioClip c) => c.samples.Max(MathF.Abs);
+        float musicPeak = Music.SelectMany(g => g.clips).Max(Peak) * SoundGroups.MusicVolume;
+        float quietestEffect = Effects.Where(g => !g.loopingAudio).SelectMany(g => g.clips).Min(Peak) * SoundGroups.EffectsVolume;
+
+        Assert.True(20 * MathF.Log10(quietestEffect / musicPeak) >= 6f, $"music {musicPeak:0.000}, quietest effect {quietestEffect:0.000}");
+    }
+
+    [Fact]
+    public void EachCall_GivesFreshGroups()
+    {
+        Assert.DoesNotContain(SoundGroups.Effects(), Effects.Contains);
+    }
+}

@@ -1,0 +1,39 @@
+using Voxalon.Engine.Storage;
+using Voxalon.Game.Core;
+using Voxalon.Game.Gifts;
+using Voxalon.Game.Services;
+
+namespace Voxalon.Game.Tests.Gifts;
+
+/// <summary>The autoplay bot gets past the free-item screens that come up on their own before a match.</summary>
+public class FreeItemsBotTests
+{
+    [Theory]
+    [InlineData(2, 1)]
+    [InlineData(2, 4)]
+    [InlineData(5, 1)]
+    [InlineData(5, 4)]
+    public void Bot_AnswersTheSkinPopupOrThePresent_AndStartsTheMatch(int level, int seed)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt("GDPR", 1);
+        prefs.SetInt("Level", level);
+        prefs.SetInt("AskedForRating", 1); // a rating popup would be the start's one popup instead
+        using var host = GameBoot.Create(new BootOptions
+        {
+            Seed = seed,
+            Prefs = prefs,
+            Input = new AutoplayBot(seed),
+            RethrowExceptions = true,
+            RemoteConfig = new FixedRemoteConfig(new Dictionary<string, string>()),
+        });
+        ServiceSettings.Current.RemoteConfigDelaySeconds = 0.2f;
+        bool Shown() => level == 5
+            ? GameManager.Instance?.CurrentGameState == GameManager.GameState.Present
+            : host.Scenes.FindObjectOfType<RandomSkinRewardedVideoUnlockMenu>() != null;
+        Assert.True(host.AdvanceUntil(Shown, 20f));
+        Assert.True(host.AdvanceUntil(() => GameManager.Instance?.CurrentGameState == GameManager.GameState.Ingame, 60f));
+        Assert.Null(host.Scenes.FindObjectOfType<RandomSkinRewardedVideoUnlockMenu>());
+        Assert.Null(host.Scenes.FindObjectOfType<PresentUnlockUIControl>());
+    }
+}

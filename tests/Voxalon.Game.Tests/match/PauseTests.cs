@@ -1,0 +1,39 @@
+using Voxalon.Engine;
+using Voxalon.Game.Core;
+using Voxalon.Game.Match;
+
+namespace Voxalon.Game.Tests.Match;
+
+public class PauseTests
+{
+    [Fact]
+    public void Escape_InAMatch_FreezesTime_AgainResumes_AndTheButtonShowsOnlyInTheMatch()
+    {
+        using var g = new TestGame(scene =>
+        {
+            new GameObject("Managers").AddComponent<GameManager>();
+            var canvas = GameObject.CreateUI("Canvas", null);
+            canvas.AddComponent<Canvas>();
+            PauseUI.Build(canvas.transform, IconAtlas.Get(GameHost.Current));
+        });
+        g.Frames(2);
+        var pause = g.Host.Scenes.FindObjectOfType<PauseControl>()!;
+        Assert.False(pause.pauseButton!.gameObject.activeSelf);
+
+        g.Input.KeyDown(Key.Escape); g.Input.EndFrame(); g.Input.KeyUp(Key.Escape); g.Input.EndFrame();
+        g.Frames(2);
+        Assert.False(pause.overlay!.activeSelf); // nothing to pause before the match
+
+        GameManager.Instance!.SetGameState(GameManager.GameState.Ingame);
+        g.Frames(1);
+        Assert.True(pause.pauseButton.gameObject.activeSelf);
+        g.Input.KeyDown(Key.Escape); g.Input.EndFrame(); g.Input.KeyUp(Key.Escape); g.Input.EndFrame();
+        g.Frames(2);
+        Assert.True(pause.overlay.activeSelf);
+        Assert.Equal(0f, Time.timeScale);
+        g.Input.KeyDown(Key.Escape); g.Input.EndFrame(); g.Input.KeyUp(Key.Escape); g.Input.EndFrame();
+        g.Frames(2);
+        Assert.False(pause.overlay.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+    }
+}
