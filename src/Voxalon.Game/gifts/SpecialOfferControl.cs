@@ -64,7 +64,7 @@ public class SpecialOfferControl : Behaviour
         Initialize(true);
     }
 
-    /// <summary>Keeps the stored offer if it is still locked, else gives out the next one, and starts its window's countdown.</summary>
+    /// <summary>Keeps the stored offer if it is still locked, else gives out the next one not yet owned, and starts its window's countdown.</summary>
     public void Initialize(bool isStart)
     {
         string startText = PrefKeys.LimitedOfferTimeStart.Get();
@@ -77,11 +77,11 @@ public class SpecialOfferControl : Behaviour
         }
         if (thisUnlockableObject == null)
         {
-            // Given out in list order, once each, locked or not.
+            // Given out in list order, once each; an item the player owns already is passed over.
             foreach (var o in allLimitedOffers)
             {
                 var shown = PrefKeys.LimitedOfferDisplayed(o.tag);
-                if (shown.Get() != 0) continue;
+                if (shown.Get() != 0 || !IsStillLocked(o)) continue;
                 thisUnlockableObject = o;
                 PrefKeys.LimitedOffer.Set(o.tag);
                 shown.Set(1);

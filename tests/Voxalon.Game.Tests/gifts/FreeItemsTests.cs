@@ -180,6 +180,21 @@ public class FreeItemsTests
         Assert.Equal("", s.Str("LimitedOffer"));
     }
 
+    [Theory]
+    [InlineData(new[] { "Skin_Unicorn" }, "Devil")]
+    [InlineData(new[] { "Skin_Unicorn", "Skin_Devil" }, "Crown")]
+    [InlineData(new[] { "Skin_Unicorn", "Skin_Devil", "Hat_Crown" }, null)]
+    public void Offer_GivesOutOnlyItemsStillToGain_AndNoneWhenAllAreOwned(string[] owned, string? expected)
+    {
+        using var s = new Scene(2, setUp: p => { foreach (var key in owned) p.SetInt(key, 1); });
+        Assert.Equal(expected, s.Offer!.Offer?.tag);
+        Assert.Equal(expected ?? "<none>", s.Str("LimitedOffer"));
+        Assert.Equal(expected != null, s.HudAnim.GetBool(InGameUIManager.LimitedOfferActiveBool));
+        // An owned item is passed over, not used up: nothing of it is recorded.
+        Assert.Equal(-1, s.Int("LimitedOfferDisplayed_Unicorn"));
+        if (expected == null) Assert.Equal(SpecialOfferControl.ExitState, s.HudAnim.GetCurrentAnimatorStateInfo(SpecialOfferControl.OfferLayer).name);
+    }
+
     private static System.Numerics.Vector2 CentreOf(Component c) => ((RectTransform)c.transform).GetScreenRect().center;
 
     [Fact]
