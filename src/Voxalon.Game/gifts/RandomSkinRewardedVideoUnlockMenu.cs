@@ -25,6 +25,8 @@ public class RandomSkinRewardedVideoUnlockMenu : Behaviour, IStopsStart
     public const int MaxRedraws = 5;
     public const int MinPrice = 200;
     public const float SettleSeconds = 0.5f;
+    /// <summary>The row's scroll speed is a distance per sixtieth of a second.</summary>
+    public const float ScrollStepSeconds = 1f / 60f;
 
     public RewardedADButton? aDButton;
     public RewardedADButton? aDButtonRandomize;
@@ -209,17 +211,25 @@ public class RandomSkinRewardedVideoUnlockMenu : Behaviour, IStopsStart
         {
             case 0:
             {
-                finalUnlockSlotSpeed = accelerationCurve.Evaluate(finalUnlockSlotEval1) * 60f;
-                MoveX(slotRow!, -finalUnlockSlotSpeed);
-                float winner = WindowX(finalUnlockSlot!);
-                if (centre - winner + 2f * finalUnlockSlotSpeed > 0f)
+                // The scroll is stepped in sixtieths of a second (a slower frame takes several),
+                // so the row travels the same way and stops at the same moment at any frame rate.
+                float left = dt;
+                while (left > 1e-6f && finalUnlockStage == 0)
                 {
-                    finalUnlockStage = 1;
-                    MoveX(slotRow!, centre - winner);
-                    finalRestPos = RowPosition(slotRow!);
-                    finalKeyTime = bounceCurve.length > 0 ? bounceCurve.keys[^1].time : 0f;
+                    float step = MathF.Min(left, ScrollStepSeconds);
+                    left -= step;
+                    finalUnlockSlotSpeed = accelerationCurve.Evaluate(finalUnlockSlotEval1) * 60f;
+                    MoveX(slotRow!, -finalUnlockSlotSpeed * (step / ScrollStepSeconds));
+                    float winner = WindowX(finalUnlockSlot!);
+                    if (centre - winner + 2f * finalUnlockSlotSpeed > 0f)
+                    {
+                        finalUnlockStage = 1;
+                        MoveX(slotRow!, centre - winner);
+                        finalRestPos = RowPosition(slotRow!);
+                        finalKeyTime = bounceCurve.length > 0 ? bounceCurve.keys[^1].time : 0f;
+                    }
+                    finalUnlockSlotEval1 += 2f * step;
                 }
-                finalUnlockSlotEval1 += 2f * dt;
                 TickPassingSlots(centre);
                 break;
             }

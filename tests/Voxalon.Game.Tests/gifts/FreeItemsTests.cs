@@ -344,6 +344,34 @@ public class FreeItemsTests
         Assert.Null(s.Popup);
     }
 
+    /// <summary>Spins the wheel in frames of <paramref name="frame"/> seconds: the winner and the seconds until it stops.</summary>
+    private static (string winner, float seconds) SpinAt(float frame)
+    {
+        var (skins, hats) = FewLocked(20);
+        using var s = new Scene(6, setUp: p => p.SetInt("LastCheckedRandomSkin", 99), skins: skins, hats: hats, seed: 3);
+        var popup = s.Popup!;
+        Scene.Watch(popup.aDButtonRandomize);
+        float t = 0f;
+        while (!popup.anim!.GetBool(RandomSkinRewardedVideoUnlockMenu.ContinueButtonActiveBool) && t < 30f)
+        {
+            s.Game.Host.Step(frame);
+            t += frame;
+        }
+        Assert.False(popup.IsSpinning);
+        return (popup.Item!.tag, t);
+    }
+
+    [Fact]
+    public void Wheel_TakesTheSameTime_AndStopsOnTheSameItem_InASlowWindow()
+    {
+        var fast = SpinAt(1f / 60f);
+        var slow = SpinAt(1f / 20f);
+        Assert.Equal(fast.winner, slow.winner);
+        // Within a couple of slow frames of each other (stage ends fall on frame boundaries).
+        Assert.InRange(slow.seconds, fast.seconds - 0.12f, fast.seconds + 0.12f);
+        Assert.InRange(fast.seconds, 1f, 10f);
+    }
+
     [Fact]
     public void Wheel_WithNoItemToFillIt_IsNotOffered_ButThePlainOfferStays()
     {
