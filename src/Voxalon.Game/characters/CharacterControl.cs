@@ -5,7 +5,6 @@ using Voxalon.Engine;
 using Voxalon.Game.Arena;
 using Voxalon.Game.Core;
 using Voxalon.Game.Effects;
-using Voxalon.Game.Match;
 using Voxalon.Game.Progression;
 using Voxalon.Game.Store;
 
@@ -551,12 +550,6 @@ public class CharacterControl : Behaviour
                 if (isPlayer)
                 {
                     ConcludeRun();
-                    var cam = CameraControl.Instance;
-                    if (cam != null && tower != null)
-                    {
-                        cam.finalTarget = tower.endingCameraTarget;
-                        cam.currentState = CameraControl.CameraState.SuccessHiddenDoor;
-                    }
                 }
                 break;
             }

@@ -177,17 +177,6 @@ public partial class GameManager : Behaviour
             case GameState.Success:
             {
                 RecordMatchEnd();
-                var cam = CameraControl.Instance;
-                var tower = WorldTileTowerGroupManager.Instance;
-                if (cam != null)
-                {
-                    if (tower != null && tower.gameMode == GameMode.HiddenDoor)
-                    {
-                        cam.finalTarget = tower.endingCameraTarget;
-                        cam.currentState = CameraControl.CameraState.SuccessHiddenDoor;
-                    }
-                    else cam.currentState = CameraControl.CameraState.Success;
-                }
                 AnalyticsEventManager.WinLevel(Level, FindPlayerCharacter()?.Score ?? 0);
                 break;
             }

@@ -4,13 +4,15 @@ using Voxalon.Engine;
 using Voxalon.Game.Arena;
 using Voxalon.Game.Characters;
 using Voxalon.Game.Core;
+using Voxalon.Game.Store;
 
 namespace Voxalon.Game.Match;
 
 /// <summary>
 /// The camera rig of the match: follows the player at an authored offset with its height snapped
 /// to the player's layer, frames the start screen, the store and the wins, and widens the view as
-/// the player grows.
+/// the player grows. It alone decides its view: from the game state, the store's opening and
+/// closing, and the player's win, each announced by its owner.
 /// </summary>
 public class CameraControl : Behaviour
 {
@@ -31,11 +33,17 @@ public class CameraControl : Behaviour
     public float AdditionalOffsetMultiplier = 1f;
     public float OvershootOffset;
     public Camera? cam;
-    public CameraState currentState = CameraState.Pregame;
-    public Transform? finalTarget;
+    /// <summary>The view now taken; only the rig decides it, from what the game, the store and the player announce.</summary>
+    public CameraState currentState { get; private set; } = CameraState.Pregame;
+    /// <summary>Where the hidden-door win is watched from (the tower's ending view).</summary>
+    public Transform? finalTarget { get; private set; }
     public PostProcessVolume? postProcessingVolume;
 
     private float targetFOV;
+    /// <summary>The rig's orientation on the start screen and in the match; the store and the wins turn it away.</summary>
+    private Quaternion homeRotation = Quaternion.Identity;
+    private GameManager? _game;
+    private StoreManager? _store;
 
     public static CameraControl? Instance => Singleton.Get<CameraControl>();
 
@@ -46,14 +54,19 @@ public class CameraControl : Behaviour
     {
         if (!Singleton.TryRegister(this, Singleton.Duplicate.Error)) return;
         targetFOV = cam != null ? cam.fieldOfView : 60f;
+        homeRotation = transform.rotation;
     }
 
     protected override void OnDestroy()
     {
         Singleton.Release(this);
-        var gm = GameManager.Instance;
-        if (gm != null) gm.GameStateChanaged -= Instance_GameStateChanaged;
-        if (followCharacter != null) followCharacter.CharacterSizedUp -= Player_CharacterSizedUp;
+        if (_game != null) _game.GameStateChanaged -= Instance_GameStateChanaged;
+        if (_store != null) _store.StoreStatusChanged -= Store_StoreStatusChanged;
+        if (followCharacter != null)
+        {
+            followCharacter.CharacterSizedUp -= Player_CharacterSizedUp;
+            followCharacter.CharacterWon -= Player_CharacterWon;
+        }
     }
 
     protected override void Start() => StartCoroutine(StartUp());
@@ -70,15 +83,48 @@ public class CameraControl : Behaviour
                 if (!c.isPlayer) continue;
                 followCharacter = c;
                 c.CharacterSizedUp += Player_CharacterSizedUp;
+                c.CharacterWon += Player_CharacterWon;
             }
-        var gm = GameManager.Instance;
-        if (gm != null) gm.GameStateChanaged += Instance_GameStateChanaged;
+        _game = GameManager.Instance;
+        if (_game != null) _game.GameStateChanaged += Instance_GameStateChanaged;
+        // The store comes with the UI scene, which is loaded by now.
+        _store = StoreManager.Instance;
+        if (_store != null)
+        {
+            _store.StoreStatusChanged += Store_StoreStatusChanged;
+            if (_store.Active) Store_StoreStatusChanged(true);
+        }
         if (followCharacter != null) transform.position = followCharacter.transform.position + baseOffset;
     }
 
     private void Instance_GameStateChanaged(GameManager.GameState state)
     {
         if (state == GameManager.GameState.GameStarting) currentState = CameraState.FollowPlayer;
+        else if (state == GameManager.GameState.Success) ShowSuccess();
+    }
+
+    private void Store_StoreStatusChanged(bool open)
+    {
+        // The store only lives on the start screen; a late announcement must not pull the match view away.
+        if (open && currentState == CameraState.Pregame) currentState = CameraState.Store;
+        else if (!open && currentState == CameraState.Store) currentState = CameraState.Pregame;
+    }
+
+    /// <summary>In a hidden-door match the view goes to the podium the moment the player wins, before the match ends.</summary>
+    private void Player_CharacterWon(CharacterControl c)
+    {
+        if (WorldTileTowerGroupManager.Instance is { gameMode: GameMode.HiddenDoor }) ShowSuccess();
+    }
+
+    private void ShowSuccess()
+    {
+        var tower = WorldTileTowerGroupManager.Instance;
+        if (tower != null && tower.gameMode == GameMode.HiddenDoor)
+        {
+            finalTarget = tower.endingCameraTarget;
+            currentState = CameraState.SuccessHiddenDoor;
+        }
+        else currentState = CameraState.Success;
     }
 
     private void Player_CharacterSizedUp(CharacterControl c) => targetFOV = MathF.Min(targetFOV + FovStepDegrees, MaxFovDegrees);
@@ -108,6 +154,7 @@ public class CameraControl : Behaviour
         {
             case CameraState.Pregame:
             {
+                TurnHome(dt);
                 OvershootOffset *= 1f - 4f * dt;
                 float e = AdditionalOffsetMultiplier + OvershootOffset;
                 if (!TryHeight(c, e, out float h)) return;
@@ -117,6 +164,7 @@ public class CameraControl : Behaviour
             }
             case CameraState.FollowPlayer:
             {
+                TurnHome(dt);
                 float e = AdditionalOffsetMultiplier;
                 if (!TryHeight(c, e, out float h)) return;
                 float y = Mathv.Lerp(transform.position.Y, h, 8f * dt);
@@ -135,6 +183,16 @@ public class CameraControl : Behaviour
                 transform.rotation = Mathv.Slerp(transform.rotation, storeRotation, 4f * dt);
                 break;
         }
+    }
+
+    /// <summary>Turns the rig back from the store's angle at the pace it turned there; near enough, it is home exactly.</summary>
+    private void TurnHome(float dt)
+    {
+        var r = transform.rotation;
+        if (r == homeRotation) return;
+        r = Mathv.Slerp(r, homeRotation, 4f * dt);
+        if (MathF.Abs(Quaternion.Dot(r, homeRotation)) > 1f - 2e-7f) r = homeRotation;
+        transform.rotation = r;
     }
 
     /// <summary>The rig's height for the followed character; false when a dead character without a zone holds the rig still.</summary>

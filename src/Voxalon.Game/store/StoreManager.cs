@@ -279,8 +279,6 @@ public class StoreManager : Behaviour, IStopsStart
             foreach (var c in roster.allCharacters)
                 if (c.IsAlive() && c.isPlayer) { c.faceCamera = status; break; }
 
-        var cam = CameraControl.Instance;
-        if (cam != null) cam.currentState = status ? CameraControl.CameraState.Store : CameraControl.CameraState.Pregame;
         if (storePageManager != null) storePageManager.ignoreUserInputTimer = StorePageManager.JumpIgnoreSeconds;
 
         Active = status;

@@ -237,6 +237,7 @@ public class EliminationTests
         var spots = new Transform[1];
         using var f = new CharacterField(radius: 4, extra: _ =>
         {
+            LoadScreenControl.GameLoaded = true;
             new GameObject("CameraRig").AddComponent<CameraControl>();
             Tower(spots, new GameObject("Ending View").transform);
         });
@@ -244,7 +245,8 @@ public class EliminationTests
         var player = f.Spawn(true, Vector3.Zero);
         player.gameMode = GameMode.HiddenDoor;
         f.Spawn(false, new Vector3(2f, 0f, 0f)).gameMode = GameMode.HiddenDoor;
-        f.Frames(1);
+        // The rig takes up the player once loading has ended, a couple of frames in.
+        f.Frames(3);
         player.Win();
         Assert.Equal(CameraControl.CameraState.SuccessHiddenDoor, CameraControl.Instance!.currentState);
         Assert.NotEqual(GameManager.GameState.Success, GameManager.Instance!.CurrentGameState);

@@ -10,7 +10,7 @@ namespace Voxalon.Game.Tests.Match;
 
 public class CameraTests
 {
-    private static (TestGame g, CameraControl rig, CharacterControl player, WorldTileTowerGroupManager tower) Create()
+    private static (TestGame g, CameraControl rig, CharacterControl player, WorldTileTowerGroupManager tower) Create(GameMode mode = GameMode.Standard)
     {
         var g = new TestGame(scene =>
         {
@@ -24,7 +24,7 @@ public class CameraTests
             rig.AddComponent<CameraControl>(c => c.cam = cam);
         });
         g.Frames(1);
-        var tower = ArenaFixture.Stand(ArenaFixture.Design(GameMode.Standard, 3));
+        var tower = ArenaFixture.Stand(ArenaFixture.Design(mode, 3));
         var go = new GameObject("Player");
         var steering = go.AddComponent<PlayerController>();
         steering.enabled = false;
@@ -96,5 +96,23 @@ public class CameraTests
         Assert.Equal(85f, rig.TargetFOV);
         g.Seconds(2f);
         Assert.InRange(rig.cam!.fieldOfView, 84.9f, 85f);
+    }
+
+    [Theory]
+    [InlineData(GameMode.Standard, CameraControl.CameraState.Success)]
+    [InlineData(GameMode.HiddenDoor, CameraControl.CameraState.SuccessHiddenDoor)]
+    public void TheMatchEnding_InSuccess_TurnsTheViewByTheTowersMode(GameMode mode, CameraControl.CameraState expected)
+    {
+        var (g, rig, _, tower) = Create(mode);
+        using var _g = g;
+        LoadScreenControl.GameLoaded = true;
+        g.Frames(2);
+        var game = GameManager.Instance!;
+        game.SetGameState(GameManager.GameState.GameStarting);
+        game.SetGameState(GameManager.GameState.Ingame);
+        Assert.Equal(CameraControl.CameraState.FollowPlayer, rig.currentState);
+        game.SetGameState(GameManager.GameState.Success);
+        Assert.Equal(expected, rig.currentState);
+        if (mode == GameMode.HiddenDoor) Assert.Same(tower.endingCameraTarget, rig.finalTarget);
     }
 }

@@ -37,6 +37,8 @@ internal sealed class StoreScene : IDisposable
                 if (int.TryParse(v, out int i)) host.Prefs.SetInt(k, i); else host.Prefs.SetString(k, v);
         }, build: _ =>
         {
+            // The start screen is up: the camera rig follows the player and listens to the store.
+            LoadScreenControl.GameLoaded = true;
             var managers = new GameObject("Managers");
             managers.AddComponent<CurrencyManager>();
             managers.AddComponent<SkinManager>(s =>

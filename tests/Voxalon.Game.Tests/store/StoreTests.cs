@@ -364,6 +364,33 @@ public class StoreTests
         Assert.True(ConstantUIControl.Instance!.anim!.GetBool(ConstantUIControl.BaseCurrencyActiveBool));
     }
 
+    [Theory]
+    [InlineData(3f)]   // the start screen left alone after closing
+    [InlineData(0.1f)] // the match started right after closing
+    public void ClosingTheStore_GivesTheStartScreenViewBack_AndTheMatchIsNotSeenFromTheStoresAngle(float waitBeforeStart)
+    {
+        using var s = new StoreScene();
+        s.Seconds(2f);
+        var rig = s.Camera.transform;
+        var (homePosition, homeRotation) = (rig.position, rig.rotation);
+
+        s.Open();
+        s.Seconds(2f);
+        Assert.True(Quaternion.Dot(homeRotation, rig.rotation) < 0.99f, "the store tilts the view");
+
+        s.Close();
+        s.Seconds(waitBeforeStart);
+        if (waitBeforeStart >= 1f)
+        {
+            Assert.Equal(homeRotation, rig.rotation);
+            Assert.True(Vector3.Distance(homePosition, rig.position) < 1e-3f);
+        }
+        GameManager.Instance!.SetGameState(GameManager.GameState.GameStarting);
+        s.Seconds(3f);
+        Assert.Equal(CameraControl.CameraState.FollowPlayer, s.Camera.currentState);
+        Assert.Equal(homeRotation, rig.rotation);
+    }
+
     [Fact]
     public void ReopeningWithinTheClearDelay_CancelsTheClear_AndBuildsThePagesOnce()
     {
