@@ -21,4 +21,11 @@ public class IndividualStatManager : Behaviour
     }
 
     public void TriggerBestFlash() => anim?.SetBool(ActiveBool, true);
+
+    /// <summary>Beaten: flash, and show the new record beside "NEW!" instead of the one just beaten.</summary>
+    public void ShowNewBest(int value)
+    {
+        TriggerBestFlash();
+        if (displayText != null) displayText.text = value.ToString(CultureInfo.InvariantCulture);
+    }
 }

@@ -45,8 +45,10 @@ public class StatisticsManager : Behaviour
         if (shown == target) return;
         shown += (target - shown) * MathF.Min(1f, CatchUpRate * dt);
         shown = Mathv.MoveTowards(shown, target, CreepPerSecond * dt);
-        if (badge != null && shown > badge.currentDisplayNumber) badge.TriggerBestFlash();
-        if (text != null) text.text = "x " + ((int)MathF.Floor(shown)).ToString(CultureInfo.InvariantCulture);
+        int whole = (int)MathF.Floor(shown);
+        // Past the old best the count is the new record: a whole number above the old one.
+        if (badge != null && shown > badge.currentDisplayNumber) badge.ShowNewBest(Math.Max(whole, badge.currentDisplayNumber + 1));
+        if (text != null) text.text = "x " + whole.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Bound to the panel's continue button: the next match.</summary>

@@ -59,12 +59,17 @@ public static class StatisticsUI
         srt.anchorMin = srt.anchorMax = Vector2.Zero;
         srt.pivot = new Vector2(0f, 0.5f);
         srt.sizeDelta = new Vector2(0f, 8f);
+        var (marker, markerDot) = PlayerMarker(origin, atlas);
+        var playerSwatch = Legend(chartBack.transform, atlas);
         var chart = card.gameObject.AddComponent<UIChartControl>(c =>
         {
             c.ChartSize = ChartSize;
             c.chartLineSegment = segment;
             c.chartOrigin = origin;
             c.timeText = clock;
+            c.playerMarker = marker;
+            c.playerMarkerDot = markerDot;
+            c.legendPlayerSwatch = playerSwatch;
         });
 
         var row = UiKit.Rect("Counters", card.transform).Place(new Vector2(0.5f, 0f), new Vector2(900, 260), new Vector2(0, 250), new Vector2(0.5f, 0f));
@@ -89,6 +94,44 @@ public static class StatisticsUI
 
         root.gameObject.SetActive(false);
         return root.gameObject;
+    }
+
+    /// <summary>A ringed dot with "YOU" over it, on the tip of the player's line.</summary>
+    private static (RectTransform marker, Image dot) PlayerMarker(RectTransform origin, IconAtlas atlas)
+    {
+        var ring = UiKit.Icon(origin, atlas.circle, 44, "PlayerMarker");
+        ring.color = Color.white;
+        ring.raycastTarget = false;
+        var marker = ring.rectTransform.Place(Vector2.Zero, new Vector2(44, 44), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        var dot = UiKit.Icon(marker, atlas.circle, 28, "Dot");
+        dot.raycastTarget = false;
+        dot.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(28, 28), Vector2.Zero);
+        UiKit.Label(marker, "YOU", 34, Color.white, outline: 5f, name: "MarkerLabel")
+            .rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(120, 44), new Vector2(0, 4), new Vector2(0.5f, 0f));
+        marker.gameObject.SetActive(false);
+        return (marker, dot);
+    }
+
+    /// <summary>The key above the chart: the player's thick line and the others' thin ones. Returns the player's swatch.</summary>
+    private static Image Legend(Transform chartBack, IconAtlas atlas)
+    {
+        var legend = UiKit.Rect("Legend", chartBack).Place(new Vector2(0.5f, 1f), new Vector2(380, 60), new Vector2(-20, -18), new Vector2(0.5f, 1f));
+        Image Swatch(string name, float x, float thickness, Color colour)
+        {
+            var swatch = UiKit.Icon(legend, atlas.white, 4, name);
+            swatch.preserveAspect = false;
+            swatch.raycastTarget = false;
+            swatch.color = colour;
+            swatch.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(56, thickness), new Vector2(x, 0), new Vector2(0f, 0.5f));
+            return swatch;
+        }
+        var you = Swatch("YouSwatch", 0, 18, Color.white);
+        UiKit.Label(legend, "YOU", 32, Color.white, TextAnchor.MiddleLeft, outline: 4f, name: "YouLabel")
+            .rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(100, 50), new Vector2(66, 0), new Vector2(0f, 0.5f));
+        Swatch("RivalsSwatch", 180, 7, Color.white.WithAlpha(0.5f));
+        UiKit.Label(legend, "RIVALS", 32, Color.white.WithAlpha(0.75f), TextAnchor.MiddleLeft, name: "RivalsLabel")
+            .rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(140, 50), new Vector2(246, 0), new Vector2(0f, 0.5f));
+        return you;
     }
 
     private static (Text count, IndividualStatManager badge) Counter(Transform row, IconAtlas atlas, int column, string caption, string key)

@@ -31,6 +31,8 @@ public class UIChartControl : Behaviour
         public int bumpChange;
         public RectTransform chartElement = null!;
         public float targetXDelta;
+        /// <summary>The segment's start and end point in the chart (for the player's marker).</summary>
+        public Vector2 start, end;
     }
 
     /// <summary>The segments of one time step.</summary>
@@ -47,6 +49,14 @@ public class UIChartControl : Behaviour
     /// <summary>The chart's bottom-left corner; parent of the segments.</summary>
     public RectTransform? chartOrigin;
     public Text? timeText;
+    /// <summary>The player's line is drawn thicker and at full colour, the others thinner and dimmed, so it stands out.</summary>
+    public float playerLineWidth = 18f;
+    public float otherLineWidth = 7f;
+    public float otherLineAlpha = 0.5f;
+    /// <summary>Rides the tip of the player's line during the replay and stays at its end; hidden until then.</summary>
+    public RectTransform? playerMarker;
+    /// <summary>Parts of the marker and the legend painted in the player's colour.</summary>
+    public Image? playerMarkerDot, legendPlayerSwatch;
 
     [NotCopied] public readonly List<ChartSet> allChartSets = new();
 
@@ -67,6 +77,7 @@ public class UIChartControl : Behaviour
     public void Build(DataManager? data)
     {
         allChartSets.Clear();
+        playerMarker?.gameObject.SetActive(false);
         if (data == null || chartLineSegment == null || chartOrigin == null) return;
         var samples = data.dataSets;
         int n = samples.Count;
@@ -77,6 +88,7 @@ public class UIChartControl : Behaviour
         for (int k = 0; k < n - 1; k++) allChartSets.Add(new ChartSet { timeOn = samples[k].timeSinceGameStart });
 
         int characters = samples[0].dataPoints.Length;
+        var playerSegments = new List<RectTransform>();
         for (int c = 0; c < characters; c++)
         {
             float x = 0f;
@@ -93,25 +105,43 @@ public class UIChartControl : Behaviour
                 var go = GameObject.Instantiate(chartLineSegment, chartOrigin);
                 go.SetActive(true);
                 var rt = (RectTransform)go.transform;
-                if (go.GetComponent<Image>() is { } image && here.character) image.color = here.character.characterUIColor;
+                bool isPlayer = here.character && here.character.isPlayer;
+                if (go.GetComponent<Image>() is { } image && here.character)
+                    image.color = isPlayer ? here.character.characterUIColor.WithAlpha(1f) : here.character.characterUIColor.WithAlpha(otherLineAlpha);
                 var d = end - start;
                 rt.localRotation = Mathv.Euler(0f, 0f, MathF.Atan2(d.Y, d.X) * 180f / MathF.PI);
-                rt.sizeDelta = new Vector2(0f, rt.sizeDelta.Y);
+                rt.sizeDelta = new Vector2(0f, isPlayer ? playerLineWidth : otherLineWidth);
                 rt.anchoredPosition = start;
+                if (isPlayer)
+                {
+                    playerSegments.Add(rt);
+                    PaintPlayerColour(here.character.characterUIColor.WithAlpha(1f));
+                }
 
                 var totals = k == n - 2 ? samples[n - 1].dataPoints[c] : here;
                 allChartSets[k].chartObjects.Add(new ChartObject
                 {
-                    isPlayer = here.character && here.character.isPlayer,
+                    isPlayer = isPlayer,
                     Score = here.score,
                     tileChange = totals.tiles,
                     killChange = totals.kills,
                     bumpChange = totals.pushes,
                     chartElement = rt,
                     targetXDelta = SegmentOverlap * d.Length(),
+                    start = start,
+                    end = end,
                 });
             }
         }
+        // Drawn last, the player's line and its marker lie over everybody else's.
+        foreach (var rt in playerSegments) rt.SetAsLastSibling();
+        playerMarker?.SetAsLastSibling();
+    }
+
+    private void PaintPlayerColour(Color colour)
+    {
+        if (playerMarkerDot != null) playerMarkerDot.color = colour;
+        if (legendPlayerSwatch != null) legendPlayerSwatch.color = colour;
     }
 
     private IEnumerator Replay()
@@ -131,6 +161,7 @@ public class UIChartControl : Behaviour
                     if (size.X < o.targetXDelta) growing = true;
                     if (o.isPlayer)
                     {
+                        MoveMarker(o, size.X);
                         TileNumChange?.Invoke(o.tileChange);
                         BumpNumChange?.Invoke(o.bumpChange);
                         KillNumChange?.Invoke(o.killChange);
@@ -141,6 +172,16 @@ public class UIChartControl : Behaviour
             }
         }
         ReplayDone = true;
+    }
+
+    /// <summary>Puts the marker on the drawn tip of a player's segment of <paramref name="width"/>.</summary>
+    private void MoveMarker(ChartObject o, float width)
+    {
+        if (playerMarker == null) return;
+        float length = Vector2.Distance(o.start, o.end);
+        float along = length > 0f ? MathF.Min(1f, width / length) : 1f;
+        playerMarker.anchoredPosition = Vector2.Lerp(o.start, o.end, along);
+        if (!playerMarker.gameObject.activeSelf) playerMarker.gameObject.SetActive(true);
     }
 
     /// <summary>A replay time with at most one decimal and an "s": 0s, 2s, 4.5s.</summary>

@@ -124,6 +124,53 @@ public class StatisticsTests
     }
 
     [Theory]
+    [InlineData(0, 3)]
+    [InlineData(5, 7)]
+    public void BeatenBest_ShowsTheNewRecordBesideNew_NotTheOldOne(int record, int pushes)
+    {
+        using var p = new Panel(bumpRecord: record);
+        p.Open();
+        var badge = p.Stats.bumpStatManager!;
+        p.Stats.bumpNum = pushes;
+        p.Game.Seconds(3f);
+        Assert.True(badge.anim!.GetBool(IndividualStatManager.ActiveBool));
+        Assert.Equal(pushes.ToString(), badge.displayText!.text);
+        Assert.Equal("NEW!", badge.transform.Find("BestCaption")!.GetComponent<Text>()!.text);
+    }
+
+    [Fact]
+    public void PlayersLine_StandsOut_ThickerAndFullColour_WithAMarkerAtItsEnd_AndALegendInItsColour()
+    {
+        using var p = new Panel();
+        var colour = Color.FromHex("#3FA9F5");
+        p.Player.characterUIColor = colour;
+        p.Sample(0f, (true, 0, 0), (true, 0));
+        p.Sample(2f, (true, 30, 2), (true, 40));
+        p.Sample(4f, (true, 50, 4), (true, 60));
+        p.Open();
+        var chart = p.Chart;
+        var segments = chart.allChartSets.SelectMany(s => s.chartObjects).ToList();
+        var mine = segments.Where(o => o.isPlayer).ToList();
+        var theirs = segments.Where(o => !o.isPlayer).ToList();
+        Assert.All(mine, o => Assert.True(o.chartElement.sizeDelta.Y > 2f * theirs[0].chartElement.sizeDelta.Y));
+        Assert.All(mine, o => Assert.Equal(colour, o.chartElement.GetComponent<Image>()!.color));
+        // Drawn over the others.
+        Assert.True(mine.Min(o => o.chartElement.GetSiblingIndex()) > theirs.Max(o => o.chartElement.GetSiblingIndex()));
+
+        var marker = chart.playerMarker!;
+        Assert.False(marker.gameObject.activeSelf);
+        Assert.True(p.Game.Host.AdvanceUntil(() => chart.ReplayDone, 10f));
+        Assert.True(marker.gameObject.activeInHierarchy);
+        Assert.Same(chart.chartOrigin, marker.parent);
+        var end = mine[^1].end;
+        Assert.Equal(end.X, marker.anchoredPosition.X, 2);
+        Assert.Equal(end.Y, marker.anchoredPosition.Y, 2);
+        Assert.Equal(colour, chart.playerMarkerDot!.color);
+        Assert.Equal(colour, chart.legendPlayerSwatch!.color);
+        Assert.Contains(p.Root.GetComponentsInChildren<Text>(true), t => t.text == "YOU" && t.transform.IsChildOf(marker));
+    }
+
+    [Theory]
     [InlineData(0f, "0s")]
     [InlineData(2f, "2s")]
     [InlineData(4.5f, "4.5s")]
