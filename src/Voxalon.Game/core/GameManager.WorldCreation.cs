@@ -43,8 +43,11 @@ public partial class GameManager
         level = drawn;
 
         // The bomb comes before the world: it looks for its first carrier once the characters exist.
-        if (drawn.thisMode == GameMode.BombTag && bombTagObject != null)
-            GameObject.Instantiate(bombTagObject);
+        if (drawn.thisMode == GameMode.BombTag)
+        {
+            if (bombTagObject != null) GameObject.Instantiate(bombTagObject);
+            else Debug.LogWarning($"World '{drawn.tag}' is a BombTag world, but there is no bomb template (bombTagObject); the match is played without a bomb.");
+        }
 
         if (drawn.configurationObject == null)
         {

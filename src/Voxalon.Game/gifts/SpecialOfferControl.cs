@@ -67,7 +67,7 @@ public class SpecialOfferControl : Behaviour
     /// <summary>Keeps the stored offer if it is still locked, else gives out the next one not yet owned, and starts its window's countdown.</summary>
     public void Initialize(bool isStart)
     {
-        string startText = PrefKeys.LimitedOfferTimeStart.Get();
+        string startText = StoredDateTime.ReadStart(PrefKeys.LimitedOfferTimeStart, Host.Clock);
         string tag = PrefKeys.LimitedOffer.Get();
         thisUnlockableObject = null;
         if (tag.Length > 0)

@@ -77,7 +77,7 @@ public sealed class ZoomOutControl : Behaviour
     /// <summary>Reads the stored start and switches the boost on or off by it.</summary>
     private void Initialze()
     {
-        string stored = PrefKeys.ZoomOutTimerStart.Get();
+        string stored = StoredDateTime.ReadStart(PrefKeys.ZoomOutTimerStart, Host.Clock);
         if (stored.Length == 0)
         {
             SetActiveStatus(false);

@@ -36,7 +36,7 @@ public class NameFlagSelectionControl : Behaviour, IStopsStart
         if (currentFlagImage != null) currentFlagImage.sprite = CountryFlagManager.Instance?.ReturnFlag(PrefKeys.PlayerFlag.Get());
         if (PrefKeys.PlayerName.Get().Length == 0)
             PrefKeys.PlayerName.Set(RankManager.AnonymousNamePrefix + Rng.Range(AnonymousNumberMin, RankManager.AnonymousNumberLimit));
-        nameText?.SetTextWithoutNotify(PrefKeys.PlayerName.Get());
+        nameText?.SetTextWithoutNotify(StoredPlayerName.Read());
     }
 
     protected override void OnDestroy()

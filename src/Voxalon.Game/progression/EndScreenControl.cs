@@ -196,7 +196,7 @@ public partial class EndScreenControl : Behaviour
         if (anim != null) anim.enabled = true;
         if (maskParent != null) maskParent.anchoredPosition = new Vector2(maskParent.anchoredPosition.X, 0f);
 
-        var name = PrefKeys.PlayerName.Get();
+        var name = Profile.StoredPlayerName.Read();
         var profile = new PlayerProfile
         {
             playerName = string.IsNullOrEmpty(name) ? DefaultPlayerName : name,

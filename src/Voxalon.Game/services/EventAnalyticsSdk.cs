@@ -90,7 +90,10 @@ public sealed class EventAnalyticsSdk
             result = new RemoteConfigResult(RemoteConfigResult.Empty.Values, $"The remote configuration could not be fetched ({e.InnerException?.Message}); going on without it.");
         }
         if (result.Warning != null) host.Log.Warning(result.Warning);
-        remoteConfigs = result.Values;
+        // Once here, for every source: the values are then copied into events without a second look.
+        var (values, tooLong) = RemoteConfigResult.WithinLimits(result.Values);
+        if (tooLong != null) host.Log.Warning(tooLong);
+        remoteConfigs = values;
         IsRemoteConfigsReady = true;
         RemoteConfigsUpdated?.Invoke();
     }

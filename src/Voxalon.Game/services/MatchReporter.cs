@@ -136,7 +136,7 @@ public sealed class MatchReporter
     {
         if (c.isPlayer)
         {
-            var n = PrefKeys.PlayerName.Get();
+            var n = Profile.StoredPlayerName.Read();
             return n.Length > 0 ? n : "You";
         }
         return c.GetComponentInChildren<AIPlayerNameControl>(true)?.Profile?.playerName is { Length: > 0 } name ? name : c.gameObject.name;

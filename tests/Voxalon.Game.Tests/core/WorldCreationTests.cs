@@ -254,13 +254,17 @@ public class WorldCreationTests
     }
 
     [Fact]
-    public void BombTag_WithoutABombTemplate_CreatesTheWorldAndLogsNothing()
+    public void BombTag_WithoutABombTemplate_CreatesTheWorld_AndSaysWhatIsMissing()
     {
         using var d = new Draw(w => new[] { w("World", GameMode.BombTag, 1, null) });
         int logged = d.Game.Host.Log.Entries.Count(e => e.Level >= LogLevel.Warning);
         d.Next();
         Assert.Equal(new[] { "World" }, d.Log);
-        Assert.Equal(logged, d.Game.Host.Log.Entries.Count(e => e.Level >= LogLevel.Warning));
+        var added = d.Game.Host.Log.Entries.Where(e => e.Level >= LogLevel.Warning).Skip(logged).ToList();
+        Assert.Single(added);
+        Assert.Equal(LogLevel.Warning, added[0].Level);
+        Assert.Contains("'World'", added[0].Message);
+        Assert.Contains("bomb template", added[0].Message);
     }
 
     [Fact]

@@ -64,6 +64,27 @@ public class NameFlagTests
         Assert.Equal(s.Prefs.GetString("PlayerName", ""), s.NameField.text);
     }
 
+    public static TheoryData<string, string> LongStoredNames => new()
+    {
+        { new string('W', 100_000), "WWWWWWWWWWWW" },
+        { "ABCDEFGHIJKLM", "ABCDEFGHIJKL" },
+        { "ABCDEFGHIJK\U0001F600", "ABCDEFGHIJK" },  // half a pair is never shown
+        { "ABCDEFGHIJKL", "ABCDEFGHIJKL" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LongStoredNames))]
+    public void StoredName_IsReadWithinTheFieldsLimit_OnTheStartAndTheEndScreen(string stored, string shown)
+    {
+        using var s = new StartScreenGame(p => p.SetString("PlayerName", stored));
+        Assert.Equal(shown, s.NameField.text);
+        EndScreenControl.Instance!.Initialize(0);
+        s.Game.Frames(2);
+        var me = EndScreenControl.Instance.allDisplayInfo.Single(d => d.displayObject.isPlayer).displayObject;
+        Assert.Equal(shown, me.playerName!.text);
+        Assert.Equal(stored, s.Prefs.GetString("PlayerName", "")); // reading changes nothing stored
+    }
+
     [Fact]
     public void WhileTyping_ATapDoesNotStart_NorDoesTheTapThatEndsTheEdit()
     {

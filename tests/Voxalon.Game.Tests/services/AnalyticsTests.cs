@@ -158,6 +158,88 @@ public class AnalyticsTests
     }
 
     [Fact]
+    public void AnOversizedRemoteValue_IsIgnoredWithOneWarning_AndNoEventCarriesIt()
+    {
+        using var g = Create();
+        ServiceSettings.Current.RemoteConfigDelaySeconds = 0f;
+        EventAnalyticsSdk.Current.RemoteConfigSource = new FixedRemoteConfig(new Dictionary<string, string>
+        {
+            ["long_levels"] = "1",
+            ["quick_move"] = new string('x', 20_000_000),
+            ["alt_ad_pos"] = new string('y', RemoteConfigResult.MaxValueLength),
+        });
+        EventAnalyticsSdk.Current.Initialize("KEY");
+        g.Frames(2);
+        for (int i = 0; i < 3; i++) g.Host.Scenes.LoadScene("Main"); // each scene start sends the values again
+
+        Assert.Equal(12, AnalyticsEventManager.Sent.Count);
+        Assert.Equal(4, AnalyticsEventManager.Sent.Count(e => e.Name == "RemoteConfigs_QuickMovement"));
+        Assert.Equal(4, AnalyticsEventManager.Sent.Count(e => e.Name == "RemoteConfigs_LongLevels1"));
+        Assert.Equal(4, AnalyticsEventManager.Sent.Count(e => e.Name == "RemoteConfigs_AltAD" + new string('y', RemoteConfigResult.MaxValueLength)));
+        var warnings = g.Host.Log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToList();
+        Assert.Single(warnings);
+        Assert.Contains("'quick_move'", warnings[0]);
+        Assert.True(warnings[0].Length < 300);
+    }
+
+    [Fact]
+    public void AnOversizedRemoteFile_IsNotRead_AndGivesNoValues()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "voxalon-tests-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var path = Path.Combine(folder, LocalServiceFiles.RemoteConfigFileName);
+            File.WriteAllText(path, "{\"long_levels\":\"1\",\"quick_move\":\"" + new string('x', 20_000_000) + "\"}");
+            var r = new LocalRemoteConfigFile(path).Read();
+            Assert.Empty(r.Values);
+            Assert.Contains("larger than", r.Warning);
+
+            File.WriteAllText(path, "\uFEFF{\"long_levels\":\"1\",\"pad\":\"" + new string('x', LocalRemoteConfigFile.MaxFileBytes - 40) + "\"}");
+            r = new LocalRemoteConfigFile(path).Read();
+            Assert.Null(r.Warning);
+            Assert.Equal("1", r.Values["long_levels"]);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void AnOversizedRemoteValueInTheFile_NeverReachesTheEventsFile_OverSeveralRestarts()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "voxalon-tests-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, LocalServiceFiles.RemoteConfigFileName),
+                "{\"long_levels\":\"2\",\"alt_ad_pos\":\"" + new string('z', 60_000) + "\"}");
+            using var store = SqlitePreferenceStore.Open(Path.Combine(folder, "prefs.db"), _ => { });
+            var events = Path.Combine(folder, LocalServiceFiles.EventsFileName);
+            using var g = new BootedGame(consent: true, prefs: store, remoteConfigFromFile: true);
+            g.Until(() => AnalyticsEventManager.hasReceivedRemoteConfigsCallback, 3f, "the remote values arrive");
+            for (int i = 0; i < 3; i++)
+            {
+                int before = AnalyticsEventManager.Sent.Count;
+                Voxalon.Game.Core.SceneLoadManager.Instance!.RestartLevel();
+                g.Until(() => AnalyticsEventManager.Sent.Count >= before + 3, 6f, "the next scene sends the values");
+            }
+
+            var lines = File.ReadAllLines(events);
+            Assert.Equal(12, lines.Count(l => l.Contains("RemoteConfigs_")));
+            Assert.Equal(4, lines.Count(l => l.Contains("\"RemoteConfigs_AltAD\"")));
+            Assert.All(lines, l => Assert.True(l.Length < 1000));
+            Assert.Single(g.Host.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("'alt_ad_pos'"));
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void InMemoryStore_HasNoFolder_SoNothingIsWritten()
     {
         var prefs = new MemoryPreferenceStore();
