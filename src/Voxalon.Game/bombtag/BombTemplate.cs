@@ -107,7 +107,7 @@ public static class BombTemplate
             .Motion(drag: 3.5f)
             .Burst(56)
             .Sphere(0.3f)
-            .SizeOverLife(Curve.PopAndShrink(1.2f))
+            .SizeOverLife(ParticleCurves.PopAndShrink(1.2f))
             .ColorOverLife(new Gradient((0f, Color.white), (0.35f, new Color(1f, 0.6f, 0.3f)), (1f, new Color(0.5f, 0.2f, 0.1f, 0f))))
             .Additive());
 
@@ -119,7 +119,7 @@ public static class BombTemplate
             .Motion(gravity: -0.12f, drag: 1.6f)
             .Burst(18)
             .Sphere(0.4f)
-            .SizeOverLife(Curve.EaseOut(0.6f, 1.4f))
+            .SizeOverLife(ParticleCurves.EaseOut(0.6f, 1.4f))
             .ColorOverLife(Gradient.FadeInOut())
             .Lit());
         return fizz;

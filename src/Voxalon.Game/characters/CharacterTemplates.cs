@@ -182,7 +182,7 @@ public static class CharacterTemplates
             .Max(40)
             .Burst(26)
             .Hemisphere(0.35f)
-            .SizeOverLife(Curve.PopAndShrink())
+            .SizeOverLife(ParticleCurves.PopAndShrink())
             .FadeOut()
             .Additive(StarParticles.Value));
         var ringGo = new GameObject("Ring", go.transform);
@@ -193,7 +193,7 @@ public static class CharacterTemplates
             .Max(2)
             .Burst(1)
             .NoShape()
-            .SizeOverLife(Curve.EaseOut(0.2f, 1f))
+            .SizeOverLife(ParticleCurves.EaseOut(0.2f, 1f))
             .ColorOverLife(Gradient.Between(Color.white, Color.white.WithAlpha(0f)))
             .Additive(RingParticles.Value));
         return ps;
@@ -210,7 +210,7 @@ public static class CharacterTemplates
             .Start(lifetime: new(0.22f, 0.4f), speed: new(3.5f, 5.5f), size: new(0.22f, 0.34f), color: new ColorRange(Color.FromHex("#FFF6B0"), Color.FromHex("#FFB13B")))
             .Max(90)
             .Cone(12f, 0.07f)
-            .SizeOverLife(new Curve((0f, 0.7f), (0.2f, 1f), (1f, 0.15f)))
+            .SizeOverLife(AnimationCurve.Lines((0f, 0.7f), (0.2f, 1f), (1f, 0.15f)))
             .ColorOverLife(new Gradient((0f, Color.FromHex("#FFFFFF")), (0.3f, Color.FromHex("#FFA53A")), (0.7f, Color.FromHex("#E8412C").WithAlpha(0.6f)), (1f, Color.FromHex("#7A3B2A").WithAlpha(0f))))
             .Additive());
     }
@@ -231,7 +231,7 @@ public static class CharacterTemplates
             .Start(lifetime: new(0.8f, 1.3f), speed: new(0.7f, 1.5f), size: new(0.1f, 0.2f), color: new ColorRange(Color.FromHex("#FFE680"), Color.white), rotation: new MinMax(0f, 360f))
             .Max(40)
             .Cone(8f, 0.55f)
-            .SizeOverLife(Curve.PopAndShrink())
+            .SizeOverLife(ParticleCurves.PopAndShrink())
             .ColorOverLife(Gradient.FadeInOut())
             .Additive(StarParticles.Value));
         return root;

@@ -111,7 +111,7 @@ public readonly struct EffectBuilder(ParticleSystem system)
         return this;
     }
 
-    public EffectBuilder SizeOverLife(Curve size)
+    public EffectBuilder SizeOverLife(AnimationCurve size)
     {
         system.sizeOverLifetime.enabled = true;
         system.sizeOverLifetime.size = size;

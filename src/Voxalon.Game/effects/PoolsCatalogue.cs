@@ -129,7 +129,7 @@ public static class PoolsCatalogue
             .DisableWhenDone()
             .Burst(26)
             .Cone(28f, 0.3f)
-            .SizeOverLife(Curve.Linear(1f, 0.4f))
+            .SizeOverLife(ParticleCurves.Linear(1f, 0.4f))
             .FadeOut()
             .Lit());
         var spray = new GameObject("Spray", root.transform);
@@ -140,7 +140,7 @@ public static class PoolsCatalogue
             .Max(24)
             .Burst(18)
             .Circle(0.35f, thickness: 0.1f)
-            .SizeOverLife(Curve.EaseOut(0.6f, 1.3f))
+            .SizeOverLife(ParticleCurves.EaseOut(0.6f, 1.3f))
             .FadeOut()
             .Lit());
         var ringGo = new GameObject("Ring", root.transform);
@@ -169,7 +169,7 @@ public static class PoolsCatalogue
             .DisableWhenDone()
             .Burst(14)
             .Sphere(0.1f)
-            .SizeOverLife(Curve.PopAndShrink())
+            .SizeOverLife(ParticleCurves.PopAndShrink())
             .Additive(StarMat.Value));
         var puff = new GameObject("Puff", root.transform);
         puff.AddComponent<ParticleSystem>(p => new EffectBuilder(p)
@@ -179,7 +179,7 @@ public static class PoolsCatalogue
             .Max(10)
             .Burst(6)
             .Sphere(0.15f)
-            .SizeOverLife(Curve.EaseOut(0.5f, 1.2f))
+            .SizeOverLife(ParticleCurves.EaseOut(0.5f, 1.2f))
             .FadeOut()
             .Lit());
         root.AddComponent<ResourceManagedParticleSystem>();
@@ -198,7 +198,7 @@ public static class PoolsCatalogue
             .DisableWhenDone()
             .Burst(8, 10)
             .Circle(0.28f, thickness: 0.2f)
-            .SizeOverLife(Curve.EaseOut(0.6f, 1.3f))
+            .SizeOverLife(ParticleCurves.EaseOut(0.6f, 1.3f))
             .FadeOut()
             .Lit());
         root.AddComponent<ResourceManagedParticleSystem>();
