@@ -141,7 +141,7 @@ public static class TilesSandbox
                 ps.shape.radius = 0.28f;
                 ps.shape.radiusThickness = 0.2f;
                 ps.sizeOverLifetime.enabled = true;
-                ps.sizeOverLifetime.size = Curve.EaseOut(0.6f, 1.3f);
+                ps.sizeOverLifetime.size = ParticleCurves.EaseOut(0.6f, 1.3f);
                 ps.colorOverLifetime.enabled = true;
                 ps.colorOverLifetime.color = Gradient.FadeOut();
                 ps.render.lit = true;

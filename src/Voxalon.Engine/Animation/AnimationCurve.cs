@@ -10,11 +10,37 @@ public readonly record struct Keyframe(float time, float value, float inTangent 
 public sealed class AnimationCurve
 {
     private readonly Keyframe[] _keys;
+    /// <summary>Straight segments: interpolated linearly, not through the Hermite basis, so a key's value and a segment's midpoint come out exact.</summary>
+    private readonly bool _lines;
 
-    public AnimationCurve(params Keyframe[] keys)
+    public AnimationCurve(params Keyframe[] keys) : this(keys, lines: false) { }
+
+    private AnimationCurve(Keyframe[] keys, bool lines)
     {
         _keys = keys.OrderBy(k => k.time).ToArray();
+        _lines = lines;
     }
+
+    /// <summary>
+    /// Straight lines between the keys (a polyline; each key's tangents are the slopes of its two
+    /// segments). Immutable like every curve, so one can be shared between copies.
+    /// </summary>
+    public static AnimationCurve Lines(params (float time, float value)[] keys)
+    {
+        if (keys.Length == 0) throw new ArgumentException("A curve needs at least one key.");
+        var sorted = keys.OrderBy(k => k.time).ToArray();
+        var frames = new Keyframe[sorted.Length];
+        for (int i = 0; i < sorted.Length; i++)
+        {
+            float inSlope = i > 0 ? Slope(sorted[i - 1], sorted[i]) : 0f;
+            float outSlope = i < sorted.Length - 1 ? Slope(sorted[i], sorted[i + 1]) : 0f;
+            frames[i] = new Keyframe(sorted[i].time, sorted[i].value, inSlope, outSlope);
+        }
+        return new AnimationCurve(frames, lines: true);
+    }
+
+    private static float Slope((float time, float value) a, (float time, float value) b) =>
+        b.time == a.time ? 0f : (b.value - a.value) / (b.time - a.time);
 
     public IReadOnlyList<Keyframe> keys => _keys;
     public int length => _keys.Length;
@@ -41,6 +67,11 @@ public sealed class AnimationCurve
         var a = _keys[i - 1];
         var b = _keys[i];
         float dt = b.time - a.time;
+        if (_lines)
+        {
+            float u = dt <= 0f ? 1f : (time - a.time) / dt;
+            return a.value + (b.value - a.value) * u;
+        }
         if (dt <= 0f) return b.value;
         float t = (time - a.time) / dt;
         float t2 = t * t, t3 = t2 * t;

@@ -30,43 +30,6 @@ public struct ColorRange
     public readonly Color Pick(RandomSource r) => min == max ? min : Color.Lerp(min, max, r.value);
 }
 
-/// <summary>A piecewise-linear function of time 0..1 (keys sorted by time). Immutable, so shared safely between copies.</summary>
-public sealed class Curve
-{
-    private readonly float[] _times;
-    private readonly float[] _values;
-
-    public Curve(params (float time, float value)[] keys)
-    {
-        if (keys.Length == 0) throw new ArgumentException("A curve needs at least one key.");
-        var sorted = keys.OrderBy(k => k.time).ToArray();
-        _times = sorted.Select(k => k.time).ToArray();
-        _values = sorted.Select(k => k.value).ToArray();
-    }
-
-    public static Curve Constant(float v) => new((0f, v));
-    public static Curve Linear(float from, float to) => new((0f, from), (1f, to));
-    /// <summary>Grows fast then holds: a puff.</summary>
-    public static Curve EaseOut(float from, float to) => new((0f, from), (0.25f, from + (to - from) * 0.6f), (0.6f, from + (to - from) * 0.92f), (1f, to));
-    /// <summary>Pops up to full size early and shrinks away at the end.</summary>
-    public static Curve PopAndShrink(float peak = 1f) => new((0f, 0.3f * peak), (0.15f, peak), (0.7f, 0.85f * peak), (1f, 0f));
-
-    public float Evaluate(float t)
-    {
-        if (t <= _times[0]) return _values[0];
-        int last = _times.Length - 1;
-        if (t >= _times[last]) return _values[last];
-        for (int i = 1; i <= last; i++)
-        {
-            if (t > _times[i]) continue;
-            float span = _times[i] - _times[i - 1];
-            float u = span <= 0f ? 1f : (t - _times[i - 1]) / span;
-            return _values[i - 1] + (_values[i] - _values[i - 1]) * u;
-        }
-        return _values[last];
-    }
-}
-
 /// <summary>A colour (with alpha) as a piecewise-linear function of time 0..1. Immutable.</summary>
 public sealed class Gradient
 {

@@ -108,7 +108,7 @@ public sealed class ParticleSizeOverLifetimeModule
 {
     public bool enabled;
     /// <summary>Multiplier of the start size over the normalised age 0..1.</summary>
-    public Curve size = Curve.Linear(1f, 0f);
+    public AnimationCurve size = ParticleCurves.Linear(1f, 0f);
 
     internal ParticleSizeOverLifetimeModule Clone() => (ParticleSizeOverLifetimeModule)MemberwiseClone();
 }

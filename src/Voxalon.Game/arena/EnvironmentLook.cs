@@ -3,9 +3,16 @@ using Voxalon.Game.Core;
 
 namespace Voxalon.Game.Arena;
 
-/// <summary>The light, sky, fog and water tint of an environment.</summary>
-public sealed record EnvironmentLook(string Name, string SkyTop, string SkyBottom, string Fog, string AmbientSky, string AmbientGround, string Sun, float SunPitch, float SunYaw, string Water)
+/// <summary>
+/// The light, sky, fog and water tint of an environment. A null <see cref="Fog"/> leaves the
+/// host's fog as it is, a null <see cref="Water"/> the water's colour (scenes with their own water).
+/// </summary>
+public sealed record EnvironmentLook(string Name, string SkyTop, string SkyBottom, string? Fog, string AmbientSky, string AmbientGround, string Sun, float SunPitch, float SunYaw, string? Water)
 {
+    public float FogEnd { get; init; } = FogEndDistance;
+    public float Ambient { get; init; } = AmbientIntensity;
+    public float SunBrightness { get; init; } = SunIntensity;
+
     public static readonly EnvironmentLook Meadow = new("Meadow", "#5FB8F0", "#D6F1FB", "#CDEBF8", "#B7D4F2", "#E6BFAE", "#FFF0D8", 52f, -38f, "#3FB7D9");
     public static readonly EnvironmentLook Lagoon = new("Lagoon", "#3CC6D8", "#DDF8F2", "#C8F0EA", "#A8E2E0", "#E9D6B0", "#FFF4DC", 58f, 30f, "#22B8C8");
     public static readonly EnvironmentLook Sunset = new("Sunset", "#F59E7A", "#FFE2B8", "#FBD3B0", "#F2C1B0", "#C9A0C8", "#FFD9A8", 34f, -60f, "#5C8FD6");
@@ -26,15 +33,18 @@ public sealed record EnvironmentLook(string Name, string SkyTop, string SkyBotto
         var env = host.Rendering().environment;
         env.skyTopColor = Color.FromHex(look.SkyTop);
         env.skyBottomColor = Color.FromHex(look.SkyBottom);
-        env.fog = true;
-        env.fogMode = FogMode.Linear;
-        env.fogColor = Color.FromHex(look.Fog);
-        env.fogStartDistance = FogStartDistance;
-        env.fogEndDistance = FogEndDistance;
+        if (look.Fog != null)
+        {
+            env.fog = true;
+            env.fogMode = FogMode.Linear;
+            env.fogColor = Color.FromHex(look.Fog);
+            env.fogStartDistance = FogStartDistance;
+            env.fogEndDistance = look.FogEnd;
+        }
         env.ambientSkyColor = Color.FromHex(look.AmbientSky);
         env.ambientGroundColor = Color.FromHex(look.AmbientGround);
-        env.ambientIntensity = AmbientIntensity;
-        GameContent.Current.Palette.Water.color = Color.FromHex(look.Water);
+        env.ambientIntensity = look.Ambient;
+        if (look.Water != null) GameContent.Current.Palette.Water.color = Color.FromHex(look.Water);
     }
 
     public const float FogStartDistance = 22f;
@@ -47,6 +57,6 @@ public sealed record EnvironmentLook(string Name, string SkyTop, string SkyBotto
     {
         var sun = parent == null ? new GameObject("Sun") : new GameObject("Sun", parent);
         sun.transform.rotation = Mathv.Euler(look.SunPitch, look.SunYaw, 0f);
-        return sun.AddComponent<Light>(l => { l.color = Color.FromHex(look.Sun); l.intensity = SunIntensity; });
+        return sun.AddComponent<Light>(l => { l.color = Color.FromHex(look.Sun); l.intensity = look.SunBrightness; });
     }
 }

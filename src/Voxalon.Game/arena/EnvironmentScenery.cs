@@ -36,7 +36,7 @@ public static class EnvironmentScenery
         var look = LookFor(name);
         var root = new GameObject(name + " Environment");
         var sun = EnvironmentLook.CreateSun(look, root.transform);
-        root.AddComponent<WorldSetupControl>(w => { w.fogColor = Color.FromHex(look.Fog); w.look = look; w.sun = sun; });
+        root.AddComponent<WorldSetupControl>(w => { w.fogColor = Color.FromHex(look.Fog ?? look.SkyBottom); w.look = look; w.sun = sun; });
         root.AddComponent<SceneMusic>(m => m.musicTag = SoundTags.MusicFor(name));
         BuildIslands(root.transform, name);
     }

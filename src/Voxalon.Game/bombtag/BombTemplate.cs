@@ -1,5 +1,6 @@
 using System.Numerics;
 using Voxalon.Engine;
+using Voxalon.Game.Effects;
 using Voxalon.Game.Powerups;
 
 namespace Voxalon.Game.BombTag;
@@ -64,24 +65,13 @@ public static class BombTemplate
             s.color = new Color(1f, 0.82f, 0.35f);
             s.sortingOrder = 3;
         });
-        spark.AddComponent<ParticleSystem>(p =>
-        {
-            p.main.loop = true;
-            p.main.duration = 1f;
-            p.main.startSpeed = new MinMax(1f, 2.6f);
-            p.main.startLifetime = new MinMax(0.15f, 0.4f);
-            p.main.startSize = new MinMax(0.05f, 0.1f);
-            p.main.startColor = new ColorRange(new Color(1f, 0.95f, 0.6f), new Color(1f, 0.55f, 0.15f));
-            p.main.gravityModifier = 0.5f;
-            p.main.simulationSpace = ParticleSimulationSpace.World;
-            p.emission.rateOverTime = 34f;
-            p.shape.shapeType = ParticleShapeType.Sphere;
-            p.shape.radius = 0.05f;
-            p.colorOverLifetime.enabled = true;
-            p.colorOverLifetime.color = Gradient.FadeOut();
-            p.render.material = SparkMaterial();
-            p.render.blend = ParticleBlend.Additive;
-        });
+        spark.AddComponent<ParticleSystem>(p => new EffectBuilder(p)
+            .Looping(34f, duration: 1f).World()
+            .Start(lifetime: new(0.15f, 0.4f), speed: new(1f, 2.6f), size: new(0.05f, 0.1f), color: new ColorRange(new Color(1f, 0.95f, 0.6f), new Color(1f, 0.55f, 0.15f)))
+            .Motion(gravity: 0.5f)
+            .Sphere(0.05f)
+            .FadeOut()
+            .Additive(SparkMaterial()));
 
         var explosion = BuildExplosion(root.transform);
         var bomb = root.AddComponent<BombTagBombControl>(b => { b.explodeSystem = explosion; b.fuse = fuse; });
@@ -100,75 +90,38 @@ public static class BombTemplate
     private static ParticleSystem BuildExplosion(Transform parent)
     {
         var fizzGo = new GameObject("Explosion", parent);
-        var fizz = fizzGo.AddComponent<ParticleSystem>(p =>
-        {
-            p.main.loop = false;
-            p.main.playOnAwake = false;
-            p.main.duration = BombTagBombControl.applyExplodeTimerMax;
-            p.main.startSpeed = new MinMax(2f, 4.5f);
-            p.main.startLifetime = new MinMax(0.2f, 0.45f);
-            p.main.startSize = new MinMax(0.07f, 0.16f);
-            p.main.startColor = new ColorRange(new Color(1f, 0.9f, 0.4f), new Color(1f, 0.3f, 0.1f));
-            p.main.gravityModifier = 0.4f;
-            p.main.simulationSpace = ParticleSimulationSpace.World;
-            p.emission.rateOverTime = 60f;
-            p.shape.shapeType = ParticleShapeType.Sphere;
-            p.shape.radius = BodyRadius;
-            p.shape.radiusThickness = 0f;
-            p.colorOverLifetime.enabled = true;
-            p.colorOverLifetime.color = Gradient.FadeOut();
-            p.render.material = SparkMaterial();
-            p.render.blend = ParticleBlend.Additive;
-        });
+        var fizz = fizzGo.AddComponent<ParticleSystem>(p => new EffectBuilder(p)
+            .OneShot(BombTagBombControl.applyExplodeTimerMax, playOnAwake: false).World()
+            .Rate(60f)
+            .Start(lifetime: new(0.2f, 0.45f), speed: new(2f, 4.5f), size: new(0.07f, 0.16f), color: new ColorRange(new Color(1f, 0.9f, 0.4f), new Color(1f, 0.3f, 0.1f)))
+            .Motion(gravity: 0.4f)
+            .Sphere(BodyRadius, thickness: 0f)
+            .FadeOut()
+            .Additive(SparkMaterial()));
 
         var blastGo = new GameObject("Blast", fizzGo.transform);
-        blastGo.AddComponent<ParticleSystem>(p =>
-        {
-            p.main.loop = false;
-            p.main.playOnAwake = false;
-            p.main.startDelay = BombTagBombControl.applyExplodeTimerMax;
-            p.main.duration = 0.1f;
-            p.main.startSpeed = new MinMax(4f, 11f);
-            p.main.startLifetime = new MinMax(0.45f, 0.9f);
-            p.main.startSize = new MinMax(0.5f, 1.1f);
-            p.main.startColor = new ColorRange(new Color(1f, 0.95f, 0.55f), new Color(1f, 0.45f, 0.12f));
-            p.main.drag = 3.5f;
-            p.main.simulationSpace = ParticleSimulationSpace.World;
-            p.emission.rateOverTime = 0f;
-            p.emission.bursts = [new Burst(0f, 56)];
-            p.shape.shapeType = ParticleShapeType.Sphere;
-            p.shape.radius = 0.3f;
-            p.sizeOverLifetime.enabled = true;
-            p.sizeOverLifetime.size = Curve.PopAndShrink(1.2f);
-            p.colorOverLifetime.enabled = true;
-            p.colorOverLifetime.color = new Gradient((0f, Color.white), (0.35f, new Color(1f, 0.6f, 0.3f)), (1f, new Color(0.5f, 0.2f, 0.1f, 0f)));
-            p.render.blend = ParticleBlend.Additive;
-        });
+        blastGo.AddComponent<ParticleSystem>(p => new EffectBuilder(p)
+            .OneShot(playOnAwake: false).World()
+            .Delay(BombTagBombControl.applyExplodeTimerMax)
+            .Start(lifetime: new(0.45f, 0.9f), speed: new(4f, 11f), size: new(0.5f, 1.1f), color: new ColorRange(new Color(1f, 0.95f, 0.55f), new Color(1f, 0.45f, 0.12f)))
+            .Motion(drag: 3.5f)
+            .Burst(56)
+            .Sphere(0.3f)
+            .SizeOverLife(ParticleCurves.PopAndShrink(1.2f))
+            .ColorOverLife(new Gradient((0f, Color.white), (0.35f, new Color(1f, 0.6f, 0.3f)), (1f, new Color(0.5f, 0.2f, 0.1f, 0f))))
+            .Additive());
 
         var smokeGo = new GameObject("Smoke", fizzGo.transform);
-        smokeGo.AddComponent<ParticleSystem>(p =>
-        {
-            p.main.loop = false;
-            p.main.playOnAwake = false;
-            p.main.startDelay = BombTagBombControl.applyExplodeTimerMax + 0.05f;
-            p.main.duration = 0.1f;
-            p.main.startSpeed = new MinMax(1f, 3.2f);
-            p.main.startLifetime = new MinMax(0.9f, 1.6f);
-            p.main.startSize = new MinMax(0.8f, 1.6f);
-            p.main.startColor = new ColorRange(new Color(0.45f, 0.45f, 0.5f, 0.7f), new Color(0.7f, 0.7f, 0.75f, 0.55f));
-            p.main.gravityModifier = -0.12f;
-            p.main.drag = 1.6f;
-            p.main.simulationSpace = ParticleSimulationSpace.World;
-            p.emission.rateOverTime = 0f;
-            p.emission.bursts = [new Burst(0f, 18)];
-            p.shape.shapeType = ParticleShapeType.Sphere;
-            p.shape.radius = 0.4f;
-            p.sizeOverLifetime.enabled = true;
-            p.sizeOverLifetime.size = Curve.EaseOut(0.6f, 1.4f);
-            p.colorOverLifetime.enabled = true;
-            p.colorOverLifetime.color = Gradient.FadeInOut();
-            p.render.lit = true;
-        });
+        smokeGo.AddComponent<ParticleSystem>(p => new EffectBuilder(p)
+            .OneShot(playOnAwake: false).World()
+            .Delay(BombTagBombControl.applyExplodeTimerMax + 0.05f)
+            .Start(lifetime: new(0.9f, 1.6f), speed: new(1f, 3.2f), size: new(0.8f, 1.6f), color: new ColorRange(new Color(0.45f, 0.45f, 0.5f, 0.7f), new Color(0.7f, 0.7f, 0.75f, 0.55f)))
+            .Motion(gravity: -0.12f, drag: 1.6f)
+            .Burst(18)
+            .Sphere(0.4f)
+            .SizeOverLife(ParticleCurves.EaseOut(0.6f, 1.4f))
+            .ColorOverLife(Gradient.FadeInOut())
+            .Lit());
         return fizz;
     }
 }

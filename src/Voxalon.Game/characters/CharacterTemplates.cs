@@ -2,6 +2,7 @@ using System.Numerics;
 using Voxalon.Engine;
 using Voxalon.Game.AI;
 using Voxalon.Game.Arena;
+using Voxalon.Game.Effects;
 using Voxalon.Game.Store;
 
 namespace Voxalon.Game.Characters;
@@ -174,53 +175,27 @@ public static class CharacterTemplates
     {
         var go = new GameObject("SizeUp", parent.transform);
         go.transform.localPosition = new Vector3(0f, 0.35f, 0f);
-        var ps = go.AddComponent<ParticleSystem>(p =>
-        {
-            p.main.playOnAwake = false;
-            p.main.loop = false;
-            p.main.duration = 0.2f;
-            p.main.simulationSpace = ParticleSimulationSpace.World;
-            p.main.startLifetime = new MinMax(0.55f, 0.85f);
-            p.main.startSpeed = new MinMax(2.6f, 4.6f);
-            p.main.startSize = new MinMax(0.16f, 0.3f);
-            p.main.startRotation = new MinMax(0f, 360f);
-            p.main.startColor = new ColorRange(Color.FromHex("#FFD54A"), Color.FromHex("#FFFFFF"));
-            p.main.gravityModifier = 0.35f;
-            p.main.drag = 2.2f;
-            p.main.maxParticles = 40;
-            p.emission.rateOverTime = 0f;
-            p.emission.bursts = [new Burst(0f, 26)];
-            p.shape.shapeType = ParticleShapeType.Hemisphere;
-            p.shape.radius = 0.35f;
-            p.sizeOverLifetime.enabled = true;
-            p.sizeOverLifetime.size = Curve.PopAndShrink();
-            p.colorOverLifetime.enabled = true;
-            p.colorOverLifetime.color = Gradient.FadeOut();
-            p.render.material = StarParticles.Value;
-            p.render.blend = ParticleBlend.Additive;
-        });
+        var ps = go.AddComponent<ParticleSystem>(p => new EffectBuilder(p)
+            .OneShot(0.2f, playOnAwake: false).World()
+            .Start(lifetime: new(0.55f, 0.85f), speed: new(2.6f, 4.6f), size: new(0.16f, 0.3f), color: new ColorRange(Color.FromHex("#FFD54A"), Color.FromHex("#FFFFFF")), rotation: new MinMax(0f, 360f))
+            .Motion(gravity: 0.35f, drag: 2.2f)
+            .Max(40)
+            .Burst(26)
+            .Hemisphere(0.35f)
+            .SizeOverLife(ParticleCurves.PopAndShrink())
+            .FadeOut()
+            .Additive(StarParticles.Value));
         var ringGo = new GameObject("Ring", go.transform);
         ringGo.transform.localPosition = new Vector3(0f, -0.3f, 0f);
-        ringGo.AddComponent<ParticleSystem>(p =>
-        {
-            p.main.playOnAwake = false;
-            p.main.loop = false;
-            p.main.duration = 0.1f;
-            p.main.startLifetime = 0.45f;
-            p.main.startSpeed = 0f;
-            p.main.startSize = 2.6f;
-            p.main.startColor = Color.FromHex("#FFF1A8").WithAlpha(0.85f);
-            p.main.maxParticles = 2;
-            p.emission.rateOverTime = 0f;
-            p.emission.bursts = [new Burst(0f, 1)];
-            p.shape.enabled = false;
-            p.sizeOverLifetime.enabled = true;
-            p.sizeOverLifetime.size = Curve.EaseOut(0.2f, 1f);
-            p.colorOverLifetime.enabled = true;
-            p.colorOverLifetime.color = Gradient.Between(Color.white, Color.white.WithAlpha(0f));
-            p.render.material = RingParticles.Value;
-            p.render.blend = ParticleBlend.Additive;
-        });
+        ringGo.AddComponent<ParticleSystem>(p => new EffectBuilder(p)
+            .OneShot(playOnAwake: false)
+            .Start(lifetime: 0.45f, speed: 0f, size: 2.6f, color: Color.FromHex("#FFF1A8").WithAlpha(0.85f))
+            .Max(2)
+            .Burst(1)
+            .NoShape()
+            .SizeOverLife(ParticleCurves.EaseOut(0.2f, 1f))
+            .ColorOverLife(Gradient.Between(Color.white, Color.white.WithAlpha(0f)))
+            .Additive(RingParticles.Value));
         return ps;
     }
 
@@ -230,27 +205,14 @@ public static class CharacterTemplates
         var go = new GameObject("JetpackFlame", parent.transform);
         go.transform.localPosition = new Vector3(0f, 0.38f, -0.38f);
         go.transform.localRotation = Mathv.Euler(165f, 0f, 0f);
-        return go.AddComponent<ParticleSystem>(p =>
-        {
-            p.main.playOnAwake = false;
-            p.main.loop = true;
-            p.main.duration = 1f;
-            p.main.simulationSpace = ParticleSimulationSpace.World;
-            p.main.startLifetime = new MinMax(0.22f, 0.4f);
-            p.main.startSpeed = new MinMax(3.5f, 5.5f);
-            p.main.startSize = new MinMax(0.22f, 0.34f);
-            p.main.startColor = new ColorRange(Color.FromHex("#FFF6B0"), Color.FromHex("#FFB13B"));
-            p.main.maxParticles = 90;
-            p.emission.rateOverTime = 80f;
-            p.shape.shapeType = ParticleShapeType.Cone;
-            p.shape.angle = 12f;
-            p.shape.radius = 0.07f;
-            p.sizeOverLifetime.enabled = true;
-            p.sizeOverLifetime.size = new Curve((0f, 0.7f), (0.2f, 1f), (1f, 0.15f));
-            p.colorOverLifetime.enabled = true;
-            p.colorOverLifetime.color = new Gradient((0f, Color.FromHex("#FFFFFF")), (0.3f, Color.FromHex("#FFA53A")), (0.7f, Color.FromHex("#E8412C").WithAlpha(0.6f)), (1f, Color.FromHex("#7A3B2A").WithAlpha(0f)));
-            p.render.blend = ParticleBlend.Additive;
-        });
+        return go.AddComponent<ParticleSystem>(p => new EffectBuilder(p)
+            .Looping(80f, duration: 1f, playOnAwake: false).World()
+            .Start(lifetime: new(0.22f, 0.4f), speed: new(3.5f, 5.5f), size: new(0.22f, 0.34f), color: new ColorRange(Color.FromHex("#FFF6B0"), Color.FromHex("#FFB13B")))
+            .Max(90)
+            .Cone(12f, 0.07f)
+            .SizeOverLife(AnimationCurve.Lines((0f, 0.7f), (0.2f, 1f), (1f, 0.15f)))
+            .ColorOverLife(new Gradient((0f, Color.FromHex("#FFFFFF")), (0.3f, Color.FromHex("#FFA53A")), (0.7f, Color.FromHex("#E8412C").WithAlpha(0.6f)), (1f, Color.FromHex("#7A3B2A").WithAlpha(0f))))
+            .Additive());
     }
 
     /// <summary>The golden tile a winner stands on (the tiles around it all drop), with sparkles rising from it.</summary>
@@ -264,27 +226,14 @@ public static class CharacterTemplates
         tile.transform.localPosition = new Vector3(0f, -0.05f, 0f);
         tile.AddComponent<MeshRenderer>(r => { r.mesh = mesh; r.sharedMaterials = [gold, side]; r.allowBatching = false; });
         var sparkles = new GameObject("Sparkles", root.transform);
-        sparkles.AddComponent<ParticleSystem>(p =>
-        {
-            p.main.loop = true;
-            p.main.simulationSpace = ParticleSimulationSpace.World;
-            p.main.startLifetime = new MinMax(0.8f, 1.3f);
-            p.main.startSpeed = new MinMax(0.7f, 1.5f);
-            p.main.startSize = new MinMax(0.1f, 0.2f);
-            p.main.startRotation = new MinMax(0f, 360f);
-            p.main.startColor = new ColorRange(Color.FromHex("#FFE680"), Color.white);
-            p.main.maxParticles = 40;
-            p.emission.rateOverTime = 16f;
-            p.shape.shapeType = ParticleShapeType.Cone;
-            p.shape.angle = 8f;
-            p.shape.radius = 0.55f;
-            p.sizeOverLifetime.enabled = true;
-            p.sizeOverLifetime.size = Curve.PopAndShrink();
-            p.colorOverLifetime.enabled = true;
-            p.colorOverLifetime.color = Gradient.FadeInOut();
-            p.render.material = StarParticles.Value;
-            p.render.blend = ParticleBlend.Additive;
-        });
+        sparkles.AddComponent<ParticleSystem>(p => new EffectBuilder(p)
+            .Looping(16f).World()
+            .Start(lifetime: new(0.8f, 1.3f), speed: new(0.7f, 1.5f), size: new(0.1f, 0.2f), color: new ColorRange(Color.FromHex("#FFE680"), Color.white), rotation: new MinMax(0f, 360f))
+            .Max(40)
+            .Cone(8f, 0.55f)
+            .SizeOverLife(ParticleCurves.PopAndShrink())
+            .ColorOverLife(Gradient.FadeInOut())
+            .Additive(StarParticles.Value));
         return root;
     }
 

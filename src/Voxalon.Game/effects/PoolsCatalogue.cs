@@ -48,15 +48,6 @@ public static class PoolsCatalogue
         return go;
     }
 
-    private static void OneShot(ParticleSystem p, float duration = 0.1f)
-    {
-        p.main.loop = false;
-        p.main.duration = duration;
-        p.main.playOnAwake = true;
-        p.emission.rateOverTime = 0f;
-        p.main.simulationSpace = ParticleSimulationSpace.World;
-    }
-
     /// <summary>"+N" that pops, rises and fades over the score (the HUD sets its text and parent).</summary>
     private static GameObject BuildScoreAdder()
     {
@@ -116,23 +107,13 @@ public static class PoolsCatalogue
             });
         }
         var sparks = new GameObject("Sparks", root.transform);
-        sparks.AddComponent<ParticleSystem>(p =>
-        {
-            p.main.loop = true;
-            p.main.startLifetime = new MinMax(0.3f, 0.5f);
-            p.main.startSpeed = new MinMax(0.3f, 0.8f);
-            p.main.startSize = new MinMax(0.06f, 0.12f);
-            p.main.startColor = Color.FromHex("#FFF3A0");
-            p.main.maxParticles = 20;
-            p.emission.rateOverTime = 14f;
-            p.shape.shapeType = ParticleShapeType.Circle;
-            p.shape.radius = 0.34f;
-            p.shape.radiusThickness = 0f;
-            p.colorOverLifetime.enabled = true;
-            p.colorOverLifetime.color = Gradient.FadeOut();
-            p.render.material = StarMat.Value;
-            p.render.blend = ParticleBlend.Additive;
-        });
+        sparks.AddComponent<ParticleSystem>(p => new EffectBuilder(p)
+            .Looping(14f)
+            .Start(lifetime: new(0.3f, 0.5f), speed: new(0.3f, 0.8f), size: new(0.06f, 0.12f), color: Color.FromHex("#FFF3A0"))
+            .Max(20)
+            .Circle(0.34f, thickness: 0f)
+            .FadeOut()
+            .Additive(StarMat.Value));
         return root;
     }
 
@@ -140,47 +121,28 @@ public static class PoolsCatalogue
     private static GameObject BuildSplash()
     {
         var root = Template(WaterSplash);
-        var drops = root.AddComponent<ParticleSystem>(p =>
-        {
-            OneShot(p);
-            p.main.startLifetime = new MinMax(0.7f, 1.1f);
-            p.main.startSpeed = new MinMax(3.5f, 6.5f);
-            p.main.startSize = new MinMax(0.1f, 0.22f);
-            p.main.startColor = new ColorRange(Color.FromHex("#FFFFFF"), Color.FromHex("#BFEAFF"));
-            p.main.gravityModifier = 0.9f;
-            p.main.maxParticles = 40;
-            p.main.stopAction = ParticleStopAction.Disable;
-            p.emission.bursts = [new Burst(0f, 26)];
-            p.shape.shapeType = ParticleShapeType.Cone;
-            p.shape.angle = 28f;
-            p.shape.radius = 0.3f;
-            p.sizeOverLifetime.enabled = true;
-            p.sizeOverLifetime.size = Curve.Linear(1f, 0.4f);
-            p.colorOverLifetime.enabled = true;
-            p.colorOverLifetime.color = Gradient.FadeOut();
-            p.render.lit = true;
-        });
-        _ = drops;
+        root.AddComponent<ParticleSystem>(p => new EffectBuilder(p)
+            .OneShot().World()
+            .Start(lifetime: new(0.7f, 1.1f), speed: new(3.5f, 6.5f), size: new(0.1f, 0.22f), color: new ColorRange(Color.FromHex("#FFFFFF"), Color.FromHex("#BFEAFF")))
+            .Motion(gravity: 0.9f)
+            .Max(40)
+            .DisableWhenDone()
+            .Burst(26)
+            .Cone(28f, 0.3f)
+            .SizeOverLife(ParticleCurves.Linear(1f, 0.4f))
+            .FadeOut()
+            .Lit());
         var spray = new GameObject("Spray", root.transform);
-        spray.AddComponent<ParticleSystem>(p =>
-        {
-            OneShot(p);
-            p.main.startLifetime = new MinMax(0.45f, 0.7f);
-            p.main.startSpeed = new MinMax(1.8f, 3.4f);
-            p.main.startSize = new MinMax(0.3f, 0.55f);
-            p.main.startColor = Color.white.WithAlpha(0.85f);
-            p.main.drag = 3f;
-            p.main.maxParticles = 24;
-            p.emission.bursts = [new Burst(0f, 18)];
-            p.shape.shapeType = ParticleShapeType.Circle;
-            p.shape.radius = 0.35f;
-            p.shape.radiusThickness = 0.1f;
-            p.sizeOverLifetime.enabled = true;
-            p.sizeOverLifetime.size = Curve.EaseOut(0.6f, 1.3f);
-            p.colorOverLifetime.enabled = true;
-            p.colorOverLifetime.color = Gradient.FadeOut();
-            p.render.lit = true;
-        });
+        spray.AddComponent<ParticleSystem>(p => new EffectBuilder(p)
+            .OneShot().World()
+            .Start(lifetime: new(0.45f, 0.7f), speed: new(1.8f, 3.4f), size: new(0.3f, 0.55f), color: Color.white.WithAlpha(0.85f))
+            .Motion(drag: 3f)
+            .Max(24)
+            .Burst(18)
+            .Circle(0.35f, thickness: 0.1f)
+            .SizeOverLife(ParticleCurves.EaseOut(0.6f, 1.3f))
+            .FadeOut()
+            .Lit());
         var ringGo = new GameObject("Ring", root.transform);
         var ring = ringGo.AddComponent<MeshRenderer>(r =>
         {
@@ -199,44 +161,27 @@ public static class PoolsCatalogue
     private static GameObject BuildCollision()
     {
         var root = Template(PlayerCollision);
-        root.AddComponent<ParticleSystem>(p =>
-        {
-            OneShot(p);
-            p.main.startLifetime = new MinMax(0.25f, 0.45f);
-            p.main.startSpeed = new MinMax(3f, 6f);
-            p.main.startSize = new MinMax(0.12f, 0.22f);
-            p.main.startRotation = new MinMax(0f, 360f);
-            p.main.startColor = new ColorRange(Color.FromHex("#FFF06A"), Color.white);
-            p.main.drag = 4f;
-            p.main.maxParticles = 24;
-            p.main.stopAction = ParticleStopAction.Disable;
-            p.emission.bursts = [new Burst(0f, 14)];
-            p.shape.shapeType = ParticleShapeType.Sphere;
-            p.shape.radius = 0.1f;
-            p.sizeOverLifetime.enabled = true;
-            p.sizeOverLifetime.size = Curve.PopAndShrink();
-            p.render.material = StarMat.Value;
-            p.render.blend = ParticleBlend.Additive;
-        });
+        root.AddComponent<ParticleSystem>(p => new EffectBuilder(p)
+            .OneShot().World()
+            .Start(lifetime: new(0.25f, 0.45f), speed: new(3f, 6f), size: new(0.12f, 0.22f), color: new ColorRange(Color.FromHex("#FFF06A"), Color.white), rotation: new MinMax(0f, 360f))
+            .Motion(drag: 4f)
+            .Max(24)
+            .DisableWhenDone()
+            .Burst(14)
+            .Sphere(0.1f)
+            .SizeOverLife(ParticleCurves.PopAndShrink())
+            .Additive(StarMat.Value));
         var puff = new GameObject("Puff", root.transform);
-        puff.AddComponent<ParticleSystem>(p =>
-        {
-            OneShot(p);
-            p.main.startLifetime = new MinMax(0.3f, 0.4f);
-            p.main.startSpeed = new MinMax(0.6f, 1.4f);
-            p.main.startSize = new MinMax(0.35f, 0.55f);
-            p.main.startColor = Color.white.WithAlpha(0.8f);
-            p.main.drag = 3f;
-            p.main.maxParticles = 10;
-            p.emission.bursts = [new Burst(0f, 6)];
-            p.shape.shapeType = ParticleShapeType.Sphere;
-            p.shape.radius = 0.15f;
-            p.sizeOverLifetime.enabled = true;
-            p.sizeOverLifetime.size = Curve.EaseOut(0.5f, 1.2f);
-            p.colorOverLifetime.enabled = true;
-            p.colorOverLifetime.color = Gradient.FadeOut();
-            p.render.lit = true;
-        });
+        puff.AddComponent<ParticleSystem>(p => new EffectBuilder(p)
+            .OneShot().World()
+            .Start(lifetime: new(0.3f, 0.4f), speed: new(0.6f, 1.4f), size: new(0.35f, 0.55f), color: Color.white.WithAlpha(0.8f))
+            .Motion(drag: 3f)
+            .Max(10)
+            .Burst(6)
+            .Sphere(0.15f)
+            .SizeOverLife(ParticleCurves.EaseOut(0.5f, 1.2f))
+            .FadeOut()
+            .Lit());
         root.AddComponent<ResourceManagedParticleSystem>();
         return root;
     }
@@ -245,27 +190,17 @@ public static class PoolsCatalogue
     private static GameObject BuildLanding()
     {
         var root = Template(CharacterLanding);
-        root.AddComponent<ParticleSystem>(p =>
-        {
-            OneShot(p);
-            p.main.startLifetime = new MinMax(0.35f, 0.55f);
-            p.main.startSpeed = new MinMax(0.8f, 1.8f);
-            p.main.startSize = new MinMax(0.2f, 0.34f);
-            p.main.startColor = Color.FromHex("#FFFDF5").WithAlpha(0.85f);
-            p.main.gravityModifier = -0.04f;
-            p.main.drag = 3f;
-            p.main.maxParticles = 16;
-            p.main.stopAction = ParticleStopAction.Disable;
-            p.emission.bursts = [new Burst(0f, 8, 10)];
-            p.shape.shapeType = ParticleShapeType.Circle;
-            p.shape.radius = 0.28f;
-            p.shape.radiusThickness = 0.2f;
-            p.sizeOverLifetime.enabled = true;
-            p.sizeOverLifetime.size = Curve.EaseOut(0.6f, 1.3f);
-            p.colorOverLifetime.enabled = true;
-            p.colorOverLifetime.color = Gradient.FadeOut();
-            p.render.lit = true;
-        });
+        root.AddComponent<ParticleSystem>(p => new EffectBuilder(p)
+            .OneShot().World()
+            .Start(lifetime: new(0.35f, 0.55f), speed: new(0.8f, 1.8f), size: new(0.2f, 0.34f), color: Color.FromHex("#FFFDF5").WithAlpha(0.85f))
+            .Motion(gravity: -0.04f, drag: 3f)
+            .Max(16)
+            .DisableWhenDone()
+            .Burst(8, 10)
+            .Circle(0.28f, thickness: 0.2f)
+            .SizeOverLife(ParticleCurves.EaseOut(0.6f, 1.3f))
+            .FadeOut()
+            .Lit());
         root.AddComponent<ResourceManagedParticleSystem>();
         return root;
     }

@@ -324,15 +324,13 @@ public static class GiftScreens
 
     private static void Group(Animator a, string path, float alpha)
     {
-        var t = path.Length == 0 ? a.transform : a.Bone(path);
-        var g = t?.GetComponent<CanvasGroup>();
+        var g = a.GroupAt(path);
         if (g == null) return;
         g.alpha = alpha;
         g.blocksRaycasts = alpha > 0.5f;
         g.interactable = alpha > 0.95f;
     }
 
-    private static float GroupAlpha(Animator a, string path) => (path.Length == 0 ? a.transform : a.Bone(path))?.GetComponent<CanvasGroup>()?.alpha ?? 0f;
 
     private static void Scale(Animator a, string path, float s)
     {
@@ -353,7 +351,7 @@ public static class GiftScreens
         }));
         var exit = layer.AddState(SpecialOfferControl.ExitState, new AnimationClip("OfferExit", 0.3f, sample: (a, t) =>
         {
-            Group(a, card, MathF.Min(GroupAlpha(a, card), 1f - t / 0.3f));
+            Group(a, card, MathF.Min(a.GroupAlpha(card), 1f - t / 0.3f));
             Scale(a, card, 1f - 0.3f * t / 0.3f);
         }));
         hidden.AddTransition(shown, conditions: AnimatorController.If(InGameUIManager.LimitedOfferActiveBool));
@@ -371,7 +369,7 @@ public static class GiftScreens
     private static void FadeOut(Animator a, float t)
     {
         float u = Mathv.Clamp01(t / PopupFadeSeconds);
-        Group(a, "", MathF.Min(GroupAlpha(a, ""), 1f - u));
+        Group(a, "", MathF.Min(a.GroupAlpha(""), 1f - u));
         Scale(a, "Card", 1f - 0.15f * u);
     }
 
@@ -390,8 +388,8 @@ public static class GiftScreens
     {
         var layer = c.AddLayer(layerName);
         var idle = layer.AddState("Idle", null);
-        var on = layer.AddState(layerName + "On", new AnimationClip(layerName + "On", 0.25f, sample: (a, t) => Group(a, path, MathF.Max(GroupAlpha(a, path), t / 0.25f))));
-        var off = layer.AddState(layerName + "Off", exitClip ?? new AnimationClip(layerName + "Off", 0.2f, sample: (a, t) => Group(a, path, MathF.Min(GroupAlpha(a, path), 1f - t / 0.2f))));
+        var on = layer.AddState(layerName + "On", new AnimationClip(layerName + "On", 0.25f, sample: (a, t) => Group(a, path, MathF.Max(a.GroupAlpha(path), t / 0.25f))));
+        var off = layer.AddState(layerName + "Off", exitClip ?? new AnimationClip(layerName + "Off", 0.2f, sample: (a, t) => Group(a, path, MathF.Min(a.GroupAlpha(path), 1f - t / 0.2f))));
         idle.AddTransition(on, conditions: AnimatorController.If(parameter));
         on.AddTransition(off, conditions: AnimatorController.IfNot(parameter));
         off.AddTransition(on, conditions: AnimatorController.If(parameter));
@@ -423,10 +421,10 @@ public static class GiftScreens
             .AddParameter(PresentUnlockUIControl.ContinueButtonActiveBool, AnimatorParameterType.Bool);
         const string exitEvent = nameof(PresentUnlockUIControl.OnExitAnimationCompleted);
         Toggle(c, "Offer", PresentUnlockUIControl.ActiveBool, "Offer",
-            new AnimationClip("OfferOff", PanelExitSeconds, sample: (a, t) => Group(a, "Offer", MathF.Min(GroupAlpha(a, "Offer"), 1f - t / PanelExitSeconds))).AddEvent(PanelExitSeconds, exitEvent));
+            new AnimationClip("OfferOff", PanelExitSeconds, sample: (a, t) => Group(a, "Offer", MathF.Min(a.GroupAlpha("Offer"), 1f - t / PanelExitSeconds))).AddEvent(PanelExitSeconds, exitEvent));
         // The continue button's exit is an exit of the panel too: its end removes the panel.
         Toggle(c, "Continue", PresentUnlockUIControl.ContinueButtonActiveBool, "Continue",
-            new AnimationClip("ContinueOff", PanelExitSeconds, sample: (a, t) => Group(a, "Continue", MathF.Min(GroupAlpha(a, "Continue"), 1f - t / PanelExitSeconds))).AddEvent(PanelExitSeconds, exitEvent));
+            new AnimationClip("ContinueOff", PanelExitSeconds, sample: (a, t) => Group(a, "Continue", MathF.Min(a.GroupAlpha("Continue"), 1f - t / PanelExitSeconds))).AddEvent(PanelExitSeconds, exitEvent));
         return c;
     }
 

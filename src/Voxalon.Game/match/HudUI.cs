@@ -113,12 +113,6 @@ public static class HudUI
         UiKit.Label(panel.transform, text, 50, UiKit.Ink).rectTransform.Stretch(30, 24, 30, 24);
     }
 
-    private static void Alpha(Animator a, string path, float alpha)
-    {
-        var g = a.Bone(path)?.GetComponent<CanvasGroup>();
-        if (g != null) g.alpha = alpha;
-    }
-
     private static AnimatorController BuildHudAnimator()
     {
         var c = new AnimatorController("HUD")
@@ -131,33 +125,33 @@ public static class HudUI
         var start = c.AddLayer("Start");
         var shown = start.AddState("Shown", new AnimationClip("StartShown", 1.2f, loop: true, sample: (a, t) =>
         {
-            Alpha(a, StartPath, 1f);
+            a.SetGroupAlpha(StartPath, 1f);
             var tap = a.Bone(StartPath + "/TapToPlay");
             if (tap != null) { float s = 1f + 0.06f * MathF.Sin(t / 1.2f * MathF.Tau); tap.localScale = new Vector3(s, s, 1f); }
         }));
-        var hidden = start.AddState("Hidden", new AnimationClip("StartHidden", 0.25f, sample: (a, t) => Alpha(a, StartPath, 1f - t / 0.25f)));
+        var hidden = start.AddState("Hidden", new AnimationClip("StartHidden", 0.25f, sample: (a, t) => a.SetGroupAlpha(StartPath, 1f - t / 0.25f)));
         shown.AddTransition(hidden, conditions: AnimatorController.IfNot(InGameUIManager.ShownBool));
         hidden.AddTransition(shown, conditions: AnimatorController.If(InGameUIManager.ShownBool));
 
         var match = c.AddLayer("Match");
-        var off = match.AddState("Off", new AnimationClip("MatchOff", 0.3f, sample: (a, t) => Alpha(a, MatchPath, MathF.Min(CurrentAlpha(a, MatchPath), 1f - t / 0.3f))));
-        var on = match.AddState("On", new AnimationClip("MatchOn", 0.3f, sample: (a, t) => Alpha(a, MatchPath, t / 0.3f)));
+        var off = match.AddState("Off", new AnimationClip("MatchOff", 0.3f, sample: (a, t) => a.SetGroupAlpha(MatchPath, MathF.Min(a.GroupAlpha(MatchPath), 1f - t / 0.3f))));
+        var on = match.AddState("On", new AnimationClip("MatchOn", 0.3f, sample: (a, t) => a.SetGroupAlpha(MatchPath, t / 0.3f)));
         off.AddTransition(on, conditions: AnimatorController.If(InGameUIManager.ActiveBool));
         on.AddTransition(off, conditions: AnimatorController.IfNot(InGameUIManager.ActiveBool));
 
         var hide = c.AddLayer("Hide");
         var idle = hide.AddState("Idle", null);
-        var hideState = hide.AddState(InGameUIManager.HideState, new AnimationClip("Hide", 0.2f, sample: (a, t) => Alpha(a, StartPath, 0f)));
+        var hideState = hide.AddState(InGameUIManager.HideState, new AnimationClip("Hide", 0.2f, sample: (a, t) => a.SetGroupAlpha(StartPath, 0f)));
         hideState.AddTransition(idle, conditions: AnimatorController.If(InGameUIManager.ShownBool));
 
         var tut = c.AddLayer("Tutorial");
         var none = tut.AddState("None", new AnimationClip("TutorialNone", 0.3f, sample: (a, t) =>
         {
-            Alpha(a, TutorialPath, MathF.Min(CurrentAlpha(a, TutorialPath), 1f - t / 0.3f));
-            Alpha(a, TutorialAltPath, MathF.Min(CurrentAlpha(a, TutorialAltPath), 1f - t / 0.3f));
+            a.SetGroupAlpha(TutorialPath, MathF.Min(a.GroupAlpha(TutorialPath), 1f - t / 0.3f));
+            a.SetGroupAlpha(TutorialAltPath, MathF.Min(a.GroupAlpha(TutorialAltPath), 1f - t / 0.3f));
         }));
-        var hint = tut.AddState("Tutorial", new AnimationClip("Tutorial", 0.3f, sample: (a, t) => Alpha(a, TutorialPath, t / 0.3f)));
-        var hintAlt = tut.AddState("TutorialAlt", new AnimationClip("TutorialAlt", 0.3f, sample: (a, t) => Alpha(a, TutorialAltPath, t / 0.3f)));
+        var hint = tut.AddState("Tutorial", new AnimationClip("Tutorial", 0.3f, sample: (a, t) => a.SetGroupAlpha(TutorialPath, t / 0.3f)));
+        var hintAlt = tut.AddState("TutorialAlt", new AnimationClip("TutorialAlt", 0.3f, sample: (a, t) => a.SetGroupAlpha(TutorialAltPath, t / 0.3f)));
         none.AddTransition(hint, conditions: AnimatorController.If(InGameUIManager.TutorialActiveBool));
         none.AddTransition(hintAlt, conditions: AnimatorController.If(InGameUIManager.TutorialActiveAltBool));
         hint.AddTransition(none, conditions: AnimatorController.IfNot(InGameUIManager.TutorialActiveBool));
@@ -167,7 +161,6 @@ public static class HudUI
         return c;
     }
 
-    private static float CurrentAlpha(Animator a, string path) => a.Bone(path)?.GetComponent<CanvasGroup>()?.alpha ?? 0f;
 
     private static AnimatorController BuildCountdownAnimator()
     {

@@ -119,7 +119,7 @@ public static class PowerupTemplates
             p.shape.shapeType = shape;
             p.shape.radius = radius;
             p.sizeOverLifetime.enabled = true;
-            p.sizeOverLifetime.size = Curve.Linear(1f, 0.1f);
+            p.sizeOverLifetime.size = ParticleCurves.Linear(1f, 0.1f);
             p.colorOverLifetime.enabled = true;
             p.colorOverLifetime.color = Gradient.FadeOut();
             p.render.material = SparkMaterial.Value;
@@ -277,7 +277,7 @@ public static class PowerupTemplates
             p.shape.radius = ShieldRadius;
             p.shape.radiusThickness = 0f;
             p.sizeOverLifetime.enabled = true;
-            p.sizeOverLifetime.size = Curve.PopAndShrink();
+            p.sizeOverLifetime.size = ParticleCurves.PopAndShrink();
             p.colorOverLifetime.enabled = true;
             p.colorOverLifetime.color = Gradient.FadeInOut();
             p.render.material = SparkMaterial.Value;

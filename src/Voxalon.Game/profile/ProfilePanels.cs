@@ -278,11 +278,10 @@ public static class ProfilePanels
         return bg.gameObject.AddComponent<Button>(b => b.targetGraphic = bg);
     }
 
-    private static CanvasGroup? Group(Animator a, string path) => (path.Length == 0 ? a.transform : a.Bone(path))?.GetComponent<CanvasGroup>();
 
     private static void Fade(Animator a, string path, bool show, float t, float seconds)
     {
-        var g = Group(a, path);
+        var g = a.GroupAt(path);
         if (g == null) return;
         float u = Mathv.Clamp01(t / seconds);
         g.alpha = show ? MathF.Max(g.alpha, u) : MathF.Min(g.alpha, 1f - u);

@@ -43,21 +43,14 @@ public static class CurrencyUI
         });
     }
 
-    private static void Alpha(Animator a, float alpha)
-    {
-        var g = a.Bone(PillPath)?.GetComponent<CanvasGroup>();
-        if (g != null) g.alpha = alpha;
-    }
-
-    private static float CurrentAlpha(Animator a) => a.Bone(PillPath)?.GetComponent<CanvasGroup>()?.alpha ?? 0f;
 
     private static AnimatorController BuildAnimator()
     {
         var c = new AnimatorController("CoinCounter")
             .AddParameter(ConstantUIControl.BaseCurrencyActiveBool, AnimatorParameterType.Bool, 1f);
         var layer = c.AddLayer("Base");
-        var shown = layer.AddState("Shown", new AnimationClip("CounterShown", FadeSeconds, sample: (a, t) => Alpha(a, MathF.Max(CurrentAlpha(a), t / FadeSeconds))));
-        var hidden = layer.AddState("Hidden", new AnimationClip("CounterHidden", FadeSeconds, sample: (a, t) => Alpha(a, MathF.Min(CurrentAlpha(a), 1f - t / FadeSeconds))));
+        var shown = layer.AddState("Shown", new AnimationClip("CounterShown", FadeSeconds, sample: (a, t) => a.SetGroupAlpha(PillPath, MathF.Max(a.GroupAlpha(PillPath), t / FadeSeconds))));
+        var hidden = layer.AddState("Hidden", new AnimationClip("CounterHidden", FadeSeconds, sample: (a, t) => a.SetGroupAlpha(PillPath, MathF.Min(a.GroupAlpha(PillPath), 1f - t / FadeSeconds))));
         shown.AddTransition(hidden, conditions: AnimatorController.IfNot(ConstantUIControl.BaseCurrencyActiveBool));
         hidden.AddTransition(shown, conditions: AnimatorController.If(ConstantUIControl.BaseCurrencyActiveBool));
         return c;

@@ -290,20 +290,14 @@ public static class EndScreenUI
         {
             var rays = a.Bone("Rays");
             if (rays != null) rays.localRotation = Mathv.Euler(0f, 0f, -t * 40f);
-            foreach (var path in new[] { "Rays", "UnlockTitle" })
-            {
-                var g = a.Bone(path)?.GetComponent<CanvasGroup>();
-                if (g != null) g.alpha = alpha;
-            }
+            foreach (var path in new[] { "Rays", "UnlockTitle" }) a.SetGroupAlpha(path, alpha);
         }
-        var off = layer.AddState("Off", new AnimationClip("RaysOff", 0.3f, sample: (a, t) => Pose(a, MathF.Min(CurrentRays(a), 1f - t / 0.3f), t)));
-        var on = layer.AddState("On", new AnimationClip("RaysOn", 9f, loop: true, sample: (a, t) => Pose(a, MathF.Max(CurrentRays(a), Mathv.Clamp01(t / 0.4f)), t)));
+        var off = layer.AddState("Off", new AnimationClip("RaysOff", 0.3f, sample: (a, t) => Pose(a, MathF.Min(a.GroupAlpha("Rays"), 1f - t / 0.3f), t)));
+        var on = layer.AddState("On", new AnimationClip("RaysOn", 9f, loop: true, sample: (a, t) => Pose(a, MathF.Max(a.GroupAlpha("Rays"), Mathv.Clamp01(t / 0.4f)), t)));
         off.AddTransition(on, conditions: AnimatorController.If(EndScreenControl.RaysActiveBool));
         on.AddTransition(off, conditions: AnimatorController.IfNot(EndScreenControl.RaysActiveBool));
         return c;
     }
-
-    private static float CurrentRays(Animator a) => a.Bone("Rays")?.GetComponent<CanvasGroup>()?.alpha ?? 0f;
 
     /// <summary>Twelve soft wedges of light from the centre.</summary>
     private static Texture2D PaintRays()
@@ -350,11 +344,9 @@ public static class EndScreenUI
         return manager;
     }
 
-    private static CanvasGroup? Group(Animator a, string path) => (path.Length == 0 ? a.transform : a.Bone(path))?.GetComponent<CanvasGroup>();
-
     private static void Fade(Animator a, string path, float target, float t, float seconds, bool interactive)
     {
-        var g = Group(a, path);
+        var g = a.GroupAt(path);
         if (g == null) return;
         float u = Mathv.Clamp01(t / seconds);
         g.alpha = target > 0.5f ? MathF.Max(g.alpha, u) : MathF.Min(g.alpha, 1f - u);

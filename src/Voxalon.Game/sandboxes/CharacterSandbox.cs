@@ -32,7 +32,7 @@ public static class CharacterSandbox
     public static void Build(GameHost host, Scene scene)
     {
         host.Physics.gravity = CharacterTemplates.WorldGravity;
-        Environment(host);
+        EnvironmentLook.Apply(host, Look);
         var managers = new GameObject("Managers");
         managers.AddComponent<RankManager>(r => r.allPlayerProfiles = OpponentProfiles.All());
         managers.AddComponent<SkinManager>(s => { s.allSkins.AddRange(ItemCatalogue.Skins); s.allHats.AddRange(ItemCatalogue.Hats); });
@@ -67,23 +67,8 @@ public static class CharacterSandbox
         });
     }
 
-    private static void Environment(GameHost host)
-    {
-        var env = host.Rendering().environment;
-        env.skyTopColor = Color.FromHex("#5FB8F0");
-        env.skyBottomColor = Color.FromHex("#D6F1FB");
-        env.fog = true;
-        env.fogMode = FogMode.Linear;
-        env.fogColor = Color.FromHex("#CDEBF8");
-        env.fogStartDistance = 22f;
-        env.fogEndDistance = 52f;
-        env.ambientSkyColor = Color.FromHex("#B7D4F2");
-        env.ambientGroundColor = Color.FromHex("#E6BFAE");
-        env.ambientIntensity = 0.62f;
-        var sun = new GameObject("Sun");
-        sun.transform.rotation = Mathv.Euler(52f, -38f, 0f);
-        env.sun = sun.AddComponent<Light>(l => { l.color = Color.FromHex("#FFF0D8"); l.intensity = 1.05f; });
-    }
+    /// <summary>The meadow's light with a nearer fog end for the small field; the sandbox has its own water.</summary>
+    private static readonly EnvironmentLook Look = EnvironmentLook.Meadow with { Water = null, FogEnd = 52f };
 
     private static Transform BuildCamera()
     {

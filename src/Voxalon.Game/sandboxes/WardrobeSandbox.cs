@@ -1,6 +1,7 @@
 using System.Numerics;
 using Voxalon.Engine;
 using Voxalon.Game.AI;
+using Voxalon.Game.Arena;
 using Voxalon.Game.Characters;
 using Voxalon.Game.Store;
 
@@ -14,17 +15,16 @@ public static class WardrobeSandbox
 {
     public const string Name = "wardrobe";
 
+    /// <summary>Its own light: a brighter ambient and a softer sun than the arenas; the fog stays the host's default.</summary>
+    private static readonly EnvironmentLook Look = new("Wardrobe", "#7CC8F2", "#E4F5FC", Fog: null, "#C4DCF4", "#E9C9B8", "#FFF0D8", 48f, -30f, Water: null)
+    {
+        Ambient = 0.7f,
+        SunBrightness = 1f,
+    };
+
     public static void Build(GameHost host, Scene scene)
     {
-        var env = host.Rendering().environment;
-        env.skyTopColor = Color.FromHex("#7CC8F2");
-        env.skyBottomColor = Color.FromHex("#E4F5FC");
-        env.ambientSkyColor = Color.FromHex("#C4DCF4");
-        env.ambientGroundColor = Color.FromHex("#E9C9B8");
-        env.ambientIntensity = 0.7f;
-        var sun = new GameObject("Sun");
-        sun.transform.rotation = Mathv.Euler(48f, -30f, 0f);
-        env.sun = sun.AddComponent<Light>(l => { l.color = Color.FromHex("#FFF0D8"); l.intensity = 1f; });
+        EnvironmentLook.Apply(host, Look);
 
         var managers = new GameObject("Managers");
         managers.AddComponent<SkinManager>(s => { s.allSkins.AddRange(ItemCatalogue.Skins); s.allHats.AddRange(ItemCatalogue.Hats); });

@@ -11,6 +11,18 @@ public static class UiKit
     public static readonly Color Gold = Color.FromHex("#FFC83D");
     public static readonly Color Card = Color.FromHex("#FFFFFF");
 
+    /// <summary>The canvas group on an animator's bone ("" = the animator's own object), if there is one.</summary>
+    public static CanvasGroup? GroupAt(this Animator a, string path) => a.Bone(path)?.GetComponent<CanvasGroup>();
+
+    /// <summary>Sets the alpha of the canvas group on an animator's bone; a bone without one is left alone.</summary>
+    public static void SetGroupAlpha(this Animator a, string path, float alpha)
+    {
+        if (a.GroupAt(path) is { } g) g.alpha = alpha;
+    }
+
+    /// <summary>The alpha of the canvas group on an animator's bone, 0 when there is none.</summary>
+    public static float GroupAlpha(this Animator a, string path) => a.GroupAt(path)?.alpha ?? 0f;
+
     public static RectTransform Rect(string name, Transform parent) => (RectTransform)GameObject.CreateUI(name, parent).transform;
 
     public static RectTransform Place(this RectTransform rt, Vector2 anchor, Vector2 size, Vector2 position, Vector2? pivot = null)

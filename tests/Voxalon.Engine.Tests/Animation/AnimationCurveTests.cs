@@ -30,4 +30,22 @@ public class AnimationCurveTests
         Assert.Equal(5f, c.Evaluate(1f), 4);
         Assert.Equal(0f, new AnimationCurve().Evaluate(0.3f));
     }
+
+    [Theory]
+    [InlineData(-1f, 0.3f)]   // before the first key: its value
+    [InlineData(0.05f, 0.55f)] // a quarter of the way up the first segment
+    [InlineData(0.2f, 1.3f)]  // a key, exactly
+    [InlineData(0.6f, 0.9f)]  // halfway down the second segment
+    [InlineData(1f, 0.5f)]
+    [InlineData(2f, 0.5f)]    // after the last key: its value
+    public void Lines_AreStraightBetweenKeysGivenInAnyOrder(float t, float expected)
+    {
+        var c = AnimationCurve.Lines((1f, 0.5f), (0f, 0.3f), (0.2f, 1.3f));
+        Assert.Equal(expected, c.Evaluate(t), 5);
+        Assert.Equal(new[] { (0f, 5f), (5f, -1f), (-1f, 0f) }, c.keys.Select(k => (MathF.Round(k.inTangent, 4), MathF.Round(k.outTangent, 4))));
+    }
+
+    [Fact]
+    public void Lines_NeedAKey()
+        => Assert.Throws<ArgumentException>(() => AnimationCurve.Lines());
 }

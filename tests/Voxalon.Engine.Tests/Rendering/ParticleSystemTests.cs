@@ -206,7 +206,7 @@ public class ParticleSystemTests
             p.main.startSize = 2f;
             p.main.startColor = new Color(1f, 0.5f, 0.5f);
             p.sizeOverLifetime.enabled = true;
-            p.sizeOverLifetime.size = Curve.Linear(1f, 0f);
+            p.sizeOverLifetime.size = ParticleCurves.Linear(1f, 0f);
             p.colorOverLifetime.enabled = true;
             p.colorOverLifetime.color = Gradient.Between(Color.white, Color.white.WithAlpha(0f));
         });
