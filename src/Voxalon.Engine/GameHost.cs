@@ -58,6 +58,13 @@ public sealed class GameHost : IDisposable
     private readonly Dictionary<Type, object> _singletons = new();
     private readonly Dictionary<Type, object> _state = new();
     private double _fixedAccumulator;
+    private double _nextPrefsRetry;
+
+    /// <summary>Real seconds between two tries to store what the preference store holds while it cannot write.</summary>
+    public const double PrefsRetrySeconds = 5.0;
+
+    public const string PrefsFaultMessage = "Progress cannot be saved right now; it is kept in memory and saved as soon as the disk allows. ";
+    public const string PrefsSavedAgainMessage = "Progress is saved again: everything held in memory was written to the preference store.";
     private bool _disposed;
 
     public GameHost(GameHostOptions? options = null)
@@ -75,6 +82,8 @@ public sealed class GameHost : IDisposable
         Dispatcher = new MainThreadDispatcher();
         Haptics = new Haptics(this);
         Prefs = Options.Prefs ?? new MemoryPreferenceStore();
+        Prefs.WriteFaultChanged += LogPrefsFault;
+        if (Prefs.WriteFault != null) LogPrefsFault(Prefs);
         Clock = Options.Clock ?? new ManualClock();
         Browser = Options.Browser ?? new RecordingBrowser();
         Network = Options.Network ?? new FixedNetworkStatus(true);
@@ -191,7 +200,29 @@ public sealed class GameHost : IDisposable
         Lifecycle.FlushDestroys();
         Scenes.FlushSyncLoads();
         Lifecycle.FlushDestroys();
+        RetryPrefs();
         Stats.Record(t1 - t0 - physicsTicks, physicsTicks, t2 - t1, Stats.Now() - t0, steps);
+    }
+
+    // Held values go to disk as soon as it takes them, even when the game writes nothing for a while.
+    private void RetryPrefs()
+    {
+        if (Prefs.WriteFault == null) return;
+        double now = Time.unscaledTimeAsDouble;
+        if (now < _nextPrefsRetry) return;
+        _nextPrefsRetry = now + PrefsRetrySeconds;
+        Prefs.Flush();
+    }
+
+    // Once per change of the store's state, not once per write.
+    private void LogPrefsFault(Storage.IPreferenceStore store)
+    {
+        if (store.WriteFault is { } fault)
+        {
+            _nextPrefsRetry = Time.unscaledTimeAsDouble + PrefsRetrySeconds;
+            Log.Warning(PrefsFaultMessage + fault);
+        }
+        else Log.Info(PrefsSavedAgainMessage);
     }
 
     /// <summary>Runs headless frames of 1/60 s until <paramref name="seconds"/> of real time have passed.</summary>
@@ -250,6 +281,7 @@ public sealed class GameHost : IDisposable
         try { Scenes.UnloadAll(); } catch (Exception e) { Log.Error($"While shutting down: {e.Message}"); }
         Audio.StopAll();
         Physics.Dispose();
+        Prefs.WriteFaultChanged -= LogPrefsFault;
         Prefs.Dispose();
         _disposed = true;
         if (_current == this) _current = null;

@@ -29,12 +29,20 @@ public static class Launcher
         IPreferenceStore store;
         try
         {
-            store = SqlitePreferenceStore.Open(o.PrefsPath ?? SqlitePreferenceStore.DefaultPath(), msg => Console.Error.WriteLine("voxalon: warning: " + msg));
+            store = SqlitePreferenceStore.Open(o.PrefsPath ?? SqlitePreferenceStore.DefaultPath(), Warn);
+        }
+        catch (PreferenceStoreInUseException e)
+        {
+            // Before any window: a second copy must never write over the first one's progress.
+            Console.Error.WriteLine("voxalon: " + e.Message);
+            return StoreInUseExitCode;
         }
         catch (PreferenceStoreException e)
         {
-            return Fail(e.Message);
+            // The game still plays; the notice tells the player that progress is not being saved.
+            store = new MemoryPreferenceStore(e.Message);
         }
+        if (store.WriteFault is { } fault) Warn(GameHost.PrefsFaultMessage + fault);
 
         GameHost host;
         try
@@ -119,6 +127,11 @@ public static class Launcher
         host.Log.Sink = e => Console.Error.WriteLine($"[{e.Level}] {e.Message}");
         host.Log.SinkLevel = level;
     }
+
+    /// <summary>Exit code of a launch on a store that another copy of the game has open.</summary>
+    public const int StoreInUseExitCode = 3;
+
+    private static void Warn(string message) => Console.Error.WriteLine("voxalon: warning: " + message);
 
     private static int Fail(string message)
     {

@@ -5,6 +5,9 @@ namespace Voxalon.Engine.Storage;
 /// Keys compare ordinally (case-sensitive). A read returns the default when the key is
 /// absent or holds a value of another type. Every set is written at once; writing a key
 /// of another type replaces the old value and its type.
+/// A set never fails for the disk's sake: a value that cannot be stored (disk full, read-only or
+/// locked file) is held in memory, reads see it at once, and the store writes what it holds at the
+/// next set or <see cref="Flush"/>, the latest value of each key, nothing lost.
 /// </summary>
 public interface IPreferenceStore : IDisposable
 {
@@ -21,8 +24,17 @@ public interface IPreferenceStore : IDisposable
     /// <summary>True when the key holds a value of any type.</summary>
     bool HasKey(string key);
 
-    /// <summary>Makes every value written so far durable.</summary>
+    /// <summary>Makes every value written so far durable (after a <see cref="Flush"/>). Never throws for a store fault.</summary>
     void Save();
+
+    /// <summary>Tries to store every held value now; true when nothing is held any more. Cheap when nothing is held.</summary>
+    bool Flush();
+
+    /// <summary>Why set values are held in memory instead of stored (one line for the log); null while everything set is stored.</summary>
+    string? WriteFault { get; }
+
+    /// <summary>Raised after <see cref="WriteFault"/> changed, on the thread whose set or flush changed it, outside the store's lock.</summary>
+    event Action<IPreferenceStore>? WriteFaultChanged;
 
     /// <summary>All stored keys, in ordinal order (a snapshot).</summary>
     IReadOnlyList<string> Keys { get; }

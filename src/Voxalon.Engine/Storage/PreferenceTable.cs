@@ -32,6 +32,10 @@ internal sealed class PreferenceTable
 
     public bool Contains(string key) => values.ContainsKey(key);
 
+    public int Count => values.Count;
+
+    public IEnumerable<KeyValuePair<string, PreferenceValue>> Entries => values;
+
     public void Set(string key, PreferenceValue value) => values[key] = value;
 
     public IReadOnlyList<string> SortedKeys()

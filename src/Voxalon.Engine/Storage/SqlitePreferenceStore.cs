@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Voxalon.Engine.Storage;
 
@@ -7,14 +8,19 @@ namespace Voxalon.Engine.Storage;
 /// open into a cache, so gets never touch the disk; each set is one upsert, committed at once.
 /// WAL with synchronous=NORMAL keeps a set cheap (a commit survives a crash of the game, and
 /// <see cref="Save"/> makes it survive a power cut too).
-/// Writes that fail at run time throw <see cref="PreferenceStoreException"/> and leave the
-/// cached value unchanged, so the cache never claims something the file does not hold.
+/// A set that the disk refuses (full, read-only, locked by another program, the file removed) is
+/// kept in the cache and held; the next set or <see cref="Flush"/> writes everything held in one
+/// transaction. <see cref="WriteFault"/> says why while anything is held. A lock file beside the
+/// store ("&lt;store&gt;.lock", held until <see cref="Dispose"/>) keeps a second copy of the game out.
 /// </summary>
 public sealed class SqlitePreferenceStore : IPreferenceStore
 {
     // "VXLN": tells our file apart from any other SQLite database left at the same path.
     private const int ApplicationId = 0x56584C4E;
     private const int SchemaVersion = 1;
+
+    // Long enough for another program's short transaction, short enough that a locked file never stalls a frame for long.
+    private const int BusyTimeoutMs = 20;
 
     // STRICT keeps SQLite from coercing values; the CHECK ties every value to its type tag.
     // Floats are stored as their 32-bit pattern: REAL would turn NaN into NULL and could lose -0.
@@ -29,41 +35,33 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         """;
 
     private const string UpsertSql =
-        "INSERT INTO prefs (key, type, value) VALUES ($key, $type, $value) " +
+        "INSERT INTO prefs (key, type, value) VALUES (?1, ?2, ?3) " +
         "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value";
+
+    private const int SqliteReadOnlyDbMoved = 1032;
 
     private static readonly string[] SidecarSuffixes = ["-wal", "-shm", "-journal"];
 
     private readonly object gate = new();
-    private readonly SqliteConnection connection;
-    private readonly SqliteCommand upsert;
-    private readonly SqliteParameter keyParameter;
-    private readonly SqliteParameter typeParameter;
-    private readonly SqliteParameter valueParameter;
-    private readonly SqliteCommand checkpoint;
     private readonly PreferenceTable table;
+    // Sets the file has not taken yet, latest value per key; written together in one transaction.
+    private readonly Dictionary<string, PreferenceValue> held = new(StringComparer.Ordinal);
+    private readonly FileStream? lockFile;
+    private Writer? writer;
+    // The file was fresh when it was (re)opened: every cached value goes in, not only the held ones.
+    private bool writeAll;
+    // How the file looked when the cache was read from it without a writer; reopening needs it unchanged.
+    private FileStamp? expected;
+    private bool givenUp;
+    private string? fault;
     private bool disposed;
 
-    private SqlitePreferenceStore(string path, SqliteConnection connection, PreferenceTable table)
+    private SqlitePreferenceStore(string path, FileStream? lockFile, Writer? writer, PreferenceTable table)
     {
         Path = path;
-        this.connection = connection;
+        this.lockFile = lockFile;
+        this.writer = writer;
         this.table = table;
-
-        upsert = connection.CreateCommand();
-        upsert.CommandText = UpsertSql;
-        keyParameter = upsert.Parameters.Add("$key", SqliteType.Text);
-        typeParameter = upsert.Parameters.Add("$type", SqliteType.Integer);
-        // No declared type: the bound CLR value (int or string) decides the storage class.
-        valueParameter = upsert.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
-        keyParameter.Value = "";
-        typeParameter.Value = 0;
-        valueParameter.Value = 0;
-        upsert.Prepare();
-
-        checkpoint = connection.CreateCommand();
-        checkpoint.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
-        checkpoint.Prepare();
     }
 
     public string Path { get; }
@@ -78,6 +76,22 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                 return table.SortedKeys();
             }
         }
+    }
+
+    public string? WriteFault
+    {
+        get { lock (gate) return fault; }
+    }
+
+    public event Action<IPreferenceStore>? WriteFaultChanged;
+
+    /// <summary>Tests: asked before every write to the file; an exception it returns stands for the disk's refusal.</summary>
+    internal Func<Exception?>? FaultInjector { get; set; }
+
+    /// <summary>True while the store has the file open for writing.</summary>
+    internal bool HasWriter
+    {
+        get { lock (gate) return writer != null; }
     }
 
     /// <summary>The per-user location: $XDG_DATA_HOME/voxalon/prefs.db, else ~/.local/share/voxalon/prefs.db.</summary>
@@ -96,14 +110,17 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     /// <summary>
     /// Opens the store at <paramref name="path"/>, creating the folder and the file when missing.
-    /// A file that is not a usable store (not a database, another schema, corrupt, unreadable)
-    /// is renamed to <c>&lt;name&gt;.corrupt-&lt;n&gt;</c> beside it, never deleted; <paramref name="warn"/>
-    /// is told once, naming both paths, and a fresh store starts at <paramref name="path"/>.
+    /// A file that is not a usable store (not a database, another schema, corrupt) is renamed to
+    /// <c>&lt;name&gt;.corrupt-&lt;n&gt;</c> beside it, never deleted; <paramref name="warn"/> is told once,
+    /// naming both paths, and a fresh store starts at <paramref name="path"/>.
+    /// A healthy file that cannot be written (read-only, locked, a read-only folder) is left as it is:
+    /// its values are read and every set is held, with <see cref="WriteFault"/> saying why.
     /// </summary>
+    /// <exception cref="PreferenceStoreInUseException">Another copy of the game has the store open.</exception>
     /// <exception cref="PreferenceStoreException">
-    /// The location itself is unusable: the folder or file cannot be created or written, the
-    /// database is busy or failing with I/O errors, or a bad file cannot be moved aside. The
-    /// host reports this and may fall back to a <see cref="MemoryPreferenceStore"/>.
+    /// The store cannot be opened at all: the folder cannot be created, the path is a folder, a FIFO
+    /// or another non-file (left untouched), the file can be neither read nor written, or a bad file
+    /// cannot be moved aside. The host then plays on a <see cref="MemoryPreferenceStore"/>.
     /// </exception>
     public static SqlitePreferenceStore Open(string path, Action<string> warn)
     {
@@ -123,6 +140,26 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                 $"Cannot create the folder '{folder}' for the preference store '{fullPath}': {e.Message}", fullPath, e);
         }
 
+        // Checked before anything opens the path: opening a FIFO blocks until someone writes to it.
+        var kind = FileKinds.Of(fullPath);
+        if (kind is not (FileKind.Regular or FileKind.Missing or FileKind.Unknown))
+            throw new PreferenceStoreException(
+                $"The preference store '{fullPath}' is {FileKinds.Describe(kind)}, not a store file; it was left as it is.", fullPath);
+
+        var lockFile = AcquireLock(fullPath);
+        try
+        {
+            return OpenLocked(fullPath, lockFile, warn);
+        }
+        catch
+        {
+            lockFile?.Dispose();
+            throw;
+        }
+    }
+
+    private static SqlitePreferenceStore OpenLocked(string fullPath, FileStream? lockFile, Action<string> warn)
+    {
         string? aside = null;
         string problem = "";
         if (File.Exists(fullPath))
@@ -130,22 +167,48 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             // Anything that is not SQLite is set aside before SQLite sees it: on closing such a file
             // SQLite deletes the side files next to it.
             problem = CheckHeader(fullPath);
-            var existing = problem.Length == 0 ? TryOpen(fullPath, out problem, out _) : null;
-            if (existing is not null)
-                return existing;
+            if (problem.Length == 0)
+            {
+                var existing = OpenFile(fullPath);
+                if (!existing.Corrupt)
+                    return existing.Writer != null
+                        ? new SqlitePreferenceStore(fullPath, lockFile, existing.Writer, existing.Table!)
+                        : Held(fullPath, lockFile, existing);
+                problem = existing.Problem;
+            }
             aside = MoveAside(fullPath, problem);
         }
 
-        var fresh = TryOpen(fullPath, out string freshProblem, out var cause)
-            ?? throw new PreferenceStoreException(
-                $"Cannot create the preference store '{fullPath}': {freshProblem}" +
-                (aside is null ? "" : $" (the unusable file was moved to '{aside}')"), fullPath, cause);
+        var fresh = OpenFile(fullPath);
+        if (fresh.Corrupt)
+        {
+            throw new PreferenceStoreException(
+                $"Cannot create the preference store '{fullPath}': {fresh.Problem}" +
+                (aside is null ? "" : $" (the unusable file was moved to '{aside}')"), fullPath);
+        }
         if (aside is not null)
         {
             warn($"The preference store '{fullPath}' could not be used ({problem}); " +
                  $"it was moved to '{aside}' and a fresh store was started.");
         }
-        return fresh;
+        return fresh.Writer != null
+            ? new SqlitePreferenceStore(fullPath, lockFile, fresh.Writer, fresh.Table!)
+            : Held(fullPath, lockFile, fresh);
+    }
+
+    /// <summary>A store over a file that cannot be written now: what could be read is cached, every set is held.</summary>
+    private static SqlitePreferenceStore Held(string fullPath, FileStream? lockFile, OpenResult result)
+    {
+        var values = result.Table ?? LoadReadOnly(fullPath)
+            ?? throw new PreferenceStoreException(
+                $"The preference store '{fullPath}' can be neither written nor read ({result.Problem}); it was left as it is.", fullPath);
+        var store = new SqlitePreferenceStore(fullPath, lockFile, null, values)
+        {
+            // A file that did not exist may be created later; one that held values must still hold the same ones.
+            expected = File.Exists(fullPath) && values.Count > 0 ? FileStamp.Of(fullPath) : null,
+        };
+        store.fault = $"Cannot write to the preference store '{fullPath}': {result.Problem}";
+        return store;
     }
 
     public int GetInt(string key, int defaultValue = 0)
@@ -198,19 +261,35 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         Write(key, PreferenceValue.OfString(value));
     }
 
-    /// <summary>Moves the write-ahead log into the main file and syncs it.</summary>
-    public void Save()
+    public bool Flush()
     {
+        bool changed, done;
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
+            // A file deleted under an open connection takes every later write with it unseen.
+            if (writer != null && !File.Exists(Path))
+                DropWriter();
+            changed = held.Count > 0 || writeAll || writer == null ? TryWriteHeld() : false;
+            done = held.Count == 0 && !writeAll && writer != null;
+        }
+        if (changed) WriteFaultChanged?.Invoke(this);
+        return done;
+    }
+
+    /// <summary>Writes what is held, then moves the write-ahead log into the main file and syncs it.</summary>
+    public void Save()
+    {
+        if (!Flush()) return;
+        lock (gate)
+        {
             try
             {
-                checkpoint.ExecuteNonQuery();
+                writer?.Checkpoint();
             }
-            catch (SqliteException e)
+            catch (Exception e) when (IsStoreFault(e))
             {
-                throw new PreferenceStoreException($"Cannot flush the preference store '{Path}': {e.Message}", Path, e);
+                // Every value is committed to the log already; the next save folds it in.
             }
         }
     }
@@ -221,58 +300,225 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             if (disposed)
                 return;
+            if (held.Count > 0 || writeAll)
+                TryWriteHeld();
             disposed = true;
-            upsert.Dispose();
-            checkpoint.Dispose();
-            connection.Dispose();
+            writer?.Dispose();
+            writer = null;
+            lockFile?.Dispose();
         }
     }
 
     private void Write(string key, PreferenceValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        bool changed;
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
-            keyParameter.Value = key;
-            typeParameter.Value = (int)value.Kind;
-            valueParameter.Value = value.Kind == PreferenceKind.String ? value.Text : value.Bits;
-            try
-            {
-                upsert.ExecuteNonQuery();
-            }
-            catch (SqliteException e)
-            {
-                throw new PreferenceStoreException($"Cannot write '{key}' to the preference store '{Path}': {e.Message}", Path, e);
-            }
             table.Set(key, value);
+            if (writer != null && held.Count == 0 && !writeAll)
+            {
+                try
+                {
+                    if (FaultInjector?.Invoke() is { } injected) throw injected;
+                    writer.Upsert(key, value);
+                    return;
+                }
+                catch (Exception e) when (IsStoreFault(e))
+                {
+                    held[key] = value;
+                    Broken(e);
+                    changed = SetFault(Describe(e));
+                }
+            }
+            else
+            {
+                held[key] = value;
+                changed = TryWriteHeld();
+            }
         }
+        if (changed) WriteFaultChanged?.Invoke(this);
+    }
+
+    /// <summary>Under the lock: writes everything held in one transaction; true when <see cref="WriteFault"/> changed.</summary>
+    private bool TryWriteHeld()
+    {
+        if (givenUp) return false;
+        string? before = fault;
+        try
+        {
+            if (writer == null && !TryReopen())
+                return before != fault;
+            if (FaultInjector?.Invoke() is { } injected) throw injected;
+            writer!.WriteAll(writeAll ? table.Entries : held);
+            held.Clear();
+            writeAll = false;
+            expected = null;
+            fault = null;
+        }
+        catch (Exception e) when (IsStoreFault(e))
+        {
+            Broken(e);
+            fault = Describe(e);
+        }
+        return before != fault;
+    }
+
+    private bool SetFault(string reason)
+    {
+        bool changed = fault != reason;
+        fault = reason;
+        return changed;
+    }
+
+    /// <summary>A connection whose file was removed or replaced writes nowhere: drop it, so the next try opens the path again.</summary>
+    private void Broken(Exception e)
+    {
+        if (e is SqliteException { SqliteExtendedErrorCode: SqliteReadOnlyDbMoved })
+            DropWriter();
+    }
+
+    private void DropWriter()
+    {
+        writer?.Dispose();
+        writer = null;
+        expected = null;
     }
 
     /// <summary>
-    /// Opens and checks the file. Returns null with a reason when the file is not a usable store;
-    /// throws when the trouble lies with the location rather than the file's content.
+    /// Under the lock: opens the file for writing again. It must be the file the cache was read from,
+    /// unchanged, or a fresh one (then every cached value goes in); a file someone else has filled
+    /// meanwhile is never written over, and this session's values stay in memory.
     /// </summary>
-    private static SqlitePreferenceStore? TryOpen(string path, out string problem, out Exception? cause)
+    private bool TryReopen()
     {
-        var connectionString = new SqliteConnectionStringBuilder
+        var kind = FileKinds.Of(Path);
+        if (kind is not (FileKind.Regular or FileKind.Missing or FileKind.Unknown))
         {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // A pooled handle would keep the file open after Dispose and block moving it.
-            Pooling = false,
-        }.ToString();
+            fault = $"Cannot write to the preference store '{Path}': it is {FileKinds.Describe(kind)}";
+            return false;
+        }
+        bool unchanged = expected is { } stamp && File.Exists(Path) && FileStamp.Of(Path) == stamp;
+        if (File.Exists(Path) && CheckHeader(Path) is { Length: > 0 } notOurs)
+        {
+            GiveUp(notOurs);
+            return false;
+        }
+        var result = OpenFile(Path);
+        if (result.Writer == null)
+        {
+            if (result.Corrupt) GiveUp(result.Problem);
+            else fault = $"Cannot write to the preference store '{Path}': {result.Problem}";
+            return false;
+        }
+        if (!unchanged)
+        {
+            if (result.Table!.Count > 0)
+            {
+                result.Writer.Dispose();
+                GiveUp("it was filled by another program while it could not be written");
+                return false;
+            }
+            writeAll = true;
+        }
+        writer = result.Writer;
+        return true;
+    }
 
-        var connection = new SqliteConnection(connectionString);
+    private void GiveUp(string why)
+    {
+        givenUp = true;
+        fault = $"The preference store '{Path}' is no longer the file this game read ({why}); " +
+                "this session's progress is kept in memory only, the file is left as it is";
+    }
+
+    private static bool IsStoreFault(Exception e) => e is SqliteException or IOException or UnauthorizedAccessException;
+
+    private string Describe(Exception e)
+    {
+        string why = e switch
+        {
+            SqliteException { SqliteExtendedErrorCode: SqliteReadOnlyDbMoved } => "the file was removed or moved",
+            SqliteException s => (s.SqliteErrorCode & 0xFF) switch
+            {
+                3 => "permission denied",
+                5 or 6 => "the file is locked by another program",
+                8 => "the file is read-only",
+                10 => "the disk refused the write",
+                13 => "the disk is full",
+                14 => "the file cannot be opened",
+                _ => "SQLite error " + s.SqliteErrorCode,
+            },
+            UnauthorizedAccessException => "permission denied",
+            _ => "the disk refused the write",
+        };
+        return $"Cannot write to the preference store '{Path}': {why} ({e.Message})";
+    }
+
+    /// <summary>The lock file beside the store, held exclusively; null when it cannot even be created (a read-only folder).</summary>
+    private static FileStream? AcquireLock(string fullPath)
+    {
+        string lockPath = fullPath + ".lock";
+        try
+        {
+            return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException e) when (File.Exists(lockPath) && e is not (FileNotFoundException or DirectoryNotFoundException) && IsLockConflict(e))
+        {
+            throw new PreferenceStoreInUseException(
+                $"The preference store '{fullPath}' is in use by another copy of the game; close that one first, or pass another --prefs.",
+                fullPath, e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Without a lock file nobody can take the lock either; such a folder cannot hold a writable store anyway.
+            return null;
+        }
+    }
+
+    // EWOULDBLOCK from the lock on Linux (11) and macOS (35); a sharing violation on Windows (32).
+    private static bool IsLockConflict(IOException e) => (e.HResult & 0xFFFF) is 11 or 35 or 32;
+
+    private readonly record struct FileStamp(long Length, DateTime WrittenUtc, long LogLength, DateTime LogWrittenUtc)
+    {
+        public static FileStamp Of(string path)
+        {
+            var main = new FileInfo(path);
+            var log = new FileInfo(path + "-wal");
+            return new FileStamp(main.Length, main.LastWriteTimeUtc,
+                log.Exists ? log.Length : -1, log.Exists ? log.LastWriteTimeUtc : default);
+        }
+    }
+
+    /// <summary>The outcome of opening the file: a writer and its values, a file that is not a store, or one that cannot be written.</summary>
+    private readonly record struct OpenResult(Writer? Writer, PreferenceTable? Table, bool Corrupt, string Problem);
+
+    /// <summary>
+    /// Opens and checks the file for writing. A file whose content is wrong comes back Corrupt; one that
+    /// cannot be written (read-only, locked, I/O errors, a read-only folder) comes back without a writer,
+    /// with its values when they could be read on the way.
+    /// </summary>
+    private static OpenResult OpenFile(string path)
+    {
+        var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadWriteCreate));
         try
         {
             connection.Open();
-            problem = CheckIdentity(connection, out bool isNew);
+            raw.sqlite3_busy_timeout(connection.Handle, BusyTimeoutMs);
+            string problem = CheckIdentity(connection, out bool isNew);
             if (problem.Length > 0)
             {
-                cause = null;
                 connection.Dispose();
-                return null;
+                return new OpenResult(null, null, true, problem);
+            }
+
+            // SQLite falls back to reading when the file refuses writing.
+            if (raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+            {
+                var values = isNew ? new PreferenceTable() : Load(connection);
+                connection.Dispose();
+                return new OpenResult(null, values, false, "the file is read-only");
             }
 
             Execute(connection, "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL;");
@@ -280,21 +526,18 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                 CreateSchema(connection);
 
             // Reading every row at open is also the check for damaged pages.
-            var store = new SqlitePreferenceStore(path, connection, Load(connection));
-            cause = null;
-            return store;
+            var table = Load(connection);
+            return new OpenResult(new Writer(connection), table, false, "");
         }
-        catch (SqliteException e) when (MeansUnusableFile(e))
+        catch (SqliteException e) when (MeansCorruptFile(e))
         {
             connection.Dispose();
-            problem = e.Message;
-            cause = e;
-            return null;
+            return new OpenResult(null, null, true, e.Message);
         }
         catch (SqliteException e)
         {
             connection.Dispose();
-            throw new PreferenceStoreException($"Cannot open the preference store '{path}': {e.Message}", path, e);
+            return new OpenResult(null, null, false, DescribeOpen(e));
         }
         catch
         {
@@ -302,6 +545,43 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             throw;
         }
     }
+
+    private static string DescribeOpen(SqliteException e) => (e.SqliteErrorCode & 0xFF) switch
+    {
+        5 or 6 => $"the file is locked by another program ({e.Message})",
+        8 => $"the file or its folder is read-only ({e.Message})",
+        13 => $"the disk is full ({e.Message})",
+        _ => e.Message,
+    };
+
+    /// <summary>The values of a store that cannot be opened for writing; null when they cannot be read either.</summary>
+    private static PreferenceTable? LoadReadOnly(string path)
+    {
+        if (!File.Exists(path))
+            return new PreferenceTable();
+        try
+        {
+            using var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly));
+            connection.Open();
+            raw.sqlite3_busy_timeout(connection.Handle, BusyTimeoutMs);
+            if (CheckIdentity(connection, out bool isNew).Length > 0)
+                return null;
+            return isNew ? new PreferenceTable() : Load(connection);
+        }
+        catch (SqliteException)
+        {
+            return null;
+        }
+    }
+
+    private static string ConnectionString(string path, SqliteOpenMode mode) => new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = mode,
+        // A pooled handle would keep the file open after Dispose and block moving it.
+        Pooling = false,
+        DefaultTimeout = 1,
+    }.ToString();
 
     private static string CheckHeader(string path)
     {
@@ -315,23 +595,17 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             int read = file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
             return header[..read].SequenceEqual(magic) ? "" : "it is not a SQLite database";
         }
-        catch (UnauthorizedAccessException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"it cannot be read: {e.Message}";
-        }
-        catch (IOException e)
-        {
-            throw new PreferenceStoreException($"Cannot read the preference store '{path}': {e.Message}", path, e);
+            // Unreadable is not corrupt: the file is left for whoever can read it.
+            throw new PreferenceStoreException($"Cannot read the preference store '{path}': {e.Message}; it was left as it is.", path, e);
         }
     }
 
-    // Errors that say the file's content or permissions are wrong; the rest (busy, I/O, disk full) are the machine's.
-    private static bool MeansUnusableFile(SqliteException e) => (e.SqliteErrorCode & 0xFF) switch
+    // Errors that say the file's content is wrong; the rest (read-only, busy, I/O, disk full) are the machine's.
+    private static bool MeansCorruptFile(SqliteException e) => (e.SqliteErrorCode & 0xFF) switch
     {
-        3 => true,  // SQLITE_PERM
-        8 => true,  // SQLITE_READONLY
         11 => true, // SQLITE_CORRUPT
-        14 => true, // SQLITE_CANTOPEN
         26 => true, // SQLITE_NOTADB
         _ => false,
     };
@@ -437,5 +711,73 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         using var command = connection.CreateCommand();
         command.CommandText = sql;
         command.ExecuteNonQuery();
+    }
+
+    /// <summary>
+    /// The write side of an open file: the upsert prepared once and run straight on SQLite, so a
+    /// locked file answers within the busy timeout instead of the provider's retries of many seconds.
+    /// </summary>
+    private sealed class Writer : IDisposable
+    {
+        private readonly SqliteConnection connection;
+        private readonly sqlite3 db;
+        private readonly sqlite3_stmt upsert;
+
+        public Writer(SqliteConnection connection)
+        {
+            this.connection = connection;
+            db = connection.Handle!;
+            Check(raw.sqlite3_prepare_v2(db, UpsertSql, out upsert));
+        }
+
+        /// <summary>One value in its own (implicit) transaction.</summary>
+        public void Upsert(string key, PreferenceValue value)
+        {
+            raw.sqlite3_bind_text(upsert, 1, key);
+            raw.sqlite3_bind_int(upsert, 2, (int)value.Kind);
+            if (value.Kind == PreferenceKind.String)
+                raw.sqlite3_bind_text(upsert, 3, value.Text!);
+            else
+                raw.sqlite3_bind_int(upsert, 3, value.Bits);
+            int rc = raw.sqlite3_step(upsert);
+            var error = rc == raw.SQLITE_DONE ? null : Error(rc);
+            raw.sqlite3_reset(upsert);
+            raw.sqlite3_clear_bindings(upsert);
+            if (error != null) throw error;
+        }
+
+        /// <summary>Every value in one transaction: all of them are stored or none.</summary>
+        public void WriteAll(IEnumerable<KeyValuePair<string, PreferenceValue>> values)
+        {
+            Check(raw.sqlite3_exec(db, "BEGIN IMMEDIATE"));
+            try
+            {
+                foreach (var (key, value) in values)
+                    Upsert(key, value);
+                Check(raw.sqlite3_exec(db, "COMMIT"));
+            }
+            catch
+            {
+                if (raw.sqlite3_get_autocommit(db) == 0)
+                    raw.sqlite3_exec(db, "ROLLBACK");
+                throw;
+            }
+        }
+
+        public void Checkpoint() => Check(raw.sqlite3_exec(db, "PRAGMA wal_checkpoint(TRUNCATE)"));
+
+        public void Dispose()
+        {
+            upsert.Dispose();
+            connection.Dispose();
+        }
+
+        private void Check(int rc)
+        {
+            if (rc != raw.SQLITE_OK) throw Error(rc);
+        }
+
+        private SqliteException Error(int rc) =>
+            new(raw.sqlite3_errmsg(db).utf8_to_string() ?? "SQLite error " + rc, rc, raw.sqlite3_extended_errcode(db));
     }
 }

@@ -21,13 +21,16 @@ public sealed class UIEvent
 
     public int listenerCount => _listeners.Count + _persistent.Count;
 
+    /// <summary>Runs every listener; one that throws is logged and the others still run.</summary>
     public void Invoke()
     {
+        Exception? first = null;
         if (_persistent.Count > 0)
             foreach (var (target, call) in _persistent.ToArray())
-                if (target.IsAlive()) call(target);
+                if (target.IsAlive()) Callbacks.Guarded(ref first, (target, call), static x => x.call(x.target), nameof(UIEvent), call);
         if (_listeners.Count > 0)
-            foreach (var l in _listeners.ToArray()) l();
+            foreach (var l in _listeners.ToArray()) Callbacks.Guarded(ref first, l, static x => x(), nameof(UIEvent), l);
+        Callbacks.RethrowIfAsked(first);
     }
 
     /// <summary>The event a copy of the owning component gets: persistent listeners only, remapped.</summary>
@@ -54,13 +57,16 @@ public sealed class UIEvent<T>
 
     public int listenerCount => _listeners.Count + _persistent.Count;
 
+    /// <summary>Runs every listener with the value; one that throws is logged and the others still run.</summary>
     public void Invoke(T value)
     {
+        Exception? first = null;
         if (_persistent.Count > 0)
             foreach (var (target, call) in _persistent.ToArray())
-                if (target.IsAlive()) call(target, value);
+                if (target.IsAlive()) Callbacks.Guarded(ref first, (target, call, value), static x => x.call(x.target, x.value), nameof(UIEvent), call);
         if (_listeners.Count > 0)
-            foreach (var l in _listeners.ToArray()) l(value);
+            foreach (var l in _listeners.ToArray()) Callbacks.Guarded(ref first, (l, value), static x => x.l(x.value), nameof(UIEvent), l);
+        Callbacks.RethrowIfAsked(first);
     }
 
     internal UIEvent<T> CopyFor(ObjectCopier copier)

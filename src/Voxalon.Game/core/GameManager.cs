@@ -182,7 +182,8 @@ public partial class GameManager : Behaviour
             }
         }
 
-        GameStateChanaged?.Invoke(state);
+        // Each subscriber on its own: one that throws never keeps the end screen or the camera from hearing it.
+        Callbacks.InvokeEach(GameStateChanaged, h => h(state), nameof(GameStateChanaged));
     }
 
     private static CharacterControl? FindPlayerCharacter()
@@ -216,7 +217,7 @@ public partial class GameManager : Behaviour
     private IEnumerator DelayStartGame(float t)
     {
         yield return Wait.Seconds(t);
-        AllPlayersLoaded?.Invoke();
+        Callbacks.InvokeEach(AllPlayersLoaded, h => h(), nameof(AllPlayersLoaded));
     }
 
     /// <summary>"Plays_" + mode, "LastPlayedLevel" and "Level", in this order.</summary>
@@ -227,6 +228,8 @@ public partial class GameManager : Behaviour
         plays.Set(plays.Get() + 1);
         PrefKeys.LastPlayedLevel.Set(level?.tag ?? "");
         PrefKeys.Level.Set(Level + 1);
+        // A store that could not write during the match tries again now.
+        Host.Prefs.Flush();
     }
 
     public static int ReturnNumberOfPlaysForGameMode(GameMode mode) => PrefKeys.Plays(mode).Get();

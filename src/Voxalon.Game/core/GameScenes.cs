@@ -13,6 +13,7 @@ using Voxalon.Game.Progression;
 using Voxalon.Game.Services;
 using Voxalon.Game.Services.Ads;
 using Voxalon.Game.Store;
+using Voxalon.Game.UI;
 
 namespace Voxalon.Game.Core;
 
@@ -113,5 +114,6 @@ public static class GameScenes
         EndScreenUI.Build(canvas.transform, atlas);
         CurrencyUI.Build(canvas.transform, atlas);
         PauseUI.Build(canvas.transform, atlas);
+        SaveStatusNotice.Build(canvas.transform, atlas);
     }
 }

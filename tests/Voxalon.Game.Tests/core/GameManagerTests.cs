@@ -82,6 +82,27 @@ public class GameManagerTests
     private static GameManager GM(TestGame g) => GameManager.Instance!;
 
     [Fact]
+    public void SetGameState_OnAStoreThatCannotWrite_WithASubscriberThatThrows_StillRecordsAndAnnouncesToEveryone()
+    {
+        var prefs = new Engine.Storage.MemoryPreferenceStore { FailWrites = "the disk is full" };
+        using var g = Create(prefs: prefs);
+        g.Frames(1);
+        var gm = GM(g);
+        var seen = new List<GameManager.GameState>();
+        gm.GameStateChanaged += _ => throw new InvalidOperationException("a broken listener");
+        gm.GameStateChanaged += s => seen.Add(s);
+
+        // The test host rethrows what a subscriber threw, but only after every subscriber heard the change.
+        Assert.Throws<InvalidOperationException>(() => gm.SetGameState(GameManager.GameState.Failure));
+
+        Assert.Equal(new[] { GameManager.GameState.Failure }, seen);
+        Assert.Equal(GameManager.GameState.Failure, gm.CurrentGameState);
+        Assert.Equal(2, prefs.GetInt("Level"));
+        Assert.Equal(1, prefs.GetInt("Plays_0"));
+        Assert.Equal("the disk is full", prefs.WriteFault);
+    }
+
+    [Fact]
     public void SetGameState_SameStateOrGdprGuard_FiresNothing()
     {
         using var g = Create();
