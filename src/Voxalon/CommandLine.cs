@@ -43,7 +43,7 @@ public sealed class CommandLine
     private readonly Option<double> shotInterval = new("--screenshot-interval")
     {
         HelpName = "SECONDS",
-        Description = "Seconds between those pictures (default 1).",
+        Description = "Seconds between those pictures.",
         DefaultValueFactory = _ => 1.0,
     };
     private readonly Option<bool> bench = new("--bench")
