@@ -11,6 +11,9 @@ namespace Voxalon.Engine.Raylib;
 /// </summary>
 public static class RaylibApp
 {
+    /// <summary>raylib's own messages that reach the terminal: warnings and errors.</summary>
+    public const TraceLogLevel TraceLogLevel = Raylib_cs.TraceLogLevel.Warning;
+
     /// <summary>Frame time handed to the host for the first frame (nothing has been measured yet).</summary>
     private const float FirstFrameSeconds = 1f / 60f;
 
@@ -46,7 +49,7 @@ public static class RaylibApp
             Console.Error.WriteLine(reason);
             return 2;
         }
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetTraceLogLevel(TraceLogLevel);
         var flags = (ConfigFlags)0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;

@@ -4,10 +4,12 @@ namespace Voxalon;
 public sealed class LaunchOptions
 {
     public string? PrefsPath { get; init; }
-    public int Seed { get; init; }
+    /// <summary>The seed asked for; null: the launcher draws one from the clock.</summary>
+    public int? Seed { get; init; }
     public bool Headless { get; init; }
     public int? Frames { get; init; }
-    public string[] SetPrefs { get; init; } = Array.Empty<string>();
+    /// <summary>Saved values to write before the game boots, keys checked against the register.</summary>
+    public IReadOnlyList<(string key, string value)> SetPrefs { get; init; } = Array.Empty<(string, string)>();
     public string? Sandbox { get; init; }
     public string? ScreenshotDirectory { get; init; }
     public double ScreenshotInterval { get; init; } = 1.0;

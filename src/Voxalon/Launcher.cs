@@ -14,17 +14,12 @@ public static class Launcher
 
     public static string SandboxList() => string.Join(", ", SandboxRegistry.All.Select(e => e.Name));
 
-    public static int Run(LaunchOptions o)
+    /// <summary>Runs what the options ask for; <paramref name="clockTicks"/> seeds a launch without --seed (the machine's clock when null).</summary>
+    public static int Run(LaunchOptions o, Func<long>? clockTicks = null)
     {
-        var pairs = new List<(string, string)>();
-        foreach (var kv in o.SetPrefs)
-        {
-            int eq = kv.IndexOf('=');
-            if (eq <= 0) return Fail($"--set-pref expects KEY=VALUE, got '{kv}'.");
-            pairs.Add((kv[..eq], kv[(eq + 1)..]));
-        }
+        int seed = LaunchSeed.Resolve(o.Seed, clockTicks ?? LaunchSeed.ClockTicks);
         if (!o.Headless && !RaylibApp.CanOpenWindow(out var reason)) return Fail(reason);
-        if (o.Sandbox != null) return RunSandbox(o);
+        if (o.Sandbox != null) return RunSandbox(o, seed);
 
         IPreferenceStore store;
         try
@@ -49,11 +44,11 @@ public static class Launcher
         {
             host = GameBoot.Create(new BootOptions
             {
-                Seed = o.Seed,
+                Seed = seed,
                 Prefs = store,
-                SetPrefs = pairs,
+                SetPrefs = o.SetPrefs,
                 World = o.World,
-                Input = o.Autoplay && o.Headless ? new AutoplayBot(o.Seed) : null,
+                Input = o.Autoplay && o.Headless ? new AutoplayBot(seed) : null,
                 Browser = new SystemBrowser(),
                 Clock = new SystemClock(),
                 Timestamp = BenchReport.Timestamp,
@@ -82,25 +77,25 @@ public static class Launcher
             IconAtlas.Get(host);
             var reporter = MatchReporter.Attach(host, report ?? TextWriter.Null);
             if (o.Matches is { } n) reporter.MatchWritten += count => { if (count >= n) host.Quit(); };
-            return o.Headless ? RunHeadless(host, o) : RaylibApp.Run(host, WindowOptionsFor(o));
+            return o.Headless ? RunHeadless(host, o) : RaylibApp.Run(host, WindowOptionsFor(o, seed));
         }
     }
 
-    private static int RunSandbox(LaunchOptions o)
+    private static int RunSandbox(LaunchOptions o, int seed)
     {
         if (o.World != null) SandboxCatalogue.World = o.World;
         if (!SandboxRegistry.TryGet(o.Sandbox!, out var entry))
             return Fail($"unknown sandbox '{o.Sandbox}'. Known: {SandboxList()}.");
-        using var host = RaylibSandboxRunner.CreateHost(entry, o.Seed);
+        using var host = RaylibSandboxRunner.CreateHost(entry, seed);
         LogToConsole(host, LogLevel.Info);
         IconAtlas.Get(host);
-        return o.Headless ? RunHeadless(host, o) : RaylibApp.Run(host, WindowOptionsFor(o));
+        return o.Headless ? RunHeadless(host, o) : RaylibApp.Run(host, WindowOptionsFor(o, seed));
     }
 
-    private static WindowOptions WindowOptionsFor(LaunchOptions o) => new()
+    private static WindowOptions WindowOptionsFor(LaunchOptions o, int seed) => new()
     {
         Overlays = new IRenderer[] { new RaylibUiRenderer() },
-        InputFilter = o.Autoplay ? window => new AutoplayBot(o.Seed, window) : null,
+        InputFilter = o.Autoplay ? window => new AutoplayBot(seed, window) : null,
         Frames = o.Frames ?? 0,
         ScreenshotDirectory = o.ScreenshotDirectory,
         ScreenshotIntervalSeconds = o.ScreenshotInterval,

@@ -138,7 +138,10 @@ public class AudioRecordingTests
     private static string ProbePath => Path.Combine(AppContext.BaseDirectory, "Voxalon.AudioProbe.dll");
 
     /// <summary>Runs the probe to its end and returns what it printed.</summary>
-    private static string RunProbe(ProcessStartInfo psi, string clip, float seconds)
+    private static string RunProbe(ProcessStartInfo psi, string clip, float seconds) => RunProbeFully(psi, clip, seconds).stdout;
+
+    /// <summary>Runs the probe to its end and returns what it printed on each stream.</summary>
+    private static (string stdout, string stderr) RunProbeFully(ProcessStartInfo psi, string clip, float seconds)
     {
         psi.ArgumentList.Add(ProbePath);
         psi.ArgumentList.Add(clip);
@@ -149,8 +152,9 @@ public class AudioRecordingTests
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         Assert.True(p.WaitForExit(TimeSpan.FromSeconds(seconds + 30)), "the probe did not finish");
+        p.WaitForExit();
         Assert.True(p.ExitCode == 0, $"the probe exited with {p.ExitCode}:\n{stderr.Result}");
-        return stdout.Result;
+        return (stdout.Result, stderr.Result);
     }
 
     private static ProcessStartInfo Dotnet() => new(Environment.ProcessPath is { } host && Path.GetFileNameWithoutExtension(host) == "dotnet" ? host : "dotnet") { UseShellExecute = false };
@@ -185,9 +189,11 @@ public class AudioRecordingTests
             psi.Environment["ALSA_CONFIG_PATH"] = emptyAlsaConfig;
             psi.Environment.Remove("JACK_DEFAULT_SERVER");
 
-            string output = RunProbe(psi, "coin", 0.5f);
+            var (output, errors) = RunProbeFully(psi, "coin", 0.5f);
 
-            Assert.Contains("silent", output);
+            // One line says so; the sound libraries' own reports of the failed search stay out of the terminal.
+            Assert.Equal("silent", output.Trim());
+            Assert.Equal("No audio device could be opened; the game runs silently.", errors.Trim());
         }
         finally
         {

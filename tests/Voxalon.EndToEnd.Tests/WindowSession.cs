@@ -169,16 +169,15 @@ static class Tools
         return null;
     }
 
-    /// <summary>The game's built entry assembly, next to this test assembly's configuration.</summary>
+    /// <summary>
+    /// The game's entry assembly, copied next to this test assembly by the project reference (with
+    /// its dependency list and runtime settings), so it is always the build these tests belong to.
+    /// </summary>
     public static string GameDll()
     {
-        var here = AppContext.BaseDirectory;
-        var dir = new DirectoryInfo(here);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Voxalon.sln"))) dir = dir.Parent;
-        if (dir == null) throw new InvalidOperationException("The repository root (Voxalon.sln) was not found above " + here);
-        string config = here.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
-        var dll = Path.Combine(dir.FullName, "src", "Voxalon", "bin", config, "net10.0", "Voxalon.dll");
-        if (!File.Exists(dll)) throw new FileNotFoundException("Build the solution first (dotnet build); the game was not found.", dll);
+        var dll = Path.Combine(AppContext.BaseDirectory, "Voxalon.dll");
+        if (!File.Exists(dll) || !File.Exists(Path.ChangeExtension(dll, ".runtimeconfig.json")))
+            throw new FileNotFoundException("The game was not copied next to the end-to-end tests; their project must reference src/Voxalon.", dll);
         return dll;
     }
 }

@@ -48,6 +48,30 @@ public class WindowTests
         Assert.True(r + g + b > 300, $"The top of the frame is dark ({r},{g},{b}).");
     }
 
+    [WindowFact]
+    public void Game_WithNoSoundDevice_SaysSoInOneLine_AndPrintsNothingElse()
+    {
+        string emptyAlsaConfig = Path.GetTempFileName();
+        var dir = Directory.CreateTempSubdirectory("voxalon-silent-").FullName;
+        try
+        {
+            var environment = new Dictionary<string, string>
+            {
+                ["PULSE_SERVER"] = "unix:" + Path.Combine(dir, "no-such-server"),
+                ["ALSA_CONFIG_PATH"] = emptyAlsaConfig,
+            };
+            using var s = new WindowSession(environment, "--frames", "600", "--prefs", Path.Combine(dir, "prefs.db"));
+            Assert.Equal(0, s.WaitForExit(90));
+            var lines = s.Log.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            Assert.Equal(new[] { "No audio device could be opened; the game runs silently." }, lines);
+        }
+        finally
+        {
+            File.Delete(emptyAlsaConfig);
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public void Game_WithoutADisplay_ExitsWithAClearMessage()
     {

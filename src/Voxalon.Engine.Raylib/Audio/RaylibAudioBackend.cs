@@ -87,7 +87,14 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         bool opened = false;
         if (!RL.IsAudioDeviceReady())
         {
-            RL.InitAudioDevice();
+            // Without a device ALSA and raylib each report the failed search at length; the one
+            // line below says what matters. Later device errors are printed as usual.
+            using (AlsaErrorSilencer.Silence())
+            {
+                RL.SetTraceLogLevel(TraceLogLevel.Error);
+                RL.InitAudioDevice();
+                RL.SetTraceLogLevel(RaylibApp.TraceLogLevel);
+            }
             opened = RL.IsAudioDeviceReady();
         }
         bool ready = RL.IsAudioDeviceReady();

@@ -123,7 +123,7 @@ public class StoreTests
         s.Seconds(RewardedADButton.ActivationDelaySeconds + 0.1f);
         Assert.Equal(1, ad.ShowCalls);
         Assert.False(item.isUnlocked); // not before the video is watched
-        ad.RaiseWatched().Wait();
+        ad.RaiseWatched();
         s.Frames(2);
 
         Assert.True(item.isUnlocked);

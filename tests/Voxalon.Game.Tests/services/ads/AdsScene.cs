@@ -54,7 +54,7 @@ internal sealed class AdsScene : IDisposable
     public FakeRewardedAd StartAds()
     {
         RunUntilInitializeAsked();
-        Sdk.CompleteInitialization().Wait();
+        Sdk.CompleteInitialization();
         Frames(1);
         return Sdk.Latest;
     }
@@ -63,7 +63,7 @@ internal sealed class AdsScene : IDisposable
     public FakeRewardedAd StartWithVideo()
     {
         var ad = StartAds();
-        ad.RaiseLoaded().Wait();
+        ad.RaiseLoaded();
         Frames(1);
         return ad;
     }
@@ -86,7 +86,7 @@ internal sealed class AdsScene : IDisposable
     {
         for (int i = 0; i < maxFrames; i++)
         {
-            Local.WorkersDone().Wait();
+            JoinWorkers(Local);
             if (condition()) return;
             Frames(1);
         }
@@ -98,11 +98,21 @@ internal sealed class AdsScene : IDisposable
     {
         for (int i = 0; i < maxFrames; i++)
         {
-            Local.WorkersDone().Wait();
+            JoinWorkers(Local);
             Frames(1);
             if (Local.IsIdle && Host.Dispatcher.Pending == 0) return;
         }
         throw new Xunit.Sdk.XunitException("The local SDK never settled.");
+    }
+
+    /// <summary>
+    /// Blocks until the local SDK's workers have run what they were handed. The test thread is the
+    /// game's main thread (the host is thread-static), so it waits here instead of awaiting, which
+    /// could carry on on another thread; the workers need nothing from the waiting thread.
+    /// </summary>
+    public static void JoinWorkers(LocalRewardedVideoSdk sdk)
+    {
+        if (!sdk.WorkersDone().Wait(TimeSpan.FromSeconds(30))) throw new Xunit.Sdk.XunitException("The local SDK's workers did not finish.");
     }
 
     public string[] AdEvents() => AnalyticsEventManager.Sent.Where(e => e.Kind.StartsWith("ad:", StringComparison.Ordinal))

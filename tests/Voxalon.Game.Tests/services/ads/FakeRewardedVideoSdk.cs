@@ -4,7 +4,7 @@ namespace Voxalon.Game.Tests.Services.Ads;
 
 /// <summary>
 /// An advertising SDK whose notifications the test raises by hand, each from a worker thread; the
-/// returned task completes once the handlers have run there.
+/// call returns once the handlers have run there.
 /// </summary>
 internal sealed class FakeRewardedVideoSdk : IRewardedVideoSdk
 {
@@ -24,10 +24,10 @@ internal sealed class FakeRewardedVideoSdk : IRewardedVideoSdk
         this.onInitialized = onInitialized;
     }
 
-    public Task CompleteInitialization()
+    public void CompleteInitialization()
     {
         var callback = onInitialized ?? throw new InvalidOperationException("Initialize was not called.");
-        return FakeSdkThread.Run(callback);
+        FakeSdkThread.Run(callback);
     }
 
     public IRewardedVideoAd CreateRewardedAd(string adUnitId)
@@ -64,34 +64,39 @@ internal sealed class FakeRewardedAd(string adUnitId) : IRewardedVideoAd
         loaded = false;
     }
 
-    public Task RaiseLoaded() => Raise(() => { loaded = true; Loaded?.Invoke(); });
-    public Task RaiseFailedToLoad(string message) => Raise(() => FailedToLoad?.Invoke(message));
-    public Task RaiseFailedToShow(string message) => Raise(() => FailedToShow?.Invoke(message));
-    public Task RaiseUserEarnedReward() => Raise(() => UserEarnedReward?.Invoke(new AdReward("Reward", 1)));
-    public Task RaiseClosed() => Raise(() => Closed?.Invoke());
+    public void RaiseLoaded() => Raise(() => { loaded = true; Loaded?.Invoke(); });
+    public void RaiseFailedToLoad(string message) => Raise(() => FailedToLoad?.Invoke(message));
+    public void RaiseFailedToShow(string message) => Raise(() => FailedToShow?.Invoke(message));
+    public void RaiseUserEarnedReward() => Raise(() => UserEarnedReward?.Invoke(new AdReward("Reward", 1)));
+    public void RaiseClosed() => Raise(() => Closed?.Invoke());
 
     /// <summary>A watched video as the SDK reports it: the reward, then the close, on one worker.</summary>
-    public Task RaiseWatched() => Raise(() => { UserEarnedReward?.Invoke(new AdReward("Reward", 1)); Closed?.Invoke(); });
+    public void RaiseWatched() => Raise(() => { UserEarnedReward?.Invoke(new AdReward("Reward", 1)); Closed?.Invoke(); });
 
-    private Task Raise(Action notify) => FakeSdkThread.Run(() =>
+    private void Raise(Action notify) => FakeSdkThread.Run(() =>
     {
         RaisedOnThread = Environment.CurrentManagedThreadId;
         notify();
     });
 }
 
-/// <summary>Runs work on a thread of its own (a pool task could be run inline by the thread that waits for it).</summary>
+/// <summary>
+/// Runs work on a thread of its own and returns when it is done. The test thread is the game's main
+/// thread (the host is thread-static) so it joins the worker instead of awaiting it: an await could
+/// carry on on another thread. A pool task could also be run inline by the thread that waits for it.
+/// </summary>
 internal static class FakeSdkThread
 {
-    public static Task Run(Action work)
+    public static void Run(Action work)
     {
-        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Exception? failure = null;
         var thread = new Thread(() =>
         {
-            try { work(); done.SetResult(); }
-            catch (Exception e) { done.SetException(e); }
+            try { work(); }
+            catch (Exception e) { failure = e; }
         }) { IsBackground = true, Name = "Fake SDK" };
         thread.Start();
-        return done.Task;
+        if (!thread.Join(TimeSpan.FromSeconds(30))) throw new TimeoutException("A fake SDK notification did not finish.");
+        if (failure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
     }
 }

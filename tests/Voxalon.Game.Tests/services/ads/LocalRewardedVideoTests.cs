@@ -157,11 +157,11 @@ public class LocalRewardedVideoTests
 
         ad.LoadAd(new AdRequest());
         s.Seconds(0.4f);
-        sdk.WorkersDone().Wait();
+        AdsScene.JoinWorkers(sdk);
         Assert.Null(thread);
         Assert.False(ad.IsLoaded());
         s.Seconds(0.15f);
-        sdk.WorkersDone().Wait();
+        AdsScene.JoinWorkers(sdk);
 
         Assert.True(ad.IsLoaded());
         Assert.NotNull(thread);
@@ -203,7 +203,7 @@ public class LocalRewardedVideoTests
         bool paid = false;
         for (int frame = 0; frame < 60 * 15 && !paid; frame++)
         {
-            sdk.WorkersDone().Wait();
+            AdsScene.JoinWorkers(sdk);
             g.Frames(1);
             paid = director.coinsLabel!.text == "<sprite=0> 30";
         }

@@ -25,7 +25,7 @@ public class RewardedVideoTests
         var button = s.AddButton("Shop");
         s.Frames(1);
 
-        ad.RaiseLoaded().Wait();
+        ad.RaiseLoaded();
 
         Assert.NotEqual(s.MainThread, ad.RaisedOnThread);
         Assert.Empty(heard);
@@ -44,7 +44,7 @@ public class RewardedVideoTests
         Assert.True(AdMediation.For(s.Host).ConsentNetwork.HasUserConsent);
         Assert.False(AdMediation.For(s.Host).SecondNetwork.IsInitialized);
 
-        s.Sdk.CompleteInitialization().Wait();
+        s.Sdk.CompleteInitialization();
         Assert.Empty(s.Sdk.Ads);
         Assert.False(s.Host.Log.Contains(LogLevel.Info, ADManager.InitializationCallbackMessage));
         s.Frames(1);
@@ -92,7 +92,7 @@ public class RewardedVideoTests
 
         PressAndStart(s, b);
         Assert.Equal(0f, s.Host.Time.timeScale);
-        ad.RaiseWatched().Wait();
+        ad.RaiseWatched();
         Assert.Equal(0, paid);
         s.Frames(1);
 
@@ -117,7 +117,7 @@ public class RewardedVideoTests
         s.Frames(1);
         PressAndStart(s, b);
 
-        first.RaiseWatched().Wait();
+        first.RaiseWatched();
 
         var next = s.Sdk.Latest;
         Assert.NotSame(first, next);
@@ -126,7 +126,7 @@ public class RewardedVideoTests
         Assert.False(s.Ads.IsRewardedVideoAvailable());
 
         s.Frames(1);
-        next.RaiseLoaded().Wait();
+        next.RaiseLoaded();
         s.Frames(1);
         Assert.Equal(RewardedADButtonStatus.Rewarded, b.buttonStatus);
     }
@@ -143,10 +143,10 @@ public class RewardedVideoTests
         b.RewardedButtonNoUses += () => noUses++;
 
         PressAndStart(s, b);
-        ad.RaiseWatched().Wait();
+        ad.RaiseWatched();
         s.Frames(2);
         var next = s.Sdk.Latest;
-        next.RaiseLoaded().Wait();
+        next.RaiseLoaded();
         s.Frames(1);
         Assert.Equal(RewardedADButtonStatus.Rewarded, b.buttonStatus);
         PressAndStart(s, b);
@@ -170,13 +170,13 @@ public class RewardedVideoTests
         gift.RewardedADCompleted += () => paid.Add("Gift");
 
         PressAndStart(s, gift);
-        ad.RaiseWatched().Wait();
+        ad.RaiseWatched();
         s.Frames(2);
         var second = s.Sdk.Latest;
-        second.RaiseLoaded().Wait();
+        second.RaiseLoaded();
         s.Frames(1);
         PressAndStart(s, shop);
-        second.RaiseWatched().Wait();
+        second.RaiseWatched();
         s.Frames(2);
 
         Assert.Equal(new[] { "Gift", "Shop" }, paid);
@@ -198,14 +198,14 @@ public class RewardedVideoTests
         s.Ads.RewardedVideoCompleted += completed.Add;
 
         PressAndStart(s, shop);
-        ad.RaiseClosed().Wait();
+        ad.RaiseClosed();
         s.Frames(2);
         Assert.Equal(1f, s.Host.Time.timeScale);
         var second = s.Sdk.Latest;
-        second.RaiseLoaded().Wait();
+        second.RaiseLoaded();
         s.Frames(1);
         PressAndStart(s, gift);
-        second.RaiseWatched().Wait();
+        second.RaiseWatched();
         s.Frames(2);
 
         Assert.Equal(new[] { "Gift" }, paid);
@@ -251,7 +251,7 @@ public class RewardedVideoTests
         s.Ads.RewardedVideoCompleted += completed.Add;
 
         PressAndStart(s, b);
-        ad.RaiseFailedToShow("broken").Wait();
+        ad.RaiseFailedToShow("broken");
         s.Frames(1);
 
         Assert.Equal(0, paid);
@@ -314,11 +314,11 @@ public class RewardedVideoTests
         var statuses = new List<bool>();
         s.Ads.RewardedVideoStatusChanged += statuses.Add;
 
-        for (int i = 0; i < 3; i++) ad.RaiseFailedToLoad("no fill").Wait();
+        for (int i = 0; i < 3; i++) ad.RaiseFailedToLoad("no fill");
         s.Frames(1);
         var reload = s.Ads.delayLoadRewardedCoroutine;
         Assert.NotNull(reload);
-        for (int i = 0; i < 2; i++) ad.RaiseFailedToLoad("no fill").Wait();
+        for (int i = 0; i < 2; i++) ad.RaiseFailedToLoad("no fill");
         s.Frames(1);
         Assert.Same(reload, s.Ads.delayLoadRewardedCoroutine);
 
@@ -345,7 +345,7 @@ public class RewardedVideoTests
         using var s = new AdsScene();
         var ad = s.StartAds();
         s.Network.IsReachable = offlineFor <= 0f;
-        ad.RaiseFailedToLoad("offline").Wait();
+        ad.RaiseFailedToLoad("offline");
         s.Frames(1);
         float start = s.Host.Time.time;
 
@@ -368,7 +368,7 @@ public class RewardedVideoTests
         s.Frames(1);
         PressAndStart(s, b);
 
-        ad.RaiseFailedToLoad("expired").Wait();
+        ad.RaiseFailedToLoad("expired");
         s.Frames(2);
 
         Assert.Equal(1f, s.Host.Time.timeScale);
@@ -437,7 +437,7 @@ public class RewardedVideoTests
 
         GameObject.Destroy(b.gameObject);
         s.Frames(1);
-        ad.RaiseWatched().Wait();
+        ad.RaiseWatched();
         s.Frames(2);
 
         Assert.Equal(0, paid);

@@ -1,0 +1,135 @@
+using System.CommandLine;
+using System.Globalization;
+using Voxalon.Game.Arena;
+using Voxalon.Game.Core;
+
+namespace Voxalon;
+
+/// <summary>The command line: its options, their checks and the <see cref="LaunchOptions"/> they make.</summary>
+public sealed class CommandLine
+{
+    private readonly Option<string?> prefs = new("--prefs")
+    {
+        HelpName = "PATH",
+        Description = "The file that keeps your progress (coins, trophies, unlocks, name). Default: voxalon/prefs.db in your data folder "
+            + "($XDG_DATA_HOME, else ~/.local/share). A new file starts a new player.",
+    };
+    private readonly Option<int?> seed = new("--seed")
+    {
+        HelpName = "N",
+        Description = "Makes a run repeatable: the same number gives the same opponents, names, worlds and bot moves. Without it every launch differs.",
+    };
+    private readonly Option<bool> headless = new("--headless") { Description = "Runs without a window or sound, as fast as the machine can (fixed 1/60 s frames)." };
+    private readonly Option<int?> frames = new("--frames") { HelpName = "N", Description = "Quits after N frames." };
+    private readonly Option<string[]> setPref = new("--set-pref")
+    {
+        HelpName = "KEY=VALUE",
+        Description = "Writes a saved value before the game starts (repeatable), e.g. ConstantCurrency=5000 (coins), Trophy=120, Level=5, "
+            + "Jetpack=1 (an unlock). Keys are case-sensitive and unknown ones are refused; the README lists the useful ones.",
+    };
+    private readonly Option<string?> sandbox = new("--sandbox") { HelpName = "NAME", Description = "Opens one test scene instead of the game (the sandboxes listed above)." };
+    private readonly Option<string?> world = new("--world")
+    {
+        HelpName = "TAG",
+        Description = "Plays every match (or the tower sandbox) in this world: " + string.Join(", ", TowerDesigns.Designs.Select(d => d.Tag)) + ".",
+    };
+    private readonly Option<bool> autoplay = new("--autoplay")
+    {
+        Description = "A bot plays for you through the mouse pointer: accepts the privacy terms, taps to start, steers, collects and continues on the end screen.",
+    };
+    private readonly Option<int?> matches = new("--matches") { HelpName = "N", Description = "Quits after N finished matches." };
+    private readonly Option<string?> report = new("--report") { HelpName = "PATH", Description = "Appends one JSON line per finished match to this file (places, scores, saved values)." };
+    private readonly Option<string?> shotDir = new("--screenshot-dir") { HelpName = "DIR", Description = "Saves PNG pictures of the window into this folder." };
+    private readonly Option<double> shotInterval = new("--screenshot-interval")
+    {
+        HelpName = "SECONDS",
+        Description = "Seconds between those pictures.",
+        DefaultValueFactory = _ => 1.0,
+    };
+    private readonly Option<bool> bench = new("--bench")
+    {
+        Description = "At exit prints how long frames took (update, physics, drawing), how many game seconds ran per real second, memory allocated per frame and peak memory.",
+    };
+
+    private readonly RootCommand root;
+
+    public CommandLine(Func<LaunchOptions, int>? launch = null)
+    {
+        root = new RootCommand("Voxalon: a 3D arena party game of crumbling hex towers. Without options it opens the game in a window.\n"
+            + "Sandboxes: " + Launcher.SandboxList())
+        {
+            prefs, seed, headless, frames, setPref, sandbox, world, autoplay, matches, report, shotDir, shotInterval, bench,
+        };
+        matches.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is <= 0) r.AddError("--matches must be a positive number."); });
+        frames.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is <= 0) r.AddError("--frames must be a positive number."); });
+        world.Validators.Add(r =>
+        {
+            var w = r.GetValueOrDefault<string?>();
+            if (w != null && !TowerDesigns.Designs.Any(d => d.Tag == w)) r.AddError($"--world: no world is called '{w}'.");
+        });
+        shotInterval.Validators.Add(r => { if (r.GetValueOrDefault<double>() <= 0) r.AddError("--screenshot-interval must be a positive number of seconds."); });
+        setPref.Validators.Add(r =>
+        {
+            foreach (var text in r.GetValueOrDefault<string[]>() ?? Array.Empty<string>())
+                if (SetPrefProblem(text) is { } problem) { r.AddError(problem); return; }
+        });
+        if (launch != null) root.SetAction(parse => launch(OptionsFrom(parse)));
+    }
+
+    /// <summary>Parses and runs: help, a one-line error on stderr (exit 2), or the launch.</summary>
+    public static int Run(string[] args, Func<LaunchOptions, int> launch)
+    {
+        var result = new CommandLine(launch).root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            Console.Error.WriteLine("voxalon: " + result.Errors[0].Message + " (see --help)");
+            return 2;
+        }
+        return result.Invoke();
+    }
+
+    /// <summary>The options of a command line, or its first error (the line <see cref="Run"/> prints, without the prefix).</summary>
+    public static bool TryParse(string[] args, out LaunchOptions? options, out string? error)
+    {
+        var cl = new CommandLine();
+        var result = cl.root.Parse(args);
+        options = null;
+        error = result.Errors.Count > 0 ? result.Errors[0].Message : null;
+        if (error == null) options = cl.OptionsFrom(result);
+        return error == null;
+    }
+
+    /// <summary>Null when a --set-pref value names a known key and fits its type, else what is wrong.</summary>
+    public static string? SetPrefProblem(string text)
+    {
+        int eq = text.IndexOf('=');
+        if (eq <= 0) return $"--set-pref expects KEY=VALUE, got '{text}'.";
+        string key = text[..eq], value = text[(eq + 1)..];
+        if (PrefKeyNames.Problem(key) is { } unknown) return unknown;
+        var type = PrefKeys.Resolve(key).Type;
+        bool fits = type switch
+        {
+            PrefType.Int => int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out _),
+            PrefType.Float => float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out _),
+            _ => true,
+        };
+        return fits ? null : $"--set-pref {text}: '{key}' holds {(type == PrefType.Int ? "a whole number" : "a number")}, and '{value}' is not one.";
+    }
+
+    private LaunchOptions OptionsFrom(ParseResult parse) => new()
+    {
+        PrefsPath = parse.GetValue(prefs),
+        Seed = parse.GetValue(seed),
+        Headless = parse.GetValue(headless),
+        Frames = parse.GetValue(frames),
+        SetPrefs = (parse.GetValue(setPref) ?? Array.Empty<string>()).Select(kv => (kv[..kv.IndexOf('=')], kv[(kv.IndexOf('=') + 1)..])).ToArray(),
+        Sandbox = parse.GetValue(sandbox),
+        ScreenshotDirectory = parse.GetValue(shotDir),
+        ScreenshotInterval = parse.GetValue(shotInterval),
+        Bench = parse.GetValue(bench),
+        World = parse.GetValue(world),
+        Autoplay = parse.GetValue(autoplay),
+        Matches = parse.GetValue(matches),
+        ReportPath = parse.GetValue(report),
+    };
+}

@@ -1,0 +1,51 @@
+using System.Diagnostics;
+
+namespace Voxalon.EndToEnd.Tests;
+
+/// <summary>The built program's answer to command lines a tester gets wrong.</summary>
+public class CommandLineTests
+{
+    private static async Task<(int exit, string stdout, string stderr)> RunGame(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.ArgumentList.Add(Tools.GameDll());
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        var stdout = p.StandardOutput.ReadToEndAsync(timeout.Token);
+        var stderr = p.StandardError.ReadToEndAsync(timeout.Token);
+        await p.WaitForExitAsync(timeout.Token);
+        return (p.ExitCode, await stdout, await stderr);
+    }
+
+    [Theory]
+    [InlineData("jetpack=1", "did you mean Jetpack?")]
+    [InlineData("Levle=5", "did you mean Level?")]
+    public async Task UnknownSetPrefKey_OneLineOnStderr_NonZeroExit_NothingStored(string setPref, string suggestion)
+    {
+        var dir = Directory.CreateTempSubdirectory("voxalon-cli-").FullName;
+        try
+        {
+            string prefs = Path.Combine(dir, "prefs.db");
+            var (exit, stdout, stderr) = await RunGame("--headless", "--frames", "5", "--prefs", prefs, "--set-pref", setPref);
+            Assert.NotEqual(0, exit);
+            var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith("voxalon: ", line);
+            Assert.Contains(suggestion, line);
+            Assert.Equal("", stdout);
+            Assert.False(File.Exists(prefs), "The store was opened for a command line that was refused.");
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
+    public async Task Help_DescribesEveryOptionInWords()
+    {
+        var (exit, stdout, _) = await RunGame("--help");
+        Assert.Equal(0, exit);
+        foreach (var option in new[] { "--prefs <PATH>", "--seed <N>", "--set-pref <KEY=VALUE>", "--headless", "--autoplay", "--world <TAG>", "--report <PATH>" })
+            Assert.Contains(option, stdout);
+        Assert.Contains("Without it every launch differs", stdout);
+        Assert.DoesNotContain("[default: 0]", stdout);
+    }
+}
