@@ -8,6 +8,8 @@ namespace Voxalon.Engine.Tests.Storage;
 /// Only a file that really is corrupt is set aside: a store that cannot be written is left
 /// exactly as it is, and the game plays on in memory (with its values when they can be read).
 /// </summary>
+// Permission bits and chattr are Unix matters; the read-only cases skip elsewhere.
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class UnwritableStoreTests : IDisposable
 {
     private readonly TempFolder folder = new();
