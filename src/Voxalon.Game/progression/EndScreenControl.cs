@@ -32,9 +32,9 @@ public partial class EndScreenControl : Behaviour
 
     public const float ShowDelaySeconds = 2f;
     public const float ContinueFailsafeSeconds = 3f;
-    public const int BonusTrophies = 15;
-    public const int TrophyCap = 65;
-    public const int RewardVideoMultiplier = 3;
+    public const int BonusTrophies = MatchPayout.BonusTrophies;
+    public const int TrophyCap = MatchPayout.TrophyCap;
+    public const int RewardVideoMultiplier = MatchPayout.RewardVideoMultiplier;
     /// <summary>Trophies a promotion may pass the top entry by before the ladder's offset grows.</summary>
     public const int PromotionMargin = 25;
     /// <summary>How far below an overtaken entry the climber must rise before that entry moves down.</summary>
@@ -118,6 +118,7 @@ public partial class EndScreenControl : Behaviour
 
     private GameManager? _watched;
     private bool _rankRewardPaid;
+    private bool _payoutComputed;
     private RewardedADButton? _videoSubscribed;
 
     protected override void Awake()
@@ -177,18 +178,6 @@ public partial class EndScreenControl : Behaviour
         return n.ToString(CultureInfo.InvariantCulture) + suffix;
     }
 
-    /// <summary>The match's payout for a final place and score, before the bonus and the cap.</summary>
-    public static (int trophies, int coins) BasePayout(int place, int score)
-    {
-        int s = (int)MathF.Floor(score / 10f);
-        return place switch
-        {
-            1 => (20 + s, 25 + 2 * s),
-            2 => (10 + s, 15 + 2 * s),
-            _ => (5 + s, 10 + 2 * s),
-        };
-    }
-
     /// <summary>Computes the payout and builds the ladder of the current rank for <paramref name="numTrophy"/> trophies.</summary>
     public void Initialize(int numTrophy)
     {
@@ -213,7 +202,8 @@ public partial class EndScreenControl : Behaviour
         ShownRank = rank;
         ShownPlace = place;
 
-        ComputePayout();
+        // A promotion builds the next ladder through here again; the payout shown and paid stays.
+        if (!_payoutComputed) ComputePayout();
 
         hasUnlock = ranks?.unlockThisLevel != null;
         if (ranks != null && rank >= 0 && rank < ranks.allRanks.Count)
@@ -233,15 +223,12 @@ public partial class EndScreenControl : Behaviour
         var player = AllCharacterManager.Instance?.ReturnPlayerCharacter();
         PayoutPlace = player?.Place ?? 0;
         PayoutScore = player?.Score ?? 0;
-        var (trophies, coins) = BasePayout(PayoutPlace, PayoutScore);
+        _payoutComputed = true;
         int bonus = PrefKeys.BonusTrophy.Get();
-        if (bonus > 0)
-        {
-            trophies += BonusTrophies;
-            PrefKeys.BonusTrophy.Set(bonus - 1);
-        }
-        collectButtonBasePayoutTrophy = Math.Min(trophies, TrophyCap);
-        collectButtonBasePayoutConstantCurrency = coins;
+        if (bonus > 0) PrefKeys.BonusTrophy.Set(bonus - 1);
+        var payout = MatchPayout.For(PayoutPlace, PayoutScore, bonus > 0);
+        collectButtonBasePayoutTrophy = payout.Trophies;
+        collectButtonBasePayoutConstantCurrency = payout.Coins;
         if (trophyRewardDisplay != null) trophyRewardDisplay.text = collectButtonBasePayoutTrophy.ToString(CultureInfo.InvariantCulture);
         if (constantCurrencyRewardDisplay != null) constantCurrencyRewardDisplay.text = collectButtonBasePayoutConstantCurrency.ToString(CultureInfo.InvariantCulture);
     }
@@ -285,7 +272,8 @@ public partial class EndScreenControl : Behaviour
     {
         if (HasCollected) return;
         Host.Haptics.Selection();
-        Pay(collectButtonBasePayoutConstantCurrency * RewardVideoMultiplier, collectButtonBasePayoutTrophy * RewardVideoMultiplier, true);
+        var tripled = new MatchPayout(collectButtonBasePayoutTrophy, collectButtonBasePayoutConstantCurrency).Tripled();
+        Pay(tripled.Coins, tripled.Trophies, true);
     }
 
     private void Pay(int coins, int trophies, bool tripled)

@@ -197,7 +197,7 @@ public class EndScreenTests
     }
 
     [Fact]
-    public void Promotion_PaysTheRankReward_ShowsTheNextLadder_AndUsesUpOneMoreBonus()
+    public void Promotion_PaysTheRankReward_ShowsTheNextLadder_WithoutUsingUpAnotherBonus()
     {
         using var s = new Screen(RankZeroOfFive, trophies: 25, bonus: 3, unlocks: Array.Empty<string>());
         s.Result(1, 57); // 25 + 15 = 40 trophies: 65 passes the top (50)
@@ -206,7 +206,7 @@ public class EndScreenTests
         s.End.OnCollectButtonPress();
         Assert.True(s.Game.Host.AdvanceUntil(() => s.End.ShownRank == 1, 15f));
         Assert.True(s.End.isPromotion);
-        Assert.Equal(1, s.Pref("BonusTrophy"));
+        Assert.Equal(2, s.Pref("BonusTrophy"));
         Assert.Equal("R1", s.End.rankName!.text);
         Assert.Equal(new[] { "P9", "P8", "P7", "P6", "You", "P5" }, s.End.allDisplayInfo.Select(d => d.displayObject.playerName!.text));
         Assert.Equal(1, s.End.allDisplayInfo.Count(d => d.displayObject.isPlayer));
@@ -219,6 +219,30 @@ public class EndScreenTests
         s.End.OnContinueButtonPressed();
         s.Game.Seconds(1f);
         Assert.Equal(1, s.Restarts);
+    }
+
+    [Theory]
+    [InlineData(1, 57, 1, "40", "35")]   // the last bonus: the next ladder must not drop it from the figures
+    [InlineData(1, 57, 3, "40", "35")]
+    [InlineData(1, 999, 0, "65", "223")]
+    public void Promotion_KeepsTheShownAndPaidFigures_AndConsumesNoFurtherBonus(int place, int score, int bonus, string trophies, string coins)
+    {
+        using var s = new Screen(RankZeroOfFive, trophies: 25, bonus: bonus, unlocks: Array.Empty<string>());
+        s.Result(place, score);
+        s.Open();
+        int bonusLeft = s.Pref("BonusTrophy");
+        Assert.Equal(trophies, s.End.trophyRewardDisplay!.text);
+        Assert.Equal(coins, s.End.constantCurrencyRewardDisplay!.text);
+        s.End.OnCollectButtonPress();
+        int paid = s.End.TrophiesPaid;
+        Assert.True(s.Game.Host.AdvanceUntil(() => s.End.ShownRank == 1, 15f));
+        s.Game.Seconds(1f);
+        Assert.Equal(bonusLeft, s.Pref("BonusTrophy"));
+        Assert.Equal(trophies, s.End.trophyRewardDisplay!.text);
+        Assert.Equal(coins, s.End.constantCurrencyRewardDisplay!.text);
+        Assert.Equal(int.Parse(trophies), s.End.collectButtonBasePayoutTrophy);
+        Assert.Equal(paid, s.End.TrophiesPaid);
+        Assert.Equal(25 + paid, s.Pref("Trophy"));
     }
 
     [Fact]
