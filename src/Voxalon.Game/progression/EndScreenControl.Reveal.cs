@@ -90,6 +90,13 @@ public partial class EndScreenControl
     private void RevealContinue()
     {
         Host.Haptics.Selection();
+        if (!_ladderSwapped)
+        {
+            // Pressed during the league-up banner (the fail-safe can offer continue by then): bring
+            // the new ladder and the filled reel forward instead of closing a reveal not yet shown.
+            OnAnimationTranstion();
+            return;
+        }
         if (finalUnlockIcon == null || canHitContinueOverride)
         {
             anim?.SetBool(HasUnlockBool, false);

@@ -119,6 +119,7 @@ public partial class EndScreenControl : Behaviour
     private GameManager? _watched;
     private bool _rankRewardPaid;
     private bool _payoutComputed;
+    private bool _ladderSwapped;
     private RewardedADButton? _videoSubscribed;
 
     protected override void Awake()
@@ -315,11 +316,7 @@ public partial class EndScreenControl : Behaviour
     /// <summary>Restarts the game for the next match, or hands the press to the unlock reveal while it is up.</summary>
     public void OnContinueButtonPressed()
     {
-        if (stopButtonFailsafe != null)
-        {
-            StopCoroutine(stopButtonFailsafe);
-            stopButtonFailsafe = null;
-        }
+        StopFailsafe();
         if (anim != null && anim.GetBool(HasUnlockBool))
         {
             RevealContinue();
@@ -327,6 +324,46 @@ public partial class EndScreenControl : Behaviour
         }
         if (hasRestarted) return;
         Host.Haptics.Selection();
+        Leave();
+    }
+
+    /// <summary>
+    /// The statistics panel's continue: leaves as the end screen's own continue does, except that a
+    /// pending unlock reveal is brought up (the panel closed) rather than spun or skipped.
+    /// </summary>
+    public void OnStatisticsContinuePressed()
+    {
+        StopFailsafe();
+        anim?.SetBool(StatisticsActiveBool, false);
+        if (anim != null && anim.GetBool(HasUnlockBool))
+        {
+            if (!_ladderSwapped) OnAnimationTranstion();
+            return;
+        }
+        if (hasRestarted) return;
+        Leave();
+    }
+
+    private void StopFailsafe()
+    {
+        if (stopButtonFailsafe == null) return;
+        StopCoroutine(stopButtonFailsafe);
+        stopButtonFailsafe = null;
+    }
+
+    /// <summary>
+    /// Finishes what the climb owed, then restarts; a promotion whose unlock has not been revealed
+    /// yet brings the reveal up instead, so an earned unlock is never skipped.
+    /// </summary>
+    private void Leave()
+    {
+        FinishClimb();
+        if (isPromotion && hasUnlock && !_ladderSwapped)
+        {
+            anim?.SetBool(HasUnlockBool, true);
+            OnAnimationTranstion();
+            return;
+        }
         hasRestarted = true;
         SettleBeforeLeaving();
         Host.Dispatcher.Enqueue(RestartAtEndOfFrame());
@@ -356,6 +393,9 @@ public partial class EndScreenControl : Behaviour
     /// <summary>The league-up animation's midpoint: the rank reward, the new ladder and the unlock reveal.</summary>
     public void OnAnimationTranstion()
     {
+        // Once per promotion: a continue press may already have brought the new ladder forward.
+        if (_ladderSwapped || hasRestarted) return;
+        _ladderSwapped = true;
         foreach (var d in allDisplayInfo)
         {
             d.displayObject.Retire();
@@ -408,17 +448,23 @@ public partial class EndScreenControl : Behaviour
     /// </summary>
     private void SettleBeforeLeaving()
     {
+        FinishClimb();
+        if (isPromotion && !_rankRewardPaid)
+        {
+            PayRankReward();
+            Report();
+        }
+    }
+
+    /// <summary>Does the player's remaining overtakes at once.</summary>
+    private void FinishClimb()
+    {
         foreach (var d in allDisplayInfo.ToArray())
         {
             var me = d.displayObject;
             if (!me.isPlayer) continue;
             while (me.numSteps > 0 && IncrementPlayerHierarchy(me)) me.numSteps--;
             me.numSteps = 0;
-        }
-        if (isPromotion && !_rankRewardPaid)
-        {
-            PayRankReward();
-            Report();
         }
     }
 

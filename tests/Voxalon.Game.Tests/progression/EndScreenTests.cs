@@ -248,7 +248,8 @@ public class EndScreenTests
     [Fact]
     public void ContinueBeforeTheClimbEnds_StillPaysThePromotion_AndItsLadderOffset_Once()
     {
-        using var s = new Screen(new[] { (0, 5), (0, 12), (0, 25), (1, 300), (1, 400), (2, 900) });
+        // Nothing left to unlock: an unlock would be revealed first (below).
+        using var s = new Screen(new[] { (0, 5), (0, 12), (0, 25), (1, 300), (1, 400), (2, 900) }, unlocks: Array.Empty<string>());
         s.Result(1, 999); // 65 trophies pass the top (25) by 40
         s.Open();
         var end = s.End;
@@ -262,6 +263,86 @@ public class EndScreenTests
         Assert.Equal(15, s.Pref("AllTrophyAdder"));
         Assert.Equal(65, s.Pref("Trophy"));
         Assert.Equal(25 + 2 * 99 + 50, s.Pref("ConstantCurrency"));
+    }
+
+    /// <summary>Where in a promotion a continue press comes: during the climb, in the league-up banner before the new ladder, or after.</summary>
+    public enum PressAt { Climbing, LeagueUpBanner, Failsafe }
+
+    private static void AdvanceTo(Screen s, PressAt at)
+    {
+        switch (at)
+        {
+            case PressAt.Climbing: s.Game.Frames(2); Assert.True(s.End.IsAnimating); break;
+            case PressAt.LeagueUpBanner:
+                Assert.True(s.Game.Host.AdvanceUntil(() => s.End.isPromotion && s.End.allDisplayInfo.Any(d => d.displayObject.isPlayer && !d.displayObject.hasStartedMove), 15f));
+                Assert.Equal(0, s.End.ShownRank);
+                break;
+            case PressAt.Failsafe: Assert.True(s.Game.Host.AdvanceUntil(() => s.Anim(EndScreenControl.ContinueButtonActiveBool), 4f)); break;
+        }
+    }
+
+    [Theory]
+    [InlineData(PressAt.Climbing, false)]
+    [InlineData(PressAt.LeagueUpBanner, false)]
+    [InlineData(PressAt.Failsafe, false)]
+    [InlineData(PressAt.Climbing, true)]
+    [InlineData(PressAt.LeagueUpBanner, true)]
+    [InlineData(PressAt.Failsafe, true)]
+    public void EarlyContinue_FromTheScreenOrTheStatistics_RevealsTheEarnedUnlockBeforeRestarting(PressAt at, bool fromStatistics)
+    {
+        using var s = new Screen(RankZeroOfFive, trophies: 11, unlocks: new[] { "Jetpack", "Snake" });
+        s.Result(1, 999); // 65 trophies: a long climb from the bottom past the top (50)
+        s.Open();
+        var end = s.End;
+        var stats = end.statisticsPanel!.GetComponentInChildren<StatisticsManager>(true)!;
+        end.OnCollectButtonPress();
+        AdvanceTo(s, at);
+        bool spun = false, settled = false;
+        for (int press = 0; press < 12 && s.Restarts == 0; press++)
+        {
+            if (fromStatistics && !end.finalUnlockSlotAnimationActive && !s.Anim(EndScreenControl.NewUnlockActiveBool))
+            {
+                end.OnStatisticsButtonPressed();
+                stats.OnContinueButtonHit();
+                Assert.False(s.Anim(EndScreenControl.StatisticsActiveBool));
+            }
+            else end.OnContinueButtonPressed();
+            for (int f = 0; f < 60 && s.Restarts == 0; f++)
+            {
+                s.Game.Frames(1);
+                spun |= end.finalUnlockSlotAnimationActive;
+                settled |= end.canHitContinueOverride;
+            }
+            if (end.finalUnlockSlotAnimationActive) Assert.True(s.Game.Host.AdvanceUntil(() => end.canHitContinueOverride, 10f));
+            settled |= end.canHitContinueOverride;
+        }
+        Assert.Equal(1, s.Restarts);
+        Assert.True(spun && settled, "the earned unlock was never revealed");
+        Assert.Equal(11 + 65, s.Pref("Trophy"));
+        Assert.Equal(25 + 2 * 99 + 50, s.Pref("ConstantCurrency"));
+    }
+
+    [Theory]
+    [InlineData(PressAt.Climbing)]
+    [InlineData(PressAt.LeagueUpBanner)]
+    [InlineData(PressAt.Failsafe)]
+    public void StatisticsContinue_BeforeTheLadderHasFinished_PaysTheRankReward_AndRestartsOnce(PressAt at)
+    {
+        using var s = new Screen(RankZeroOfFive, trophies: 11, unlocks: Array.Empty<string>());
+        s.Result(3, 600); // 65 trophies: from the bottom past the top (50)
+        s.Open();
+        var end = s.End;
+        var stats = end.statisticsPanel!.GetComponentInChildren<StatisticsManager>(true)!;
+        end.OnCollectButtonPress();
+        AdvanceTo(s, at);
+        if (at != PressAt.Failsafe) Assert.Equal(0, end.RankRewardPaid);
+        end.OnStatisticsButtonPressed();
+        stats.OnContinueButtonHit();
+        stats.OnContinueButtonHit();
+        s.Game.Seconds(3f);
+        Assert.Equal(1, s.Restarts);
+        Assert.Equal(11 + 65, s.Pref("Trophy"));
+        Assert.Equal(10 + 2 * 60 + 50, s.Pref("ConstantCurrency"));
     }
 
     [Fact]
