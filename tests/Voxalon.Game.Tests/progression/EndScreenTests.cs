@@ -431,6 +431,67 @@ public class EndScreenTests
         Assert.Equal(1, s.Restarts);
     }
 
+    private static float StepUntil(Screen s, float dt, Func<bool> done, float maxSeconds = 20f)
+    {
+        float t = 0f;
+        while (!done())
+        {
+            Assert.True(t < maxSeconds, "it never finished");
+            s.Game.Host.Step(dt);
+            t += dt;
+        }
+        return t;
+    }
+
+    /// <summary>The climb at a frame time: how long it took, and where the player's entry came to rest against its slot.</summary>
+    private static (float seconds, float restOffset) Climb(float dt)
+    {
+        using var s = new Screen(RankZeroOfFive, trophies: 11);
+        s.Result(3, 250); // passes three entries
+        s.Open();
+        s.End.OnCollectButtonPress();
+        var me = s.PlayerEntry;
+        float t = StepUntil(s, dt, () => !me.hasStartedMove && me.numSteps == 0);
+        var slot = s.End.allDisplayInfo.Single(d => d.displayObject == me).emptyObject;
+        return (t, me.LocalPosition.Y - s.End.ToLadderSpace(slot).Y);
+    }
+
+    /// <summary>The unlock reel at a frame time: from the press to the settled badge, and where the strip stopped.</summary>
+    private static (float seconds, float stripX) Reel(float dt)
+    {
+        using var s = new Screen(RankZeroOfFive, trophies: 25, unlocks: new[] { "Jetpack", "Snake", "Respawn" });
+        s.Result(1, 999);
+        s.Open();
+        var end = s.End;
+        end.OnCollectButtonPress();
+        Assert.True(s.Game.Host.AdvanceUntil(() => end.ShownRank == 1, 15f));
+        s.Game.Seconds(1f);
+        end.OnContinueButtonPressed();
+        Assert.True(end.finalUnlockSlotAnimationActive);
+        float t = StepUntil(s, dt, () => end.canHitContinueOverride);
+        return (t, end.reelStrip!.anchoredPosition.X);
+    }
+
+    [Theory]
+    [InlineData(1f / 20f)]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 144f)]
+    public void ClimbAndReel_TakeAsLongInASlowWindow_AsAt60FramesASecond(float dt)
+    {
+        var climb60 = Climb(1f / 60f);
+        var climb = Climb(dt);
+        Assert.InRange(climb60.seconds, 0.3f, 4f);
+        Assert.InRange(climb.seconds, climb60.seconds * 0.9f - 2 * dt, climb60.seconds * 1.1f + 2 * dt);
+        Assert.Equal(0f, climb.restOffset, 1);
+
+        var reel60 = Reel(1f / 60f);
+        var reel = Reel(dt);
+        Assert.InRange(reel60.seconds, 1f, 6f);
+        Assert.InRange(reel.seconds, reel60.seconds * 0.9f - 2 * dt, reel60.seconds * 1.1f + 2 * dt);
+        // It settles with the earned badge centred, whatever the frame rate.
+        Assert.Equal(reel60.stripX, reel.stripX, 0);
+    }
+
     [Theory]
     [InlineData(0f, -1f, 0f, -2f)]      // straight down is clamped to a nudge
     [InlineData(0.5f, 0.5f, 1500f, 1500f)]
