@@ -474,8 +474,9 @@ public partial class EndScreenControl : Behaviour
         if (isPromotion)
         {
             var ranks = RankManager.Instance;
-            if (leagueUpBadge != null && ranks != null && ShownRank + 1 < ranks.allRanks.Count)
-                leagueUpBadge.sprite = ranks.allRanks[ShownRank + 1].sprite;
+            // The badge of the rank promoted to; past the last rank, the last rank's own.
+            if (leagueUpBadge != null && ranks != null && ranks.allRanks.Count > 0)
+                leagueUpBadge.sprite = ranks.allRanks[Math.Clamp(ShownRank + 1, 0, ranks.allRanks.Count - 1)].sprite;
             anim?.SetTrigger(LeagueUpTrigger);
             anim?.SetBool(HasUnlockBool, hasUnlock);
         }
@@ -520,6 +521,31 @@ public partial class EndScreenControl : Behaviour
         other.SetPlaceNumber(other.placeNumber + 1, true);
         playerObject.SetPlaceNumber(playerObject.placeNumber - 1, false);
         return true;
+    }
+
+    /// <summary>Entries overtaken by <paramref name="climber"/> that still show their old place.</summary>
+    internal int PendingOvertakes(RankDisplayObject climber)
+    {
+        int n = 0;
+        foreach (var d in allDisplayInfo)
+            if (d.displayObject.thisDelayMove?.objectToTrack == climber) n++;
+        return n;
+    }
+
+    /// <summary>
+    /// An overtaken entry now shows its new place: so do the entries the climber passed before it
+    /// (lower down), and the climber its own, keeping every shown place distinct.
+    /// </summary>
+    internal void OnOvertakeShown(RankDisplayObject overtaken, RankDisplayObject climber)
+    {
+        for (int i = IndexOf(overtaken) + 1; i < allDisplayInfo.Count; i++)
+        {
+            var other = allDisplayInfo[i].displayObject;
+            if (other.thisDelayMove?.objectToTrack != climber) continue;
+            other.thisDelayMove = null;
+            other.ShowPlace();
+        }
+        if (climber) climber.ShowPlace();
     }
 
     /// <summary>

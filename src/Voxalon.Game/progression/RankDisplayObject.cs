@@ -171,6 +171,7 @@ public class RankDisplayObject : Behaviour
             if (tracked && tracked.LocalPosition.Y < thisDelayMove.trackPosition.Y) return;
             thisDelayMove = null;
             ShowPlace();
+            parentEndScreen!.OnOvertakeShown(this, tracked);
         }
         var p = LocalPosition;
         MoveTo(p + (TargetPosition - p) * MathF.Min(1f, GlideRate * Time.deltaTime));
@@ -195,9 +196,14 @@ public class RankDisplayObject : Behaviour
 
     private static float CanvasHeight(RectTransform rt) => rt.canvasPosition.Y;
 
-    private void ShowPlace()
+    /// <summary>
+    /// Shows the place. The climber counts the entries it has overtaken that still show their old
+    /// place, so two entries never show the same number while an overtake is pending.
+    /// </summary>
+    internal void ShowPlace()
     {
-        if (placeNumberText != null) placeNumberText.text = placeNumber.ToString(CultureInfo.InvariantCulture);
+        int shown = placeNumber + (isPlayer && parentEndScreen != null ? parentEndScreen.PendingOvertakes(this) : 0);
+        if (placeNumberText != null) placeNumberText.text = shown.ToString(CultureInfo.InvariantCulture);
     }
 
     private void ShowTrophies()

@@ -36,7 +36,8 @@ public class EndScreenTests
                 managers.AddComponent<RankManager>(r =>
                 {
                     r.allPlayerProfiles = list;
-                    r.allRanks = Enumerable.Range(0, rankCount).Select(i => new RankManager.RankInformation { name = "R" + i, totalConstantCurrencyReward = 50 + 25 * i, hasUnlock = i < rankCount - 1 }).ToList();
+                    var badges = RanksCatalogue.Ranks();
+                    r.allRanks = Enumerable.Range(0, rankCount).Select(i => new RankManager.RankInformation { name = "R" + i, totalConstantCurrencyReward = 50 + 25 * i, hasUnlock = i < rankCount - 1, sprite = badges[i % badges.Count].sprite }).ToList();
                     r.allUnlocks = (unlocks ?? new[] { "Jetpack", "Respawn" }).Select(RanksCatalogue.PowerupUnlock).ToList();
                 });
                 managers.AddComponent<CountryFlagManager>(f => f.allFlags = FlagsCatalogue.Records());
@@ -429,6 +430,102 @@ public class EndScreenTests
         end.OnContinueButtonPressed();
         s.Game.Seconds(1f);
         Assert.Equal(1, s.Restarts);
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
+
+    private static Rect ScreenRect(Component c) => ((RectTransform)c.transform).GetScreenRect();
+
+    /// <summary>How opaque an element is drawn: its groups' alphas multiplied up to the root (0 when inactive).</summary>
+    private static float DrawnAlpha(Component c)
+    {
+        if (!c.gameObject.activeInHierarchy) return 0f;
+        float a = 1f;
+        for (var t = c.transform; t != null; t = t.parent)
+            if (t.GetComponent<CanvasGroup>() is { } g) a *= g.alpha;
+        return a;
+    }
+
+    private static IEnumerable<string> Chain(Component c)
+    {
+        for (var t = c.transform; t != null; t = t.parent)
+            if (t.GetComponent<CanvasGroup>() is { } g) yield return t.gameObject.name + "=" + g.alpha;
+    }
+
+    private static T Named<T>(EndScreenControl end, string name) where T : Component
+        => end.GetComponentsInChildren<T>(true).First(c => c.gameObject.name == name);
+
+    [Fact]
+    public void Layout_ThePayoutTheRankCardAndTheButtons_DoNotCoverEachOther()
+    {
+        using var s = new Screen(RankZeroOfFive, trophies: 25);
+        s.Result(2, 40);
+        s.Open();
+        s.End.anim!.SetBool(EndScreenControl.ActiveBool, true);
+        s.Game.Seconds(1f);
+        var end = s.End;
+        var result = ScreenRect(end.resultText!);
+        var payout = ScreenRect(Named<Image>(end, "Payout"));
+        var card = ScreenRect(Named<Image>(end, "Card"));
+        Assert.False(Overlap(result, payout), "the result line runs into the payout");
+        Assert.False(Overlap(payout, card), "the rank card covers the payout");
+        foreach (var button in new Component[] { end.collectButton!, end.collectRewardButton!, end.continueButton!, end.statisticsButton! })
+            Assert.False(Overlap(card, ScreenRect(button)), button.gameObject.name + " lies under the rank card");
+    }
+
+    [Fact]
+    public void Reveal_ItsLabelsShowOverNoLadderRow()
+    {
+        using var s = new Screen(RankZeroOfFive, trophies: 25, unlocks: new[] { "Jetpack", "Snake" });
+        s.Result(1, 999);
+        s.Open();
+        var end = s.End;
+        end.anim!.SetBool(EndScreenControl.ActiveBool, true);
+        end.OnCollectButtonPress();
+        Assert.True(s.Game.Host.AdvanceUntil(() => end.ShownRank == 1, 15f));
+        end.OnContinueButtonPressed();
+        Assert.True(s.Game.Host.AdvanceUntil(() => end.canHitContinueOverride, 10f));
+        s.Game.Seconds(1f);
+        var labels = new Component[] { end.unlockTitle!, Named<Text>(end, "Heading") };
+        Assert.All(labels, l => Assert.True(DrawnAlpha(l) > 0.9f, l.gameObject.name + " " + DrawnAlpha(l) + " " + string.Join(",", Chain(l))));
+        foreach (var row in end.allDisplayInfo.Select(d => d.displayObject))
+            foreach (var label in labels)
+                Assert.False(DrawnAlpha(row) > 0.05f && Overlap(ScreenRect(row), ScreenRect(label)),
+                    $"{label.gameObject.name} sits on the row of {row.playerName!.text}");
+    }
+
+    [Fact]
+    public void Climb_ShowsDistinctPlacesInEveryFrame()
+    {
+        using var s = new Screen(RankZeroOfFive, trophies: 11, unlocks: Array.Empty<string>());
+        s.Result(3, 600); // from the bottom past the top
+        s.Open();
+        s.End.OnCollectButtonPress();
+        int n = s.End.allDisplayInfo.Count;
+        var expected = Enumerable.Range(1, n).Select(i => i.ToString()).ToList();
+        for (int f = 0; f < 600 && s.End.ShownRank == 0; f++)
+        {
+            s.Game.Frames(1);
+            if (s.End.ShownRank != 0) break;
+            Assert.Equal(expected, s.Places().OrderBy(int.Parse).ToList());
+        }
+        Assert.Equal(1, s.End.ShownRank);
+    }
+
+    [Theory]
+    [InlineData(25, 1)]    // into the next rank: its badge
+    [InlineData(450, 2)]   // past the top of the last rank: the last rank's own badge, never a blank one
+    public void LeagueUpBanner_ShowsTheBadgeOfTheRankReached(int trophies, int badgeRank)
+    {
+        using var s = new Screen(RankZeroOfFive, trophies: trophies, unlocks: Array.Empty<string>());
+        s.Result(1, 999);
+        s.Open();
+        int shown = s.End.ShownRank;
+        s.End.OnCollectButtonPress();
+        Assert.True(s.Game.Host.AdvanceUntil(() => s.End.isPromotion && s.PlayerEntry is { hasStartedMove: false }, 15f));
+        Assert.Equal(badgeRank, Math.Min(shown + 1, 2));
+        Assert.NotNull(s.End.leagueUpBadge!.sprite);
+        Assert.Same(RankManager.Instance!.allRanks[badgeRank].sprite, s.End.leagueUpBadge.sprite);
     }
 
     private static float StepUntil(Screen s, float dt, Func<bool> done, float maxSeconds = 20f)
