@@ -13,8 +13,10 @@ namespace Voxalon.Game.Progression;
 public partial class EndScreenControl
 {
     public const string RaysActiveBool = "Active";
-    /// <summary>Reel speed at a curve value of 1, in units per frame.</summary>
+    /// <summary>Reel speed at a curve value of 1, in units per frame at <see cref="ReelFrameRate"/>.</summary>
     public const float ReelTopSpeed = 40f;
+    /// <summary>The frame rate the reel's per-frame speed is measured at; other frame rates spin as far per second.</summary>
+    public const float ReelFrameRate = 60f;
     /// <summary>How far right of the centre the earned badge starts, so every spin takes about as long.</summary>
     public const float ReelSpinDistance = 2600f;
     public const float SettleSeconds = 0.5f;
@@ -90,6 +92,13 @@ public partial class EndScreenControl
     private void RevealContinue()
     {
         Host.Haptics.Selection();
+        if (!_ladderSwapped)
+        {
+            // Pressed during the league-up banner (the fail-safe can offer continue by then): bring
+            // the new ladder and the filled reel forward instead of closing a reveal not yet shown.
+            OnAnimationTranstion();
+            return;
+        }
         if (finalUnlockIcon == null || canHitContinueOverride)
         {
             anim?.SetBool(HasUnlockBool, false);
@@ -123,7 +132,7 @@ public partial class EndScreenControl
         if (finalUnlockStage == 0)
         {
             finalUnlockSlotSpeed = accelerationCurve.Evaluate(finalUnlockSlotEval1) * ReelTopSpeed;
-            ShiftReel(-finalUnlockSlotSpeed);
+            ShiftReel(-finalUnlockSlotSpeed * ReelFrameRate * dt);
             float centre = CentreX();
             float icon = CanvasX(finalUnlockIcon);
             if (icon < centre)

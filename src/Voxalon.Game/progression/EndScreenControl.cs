@@ -32,9 +32,9 @@ public partial class EndScreenControl : Behaviour
 
     public const float ShowDelaySeconds = 2f;
     public const float ContinueFailsafeSeconds = 3f;
-    public const int BonusTrophies = 15;
-    public const int TrophyCap = 65;
-    public const int RewardVideoMultiplier = 3;
+    public const int BonusTrophies = MatchPayout.BonusTrophies;
+    public const int TrophyCap = MatchPayout.TrophyCap;
+    public const int RewardVideoMultiplier = MatchPayout.RewardVideoMultiplier;
     /// <summary>Trophies a promotion may pass the top entry by before the ladder's offset grows.</summary>
     public const int PromotionMargin = 25;
     /// <summary>How far below an overtaken entry the climber must rise before that entry moves down.</summary>
@@ -118,6 +118,8 @@ public partial class EndScreenControl : Behaviour
 
     private GameManager? _watched;
     private bool _rankRewardPaid;
+    private bool _payoutComputed;
+    private bool _ladderSwapped;
     private RewardedADButton? _videoSubscribed;
 
     protected override void Awake()
@@ -177,18 +179,6 @@ public partial class EndScreenControl : Behaviour
         return n.ToString(CultureInfo.InvariantCulture) + suffix;
     }
 
-    /// <summary>The match's payout for a final place and score, before the bonus and the cap.</summary>
-    public static (int trophies, int coins) BasePayout(int place, int score)
-    {
-        int s = (int)MathF.Floor(score / 10f);
-        return place switch
-        {
-            1 => (20 + s, 25 + 2 * s),
-            2 => (10 + s, 15 + 2 * s),
-            _ => (5 + s, 10 + 2 * s),
-        };
-    }
-
     /// <summary>Computes the payout and builds the ladder of the current rank for <paramref name="numTrophy"/> trophies.</summary>
     public void Initialize(int numTrophy)
     {
@@ -213,7 +203,8 @@ public partial class EndScreenControl : Behaviour
         ShownRank = rank;
         ShownPlace = place;
 
-        ComputePayout();
+        // A promotion builds the next ladder through here again; the payout shown and paid stays.
+        if (!_payoutComputed) ComputePayout();
 
         hasUnlock = ranks?.unlockThisLevel != null;
         if (ranks != null && rank >= 0 && rank < ranks.allRanks.Count)
@@ -233,15 +224,12 @@ public partial class EndScreenControl : Behaviour
         var player = AllCharacterManager.Instance?.ReturnPlayerCharacter();
         PayoutPlace = player?.Place ?? 0;
         PayoutScore = player?.Score ?? 0;
-        var (trophies, coins) = BasePayout(PayoutPlace, PayoutScore);
+        _payoutComputed = true;
         int bonus = PrefKeys.BonusTrophy.Get();
-        if (bonus > 0)
-        {
-            trophies += BonusTrophies;
-            PrefKeys.BonusTrophy.Set(bonus - 1);
-        }
-        collectButtonBasePayoutTrophy = Math.Min(trophies, TrophyCap);
-        collectButtonBasePayoutConstantCurrency = coins;
+        if (bonus > 0) PrefKeys.BonusTrophy.Set(bonus - 1);
+        var payout = MatchPayout.For(PayoutPlace, PayoutScore, bonus > 0);
+        collectButtonBasePayoutTrophy = payout.Trophies;
+        collectButtonBasePayoutConstantCurrency = payout.Coins;
         if (trophyRewardDisplay != null) trophyRewardDisplay.text = collectButtonBasePayoutTrophy.ToString(CultureInfo.InvariantCulture);
         if (constantCurrencyRewardDisplay != null) constantCurrencyRewardDisplay.text = collectButtonBasePayoutConstantCurrency.ToString(CultureInfo.InvariantCulture);
     }
@@ -285,7 +273,8 @@ public partial class EndScreenControl : Behaviour
     {
         if (HasCollected) return;
         Host.Haptics.Selection();
-        Pay(collectButtonBasePayoutConstantCurrency * RewardVideoMultiplier, collectButtonBasePayoutTrophy * RewardVideoMultiplier, true);
+        var tripled = new MatchPayout(collectButtonBasePayoutTrophy, collectButtonBasePayoutConstantCurrency).Tripled();
+        Pay(tripled.Coins, tripled.Trophies, true);
     }
 
     private void Pay(int coins, int trophies, bool tripled)
@@ -327,11 +316,7 @@ public partial class EndScreenControl : Behaviour
     /// <summary>Restarts the game for the next match, or hands the press to the unlock reveal while it is up.</summary>
     public void OnContinueButtonPressed()
     {
-        if (stopButtonFailsafe != null)
-        {
-            StopCoroutine(stopButtonFailsafe);
-            stopButtonFailsafe = null;
-        }
+        StopFailsafe();
         if (anim != null && anim.GetBool(HasUnlockBool))
         {
             RevealContinue();
@@ -339,6 +324,46 @@ public partial class EndScreenControl : Behaviour
         }
         if (hasRestarted) return;
         Host.Haptics.Selection();
+        Leave();
+    }
+
+    /// <summary>
+    /// The statistics panel's continue: leaves as the end screen's own continue does, except that a
+    /// pending unlock reveal is brought up (the panel closed) rather than spun or skipped.
+    /// </summary>
+    public void OnStatisticsContinuePressed()
+    {
+        StopFailsafe();
+        anim?.SetBool(StatisticsActiveBool, false);
+        if (anim != null && anim.GetBool(HasUnlockBool))
+        {
+            if (!_ladderSwapped) OnAnimationTranstion();
+            return;
+        }
+        if (hasRestarted) return;
+        Leave();
+    }
+
+    private void StopFailsafe()
+    {
+        if (stopButtonFailsafe == null) return;
+        StopCoroutine(stopButtonFailsafe);
+        stopButtonFailsafe = null;
+    }
+
+    /// <summary>
+    /// Finishes what the climb owed, then restarts; a promotion whose unlock has not been revealed
+    /// yet brings the reveal up instead, so an earned unlock is never skipped.
+    /// </summary>
+    private void Leave()
+    {
+        FinishClimb();
+        if (isPromotion && hasUnlock && !_ladderSwapped)
+        {
+            anim?.SetBool(HasUnlockBool, true);
+            OnAnimationTranstion();
+            return;
+        }
         hasRestarted = true;
         SettleBeforeLeaving();
         Host.Dispatcher.Enqueue(RestartAtEndOfFrame());
@@ -368,6 +393,9 @@ public partial class EndScreenControl : Behaviour
     /// <summary>The league-up animation's midpoint: the rank reward, the new ladder and the unlock reveal.</summary>
     public void OnAnimationTranstion()
     {
+        // Once per promotion: a continue press may already have brought the new ladder forward.
+        if (_ladderSwapped || hasRestarted) return;
+        _ladderSwapped = true;
         foreach (var d in allDisplayInfo)
         {
             d.displayObject.Retire();
@@ -420,17 +448,23 @@ public partial class EndScreenControl : Behaviour
     /// </summary>
     private void SettleBeforeLeaving()
     {
+        FinishClimb();
+        if (isPromotion && !_rankRewardPaid)
+        {
+            PayRankReward();
+            Report();
+        }
+    }
+
+    /// <summary>Does the player's remaining overtakes at once.</summary>
+    private void FinishClimb()
+    {
         foreach (var d in allDisplayInfo.ToArray())
         {
             var me = d.displayObject;
             if (!me.isPlayer) continue;
             while (me.numSteps > 0 && IncrementPlayerHierarchy(me)) me.numSteps--;
             me.numSteps = 0;
-        }
-        if (isPromotion && !_rankRewardPaid)
-        {
-            PayRankReward();
-            Report();
         }
     }
 
@@ -440,8 +474,9 @@ public partial class EndScreenControl : Behaviour
         if (isPromotion)
         {
             var ranks = RankManager.Instance;
-            if (leagueUpBadge != null && ranks != null && ShownRank + 1 < ranks.allRanks.Count)
-                leagueUpBadge.sprite = ranks.allRanks[ShownRank + 1].sprite;
+            // The badge of the rank promoted to; past the last rank, the last rank's own.
+            if (leagueUpBadge != null && ranks != null && ranks.allRanks.Count > 0)
+                leagueUpBadge.sprite = ranks.allRanks[Math.Clamp(ShownRank + 1, 0, ranks.allRanks.Count - 1)].sprite;
             anim?.SetTrigger(LeagueUpTrigger);
             anim?.SetBool(HasUnlockBool, hasUnlock);
         }
@@ -486,6 +521,31 @@ public partial class EndScreenControl : Behaviour
         other.SetPlaceNumber(other.placeNumber + 1, true);
         playerObject.SetPlaceNumber(playerObject.placeNumber - 1, false);
         return true;
+    }
+
+    /// <summary>Entries overtaken by <paramref name="climber"/> that still show their old place.</summary>
+    internal int PendingOvertakes(RankDisplayObject climber)
+    {
+        int n = 0;
+        foreach (var d in allDisplayInfo)
+            if (d.displayObject.thisDelayMove?.objectToTrack == climber) n++;
+        return n;
+    }
+
+    /// <summary>
+    /// An overtaken entry now shows its new place: so do the entries the climber passed before it
+    /// (lower down), and the climber its own, keeping every shown place distinct.
+    /// </summary>
+    internal void OnOvertakeShown(RankDisplayObject overtaken, RankDisplayObject climber)
+    {
+        for (int i = IndexOf(overtaken) + 1; i < allDisplayInfo.Count; i++)
+        {
+            var other = allDisplayInfo[i].displayObject;
+            if (other.thisDelayMove?.objectToTrack != climber) continue;
+            other.thisDelayMove = null;
+            other.ShowPlace();
+        }
+        if (climber) climber.ShowPlace();
     }
 
     /// <summary>

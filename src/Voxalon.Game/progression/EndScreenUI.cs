@@ -23,6 +23,7 @@ public static class EndScreenUI
 
     public const float EntryWidth = 900f, EntryHeight = 138f, LadderSpacing = 18f;
     public static readonly Vector2 PlayerEntrySize = new(980f, 168f);
+    private const float PayoutTop = -290f, PayoutHeight = 120f, CardGap = 20f, CardHeight = 1050f;
     public const float LeagueUpSeconds = 2.6f;
     /// <summary>When the league-up banner covers the ladder and the new one is swapped in.</summary>
     public const float LeagueUpSwapSeconds = 1.1f;
@@ -61,11 +62,11 @@ public static class EndScreenUI
         safe.gameObject.AddComponent<SafeAreaFitter>();
 
         var result = UiKit.Label(safe, "", 108, Color.white, outline: 9f, name: "Result");
-        result.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1000, 150), new Vector2(0, -160));
+        result.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1000, 130), new Vector2(0, -160));
 
         // The payout: trophies and coins side by side in a pill.
         var payout = UiKit.Panel(safe, atlas, UiKit.Ink.WithAlpha(0.7f), name: "Payout");
-        payout.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(620, 120), new Vector2(0, -290));
+        payout.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(620, PayoutHeight), new Vector2(0, PayoutTop));
         var trophyIcon = UiKit.Icon(payout.transform, atlas.trophy, 84, "TrophyIcon");
         trophyIcon.color = UiKit.Gold;
         trophyIcon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(84, 84), new Vector2(40, 0), new Vector2(0f, 0.5f));
@@ -79,7 +80,8 @@ public static class EndScreenUI
 
         // The rank card: badge, name, promotion reward, and the ladder window under them.
         var card = UiKit.Panel(safe, atlas, CardColor, name: CardPath);
-        card.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1000, 1100), new Vector2(0, -380));
+        // Below the payout pill, not over it.
+        card.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1000, CardHeight), new Vector2(0, PayoutTop - PayoutHeight - CardGap));
         card.gameObject.AddComponent<CanvasGroup>();
         var badge = UiKit.Icon(card.transform, null, 190, "Badge");
         badge.rectTransform.Place(new Vector2(0f, 1f), new Vector2(190, 190), new Vector2(40, -24), new Vector2(0f, 1f));
@@ -391,6 +393,8 @@ public static class EndScreenUI
         AddToggleLayer(c, "StatsButton", "Safe/" + ContinuePath + "/StatsButton", 0.3f, AnimatorController.IfNot(EndScreenControl.NewUnlockActiveBool));
         AddToggleLayer(c, "RankUp", "Safe/" + RankUpPath, 0.3f, AnimatorController.If(EndScreenControl.RankUpScreenActiveBool));
         AddToggleLayer(c, "Reveal", "Safe/" + RevealPath, 0.35f, AnimatorController.If(EndScreenControl.NewUnlockActiveBool));
+        // The rank card steps aside for the reveal, so its rows do not show through under the reveal's labels.
+        AddToggleLayer(c, "CardBehindReveal", "Safe/" + CardPath, 0.35f, pop: false, AnimatorController.IfNot(EndScreenControl.NewUnlockActiveBool));
         AddToggleLayer(c, "Statistics", "Safe/" + StatisticsUI.PanelName, 0.3f, AnimatorController.If(EndScreenControl.StatisticsActiveBool));
 
         var league = c.AddLayer("LeagueUp");
@@ -406,13 +410,16 @@ public static class EndScreenUI
 
     /// <summary>A layer that shows the element while every condition holds and hides it otherwise.</summary>
     private static void AddToggleLayer(AnimatorController c, string name, string path, float seconds, params AnimatorCondition[] showWhen)
+        => AddToggleLayer(c, name, path, seconds, true, showWhen);
+
+    private static void AddToggleLayer(AnimatorController c, string name, string path, float seconds, bool pop, params AnimatorCondition[] showWhen)
     {
         var layer = c.AddLayer(name);
         var off = layer.AddState(name + "Off", new AnimationClip(name + "Off", seconds, sample: (a, t) => Fade(a, path, 0f, t, seconds, false)));
         var on = layer.AddState(name + "On", new AnimationClip(name + "On", seconds, sample: (a, t) =>
         {
             Fade(a, path, 1f, t, seconds, true);
-            Pop(a, path, t, seconds * 1.3f);
+            if (pop) Pop(a, path, t, seconds * 1.3f);
         }));
         off.AddTransition(on, conditions: showWhen);
         foreach (var cond in showWhen)

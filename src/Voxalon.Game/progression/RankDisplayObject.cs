@@ -13,8 +13,10 @@ namespace Voxalon.Game.Progression;
 /// </summary>
 public class RankDisplayObject : Behaviour
 {
-    /// <summary>Acceleration of the player's entry, in units per frame gained each second.</summary>
+    /// <summary>Acceleration of the player's entry, in units per reference frame gained each second.</summary>
     public const float ClimbAcceleration = 8f;
+    /// <summary>The frame rate the climb's per-frame speed is measured at; other frame rates cover the same ground per second.</summary>
+    public const float ReferenceFrameRate = 60f;
     /// <summary>Share of the remaining way an opponent entry covers per second (capped at all of it).</summary>
     public const float GlideRate = 8f;
     private const float ArrivedDistance = 0.01f;
@@ -41,6 +43,7 @@ public class RankDisplayObject : Behaviour
     [NotCopied] public EndScreenControl? parentEndScreen;
     [NotCopied] public RectTransform? currentTarget;
     [NotCopied] public int numSteps;
+    /// <summary>The climbing speed, units per frame at <see cref="ReferenceFrameRate"/>.</summary>
     [NotCopied] public float currentMoveSpeed = 8f;
     [NotCopied] public DelayMove? thisDelayMove;
     [NotCopied] public bool hasStartedMove;
@@ -147,8 +150,10 @@ public class RankDisplayObject : Behaviour
 
         if (PlaneDistanceToTarget() > ArrivedDistance)
         {
-            currentMoveSpeed += ClimbAcceleration * Time.deltaTime;
-            MoveTo(Mathv.MoveTowards(LocalPosition, TargetPosition, currentMoveSpeed));
+            float dt = Time.deltaTime;
+            currentMoveSpeed += ClimbAcceleration * dt;
+            // The speed is a distance per frame at the reference rate: scaled to this frame's length.
+            MoveTo(Mathv.MoveTowards(LocalPosition, TargetPosition, currentMoveSpeed * ReferenceFrameRate * dt));
             TryStep(true);
         }
         else if (numSteps <= 0 && hasStartedMove)
@@ -166,6 +171,7 @@ public class RankDisplayObject : Behaviour
             if (tracked && tracked.LocalPosition.Y < thisDelayMove.trackPosition.Y) return;
             thisDelayMove = null;
             ShowPlace();
+            parentEndScreen!.OnOvertakeShown(this, tracked);
         }
         var p = LocalPosition;
         MoveTo(p + (TargetPosition - p) * MathF.Min(1f, GlideRate * Time.deltaTime));
@@ -190,9 +196,14 @@ public class RankDisplayObject : Behaviour
 
     private static float CanvasHeight(RectTransform rt) => rt.canvasPosition.Y;
 
-    private void ShowPlace()
+    /// <summary>
+    /// Shows the place. The climber counts the entries it has overtaken that still show their old
+    /// place, so two entries never show the same number while an overtake is pending.
+    /// </summary>
+    internal void ShowPlace()
     {
-        if (placeNumberText != null) placeNumberText.text = placeNumber.ToString(CultureInfo.InvariantCulture);
+        int shown = placeNumber + (isPlayer && parentEndScreen != null ? parentEndScreen.PendingOvertakes(this) : 0);
+        if (placeNumberText != null) placeNumberText.text = shown.ToString(CultureInfo.InvariantCulture);
     }
 
     private void ShowTrophies()

@@ -51,10 +51,15 @@ public class StatisticsManager : Behaviour
         if (text != null) text.text = "x " + whole.ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Bound to the panel's continue button: the next match.</summary>
+    /// <summary>
+    /// Bound to the panel's continue button: the next match, through the end screen's own continue
+    /// so that what the climb owed is paid and an earned unlock is revealed first.
+    /// </summary>
     public void OnContinueButtonHit()
     {
         Host.Haptics.Selection();
-        SceneLoadManager.Instance?.RestartLevel();
+        var end = EndScreenControl.Instance;
+        if (end != null) end.OnStatisticsContinuePressed();
+        else SceneLoadManager.Instance?.RestartLevel();
     }
 }

@@ -36,7 +36,8 @@ public class EndScreenTests
                 managers.AddComponent<RankManager>(r =>
                 {
                     r.allPlayerProfiles = list;
-                    r.allRanks = Enumerable.Range(0, rankCount).Select(i => new RankManager.RankInformation { name = "R" + i, totalConstantCurrencyReward = 50 + 25 * i, hasUnlock = i < rankCount - 1 }).ToList();
+                    var badges = RanksCatalogue.Ranks();
+                    r.allRanks = Enumerable.Range(0, rankCount).Select(i => new RankManager.RankInformation { name = "R" + i, totalConstantCurrencyReward = 50 + 25 * i, hasUnlock = i < rankCount - 1, sprite = badges[i % badges.Count].sprite }).ToList();
                     r.allUnlocks = (unlocks ?? new[] { "Jetpack", "Respawn" }).Select(RanksCatalogue.PowerupUnlock).ToList();
                 });
                 managers.AddComponent<CountryFlagManager>(f => f.allFlags = FlagsCatalogue.Records());
@@ -197,7 +198,7 @@ public class EndScreenTests
     }
 
     [Fact]
-    public void Promotion_PaysTheRankReward_ShowsTheNextLadder_AndUsesUpOneMoreBonus()
+    public void Promotion_PaysTheRankReward_ShowsTheNextLadder_WithoutUsingUpAnotherBonus()
     {
         using var s = new Screen(RankZeroOfFive, trophies: 25, bonus: 3, unlocks: Array.Empty<string>());
         s.Result(1, 57); // 25 + 15 = 40 trophies: 65 passes the top (50)
@@ -206,7 +207,7 @@ public class EndScreenTests
         s.End.OnCollectButtonPress();
         Assert.True(s.Game.Host.AdvanceUntil(() => s.End.ShownRank == 1, 15f));
         Assert.True(s.End.isPromotion);
-        Assert.Equal(1, s.Pref("BonusTrophy"));
+        Assert.Equal(2, s.Pref("BonusTrophy"));
         Assert.Equal("R1", s.End.rankName!.text);
         Assert.Equal(new[] { "P9", "P8", "P7", "P6", "You", "P5" }, s.End.allDisplayInfo.Select(d => d.displayObject.playerName!.text));
         Assert.Equal(1, s.End.allDisplayInfo.Count(d => d.displayObject.isPlayer));
@@ -221,10 +222,35 @@ public class EndScreenTests
         Assert.Equal(1, s.Restarts);
     }
 
+    [Theory]
+    [InlineData(1, 57, 1, "40", "35")]   // the last bonus: the next ladder must not drop it from the figures
+    [InlineData(1, 57, 3, "40", "35")]
+    [InlineData(1, 999, 0, "65", "223")]
+    public void Promotion_KeepsTheShownAndPaidFigures_AndConsumesNoFurtherBonus(int place, int score, int bonus, string trophies, string coins)
+    {
+        using var s = new Screen(RankZeroOfFive, trophies: 25, bonus: bonus, unlocks: Array.Empty<string>());
+        s.Result(place, score);
+        s.Open();
+        int bonusLeft = s.Pref("BonusTrophy");
+        Assert.Equal(trophies, s.End.trophyRewardDisplay!.text);
+        Assert.Equal(coins, s.End.constantCurrencyRewardDisplay!.text);
+        s.End.OnCollectButtonPress();
+        int paid = s.End.TrophiesPaid;
+        Assert.True(s.Game.Host.AdvanceUntil(() => s.End.ShownRank == 1, 15f));
+        s.Game.Seconds(1f);
+        Assert.Equal(bonusLeft, s.Pref("BonusTrophy"));
+        Assert.Equal(trophies, s.End.trophyRewardDisplay!.text);
+        Assert.Equal(coins, s.End.constantCurrencyRewardDisplay!.text);
+        Assert.Equal(int.Parse(trophies), s.End.collectButtonBasePayoutTrophy);
+        Assert.Equal(paid, s.End.TrophiesPaid);
+        Assert.Equal(25 + paid, s.Pref("Trophy"));
+    }
+
     [Fact]
     public void ContinueBeforeTheClimbEnds_StillPaysThePromotion_AndItsLadderOffset_Once()
     {
-        using var s = new Screen(new[] { (0, 5), (0, 12), (0, 25), (1, 300), (1, 400), (2, 900) });
+        // Nothing left to unlock: an unlock would be revealed first (below).
+        using var s = new Screen(new[] { (0, 5), (0, 12), (0, 25), (1, 300), (1, 400), (2, 900) }, unlocks: Array.Empty<string>());
         s.Result(1, 999); // 65 trophies pass the top (25) by 40
         s.Open();
         var end = s.End;
@@ -238,6 +264,86 @@ public class EndScreenTests
         Assert.Equal(15, s.Pref("AllTrophyAdder"));
         Assert.Equal(65, s.Pref("Trophy"));
         Assert.Equal(25 + 2 * 99 + 50, s.Pref("ConstantCurrency"));
+    }
+
+    /// <summary>Where in a promotion a continue press comes: during the climb, in the league-up banner before the new ladder, or after.</summary>
+    public enum PressAt { Climbing, LeagueUpBanner, Failsafe }
+
+    private static void AdvanceTo(Screen s, PressAt at)
+    {
+        switch (at)
+        {
+            case PressAt.Climbing: s.Game.Frames(2); Assert.True(s.End.IsAnimating); break;
+            case PressAt.LeagueUpBanner:
+                Assert.True(s.Game.Host.AdvanceUntil(() => s.End.isPromotion && s.End.allDisplayInfo.Any(d => d.displayObject.isPlayer && !d.displayObject.hasStartedMove), 15f));
+                Assert.Equal(0, s.End.ShownRank);
+                break;
+            case PressAt.Failsafe: Assert.True(s.Game.Host.AdvanceUntil(() => s.Anim(EndScreenControl.ContinueButtonActiveBool), 4f)); break;
+        }
+    }
+
+    [Theory]
+    [InlineData(PressAt.Climbing, false)]
+    [InlineData(PressAt.LeagueUpBanner, false)]
+    [InlineData(PressAt.Failsafe, false)]
+    [InlineData(PressAt.Climbing, true)]
+    [InlineData(PressAt.LeagueUpBanner, true)]
+    [InlineData(PressAt.Failsafe, true)]
+    public void EarlyContinue_FromTheScreenOrTheStatistics_RevealsTheEarnedUnlockBeforeRestarting(PressAt at, bool fromStatistics)
+    {
+        using var s = new Screen(RankZeroOfFive, trophies: 11, unlocks: new[] { "Jetpack", "Snake" });
+        s.Result(1, 999); // 65 trophies: a long climb from the bottom past the top (50)
+        s.Open();
+        var end = s.End;
+        var stats = end.statisticsPanel!.GetComponentInChildren<StatisticsManager>(true)!;
+        end.OnCollectButtonPress();
+        AdvanceTo(s, at);
+        bool spun = false, settled = false;
+        for (int press = 0; press < 12 && s.Restarts == 0; press++)
+        {
+            if (fromStatistics && !end.finalUnlockSlotAnimationActive && !s.Anim(EndScreenControl.NewUnlockActiveBool))
+            {
+                end.OnStatisticsButtonPressed();
+                stats.OnContinueButtonHit();
+                Assert.False(s.Anim(EndScreenControl.StatisticsActiveBool));
+            }
+            else end.OnContinueButtonPressed();
+            for (int f = 0; f < 60 && s.Restarts == 0; f++)
+            {
+                s.Game.Frames(1);
+                spun |= end.finalUnlockSlotAnimationActive;
+                settled |= end.canHitContinueOverride;
+            }
+            if (end.finalUnlockSlotAnimationActive) Assert.True(s.Game.Host.AdvanceUntil(() => end.canHitContinueOverride, 10f));
+            settled |= end.canHitContinueOverride;
+        }
+        Assert.Equal(1, s.Restarts);
+        Assert.True(spun && settled, "the earned unlock was never revealed");
+        Assert.Equal(11 + 65, s.Pref("Trophy"));
+        Assert.Equal(25 + 2 * 99 + 50, s.Pref("ConstantCurrency"));
+    }
+
+    [Theory]
+    [InlineData(PressAt.Climbing)]
+    [InlineData(PressAt.LeagueUpBanner)]
+    [InlineData(PressAt.Failsafe)]
+    public void StatisticsContinue_BeforeTheLadderHasFinished_PaysTheRankReward_AndRestartsOnce(PressAt at)
+    {
+        using var s = new Screen(RankZeroOfFive, trophies: 11, unlocks: Array.Empty<string>());
+        s.Result(3, 600); // 65 trophies: from the bottom past the top (50)
+        s.Open();
+        var end = s.End;
+        var stats = end.statisticsPanel!.GetComponentInChildren<StatisticsManager>(true)!;
+        end.OnCollectButtonPress();
+        AdvanceTo(s, at);
+        if (at != PressAt.Failsafe) Assert.Equal(0, end.RankRewardPaid);
+        end.OnStatisticsButtonPressed();
+        stats.OnContinueButtonHit();
+        stats.OnContinueButtonHit();
+        s.Game.Seconds(3f);
+        Assert.Equal(1, s.Restarts);
+        Assert.Equal(11 + 65, s.Pref("Trophy"));
+        Assert.Equal(10 + 2 * 60 + 50, s.Pref("ConstantCurrency"));
     }
 
     [Fact]
@@ -324,6 +430,163 @@ public class EndScreenTests
         end.OnContinueButtonPressed();
         s.Game.Seconds(1f);
         Assert.Equal(1, s.Restarts);
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
+
+    private static Rect ScreenRect(Component c) => ((RectTransform)c.transform).GetScreenRect();
+
+    /// <summary>How opaque an element is drawn: its groups' alphas multiplied up to the root (0 when inactive).</summary>
+    private static float DrawnAlpha(Component c)
+    {
+        if (!c.gameObject.activeInHierarchy) return 0f;
+        float a = 1f;
+        for (var t = c.transform; t != null; t = t.parent)
+            if (t.GetComponent<CanvasGroup>() is { } g) a *= g.alpha;
+        return a;
+    }
+
+    private static IEnumerable<string> Chain(Component c)
+    {
+        for (var t = c.transform; t != null; t = t.parent)
+            if (t.GetComponent<CanvasGroup>() is { } g) yield return t.gameObject.name + "=" + g.alpha;
+    }
+
+    private static T Named<T>(EndScreenControl end, string name) where T : Component
+        => end.GetComponentsInChildren<T>(true).First(c => c.gameObject.name == name);
+
+    [Fact]
+    public void Layout_ThePayoutTheRankCardAndTheButtons_DoNotCoverEachOther()
+    {
+        using var s = new Screen(RankZeroOfFive, trophies: 25);
+        s.Result(2, 40);
+        s.Open();
+        s.End.anim!.SetBool(EndScreenControl.ActiveBool, true);
+        s.Game.Seconds(1f);
+        var end = s.End;
+        var result = ScreenRect(end.resultText!);
+        var payout = ScreenRect(Named<Image>(end, "Payout"));
+        var card = ScreenRect(Named<Image>(end, "Card"));
+        Assert.False(Overlap(result, payout), "the result line runs into the payout");
+        Assert.False(Overlap(payout, card), "the rank card covers the payout");
+        foreach (var button in new Component[] { end.collectButton!, end.collectRewardButton!, end.continueButton!, end.statisticsButton! })
+            Assert.False(Overlap(card, ScreenRect(button)), button.gameObject.name + " lies under the rank card");
+    }
+
+    [Fact]
+    public void Reveal_ItsLabelsShowOverNoLadderRow()
+    {
+        using var s = new Screen(RankZeroOfFive, trophies: 25, unlocks: new[] { "Jetpack", "Snake" });
+        s.Result(1, 999);
+        s.Open();
+        var end = s.End;
+        end.anim!.SetBool(EndScreenControl.ActiveBool, true);
+        end.OnCollectButtonPress();
+        Assert.True(s.Game.Host.AdvanceUntil(() => end.ShownRank == 1, 15f));
+        end.OnContinueButtonPressed();
+        Assert.True(s.Game.Host.AdvanceUntil(() => end.canHitContinueOverride, 10f));
+        s.Game.Seconds(1f);
+        var labels = new Component[] { end.unlockTitle!, Named<Text>(end, "Heading") };
+        Assert.All(labels, l => Assert.True(DrawnAlpha(l) > 0.9f, l.gameObject.name + " " + DrawnAlpha(l) + " " + string.Join(",", Chain(l))));
+        foreach (var row in end.allDisplayInfo.Select(d => d.displayObject))
+            foreach (var label in labels)
+                Assert.False(DrawnAlpha(row) > 0.05f && Overlap(ScreenRect(row), ScreenRect(label)),
+                    $"{label.gameObject.name} sits on the row of {row.playerName!.text}");
+    }
+
+    [Fact]
+    public void Climb_ShowsDistinctPlacesInEveryFrame()
+    {
+        using var s = new Screen(RankZeroOfFive, trophies: 11, unlocks: Array.Empty<string>());
+        s.Result(3, 600); // from the bottom past the top
+        s.Open();
+        s.End.OnCollectButtonPress();
+        int n = s.End.allDisplayInfo.Count;
+        var expected = Enumerable.Range(1, n).Select(i => i.ToString()).ToList();
+        for (int f = 0; f < 600 && s.End.ShownRank == 0; f++)
+        {
+            s.Game.Frames(1);
+            if (s.End.ShownRank != 0) break;
+            Assert.Equal(expected, s.Places().OrderBy(int.Parse).ToList());
+        }
+        Assert.Equal(1, s.End.ShownRank);
+    }
+
+    [Theory]
+    [InlineData(25, 1)]    // into the next rank: its badge
+    [InlineData(450, 2)]   // past the top of the last rank: the last rank's own badge, never a blank one
+    public void LeagueUpBanner_ShowsTheBadgeOfTheRankReached(int trophies, int badgeRank)
+    {
+        using var s = new Screen(RankZeroOfFive, trophies: trophies, unlocks: Array.Empty<string>());
+        s.Result(1, 999);
+        s.Open();
+        int shown = s.End.ShownRank;
+        s.End.OnCollectButtonPress();
+        Assert.True(s.Game.Host.AdvanceUntil(() => s.End.isPromotion && s.PlayerEntry is { hasStartedMove: false }, 15f));
+        Assert.Equal(badgeRank, Math.Min(shown + 1, 2));
+        Assert.NotNull(s.End.leagueUpBadge!.sprite);
+        Assert.Same(RankManager.Instance!.allRanks[badgeRank].sprite, s.End.leagueUpBadge.sprite);
+    }
+
+    private static float StepUntil(Screen s, float dt, Func<bool> done, float maxSeconds = 20f)
+    {
+        float t = 0f;
+        while (!done())
+        {
+            Assert.True(t < maxSeconds, "it never finished");
+            s.Game.Host.Step(dt);
+            t += dt;
+        }
+        return t;
+    }
+
+    /// <summary>The climb at a frame time: how long it took, and where the player's entry came to rest against its slot.</summary>
+    private static (float seconds, float restOffset) Climb(float dt)
+    {
+        using var s = new Screen(RankZeroOfFive, trophies: 11);
+        s.Result(3, 250); // passes three entries
+        s.Open();
+        s.End.OnCollectButtonPress();
+        var me = s.PlayerEntry;
+        float t = StepUntil(s, dt, () => !me.hasStartedMove && me.numSteps == 0);
+        var slot = s.End.allDisplayInfo.Single(d => d.displayObject == me).emptyObject;
+        return (t, me.LocalPosition.Y - s.End.ToLadderSpace(slot).Y);
+    }
+
+    /// <summary>The unlock reel at a frame time: from the press to the settled badge, and where the strip stopped.</summary>
+    private static (float seconds, float stripX) Reel(float dt)
+    {
+        using var s = new Screen(RankZeroOfFive, trophies: 25, unlocks: new[] { "Jetpack", "Snake", "Respawn" });
+        s.Result(1, 999);
+        s.Open();
+        var end = s.End;
+        end.OnCollectButtonPress();
+        Assert.True(s.Game.Host.AdvanceUntil(() => end.ShownRank == 1, 15f));
+        s.Game.Seconds(1f);
+        end.OnContinueButtonPressed();
+        Assert.True(end.finalUnlockSlotAnimationActive);
+        float t = StepUntil(s, dt, () => end.canHitContinueOverride);
+        return (t, end.reelStrip!.anchoredPosition.X);
+    }
+
+    [Theory]
+    [InlineData(1f / 20f)]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 144f)]
+    public void ClimbAndReel_TakeAsLongInASlowWindow_AsAt60FramesASecond(float dt)
+    {
+        var climb60 = Climb(1f / 60f);
+        var climb = Climb(dt);
+        Assert.InRange(climb60.seconds, 0.3f, 4f);
+        Assert.InRange(climb.seconds, climb60.seconds * 0.9f - 2 * dt, climb60.seconds * 1.1f + 2 * dt);
+        Assert.Equal(0f, climb.restOffset, 1);
+
+        var reel60 = Reel(1f / 60f);
+        var reel = Reel(dt);
+        Assert.InRange(reel60.seconds, 1f, 6f);
+        Assert.InRange(reel.seconds, reel60.seconds * 0.9f - 2 * dt, reel60.seconds * 1.1f + 2 * dt);
+        // It settles with the earned badge centred, whatever the frame rate.
+        Assert.Equal(reel60.stripX, reel.stripX, 0);
     }
 
     [Theory]
