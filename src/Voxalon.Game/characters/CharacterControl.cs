@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Voxalon.Engine;
 using Voxalon.Game.Arena;
@@ -67,8 +66,8 @@ public class CharacterControl : Behaviour
     public const float JetpackFlickerSeconds = 2f;
     public const float JetpackFlickerOffset = 0.2f;
 
-    /// <summary>The records every character updates when the scene ends.</summary>
-    public const int PerformanceHistoryLength = 5;
+    /// <summary>How many matches "Performance" remembers.</summary>
+    public const int PerformanceHistoryLength = PerformanceHistory.Length;
 
     // ---- wiring (the character template) ----
     public MovementController? movementController;
@@ -184,6 +183,7 @@ public class CharacterControl : Behaviour
     {
         var detector = characterMovementHandler?.characterCollider;
         if (detector != null) detector.TileDropped -= OnDetectorTileDropped;
+        // All-time records of the game, not the player's own: opponents' feats raise them too.
         if (PrefKeys.BumpRecord.Get() < Pushes) PrefKeys.BumpRecord.Set(Pushes);
         if (PrefKeys.KillRecord.Get() < Kills.Count) PrefKeys.KillRecord.Set(Kills.Count);
         if (PrefKeys.TileRecord.Get() < Tiles) PrefKeys.TileRecord.Set(Tiles);
@@ -578,24 +578,9 @@ public class CharacterControl : Behaviour
         if (!isPlayer) return;
         int n = AllCharacterManager.Instance?.allCharactersConstant.Count ?? 0;
         if (n == 0) return;
-        double p = Math.Round((1.0 - (double)Place / n + 1.0 / n) * 100.0) / 100.0;
-        string history = PrefKeys.Performance.Get();
-        if (history.Length > 0) history += ",";
-        history += p.ToString("R", CultureInfo.InvariantCulture);
-        var entries = history.Split(',');
-        if (entries.Length > PerformanceHistoryLength) history = string.Join(",", entries, entries.Length - PerformanceHistoryLength, PerformanceHistoryLength);
-        PrefKeys.Performance.Set(history);
+        PrefKeys.Performance.Set(PerformanceHistory.Append(PrefKeys.Performance.Get(), PerformanceHistory.MatchValue(Place, n)));
     }
 
     /// <summary>The mean of the stored performance values, 0.5 without history; entries that do not read count as 0.</summary>
-    public static float ReturnAveragePlayerPerformance()
-    {
-        string history = PrefKeys.Performance.Get();
-        if (history.Length == 0) return 0.5f;
-        var entries = history.Split(',');
-        float sum = 0f;
-        foreach (var e in entries)
-            if (float.TryParse(e, NumberStyles.Float, CultureInfo.InvariantCulture, out float v)) sum += v;
-        return sum / entries.Length;
-    }
+    public static float ReturnAveragePlayerPerformance() => PerformanceHistory.Mean(PrefKeys.Performance.Get());
 }
