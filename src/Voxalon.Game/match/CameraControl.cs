@@ -54,23 +54,34 @@ public class CameraControl : Behaviour
         var gm = GameManager.Instance;
         if (gm != null) gm.GameStateChanaged -= Instance_GameStateChanaged;
         if (followCharacter != null) followCharacter.CharacterSizedUp -= Player_CharacterSizedUp;
+        if (readyRoster != null) readyRoster.Ready -= OnRosterReady;
     }
 
-    protected override void Start() => StartCoroutine(StartUp());
+    // The player is looked up once the roster is ready (all characters registered).
+    private AllCharacterManager? readyRoster;
+
+    protected override void Start()
+    {
+        readyRoster = AllCharacterManager.Instance;
+        if (readyRoster != null) readyRoster.WhenReady(OnRosterReady);
+        else OnRosterReady();
+    }
+
+    // A rig put away meanwhile (a restart under way) stays put, as its start-up would have stopped.
+    private void OnRosterReady()
+    {
+        if (gameObject.activeInHierarchy) StartCoroutine(StartUp());
+    }
 
     private IEnumerator StartUp()
     {
-        yield return Wait.EndOfFrame;
-        yield return Wait.EndOfFrame;
         while (!LoadScreenControl.GameLoaded) yield return Wait.EndOfFrame;
-        var roster = AllCharacterManager.Instance;
-        if (roster != null)
-            foreach (var c in roster.allCharactersConstant)
-            {
-                if (!c.isPlayer) continue;
-                followCharacter = c;
-                c.CharacterSizedUp += Player_CharacterSizedUp;
-            }
+        var player = AllCharacterManager.Instance?.PlayerCharacter;
+        if (player != null)
+        {
+            followCharacter = player;
+            player.CharacterSizedUp += Player_CharacterSizedUp;
+        }
         var gm = GameManager.Instance;
         if (gm != null) gm.GameStateChanaged += Instance_GameStateChanaged;
         if (followCharacter != null) transform.position = followCharacter.transform.position + baseOffset;
