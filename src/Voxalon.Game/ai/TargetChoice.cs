@@ -57,7 +57,7 @@ public static class TargetChoice
     /// allows (every one when it is null), else the last, which is taken even if claimed; -1 when the
     /// list is empty.
     /// </summary>
-    public static int Claim<T>(List<T> ordered, Func<T, bool>? isFree)
+    public static int Claim<T>(IReadOnlyList<T> ordered, Func<T, bool>? isFree)
     {
         for (int i = 0; i < ordered.Count; i++)
             if (i == ordered.Count - 1 || isFree == null || isFree(ordered[i])) return i;

@@ -92,8 +92,9 @@ public class CharacterControl : Behaviour
     [NotCopied] public WorldTileGroupManager? currentWorldTileGroup;
     [NotCopied] public WorldTileGroupManager? lastHitGroupManager;
     [NotCopied] public int Size;
+    private readonly List<CharacterControl> kills = new();
     /// <summary>Characters eliminated while this one was their last pusher, in order.</summary>
-    public readonly List<CharacterControl> Kills = new();
+    public IReadOnlyList<CharacterControl> Kills => kills;
 
     private bool gameplayActive;
     private Transform? endTarget;
@@ -396,7 +397,7 @@ public class CharacterControl : Behaviour
     /// <summary>Credits an elimination to this character: 25 points and one more entry in <see cref="Kills"/>.</summary>
     public void IncrementKillScore(CharacterControl characterKilled)
     {
-        Kills.Add(characterKilled);
+        kills.Add(characterKilled);
         IncrementScore(KillPoints, false);
         CharacterKillScoreChanged?.Invoke(this);
     }
@@ -484,6 +485,7 @@ public class CharacterControl : Behaviour
         var roster = AllCharacterManager.Instance;
         Place = roster != null ? roster.allCharacters.Count : 1;
 
+        // Credited before CharacterKilled, so its subscribers (and a winner declared inside it) see the kill.
         var pusher = characterMovementHandler?.lastCharacterThatPushedUs;
         if (pusher != null && pusher)
         {
@@ -575,6 +577,7 @@ public class CharacterControl : Behaviour
     /// <summary>Appends the player's performance of this match (1 for first place, 1/N for last) to "Performance", keeping the last five.</summary>
     public void ConcludeRun()
     {
+        // The history measures the player alone: it is what the opponents' skill is drawn around.
         if (!isPlayer) return;
         int n = AllCharacterManager.Instance?.allCharactersConstant.Count ?? 0;
         if (n == 0) return;
