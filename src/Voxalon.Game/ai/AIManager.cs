@@ -7,8 +7,10 @@ namespace Voxalon.Game.AI;
 /// <summary>The opponents' AIs of a match, so that two opponents do not run for the same tile.</summary>
 public class AIManager : Behaviour
 {
+    private readonly List<AIMovementControl> _allAI = new();
+
     /// <summary>Every opponent AI that has started this match, eliminated ones included.</summary>
-    public readonly List<AIMovementControl> allAI = new();
+    public IReadOnlyList<AIMovementControl> allAI => _allAI;
 
     public static AIManager? Instance => Singleton.Get<AIManager>();
 
@@ -20,12 +22,13 @@ public class AIManager : Behaviour
     }
     protected override void OnDestroy() => Singleton.Release(this);
 
-    public void AddAI(AIMovementControl ai) => allAI.Add(ai);
+    public void AddAI(AIMovementControl ai) => _allAI.Add(ai);
 
     /// <summary>False if another AI is heading for <paramref name="tile"/>.</summary>
     public bool CanTargetTile(WorldTileControl tile, AIMovementControl ai)
     {
-        foreach (var other in allAI)
+        // Eliminated opponents keep their claims: a tile one of them was heading for stays taken.
+        foreach (var other in _allAI)
             if (!ReferenceEquals(other, ai) && other.IsAlive() && ReferenceEquals(other.currentTileTarget, tile)) return false;
         return true;
     }

@@ -1,6 +1,4 @@
-using System.Collections;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Voxalon.Engine;
 using Voxalon.Game.Arena;
 using Voxalon.Game.BombTag;
@@ -43,7 +41,7 @@ public class AIMovementControl : MovementController
     }
 
     /// <summary>The reach of the tile choice.</summary>
-    public const float maxDistanceGoto = 3f;
+    public const float maxDistanceGoto = TargetChoice.Reach;
     /// <summary>Extra reach of the bomb carrier in a bomb-tag match.</summary>
     public const float BombCarrierExtraReach = 4f;
     /// <summary>The chosen point lies within this distance of the tile's centre.</summary>
@@ -57,11 +55,11 @@ public class AIMovementControl : MovementController
     public const int LookAheadProbes = 9;
     public const float LookAheadStep = 4f;
     public const float NoOtherPlayerDistance = 9999f;
-    public const float PowerupPenalty = -999f;
-    public const int MinSkill = 1;
-    public const int MaxSkill = 5;
+    public const float PowerupPenalty = TargetChoice.PowerupPenalty;
+    public const int MinSkill = TargetChoice.MinSkill;
+    public const int MaxSkill = TargetChoice.MaxSkill;
     /// <summary>How far around the player's recent results the skill is drawn.</summary>
-    public const float SkillSpread = 2f;
+    public const float SkillSpread = TargetChoice.SkillSpread;
 
     /// <summary>One candidate tile of a choice and its value.</summary>
     public struct TileData
@@ -78,10 +76,9 @@ public class AIMovementControl : MovementController
         /// <summary>The surrounding floor weighed by nearness, minus 999 on a powerup tile; in bomb tag nearness to others counts too.</summary>
         public void CalculateTileValue(bool useDistanceToOtherPlayers, bool chaseOtherPlayers)
         {
-            distance = MathF.Max(distance, 0.001f);
-            float v = tile != null && tile.Powerup != null ? PowerupPenalty : 0f;
-            if (useDistanceToOtherPlayers) v += chaseOtherPlayers ? 100f / distanceToOtherPlayers : distanceToOtherPlayers;
-            tileValue = v + Mathv.Clamp01(maxDistanceGoto / distance) * (numNeighbors + numNeighborsNeighbors);
+            distance = MathF.Max(distance, TargetChoice.MinDistance);
+            tileValue = TargetChoice.TileValue(distance, numNeighbors, numNeighborsNeighbors, tile != null && tile.Powerup != null,
+                useDistanceToOtherPlayers, chaseOtherPlayers, distanceToOtherPlayers);
         }
     }
 
@@ -106,6 +103,9 @@ public class AIMovementControl : MovementController
     private readonly HashSet<WorldTileControl> ring = new();
     private readonly List<WorldTileControl> subscribedTiles = new();
     private WorldTileControl.TileCallback? onTargetTileDropped;
+    private Func<TileData, bool>? isUnclaimed;
+    private Action? onRosterReady;
+    private AllCharacterManager? readyRoster;
 
     /// <summary>The tile the opponent is heading for; read by <see cref="AIManager.CanTargetTile"/>.</summary>
     public WorldTileControl? currentTileTarget { get; internal set; }
@@ -133,12 +133,15 @@ public class AIMovementControl : MovementController
         movement ??= GetComponent<CharacterMovementHandler>();
         character ??= GetComponent<CharacterControl>();
         onTargetTileDropped = OnTargetTileDropped;
+        onRosterReady = OnRosterReady;
+        isUnclaimed = d => AIManager.Instance is not { } ai || ai.CanTargetTile(d.tile, this);
     }
 
     protected override void Start()
     {
         AIManager.Instance?.AddAI(this);
-        StartCoroutine(FindPlayer());
+        readyRoster = AllCharacterManager.Instance;
+        readyRoster?.WhenReady(onRosterReady!);
         CheckSetAILevel();
     }
 
@@ -147,35 +150,15 @@ public class AIMovementControl : MovementController
         foreach (var t in subscribedTiles)
             if (t != null) t.TileDrop -= onTargetTileDropped;
         subscribedTiles.Clear();
+        if (readyRoster != null) readyRoster.Ready -= onRosterReady;
     }
 
-    private IEnumerator FindPlayer()
-    {
-        // The roster is complete once every character has had its start.
-        yield return Wait.EndOfFrame;
-        yield return Wait.EndOfFrame;
-        var roster = AllCharacterManager.Instance;
-        if (roster == null) yield break;
-        foreach (var c in roster.allCharactersConstant)
-        {
-            if (c.IsAlive() && c.isPlayer)
-            {
-                playerCharacter = c;
-                yield break;
-            }
-        }
-    }
+    private void OnRosterReady() => playerCharacter = readyRoster?.PlayerCharacter;
 
     // ---- skill ----
 
     /// <summary>Draws <see cref="skillLevel"/> uniformly from 2 either side of five times the player's recent performance, within 1 to 5.</summary>
-    internal void CheckSetAILevel()
-    {
-        float a = CharacterControl.ReturnAveragePlayerPerformance() * MaxSkill;
-        float lo = Math.Clamp(a - SkillSpread, MinSkill, MaxSkill);
-        float hi = Math.Clamp(a + SkillSpread, MinSkill, MaxSkill);
-        skillLevel = (int)MathF.Round(Rng.Range(lo, hi), MidpointRounding.ToEven);
-    }
+    internal void CheckSetAILevel() => skillLevel = TargetChoice.DrawSkill(CharacterControl.ReturnAveragePlayerPerformance(), Host.Random);
 
     // ---- every frame ----
 
@@ -260,8 +243,10 @@ public class AIMovementControl : MovementController
         CharacterControl? nearest = null;
         float nearestSq = float.MaxValue;
         var pos = c.transform.position;
-        foreach (var other in roster.allCharacters)
+        var inPlay = roster.allCharacters;
+        for (int i = 0; i < inPlay.Count; i++)
         {
+            var other = inPlay[i];
             if (ReferenceEquals(other, c) || !other.IsAlive() || !other.isAlive) continue;
             var g = other.currentWorldTileGroup;
             if (g == null) continue;
@@ -362,17 +347,8 @@ public class AIMovementControl : MovementController
         SortListBasedOnSkill(candidates);
 
         // Claiming: a tile another opponent heads for is taken only as the last candidate.
-        var ai = AIManager.Instance;
-        WorldTileControl? taken = null;
-        for (int i = 0; i < candidates.Count; i++)
-        {
-            var t = candidates[i].tile;
-            if (i == candidates.Count - 1 || ai == null || ai.CanTargetTile(t, this))
-            {
-                taken = t;
-                break;
-            }
-        }
+        int claimed = TargetChoice.Claim(candidates, isUnclaimed);
+        WorldTileControl? taken = claimed >= 0 ? candidates[claimed].tile : null;
         candidates.Clear();
         if (taken == null) return;
 
@@ -426,8 +402,10 @@ public class AIMovementControl : MovementController
         var layer = self?.currentWorldTileGroup;
         var roster = AllCharacterManager.Instance;
         if (roster == null || layer == null) return best;
-        foreach (var other in roster.allCharacters)
+        var inPlay = roster.allCharacters;
+        for (int i = 0; i < inPlay.Count; i++)
         {
+            var other = inPlay[i];
             if (ReferenceEquals(other, self) || !other.IsAlive() || !other.isAlive) continue;
             if (!ReferenceEquals(other.currentWorldTileGroup, layer)) continue;
             float d = Vector3.Distance(at, other.transform.position);
@@ -436,36 +414,9 @@ public class AIMovementControl : MovementController
         return best;
     }
 
-    /// <summary>
-    /// Orders the candidates for the skill (stable: equal values keep the layer's order). The best
-    /// and any bomb-tag opponent go for the highest value, skill 1 for the lowest; skills 2 to 4
-    /// pass over the best 5 − skill tiles, always leaving one.
-    /// </summary>
+    /// <summary>Orders the candidates for this opponent's skill and mode (see <see cref="TargetChoice.SortForSkill"/>).</summary>
     internal void SortListBasedOnSkill(List<TileData> list)
-    {
-        var mode = character != null ? character.gameMode : GameMode.Standard;
-        bool lowestFirst = skillLevel == MinSkill && mode != GameMode.BombTag;
-        StableSort(CollectionsMarshal.AsSpan(list), lowestFirst);
-        if (skillLevel == MaxSkill || skillLevel == MinSkill || mode == GameMode.BombTag) return;
-        int skip = Math.Min(list.Count - 1, MaxSkill - skillLevel);
-        if (skip > 0) list.RemoveRange(0, skip);
-    }
-
-    /// <summary>Insertion sort by value: stable, allocation-free, and the lists are short.</summary>
-    private static void StableSort(Span<TileData> items, bool ascending)
-    {
-        for (int i = 1; i < items.Length; i++)
-        {
-            var x = items[i];
-            int j = i - 1;
-            while (j >= 0 && (ascending ? items[j].tileValue > x.tileValue : items[j].tileValue < x.tileValue))
-            {
-                items[j + 1] = items[j];
-                j--;
-            }
-            items[j + 1] = x;
-        }
-    }
+        => TargetChoice.SortForSkill(list, skillLevel, character != null ? character.gameMode : GameMode.Standard);
 
     // ---- targets that drop ----
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Voxalon.Engine;
 using Voxalon.Game.Arena;
@@ -66,8 +65,8 @@ public class CharacterControl : Behaviour
     public const float JetpackFlickerSeconds = 2f;
     public const float JetpackFlickerOffset = 0.2f;
 
-    /// <summary>The records every character updates when the scene ends.</summary>
-    public const int PerformanceHistoryLength = 5;
+    /// <summary>How many matches "Performance" remembers.</summary>
+    public const int PerformanceHistoryLength = PerformanceHistory.Length;
 
     // ---- wiring (the character template) ----
     public MovementController? movementController;
@@ -92,8 +91,9 @@ public class CharacterControl : Behaviour
     [NotCopied] public WorldTileGroupManager? currentWorldTileGroup;
     [NotCopied] public WorldTileGroupManager? lastHitGroupManager;
     [NotCopied] public int Size;
+    private readonly List<CharacterControl> kills = new();
     /// <summary>Characters eliminated while this one was their last pusher, in order.</summary>
-    public readonly List<CharacterControl> Kills = new();
+    public IReadOnlyList<CharacterControl> Kills => kills;
 
     private bool gameplayActive;
     private Transform? endTarget;
@@ -183,6 +183,7 @@ public class CharacterControl : Behaviour
     {
         var detector = characterMovementHandler?.characterCollider;
         if (detector != null) detector.TileDropped -= OnDetectorTileDropped;
+        // All-time records of the game, not the player's own: opponents' feats raise them too.
         if (PrefKeys.BumpRecord.Get() < Pushes) PrefKeys.BumpRecord.Set(Pushes);
         if (PrefKeys.KillRecord.Get() < Kills.Count) PrefKeys.KillRecord.Set(Kills.Count);
         if (PrefKeys.TileRecord.Get() < Tiles) PrefKeys.TileRecord.Set(Tiles);
@@ -395,7 +396,7 @@ public class CharacterControl : Behaviour
     /// <summary>Credits an elimination to this character: 25 points and one more entry in <see cref="Kills"/>.</summary>
     public void IncrementKillScore(CharacterControl characterKilled)
     {
-        Kills.Add(characterKilled);
+        kills.Add(characterKilled);
         IncrementScore(KillPoints, false);
         CharacterKillScoreChanged?.Invoke(this);
     }
@@ -483,6 +484,7 @@ public class CharacterControl : Behaviour
         var roster = AllCharacterManager.Instance;
         Place = roster != null ? roster.allCharacters.Count : 1;
 
+        // Credited before CharacterKilled, so its subscribers (and a winner declared inside it) see the kill.
         var pusher = characterMovementHandler?.lastCharacterThatPushedUs;
         if (pusher != null && pusher)
         {
@@ -568,27 +570,13 @@ public class CharacterControl : Behaviour
     /// <summary>Appends the player's performance of this match (1 for first place, 1/N for last) to "Performance", keeping the last five.</summary>
     public void ConcludeRun()
     {
+        // The history measures the player alone: it is what the opponents' skill is drawn around.
         if (!isPlayer) return;
         int n = AllCharacterManager.Instance?.allCharactersConstant.Count ?? 0;
         if (n == 0) return;
-        double p = Math.Round((1.0 - (double)Place / n + 1.0 / n) * 100.0) / 100.0;
-        string history = PrefKeys.Performance.Get();
-        if (history.Length > 0) history += ",";
-        history += p.ToString("R", CultureInfo.InvariantCulture);
-        var entries = history.Split(',');
-        if (entries.Length > PerformanceHistoryLength) history = string.Join(",", entries, entries.Length - PerformanceHistoryLength, PerformanceHistoryLength);
-        PrefKeys.Performance.Set(history);
+        PrefKeys.Performance.Set(PerformanceHistory.Append(PrefKeys.Performance.Get(), PerformanceHistory.MatchValue(Place, n)));
     }
 
     /// <summary>The mean of the stored performance values, 0.5 without history; entries that do not read count as 0.</summary>
-    public static float ReturnAveragePlayerPerformance()
-    {
-        string history = PrefKeys.Performance.Get();
-        if (history.Length == 0) return 0.5f;
-        var entries = history.Split(',');
-        float sum = 0f;
-        foreach (var e in entries)
-            if (float.TryParse(e, NumberStyles.Float, CultureInfo.InvariantCulture, out float v)) sum += v;
-        return sum / entries.Length;
-    }
+    public static float ReturnAveragePlayerPerformance() => PerformanceHistory.Mean(PrefKeys.Performance.Get());
 }

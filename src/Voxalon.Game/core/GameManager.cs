@@ -186,14 +186,7 @@ public partial class GameManager : Behaviour
         Callbacks.InvokeEach(GameStateChanaged, h => h(state), nameof(GameStateChanaged));
     }
 
-    private static CharacterControl? FindPlayerCharacter()
-    {
-        var roster = AllCharacterManager.Instance;
-        if (roster == null) return null;
-        foreach (var c in roster.allCharactersConstant)
-            if (c.IsAlive() && c.isPlayer) return c;
-        return null;
-    }
+    private static CharacterControl? FindPlayerCharacter() => AllCharacterManager.Instance?.PlayerCharacter;
 
     private void StartEntrance()
     {

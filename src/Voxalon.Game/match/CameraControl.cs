@@ -67,24 +67,35 @@ public class CameraControl : Behaviour
             followCharacter.CharacterSizedUp -= Player_CharacterSizedUp;
             followCharacter.CharacterWon -= Player_CharacterWon;
         }
+        if (readyRoster != null) readyRoster.Ready -= OnRosterReady;
     }
 
-    protected override void Start() => StartCoroutine(StartUp());
+    // The player is looked up once the roster is ready (all characters registered).
+    private AllCharacterManager? readyRoster;
+
+    protected override void Start()
+    {
+        readyRoster = AllCharacterManager.Instance;
+        if (readyRoster != null) readyRoster.WhenReady(OnRosterReady);
+        else OnRosterReady();
+    }
+
+    // A rig put away meanwhile (a restart under way) stays put, as its start-up would have stopped.
+    private void OnRosterReady()
+    {
+        if (gameObject.activeInHierarchy) StartCoroutine(StartUp());
+    }
 
     private IEnumerator StartUp()
     {
-        yield return Wait.EndOfFrame;
-        yield return Wait.EndOfFrame;
         while (!LoadScreenControl.GameLoaded) yield return Wait.EndOfFrame;
-        var roster = AllCharacterManager.Instance;
-        if (roster != null)
-            foreach (var c in roster.allCharactersConstant)
-            {
-                if (!c.isPlayer) continue;
-                followCharacter = c;
-                c.CharacterSizedUp += Player_CharacterSizedUp;
-                c.CharacterWon += Player_CharacterWon;
-            }
+        var player = AllCharacterManager.Instance?.PlayerCharacter;
+        if (player != null)
+        {
+            followCharacter = player;
+            player.CharacterSizedUp += Player_CharacterSizedUp;
+            player.CharacterWon += Player_CharacterWon;
+        }
         _game = GameManager.Instance;
         if (_game != null) _game.GameStateChanaged += Instance_GameStateChanaged;
         // The store comes with the UI scene, which is loaded by now.

@@ -91,7 +91,7 @@ public sealed class MatchReporter
         var gm = GameManager.Instance!;
         var roster = AllCharacterManager.Instance;
         var chars = roster?.allCharactersConstant.Where(c => c.IsAlive()).ToList() ?? new List<CharacterControl>();
-        var player = chars.FirstOrDefault(c => c.isPlayer);
+        var player = roster?.PlayerCharacter;
         var winner = chars.FirstOrDefault(c => c.hasWon && c.Place == 1) ?? chars.FirstOrDefault(c => c.hasWon);
         var places = chars.Select(c =>
         {

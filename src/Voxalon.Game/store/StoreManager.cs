@@ -274,10 +274,8 @@ public class StoreManager : Behaviour, IStopsStart
         // The start screen's title and buttons would stand over the character in view.
         InGameUIManager.Instance?.SetPregameStatus(!status);
 
-        var roster = AllCharacterManager.Instance;
-        if (roster != null)
-            foreach (var c in roster.allCharacters)
-                if (c.IsAlive() && c.isPlayer) { c.faceCamera = status; break; }
+        // Only a player still in play turns to face the store.
+        if (AllCharacterManager.Instance?.PlayerCharacter is { isAlive: true } player) player.faceCamera = status;
 
         if (storePageManager != null) storePageManager.ignoreUserInputTimer = StorePageManager.JumpIgnoreSeconds;
 

@@ -38,6 +38,68 @@ public class RosterTests
     }
 
     [Fact]
+    public void PlayerCharacter_IsTheRegisteredPlayer_EvenOnceEliminated_AndNoneWithoutOne()
+    {
+        CharacterControl a = null!, p = null!;
+        using var g = new TestGame(_ =>
+        {
+            new GameObject("Managers").AddComponent<AllCharacterManager>();
+            a = Bare("A", false);
+            p = Bare("P", true);
+        });
+        var roster = AllCharacterManager.Instance!;
+        Assert.Null(roster.PlayerCharacter); // nobody has registered before the first frame
+        g.Frames(1);
+        Assert.Same(p, roster.PlayerCharacter);
+        Assert.Same(p, roster.ReturnPlayerCharacter());
+        p.Kill(null);
+        Assert.Same(p, roster.PlayerCharacter);
+        GameObject.DestroyImmediate(p.gameObject);
+        Assert.Null(roster.PlayerCharacter);
+    }
+
+    [Fact]
+    public void Roster_IsReadyAtTheEndOfTheFrameAfterTheFirstRegistration_AndSaysSoOnce()
+    {
+        CharacterControl p = null!;
+        AIMovementControl opponent = null!;
+        using var g = new TestGame(_ =>
+        {
+            new GameObject("Managers").AddComponent<AllCharacterManager>();
+            var go = new GameObject("A");
+            opponent = go.AddComponent<AIMovementControl>(); // enabled: it starts, and waits for the roster
+            go.AddComponent<CharacterControl>(c => c.movementController = opponent);
+            p = Bare("P", true);
+        });
+        var roster = AllCharacterManager.Instance!;
+        var heard = new List<string>();
+        roster.Ready += () => heard.Add("early " + roster.IsReady);
+        g.Frames(1);
+        Assert.False(roster.IsReady);
+        Assert.Null(opponent.PlayerCharacter);
+        g.Frames(1);
+        Assert.True(roster.IsReady);
+        Assert.Equal(new[] { "early True" }, heard);
+        Assert.Same(p, opponent.PlayerCharacter);
+
+        // Late subscribers hear at once; later registrations announce nothing again.
+        roster.WhenReady(() => heard.Add("late"));
+        Assert.Equal(new[] { "early True", "late" }, heard);
+        Bare("B", false);
+        g.Frames(3);
+        Assert.Equal(3, roster.allCharacters.Count);
+        Assert.Equal(new[] { "early True", "late" }, heard);
+    }
+
+    [Fact]
+    public void Roster_WithoutCharacters_NeverBecomesReady()
+    {
+        using var g = new TestGame(_ => new GameObject("Managers").AddComponent<AllCharacterManager>());
+        g.Frames(5);
+        Assert.False(AllCharacterManager.Instance!.IsReady);
+    }
+
+    [Fact]
     public void Registering_Twice_AndReportingAnEliminationTwice_ChangeNothing()
     {
         CharacterControl a = null!, b = null!, c = null!;

@@ -15,7 +15,7 @@ public class DataManagerTests
         for (int i = 0; i < characters; i++) new GameObject("Character" + i).AddComponent<CharacterControl>();
     });
 
-    private static List<CharacterControl> Roster => AllCharacterManager.Instance!.allCharactersConstant;
+    private static IReadOnlyList<CharacterControl> Roster => AllCharacterManager.Instance!.allCharactersConstant;
 
     [Fact]
     public void Sampling_EveryTwoSecondsFromIngame_EndsWithOneFinalSampleWhenOneIsLeft()

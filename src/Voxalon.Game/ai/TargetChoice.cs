@@ -1,0 +1,94 @@
+using System.Runtime.InteropServices;
+using Voxalon.Engine;
+using Voxalon.Game.Core;
+
+namespace Voxalon.Game.AI;
+
+/// <summary>
+/// The rules of an opponent's choice that need no scene: what a candidate tile is worth, the order a
+/// skill level puts the candidates in, which candidate it claims, and how its skill is drawn.
+/// <see cref="AIMovementControl"/> gathers the candidates from the layer and acts on the outcome.
+/// </summary>
+public static class TargetChoice
+{
+    /// <summary>The reach of an ordinary choice; farther tiles count for less.</summary>
+    public const float Reach = 3f;
+    /// <summary>Distances below this are taken as this, so a tile right underfoot is not infinitely good.</summary>
+    public const float MinDistance = 0.001f;
+    public const float PowerupPenalty = -999f;
+    /// <summary>The bomb carrier's pull towards others: this divided by the distance to the nearest.</summary>
+    public const float ChaseWeight = 100f;
+    public const int MinSkill = 1;
+    public const int MaxSkill = 5;
+    /// <summary>How far around the player's recent results the skill is drawn.</summary>
+    public const float SkillSpread = 2f;
+
+    /// <summary>
+    /// The surrounding floor (<paramref name="numNeighbors"/> + <paramref name="numNeighborsNeighbors"/>)
+    /// weighed by nearness within <see cref="Reach"/>, minus 999 on a powerup tile; with
+    /// <paramref name="useDistanceToOtherPlayers"/> the carrier (<paramref name="chaseOtherPlayers"/>)
+    /// gains 100/distance to the others, everyone else the distance itself. Higher is better.
+    /// </summary>
+    public static float TileValue(float distance, int numNeighbors, int numNeighborsNeighbors, bool onPowerup,
+        bool useDistanceToOtherPlayers, bool chaseOtherPlayers, float distanceToOtherPlayers)
+    {
+        distance = MathF.Max(distance, MinDistance);
+        float v = onPowerup ? PowerupPenalty : 0f;
+        if (useDistanceToOtherPlayers) v += chaseOtherPlayers ? ChaseWeight / distanceToOtherPlayers : distanceToOtherPlayers;
+        return v + Mathv.Clamp01(Reach / distance) * (numNeighbors + numNeighborsNeighbors);
+    }
+
+    /// <summary>
+    /// Orders the candidates for <paramref name="skill"/> (stable: equal values keep their order). Skill 5
+    /// and every bomb-tag opponent go for the highest value, skill 1 for the lowest; skills 2 to 4 pass
+    /// over the best 5 − skill candidates, always leaving one.
+    /// </summary>
+    public static void SortForSkill(List<AIMovementControl.TileData> candidates, int skill, GameMode mode)
+    {
+        bool lowestFirst = skill == MinSkill && mode != GameMode.BombTag;
+        StableSort(CollectionsMarshal.AsSpan(candidates), lowestFirst);
+        if (skill == MaxSkill || skill == MinSkill || mode == GameMode.BombTag) return;
+        int skip = Math.Min(candidates.Count - 1, MaxSkill - skill);
+        if (skip > 0) candidates.RemoveRange(0, skip);
+    }
+
+    /// <summary>
+    /// The index of the candidate taken from the ordered list: the first that <paramref name="isFree"/>
+    /// allows (every one when it is null), else the last, which is taken even if claimed; -1 when the
+    /// list is empty.
+    /// </summary>
+    public static int Claim<T>(IReadOnlyList<T> ordered, Func<T, bool>? isFree)
+    {
+        for (int i = 0; i < ordered.Count; i++)
+            if (i == ordered.Count - 1 || isFree == null || isFree(ordered[i])) return i;
+        return -1;
+    }
+
+    /// <summary>
+    /// A skill drawn uniformly from 2 either side of five times <paramref name="averagePerformance"/>
+    /// (the player's recent results, 0 to 1), clamped to 1..5, taken to the nearest integer (a half to even).
+    /// </summary>
+    public static int DrawSkill(float averagePerformance, RandomSource random)
+    {
+        float a = averagePerformance * MaxSkill;
+        float lo = Math.Clamp(a - SkillSpread, MinSkill, MaxSkill);
+        float hi = Math.Clamp(a + SkillSpread, MinSkill, MaxSkill);
+        return (int)MathF.Round(random.Range(lo, hi), MidpointRounding.ToEven);
+    }
+
+    /// <summary>Insertion sort by value: stable, allocation-free, and the lists are short.</summary>
+    private static void StableSort(Span<AIMovementControl.TileData> items, bool ascending)
+    {
+        for (int i = 1; i < items.Length; i++)
+        {
+            var x = items[i];
+            int j = i - 1;
+            while (j >= 0 && (ascending ? items[j].tileValue > x.tileValue : items[j].tileValue < x.tileValue))
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = x;
+        }
+    }
+}
