@@ -1,6 +1,7 @@
 using System.Numerics;
 using Voxalon.Engine;
 using Voxalon.Game.Audio;
+using Voxalon.Game.Core;
 using Voxalon.Game.Gifts;
 using Voxalon.Game.UI;
 
@@ -44,8 +45,8 @@ public static class HudUI
         UiKit.Label(tap.transform, "TAP TO PLAY", 64, Color.white, outline: 6f).rectTransform.Stretch(10, 20, 10, 6);
 
         // Tutorial hints.
-        Hint(root, atlas, TutorialPath, "Hop across the tiles.\nDon't fall out of the tower!");
-        Hint(root, atlas, TutorialAltPath, "Find the hidden doors.\nThe first three down take the podium!");
+        var hint = Hint(root, atlas, TutorialPath, ModeHint(GameMode.Standard));
+        Hint(root, atlas, TutorialAltPath, HiddenDoorFirstHint);
 
         // The match display.
         var match = UiKit.Rect(MatchPath, root).Stretch();
@@ -99,18 +100,33 @@ public static class HudUI
             m.lastAliveImage = lastAlive;
             m.raceToBottomSprite = atlas.arrowDown;
             m.KillsUIParent = kills.gameObject;
+            m.tutorialText = hint;
         });
         count.gameObject.AddComponent<CountdownParentAnimationCallback>(c => c.parentAnim = manager);
         count.gameObject.AddComponent<CountdownSounds>();
         return manager;
     }
 
-    private static void Hint(RectTransform root, IconAtlas atlas, string name, string text)
+    /// <summary>The hint of the first hidden-door matches: the goal, before the rule.</summary>
+    public const string HiddenDoorFirstHint = "Find the hidden doors.\nThe first three down take the podium!";
+
+    /// <summary>The rule of a mode in two short lines, for someone who has never played it.</summary>
+    public static string ModeHint(GameMode mode) => mode switch
+    {
+        GameMode.Snake => "Tiles take a few steps to break:\ntheir colour shows how many.",
+        GameMode.HiddenDoor => "Only hidden doors lead down.\nFirst three to the podium win!",
+        GameMode.BombTag => "Bump someone to pass the bomb.\nDon't hold it when it blows!",
+        _ => "Tiles fall when you step on them.\nLast one left on the tower wins!",
+    };
+
+    private static Text Hint(RectTransform root, IconAtlas atlas, string name, string text)
     {
         var panel = UiKit.Panel(root, atlas, UiKit.Card.WithAlpha(0.92f), name: name);
         panel.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(900, 220), new Vector2(0, -260));
         panel.gameObject.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.blocksRaycasts = false; });
-        UiKit.Label(panel.transform, text, 50, UiKit.Ink).rectTransform.Stretch(30, 24, 30, 24);
+        var label = UiKit.Label(panel.transform, text, 50, UiKit.Ink);
+        label.rectTransform.Stretch(30, 24, 30, 24);
+        return label;
     }
 
     private static AnimatorController BuildHudAnimator()
