@@ -81,6 +81,11 @@ public static class HudUI
         badge.rectTransform.localScale = Vector3.Zero;
         var badgeAnim = badge.gameObject.AddComponent<Animator>(a => a.controller = BadgeAnimator);
 
+        BuildFeed(match, atlas);
+        BuildFuse(match, atlas);
+        // The banner lives outside the match display, which hides the moment the match ends.
+        BuildBanner(root, atlas);
+
         // Countdown (outside the match display, so it shows before "Active").
         var count = UiKit.Label(root, "", 300, Color.white, outline: 16f, name: "Countdown");
         count.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(900, 400), new Vector2(0, 220));
@@ -105,6 +110,61 @@ public static class HudUI
         count.gameObject.AddComponent<CountdownParentAnimationCallback>(c => c.parentAnim = manager);
         count.gameObject.AddComponent<CountdownSounds>();
         return manager;
+    }
+
+    /// <summary>The feed of eliminations: lines down the right edge, under the pause button.</summary>
+    private static void BuildFeed(RectTransform match, IconAtlas atlas)
+    {
+        var feedRoot = UiKit.Rect("Feed", match);
+        feedRoot.Place(new Vector2(1f, 1f), new Vector2(620, EliminationFeed.VisibleLines * 64), new Vector2(-36, -340), new Vector2(1f, 1f));
+        var feed = feedRoot.gameObject.AddComponent<EliminationFeed>();
+        for (int i = 0; i < EliminationFeed.VisibleLines; i++)
+        {
+            var line = UiKit.Panel(feedRoot, atlas, UiKit.Ink.WithAlpha(0.6f), name: "Line" + i);
+            line.rectTransform.Place(new Vector2(1f, 1f), new Vector2(620, 56), new Vector2(0, -i * 64), new Vector2(1f, 1f));
+            var group = line.gameObject.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.blocksRaycasts = false; });
+            var text = UiKit.Label(line.transform, "", 34, Color.white, TextAnchor.MiddleRight, outline: 3f, name: "Text");
+            text.rectTransform.Stretch(18, 4, 22, 4);
+            feed.lines[i] = text;
+            feed.lineGroups[i] = group;
+        }
+    }
+
+    /// <summary>The bomb's fuse as the player reads it: a ring that burns down around the seconds left.</summary>
+    private static void BuildFuse(RectTransform match, IconAtlas atlas)
+    {
+        var fuse = UiKit.Rect("BombFuse", match);
+        fuse.Place(new Vector2(0.5f, 1f), new Vector2(190, 190), new Vector2(0, -185), new Vector2(0.5f, 1f));
+        var group = fuse.gameObject.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.blocksRaycasts = false; });
+        var back = UiKit.Icon(fuse, atlas.circle, 190, "Back");
+        back.color = UiKit.Ink.WithAlpha(0.7f);
+        back.rectTransform.Stretch(0, 0, 0, 0);
+        var ring = UiKit.Icon(fuse, atlas.circle, 170, "Ring");
+        ring.rectTransform.Stretch(10, 10, 10, 10);
+        ring.type = Image.Type.Filled;
+        ring.fillMethod = Image.FillMethod.Radial360;
+        ring.fillOrigin = Image.Origin.Top;
+        ring.fillClockwise = false;
+        ring.color = BombFuseDisplay.CalmColor;
+        var hole = UiKit.Icon(fuse, atlas.circle, 130, "Hole");
+        hole.color = UiKit.Ink;
+        hole.rectTransform.Stretch(30, 30, 30, 30);
+        var seconds = UiKit.Label(fuse, "10", 84, Color.white, outline: 6f, name: "Seconds");
+        seconds.rectTransform.Stretch(0, 0, 0, 0);
+        fuse.gameObject.AddComponent<BombFuseDisplay>(d => { d.group = group; d.ring = ring; d.secondsText = seconds; });
+    }
+
+    /// <summary>The result banner of the player's elimination or win, across the middle of the screen.</summary>
+    private static void BuildBanner(RectTransform root, IconAtlas atlas)
+    {
+        var banner = UiKit.Panel(root, atlas, UiKit.Ink.WithAlpha(0.82f), name: "ResultBanner");
+        banner.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(860, 250), new Vector2(0, 260));
+        var group = banner.gameObject.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.blocksRaycasts = false; });
+        var title = UiKit.Label(banner.transform, "", 104, UiKit.Gold, outline: 9f, name: "Title");
+        title.rectTransform.Stretch(20, 95, 20, 10);
+        var place = UiKit.Label(banner.transform, "", 60, Color.white, outline: 5f, name: "Place");
+        place.rectTransform.Stretch(20, 14, 20, 150);
+        banner.gameObject.AddComponent<MatchMoments>(m => { m.banner = banner.rectTransform; m.bannerGroup = group; m.titleText = title; m.placeText = place; });
     }
 
     /// <summary>The hint of the first hidden-door matches: the goal, before the rule.</summary>
