@@ -158,7 +158,8 @@ public static class HudUI
     private static void BuildBanner(RectTransform root, IconAtlas atlas)
     {
         var banner = UiKit.Panel(root, atlas, UiKit.Ink.WithAlpha(0.82f), name: "ResultBanner");
-        banner.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(860, 250), new Vector2(0, 260));
+        // Above the middle, where the camera keeps the player: the banner must not hide the moment it names.
+        banner.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(860, 250), new Vector2(0, 560));
         var group = banner.gameObject.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.blocksRaycasts = false; });
         var title = UiKit.Label(banner.transform, "", 104, UiKit.Gold, outline: 9f, name: "Title");
         title.rectTransform.Stretch(20, 95, 20, 10);
