@@ -57,9 +57,10 @@ public sealed unsafe class RaylibUiRenderer : IRenderer, IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
 
+        // The canvases are listed first: their panels decide which labels are covered.
+        _drawList.Build(host);
         DrawWorldLabels(host);
 
-        _drawList.Build(host);
         foreach (var it in _drawList.items)
         {
             if (it.alpha <= 0.001f) continue;
@@ -260,7 +261,7 @@ public sealed unsafe class RaylibUiRenderer : IRenderer, IDisposable
 
     private void DrawWorldLabels(GameHost host)
     {
-        WorldLabels.Project(host, _labels);
+        WorldLabels.Project(host, _labels, _drawList, host.Time.unscaledDeltaTime);
         foreach (var p in _labels)
         {
             var l = p.label;
@@ -290,22 +291,23 @@ public sealed unsafe class RaylibUiRenderer : IRenderer, IDisposable
                 var min = new Vector2(left, -spriteH / 2f);
                 var max = new Vector2(left + spriteW, spriteH / 2f);
                 // A dark rim behind the flag, like the text's outline.
+                var tint = Color.white.WithAlpha(p.alpha);
                 if (outline > 0)
                 {
                     var oc = l.outlineColor;
                     _vh.AddQuad(min - new Vector2(outline * 0.6f), max + new Vector2(outline * 0.6f), Vector2.Zero, Vector2.One, oc);
-                    Triangles(Rlgl.GetTextureIdDefault(), _vh, m, Color.white);
+                    Triangles(Rlgl.GetTextureIdDefault(), _vh, m, tint);
                     _vh.Clear();
                 }
                 _vh.AddQuad(min, max, new Vector2(sp.rect.x / t.width, (sp.rect.y + sp.rect.height) / t.height),
                     new Vector2((sp.rect.x + sp.rect.width) / t.width, sp.rect.y / t.height), Color.white);
-                Triangles(TextureId(t), _vh, m, Color.white);
+                Triangles(TextureId(t), _vh, m, tint);
             }
             if (textW > 0)
             {
                 var rect = new Rect(left + spriteW + gap, -l.fontSize / 2f, textW, l.fontSize);
                 var style = new TextStyle(l.outlineWidth, l.outlineColor, Vector2.Zero, Color.clear);
-                DrawLayout(layout, rect, 0f, m, l.color, 1f, style);
+                DrawLayout(layout, rect, 0f, m, l.color, p.alpha, style);
             }
         }
         if (_labelLayouts.Count > _labels.Count * 2 + 16)

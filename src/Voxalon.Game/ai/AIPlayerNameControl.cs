@@ -1,5 +1,6 @@
 using System.Numerics;
 using Voxalon.Engine;
+using Voxalon.Game.Arena;
 using Voxalon.Game.Characters;
 using Voxalon.Game.Profile;
 using Voxalon.Game.Progression;
@@ -9,7 +10,8 @@ namespace Voxalon.Game.AI;
 
 /// <summary>
 /// The floating name tag of an opponent: a name and a country flag drawn from the opponent
-/// profiles of the player's rank, lifted by tall skins.
+/// profiles of the player's rank, lifted by tall skins. It hides while its character is out of
+/// sight: eliminated, not drawn, or behind the tiles of a layer between it and the camera.
 /// </summary>
 public class AIPlayerNameControl : Behaviour
 {
@@ -21,7 +23,11 @@ public class AIPlayerNameControl : Behaviour
     public bool isCN;
     public CharacterControl? attachedCharacter;
 
+    /// <summary>Frames between two looks along the line to the camera (the tags take turns).</summary>
+    public const int SightCheckFrames = 3;
+
     private Vector3 startingOffset;
+    private int sightPhase;
     private GFXSkinManager? subscribed;
 
     /// <summary>The profile this tag shows (none before its first frame).</summary>
@@ -53,5 +59,34 @@ public class AIPlayerNameControl : Behaviour
             return;
         }
         if (nameText != null) nameText.text = profile.playerName;
+        int index = attachedCharacter != null ? AllCharacterManager.Instance?.allCharactersConstant.IndexOf(attachedCharacter) ?? 0 : 0;
+        sightPhase = Math.Max(index, 0) % SightCheckFrames;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (nameText == null) return;
+        var c = attachedCharacter;
+        if (c == null || !c.isAlive || c.BodyRenderer is { isActiveAndEnabled: false })
+        {
+            nameText.hidden = true;
+            return;
+        }
+        if (Time.frameCount % SightCheckFrames != sightPhase && !nameText.hidden) return;
+        nameText.hidden = IsBehindTiles(nameText.anchorPosition);
+    }
+
+    /// <summary>True when a drawn tile lies between the point and the camera.</summary>
+    private static bool IsBehindTiles(Vector3 point)
+    {
+        var cam = Camera.main;
+        if (cam == null) return false;
+        var to = cam.transform.position - point;
+        float distance = to.Length();
+        if (distance < 1e-3f) return false;
+        if (!Physics.Raycast(point, to / distance, out var hit, distance, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)) return false;
+        var tile = hit.collider.GetComponent<WorldTileControl>();
+        // Tiles of the layers above the player are not drawn; they hide nothing.
+        return tile != null && tile.rend is { isActiveAndEnabled: true };
     }
 }

@@ -12,7 +12,8 @@ public sealed class TilePalette
     public readonly Material Water = new("Water", Color.FromHex("#3FB7D9")) { smoothness = 0.9f };
     public readonly Material FinishLine = new("Finish Line", Color.FromHex("#FFE36E")) { smoothness = 0.3f };
     public readonly Material Podium = new("Podium", Color.FromHex("#FFFFFF")) { smoothness = 0.2f };
-    public readonly Material ArrowMaterial = new("Down Arrow", Color.FromHex("#FFD23F")) { lit = false };
+    // See-through, so a burst of arrows over a crumbling layer never hides the characters under it.
+    public readonly Material ArrowMaterial = new("Down Arrow", Color.FromHex("#FFD23F").WithAlpha(0.72f)) { lit = false, transparent = true };
 
     /// <summary>Schemes of pastel layer colours: base, a lighter and a deeper variant per layer.</summary>
     public readonly ColorScheme[] Schemes;

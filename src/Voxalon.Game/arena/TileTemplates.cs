@@ -114,12 +114,28 @@ public sealed class TileTemplates
         a.transform.localPosition = rest - new Vector3(0f, 1.5f * (1f - Mathv.EaseOutCubic(u)), 0f);
     }
 
+    /// <summary>Height of the question mark over the tile's centre: just above its top face.</summary>
+    public const float QuestionHeight = TileHeight * 0.5f + 0.015f;
+    public const float QuestionSize = 0.46f;
+    public static readonly Color QuestionTint = Color.white.WithAlpha(0.62f);
+
+    /// <summary>
+    /// A question mark printed flat on the tile's top, half see-through: a whole layer of them
+    /// reads as a pattern on the floor instead of a wall of signs in front of the characters.
+    /// </summary>
     private GameObject BuildQuestion()
     {
         var q = GameObject.CreateTemplate("Question");
-        q.transform.localPosition = new Vector3(0f, 0.85f, 0f);
+        q.transform.localPosition = new Vector3(0f, QuestionHeight, 0f);
+        q.transform.localRotation = Mathv.Euler(90f, 0f, 0f);
         var sprite = Sprite.Whole(QuestionTexture);
-        q.AddComponent<SpriteRenderer>(s => { s.sprite = sprite; s.size = new Vector2(0.5f, 0.5f); });
+        q.AddComponent<SpriteRenderer>(s =>
+        {
+            s.sprite = sprite;
+            s.size = new Vector2(QuestionSize, QuestionSize);
+            s.billboard = BillboardMode.None;
+            s.color = QuestionTint;
+        });
         q.AddComponent<Animator>(a => a.controller = QuestionAnimator);
         return q;
     }
@@ -130,15 +146,17 @@ public sealed class TileTemplates
         var layer = c.AddLayer("Base");
         var bob = new AnimationClip("QuestionBob", 1.6f, loop: true, sample: (a, t) =>
         {
-            a.transform.localPosition = new Vector3(0f, 0.85f + 0.08f * MathF.Sin(t / 1.6f * MathF.Tau), 0f);
-            a.transform.localScale = Vector3.One;
+            // A slow breath of the print, not a bob: the floor stays calm.
+            float s = 1f + 0.05f * MathF.Sin(t / 1.6f * MathF.Tau);
+            a.transform.localPosition = new Vector3(0f, QuestionHeight, 0f);
+            a.transform.localScale = new Vector3(s, s, s);
         });
         var found = new AnimationClip("QuestionFound", 0.35f, sample: (a, t) =>
         {
             float u = t / 0.35f;
-            float s = u < 0.35f ? Mathv.Lerp(1f, 1.35f, u / 0.35f) : Mathv.Lerp(1.35f, 0f, (u - 0.35f) / 0.65f);
+            float s = u < 0.35f ? Mathv.Lerp(1f, 1.5f, u / 0.35f) : Mathv.Lerp(1.5f, 0f, (u - 0.35f) / 0.65f);
             a.transform.localScale = new Vector3(s, s, s);
-            a.transform.localPosition = new Vector3(0f, 0.85f + 0.5f * u, 0f);
+            a.transform.localPosition = new Vector3(0f, QuestionHeight + 0.25f * u, 0f);
         });
         var idle = layer.AddState("Idle", bob);
         var gone = layer.AddState("Discovered", found);
@@ -146,26 +164,28 @@ public sealed class TileTemplates
         return c;
     }
 
+    /// <summary>A white question mark with a soft dark rim, to lie on a tile of any colour.</summary>
     private static Texture2D PaintQuestionMark()
     {
         var t = new Texture2D("Question Mark", 128, 128);
         var p = new Painter(t);
-        var ink = new Color(0.2f, 0.22f, 0.45f);
-        p.FillCircle(new Vector2(64, 64), 60, new Color(0.1f, 0.1f, 0.25f, 0.35f));
-        p.FillCircle(new Vector2(64, 62), 56, Color.white);
-        p.DrawRing(new Vector2(64, 62), 52, 5, Color.FromHex("#7C83FD"));
         // A question mark of strokes: a hook, a stem, a dot (y grows downwards in the texture).
         var hook = new List<Vector2>();
         for (int i = 0; i <= 16; i++)
         {
             float a = MathF.PI * (1.05f + 1.3f * i / 16f);
-            hook.Add(new Vector2(64 + 20 * MathF.Cos(a), 48 + 20 * MathF.Sin(a)));
+            hook.Add(new Vector2(64 + 26 * MathF.Cos(a), 44 + 26 * MathF.Sin(a)));
         }
-        for (int i = 0; i + 1 < hook.Count; i++) p.DrawLine(hook[i], hook[i + 1], 12, ink);
         var end = hook[^1];
-        p.DrawLine(end, new Vector2(64, 72), 12, ink);
-        p.DrawLine(new Vector2(64, 72), new Vector2(64, 80), 12, ink);
-        p.FillCircle(new Vector2(64, 97), 7.5f, ink);
+        void Mark(float width, float dot, Color c)
+        {
+            for (int i = 0; i + 1 < hook.Count; i++) p.DrawLine(hook[i], hook[i + 1], width, c);
+            p.DrawLine(end, new Vector2(64, 76), width, c);
+            p.DrawLine(new Vector2(64, 76), new Vector2(64, 86), width, c);
+            p.FillCircle(new Vector2(64, 106), dot, c);
+        }
+        Mark(24f, 13f, new Color(0.1f, 0.1f, 0.25f, 0.35f));
+        Mark(15f, 9f, Color.white);
         t.Apply();
         return t;
     }
@@ -173,6 +193,8 @@ public sealed class TileTemplates
     private static GameObject BuildDownArrow(TilePalette palette)
     {
         var arrow = GameObject.CreateTemplate("DownArrow");
+        // Small enough that a handful over a crumbling layer still leaves the characters in view.
+        arrow.transform.localScale = new Vector3(ArrowScale, ArrowScale, ArrowScale);
         var shaft = new GameObject("Shaft", arrow.transform);
         shaft.transform.localPosition = new Vector3(0f, 0.45f, 0f);
         shaft.AddComponent<MeshRenderer>(r => { r.mesh = MeshBuilder.Box(new Vector3(0.22f, 0.6f, 0.22f)); r.sharedMaterial = palette.ArrowMaterial; r.castShadows = false; });
@@ -182,6 +204,8 @@ public sealed class TileTemplates
         arrow.AddComponent<BobAndVanish>();
         return arrow;
     }
+
+    public const float ArrowScale = 0.6f;
 
     private static Mesh Cone(float radius, float height)
     {
@@ -195,20 +219,47 @@ public sealed class TileTemplates
     }
 }
 
-/// <summary>Bobs a marker up and down for a while, then shrinks it away and removes it.</summary>
+/// <summary>
+/// Bobs a marker up and down for a while, then shrinks it away and removes it. At most
+/// <see cref="MaxLive"/> stand at once: a newer one sends the oldest on its way out.
+/// </summary>
 public sealed class BobAndVanish : Behaviour
 {
+    public const int MaxLive = 5;
+    public const float VanishSeconds = 0.3f;
+
+    private sealed class Live { public readonly List<BobAndVanish> markers = new(); }
+
     public float lifetime = 3.5f;
     private float age;
     private Vector3 start;
+    private Vector3 startScale = Vector3.One;
 
-    protected override void Start() => start = transform.position;
+    protected override void Start()
+    {
+        start = transform.position;
+        startScale = transform.localScale;
+        var live = Host.State<Live>().markers;
+        live.Add(this);
+        int standing = 0;
+        for (int i = live.Count - 1; i >= 0; i--)
+        {
+            var m = live[i];
+            if (m.age >= m.lifetime - VanishSeconds) continue;
+            if (++standing > MaxLive) m.age = m.lifetime - VanishSeconds;
+        }
+    }
+
+    protected override void OnDestroy() => Host.State<Live>().markers.Remove(this);
+
+    /// <summary>True once the marker has started to shrink away.</summary>
+    public bool IsVanishing => age >= lifetime - VanishSeconds;
 
     protected override void Update()
     {
         age += Time.deltaTime;
-        float s = age > lifetime - 0.3f ? Mathv.Clamp01((lifetime - age) / 0.3f) : Mathv.EaseOutBack(Mathv.Clamp01(age / 0.25f));
-        transform.localScale = new Vector3(s, s, s);
+        float s = age > lifetime - VanishSeconds ? Mathv.Clamp01((lifetime - age) / VanishSeconds) : Mathv.EaseOutBack(Mathv.Clamp01(age / 0.25f));
+        transform.localScale = startScale * s;
         transform.position = start + new Vector3(0f, 0.25f * MathF.Sin(age * 6f), 0f);
         if (age >= lifetime) GameObject.Destroy(gameObject);
     }

@@ -89,7 +89,11 @@ public static class TowerDesigns
         }
 
         BuildWater(root.transform, palette);
-        if (design.Mode == GameMode.HiddenDoor) BuildPodium(root.transform, tower, palette);
+        if (design.Mode == GameMode.HiddenDoor)
+        {
+            BuildPodium(root.transform, tower, palette);
+            root.AddComponent<QuestionMarkerView>();
+        }
         return root;
     }
 

@@ -47,6 +47,8 @@ public class WorldTileControl : Behaviour
     public int Score;
 
     private Animator? currentQuestionObject;
+    /// <summary>The question marker on this tile, if any.</summary>
+    public Animator? QuestionMarker => currentQuestionObject;
     private Material? baseMaterial;
     private int tileLife;
     private ColorSet? thisColorSet;

@@ -159,6 +159,9 @@ public static class CharacterTemplates
             l.referenceDistance = 12f;
             l.minScale = 0.55f;
             l.maxScale = 1.2f;
+            l.minPixelHeight = 13f;
+            l.fadeStartDistance = 17f;
+            l.fadeEndDistance = 25f;
         });
         tag.AddComponent<AIPlayerNameControl>(n => { n.nameText = label; n.flagRenderer = label; n.attachedCharacter = character; });
     }

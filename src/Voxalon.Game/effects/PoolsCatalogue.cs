@@ -48,13 +48,13 @@ public static class PoolsCatalogue
         return go;
     }
 
-    /// <summary>"+N" that pops, rises and fades over the score (the HUD sets its text and parent).</summary>
+    /// <summary>"+N" that pops, lifts a little and fades in its row beside the score (the HUD sets its text, parent and row).</summary>
     private static GameObject BuildScoreAdder()
     {
         var root = GameObject.CreateUITemplate(ScoreAdder);
         root.SetActive(false);
         var rt = (RectTransform)root.transform;
-        rt.sizeDelta = new Vector2(260f, 90f);
+        rt.sizeDelta = new Vector2(240f, 50f);
         var labelGo = GameObject.CreateUI("Label", root.transform);
         var lrt = (RectTransform)labelGo.transform;
         lrt.anchorMin = Vector2.Zero;
@@ -63,7 +63,7 @@ public static class PoolsCatalogue
         labelGo.AddComponent<Text>(t =>
         {
             t.text = "+2";
-            t.fontSize = 64f;
+            t.fontSize = 50f;
             t.bold = true;
             t.alignment = TextAnchor.MiddleCenter;
             t.color = Color.FromHex("#FFE14D");
@@ -76,7 +76,8 @@ public static class PoolsCatalogue
             if (label is not RectTransform l) return;
             float pop = Mathv.EaseOutBack(Mathv.Clamp01(t / 0.18f), 2.4f);
             l.localScale = new Vector3(pop, pop, 1f);
-            l.anchoredPosition = new Vector2(0f, 90f * Mathv.EaseOutCubic(t / 0.85f));
+            // A small lift: the row above may hold the next popup.
+            l.anchoredPosition = new Vector2(0f, 4f * Mathv.EaseOutCubic(t / 0.85f));
             var text = l.gameObject.GetComponent<Text>();
             if (text != null) text.color = text.color.WithAlpha(t < 0.5f ? 1f : 1f - (t - 0.5f) / 0.35f);
         }).AddEvent(0.85f, nameof(ResourceManagedAnimatedObject.OnAnimationCompleted));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Voxalon.Engine;
 using Voxalon.Game.Audio;
+using Voxalon.Game.Core;
 using Voxalon.Game.Gifts;
 using Voxalon.Game.UI;
 
@@ -44,8 +45,8 @@ public static class HudUI
         UiKit.Label(tap.transform, "TAP TO PLAY", 64, Color.white, outline: 6f).rectTransform.Stretch(10, 20, 10, 6);
 
         // Tutorial hints.
-        Hint(root, atlas, TutorialPath, "Hop across the tiles.\nDon't fall out of the tower!");
-        Hint(root, atlas, TutorialAltPath, "Find the hidden doors.\nThe first three down take the podium!");
+        var hint = Hint(root, atlas, TutorialPath, ModeHint(GameMode.Standard));
+        Hint(root, atlas, TutorialAltPath, HiddenDoorFirstHint);
 
         // The match display.
         var match = UiKit.Rect(MatchPath, root).Stretch();
@@ -80,6 +81,11 @@ public static class HudUI
         badge.rectTransform.localScale = Vector3.Zero;
         var badgeAnim = badge.gameObject.AddComponent<Animator>(a => a.controller = BadgeAnimator);
 
+        BuildFeed(match, atlas);
+        BuildFuse(match, atlas);
+        // The banner lives outside the match display, which hides the moment the match ends.
+        BuildBanner(root, atlas);
+
         // Countdown (outside the match display, so it shows before "Active").
         var count = UiKit.Label(root, "", 300, Color.white, outline: 16f, name: "Countdown");
         count.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(900, 400), new Vector2(0, 220));
@@ -99,18 +105,89 @@ public static class HudUI
             m.lastAliveImage = lastAlive;
             m.raceToBottomSprite = atlas.arrowDown;
             m.KillsUIParent = kills.gameObject;
+            m.tutorialText = hint;
         });
         count.gameObject.AddComponent<CountdownParentAnimationCallback>(c => c.parentAnim = manager);
         count.gameObject.AddComponent<CountdownSounds>();
         return manager;
     }
 
-    private static void Hint(RectTransform root, IconAtlas atlas, string name, string text)
+    /// <summary>The feed of eliminations: lines down the right edge, under the pause button.</summary>
+    private static void BuildFeed(RectTransform match, IconAtlas atlas)
+    {
+        var feedRoot = UiKit.Rect("Feed", match);
+        feedRoot.Place(new Vector2(1f, 1f), new Vector2(620, EliminationFeed.VisibleLines * 64), new Vector2(-36, -340), new Vector2(1f, 1f));
+        var feed = feedRoot.gameObject.AddComponent<EliminationFeed>();
+        for (int i = 0; i < EliminationFeed.VisibleLines; i++)
+        {
+            var line = UiKit.Panel(feedRoot, atlas, UiKit.Ink.WithAlpha(0.6f), name: "Line" + i);
+            line.rectTransform.Place(new Vector2(1f, 1f), new Vector2(620, 56), new Vector2(0, -i * 64), new Vector2(1f, 1f));
+            var group = line.gameObject.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.blocksRaycasts = false; });
+            var text = UiKit.Label(line.transform, "", 34, Color.white, TextAnchor.MiddleRight, outline: 3f, name: "Text");
+            text.rectTransform.Stretch(18, 4, 22, 4);
+            feed.lines[i] = text;
+            feed.lineGroups[i] = group;
+        }
+    }
+
+    /// <summary>The bomb's fuse as the player reads it: a ring that burns down around the seconds left.</summary>
+    private static void BuildFuse(RectTransform match, IconAtlas atlas)
+    {
+        var fuse = UiKit.Rect("BombFuse", match);
+        fuse.Place(new Vector2(0.5f, 1f), new Vector2(190, 190), new Vector2(0, -185), new Vector2(0.5f, 1f));
+        var group = fuse.gameObject.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.blocksRaycasts = false; });
+        var back = UiKit.Icon(fuse, atlas.circle, 190, "Back");
+        back.color = UiKit.Ink.WithAlpha(0.7f);
+        back.rectTransform.Stretch(0, 0, 0, 0);
+        var ring = UiKit.Icon(fuse, atlas.circle, 170, "Ring");
+        ring.rectTransform.Stretch(10, 10, 10, 10);
+        ring.type = Image.Type.Filled;
+        ring.fillMethod = Image.FillMethod.Radial360;
+        ring.fillOrigin = Image.Origin.Top;
+        ring.fillClockwise = false;
+        ring.color = BombFuseDisplay.CalmColor;
+        var hole = UiKit.Icon(fuse, atlas.circle, 130, "Hole");
+        hole.color = UiKit.Ink;
+        hole.rectTransform.Stretch(30, 30, 30, 30);
+        var seconds = UiKit.Label(fuse, "10", 84, Color.white, outline: 6f, name: "Seconds");
+        seconds.rectTransform.Stretch(0, 0, 0, 0);
+        fuse.gameObject.AddComponent<BombFuseDisplay>(d => { d.group = group; d.ring = ring; d.secondsText = seconds; });
+    }
+
+    /// <summary>The result banner of the player's elimination or win, across the middle of the screen.</summary>
+    private static void BuildBanner(RectTransform root, IconAtlas atlas)
+    {
+        var banner = UiKit.Panel(root, atlas, UiKit.Ink.WithAlpha(0.82f), name: "ResultBanner");
+        // Above the middle, where the camera keeps the player: the banner must not hide the moment it names.
+        banner.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(860, 250), new Vector2(0, 560));
+        var group = banner.gameObject.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.blocksRaycasts = false; });
+        var title = UiKit.Label(banner.transform, "", 104, UiKit.Gold, outline: 9f, name: "Title");
+        title.rectTransform.Stretch(20, 95, 20, 10);
+        var place = UiKit.Label(banner.transform, "", 60, Color.white, outline: 5f, name: "Place");
+        place.rectTransform.Stretch(20, 14, 20, 150);
+        banner.gameObject.AddComponent<MatchMoments>(m => { m.banner = banner.rectTransform; m.bannerGroup = group; m.titleText = title; m.placeText = place; });
+    }
+
+    /// <summary>The hint of the first hidden-door matches: the goal, before the rule.</summary>
+    public const string HiddenDoorFirstHint = "Find the hidden doors.\nThe first three down take the podium!";
+
+    /// <summary>The rule of a mode in two short lines, for someone who has never played it.</summary>
+    public static string ModeHint(GameMode mode) => mode switch
+    {
+        GameMode.Snake => "Tiles take a few steps to break:\ntheir colour shows how many.",
+        GameMode.HiddenDoor => "Only hidden doors lead down.\nFirst three to the podium win!",
+        GameMode.BombTag => "Bump someone to pass the bomb.\nDon't hold it when it blows!",
+        _ => "Tiles fall when you step on them.\nLast one left on the tower wins!",
+    };
+
+    private static Text Hint(RectTransform root, IconAtlas atlas, string name, string text)
     {
         var panel = UiKit.Panel(root, atlas, UiKit.Card.WithAlpha(0.92f), name: name);
         panel.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(900, 220), new Vector2(0, -260));
         panel.gameObject.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.blocksRaycasts = false; });
-        UiKit.Label(panel.transform, text, 50, UiKit.Ink).rectTransform.Stretch(30, 24, 30, 24);
+        var label = UiKit.Label(panel.transform, text, 50, UiKit.Ink);
+        label.rectTransform.Stretch(30, 24, 30, 24);
+        return label;
     }
 
     private static AnimatorController BuildHudAnimator()

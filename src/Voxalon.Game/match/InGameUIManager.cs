@@ -34,6 +34,11 @@ public class InGameUIManager : Behaviour
     public const string QualifiedTitle = "Qualified";
     public const int HiddenDoorPodium = 3;
     public const float PopupSpacingSeconds = 0.1f;
+    /// <summary>Score popups stand in a column of this many rows beside the kills, one popup per row.</summary>
+    public const int PopupRows = 4;
+    public const float PopupRowHeight = 62f;
+    /// <summary>The top row's centre from the bottom centre of the score text, in canvas units.</summary>
+    public static readonly Vector2 PopupColumnOffset = new(160f, -58f);
 
     public Animator? anim;
     public Animator? countdownNumber;
@@ -46,6 +51,8 @@ public class InGameUIManager : Behaviour
     public Image? lastAliveImage;
     public Sprite? raceToBottomSprite;
     public GameObject? KillsUIParent;
+    /// <summary>The text of the usual tutorial hint; it names the rule of the mode being played.</summary>
+    public Text? tutorialText;
     public GameObject? rateUsAndroid;
     /// <summary>The enjoying-this-mode popup; carries an <see cref="EnjoyingGameModeControl"/>.</summary>
     public GameObject? enjoyingGameModeObject;
@@ -65,6 +72,10 @@ public class InGameUIManager : Behaviour
     public bool ratingPromptRequested { get; private set; }
 
     private bool subscribedToLoaded;
+    /// <summary>The popup that holds each row, or null.</summary>
+    private readonly GameObject?[] popupRows = new GameObject?[PopupRows];
+    private readonly int[] popupRowAge = new int[PopupRows];
+    private int popupsShown;
 
     protected override void Awake() => Singleton.TryRegister(this, Singleton.Duplicate.Error);
 
@@ -136,6 +147,7 @@ public class InGameUIManager : Behaviour
             case GameManager.GameState.GameStarting:
             {
                 var mode = WorldTileTowerGroupManager.Instance?.gameMode ?? GameMode.Standard;
+                if (tutorialText != null) tutorialText.text = HudUI.ModeHint(mode);
                 if (mode == GameMode.HiddenDoor)
                 {
                     if (lastAliveImage != null && raceToBottomSprite != null) lastAliveImage.sprite = raceToBottomSprite;
@@ -312,6 +324,26 @@ public class InGameUIManager : Behaviour
         if (scoreText != null) scoreText.text = ((int)Math.Round(currentScoreDisplayed)).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    /// <summary>
+    /// The row a new popup takes: the highest free one; with every row busy the oldest popup makes
+    /// way at once, so two popups never share a row and the column never grows off the screen.
+    /// </summary>
+    private int TakePopupRow(GameObject popup)
+    {
+        for (int i = 0; i < PopupRows; i++)
+            if (popupRows[i] == popup || popupRows[i] is { } held && (!held.IsAlive() || !held.activeSelf)) popupRows[i] = null;
+        int row = Array.IndexOf(popupRows, null);
+        if (row < 0)
+        {
+            row = 0;
+            for (int i = 1; i < PopupRows; i++) if (popupRowAge[i] < popupRowAge[row]) row = i;
+            popupRows[row]!.SetActive(false);
+        }
+        popupRows[row] = popup;
+        popupRowAge[row] = ++popupsShown;
+        return row;
+    }
+
     private IEnumerator ScorePopups()
     {
         while (true)
@@ -328,7 +360,11 @@ public class InGameUIManager : Behaviour
                     if (scoreText != null)
                     {
                         popup.transform.SetParent(scoreText.transform, false);
-                        if (popup.transform is RectTransform rt) rt.anchoredPosition = Vector2.Zero;
+                        if (popup.transform is RectTransform rt)
+                        {
+                            rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0f);
+                            rt.anchoredPosition = PopupColumnOffset - new Vector2(0f, PopupRowHeight * TakePopupRow(popup));
+                        }
                     }
                     popup.transform.localScale = Vector3.One;
                 }

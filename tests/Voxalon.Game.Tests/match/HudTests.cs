@@ -141,4 +141,100 @@ public class HudTests
             prefs.SetInt("HasDoneHiddenDoor", m.Game.Host.Prefs.GetInt("HasDoneHiddenDoor"));
         }
     }
+
+    [Theory]
+    [InlineData(GameMode.Standard)]
+    [InlineData(GameMode.Snake)]
+    [InlineData(GameMode.HiddenDoor)]
+    [InlineData(GameMode.BombTag)]
+    public void TheHint_NamesTheRuleOfTheModeBeingPlayed(GameMode mode)
+    {
+        using var m = Create(mode, 2);
+        // Past the hidden-door world's first two matches, whose hint is the goal, not the rule.
+        m.Game.Host.Prefs.SetInt("HasDoneHiddenDoor", 2);
+        GameManager.Instance!.SetGameState(GameManager.GameState.GameStarting);
+        m.Game.Frames(30);
+        Assert.True(m.Hud.anim!.GetBool(InGameUIManager.TutorialActiveBool));
+        var hint = m.Hud.tutorialText!;
+        Assert.Equal(HudUI.ModeHint(mode), hint.text);
+        // In the usual hint's panel, shown now.
+        Assert.Equal("Tutorial", hint.transform.parent!.name);
+        Assert.True(hint.transform.parent.GetComponent<CanvasGroup>()!.alpha > 0.9f);
+        var others = Enum.GetValues<GameMode>().Where(o => o != mode).Select(HudUI.ModeHint);
+        Assert.DoesNotContain(hint.text, others);
+        Assert.InRange(hint.text.Split('\n').Length, 1, 2);
+    }
+
+    [Fact]
+    public void Feed_NamesEachElimination_AndWhoKnockedThemOut()
+    {
+        using var m = Create(GameMode.Standard, 5);
+        var feed = m.Game.Host.Scenes.FindObjectOfType<EliminationFeed>()!;
+        var (a, b, c) = (m.Characters[1], m.Characters[2], m.Characters[3]);
+
+        a.Kill();
+        m.Player.IncrementKillScore(b);
+        b.Kill();
+        c.IncrementKillScore(m.Characters[4]);
+        m.Characters[4].Kill();
+        m.Game.Frames(2);
+
+        Assert.Equal(new[]
+        {
+            "Opponent1 is out",
+            "You knocked out Opponent2",
+            "Opponent3 knocked out Opponent4",
+        }, feed.Entries);
+        Assert.Equal(new[] { "Opponent3 knocked out Opponent4", "You knocked out Opponent2", "Opponent1 is out" }, feed.VisibleEntries());
+        Assert.Equal("Opponent3 knocked out Opponent4", feed.lines[0]!.text);
+
+        m.Game.Seconds(EliminationFeed.LineSeconds + 0.1f);
+        Assert.Empty(feed.VisibleEntries());
+        Assert.All(feed.lineGroups, g => Assert.Equal(0f, g!.alpha));
+    }
+
+    [Fact]
+    public void Feed_TellsThePlayerWhoKnockedThemOut()
+    {
+        using var m = Create(GameMode.Standard, 3);
+        var feed = m.Game.Host.Scenes.FindObjectOfType<EliminationFeed>()!;
+        m.Characters[2].IncrementKillScore(m.Player);
+        m.Player.Kill();
+        Assert.Equal("Opponent2 knocked you out", Assert.Single(feed.Entries));
+    }
+
+    [Theory]
+    [InlineData(GameMode.Standard, 6, 0, "ELIMINATED", "6th place")]
+    [InlineData(GameMode.Standard, 6, 4, "ELIMINATED", "2nd place")]
+    [InlineData(GameMode.Standard, 3, 2, "YOU WIN!", "1st place")]
+    [InlineData(GameMode.BombTag, 12, 0, "ELIMINATED", "12th place")]
+    public void Banner_NamesTheResultAndThePlace(GameMode mode, int count, int outFirst, string title, string place)
+    {
+        using var m = Create(mode, count);
+        var moments = m.Game.Host.Scenes.FindObjectOfType<MatchMoments>()!;
+        for (int i = 1; i <= outFirst; i++) m.Characters[i].Kill();
+        m.Game.Frames(1);
+        if (title == "YOU WIN!") m.Player.Win();
+        else m.Player.Kill();
+        m.Game.Frames(2);
+        Assert.Equal((title, place), moments.Shown);
+        Assert.Equal(title, moments.titleText!.text);
+        Assert.Equal(place, moments.placeText!.text);
+        Assert.True(moments.BannerShowing);
+        // Over before the end screen comes up.
+        m.Game.Seconds(Voxalon.Game.Progression.EndScreenControl.ShowDelaySeconds);
+        Assert.False(moments.BannerShowing);
+        Assert.Equal(0f, moments.bannerGroup!.alpha);
+    }
+
+    [Theory]
+    [InlineData(1, "1st")]
+    [InlineData(2, "2nd")]
+    [InlineData(3, "3rd")]
+    [InlineData(4, "4th")]
+    [InlineData(11, "11th")]
+    [InlineData(12, "12th")]
+    [InlineData(13, "13th")]
+    [InlineData(21, "21st")]
+    public void Ordinals(int n, string text) => Assert.Equal(text, MatchMoments.Ordinal(n));
 }

@@ -1,0 +1,117 @@
+using System.Globalization;
+using System.Numerics;
+using Voxalon.Engine;
+using Voxalon.Game.Characters;
+using Voxalon.Game.Core;
+
+namespace Voxalon.Game.Match;
+
+/// <summary>
+/// The beat when the player goes out or wins: the camera punches in and a banner names the result
+/// and the place ("Eliminated", "8th place"). It is over well before the end screen comes up
+/// (<see cref="Progression.EndScreenControl.ShowDelaySeconds"/> after the match ends), and it
+/// changes no timing of the match.
+/// </summary>
+public sealed class MatchMoments : Behaviour
+{
+    public const float BannerSeconds = 1.7f;
+    public const float BannerInSeconds = 0.25f;
+    public const float BannerOutSeconds = 0.3f;
+    /// <summary>Degrees the field of view narrows at once; the camera eases back on its own.</summary>
+    public const float EliminatedPunchDegrees = 9f;
+    public const float WinPunchDegrees = 6f;
+    public const string EliminatedTitle = "ELIMINATED";
+    public const string WinTitle = "YOU WIN!";
+    public const string QualifiedTitle = "QUALIFIED!";
+
+    public RectTransform? banner;
+    public CanvasGroup? bannerGroup;
+    public Text? titleText;
+    public Text? placeText;
+
+    private CharacterControl? player;
+    private bool winPending;
+    private float bannerAge = float.PositiveInfinity;
+
+    /// <summary>The title and the place line of the banner last shown; null before.</summary>
+    public (string title, string place)? Shown { get; private set; }
+
+    protected override void Start()
+    {
+        if (bannerGroup != null) bannerGroup.alpha = 0f;
+        StartCoroutine(FindPlayer());
+    }
+
+    private System.Collections.IEnumerator FindPlayer()
+    {
+        while (player == null)
+        {
+            player = AllCharacterManager.Instance?.ReturnPlayerCharacter();
+            if (player != null)
+            {
+                player.CharacterKilled += OnPlayerKilled;
+                player.CharacterWon += OnPlayerWon;
+                break;
+            }
+            yield return Wait.EndOfFrame;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (player == null) return;
+        player.CharacterKilled -= OnPlayerKilled;
+        player.CharacterWon -= OnPlayerWon;
+    }
+
+    /// <summary>"1st", "2nd", "3rd", "4th", ... "11th", "12th", "13th", "21st".</summary>
+    public static string Ordinal(int n)
+    {
+        int tens = n % 100;
+        string suffix = tens is >= 11 and <= 13 ? "th" : (n % 10) switch { 1 => "st", 2 => "nd", 3 => "rd", _ => "th" };
+        return n.ToString(CultureInfo.InvariantCulture) + suffix;
+    }
+
+    private void OnPlayerKilled(CharacterControl c)
+    {
+        // The place is set before the character's killed event.
+        Show(EliminatedTitle, c.Place, EliminatedPunchDegrees);
+    }
+
+    // The place of a win is settled after its event (the podium hands it out), so the banner waits a frame.
+    private void OnPlayerWon(CharacterControl c) => winPending = true;
+
+    private void Show(string title, int place, float punch)
+    {
+        string placeLine = Ordinal(Math.Max(place, 1)) + " place";
+        Shown = (title, placeLine);
+        if (titleText != null) titleText.text = title;
+        if (placeText != null) placeText.text = placeLine;
+        bannerAge = 0f;
+        var cam = CameraControl.Instance?.cam;
+        if (cam != null) cam.fieldOfView = MathF.Max(20f, cam.fieldOfView - punch);
+    }
+
+    protected override void Update()
+    {
+        if (winPending && player != null)
+        {
+            winPending = false;
+            bool podium = player.gameMode == GameMode.HiddenDoor;
+            Show(podium ? QualifiedTitle : WinTitle, player.Place, WinPunchDegrees);
+        }
+        if (bannerAge > BannerSeconds) return;
+        bannerAge += Time.deltaTime;
+        float t = bannerAge;
+        float a = t < BannerInSeconds ? t / BannerInSeconds : t > BannerSeconds - BannerOutSeconds ? Mathv.Clamp01((BannerSeconds - t) / BannerOutSeconds) : 1f;
+        if (bannerGroup != null) bannerGroup.alpha = a;
+        if (banner != null)
+        {
+            float s = t < BannerInSeconds ? Mathv.EaseOutBack(Mathv.Clamp01(t / BannerInSeconds), 2.2f) : 1f;
+            banner.localScale = new Vector3(s, s, 1f);
+        }
+    }
+
+    /// <summary>True while the banner is on the screen.</summary>
+    public bool BannerShowing => bannerAge <= BannerSeconds;
+}

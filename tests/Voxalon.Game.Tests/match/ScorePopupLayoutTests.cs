@@ -1,0 +1,62 @@
+using Voxalon.Engine;
+using Voxalon.Game.Arena;
+using Voxalon.Game.Core;
+using Voxalon.Game.Match;
+using Voxalon.Game.Services;
+using Voxalon.Game.Tests.Core;
+
+namespace Voxalon.Game.Tests.Match;
+
+public class ScorePopupLayoutTests
+{
+    /// <summary>
+    /// A whole autoplayed match, looked at every frame: the "+N" popups on the screen never overlap
+    /// one another and never leave the window. The hidden-door world scores a +2 for every tile found,
+    /// the busiest stream of popups the game has.
+    /// </summary>
+    [Theory]
+    [InlineData(TowerDesigns.HiddenDoorTag, 5, 540, 960)]
+    [InlineData(TowerDesigns.StandardTag, 5, 540, 960)]
+    [InlineData(TowerDesigns.HiddenDoorTag, 3, 1920, 1080)]
+    public void Popups_NeverOverlap_AndStayOnTheScreen(string world, int seed, int width, int height)
+    {
+        using var g = new BootedGame(consent: true, world: world, seed: seed, input: new AutoplayBot(seed));
+        g.Host.Screen.width = width;
+        g.Host.Screen.height = height;
+        g.Until(() => g.GM.CurrentGameState == GameManager.GameState.Ingame, 30f, "the match starts");
+        var hud = InGameUIManager.Instance!;
+        var screen = new Rect(0, 0, width, height);
+        int framesWithSeveral = 0, popupsSeen = 0;
+        var seen = new HashSet<GameObject>();
+        var rects = new List<(Rect r, string text)>();
+        for (int frame = 0; frame < 60 * 90 && g.GM.CurrentGameState == GameManager.GameState.Ingame; frame++)
+        {
+            g.Frames(1);
+            rects.Clear();
+            foreach (var t in hud.scoreText!.GetComponentsInChildren<Text>(false))
+            {
+                if (t == hud.scoreText || string.IsNullOrEmpty(t.text) || t.color.a <= 0.01f) continue;
+                var r = t.rectTransform.GetScreenRect();
+                if (r.width <= 0 || r.height <= 0) continue;
+                rects.Add((r, t.text));
+                if (seen.Add(t.gameObject.transform.parent!.gameObject)) popupsSeen++;
+            }
+            if (rects.Count > 1) framesWithSeveral++;
+            for (int i = 0; i < rects.Count; i++)
+            {
+                var a = rects[i].r;
+                Assert.True(a.xMin >= screen.xMin && a.xMax <= screen.xMax && a.yMin >= screen.yMin && a.yMax <= screen.yMax,
+                    $"frame {frame}: '{rects[i].text}' at {a} leaves the {width}x{height} window");
+                for (int j = i + 1; j < rects.Count; j++)
+                {
+                    var b = rects[j].r;
+                    bool overlap = a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
+                    Assert.False(overlap, $"frame {frame}: '{rects[i].text}' at {a} overlaps '{rects[j].text}' at {b}");
+                }
+            }
+        }
+        // The match was busy enough to test anything: popups came, and often several at once.
+        Assert.True(popupsSeen >= 5, $"{popupsSeen} popups");
+        Assert.True(framesWithSeveral > 30, $"{framesWithSeveral} frames with several popups");
+    }
+}
