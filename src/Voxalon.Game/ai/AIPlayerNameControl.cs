@@ -59,8 +59,13 @@ public class AIPlayerNameControl : Behaviour
             return;
         }
         if (nameText != null) nameText.text = profile.playerName;
-        int index = attachedCharacter != null ? AllCharacterManager.Instance?.allCharactersConstant.IndexOf(attachedCharacter) ?? 0 : 0;
-        sightPhase = Math.Max(index, 0) % SightCheckFrames;
+        // Tags look for tiles in their sight on staggered frames, by their place in the roster.
+        int index = 0;
+        var all = AllCharacterManager.Instance?.allCharactersConstant;
+        if (all != null && attachedCharacter != null)
+            for (int i = 0; i < all.Count; i++)
+                if (ReferenceEquals(all[i], attachedCharacter)) { index = i; break; }
+        sightPhase = index % SightCheckFrames;
     }
 
     protected override void LateUpdate()
