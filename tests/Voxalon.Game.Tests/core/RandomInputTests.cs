@@ -88,6 +88,8 @@ public class RandomInputTests(ITestOutputHelper output)
         var gm = GameManager.Instance;
         var s = new StringBuilder(gm?.CurrentGameState.ToString() ?? "loading");
         if (host.Scenes.FindObjectOfType<GDPRManager>() is { isActiveAndEnabled: true }) s.Append("+consent");
+        if (host.Scenes.FindObjectOfType<Voxalon.Game.Match.PauseControl>()?.overlay is { activeSelf: true }) s.Append("+paused");
+        if (host.Time.timeScale != 1f) s.Append(System.FormattableString.Invariant($"+timeScale{host.Time.timeScale}"));
         var shown = host.Scenes.FindObjectsOfType<Behaviour>()
             .Where(b => b.isActiveAndEnabled && b is IStopsStart stop && stop.IsItemStoppingStart())
             .Select(b => b.GetType().Name).Distinct().OrderBy(n => n, StringComparer.Ordinal);
