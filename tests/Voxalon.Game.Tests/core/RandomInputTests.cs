@@ -94,6 +94,11 @@ public class RandomInputTests(ITestOutputHelper output)
             .Where(b => b.isActiveAndEnabled && b is IStopsStart stop && stop.IsItemStoppingStart())
             .Select(b => b.GetType().Name).Distinct().OrderBy(n => n, StringComparer.Ordinal);
         foreach (var n in shown) s.Append('+').Append(n);
+        if (host.Scenes.FindObjectOfType<Voxalon.Game.Gifts.RandomSkinRewardedVideoUnlockMenu>() is { } skin && !skin.IsItemStoppingStart()) s.Append("+skinMenuLeaving");
+        if (host.Scenes.FindObjectOfType<Voxalon.Game.Gifts.PresentUnlockUIControl>() != null && gm?.CurrentGameState != GameManager.GameState.Present) s.Append("+presentPanel");
+        var player = Voxalon.Game.Characters.AllCharacterManager.Instance?.ReturnPlayerCharacter();
+        if (gm?.CurrentGameState == GameManager.GameState.Ingame && player != null)
+            s.Append(System.FormattableString.Invariant($" (player alive {player.isAlive}, won {player.hasWon}, at {player.transform.position})"));
         return s.ToString();
     }
 
