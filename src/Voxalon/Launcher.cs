@@ -75,7 +75,8 @@ public static class Launcher
         {
             LogToConsole(host);
             IconAtlas.Get(host);
-            var reporter = MatchReporter.Attach(host, report ?? TextWriter.Null);
+            // A headless run says on stdout when each match ends and pays (a kill test times itself on it).
+            var reporter = MatchReporter.Attach(host, report ?? TextWriter.Null, o.Headless ? Console.Out : null);
             if (o.Matches is { } n) reporter.MatchWritten += count => { if (count >= n) host.Quit(); };
             return o.Headless ? RunHeadless(host, o) : RaylibApp.Run(host, WindowOptionsFor(o, seed));
         }

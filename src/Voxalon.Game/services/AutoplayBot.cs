@@ -4,6 +4,7 @@ using Voxalon.Game.Arena;
 using Voxalon.Game.Characters;
 using Voxalon.Game.Core;
 using Voxalon.Game.Gifts;
+using Voxalon.Game.Match;
 using Voxalon.Game.Profile;
 using Voxalon.Game.Progression;
 using Voxalon.Game.Services.Ads;
@@ -89,6 +90,7 @@ public sealed class AutoplayBot : IInputSource
 
         var consent = host.Scenes.FindObjectOfType<GDPRManager>();
         if (consent != null && consent.isActiveAndEnabled) { AcceptConsent(consent, now); return; }
+        if (Resume(host, now)) return;
         if (AnswerEnjoyingPopup(host, now)) return;
         if (AnswerRatingPrompt(host, now)) return;
         if (AnswerFreeItemPopups(host, now)) return;
@@ -170,6 +172,20 @@ public sealed class AutoplayBot : IInputSource
             if (g != null && (g.alpha < 0.95f || !g.interactable)) return false;
         }
         return c is not Selectable s || s.interactable;
+    }
+
+    /// <summary>A person who finds the match paused (a stray press on the pause button) resumes it. True while paused.</summary>
+    private bool Resume(GameHost host, double now)
+    {
+        var pause = host.Scenes.FindObjectOfType<PauseControl>();
+        if (pause?.overlay == null || !pause.overlay.activeInHierarchy) return false;
+        Release();
+        if (pause.resumeButton != null && IsOffered(pause.resumeButton) && now >= _nextClick)
+        {
+            Tap(CentreOf(pause.resumeButton));
+            _nextClick = now + 0.5;
+        }
+        return true;
     }
 
     /// <summary>

@@ -20,6 +20,9 @@ public sealed class MatchReporter
     private GameManager? _watched;
     private double _ingameAt = -1;
     private Dictionary<string, object?>? _pending;
+    private readonly TextWriter? _progress;
+    private bool _endAnnounced;
+    private (int trophies, int coins) _paidAnnounced;
 
     /// <summary>Finished matches written so far.</summary>
     public int Written { get; private set; }
@@ -34,24 +37,31 @@ public sealed class MatchReporter
 
     private sealed class Holder { public MatchReporter? reporter; }
 
-    private MatchReporter(GameHost host, TextWriter output)
+    private MatchReporter(GameHost host, TextWriter output, TextWriter? progress)
     {
         _host = host;
         _out = output;
+        _progress = progress;
         host.FrameEnded += OnFrameEnded;
         host.Scenes.sceneUnloaded += OnSceneUnloaded;
     }
 
-    /// <summary>Starts reporting the host's matches to <paramref name="output"/>.</summary>
-    public static MatchReporter Attach(GameHost host, TextWriter output)
+    /// <summary>
+    /// Starts reporting the host's matches to <paramref name="output"/>. <paramref name="progress"/>,
+    /// if given, gets a line at the end of the frame in which a match ended ("match N ended: ...")
+    /// and in which its payout grew ("match N paid: ..."), with the stored values of that moment:
+    /// something outside (a kill test) can time itself on them.
+    /// </summary>
+    public static MatchReporter Attach(GameHost host, TextWriter output, TextWriter? progress = null)
     {
-        var r = new MatchReporter(host, output);
+        var r = new MatchReporter(host, output, progress);
         host.State<Holder>().reporter = r;
         return r;
     }
 
     private void OnFrameEnded(GameHost host)
     {
+        if (_progress != null && _pending != null) AnnounceProgress();
         var gm = GameManager.Instance;
         if (gm == _watched) return;
         _watched = gm;
@@ -61,7 +71,32 @@ public sealed class MatchReporter
     private void OnState(GameManager.GameState state)
     {
         if (state == GameManager.GameState.Ingame) _ingameAt = _host.Time.timeAsDouble;
-        if (state is GameManager.GameState.Success or GameManager.GameState.Failure) _pending = Snapshot(state);
+        if (state is GameManager.GameState.Success or GameManager.GameState.Failure)
+        {
+            _pending = Snapshot(state);
+            _endAnnounced = false;
+            _paidAnnounced = (0, 0);
+        }
+    }
+
+    private void AnnounceProgress()
+    {
+        var d = _pending!;
+        var paid = (d["trophiesPaid"] is int t ? t : 0, d["coinsPaid"] is int c ? c : 0);
+        if (_endAnnounced && paid == _paidAnnounced) return;
+        string stored = FormattableString.Invariant(
+            $"Level {PrefKeys.Level.Get()}, Trophy {PrefKeys.Trophy.Get()}, ConstantCurrency {PrefKeys.ConstantCurrency.Get()}");
+        if (!_endAnnounced)
+        {
+            _endAnnounced = true;
+            _progress!.WriteLine(FormattableString.Invariant($"match {d["match"]} ended: {d["result"]}; stored {stored}"));
+        }
+        if (paid != _paidAnnounced)
+        {
+            _paidAnnounced = paid;
+            _progress!.WriteLine(FormattableString.Invariant($"match {d["match"]} paid: {paid.Item1} trophies, {paid.Item2} coins; stored {stored}"));
+        }
+        _progress!.Flush();
     }
 
     /// <summary>Sets a field of the match that has ended and is not written yet (what its end screen paid); ignored otherwise.</summary>

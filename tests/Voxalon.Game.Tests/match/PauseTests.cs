@@ -1,6 +1,8 @@
 using Voxalon.Engine;
 using Voxalon.Game.Core;
 using Voxalon.Game.Match;
+using Voxalon.Game.Services;
+using Voxalon.Game.Tests.Core;
 
 namespace Voxalon.Game.Tests.Match;
 
@@ -35,5 +37,21 @@ public class PauseTests
         g.Frames(2);
         Assert.False(pause.overlay.activeSelf);
         Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Theory]
+    [InlineData(GameManager.GameState.GameStarting)]
+    [InlineData(GameManager.GameState.Ingame)]
+    public void Bot_FindingTheMatchPaused_Resumes_AndPlaysItOut(GameManager.GameState pausedIn)
+    {
+        using var g = new BootedGame(consent: true, seed: 3, input: new AutoplayBot(3));
+        g.Until(() => g.GM.CurrentGameState == pausedIn, 60f, $"the match reaching {pausedIn}");
+        var pause = g.Host.Scenes.FindObjectOfType<PauseControl>()!;
+        pause.Open();
+        g.Frames(1);
+        Assert.Equal(0f, Time.timeScale);
+        g.Until(() => !pause.overlay!.activeSelf, 5f, "the bot pressing resume");
+        Assert.Equal(1f, Time.timeScale);
+        g.Until(() => g.GM.CurrentGameState is GameManager.GameState.Failure or GameManager.GameState.Success, 180f, "the match ending");
     }
 }
