@@ -92,7 +92,7 @@ public static class Launcher
     private static WindowOptions WindowOptionsFor(LaunchOptions o) => new()
     {
         Overlays = new IRenderer[] { new RaylibUiRenderer() },
-        InputFilter = o.Autoplay ? window => new AutoplayBot(o.Seed, window) : null,
+        InputFilter = o.Autoplay ? window => new AutoplayBot(o.Seed, window) { StateSeen = s => Console.WriteLine($"autoplay: {s}") } : null,
         Frames = o.Frames ?? 0,
         ScreenshotDirectory = o.ScreenshotDirectory,
         ScreenshotIntervalSeconds = o.ScreenshotInterval,
