@@ -154,6 +154,9 @@ public class AudioManager : Behaviour
 
     private static float Level(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
 
+    /// <summary>The music group last started on <see cref="MusicSource"/>, or null before any.</summary>
+    public string? PlayingMusicTag { get; private set; }
+
     /// <summary>How far the music is ducked now: 1 = not at all, down to <see cref="DuckLevel"/>.</summary>
     public float MusicDuck => _duck;
 
@@ -227,6 +230,7 @@ public class AudioManager : Behaviour
             if (MusicSource == null) return;
             MusicSource.clip = track.ReturnClip();
             MusicSource.Play();
+            PlayingMusicTag = tag;
             return;
         }
 

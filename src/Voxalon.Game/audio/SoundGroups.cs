@@ -15,7 +15,7 @@ public static class SoundGroups
     /// <summary>Level of the effect sources.</summary>
     public const float EffectsVolume = 0.55f;
     /// <summary>Level of the music source: a bed under the effects.</summary>
-    public const float MusicVolume = 0.8f;
+    public const float MusicVolume = 0.7f;
     /// <summary>Seconds one music cue takes to hand over to the next.</summary>
     public const float MusicCrossFadeSeconds = 1.5f;
 
@@ -48,14 +48,21 @@ public static class SoundGroups
         Big(SoundTags.Unlock, "unlock"),
     ];
 
-    /// <summary>Fresh music groups: one loop per environment, in the order of the environment scenes.</summary>
-    public static Group[] Music() =>
-    [
-        OneShot(SoundTags.MusicMeadow, "music_0"),
-        OneShot(SoundTags.MusicLagoon, "music_1"),
-        OneShot(SoundTags.MusicSunset, "music_2"),
-        OneShot(SoundTags.MusicGlacier, "music_3"),
-    ];
+    /// <summary>Fresh music groups: one loop per environment, in the order of the environment scenes, and the calm menu cue.</summary>
+    public static Group[] Music()
+    {
+        // The songs are long: render them side by side (each is deterministic on its own) rather than one after another.
+        string[] clips = ["music_0", "music_1", "music_2", "music_3", SoundLibrary.MenuMusic];
+        Parallel.ForEach(clips, c => SoundLibrary.Get(c));
+        return
+        [
+            OneShot(SoundTags.MusicMeadow, "music_0"),
+            OneShot(SoundTags.MusicLagoon, "music_1"),
+            OneShot(SoundTags.MusicSunset, "music_2"),
+            OneShot(SoundTags.MusicGlacier, "music_3"),
+            OneShot(SoundTags.MusicMenu, SoundLibrary.MenuMusic),
+        ];
+    }
 
     /// <summary>
     /// The audio manager's object in the scene being built: the effects source, the looping music
