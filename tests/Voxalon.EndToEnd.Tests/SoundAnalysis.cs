@@ -70,6 +70,20 @@ public static class SoundAnalysis
         return list;
     }
 
+    /// <summary>Where (seconds into the recording) exact silences longer than <paramref name="minMs"/> start, and how long they last.</summary>
+    public static List<(double At, double Ms)> Silences(short[] interleaved, int channels, int rate, int from, int to, double minMs)
+    {
+        var list = new List<(double, double)>();
+        int run = 0;
+        for (int f = from; f <= to; f++)
+        {
+            if (f < to && Silent(interleaved, f, channels)) { run++; continue; }
+            if (run * 1000.0 / rate > minMs) list.Add(((f - run) / (double)rate, run * 1000.0 / rate));
+            run = 0;
+        }
+        return list;
+    }
+
     public static string Table(IEnumerable<SoundStats> rows)
     {
         var sb = new StringBuilder();
