@@ -62,6 +62,10 @@ public static class RaylibApp
             return 2;
         }
         RL.SetExitKey(KeyboardKey.Null);
+        // A blocking full collection would hold up the sound device's thread too (it runs managed
+        // code to mix): keep full collections in the background while the window runs.
+        var latency = System.Runtime.GCSettings.LatencyMode;
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
         using var audio = Audio.RaylibAudioBackend.Create(Console.Error.WriteLine);
         host.Audio.Backend = audio;
         RL.SetWindowMinSize(180, 320);
@@ -120,6 +124,7 @@ public static class RaylibApp
             renderer.Dispose();
             if (host.Renderer == renderer) host.Renderer = null;
             RL.CloseWindow();
+            System.Runtime.GCSettings.LatencyMode = latency;
         }
         if (bench != null)
         {

@@ -96,7 +96,7 @@ public static class Launcher
     private static WindowOptions WindowOptionsFor(LaunchOptions o, int seed) => new()
     {
         Overlays = new IRenderer[] { new RaylibUiRenderer() },
-        InputFilter = o.Autoplay ? window => new AutoplayBot(seed, window) : null,
+        InputFilter = o.Autoplay ? window => new AutoplayBot(seed, window) { StateSeen = s => Console.WriteLine($"autoplay: {s}") } : null,
         Frames = o.Frames ?? 0,
         ScreenshotDirectory = o.ScreenshotDirectory,
         ScreenshotIntervalSeconds = o.ScreenshotInterval,

@@ -84,7 +84,7 @@ sealed class PulseAudioSink : IDisposable
     };
 
     /// <summary>Records the sink's monitor (16-bit stereo) until disposed.</summary>
-    public Recording Record() => new(Tool("parec", "-d", SinkName + ".monitor", "--format=s16le", $"--rate={Rate}", $"--channels={Channels}", "--raw"));
+    public Recording Record() => new(Tool("parec", "-d", SinkName + ".monitor", "--format=s16le", $"--rate={Rate}", $"--channels={Channels}", "--raw", "--latency-msec=20"));
 
     public void Dispose()
     {
@@ -102,12 +102,28 @@ sealed class PulseAudioSink : IDisposable
         private readonly Process _process;
         private readonly MemoryStream _bytes = new();
         private readonly Task _reader;
+        private long _received;
 
         public Recording(ProcessStartInfo psi)
         {
             psi.RedirectStandardOutput = true;
             _process = Process.Start(psi)!;
-            _reader = _process.StandardOutput.BaseStream.CopyToAsync(_bytes);
+            _reader = Task.Run(ReadAll);
+        }
+
+        /// <summary>Frames recorded so far (a stereo frame is two samples).</summary>
+        public long Frames => Interlocked.Read(ref _received) / (2 * Channels);
+
+        private async Task ReadAll()
+        {
+            var stream = _process.StandardOutput.BaseStream;
+            var buffer = new byte[16384];
+            int n;
+            while ((n = await stream.ReadAsync(buffer)) > 0)
+            {
+                lock (_bytes) _bytes.Write(buffer, 0, n);
+                Interlocked.Add(ref _received, n);
+            }
         }
 
         /// <summary>Stops recording and returns the samples, interleaved.</summary>
@@ -116,7 +132,8 @@ sealed class PulseAudioSink : IDisposable
             if (!_process.HasExited) _process.Kill();
             _process.WaitForExit(5000);
             _reader.Wait(TimeSpan.FromSeconds(5));
-            var raw = _bytes.ToArray();
+            byte[] raw;
+            lock (_bytes) raw = _bytes.ToArray();
             var samples = new short[raw.Length / 2];
             Buffer.BlockCopy(raw, 0, samples, 0, samples.Length * 2);
             return samples;

@@ -49,8 +49,8 @@ public sealed class WindowSession : IDisposable
         psi.Environment["DISPLAY"] = _display;
         if (environment != null) foreach (var (k, v) in environment) psi.Environment[k] = v;
         _app = new Process { StartInfo = psi };
-        _app.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_log) _log.AppendLine(e.Data); };
-        _app.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_log) _log.AppendLine(e.Data); };
+        _app.ErrorDataReceived += (_, e) => Received(e.Data);
+        _app.OutputDataReceived += (_, e) => Received(e.Data);
         _app.Start();
         _app.BeginErrorReadLine();
         _app.BeginOutputReadLine();
@@ -58,6 +58,16 @@ public sealed class WindowSession : IDisposable
     }
 
     public string Log { get { lock (_log) return _log.ToString(); } }
+
+    /// <summary>Hears each line the game prints, as it arrives (on a reader thread).</summary>
+    public event Action<string>? LineReceived;
+
+    private void Received(string? line)
+    {
+        if (line == null) return;
+        lock (_log) _log.AppendLine(line);
+        LineReceived?.Invoke(line);
+    }
 
     private static (Process, string) StartXServer()
     {

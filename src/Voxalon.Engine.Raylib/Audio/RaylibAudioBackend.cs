@@ -7,11 +7,11 @@ using RL = Raylib_cs.Raylib;
 namespace Voxalon.Engine.Raylib.Audio;
 
 /// <summary>
-/// Makes the host's voices audible through raylib's audio device. Each clip becomes a raylib
-/// Sound once (WAV bytes in memory), and one-shots play on aliases of it so the same clip can
-/// overlap itself; looping voices are music streams, which wrap without a seam. With no device
-/// every call is a silent no-op. Main thread only: create it after the window (or without one),
-/// call <see cref="Update"/> once per frame and <see cref="Dispose"/> at exit.
+/// Makes the host's voices audible through raylib's audio device. The engine's
+/// <see cref="SoftwareMixer"/> does all the mixing (levels, pan, pitch, the limiter) into one
+/// stereo float stream that the device pulls on its own thread through a callback, so sound never
+/// waits for the main thread: a long frame or a stalled loop cannot starve it. With no device
+/// every call is a silent no-op. Create it after the window (or without one) and dispose it at exit.
 ///
 /// A device can take a moment (on some servers up to 2 s) before it first pulls sound; one-shots
 /// asked for before then would all start together when it does, in one loud burst, so they are
@@ -19,64 +19,57 @@ namespace Voxalon.Engine.Raylib.Audio;
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
-    /// <summary>Overlapping plays of one clip; beyond it the oldest is cut short.</summary>
-    public const int MaxAliasesPerClip = 16;
+    /// <summary>The stream's format: stereo 32-bit float at the clips' rate.</summary>
+    public const int StreamRate = AudioClip.DefaultSampleRate, StreamChannels = 2, StreamBits = 32;
 
-    private static readonly byte[] WavFileType = ".wav\0"u8.ToArray();
+    /// <summary>
+    /// raylib scales a centred stream by its pan law (0.6875 per side); this undoes it, so the
+    /// mixer's ceiling is the device's.
+    /// </summary>
+    private const int StreamBufferFrames = 1024;
+    private const float CentrePanCompensation = 1f / 0.6875f;
 
-    private readonly Dictionary<AudioClip, ClipSound> _clips = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<AudioClip, NativeWav> _loopData = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<int, Voice> _voices = new();
-    private readonly List<int> _streamVoices = new();
+    /// <summary>The mixer the device thread pulls from; one device per process, so one mixer.</summary>
+    private static volatile SoftwareMixer? s_mixer;
+
     private readonly bool _ownsDevice;
-    private long _starts;
+    private readonly SoftwareMixer _mixer = new(StreamRate);
+    private readonly HashSet<int> _voices = new();
+    private AudioStream _stream;
+    private bool _streaming;
     private bool _disposed;
-    private bool _watchingMixer;
-
-    /// <summary>Set on the audio thread the first time the device pulls mixed sound.</summary>
-    private static int s_mixerRan;
-
-    private sealed class ClipSound
-    {
-        public Sound Master;
-        public bool Valid;
-        public readonly List<Alias> Aliases = new();
-    }
-
-    private sealed class Alias
-    {
-        public Sound Sound;
-        /// <summary>The voice it plays for, 0 when none (it may still ring out after its voice finished).</summary>
-        public int Voice;
-        public long StartedAt;
-    }
-
-    private sealed class NativeWav
-    {
-        public byte* Data;
-        public int Size;
-    }
-
-    private readonly struct Voice(Alias? alias, Music music, bool isStream)
-    {
-        public readonly Alias? Alias = alias;
-        public readonly Music Music = music;
-        public readonly bool IsStream = isStream;
-    }
 
     private RaylibAudioBackend(bool ownsDevice, bool ready)
     {
         _ownsDevice = ownsDevice;
         IsAudible = ready;
-        if (ready && Volatile.Read(ref s_mixerRan) == 0)
+        if (!ready) return;
+        // Sub-buffers of about 23 ms instead of the device's ~10 ms period: the mix is rendered in
+        // managed code, and a short collection pause must not outlast what is already queued.
+        RL.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
+        _stream = RL.LoadAudioStream(StreamRate, StreamBits, StreamChannels);
+        if (!RL.IsAudioStreamValid(_stream))
         {
-            RL.AttachAudioMixedProcessor(&OnMixed);
-            _watchingMixer = true;
+            IsAudible = false;
+            return;
         }
+        s_mixer = _mixer;
+        RL.SetAudioStreamCallback(_stream, &OnPull);
+        RL.SetAudioStreamVolume(_stream, CentrePanCompensation);
+        RL.PlayAudioStream(_stream);
+        _streaming = true;
     }
 
+    /// <summary>The device thread asks for the next frames.</summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static void OnMixed(void* frames, uint frameCount) => Volatile.Write(ref s_mixerRan, 1);
+    private static void OnPull(void* buffer, uint frames)
+    {
+        var span = new Span<float>(buffer, (int)frames * StreamChannels);
+        var mixer = s_mixer;
+        if (mixer == null) { span.Clear(); return; }
+        try { mixer.Render(span); }
+        catch (Exception) { span.Clear(); } // an exception must not cross into the device's thread
+    }
 
     /// <summary>
     /// Opens the default audio device (or uses one already open). When none is available the
@@ -106,168 +99,50 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public bool IsAudible { get; private set; }
 
     /// <summary>True once the open device has started pulling sound (false without a device).</summary>
-    public bool DeviceRunning => IsAudible && Volatile.Read(ref s_mixerRan) == 1;
+    public bool DeviceRunning => IsAudible && _mixer.FramesRendered > 0;
 
-    /// <summary>Voices the device is playing for the engine right now.</summary>
+    /// <summary>Voices the engine has running on the device right now.</summary>
     public int ActiveVoices => _voices.Count;
 
-    public void StartVoice(int voice, AudioClip clip, bool loop, VoiceState state, double realTime)
+    /// <summary>The mixer behind the stream (for diagnostics: rendered frames, limiter gain).</summary>
+    public SoftwareMixer Mixer => _mixer;
+
+    public void StartVoice(int voice, AudioClip clip, bool loop, VoiceState state, double realTime, double delaySeconds = 0)
     {
         if (!IsAudible || _disposed) return;
-        StopVoice(voice, finished: false);
-        if (loop) StartStream(voice, clip, state);
-        else if (DeviceRunning) StartAlias(voice, clip, state);
+        if (!loop && !DeviceRunning) return;
+        _voices.Add(voice);
+        _mixer.Start(voice, clip, loop, state, delaySeconds);
     }
 
     public void SetVoice(int voice, VoiceState state)
     {
-        if (!IsAudible || !_voices.TryGetValue(voice, out var v)) return;
-        if (v.IsStream) Apply(v.Music, state);
-        else if (v.Alias != null) Apply(v.Alias.Sound, state);
+        if (IsAudible && _voices.Contains(voice)) _mixer.Set(voice, state);
     }
 
     public void StopVoice(int voice, bool finished)
     {
-        if (!_voices.Remove(voice, out var v)) return;
-        if (v.IsStream)
-        {
-            _streamVoices.Remove(voice);
-            RL.StopMusicStream(v.Music);
-            RL.UnloadMusicStream(v.Music);
-        }
-        else if (v.Alias != null)
-        {
-            v.Alias.Voice = 0;
-            // The device runs a little behind the engine's clock: a sound that has played its
-            // length rings out its last milliseconds rather than being cut.
-            if (!finished) RL.StopSound(v.Alias.Sound);
-        }
+        // The device runs a little behind the engine's clock: a sound that has played its
+        // length rings out its last milliseconds rather than being cut.
+        if (_voices.Remove(voice)) _mixer.Stop(voice, finished);
     }
 
-    /// <summary>Feeds the music streams; call once per frame on the main thread.</summary>
-    public void Update()
-    {
-        if (!IsAudible) return;
-        if (_watchingMixer && DeviceRunning) StopWatchingMixer();
-        foreach (int id in _streamVoices)
-            RL.UpdateMusicStream(_voices[id].Music);
-    }
+    /// <summary>Nothing to feed any more (the device pulls on its own); kept for the main loop's call.</summary>
+    public void Update() { }
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        if (_watchingMixer) StopWatchingMixer();
-        foreach (var id in _voices.Keys.ToArray()) StopVoice(id, finished: false);
-        foreach (var c in _clips.Values)
+        foreach (var id in _voices.ToArray()) StopVoice(id, finished: false);
+        if (_streaming)
         {
-            foreach (var a in c.Aliases)
-            {
-                RL.StopSound(a.Sound);
-                RL.UnloadSoundAlias(a.Sound);
-            }
-            if (c.Valid) RL.UnloadSound(c.Master);
+            RL.StopAudioStream(_stream);
+            if (ReferenceEquals(s_mixer, _mixer)) s_mixer = null;
+            RL.UnloadAudioStream(_stream);
+            _streaming = false;
         }
-        _clips.Clear();
-        foreach (var w in _loopData.Values) NativeMemory.Free(w.Data);
-        _loopData.Clear();
         if (_ownsDevice && RL.IsAudioDeviceReady()) RL.CloseAudioDevice();
         IsAudible = false;
-    }
-
-    private void StopWatchingMixer()
-    {
-        RL.DetachAudioMixedProcessor(&OnMixed);
-        _watchingMixer = false;
-    }
-
-    private void StartAlias(int voice, AudioClip clip, VoiceState state)
-    {
-        var cs = SoundOf(clip);
-        if (!cs.Valid) return;
-        var alias = FreeAlias(cs);
-        if (alias.Voice != 0) _voices.Remove(alias.Voice);
-        alias.Voice = voice;
-        alias.StartedAt = ++_starts;
-        Apply(alias.Sound, state with { Paused = false });
-        RL.PlaySound(alias.Sound);
-        if (state.Paused) RL.PauseSound(alias.Sound);
-        _voices[voice] = new Voice(alias, default, isStream: false);
-    }
-
-    private void StartStream(int voice, AudioClip clip, VoiceState state)
-    {
-        var wav = LoopDataOf(clip);
-        Music music;
-        fixed (byte* fileType = WavFileType) music = RL.LoadMusicStreamFromMemory((sbyte*)fileType, wav.Data, wav.Size);
-        if (!RL.IsMusicValid(music)) return;
-        music.Looping = true;
-        RL.SetMusicVolume(music, state.Volume);
-        RL.SetMusicPitch(music, state.Pitch);
-        RL.PlayMusicStream(music);
-        if (state.Paused) RL.PauseMusicStream(music);
-        _voices[voice] = new Voice(null, music, isStream: true);
-        _streamVoices.Add(voice);
-    }
-
-    private ClipSound SoundOf(AudioClip clip)
-    {
-        if (_clips.TryGetValue(clip, out var cs)) return cs;
-        cs = new ClipSound();
-        byte[] bytes = clip.ToWav();
-        var wave = RL.LoadWaveFromMemory(".wav", bytes);
-        if (RL.IsWaveValid(wave))
-        {
-            cs.Master = RL.LoadSoundFromWave(wave);
-            cs.Valid = RL.IsSoundValid(cs.Master);
-            RL.UnloadWave(wave);
-        }
-        _clips[clip] = cs;
-        return cs;
-    }
-
-    private NativeWav LoopDataOf(AudioClip clip)
-    {
-        if (_loopData.TryGetValue(clip, out var w)) return w;
-        // A music stream decodes from this memory for as long as it plays, so it must not move.
-        byte[] bytes = clip.ToWav();
-        w = new NativeWav { Data = (byte*)NativeMemory.Alloc((nuint)bytes.Length), Size = bytes.Length };
-        bytes.CopyTo(new Span<byte>(w.Data, bytes.Length));
-        _loopData[clip] = w;
-        return w;
-    }
-
-    private Alias FreeAlias(ClipSound cs)
-    {
-        Alias? oldest = null;
-        foreach (var a in cs.Aliases)
-        {
-            if (a.Voice == 0 && !RL.IsSoundPlaying(a.Sound)) return a;
-            if (oldest == null || a.StartedAt < oldest.StartedAt) oldest = a;
-        }
-        if (cs.Aliases.Count < MaxAliasesPerClip || oldest == null)
-        {
-            var fresh = new Alias { Sound = RL.LoadSoundAlias(cs.Master) };
-            cs.Aliases.Add(fresh);
-            return fresh;
-        }
-        RL.StopSound(oldest.Sound);
-        return oldest;
-    }
-
-    private static void Apply(Sound s, VoiceState state)
-    {
-        RL.SetSoundVolume(s, state.Volume);
-        RL.SetSoundPitch(s, state.Pitch);
-        if (state.Paused) RL.PauseSound(s);
-        else if (!RL.IsSoundPlaying(s)) RL.ResumeSound(s);
-    }
-
-    private static void Apply(Music m, VoiceState state)
-    {
-        RL.SetMusicVolume(m, state.Volume);
-        RL.SetMusicPitch(m, state.Pitch);
-        if (state.Paused) RL.PauseMusicStream(m);
-        else RL.ResumeMusicStream(m);
     }
 }

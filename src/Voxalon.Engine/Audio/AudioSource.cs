@@ -29,6 +29,13 @@ public sealed class AudioSource : Behaviour
     public bool playOnAwake = true;
     /// <summary>Keep playing while <see cref="AudioListener.pause"/> holds everything else (menus).</summary>
     public bool ignoreListenerPause;
+    /// <summary>Where the source sits between the speakers: -1 left, 0 centre, 1 right (one-shots add their own pan).</summary>
+    public float panStereo;
+    /// <summary>
+    /// When above 0, <see cref="Play"/> replacing a main clip lets the old one fade out over this
+    /// many seconds while the new one fades in (music changing from one cue to the next).
+    /// </summary>
+    public float crossFadeSeconds;
 
     private readonly List<Voice> _voices = new(2);
     private int _mainVoice;
@@ -40,6 +47,12 @@ public sealed class AudioSource : Behaviour
         public AudioClip Clip;
         public bool Loop;
         public float VolumeScale;
+        public float Pan;
+        public float PitchScale;
+        public double Delay;
+        /// <summary>Fade level in 0..1 and its change per second (0 = steady, below 0 = fading out to its end).</summary>
+        public float Fade;
+        public float FadeRate;
         public double Position;
         public bool Paused;
         public VoiceState Pushed;
@@ -73,11 +86,23 @@ public sealed class AudioSource : Behaviour
     public void Play()
     {
         if (!CanPlay()) return;
-        StopVoice(_mainVoice);
+        bool fade = crossFadeSeconds > 0f && float.IsFinite(crossFadeSeconds) && IndexOf(_mainVoice) >= 0;
+        if (fade) FadeOut(_mainVoice);
+        else StopVoice(_mainVoice);
         _mainVoice = 0;
         for (int i = 0; i < _voices.Count; i++) SetPaused(i, false);
         if (clip == null) return;
-        _mainVoice = StartVoice(clip, loop, 1f);
+        _mainVoice = StartVoice(clip, loop, 1f, 0f, 1f, 0, fade ? 0f : 1f, fade ? 1f / crossFadeSeconds : 0f);
+    }
+
+    /// <summary>True while a replaced main clip is still fading out.</summary>
+    public bool isCrossFading
+    {
+        get
+        {
+            foreach (var v in _voices) if (v.FadeRate != 0f) return true;
+            return false;
+        }
     }
 
     /// <summary>Plays <paramref name="oneShot"/> once on top of whatever the source plays, at <paramref name="volumeScale"/> times its level.</summary>
@@ -89,7 +114,27 @@ public sealed class AudioSource : Behaviour
             return;
         }
         if (!CanPlay()) return;
-        StartVoice(oneShot, false, float.IsFinite(volumeScale) ? Math.Max(0f, volumeScale) : 1f);
+        StartVoice(oneShot, false, float.IsFinite(volumeScale) ? Math.Max(0f, volumeScale) : 1f, 0f, 1f, 0, 1f, 0f);
+    }
+
+    /// <summary>
+    /// Plays <paramref name="oneShot"/> once, placed and varied: <paramref name="pan"/> added to the
+    /// source's, its pitch times <paramref name="pitchScale"/>, and sounding <paramref name="delaySeconds"/> late.
+    /// </summary>
+    public void PlayOneShot(AudioClip? oneShot, float volumeScale, float pan, float pitchScale = 1f, float delaySeconds = 0f)
+    {
+        if (oneShot == null)
+        {
+            Sys.Log.Warning("PlayOneShot was called with a null AudioClip.");
+            return;
+        }
+        if (!CanPlay()) return;
+        StartVoice(oneShot, false,
+            float.IsFinite(volumeScale) ? Math.Max(0f, volumeScale) : 1f,
+            float.IsFinite(pan) ? Math.Clamp(pan, -1f, 1f) : 0f,
+            float.IsFinite(pitchScale) && pitchScale > 0f ? pitchScale : 1f,
+            float.IsFinite(delaySeconds) ? Math.Clamp(delaySeconds, 0f, 1f) : 0f,
+            1f, 0f);
     }
 
     /// <summary>Stops the main clip and every one-shot.</summary>
@@ -126,15 +171,28 @@ public sealed class AudioSource : Behaviour
         return false;
     }
 
-    private int StartVoice(AudioClip c, bool looping, float volumeScale)
+    private int StartVoice(AudioClip c, bool looping, float volumeScale, float pan, float pitchScale, double delay, float fade, float fadeRate)
     {
         var sys = Sys;
-        var v = new Voice { Id = sys.NextVoiceId(), Clip = c, Loop = looping, VolumeScale = volumeScale };
+        var v = new Voice
+        {
+            Id = sys.NextVoiceId(), Clip = c, Loop = looping, VolumeScale = volumeScale,
+            Pan = pan, PitchScale = pitchScale, Delay = delay, Fade = fade, FadeRate = fadeRate,
+        };
         v.Pushed = StateOf(v, sys);
         _voices.Add(v);
         sys.Track(this);
-        sys.Backend.StartVoice(v.Id, c, looping, v.Pushed, sys.RealTime);
+        sys.Backend.StartVoice(v.Id, c, looping, v.Pushed, sys.RealTime, delay);
         return v.Id;
+    }
+
+    private void FadeOut(int voiceId)
+    {
+        int i = IndexOf(voiceId);
+        if (i < 0) return;
+        var v = _voices[i];
+        v.FadeRate = -1f / crossFadeSeconds;
+        _voices[i] = v;
     }
 
     private void SetPaused(int index, bool paused)
@@ -148,8 +206,10 @@ public sealed class AudioSource : Behaviour
 
     private VoiceState StateOf(in Voice v, AudioSystem sys)
     {
-        float level = mute || !float.IsFinite(volume) ? 0f : Math.Clamp(volume, 0f, 1f) * v.VolumeScale * sys.volume;
-        return new VoiceState(level, EffectivePitch, v.Paused || (sys.pause && !ignoreListenerPause));
+        float level = mute || !float.IsFinite(volume) ? 0f : Math.Clamp(volume, 0f, 1f) * v.VolumeScale * v.Fade * sys.volume;
+        float pan = float.IsFinite(panStereo) ? Math.Clamp(panStereo + v.Pan, -1f, 1f) : v.Pan;
+        float pitch = Math.Clamp(EffectivePitch * v.PitchScale, MinPitch, MaxPitch);
+        return new VoiceState(level, pitch, v.Paused || (sys.pause && !ignoreListenerPause), pan);
     }
 
     private float EffectivePitch => float.IsFinite(pitch) ? Math.Clamp(pitch, MinPitch, MaxPitch) : 1f;
@@ -196,8 +256,26 @@ public sealed class AudioSource : Behaviour
         for (int i = _voices.Count - 1; i >= 0; i--)
         {
             var v = _voices[i];
+            if (v.FadeRate != 0f)
+            {
+                v.Fade = Math.Clamp(v.Fade + v.FadeRate * realSeconds, 0f, 1f);
+                if (v.FadeRate < 0f && v.Fade <= 0f)
+                {
+                    sys.Backend.StopVoice(v.Id, finished: false);
+                    _voices.RemoveAt(i);
+                    continue;
+                }
+                if (v.FadeRate > 0f && v.Fade >= 1f) v.FadeRate = 0f;
+            }
             var state = StateOf(v, sys);
-            if (!state.Paused) v.Position += realSeconds * state.Pitch;
+            double run = realSeconds;
+            if (v.Delay > 0)
+            {
+                double waited = Math.Min(v.Delay, run);
+                v.Delay -= waited;
+                run -= waited;
+            }
+            if (!state.Paused) v.Position += run * state.Pitch;
             double length = v.Clip.length;
             if (!v.Loop && v.Position >= length - EndToleranceSeconds)
             {

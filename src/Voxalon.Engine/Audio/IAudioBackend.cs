@@ -1,7 +1,7 @@
 namespace Voxalon.Engine.Audio;
 
-/// <summary>What one voice sounds like right now: level after mute and the listener volume, pitch, held or not.</summary>
-public readonly record struct VoiceState(float Volume, float Pitch, bool Paused);
+/// <summary>What one voice sounds like right now: level after mute and the listener volume, pitch, held or not, and where it sits between the speakers (-1 left, 0 centre, 1 right).</summary>
+public readonly record struct VoiceState(float Volume, float Pitch, bool Paused, float Pan = 0f);
 
 /// <summary>
 /// The sound device behind the host's audio sources. The engine keeps the authoritative state of
@@ -14,8 +14,11 @@ public interface IAudioBackend
     /// <summary>True when sound reaches a device; false for silent backends (tests, no device).</summary>
     bool IsAudible { get; }
 
-    /// <summary>Starts <paramref name="clip"/> from its beginning as voice <paramref name="voice"/>; <paramref name="realTime"/> is the host's real seconds since start.</summary>
-    void StartVoice(int voice, AudioClip clip, bool loop, VoiceState state, double realTime);
+    /// <summary>
+    /// Starts <paramref name="clip"/> from its beginning as voice <paramref name="voice"/>, sounding
+    /// after <paramref name="delaySeconds"/>; <paramref name="realTime"/> is the host's real seconds since start.
+    /// </summary>
+    void StartVoice(int voice, AudioClip clip, bool loop, VoiceState state, double realTime, double delaySeconds = 0);
 
     /// <summary>Applies a changed level, pitch or pause to a voice that is still running.</summary>
     void SetVoice(int voice, VoiceState state);

@@ -2,7 +2,8 @@ namespace Voxalon.Engine.Audio;
 
 /// <summary>One start of a voice as the recording backend saw it.</summary>
 /// <param name="Time">The host's real seconds since start when the voice started.</param>
-public readonly record struct PlayedSound(int Voice, string Clip, float Volume, float Pitch, bool Loop, double Time);
+/// <param name="Delay">Seconds after <paramref name="Time"/> at which the voice sounds.</param>
+public readonly record struct PlayedSound(int Voice, string Clip, float Volume, float Pitch, bool Loop, double Time, float Pan = 0f, double Delay = 0);
 
 /// <summary>
 /// A silent backend that remembers what was played, for headless runs and tests: every start
@@ -37,10 +38,10 @@ public sealed class RecordingAudioBackend : IAudioBackend
     /// <summary>Forgets the history; running voices stay known.</summary>
     public void ClearHistory() => _played.Clear();
 
-    public void StartVoice(int voice, AudioClip clip, bool loop, VoiceState state, double realTime)
+    public void StartVoice(int voice, AudioClip clip, bool loop, VoiceState state, double realTime, double delaySeconds = 0)
     {
         if (_played.Count >= MaxKept) _played.RemoveRange(0, MaxKept / 2);
-        _played.Add(new PlayedSound(voice, clip.name, state.Volume, state.Pitch, loop, realTime));
+        _played.Add(new PlayedSound(voice, clip.name, state.Volume, state.Pitch, loop, realTime, state.Pan, delaySeconds));
         _live[voice] = new LiveVoice(clip.name, loop, state);
     }
 

@@ -37,7 +37,7 @@ public static class EnvironmentScenery
         var root = new GameObject(name + " Environment");
         var sun = EnvironmentLook.CreateSun(look, root.transform);
         root.AddComponent<WorldSetupControl>(w => { w.fogColor = Color.FromHex(look.Fog ?? look.SkyBottom); w.look = look; w.sun = sun; });
-        root.AddComponent<SceneMusic>(m => m.musicTag = SoundTags.MusicFor(name));
+        root.AddComponent<SceneMusic>(m => { m.musicTag = SoundTags.MusicFor(name); m.menuTag = SoundTags.MusicMenu; });
         BuildIslands(root.transform, name);
     }
 

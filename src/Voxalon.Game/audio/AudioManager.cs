@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Voxalon.Engine;
 using Voxalon.Engine.Audio;
 using Voxalon.Game.Core;
@@ -11,6 +12,12 @@ namespace Voxalon.Game.Audio;
 /// stopped, or as a pitch-scaling effect whose quick repeats rise in pitch and are metered out
 /// through a short queue. Created once per launch: it survives scene loads, and a later copy that
 /// comes with a reloaded scene destroys its own object without a word. Main thread only.
+///
+/// The mix: effects and music each have a level (<see cref="effectsVolume"/>, <see cref="musicVolume"/>,
+/// the values a settings screen drives) over the authored <see cref="effectsLevel"/> and
+/// <see cref="musicLevel"/>; groups marked <see cref="AudioDictionaryElement.ducksMusic"/> push the
+/// music down for a moment. One-shots vary a little in pitch and timing so a repeated sound is
+/// never twice the same, and sounds of the arena are placed (<see cref="PlayAudioAt"/>).
 /// </summary>
 public class AudioManager : Behaviour
 {
@@ -29,6 +36,15 @@ public class AudioManager : Behaviour
     public const string UnknownSfxWarning = "Tried to play SFX clip ";
     public const string UnknownSfxWarningEnd = ", but this clip was not contained in the SFX clip dictionary";
 
+    /// <summary>Music level under a big moment, and how long it stays down after the last one.</summary>
+    public const float DuckLevel = 0.35f, DuckHoldSeconds = 1.2f;
+    /// <summary>Seconds the music takes to go down, and to come back.</summary>
+    public const float DuckAttackSeconds = 0.08f, DuckReleaseSeconds = 1.0f;
+    /// <summary>One-shots play at a pitch up to this fraction off, and up to this late.</summary>
+    public const float PitchVariation = 0.03f, TimingVariationSeconds = 0.012f;
+    /// <summary>Placed sounds quieter than this are not played: a far crowd should not cost voices.</summary>
+    public const float InaudibleGain = 0.06f;
+
     /// <summary>One group of clips under a tag.</summary>
     public sealed class AudioDictionaryElement
     {
@@ -45,12 +61,16 @@ public class AudioManager : Behaviour
         public bool isPitchScaling;
         /// <summary>Pitch added per quick repeat.</summary>
         public float pitchScalingRate = 0.1f;
+        /// <summary>A big moment: playing it ducks the music for a while.</summary>
+        public bool ducksMusic;
         public AudioClip[] clips = Array.Empty<AudioClip>();
 
         internal AudioSource? thisAudioSource;
         internal int indexOn;
         internal float lastTimePlayed = -1f;
         internal Queue<ClipPitch>? queuedClips;
+        /// <summary>Level and pan of a placed looping group (see <see cref="PlaceLoop"/>).</summary>
+        internal float placedGain = 1f, placedPan;
 
         /// <summary>Requests waiting in the queue (0 for groups without one).</summary>
         public int QueuedCount => queuedClips?.Count ?? 0;
@@ -76,6 +96,7 @@ public class AudioManager : Behaviour
             loopingAudio = loopingAudio,
             isPitchScaling = isPitchScaling,
             pitchScalingRate = pitchScalingRate,
+            ducksMusic = ducksMusic,
             clips = (AudioClip[])clips.Clone(),
         };
     }
@@ -83,6 +104,7 @@ public class AudioManager : Behaviour
     private sealed class ClassWide
     {
         public bool audioOn = true;
+        public float musicVolume = 1f, effectsVolume = 1f;
     }
 
     private static readonly YieldInstruction PumpWait = Wait.Seconds(PumpIntervalSeconds);
@@ -95,10 +117,17 @@ public class AudioManager : Behaviour
     public AudioListener? Listener;
     public AudioDictionaryElement[] allSFXAudioClips = Array.Empty<AudioDictionaryElement>();
     public AudioDictionaryElement[] allMusicAudioClips = Array.Empty<AudioDictionaryElement>();
+    /// <summary>Authored level of every effect source (the headroom the mix keeps).</summary>
+    public float effectsLevel = 1f;
+    /// <summary>Authored level of the music source.</summary>
+    public float musicLevel = 1f;
 
     private readonly Dictionary<string, AudioDictionaryElement> _sfx = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioDictionaryElement> _music = new(StringComparer.Ordinal);
     private bool _prepared;
+    private float _duck = 1f;
+    private float _duckUntil = float.NegativeInfinity;
+    private readonly RandomSource _variation = new(0x50D5);
 
     public static AudioManager? Instance => Singleton.Get<AudioManager>();
 
@@ -108,6 +137,28 @@ public class AudioManager : Behaviour
         get => GameHost.Current.State<ClassWide>().audioOn;
         set => GameHost.Current.State<ClassWide>().audioOn = value;
     }
+
+    /// <summary>The music's level in 0..1 for this launch (a settings value; 1 = as authored).</summary>
+    public static float musicVolume
+    {
+        get => GameHost.Current.State<ClassWide>().musicVolume;
+        set => GameHost.Current.State<ClassWide>().musicVolume = Level(value);
+    }
+
+    /// <summary>The effects' level in 0..1 for this launch (a settings value; 1 = as authored).</summary>
+    public static float effectsVolume
+    {
+        get => GameHost.Current.State<ClassWide>().effectsVolume;
+        set => GameHost.Current.State<ClassWide>().effectsVolume = Level(value);
+    }
+
+    private static float Level(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
+
+    /// <summary>The music group last started on <see cref="MusicSource"/>, or null before any.</summary>
+    public string? PlayingMusicTag { get; private set; }
+
+    /// <summary>How far the music is ducked now: 1 = not at all, down to <see cref="DuckLevel"/>.</summary>
+    public float MusicDuck => _duck;
 
     /// <summary>Effect groups by tag, filled when the scene starts.</summary>
     public IReadOnlyDictionary<string, AudioDictionaryElement> SFXAudioDictionary => _sfx;
@@ -124,6 +175,33 @@ public class AudioManager : Behaviour
     protected override void Start()
     {
         if (Instance == this) Prepare();
+        ApplyLevels();
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.unscaledDeltaTime;
+        float target = Time.unscaledTime < _duckUntil ? DuckLevel : 1f;
+        float rate = (1f - DuckLevel) / (target < _duck ? DuckAttackSeconds : DuckReleaseSeconds);
+        _duck = target < _duck ? MathF.Max(target, _duck - rate * dt) : MathF.Min(target, _duck + rate * dt);
+        ApplyLevels();
+    }
+
+    /// <summary>Pushes the music down for <see cref="DuckHoldSeconds"/> (a knock-out, the bomb, a fanfare); it comes back on its own.</summary>
+    public void DuckMusic() => _duckUntil = Time.unscaledTime + DuckHoldSeconds;
+
+    private void ApplyLevels()
+    {
+        if (MusicSource != null) MusicSource.volume = musicLevel * musicVolume * _duck;
+        float effects = effectsLevel * effectsVolume;
+        if (SFXSource != null) SFXSource.volume = effects;
+        foreach (var group in allSFXAudioClips)
+        {
+            var source = group.thisAudioSource;
+            if (source == null) continue;
+            source.volume = effects * (group.loopingAudio ? group.placedGain : 1f);
+            if (group.loopingAudio) source.panStereo = group.placedPan;
+        }
     }
 
     protected override void OnDestroy() => Singleton.Release(this);
@@ -152,6 +230,7 @@ public class AudioManager : Behaviour
             if (MusicSource == null) return;
             MusicSource.clip = track.ReturnClip();
             MusicSource.Play();
+            PlayingMusicTag = tag;
             return;
         }
 
@@ -171,15 +250,56 @@ public class AudioManager : Behaviour
         }
         else
         {
-            SFXSource?.PlayOneShot(group.ReturnClip());
+            PlayVaried(group, 1f, 0f);
         }
+        if (group.ducksMusic) DuckMusic();
+    }
+
+    /// <summary>
+    /// Plays the effect group <paramref name="tag"/> as a sound at <paramref name="position"/> in
+    /// the arena: quieter with distance from the listener and panned to its side. Sounds too far
+    /// to hear are skipped; looping and pitch-scaling groups play as <see cref="PlayAudio"/> does.
+    /// </summary>
+    public void PlayAudioAt(string tag, Vector3 position)
+    {
+        Prepare();
+        if (!_sfx.TryGetValue(tag, out var group) || group.loopingAudio || group.isPitchScaling)
+        {
+            PlayAudio(tag, AudioType.SFX);
+            return;
+        }
+        var (gain, pan) = SoundPlacement.Place(position);
+        if (gain < InaudibleGain) return;
+        PlayVaried(group, gain, pan);
+        if (group.ducksMusic) DuckMusic();
+    }
+
+    /// <summary>Places a looping group's sound (the fuse on the bomb, say) at <paramref name="position"/>; call while it moves.</summary>
+    public void PlaceLoop(string tag, Vector3 position)
+    {
+        Prepare();
+        if (!_sfx.TryGetValue(tag, out var group) || !group.loopingAudio) return;
+        var (gain, pan) = SoundPlacement.Place(position);
+        group.placedGain = gain;
+        group.placedPan = pan;
+    }
+
+    private void PlayVaried(AudioDictionaryElement group, float gain, float pan)
+    {
+        if (SFXSource == null) return;
+        float pitch = 1f + _variation.Range(-PitchVariation, PitchVariation);
+        float delay = _variation.Range(0f, TimingVariationSeconds);
+        SFXSource.PlayOneShot(group.ReturnClip(), gain, pan, pitch, delay);
     }
 
     /// <summary>Stops a looping effect group; anything else is left alone.</summary>
     public void StopAudio(string tag)
     {
         Prepare();
-        if (_sfx.TryGetValue(tag, out var group) && group.loopingAudio) group.thisAudioSource?.Stop();
+        if (!_sfx.TryGetValue(tag, out var group) || !group.loopingAudio) return;
+        group.thisAudioSource?.Stop();
+        group.placedGain = 1f;
+        group.placedPan = 0f;
     }
 
     /// <summary>Sets the global switch and mutes (false) or unmutes (true) every source of the manager's object.</summary>

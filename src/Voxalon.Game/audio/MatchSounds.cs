@@ -7,12 +7,12 @@ namespace Voxalon.Game.Audio;
 
 /// <summary>
 /// The sounds of play that come from the characters: the player's tiles pop with rising pitch,
-/// tiles others drop crumble nearby, bumps, splashes, and the player's hops and landings. Far
-/// away events stay quiet so a crowd never turns into noise.
+/// tiles others drop crumble where they fall, bumps, splashes, and the player's hops and landings.
+/// Others' sounds are placed in the arena (quieter with distance, panned to their side), so a far
+/// crowd never turns into noise.
 /// </summary>
 public sealed class MatchSounds : Behaviour
 {
-    public const float HearingDistance = 9f;
     public const float CrumbleIntervalSeconds = 0.06f;
     public const float TakeOffSpeed = 3f;
     public const float LandingSpeed = -3f;
@@ -52,24 +52,22 @@ public sealed class MatchSounds : Behaviour
 
     private static void Play(string tag) => AudioManager.Instance?.PlayAudio(tag, AudioManager.AudioType.SFX);
 
-    private static bool Near(CharacterControl c)
-    {
-        var listener = CameraControl.Instance?.followCharacter;
-        if (listener == null || c == listener) return true;
-        return Vector3.DistanceSquared(listener.transform.position, c.transform.position) < HearingDistance * HearingDistance;
-    }
+    private static void PlayAt(string tag, CharacterControl c) => AudioManager.Instance?.PlayAudioAt(tag, c.transform.position);
+
+    /// <summary>Whether a sound of <paramref name="c"/> would be heard at all (the crumble throttle spends its turn only then).</summary>
+    private static bool Heard(CharacterControl c) => SoundPlacement.Place(c.transform.position).Gain >= AudioManager.InaudibleGain;
 
     private void OnTile(CharacterControl c)
     {
         if (c.isPlayer) { Play(SoundTags.TilePop); return; }
-        if (!Near(c) || Time.time < nextCrumble) return;
+        if (Time.time < nextCrumble || !Heard(c)) return;
         nextCrumble = Time.time + CrumbleIntervalSeconds;
-        Play(SoundTags.TileCrumble);
+        PlayAt(SoundTags.TileCrumble, c);
     }
 
-    private void OnPush(CharacterControl c) { if (Near(c)) Play(SoundTags.Bump); }
+    private void OnPush(CharacterControl c) => PlayAt(SoundTags.Bump, c);
 
-    private void OnKilled(CharacterControl c) { if (Near(c)) Play(SoundTags.Splash); }
+    private void OnKilled(CharacterControl c) => PlayAt(SoundTags.Splash, c);
 
     protected override void LateUpdate()
     {

@@ -6,15 +6,18 @@ namespace Voxalon.Game.Audio;
 
 /// <summary>
 /// The game's sound groups over the synthesised clips, and the audio manager's object. The clips
-/// already sit at their levels (effects near full scale, loops lower, music well below); the
-/// music source is turned down a little more so the effects always read over it.
+/// already sit at their levels (effects near full scale, loops lower, music below); the effects
+/// play at about -5 dB so that several at once leave headroom before the output's limiter, and
+/// the music sits close enough under them to be followed during play.
 /// </summary>
 public static class SoundGroups
 {
-    /// <summary>Level of the one-shot effects source.</summary>
-    public const float EffectsVolume = 1f;
+    /// <summary>Level of the effect sources.</summary>
+    public const float EffectsVolume = 0.55f;
     /// <summary>Level of the music source: a bed under the effects.</summary>
     public const float MusicVolume = 0.7f;
+    /// <summary>Seconds one music cue takes to hand over to the next.</summary>
+    public const float MusicCrossFadeSeconds = 1.5f;
 
     /// <summary>Fresh effect groups (each manager owns its groups' run-time state).</summary>
     public static Group[] Effects() =>
@@ -25,7 +28,7 @@ public static class SoundGroups
         OneShot(SoundTags.Hop, "hop"),
         OneShot(SoundTags.Land, "land"),
         OneShot(SoundTags.Bump, "bump"),
-        OneShot(SoundTags.Splash, "splash"),
+        Big(SoundTags.Splash, "splash"),
         OneShot(SoundTags.Countdown, "countdown"),
         OneShot(SoundTags.Go, "go"),
         OneShot(SoundTags.Score, "score"),
@@ -36,23 +39,30 @@ public static class SoundGroups
         OneShot(SoundTags.Zap, "zap"),
         OneShot(SoundTags.Lightning, "lightning"),
         Looping(SoundTags.BombFuse, "fuse"),
-        OneShot(SoundTags.Explosion, "explosion"),
-        OneShot(SoundTags.Win, "win"),
-        OneShot(SoundTags.Lose, "lose"),
+        Big(SoundTags.Explosion, "explosion"),
+        Big(SoundTags.Win, "win"),
+        Big(SoundTags.Lose, "lose"),
         OneShot(SoundTags.UITick, "ui_tick"),
         OneShot(SoundTags.UIOpen, "ui_open"),
         OneShot(SoundTags.UIClose, "ui_close"),
-        OneShot(SoundTags.Unlock, "unlock"),
+        Big(SoundTags.Unlock, "unlock"),
     ];
 
-    /// <summary>Fresh music groups: one loop per environment, in the order of the environment scenes.</summary>
-    public static Group[] Music() =>
-    [
-        OneShot(SoundTags.MusicMeadow, "music_0"),
-        OneShot(SoundTags.MusicLagoon, "music_1"),
-        OneShot(SoundTags.MusicSunset, "music_2"),
-        OneShot(SoundTags.MusicGlacier, "music_3"),
-    ];
+    /// <summary>Fresh music groups: one loop per environment, in the order of the environment scenes, and the calm menu cue.</summary>
+    public static Group[] Music()
+    {
+        // The songs are long: render them side by side (each is deterministic on its own) rather than one after another.
+        string[] clips = ["music_0", "music_1", "music_2", "music_3", SoundLibrary.MenuMusic];
+        Parallel.ForEach(clips, c => SoundLibrary.Get(c));
+        return
+        [
+            OneShot(SoundTags.MusicMeadow, "music_0"),
+            OneShot(SoundTags.MusicLagoon, "music_1"),
+            OneShot(SoundTags.MusicSunset, "music_2"),
+            OneShot(SoundTags.MusicGlacier, "music_3"),
+            OneShot(SoundTags.MusicMenu, SoundLibrary.MenuMusic),
+        ];
+    }
 
     /// <summary>
     /// The audio manager's object in the scene being built: the effects source, the looping music
@@ -65,7 +75,7 @@ public static class SoundGroups
     {
         var go = new GameObject("AudioManager");
         var sfx = go.AddComponent<AudioSource>(s => { s.playOnAwake = false; s.volume = EffectsVolume; });
-        var musicSource = go.AddComponent<AudioSource>(s => { s.playOnAwake = false; s.loop = true; s.volume = MusicVolume; });
+        var musicSource = go.AddComponent<AudioSource>(s => { s.playOnAwake = false; s.loop = true; s.volume = MusicVolume; s.crossFadeSeconds = MusicCrossFadeSeconds; });
         var listener = go.AddComponent<AudioListener>();
         return go.AddComponent<AudioManager>(m =>
         {
@@ -74,6 +84,8 @@ public static class SoundGroups
             m.Listener = listener;
             m.allSFXAudioClips = effects;
             m.allMusicAudioClips = music;
+            m.effectsLevel = EffectsVolume;
+            m.musicLevel = MusicVolume;
         });
     }
 
@@ -85,6 +97,9 @@ public static class SoundGroups
     }
 
     private static Group OneShot(string tag, string clip) => new() { tag = tag, clips = [SoundLibrary.Get(clip)] };
+
+    /// <summary>A one-shot that ducks the music: a knock-out, the bomb, a fanfare.</summary>
+    private static Group Big(string tag, string clip) => new() { tag = tag, ducksMusic = true, clips = [SoundLibrary.Get(clip)] };
 
     private static Group Random(string tag, AudioClip[] clips) => new() { tag = tag, randomizeOutput = true, clips = clips };
 

@@ -44,6 +44,8 @@ public static class SoundTags
     public const string MusicLagoon = "MusicLagoon";
     public const string MusicSunset = "MusicSunset";
     public const string MusicGlacier = "MusicGlacier";
+    /// <summary>The calm cue of the start screen and the results.</summary>
+    public const string MusicMenu = "MusicMenu";
 
     /// <summary>The music tag of an environment scene.</summary>
     /// <exception cref="KeyNotFoundException">The environment has no music.</exception>

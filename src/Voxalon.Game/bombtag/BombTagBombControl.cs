@@ -228,13 +228,14 @@ public class BombTagBombControl : Behaviour
         }
 
         transform.position += Vector3.UnitY * (MathF.Sin(BobFrequency * Time.time) * BobAmplitude * dt);
+        if (fuseSounding) AudioManager.Instance?.PlaceLoop(SoundTags.BombFuse, transform.position);
     }
 
     /// <summary>The holder is eliminated and a new holder drawn.</summary>
     private void Explode()
     {
         var victim = subscribedHolder;
-        PowerupAudio.Play(SoundTags.Explosion);
+        PowerupAudio.PlayAt(SoundTags.Explosion, transform.position);
         if (victim != null && victim) victim.Kill();
         // The victim's elimination has already drawn a new holder through its killed event; an
         // already eliminated holder raises nothing, so draw here.

@@ -44,6 +44,6 @@ public class LightningStrikeControl : Behaviour
         if (caught == null || caught == triggeredCharacter) return;
         if (!caught.Stun(StunSeconds, triggeredCharacter)) return;
         triggeredCharacter?.IncrementScore(StunPoints, false);
-        if (PowerupAudio.Audible(caught)) PowerupAudio.Play(SoundTags.Zap);
+        if (PowerupAudio.Audible(caught)) PowerupAudio.PlayAt(SoundTags.Zap, caught!.transform.position);
     }
 }

@@ -6,14 +6,17 @@ using Voxalon.Game.Characters;
 namespace Voxalon.Game.Powerups;
 
 /// <summary>
-/// The powerups' and the bomb's sounds. The effects are not placed in space, so only what happens
-/// near the player is heard: the player's own powerups and those collected in the player's layer.
+/// The powerups' and the bomb's sounds. Only what happens near the player is heard (the player's
+/// own powerups and those collected in the player's layer), placed where it happens.
 /// </summary>
 public static class PowerupAudio
 {
     public static void Play(string tag) => AudioManager.Instance?.PlayAudio(tag, AudioManager.AudioType.SFX);
 
     public static void Stop(string tag) => AudioManager.Instance?.StopAudio(tag);
+
+    /// <summary>Plays <paramref name="tag"/> as a sound at <paramref name="position"/> in the arena.</summary>
+    public static void PlayAt(string tag, System.Numerics.Vector3 position) => AudioManager.Instance?.PlayAudioAt(tag, position);
 
     /// <summary>True for the player and for characters in the player's layer.</summary>
     public static bool Audible(CharacterControl? character)
@@ -33,7 +36,7 @@ public static class PowerupAudio
 
     public static void PlayIfAudible(CharacterControl? character, string tag)
     {
-        if (Audible(character)) Play(tag);
+        if (Audible(character)) PlayAt(tag, character!.transform.position);
     }
 }
 

@@ -24,7 +24,7 @@ public class RespawnPowerup : Powerup
         // is still rising, and its layer and neighbours would list it twice.
         foreach (var tile in TwoRings(own))
             tile.Respawn();
-        if (PowerupAudio.Audible(character) || PowerupAudio.AudibleIn(own.parentGroupManager)) PowerupAudio.Play(SoundTags.TileRespawn);
+        if (PowerupAudio.Audible(character) || PowerupAudio.AudibleIn(own.parentGroupManager)) PowerupAudio.PlayAt(SoundTags.TileRespawn, own.transform.position);
     }
 
     /// <summary>The neighbours of <paramref name="own"/> and theirs, without <paramref name="own"/>, each once, in the order they are first reached.</summary>

@@ -53,6 +53,9 @@ public sealed class AutoplayBot : IInputSource
     private double _settledAt = -1;
     private double _enjoyingSince = -1;
 
+    /// <summary>Hears each game state the bot sees begin (window runs print it, so a recording of the run can be cut into its parts).</summary>
+    public Action<GameManager.GameState>? StateSeen { get; init; }
+
     /// <summary>A bot with its own seeded choices; <paramref name="passThrough"/> still feeds the keyboard (window runs).</summary>
     public AutoplayBot(int seed, IInputSource? passThrough = null)
     {
@@ -78,6 +81,7 @@ public sealed class AutoplayBot : IInputSource
         if (gm != _lastManager || gm.CurrentGameState != _lastState)
         {
             _lastManager = gm;
+            if (_lastState != gm.CurrentGameState) StateSeen?.Invoke(gm.CurrentGameState);
             _lastState = gm.CurrentGameState;
             _stateSince = now;
             _clickStep = 0;

@@ -344,3 +344,67 @@ public class AudioSourceTests
         Assert.Empty(rec.Live);
     }
 }
+
+public class AudioSourcePlacementTests
+{
+    [Fact]
+    public void PlacedOneShot_CarriesItsPanPitchAndDelay_ToTheDevice_AndEndsLaterByItsDelay()
+    {
+        using var a = new AudioScene(s => { s.panStereo = 0.25f; s.pitch = 1.2f; });
+        a.Source.PlayOneShot(AudioScene.Clip("pop", 0.2f), 0.5f, pan: 0.5f, pitchScale: 1.1f, delaySeconds: 0.1f);
+
+        var p = Assert.Single(a.Recorder.Played);
+        Assert.Equal(0.75f, p.Pan, 4);
+        Assert.Equal(1.32f, p.Pitch, 4);
+        Assert.Equal(0.1, p.Delay, 4);
+        Assert.Equal(0.5f, p.Volume);
+        // 0.1 s of delay, then 0.2 s / 1.32 of sound.
+        a.Host.AdvanceFrames(AudioScene.Frames(0.1f + 0.2f / 1.32f) - 2);
+        Assert.Single(a.Recorder.Live);
+        a.Host.AdvanceFrames(3);
+        Assert.Empty(a.Recorder.Live);
+    }
+
+    [Fact]
+    public void PanStereo_ChangesReachRunningVoices()
+    {
+        using var a = new AudioScene(s => { s.clip = AudioScene.Clip("loop", 1f); s.loop = true; });
+        a.Source.Play();
+        a.Source.panStereo = -0.6f;
+        a.Host.AdvanceFrames(1);
+        Assert.Equal(-0.6f, a.Recorder.Live.Values.Single().State.Pan, 4);
+    }
+
+    [Fact]
+    public void CrossFade_LetsTheOldClipFadeOutWhileTheNewOneFadesIn()
+    {
+        using var a = new AudioScene(s => { s.clip = AudioScene.Clip("calm", 5f); s.loop = true; s.crossFadeSeconds = 1f; });
+        a.Source.Play();
+        a.Host.AdvanceFrames(30);
+        a.Source.clip = AudioScene.Clip("match", 5f);
+        a.Source.Play();
+        a.Host.AdvanceFrames(AudioScene.Frames(0.5f));
+
+        var live = a.Recorder.Live.Values.ToDictionary(v => v.Clip, v => v.State.Volume);
+        Assert.Equal(0.5f, live["calm"], 1);
+        Assert.Equal(0.5f, live["match"], 1);
+        Assert.True(a.Source.isPlaying);
+        Assert.True(a.Source.isCrossFading);
+
+        a.Host.AdvanceFrames(AudioScene.Frames(0.6f));
+        var left = Assert.Single(a.Recorder.Live.Values);
+        Assert.Equal("match", left.Clip);
+        Assert.Equal(1f, left.State.Volume);
+        Assert.False(a.Source.isCrossFading);
+    }
+
+    [Fact]
+    public void WithoutACrossFade_PlayReplacesTheClipAtOnce()
+    {
+        using var a = new AudioScene(s => { s.clip = AudioScene.Clip("calm", 5f); s.loop = true; });
+        a.Source.Play();
+        a.Source.clip = AudioScene.Clip("match", 5f);
+        a.Source.Play();
+        Assert.Equal("match", Assert.Single(a.Recorder.Live.Values).Clip);
+    }
+}

@@ -33,10 +33,11 @@ public class SoundLibraryTests
         ["ui_open"] = (0.2f, 0.45f),
         ["ui_close"] = (0.2f, 0.45f),
         ["unlock"] = (0.7f, 1.5f),
-        ["music_0"] = (8f, 16f),
-        ["music_1"] = (8f, 16f),
-        ["music_2"] = (8f, 16f),
-        ["music_3"] = (8f, 16f),
+        ["music_0"] = (60f, 110f),
+        ["music_1"] = (60f, 110f),
+        ["music_2"] = (60f, 110f),
+        ["music_3"] = (60f, 110f),
+        ["music_menu"] = (60f, 110f),
     };
 
     public static TheoryData<string> AllNames => new(SoundLibrary.Names);

@@ -222,6 +222,9 @@ public class AudioManagerTests
         Assert.True(Manager.MusicSource!.isPlaying);
         Manager.Initialize(Alt);
 
+        // The old track hands over through a cross-fade, then only the new one plays.
+        Assert.Equal(new[] { "song", "tune" }, Recorder(g).Live.Values.Select(v => v.Clip).Order());
+        g.Seconds(SoundGroups.MusicCrossFadeSeconds + 0.1f);
         var live = Assert.Single(Recorder(g).Live).Value;
         Assert.Equal(("tune", true), (live.Clip, live.Loop));
         Assert.Equal(new[] { "song", "tune" }, Recorder(g).Played.Select(p => p.Clip));

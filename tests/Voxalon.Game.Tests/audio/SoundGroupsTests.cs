@@ -55,13 +55,20 @@ public class SoundGroupsTests
     }
 
     [Fact]
-    public void Music_PeaksWellUnderTheEffects()
+    public void Music_SitsUnderTheEffects_ButCloseEnoughToBeFollowed()
     {
+        // Peaks: the loudest effects still read over the music. Body (RMS): the music is within
+        // 10 dB of the effects, so it can be followed during play.
         float Peak(AudioClip c) => c.samples.Max(MathF.Abs);
         float musicPeak = Music.SelectMany(g => g.clips).Max(Peak) * SoundGroups.MusicVolume;
-        float quietestEffect = Effects.Where(g => !g.loopingAudio).SelectMany(g => g.clips).Min(Peak) * SoundGroups.EffectsVolume;
+        var oneShots = Effects.Where(g => !g.loopingAudio).SelectMany(g => g.clips).ToArray();
+        float loudestEffect = oneShots.Max(Peak) * SoundGroups.EffectsVolume;
+        Assert.True(20 * MathF.Log10(loudestEffect / musicPeak) >= 1f, $"music {musicPeak:0.000}, loudest effect {loudestEffect:0.000}");
 
-        Assert.True(20 * MathF.Log10(quietestEffect / musicPeak) >= 6f, $"music {musicPeak:0.000}, quietest effect {quietestEffect:0.000}");
+        double musicRms = Music.SelectMany(g => g.clips).Average(c => Signal.Rms(c.samples)) * SoundGroups.MusicVolume;
+        double effectsRms = oneShots.Average(c => Signal.Rms(c.samples)) * SoundGroups.EffectsVolume;
+        double gap = 20 * Math.Log10(effectsRms / musicRms);
+        Assert.InRange(gap, -3, 10);
     }
 
     [Fact]

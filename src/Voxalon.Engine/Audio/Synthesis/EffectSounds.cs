@@ -241,9 +241,9 @@ internal static class EffectSounds
         Add(b, 0f, new NoiseBurst
         {
             Envelope = Envelope.Adsr(0f, 0f, 1f, seconds, 0f),
-            HighPass = Sweep.Constant(1800f),
-            LowPass = Sweep.Constant(5500f),
-            Gain = 0.8f,
+            HighPass = Sweep.Constant(1500f),
+            LowPass = Sweep.Constant(3200f),
+            Gain = 0.6f,
             Seed = 61,
         });
         for (int i = 0; i < b.Length; i++)
@@ -256,8 +256,8 @@ internal static class EffectSounds
             {
                 Envelope = Envelope.Percussive(0.0003f, random.Range(0.002f, 0.006f)),
                 HighPass = Sweep.Constant(1200f),
-                LowPass = Sweep.Constant(6000f),
-                Gain = random.Range(0.4f, 1.2f),
+                LowPass = Sweep.Constant(3800f),
+                Gain = random.Range(0.25f, 0.7f),
                 Seed = random.NextUInt(),
             });
         }
@@ -275,8 +275,16 @@ internal static class EffectSounds
                 Gain = 0.15f,
             }, wrap: true);
         }
+        // A gentle slope over everything takes the hiss off the top; run round the loop twice so
+        // the filter has settled by the pass that is kept and the seam stays clean.
+        var soften = new OnePoleLowPass(FuseSoftenHz, Rate);
+        for (int i = 0; i < fuse.Length; i++) soften.Process(fuse[i]);
+        for (int i = 0; i < fuse.Length; i++) fuse[i] = soften.Process(fuse[i]);
         return fuse;
     }
+
+    /// <summary>Corner of the slope that keeps the fuse loop from sounding harsh.</summary>
+    const float FuseSoftenHz = 4000f;
 
     public static float[] Zap()
     {

@@ -30,9 +30,9 @@ internal enum Groove
     Skip,
 }
 
-/// <summary>One song: key, tempo, an eight-bar progression and the arrangement.</summary>
+/// <summary>One song: key, tempo, the verses' eight-bar progression and the arrangement.</summary>
 /// <param name="TonicMidi">The key's tonic in the melody's octave.</param>
-/// <param name="Progression">One chord per bar, as a scale degree of the major key (0 = I ... 6 = vii).</param>
+/// <param name="Progression">One chord per bar of the first verse, as a scale degree of the major key (0 = I ... 6 = vii); the second verse and the break move it on by four bars.</param>
 /// <param name="BassPattern">Eight eighths per bar: R root, T third, F fifth, O octave, '.' rest.</param>
 internal sealed record MusicStyle(
     int TonicMidi,
@@ -42,12 +42,23 @@ internal sealed record MusicStyle(
     ChordStyle Chords,
     LeadVoice Lead,
     Groove Groove,
-    uint Seed);
+    uint Seed,
+    bool Calm = false);
+
+/// <summary>What plays in one section of a song.</summary>
+/// <param name="Drums">0 none, 1 light (hats and a soft kick), 2 full.</param>
+/// <param name="Lead">0 none, 1 the first melody, 2 the second, 3 the first an octave up, 4 the second an octave up and soft.</param>
+/// <param name="Shift">Bars the progression is moved on by, so the second verse walks other chords.</param>
+/// <param name="Transpose">Semitones the whole section is lifted by (a key change for the last lap).</param>
+internal readonly record struct Section(string Name, int Bars, int Drums, bool Bass, bool Chords, bool Arpeggio, int Lead, int Shift, int Transpose = 0);
 
 /// <summary>
-/// Writes and renders a short looping song: bass, chords, a generated melody with an echo, and soft
-/// drums. Every voice is rendered with wrap-around into a buffer of exactly the song's length, so
-/// notes ringing past the end sound at the start and the loop has no seam.
+/// Writes and renders a looping song of a minute or more in sections (intro, two verses, a break,
+/// the verses again in new dress), so it does not come round again before it has run its whole
+/// length: bass, chords, two generated melodies with an echo, an arpeggio and drums with bright
+/// hats. Every voice is rendered with wrap-around into a buffer of exactly the song's length, so
+/// notes ringing past the end sound at the start and the loop has no seam. Seeded: the same song
+/// renders the same samples every time.
 /// </summary>
 internal static class MusicComposer
 {
@@ -75,14 +86,38 @@ internal static class MusicComposer
 
     public static readonly MusicStyle[] Songs =
     [
-        new(72, 124f, [0, 4, 5, 3, 0, 4, 5, 3], "R.ORR.O.", ChordStyle.Strum, LeadVoice.Marimba, Groove.BackBeat, 1001),
-        new(67, 140f, [0, 3, 5, 4, 0, 3, 5, 4], "R.O.R.O.", ChordStyle.OffbeatStabs, LeadVoice.Whistle, Groove.FourOnTheFloor, 2002),
-        new(77, 132f, [5, 3, 0, 4, 5, 3, 0, 4], "R..RF.O.", ChordStyle.PadArpeggio, LeadVoice.Bell, Groove.BackBeat, 3003),
-        new(74, 150f, [0, 5, 1, 4, 0, 5, 1, 4], "R.F.O.F.", ChordStyle.OffbeatStabs, LeadVoice.Chip, Groove.Skip, 4004),
+        new(72, 124f, [0, 4, 5, 3, 1, 4, 0, 4], "R.ORR.O.", ChordStyle.Strum, LeadVoice.Marimba, Groove.BackBeat, 1001),
+        new(67, 140f, [0, 3, 5, 4, 0, 3, 1, 4], "R.O.R.O.", ChordStyle.OffbeatStabs, LeadVoice.Whistle, Groove.FourOnTheFloor, 2002),
+        new(77, 132f, [5, 3, 0, 4, 5, 3, 1, 4], "R..RF.O.", ChordStyle.PadArpeggio, LeadVoice.Bell, Groove.BackBeat, 3003),
+        new(74, 150f, [0, 5, 1, 4, 0, 5, 3, 4], "R.F.O.F.", ChordStyle.OffbeatStabs, LeadVoice.Chip, Groove.Skip, 4004),
     ];
 
+    /// <summary>The calm cue of the menus and the results: slower, pads and bells, soft drums.</summary>
+    public static readonly MusicStyle Menu = new(69, 96f, [0, 5, 3, 4, 0, 5, 1, 4], "R...F...", ChordStyle.PadArpeggio, LeadVoice.Bell, Groove.BackBeat, 5005, Calm: true);
+
+    /// <summary>
+    /// The sections of every song. The last lap lifts the verses a whole tone and dresses them
+    /// differently (the melody an octave up over an arpeggio, then the second melody over pads),
+    /// so no stretch of a few bars sounds again before the song comes round.
+    /// </summary>
+    internal static readonly Section[] Plan =
+    [
+        new("intro", 4, 1, true, true, false, 0, 0),
+        new("verse A", 8, 2, true, true, false, 1, 0),
+        new("verse B", 8, 2, true, true, false, 2, 4),
+        new("break", 4, 1, false, false, true, 4, 4),
+        new("verse A again", 8, 2, true, true, true, 3, 0, 2),
+        new("verse B again", 8, 2, true, false, true, 2, 4, 2),
+    ];
+
+    /// <summary>Bars in one loop of a song.</summary>
+    public static int Bars => Plan.Sum(p => p.Bars);
+
     /// <summary>Length in seconds of one loop of <paramref name="style"/>.</summary>
-    public static float LoopSeconds(MusicStyle style) => style.Progression.Length * BeatsPerBar * 60f / style.Bpm;
+    public static float LoopSeconds(MusicStyle style) => Bars * BeatsPerBar * 60f / style.Bpm;
+
+    /// <summary>Seconds one bar of <paramref name="style"/> lasts.</summary>
+    public static float BarSeconds(MusicStyle style) => BeatsPerBar * 60f / style.Bpm;
 
     /// <summary>The four parts of a song, each one loop long.</summary>
     internal sealed record Stems(float[] Bass, float[] Chords, float[] Drums, float[] Lead);
@@ -105,37 +140,101 @@ internal static class MusicComposer
         var bass = new float[length];
         var chords = new float[length];
         var drums = new float[length];
-        int bassTonic = PlaceInRange(style.TonicMidi, 36);
-
-        // Bars with the same chord sound the same, and every bar has the same drums: each is
-        // rendered once, ringing tail included, and laid down wherever it recurs.
-        var drumBar = BarPart(barSeconds);
-        RenderDrums(drumBar, style.Groove, eighth);
-        var bassBars = new Dictionary<int, float[]>();
-        var chordBars = new Dictionary<int, float[]>();
-        for (int bar = 0; bar < style.Progression.Length; bar++)
-        {
-            int degree = style.Progression[bar];
-            if (!bassBars.TryGetValue(degree, out var bassBar))
-            {
-                bassBar = BarPart(barSeconds);
-                RenderBass(bassBar, degree, style.BassPattern, bassTonic + Semitones(degree), eighth);
-                bassBars.Add(degree, bassBar);
-                var chordBar = BarPart(barSeconds);
-                RenderChords(chordBar, style, Triad(style.TonicMidi, degree), eighth);
-                chordBars.Add(degree, chordBar);
-            }
-            int at = Signal.SampleCount(bar * barSeconds, Rate);
-            Signal.Mix(bass, bassBar, at, 1f, wrap: true);
-            Signal.Mix(chords, chordBars[degree], at, 1f, wrap: true);
-            Signal.Mix(drums, drumBar, at, 1f, wrap: true);
-        }
-
         var lead = new float[length];
-        foreach (var note in ComposeMelody(style))
-            LeadNote(lead, style.Lead, note.Step * eighth, style.TonicMidi + Semitones(note.Degree), note.Length * eighth);
+        var arpeggio = new float[length];
+        int bassTonic = PlaceInRange(style.TonicMidi, 36);
+        var melodies = new[] { ComposeMelody(style, 0, style.Seed), ComposeMelody(style, 4, style.Seed * 7919u + 13u) };
+
+        // A bar of one chord sounds the same wherever it recurs in a section of the same dress:
+        // each is rendered once, ringing tail included, and laid down wherever it recurs.
+        var drumBars = new Dictionary<int, float[]>();
+        var bassBars = new Dictionary<(int, int), float[]>();
+        var chordBars = new Dictionary<(int, bool, int), float[]>();
+        var arpBars = new Dictionary<(int, int), float[]>();
+        int bar = 0;
+        foreach (var section in Plan)
+        {
+            for (int i = 0; i < section.Bars; i++, bar++)
+            {
+                int degree = style.Progression[(i + section.Shift) % style.Progression.Length];
+                int at = Signal.SampleCount(bar * barSeconds, Rate);
+                int up = section.Transpose;
+                if (section.Drums > 0)
+                {
+                    int kind = section.Drums + (i == section.Bars - 1 && section.Bars >= 8 ? 2 : 0);
+                    if (!drumBars.TryGetValue(kind, out var drumBar))
+                    {
+                        drumBar = BarPart(barSeconds);
+                        RenderDrums(drumBar, style.Groove, eighth, light: section.Drums == 1 || style.Calm, fill: kind > 2);
+                        drumBars.Add(kind, drumBar);
+                    }
+                    Signal.Mix(drums, drumBar, at, 1f, wrap: true);
+                }
+                if (section.Bass)
+                {
+                    if (!bassBars.TryGetValue((degree, up), out var bassBar))
+                    {
+                        bassBar = BarPart(barSeconds);
+                        RenderBass(bassBar, degree, style.BassPattern, bassTonic + Semitones(degree) + up, eighth);
+                        bassBars.Add((degree, up), bassBar);
+                    }
+                    Signal.Mix(bass, bassBar, at, 1f, wrap: true);
+                }
+                // Sections without the song's own chords keep a soft pad, so the harmony never stops.
+                var key = (degree, section.Chords, up);
+                if (!chordBars.TryGetValue(key, out var chordBar))
+                {
+                    chordBar = BarPart(barSeconds);
+                    var dress = section.Chords ? style : style with { Chords = ChordStyle.PadArpeggio };
+                    RenderChords(chordBar, dress, Triad(style.TonicMidi + up, degree), eighth, arpeggio: section.Chords);
+                    chordBars.Add(key, chordBar);
+                }
+                Signal.Mix(chords, chordBar, at, section.Chords ? 1f : 0.8f, wrap: true);
+                if (section.Arpeggio)
+                {
+                    if (!arpBars.TryGetValue((degree, up), out var arpBar))
+                    {
+                        arpBar = BarPart(barSeconds);
+                        RenderArpeggio(arpBar, Triad(style.TonicMidi + up, degree), eighth);
+                        arpBars.Add((degree, up), arpBar);
+                    }
+                    Signal.Mix(arpeggio, arpBar, at, 1f, wrap: true);
+                }
+            }
+            if (section.Lead > 0)
+            {
+                int first = bar - section.Bars;
+                var melody = melodies[section.Lead is 2 or 4 ? 1 : 0];
+                int lift = section.Lead >= 3 ? 12 : 0;
+                float level = section.Lead switch { 3 => 0.7f, 4 => 0.45f, _ => 1f };
+                foreach (var note in melody)
+                {
+                    if (note.Step >= section.Bars * EighthsPerBar) continue;
+                    float at = (first * EighthsPerBar + note.Step) * eighth;
+                    LeadNote(lead, style.Lead, at, style.TonicMidi + Semitones(note.Degree) + lift + section.Transpose, note.Length * eighth, level);
+                }
+            }
+        }
+        Signal.Mix(chords, arpeggio);
         Signal.EchoCircular(lead, Signal.SampleCount(3f * eighth, Rate), feedback: 0.3f, wet: 0.28f);
         return new Stems(bass, chords, drums, lead);
+    }
+
+    /// <summary>A quiet, bright sixteenth-note arpeggio over the chord, two octaves up: sparkle for the later sections.</summary>
+    static void RenderArpeggio(float[] part, int[] chord, float eighth)
+    {
+        int[] order = [0, 1, 2, 1, 2, 0, 1, 2];
+        float sixteenth = eighth / 2f;
+        for (int step = 0; step < 2 * EighthsPerBar; step++)
+        {
+            AddToPart(part, step * sixteenth, new Tone
+            {
+                Wave = Waveform.Triangle,
+                Pitch = Sweep.Constant(Tuning.MidiToHz(chord[order[step % order.Length]] + 24)),
+                Envelope = Envelope.Percussive(0.002f, 0.09f),
+                Gain = step % 4 == 0 ? 0.07f : 0.045f,
+            });
+        }
     }
 
     /// <summary>A buffer for one bar plus room for its last notes to ring out.</summary>
@@ -162,7 +261,7 @@ internal static class MusicComposer
         }
     }
 
-    static void RenderChords(float[] part, MusicStyle style, int[] chord, float eighth)
+    static void RenderChords(float[] part, MusicStyle style, int[] chord, float eighth, bool arpeggio = true)
     {
         switch (style.Chords)
         {
@@ -177,8 +276,8 @@ internal static class MusicComposer
                             Sharpness = 1.6f,
                             Pitch = Sweep.Constant(Tuning.MidiToHz(midi)),
                             Envelope = Envelope.Percussive(0.004f, 0.16f),
-                            LowPass = Sweep.Constant(2200f),
-                            Gain = 0.3f,
+                            LowPass = Sweep.Constant(4200f),
+                            Gain = 0.28f,
                         });
                     }
                 }
@@ -216,6 +315,7 @@ internal static class MusicComposer
                         });
                     }
                 }
+                if (!arpeggio) break;
                 int[] order = [0, 1, 2, 1, 0, 1, 2, 1];
                 for (int step = 0; step < EighthsPerBar; step++)
                 {
@@ -230,58 +330,69 @@ internal static class MusicComposer
         }
     }
 
-    static void RenderDrums(float[] part, Groove groove, float eighth)
+    /// <param name="light">Hats and a soft kick on the one only (intros, breaks, the calm cue).</param>
+    /// <param name="fill">The last bar of a verse: claps roll into the next section.</param>
+    static void RenderDrums(float[] part, Groove groove, float eighth, bool light = false, bool fill = false)
     {
-        int[] kicks = groove switch
+        int[] kicks = light ? [0] : groove switch
         {
             Groove.FourOnTheFloor => [0, 2, 4, 6],
             Groove.Skip => [0, 3, 4],
             _ => [0, 4],
         };
-        foreach (int step in kicks) Kick(part, step * eighth);
-        Clap(part, 2 * eighth);
-        Clap(part, 6 * eighth);
-        for (int step = 0; step < EighthsPerBar; step++)
+        foreach (int step in kicks) Kick(part, step * eighth, light ? 0.6f : 1f);
+        if (!light)
         {
-            bool offbeat = step % 2 == 1;
-            if (!offbeat && groove != Groove.Skip) continue;
-            AddToPart(part, step * eighth, new NoiseBurst
+            Clap(part, 2 * eighth);
+            Clap(part, 6 * eighth);
+            if (fill) { Clap(part, 7 * eighth, 0.6f); Clap(part, 7.5f * eighth, 0.8f); }
+        }
+        for (int step = 0; step < 2 * EighthsPerBar; step++)
+        {
+            // Sixteenth-note shaker under eighth hats: the air on top of the mix.
+            bool eighthHat = step % 2 == 0;
+            bool offbeat = step % 4 == 2;
+            float gain = eighthHat ? (offbeat ? 0.24f : 0.13f) : 0.07f;
+            if (light) gain *= 0.7f;
+            AddToPart(part, step * eighth / 2f, new NoiseBurst
             {
-                Envelope = Envelope.Percussive(0.001f, offbeat ? 0.04f : 0.025f),
-                HighPass = Sweep.Constant(7000f),
-                Gain = offbeat ? 0.22f : 0.12f,
-                Seed = 7,
+                Envelope = Envelope.Percussive(0.001f, offbeat ? 0.05f : 0.025f),
+                HighPass = Sweep.Constant(eighthHat ? 6500f : 9000f),
+                Gain = gain,
+                Seed = eighthHat ? 7u : 8u,
             });
         }
     }
 
-    static void Kick(float[] part, float at)
+    static void Kick(float[] part, float at, float level = 1f)
     {
-        AddToPart(part, at, new Tone { Pitch = new Sweep(160f, 48f, 0.07f, 1.5f), Envelope = Envelope.Percussive(0.002f, 0.22f), Gain = 0.55f });
-        AddToPart(part, at, new NoiseBurst { Envelope = Envelope.Percussive(0.0005f, 0.006f), LowPass = Sweep.Constant(2000f), Gain = 0.3f, Seed = 5 });
+        AddToPart(part, at, new Tone { Pitch = new Sweep(160f, 48f, 0.07f, 1.5f), Envelope = Envelope.Percussive(0.002f, 0.22f), Gain = 0.55f * level });
+        AddToPart(part, at, new NoiseBurst { Envelope = Envelope.Percussive(0.0005f, 0.006f), LowPass = Sweep.Constant(3500f), Gain = 0.3f * level, Seed = 5 });
     }
 
-    static void Clap(float[] part, float at)
+    static void Clap(float[] part, float at, float level = 1f)
     {
         AddToPart(part, at, new NoiseBurst
         {
             Envelope = Envelope.Percussive(0.002f, 0.13f),
             HighPass = Sweep.Constant(900f),
-            LowPass = Sweep.Constant(6000f),
-            Gain = 0.3f,
+            LowPass = Sweep.Constant(9000f),
+            Gain = 0.3f * level,
             Seed = 6,
         });
-        AddToPart(part, at, new Tone { Wave = Waveform.Triangle, Pitch = new Sweep(330f, 190f, 0.03f), Envelope = Envelope.Percussive(0.002f, 0.06f), Gain = 0.1f });
+        AddToPart(part, at, new Tone { Wave = Waveform.Triangle, Pitch = new Sweep(330f, 190f, 0.03f), Envelope = Envelope.Percussive(0.002f, 0.06f), Gain = 0.1f * level });
     }
 
-    static void LeadNote(float[] lead, LeadVoice voice, float at, int midi, float seconds)
+    static void LeadNote(float[] lead, LeadVoice voice, float at, int midi, float seconds, float level = 1f)
     {
         float hz = Tuning.MidiToHz(midi);
+        // A little bright edge on every voice so the tune reads over the game's effects.
+        Add(lead, at, new Tone { Pitch = Sweep.Constant(3f * hz), Envelope = Envelope.Percussive(0.001f, 0.08f), Gain = 0.05f * level });
         switch (voice)
         {
             case LeadVoice.Marimba:
-                Add(lead, at, new Tone { Pitch = Sweep.Constant(hz), Envelope = Envelope.Percussive(0.002f, 0.45f), Gain = 0.7f });
-                Add(lead, at, new Tone { Pitch = Sweep.Constant(4f * hz), Envelope = Envelope.Percussive(0.001f, 0.05f), Gain = 0.14f });
+                Add(lead, at, new Tone { Pitch = Sweep.Constant(hz), Envelope = Envelope.Percussive(0.002f, 0.45f), Gain = 0.7f * level });
+                Add(lead, at, new Tone { Pitch = Sweep.Constant(4f * hz), Envelope = Envelope.Percussive(0.001f, 0.05f), Gain = 0.14f * level });
                 break;
 
             case LeadVoice.Whistle:
@@ -293,17 +404,17 @@ internal static class MusicComposer
                     Envelope = held,
                     VibratoHz = 5.5f,
                     VibratoCents = 14f,
-                    LowPass = Sweep.Constant(3000f),
-                    Gain = 0.21f,
+                    LowPass = Sweep.Constant(5000f),
+                    Gain = 0.21f * level,
                 };
                 Add(lead, at, whistle);
-                Add(lead, at, whistle with { Wave = Waveform.Sine, LowPass = null, Gain = 0.14f });
+                Add(lead, at, whistle with { Wave = Waveform.Sine, LowPass = null, Gain = 0.14f * level });
                 break;
 
             case LeadVoice.Bell:
-                Add(lead, at, new Tone { Pitch = Sweep.Constant(hz), Envelope = Envelope.Percussive(0.002f, 0.8f), Gain = 0.5f });
-                Add(lead, at, new Tone { Pitch = Sweep.Constant(2f * hz), Envelope = Envelope.Percussive(0.001f, 0.3f), Gain = 0.17f });
-                Add(lead, at, new Tone { Pitch = Sweep.Constant(3f * hz), Envelope = Envelope.Percussive(0.001f, 0.12f), Gain = 0.07f });
+                Add(lead, at, new Tone { Pitch = Sweep.Constant(hz), Envelope = Envelope.Percussive(0.002f, 0.8f), Gain = 0.5f * level });
+                Add(lead, at, new Tone { Pitch = Sweep.Constant(2f * hz), Envelope = Envelope.Percussive(0.001f, 0.3f), Gain = 0.17f * level });
+                Add(lead, at, new Tone { Pitch = Sweep.Constant(3f * hz), Envelope = Envelope.Percussive(0.001f, 0.12f), Gain = 0.07f * level });
                 break;
 
             case LeadVoice.Chip:
@@ -313,10 +424,10 @@ internal static class MusicComposer
                     Sharpness = 2.5f,
                     Pitch = Sweep.Constant(hz),
                     Envelope = Envelope.Adsr(0.005f, 0.1f, 0.4f, MathF.Max(0f, seconds - 0.12f), 0.05f),
-                    LowPass = Sweep.Constant(2500f),
+                    LowPass = Sweep.Constant(4500f),
                     VibratoHz = 6f,
                     VibratoCents = 8f,
-                    Gain = 0.5f,
+                    Gain = 0.5f * level,
                 });
                 break;
         }
@@ -325,40 +436,37 @@ internal static class MusicComposer
     internal readonly record struct MelodyNote(int Step, int Length, int Degree);
 
     /// <summary>
-    /// A melody in scale degrees over the whole song: four free bars (rhythms A B A C), the first three
-    /// of them again, then a cadence bar that settles on a chord tone next to the opening note so the
-    /// loop leads back into itself. Strong beats and long notes take chord tones; the rest step between.
+    /// An eight-bar melody in scale degrees over the progression moved on by <paramref name="shift"/>
+    /// bars: rhythms in the plan A B A C A B D C (drawn from <paramref name="seed"/>), the last bar
+    /// a cadence that settles on a chord tone near the opening note. Strong beats and long notes
+    /// take chord tones; the rest step between, so the two halves share rhythms but not notes.
     /// </summary>
-    internal static List<MelodyNote> ComposeMelody(MusicStyle style)
+    internal static List<MelodyNote> ComposeMelody(MusicStyle style, int shift, uint seed)
     {
-        var random = new Xorshift32(style.Seed);
+        var random = new Xorshift32(seed);
         int a = (int)(random.NextUInt() % Rhythms.Length);
         int b = (a + 1 + (int)(random.NextUInt() % (Rhythms.Length - 1))) % Rhythms.Length;
         int c = (int)(random.NextUInt() % Rhythms.Length);
-        int[] plan = [a, b, a, c];
+        int d = (int)(random.NextUInt() % Rhythms.Length);
+        int[] plan = [a, b, a, c, a, b, d];
+        int bars = style.Progression.Length;
+        int Chord(int bar) => style.Progression[(bar + shift) % bars];
 
         var notes = new List<MelodyNote>();
-        int degree = NearestChordTone(style.Progression[0], 2, ref random);
+        int degree = NearestChordTone(Chord(0), 2, ref random);
         int direction = 1;
         for (int bar = 0; bar < plan.Length; bar++)
         {
-            int chord = style.Progression[bar];
             foreach (var (step, length) in Rhythms[plan[bar]])
             {
                 bool strong = step % 4 == 0 || length >= 3;
-                degree = strong ? NearestChordTone(chord, degree, ref random) : StepFrom(degree, ref direction, ref random);
+                degree = strong ? NearestChordTone(Chord(bar), degree, ref random) : StepFrom(degree, ref direction, ref random);
                 notes.Add(new MelodyNote(bar * EighthsPerBar + step, length, degree));
             }
         }
 
-        int phrase = plan.Length * EighthsPerBar;
-        int repeatedBars = style.Progression.Length - plan.Length - 1;
-        int freeNotes = notes.Count;
-        for (int i = 0; i < freeNotes && notes[i].Step < repeatedBars * EighthsPerBar; i++)
-            notes.Add(notes[i] with { Step = notes[i].Step + phrase });
-
-        int lastBar = style.Progression.Length - 1;
-        int target = NearestChordTone(style.Progression[lastBar], notes[0].Degree, ref random);
+        int lastBar = bars - 1;
+        int target = NearestChordTone(Chord(lastBar), notes[0].Degree, ref random);
         int approach = target + 2 <= HighestMelodyDegree ? 1 : -1;
         int start = lastBar * EighthsPerBar;
         notes.Add(new MelodyNote(start, 2, target + 2 * approach));

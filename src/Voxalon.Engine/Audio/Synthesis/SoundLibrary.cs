@@ -23,11 +23,14 @@ public static class SoundLibrary
     /// <summary>Peak level of looping effects: they sustain, so they sit lower than a one-shot.</summary>
     public const float LoopingEffectPeakDb = -6f;
 
-    /// <summary>Peak level of music: a bed under the effects.</summary>
-    public const float MusicPeakDb = -12f;
+    /// <summary>Peak level of music: a bed under the effects, near enough to be followed during play.</summary>
+    public const float MusicPeakDb = -7f;
 
     /// <summary>The number of pitch variants of the tile pop ("pop_0" upwards).</summary>
     public static int PopVariants => EffectSounds.PopSemitones.Length;
+
+    /// <summary>The calm cue of the menus and the results.</summary>
+    public const string MenuMusic = "music_menu";
 
     /// <summary>The number of music loops ("music_0" upwards), one per environment.</summary>
     public static int MusicTracks => MusicComposer.Songs.Length;
@@ -136,6 +139,7 @@ public static class SoundLibrary
             var song = MusicComposer.Songs[i];
             entries.Add(new Entry($"music_{i}", SoundKind.Music, () => MusicComposer.Render(song)));
         }
+        entries.Add(new Entry(MenuMusic, SoundKind.Music, () => MusicComposer.Render(MusicComposer.Menu)));
         return entries.ToArray();
     }
 }
