@@ -203,7 +203,9 @@ public class CharacterControl : Behaviour
             scaleUpSpeed *= 1f - ScaleSpringDamping * dt;
         }
 
-        if (faceCamera)
+        // On the start screen the player's character greets the camera; from the tap on it faces the arena.
+        bool onStartScreen = isPlayer && GameManager.Instance is { CurrentGameState: GameManager.GameState.Pregame };
+        if (faceCamera || onStartScreen)
         {
             var cam = Camera.main;
             if (cam != null)
