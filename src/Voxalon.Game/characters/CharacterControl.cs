@@ -150,6 +150,7 @@ public class CharacterControl : Behaviour
             {
                 skinManager.UpdatePlayerMaterial(skins.ReturnActiveSkinDetails());
                 skinManager.UpdateHat(skins.ReturnActiveHatDetails());
+                skinManager.SkinUpdated += Player_SkinUpdated;
             }
             anim?.SetTrigger(ActiveTrigger);
             anim?.Play(EntranceState, EntranceLayer, 1f);
@@ -183,6 +184,7 @@ public class CharacterControl : Behaviour
     {
         var detector = characterMovementHandler?.characterCollider;
         if (detector != null) detector.TileDropped -= OnDetectorTileDropped;
+        if (skinManager != null) skinManager.SkinUpdated -= Player_SkinUpdated;
         if (PrefKeys.BumpRecord.Get() < Pushes) PrefKeys.BumpRecord.Set(Pushes);
         if (PrefKeys.KillRecord.Get() < Kills.Count) PrefKeys.KillRecord.Set(Kills.Count);
         if (PrefKeys.TileRecord.Get() < Tiles) PrefKeys.TileRecord.Set(Tiles);
@@ -325,6 +327,9 @@ public class CharacterControl : Behaviour
     // ---- operations ----
 
     public void UpdatePlayerMaterial(SkinDetails details) => skinManager?.UpdatePlayerMaterial(details);
+
+    /// <summary>No opponent may look like the player: one wearing the skin the player just put on changes.</summary>
+    private void Player_SkinUpdated(SkinDetails skin) => GameManager.Instance?.RedressOpponentsWearing(skin);
 
     public void UpdateHat(HatDetails details) => skinManager?.UpdateHat(details);
 
