@@ -52,8 +52,9 @@ public static class Mathv
         var axis = Vector3.Cross(from, to);
         if (axis.LengthSquared() < 1e-12f)
         {
-            // Opposite directions: any perpendicular axis will do.
-            axis = Vector3.Cross(from, MathF.Abs(from.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX);
+            // Opposite directions: every perpendicular axis is a shortest turn. Prefer the up axis (its part
+            // perpendicular to the direction), so a turn between horizontal directions stays horizontal.
+            axis = MathF.Abs(from.Y) < 0.99f ? Vector3.UnitY - from * from.Y : Vector3.Cross(from, Vector3.UnitX);
         }
         axis = Vector3.Normalize(axis);
         var q = Quaternion.CreateFromAxisAngle(axis, maxRadians);

@@ -19,6 +19,11 @@ public sealed class BlobShadow : Behaviour, IRenderListItem
     public float fadeHeight = 5f;
     /// <summary>Size at <see cref="fadeHeight"/> as a fraction of the contact size.</summary>
     public float scaleAtFadeHeight = 0.45f;
+    /// <summary>
+    /// Darkness kept far above the ground, as a fraction of <see cref="opacity"/> (0: the shadow fades out at
+    /// <see cref="fadeHeight"/>). A character over a deep drop still marks the spot where it will land.
+    /// </summary>
+    public float farOpacity;
     /// <summary>From the transform to the point whose height above the ground is measured (the feet).</summary>
     public Vector3 offset;
     /// <summary>Lift above the surface that keeps the disc from flickering into it.</summary>
@@ -115,7 +120,7 @@ public sealed class BlobShadow : Behaviour, IRenderListItem
         float baseRadius = radius > 0f ? radius : AutoRadius();
         currentRadius = baseRadius * Mathv.LerpUnclamped(1f, scaleAtFadeHeight, t);
         float fade = 1f - t;
-        currentOpacity = Mathv.Clamp01(opacity) * fade * fade;
+        currentOpacity = Mathv.Clamp01(opacity) * MathF.Max(fade * fade, Mathv.Clamp01(farOpacity));
         visible = currentOpacity > 0.003f && currentRadius > 0f;
     }
 

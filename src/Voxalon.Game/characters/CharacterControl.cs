@@ -150,6 +150,7 @@ public class CharacterControl : Behaviour
             {
                 skinManager.UpdatePlayerMaterial(skins.ReturnActiveSkinDetails());
                 skinManager.UpdateHat(skins.ReturnActiveHatDetails());
+                skinManager.SkinUpdated += Player_SkinUpdated;
             }
             anim?.SetTrigger(ActiveTrigger);
             anim?.Play(EntranceState, EntranceLayer, 1f);
@@ -183,6 +184,7 @@ public class CharacterControl : Behaviour
     {
         var detector = characterMovementHandler?.characterCollider;
         if (detector != null) detector.TileDropped -= OnDetectorTileDropped;
+        if (skinManager != null) skinManager.SkinUpdated -= Player_SkinUpdated;
         // All-time records of the game, not the player's own: opponents' feats raise them too.
         if (PrefKeys.BumpRecord.Get() < Pushes) PrefKeys.BumpRecord.Set(Pushes);
         if (PrefKeys.KillRecord.Get() < Kills.Count) PrefKeys.KillRecord.Set(Kills.Count);
@@ -204,7 +206,9 @@ public class CharacterControl : Behaviour
             scaleUpSpeed *= 1f - ScaleSpringDamping * dt;
         }
 
-        if (faceCamera)
+        // On the start screen the player's character greets the camera; from the tap on it faces the arena.
+        bool onStartScreen = isPlayer && GameManager.Instance is { CurrentGameState: GameManager.GameState.Pregame };
+        if (faceCamera || onStartScreen)
         {
             var cam = Camera.main;
             if (cam != null)
@@ -324,6 +328,9 @@ public class CharacterControl : Behaviour
     // ---- operations ----
 
     public void UpdatePlayerMaterial(SkinDetails details) => skinManager?.UpdatePlayerMaterial(details);
+
+    /// <summary>No opponent may look like the player: one wearing the skin the player just put on changes.</summary>
+    private void Player_SkinUpdated(SkinDetails skin) => GameManager.Instance?.RedressOpponentsWearing(skin);
 
     public void UpdateHat(HatDetails details) => skinManager?.UpdateHat(details);
 

@@ -101,8 +101,10 @@ public static class CharacterTemplates
         var stun = new GameObject("StunPosition", bodyGo.transform);
         stun.transform.localPosition = new Vector3(0f, 0.78f, 0f);
 
-        var shadow = visual.AddComponent<BlobShadow>(s => { s.radius = 0.42f; s.opacity = 0.42f; s.fadeHeight = 4f; });
+        var shadow = visual.AddComponent<BlobShadow>(s => { s.radius = 0.42f; s.opacity = 0.5f; s.fadeHeight = 4f; s.farOpacity = 0.4f; s.scaleAtFadeHeight = 0.6f; });
         visual.AddComponent<CharacterGroundShadow>(g => { g.shadow = shadow; g.body = root.transform; });
+
+        if (player) BuildPlayerMarker(root);
 
         var sizeUp = BuildSizeUpEffect(visual);
         var jetpack = BuildJetpackFlame(visual);
@@ -144,6 +146,17 @@ public static class CharacterTemplates
 
         if (!player) BuildNameTag(visual, character);
         return root;
+    }
+
+    private static readonly Lazy<Mesh> MarkerMesh = new(PlayerMarker.BuildArrowMesh);
+    private static readonly Lazy<Material> MarkerMaterial = new(() => new Material("Player Marker", PlayerMarker.MarkerColor) { lit = false });
+
+    private static void BuildPlayerMarker(GameObject root)
+    {
+        var arrowGo = new GameObject("PlayerMarker", root.transform);
+        arrowGo.transform.localPosition = new Vector3(0f, CharacterMeshes.BodyHeight * 0.5f + 0.55f, 0f);
+        arrowGo.AddComponent<MeshRenderer>(r => { r.mesh = MarkerMesh.Value; r.sharedMaterial = MarkerMaterial.Value; r.allowBatching = false; r.castShadows = false; });
+        root.AddComponent<PlayerMarker>(m => m.arrow = arrowGo.transform);
     }
 
     private static void BuildNameTag(GameObject visual, CharacterControl character)

@@ -61,6 +61,8 @@ public partial class GameManager : Behaviour
     public GameObject? downArrow;
 
     private List<SkinDetails> allPlayerMaterials = new();
+    /// <summary>What the player wore when last seen, so that a skin taken off returns to the draw.</summary>
+    private SkinDetails? playersSkin;
     private float coinVibeTimer;
 
     /// <summary>The world drawn for this match (set by world creation).</summary>
@@ -134,11 +136,20 @@ public partial class GameManager : Behaviour
     private void RebuildPlayerMaterials()
     {
         allPlayerMaterials = new List<SkinDetails>();
+        playersSkin ??= ReturnPlayersSkin();
         var skins = SkinManager.Instance?.allSkins;
         if (skins == null) return;
-        int rank = RankManager.Instance?.RankOn ?? 0;
         for (int i = 1; i < skins.Count; i++)
-            if (rank > 0 || skins[i].cost < 200) allPlayerMaterials.Add(skins[i]);
+            if (MayBeDrawn(skins[i]) && !IsPlayersSkin(skins[i])) allPlayerMaterials.Add(skins[i]);
+    }
+
+    /// <summary>Opponents wear any skin but the first; below the first rank only cheap ones.</summary>
+    private static bool MayBeDrawn(SkinDetails skin)
+    {
+        var skins = SkinManager.Instance?.allSkins;
+        if (skins == null || skins.Count == 0 || skins[0].tag == skin.tag) return false;
+        int rank = RankManager.Instance?.RankOn ?? 0;
+        return rank > 0 || skin.cost < 200;
     }
 
     protected override void Update()
@@ -240,8 +251,42 @@ public partial class GameManager : Behaviour
         }
         int index = Rng.Range(1, allPlayerMaterials.Count);
         var skin = allPlayerMaterials[index];
+        if (IsPlayersSkin(skin))
+        {
+            // The player's own look is never handed to an opponent: it leaves this scene's list and the draw is repeated.
+            allPlayerMaterials.RemoveAt(index);
+            return ReturnRandomPlayerMaterial(doRemoveFromList);
+        }
         if (doRemoveFromList) allPlayerMaterials.RemoveAt(index);
         return skin;
+    }
+
+    /// <summary>The skin the player wears now (before the player's character has dressed: the active one).</summary>
+    public static SkinDetails? ReturnPlayersSkin()
+        => AllCharacterManager.Instance?.ReturnPlayerCharacter()?.skinManager?.thisSkin ?? SkinManager.Instance?.ReturnActiveSkinDetails();
+
+    private static bool IsPlayersSkin(SkinDetails skin) => ReturnPlayersSkin() is { } mine && mine.tag == skin.tag;
+
+    /// <summary>The player put on a skin an opponent wears (in the store): that opponent changes into a fresh one from the draw.</summary>
+    public void RedressOpponentsWearing(SkinDetails skin)
+    {
+        var previous = playersSkin;
+        playersSkin = skin;
+        var roster = AllCharacterManager.Instance;
+        if (roster == null) return;
+        // The skin the player took off may be drawn again (if opponents may wear it at all), so the draw never runs short.
+        if (previous != null && previous.tag != skin.tag && MayBeDrawn(previous)
+            && !allPlayerMaterials.Exists(s => s.tag == previous.tag)
+            && !roster.allCharactersConstant.Any(c => !c.isPlayer && c.skinManager?.thisSkin?.tag == previous.tag))
+            allPlayerMaterials.Add(previous);
+        foreach (var c in roster.allCharactersConstant)
+        {
+            if (c.isPlayer || c.skinManager?.thisSkin is not { } worn || worn.tag != skin.tag) continue;
+            var fresh = ReturnRandomPlayerMaterial(true);
+            if (fresh == null) continue;
+            c.UpdatePlayerMaterial(fresh);
+            if (fresh.playerMat is { } mat) c.characterUIColor = mat.GetColor(Material.BaseColorProperty);
+        }
     }
 
     /// <summary>Any hat of the catalogue, uniformly.</summary>

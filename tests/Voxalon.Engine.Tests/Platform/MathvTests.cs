@@ -86,6 +86,24 @@ public class MathvTests
         Assert.Equal(2f, r.Length(), 5);
     }
 
+    public static TheoryData<Vector3> OppositeHorizontals => new() { new(0, 0, 1), new(0, 0, -1), new(1, 0, 0), new(-0.6f, 0, 0.8f) };
+
+    [Theory]
+    [MemberData(nameof(OppositeHorizontals))]
+    public void RotateTowards_OppositeHorizontalDirections_TurnsAboutTheUpAxis(Vector3 from)
+    {
+        // A character that flattens its facing after each step must still come round.
+        var cur = from;
+        for (int i = 0; i < 200; i++)
+        {
+            var next = Mathv.RotateTowards(cur, -from, 0.1f, 0f);
+            Assert.Equal(0f, next.Y, 5);
+            Assert.Equal(1f, next.Length(), 4);
+            cur = Mathv.Flatten(next);
+        }
+        Assert.True(Mathv.Angle(cur, -from) < 0.05f, $"ended {Mathv.Angle(cur, -from)} degrees off");
+    }
+
     public static TheoryData<Vector3> Directions => new()
     {
         new(0, 0, 1), new(1, 0, 0), new(-1, 0, 0), new(0, 0, -1),

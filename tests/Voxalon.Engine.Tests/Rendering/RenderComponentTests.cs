@@ -71,6 +71,23 @@ public class RenderComponentTests
         Assert.Equal(opacity > 0f, s.visible);
     }
 
+    [Theory]
+    [InlineData(0.5f, 0.4f * 0.765625f)]
+    [InlineData(3f, 0.4f * 0.35f)]
+    [InlineData(12f, 0.4f * 0.35f)]
+    public void BlobShadow_WithAFarOpacity_StillMarksTheGroundFarBelow(float height, float opacity)
+    {
+        using var host = RenderTestHost.Create();
+        var go = new GameObject("Character");
+        go.transform.position = new Vector3(0, 1f + height, 0);
+        var s = go.AddComponent<BlobShadow>(b => { b.radius = 0.5f; b.opacity = 0.4f; b.fadeHeight = 4f; b.farOpacity = 0.35f; });
+
+        s.SetGroundHeight(1f);
+
+        Assert.True(s.visible);
+        Assert.Equal(opacity, s.currentOpacity, 4);
+    }
+
     [Fact]
     public void BlobShadow_HidesWithoutGround_AndBelowTheGround()
     {
