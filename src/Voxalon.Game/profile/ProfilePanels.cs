@@ -71,6 +71,9 @@ public static class ProfilePanels
         var more = UiKit.Icon(corner, atlas.arrowDown, 40, "More");
         more.rectTransform.Place(new Vector2(0f, 1f), new Vector2(40, 40), new Vector2(244, -24));
 
+        var outline = UiKit.Panel(corner, atlas, Color.FromHex("#FF5D6C"), name: "NameLimit");
+        outline.rectTransform.Place(new Vector2(0f, 0f), new Vector2(232, 58), new Vector2(123, 1));
+        outline.enabled = false;
         var fieldBg = UiKit.Panel(corner, atlas, Field, name: "Name", raycast: true);
         fieldBg.rectTransform.Place(new Vector2(0f, 0f), new Vector2(222, 48), new Vector2(128, 6));
         fieldBg.gameObject.AddComponent<RectMask2D>();
@@ -87,6 +90,11 @@ public static class ProfilePanels
             f.pressedScale = 1f;
             f.pressedDip = 0f;
         });
+
+        var count = UiKit.Label(corner, "", 26, Color.white, TextAnchor.MiddleLeft, outline: 3f, name: "NameCount");
+        count.rectTransform.Place(new Vector2(0f, 0f), new Vector2(80, 40), new Vector2(128, -38));
+        count.enabled = false;
+        corner.gameObject.AddComponent<CharacterLimitCounter>(c => { c.nameField = field; c.counter = count; c.limitOutline = outline; });
 
         var picker = BuildPicker(root, atlas, out var close, out var backdrop, out var content);
         var anim = root.gameObject.AddComponent<Animator>(a => a.controller = PickerAnimator);
