@@ -54,6 +54,8 @@ public static class RaylibApp
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        // Hidden until the game has placed it where it was last time, so it does not jump.
+        flags |= ConfigFlags.HiddenWindow;
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady())
@@ -68,7 +70,9 @@ public static class RaylibApp
         System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
         using var audio = Audio.RaylibAudioBackend.Create(Console.Error.WriteLine);
         host.Audio.Backend = audio;
-        RL.SetWindowMinSize(180, 320);
+        RL.SetWindowMinSize(RaylibWindow.MinClientWidth, RaylibWindow.MinClientHeight);
+        host.Window = new RaylibWindow();
+        RL.ClearWindowState(ConfigFlags.HiddenWindow);
         int fps = options.TargetFrameRate ?? (host.Time.targetFrameRate > 0 ? host.Time.targetFrameRate : 60);
         // The loop paces itself (raylib's pacing would hide inside EndDrawing, where the bench cannot tell it from work).
         RL.SetTargetFPS(0);
@@ -121,6 +125,7 @@ public static class RaylibApp
         }
         finally
         {
+            host.Window = NoWindow.Instance;
             renderer.Dispose();
             if (host.Renderer == renderer) host.Renderer = null;
             RL.CloseWindow();

@@ -120,6 +120,21 @@ public sealed class GameHost : IDisposable
     public FrameStats Stats { get; }
     public IRenderer? Renderer { get; set; }
 
+    private IWindowService _window = NoWindow.Instance;
+    /// <summary>The window the host runs in; <see cref="NoWindow"/> until a window backend opens one.</summary>
+    public IWindowService Window
+    {
+        get => _window;
+        set
+        {
+            _window = value ?? NoWindow.Instance;
+            WindowChanged?.Invoke(this);
+        }
+    }
+
+    /// <summary>Raised when a window backend hands the host its window (before the first frame is drawn in it), or takes it back.</summary>
+    public event Action<GameHost>? WindowChanged;
+
     /// <summary>True while <see cref="Step"/> runs.</summary>
     public bool InFrame { get; private set; }
 

@@ -185,46 +185,66 @@ public sealed unsafe class RaylibUiRenderer : IRenderer, IDisposable
     /// </summary>
     private void GlyphPass(TextLayout layout, Vector2 origin, Matrix3x2 m, Color color, bool forceColor)
     {
-        bool single = ReferenceEquals(Font.FaceFor(true), Font.FaceFor(false));
-        for (int face = 0; face < (single ? 1 : 2); face++)
+        var font = Font;
+        foreach (var g in layout.glyphs)
         {
-            bool bold = face == 1;
-            var f = Font.FaceFor(bold);
-            var font = f.font;
-            bool started = false;
-            float pad = font.GlyphPadding;
-            float tw = font.Texture.Width, th = font.Texture.Height;
-            foreach (var g in layout.glyphs)
+            var c = forceColor || !g.hasColor ? color : g.color with { a = g.color.a * color.a };
+            var (f, gi, source) = font.Resolve(g.codepoint, g.bold);
+            if (f == null)
             {
-                if (!single && g.bold != bold) continue;
-                if (!started)
-                {
-                    Rlgl.SetTexture(font.Texture.Id);
-                    started = true;
-                }
-                int gi = f.IndexOf(g.codepoint);
-                var rec = font.Recs[gi];
-                var info = font.Glyphs[gi];
-                float s = g.size / font.BaseSize;
-                float x0 = g.x + (info.OffsetX - pad) * s, y0 = g.y + (info.OffsetY - pad) * s;
-                float w = (rec.Width + 2 * pad) * s, h = (rec.Height + 2 * pad) * s;
-                float u0 = (rec.X - pad) / tw, v0 = (rec.Y - pad) / th, u1 = (rec.X + rec.Width + pad) / tw, v1 = (rec.Y + rec.Height + pad) / th;
-                var c = forceColor || !g.hasColor ? color : g.color with { a = g.color.a * color.a };
-                float baseline = g.y + g.size * Font.ascent;
-                float shearTop = g.italic ? (baseline - y0) * ItalicShear : 0f;
-                float shearBottom = g.italic ? (baseline - (y0 + h)) * ItalicShear : 0f;
-                Rlgl.CheckRenderBatchLimit(4);
-                Rlgl.SetTexture(font.Texture.Id);
-                Rlgl.Begin(QuadMode);
-                Rlgl.Color4ub(B(c.r), B(c.g), B(c.b), B(c.a));
-                Vert(origin, m, x0 + shearTop, y0, u0, v0);
-                Vert(origin, m, x0 + shearBottom, y0 + h, u0, v1);
-                Vert(origin, m, x0 + w + shearBottom, y0 + h, u1, v1);
-                Vert(origin, m, x0 + w + shearTop, y0, u1, v0);
-                Rlgl.End();
+                if (source == GlyphSource.Placeholder) PlaceholderBox(g, origin, m, c);
+                continue;
             }
-            if (started) Rlgl.SetTexture(0);
+            var rf = f.font;
+            float pad = rf.GlyphPadding;
+            float tw = rf.Texture.Width, th = rf.Texture.Height;
+            var rec = rf.Recs[gi];
+            var info = rf.Glyphs[gi];
+            float s = g.size / rf.BaseSize;
+            float x0 = g.x + (info.OffsetX - pad) * s, y0 = g.y + (info.OffsetY - pad) * s;
+            float w = (rec.Width + 2 * pad) * s, h = (rec.Height + 2 * pad) * s;
+            float u0 = (rec.X - pad) / tw, v0 = (rec.Y - pad) / th, u1 = (rec.X + rec.Width + pad) / tw, v1 = (rec.Y + rec.Height + pad) / th;
+            float baseline = g.y + g.size * font.ascent;
+            float shearTop = g.italic ? (baseline - y0) * ItalicShear : 0f;
+            float shearBottom = g.italic ? (baseline - (y0 + h)) * ItalicShear : 0f;
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.SetTexture(rf.Texture.Id);
+            Rlgl.Begin(QuadMode);
+            Rlgl.Color4ub(B(c.r), B(c.g), B(c.b), B(c.a));
+            Vert(origin, m, x0 + shearTop, y0, u0, v0);
+            Vert(origin, m, x0 + shearBottom, y0 + h, u0, v1);
+            Vert(origin, m, x0 + w + shearBottom, y0 + h, u1, v1);
+            Vert(origin, m, x0 + w + shearTop, y0, u1, v0);
+            Rlgl.End();
         }
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A hollow box where no font has the character: visibly something, never a wrong letter.</summary>
+    private void PlaceholderBox(LayoutGlyph g, Vector2 origin, Matrix3x2 m, Color c)
+    {
+        float size = g.size;
+        float x0 = g.x + size * 0.08f, x1 = g.x + size * (RaylibFont.PlaceholderAdvance - 0.08f);
+        float baseline = g.y + size * Font.ascent;
+        float y0 = baseline - size * 0.7f, y1 = baseline;
+        float t = MathF.Max(1.5f, size * 0.06f);
+        Rlgl.SetTexture(0);
+        Quad(origin, m, x0, y0, x1, y0 + t, c);
+        Quad(origin, m, x0, y1 - t, x1, y1, c);
+        Quad(origin, m, x0, y0, x0 + t, y1, c);
+        Quad(origin, m, x1 - t, y0, x1, y1, c);
+    }
+
+    private void Quad(Vector2 origin, Matrix3x2 m, float x0, float y0, float x1, float y1, Color c)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Begin(QuadMode);
+        Rlgl.Color4ub(B(c.r), B(c.g), B(c.b), B(c.a));
+        Vert(origin, m, x0, y0, 0f, 0f);
+        Vert(origin, m, x0, y1, 0f, 1f);
+        Vert(origin, m, x1, y1, 1f, 1f);
+        Vert(origin, m, x1, y0, 1f, 0f);
+        Rlgl.End();
     }
 
     private void Vert(Vector2 origin, Matrix3x2 m, float tx, float ty, float u, float v)

@@ -467,6 +467,23 @@ public class CharacterControl : Behaviour
         if (!isAlive || hasWon) return;
         var tower = WorldTileTowerGroupManager.Instance;
         if (gameMode == GameMode.HiddenDoor && tower != null && tower.successPositions.Count > 0) return;
+        Eliminate(worldBoundsControl);
+    }
+
+    /// <summary>
+    /// The player leaves the match: eliminated at the current place in every mode (the HiddenDoor
+    /// rule keeps falling characters in play, not one who walks away) and hidden like the bomb's victims.
+    /// </summary>
+    public void Forfeit()
+    {
+        if (!isAlive || hasWon) return;
+        Eliminate(null);
+        var t = transform;
+        for (int i = 0; i < t.childCount; i++) DeactivateTree(t.GetChild(i).gameObject);
+    }
+
+    private void Eliminate(WorldBoundsControl? worldBoundsControl)
+    {
 
         if (worldBoundsControl != null)
         {

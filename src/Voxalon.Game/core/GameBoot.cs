@@ -51,6 +51,7 @@ public static class GameBoot
         }
         GameManager.ForcedWorldTag = o.World;
         if (o.RemoteConfig != null) EventAnalyticsSdk.Current.RemoteConfigSource = o.RemoteConfig;
+        WindowStateKeeper.Attach(host);
         GameScenes.Register(host);
         host.Scenes.LoadScene(0);
         return host;

@@ -83,6 +83,14 @@ public static class PrefKeys
     public static readonly IntPref PlayerFlag = new("PlayerFlag", 0);
     public static readonly IntPref HapticActive = new("HapticActive", 1);
 
+    // The desktop window as it was last left: its client area while windowed (desktop pixels) and full screen.
+    public static readonly IntPref WindowX = new("WindowX", 0);
+    public static readonly IntPref WindowY = new("WindowY", 0);
+    /// <summary>0 = never saved: the window opens at its default size, centred.</summary>
+    public static readonly IntPref WindowWidth = new("WindowWidth", 0);
+    public static readonly IntPref WindowHeight = new("WindowHeight", 0);
+    public static readonly IntPref WindowFullScreen = new("WindowFullScreen", 0);
+
     /// <summary>Every fixed key, in the register's order.</summary>
     public static readonly IReadOnlyList<PrefKey> Fixed = new PrefKey[]
     {
@@ -90,6 +98,7 @@ public static class PrefKeys
         BonusTrophy, BumpRecord, KillRecord, TileRecord, Performance, HasDoneHiddenDoor, LastCheckedRandomSkin,
         ZoomOutTimerStart, LastShownWorldProgression, ActiveSkin, ActiveHat, LimitedOffer, LimitedOfferTimeStart,
         PlayerName, PlayerFlag, HapticActive,
+        WindowX, WindowY, WindowWidth, WindowHeight, WindowFullScreen,
     };
 
     public const string PlaysPrefix = "Plays_";

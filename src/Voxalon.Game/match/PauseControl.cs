@@ -1,38 +1,63 @@
 using Voxalon.Engine;
 using Voxalon.Game.Audio;
+using Voxalon.Game.Characters;
 using Voxalon.Game.Core;
 
 namespace Voxalon.Game.Match;
 
-/// <summary>Opens and closes the pause overlay: its button, its resume button, and Escape on the desktop.</summary>
+/// <summary>
+/// Opens and closes the pause overlay (its button, its resume button, and Escape on the desktop),
+/// its settings panel, and leaves the match: the player is eliminated at the current place and the
+/// end screen follows as after any elimination.
+/// </summary>
 public sealed class PauseControl : Behaviour
 {
     public GameObject? overlay;
     public Button? pauseButton;
     public Button? resumeButton;
+    public Button? settingsButton;
+    public Button? leaveButton;
+    public GameObject? settingsPanel;
+    public Button? settingsBackButton;
+
+    private static bool InMatch => GameManager.Instance?.CurrentGameState is GameManager.GameState.GameStarting or GameManager.GameState.Ingame;
+
+    /// <summary>Leaving is offered once the match runs: before the countdown ends there is no place to leave at.</summary>
+    public static bool CanLeave
+    {
+        get
+        {
+            if (GameManager.Instance?.CurrentGameState != GameManager.GameState.Ingame) return false;
+            var player = AllCharacterManager.Instance?.ReturnPlayerCharacter();
+            return player != null && player.isAlive && !player.hasWon;
+        }
+    }
 
     protected override void Start()
     {
         pauseButton?.onClick.AddListener(Open);
         resumeButton?.onClick.AddListener(Close);
+        settingsButton?.onClick.AddListener(OpenSettings);
+        settingsBackButton?.onClick.AddListener(CloseSettings);
+        leaveButton?.onClick.AddListener(Leave);
     }
 
     protected override void Update()
     {
-        if (pauseButton != null)
-        {
-            var state = GameManager.Instance?.CurrentGameState;
-            bool inMatch = state is GameManager.GameState.GameStarting or GameManager.GameState.Ingame;
-            if (pauseButton.gameObject.activeSelf != inMatch) pauseButton.gameObject.SetActive(inMatch);
-        }
-        if (!Input.GetKeyDown(Key.Escape) || overlay == null) return;
-        if (overlay.activeSelf) Close();
-        else if (GameManager.Instance?.CurrentGameState is GameManager.GameState.GameStarting or GameManager.GameState.Ingame) Open();
+        if (pauseButton != null && pauseButton.gameObject.activeSelf != InMatch) pauseButton.gameObject.SetActive(InMatch);
+        if (overlay == null) return;
+        if (overlay.activeSelf && leaveButton != null && leaveButton.gameObject.activeSelf != CanLeave) leaveButton.gameObject.SetActive(CanLeave);
+        if (!Input.GetKeyDown(Key.Escape)) return;
+        if (settingsPanel != null && settingsPanel.activeSelf) CloseSettings();
+        else if (overlay.activeSelf) Close();
+        else if (InMatch) Open();
     }
 
     public void Open()
     {
         if (overlay == null || overlay.activeSelf) return;
+        settingsPanel?.SetActive(false);
+        leaveButton?.gameObject.SetActive(CanLeave);
         overlay.SetActive(true);
         AudioManager.Instance?.PlayAudio(SoundTags.UIOpen, AudioManager.AudioType.SFX);
         Host.Haptics.Selection();
@@ -41,8 +66,34 @@ public sealed class PauseControl : Behaviour
     public void Close()
     {
         if (overlay == null || !overlay.activeSelf) return;
+        settingsPanel?.SetActive(false);
         overlay.SetActive(false);
         AudioManager.Instance?.PlayAudio(SoundTags.UIClose, AudioManager.AudioType.SFX);
         Host.Haptics.Selection();
+    }
+
+    public void OpenSettings()
+    {
+        if (settingsPanel == null || settingsPanel.activeSelf) return;
+        settingsPanel.SetActive(true);
+        AudioManager.Instance?.PlayAudio(SoundTags.UIOpen, AudioManager.AudioType.SFX);
+        Host.Haptics.Selection();
+    }
+
+    public void CloseSettings()
+    {
+        if (settingsPanel == null || !settingsPanel.activeSelf) return;
+        settingsPanel.SetActive(false);
+        AudioManager.Instance?.PlayAudio(SoundTags.UIClose, AudioManager.AudioType.SFX);
+        Host.Haptics.Selection();
+    }
+
+    /// <summary>Resumes time, then eliminates the player where they stand: the usual Failure, place and payout follow.</summary>
+    public void Leave()
+    {
+        if (!CanLeave) return;
+        var player = AllCharacterManager.Instance!.ReturnPlayerCharacter()!;
+        Close();
+        player.Forfeit();
     }
 }

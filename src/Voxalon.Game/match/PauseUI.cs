@@ -1,13 +1,21 @@
 using System.Numerics;
 using Voxalon.Engine;
 using Voxalon.Game.Arena;
+using Voxalon.Game.Profile;
 using Voxalon.Game.UI;
 
 namespace Voxalon.Game.Match;
 
-/// <summary>The pause overlay: a pause button during the match and the dimmed panel with "Resume".</summary>
+/// <summary>
+/// The pause overlay: a pause button during the match and the dimmed panel with "Resume",
+/// "Settings" (the start screen's switches) and "Leave match".
+/// </summary>
 public static class PauseUI
 {
+    public const string ResumeName = "Resume", SettingsName = "Settings", LeaveName = "Leave", SettingsPanelName = "SettingsPanel";
+    private static readonly Color LeaveColor = Color.FromHex("#FF5D6C");
+    private static readonly Color SettingsColor = Color.FromHex("#7A84B8");
+
     public static PauseControl Build(Transform canvas, IconAtlas atlas)
     {
         var root = UiKit.Rect("Pause", canvas).Stretch();
@@ -22,14 +30,41 @@ public static class PauseUI
         var overlay = UiKit.Rect("Overlay", root).Stretch();
         overlay.gameObject.AddComponent<Image>(i => { i.sprite = atlas.white; i.color = UiKit.Ink.WithAlpha(0.6f); i.raycastTarget = true; });
         var title = UiKit.Label(overlay, "Paused", 130, Color.white, outline: 10f, name: "Title");
-        title.rectTransform.Place(new Vector2(0.5f, 0.6f), new Vector2(900, 200), Vector2.Zero);
-        var resume = UiKit.Button(overlay, atlas, "RESUME", UiKit.Accent, 64f, "Resume");
-        resume.GetComponent<Image>()!.rectTransform.Place(new Vector2(0.5f, 0.42f), new Vector2(560, 160), Vector2.Zero);
+        title.rectTransform.Place(new Vector2(0.5f, 0.66f), new Vector2(900, 200), Vector2.Zero);
+
+        var menu = UiKit.Rect("Menu", overlay).Place(new Vector2(0.5f, 0.42f), new Vector2(560, 520), Vector2.Zero);
+        var resume = MenuButton(menu, atlas, "RESUME", UiKit.Accent, ResumeName, 180);
+        var settings = MenuButton(menu, atlas, "SETTINGS", SettingsColor, SettingsName, 0);
+        var leave = MenuButton(menu, atlas, "LEAVE MATCH", LeaveColor, LeaveName, -180);
+
+        var panel = UiKit.Rect(SettingsPanelName, overlay).Stretch();
+        panel.gameObject.AddComponent<Image>(i => { i.sprite = atlas.white; i.color = UiKit.Ink.WithAlpha(0.4f); i.raycastTarget = true; });
+        var card = UiKit.Panel(panel, atlas, UiKit.Card, name: "Card", raycast: true);
+        card.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(860, 760), Vector2.Zero);
+        UiKit.Label(card.transform, "SETTINGS", 64, UiKit.Ink, name: "Title").rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(640, 110), new Vector2(0, -30));
+        const float bottom = 210f;
+        SettingsRows.SwitchRow(card.transform, atlas, SettingSwitch.Setting.Haptics, bottom + SettingsRows.RowHeight + SettingsRows.RowGap);
+        SettingsRows.SwitchRow(card.transform, atlas, SettingSwitch.Setting.FullScreen, bottom);
+        var back = UiKit.Button(card.transform, atlas, "BACK", UiKit.Accent, 60, "Back");
+        ((RectTransform)back.transform).Place(new Vector2(0.5f, 0f), new Vector2(360, 130), new Vector2(0, 50));
+        panel.gameObject.SetActive(false);
+
         overlay.gameObject.AddComponent<DeactivationTrigger>();
 
         control.overlay = overlay.gameObject;
         control.pauseButton = pauseButton;
         control.resumeButton = resume;
+        control.settingsButton = settings;
+        control.leaveButton = leave;
+        control.settingsPanel = panel.gameObject;
+        control.settingsBackButton = back;
         return control;
+    }
+
+    private static Button MenuButton(RectTransform menu, IconAtlas atlas, string label, Color color, string name, float y)
+    {
+        var b = UiKit.Button(menu, atlas, label, color, 60f, name);
+        ((RectTransform)b.transform).Place(new Vector2(0.5f, 0.5f), new Vector2(560, 150), new Vector2(0, y));
+        return b;
     }
 }

@@ -22,6 +22,7 @@ public static class ProfilePanels
     private const string PickerPath = "FlagPicker";
     private const string CogPath = "Cog/Inner";
     private const string SettingsPanelPath = "Panel";
+    private const float SettingsBottom = 50f;
     public const float FlagCellWidth = 200f, FlagCellHeight = 140f, FlagCellGap = 20f;
     public const int PickerColumns = 4;
 
@@ -29,7 +30,6 @@ public static class ProfilePanels
     private static readonly Color Backdrop = Color.FromHex("#14163A").WithAlpha(0.78f);
     private static readonly Color Later = Color.FromHex("#7A84B8");
     private static readonly Color Field = Color.FromHex("#F4F6FF");
-    private static readonly Color Off = Color.FromHex("#B0B6CF");
 
     public static readonly AnimatorController PickerAnimator = BuildOverlayAnimator("FlagPicker", NameFlagSelectionControl.ActiveBool, PickerPath);
     public static readonly AnimatorController SettingsAnimator = BuildSettingsAnimator();
@@ -71,6 +71,9 @@ public static class ProfilePanels
         var more = UiKit.Icon(corner, atlas.arrowDown, 40, "More");
         more.rectTransform.Place(new Vector2(0f, 1f), new Vector2(40, 40), new Vector2(244, -24));
 
+        var outline = UiKit.Panel(corner, atlas, Color.FromHex("#FF5D6C"), name: "NameLimit");
+        outline.rectTransform.Place(new Vector2(0f, 0f), new Vector2(232, 58), new Vector2(123, 1));
+        outline.enabled = false;
         var fieldBg = UiKit.Panel(corner, atlas, Field, name: "Name", raycast: true);
         fieldBg.rectTransform.Place(new Vector2(0f, 0f), new Vector2(222, 48), new Vector2(128, 6));
         fieldBg.gameObject.AddComponent<RectMask2D>();
@@ -87,6 +90,11 @@ public static class ProfilePanels
             f.pressedScale = 1f;
             f.pressedDip = 0f;
         });
+
+        var count = UiKit.Label(corner, "", 26, Color.white, TextAnchor.MiddleLeft, outline: 3f, name: "NameCount");
+        count.rectTransform.Place(new Vector2(0f, 0f), new Vector2(80, 40), new Vector2(128, -38));
+        count.enabled = false;
+        corner.gameObject.AddComponent<CharacterLimitCounter>(c => { c.nameField = field; c.counter = count; c.limitOutline = outline; });
 
         var picker = BuildPicker(root, atlas, out var close, out var backdrop, out var content);
         var anim = root.gameObject.AddComponent<Animator>(a => a.controller = PickerAnimator);
@@ -181,21 +189,13 @@ public static class ProfilePanels
         panel.gameObject.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.blocksRaycasts = false; g.interactable = false; });
         var backdrop = Backdrop_(panel, atlas);
         var card = UiKit.Panel(panel, atlas, UiKit.Card, name: "Card", raycast: true);
-        card.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(860, 440), new Vector2(0, 120));
+        card.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(860, 620), new Vector2(0, 260));
         UiKit.Label(card.transform, "SETTINGS", 64, UiKit.Ink, name: "Title").rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(640, 110), new Vector2(0, -30));
         var close = CloseButton(card.transform, atlas);
 
-        var row = UiKit.Panel(card.transform, atlas, UiKit.Ink.WithAlpha(0.07f), name: "Haptics");
-        row.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(760, 170), new Vector2(0, 60));
-        var icon = UiKit.Icon(row.transform, atlas.haptics, 96);
-        icon.color = UiKit.Ink;
-        icon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(96, 96), new Vector2(36, 0), new Vector2(0f, 0.5f));
-        UiKit.Label(row.transform, "Vibration", 56, UiKit.Ink, TextAnchor.MiddleLeft, name: "Label").rectTransform.Stretch(160, 0, 220, 0);
-        var switchBg = UiKit.Panel(row.transform, atlas, UiKit.Accent, pressable: true, name: "Switch", raycast: true);
-        switchBg.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(170, 120), new Vector2(-30, 0), new Vector2(1f, 0.5f));
-        var switchButton = switchBg.gameObject.AddComponent<Button>(b => b.targetGraphic = switchBg);
-        var state = UiKit.Icon(switchBg.transform, atlas.check, 80, "State");
-        state.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(80, 80), new Vector2(0, 6));
+        var (row, switchBg, state, switchButton) = SettingsRows.Row(card.transform, atlas, SettingsRows.HapticsRow, atlas.haptics, "Vibration",
+            SettingsBottom + SettingsRows.RowHeight + SettingsRows.RowGap);
+        SettingsRows.SwitchRow(card.transform, atlas, SettingSwitch.Setting.FullScreen, SettingsBottom);
         var haptics = row.gameObject.AddComponent<HapticToggleControl>(h =>
         {
             h.hapticImage = state;
@@ -203,7 +203,7 @@ public static class ProfilePanels
             h.deActiveSprite = atlas.cross;
             h.switchBackground = switchBg;
             h.activeColor = UiKit.Accent;
-            h.deActiveColor = Off;
+            h.deActiveColor = SettingsRows.Off;
         });
 
         var anim = root.gameObject.AddComponent<Animator>(a => a.controller = SettingsAnimator);

@@ -183,4 +183,26 @@ public class NameFlagTests
         Assert.NotNull(s.Panel.rankImage!.sprite);
         Assert.Same(ranks.allRanks[ranks.ReturnCurrentRank()].sprite, s.Panel.rankImage.sprite);
     }
+
+    [Fact]
+    public void NameField_ShowsItsLimitAsThePlayerReachesIt()
+    {
+        using var s = new StartScreenGame();
+        var counter = s.Host.Scenes.FindObjectOfType<CharacterLimitCounter>()!;
+        Assert.False(counter.counter!.enabled); // not editing: no counter
+        s.Tap(s.NameField);
+        s.Key(Engine.Key.A, Engine.Key.LeftControl);
+        s.Key(Engine.Key.Backspace);
+        s.Type("山田花子");
+        s.Game.Frames(1);
+        Assert.True(counter.counter.enabled);
+        Assert.Equal("4/12", counter.counter.text);
+        Assert.False(counter.limitOutline!.enabled);
+        s.Type("Zoë Müller-X"); // twelve more: cut at the limit
+        s.Game.Frames(1);
+        Assert.Equal(12, s.NameField.text.Length);
+        Assert.Equal("12/12", counter.counter.text);
+        Assert.Equal(counter.fullColor, counter.counter.color);
+        Assert.True(counter.limitOutline.enabled);
+    }
 }

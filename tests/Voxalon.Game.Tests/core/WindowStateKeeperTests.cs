@@ -1,0 +1,105 @@
+using Voxalon.Engine;
+using Voxalon.Engine.Storage;
+using Voxalon.Game.Core;
+
+namespace Voxalon.Game.Tests.Core;
+
+public sealed class WindowStateKeeperTests : IDisposable
+{
+    private static readonly DesktopRect Monitor = new(0, 0, 1920, 1080);
+    private readonly string _dir = Directory.CreateTempSubdirectory("voxalon-window-").FullName;
+    private string StorePath => Path.Combine(_dir, "prefs.db");
+
+    /// <summary>One launch: a host on the store file, kept by the keeper, with the window opened as the backend opens it.</summary>
+    private static GameHost Launch(string path, FakeWindow window)
+    {
+        var host = new GameHost(new GameHostOptions { Prefs = SqlitePreferenceStore.Open(path, _ => { }), RethrowExceptions = true });
+        WindowStateKeeper.Attach(host);
+        host.Scenes.Register("S", 0, _ => { });
+        host.Scenes.LoadScene("S");
+        host.Window = window;
+        return host;
+    }
+
+    [Fact]
+    public void SizePositionAndFullScreen_SurviveARestart_OnAStoreFile()
+    {
+        var first = new FakeWindow(Monitor);
+        using (var host = Launch(StorePath, first))
+        {
+            Assert.Empty(first.Placed); // nothing saved yet: the window stays where the system put it
+            host.AdvanceFrames(1);
+            first.Bounds = new DesktopRect(300, 120, 700, 800);
+            host.AdvanceFrames(2);
+        }
+        var second = new FakeWindow(Monitor);
+        using (var host = Launch(StorePath, second))
+        {
+            Assert.Equal([new DesktopRect(300, 120, 700, 800)], second.Placed);
+            Assert.False(host.Screen.fullScreen);
+
+            // Full screen (F11 or the switch): remembered, and the monitor-sized rectangle is not kept as the window's.
+            host.Screen.fullScreen = true;
+            host.AdvanceFrames(1);
+            second.IsFullScreen = true;
+            second.Bounds = Monitor;
+            host.AdvanceFrames(3);
+        }
+        var third = new FakeWindow(Monitor);
+        using (var host = Launch(StorePath, third))
+        {
+            Assert.True(host.Screen.fullScreen);
+            Assert.Equal([new DesktopRect(300, 120, 700, 800)], third.Placed);
+
+            // Back to a window: the rectangle the system reports while it settles is not taken either.
+            host.Screen.fullScreen = false;
+            third.IsFullScreen = false;
+            third.Bounds = Monitor;
+            host.AdvanceFrames(2);
+            Assert.Equal(700, host.Prefs.GetInt("WindowWidth"));
+            third.Bounds = new DesktopRect(300, 120, 700, 800);
+            host.AdvanceFrames(WindowStateKeeper.SettleFrames + 2);
+        }
+        var fourth = new FakeWindow(Monitor);
+        using (var host = Launch(StorePath, fourth))
+        {
+            Assert.False(host.Screen.fullScreen);
+            Assert.Equal([new DesktopRect(300, 120, 700, 800)], fourth.Placed);
+        }
+    }
+
+    [Fact]
+    public void AWindowLeftOnAMonitorThatIsGone_OpensCentredOnTheOneThatIsLeft()
+    {
+        var wide = new FakeWindow(Monitor, new DesktopRect(1920, 0, 2560, 1440));
+        using (var host = Launch(StorePath, wide))
+        {
+            wide.Bounds = new DesktopRect(3000, 300, 600, 900);
+            host.AdvanceFrames(2);
+        }
+        var single = new FakeWindow(Monitor);
+        using (Launch(StorePath, single))
+            Assert.Equal([new DesktopRect(660, 90, 600, 900)], single.Placed);
+    }
+
+    [Fact]
+    public void Headless_StoresNothing()
+    {
+        using (var host = new GameHost(new GameHostOptions { Prefs = SqlitePreferenceStore.Open(StorePath, _ => { }), RethrowExceptions = true }))
+        {
+            WindowStateKeeper.Attach(host);
+            host.Scenes.Register("S", 0, _ => { });
+            host.Scenes.LoadScene("S");
+            host.AdvanceFrames(3);
+            host.Screen.fullScreen = true;
+            host.AdvanceFrames(3);
+            Assert.DoesNotContain(host.Prefs.Keys, k => k.StartsWith("Window", StringComparison.Ordinal));
+        }
+    }
+
+    public void Dispose()
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+}
