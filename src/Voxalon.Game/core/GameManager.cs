@@ -75,6 +75,8 @@ public partial class GameManager : Behaviour
     public event VoidCallback? AllPlayersLoaded;
 
     public static GameManager? Instance => Singleton.Get<GameManager>();
+    /// <summary>The instance for a caller that cannot work without it (see <see cref="Singleton.Require{T}"/>).</summary>
+    public static GameManager? Require(object caller) => Singleton.Require<GameManager>(caller);
 
     private sealed class ClassWide
     {

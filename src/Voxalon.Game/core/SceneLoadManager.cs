@@ -26,6 +26,8 @@ public class SceneLoadManager : Behaviour
     public float currentTotalLoadProgress { get; private set; }
 
     public static SceneLoadManager? Instance => Singleton.Get<SceneLoadManager>();
+    /// <summary>The instance for a caller that cannot work without it (see <see cref="Singleton.Require{T}"/>).</summary>
+    public static SceneLoadManager? Require(object caller) => Singleton.Require<SceneLoadManager>(caller);
 
     private sealed class ClassWide
     {

@@ -46,6 +46,8 @@ public class CameraControl : Behaviour
     private StoreManager? _store;
 
     public static CameraControl? Instance => Singleton.Get<CameraControl>();
+    /// <summary>The instance for a caller that cannot work without it (see <see cref="Singleton.Require{T}"/>).</summary>
+    public static CameraControl? Require(object caller) => Singleton.Require<CameraControl>(caller);
 
     /// <summary>The field of view the camera eases towards.</summary>
     public float TargetFOV => targetFOV;

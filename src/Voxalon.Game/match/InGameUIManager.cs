@@ -67,6 +67,8 @@ public class InGameUIManager : Behaviour
     public int totalPlayersWon;
 
     public static InGameUIManager? Instance => Singleton.Get<InGameUIManager>();
+    /// <summary>The instance for a caller that cannot work without it (see <see cref="Singleton.Require{T}"/>).</summary>
+    public static InGameUIManager? Require(object caller) => Singleton.Require<InGameUIManager>(caller);
 
     /// <summary>True once the rating prompt was asked for in this scene.</summary>
     public bool ratingPromptRequested { get; private set; }

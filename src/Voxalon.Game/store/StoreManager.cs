@@ -45,6 +45,8 @@ public class StoreManager : Behaviour, IStopsStart
     [NotCopied] public Func<UnlockableObjectDetails, Sprite?>? pictureFor;
 
     public static StoreManager? Instance => Singleton.Get<StoreManager>();
+    /// <summary>The instance for a caller that cannot work without it (see <see cref="Singleton.Require{T}"/>).</summary>
+    public static StoreManager? Require(object caller) => Singleton.Require<StoreManager>(caller);
 
     public event StoreStatusCallback? StoreStatusChanged;
 
