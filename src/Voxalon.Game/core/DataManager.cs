@@ -40,7 +40,7 @@ public class DataManager : Behaviour
 
     protected override void Start()
     {
-        subscribedTo = GameManager.Instance;
+        subscribedTo = GameManager.Require(this);
         if (subscribedTo != null) subscribedTo.GameStateChanaged += Instance_GameStateChanaged;
     }
 

@@ -121,7 +121,7 @@ public partial class GameManager : Behaviour
 
         // 4. A new environment every five matches, cycling.
         if (worldSetups.Length > 0)
-            SceneLoadManager.Instance?.LoadEnvironment(worldSetups[(Level / 5) % worldSetups.Length]);
+            SceneLoadManager.Require(this)?.LoadEnvironment(worldSetups[(Level / 5) % worldSetups.Length]);
 
         // 5. The rating prompt, once, from the third match on.
         if (Level > 2 && PrefKeys.AskedForRating.Get() == 0)
@@ -136,7 +136,7 @@ public partial class GameManager : Behaviour
     private void RebuildPlayerMaterials()
     {
         allPlayerMaterials = new List<SkinDetails>();
-        var skins = SkinManager.Instance?.allSkins;
+        var skins = SkinManager.Instance?.allSkins; // dressing is cosmetic: scenes without a wardrobe dress nobody
         if (skins == null) return;
         int rank = RankManager.Instance?.RankOn ?? 0;
         for (int i = 1; i < skins.Count; i++)
@@ -249,7 +249,7 @@ public partial class GameManager : Behaviour
     /// <summary>Any hat of the catalogue, uniformly.</summary>
     public HatDetails? ReturnRandomPlayerHat()
     {
-        var hats = SkinManager.Instance?.allHats;
+        var hats = SkinManager.Instance?.allHats; // cosmetic, as above
         if (hats == null || hats.Count == 0) return null;
         return hats[Rng.Range(0, hats.Count)];
     }

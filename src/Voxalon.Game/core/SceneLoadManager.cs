@@ -105,7 +105,7 @@ public class SceneLoadManager : Behaviour
 
     private IEnumerator RestartSequence()
     {
-        var rig = CameraControl.Instance;
+        var rig = CameraControl.Instance; // hides a stale view; restarts in partial scenes have no rig
         if (rig != null) rig.gameObject.SetActive(false);
 
         // A load still under way would land after the reload; let it finish first.

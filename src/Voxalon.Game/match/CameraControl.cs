@@ -98,7 +98,7 @@ public class CameraControl : Behaviour
             player.CharacterSizedUp += Player_CharacterSizedUp;
             player.CharacterWon += Player_CharacterWon;
         }
-        _game = GameManager.Instance;
+        _game = GameManager.Require(this);
         if (_game != null) _game.GameStateChanaged += Instance_GameStateChanaged;
         // The store comes with the UI scene, which is loaded by now.
         _store = StoreManager.Instance;
@@ -235,7 +235,7 @@ public sealed class CameraLookAt : Behaviour
     public bool flipY = true;
     private Camera? cam;
 
-    protected override void Start() => cam = CameraControl.Instance?.cam;
+    protected override void Start() => cam = CameraControl.Require(this)?.cam;
 
     protected override void Update()
     {

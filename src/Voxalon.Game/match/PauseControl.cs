@@ -21,13 +21,13 @@ public sealed class PauseControl : Behaviour
     {
         if (pauseButton != null)
         {
-            var state = GameManager.Instance?.CurrentGameState;
+            var state = GameManager.Require(this)?.CurrentGameState;
             bool inMatch = state is GameManager.GameState.GameStarting or GameManager.GameState.Ingame;
             if (pauseButton.gameObject.activeSelf != inMatch) pauseButton.gameObject.SetActive(inMatch);
         }
         if (!Input.GetKeyDown(Key.Escape) || overlay == null) return;
         if (overlay.activeSelf) Close();
-        else if (GameManager.Instance?.CurrentGameState is GameManager.GameState.GameStarting or GameManager.GameState.Ingame) Open();
+        else if (GameManager.Require(this)?.CurrentGameState is GameManager.GameState.GameStarting or GameManager.GameState.Ingame) Open();
     }
 
     public void Open()

@@ -14,7 +14,7 @@ public sealed class UpperLayerCulling : Behaviour
 
     protected override void LateUpdate()
     {
-        var player = CameraControl.Instance?.followCharacter;
+        var player = CameraControl.Require(this)?.followCharacter;
         var tower = WorldTileTowerGroupManager.Instance;
         if (player == null || tower == null || player.currentWorldTileGroup == null) return;
         int index = tower.allTowerElements.IndexOf(player.currentWorldTileGroup);

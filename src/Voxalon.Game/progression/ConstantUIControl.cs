@@ -30,7 +30,7 @@ public class ConstantUIControl : Behaviour
 
     protected override void Start()
     {
-        _subscribed = CurrencyManager.Instance;
+        _subscribed = CurrencyManager.Require(this);
         if (_subscribed == null) return;
         _subscribed.ConstantCurrencyChanged += UpdateConstantCurrencyValue;
         UpdateConstantCurrencyValue(_subscribed.ConstantCurrency);
