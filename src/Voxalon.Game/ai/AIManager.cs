@@ -13,8 +13,6 @@ public class AIManager : Behaviour
     public IReadOnlyList<AIMovementControl> allAI => _allAI;
 
     public static AIManager? Instance => Singleton.Get<AIManager>();
-    /// <summary>The instance for a caller that cannot work without it (see <see cref="Singleton.Require{T}"/>).</summary>
-    public static AIManager? Require(object caller) => Singleton.Require<AIManager>(caller);
 
     protected override void Awake()
     {

@@ -33,8 +33,6 @@ public class WorldTileTowerGroupManager : Behaviour
     private int totalPlaces;
 
     public static WorldTileTowerGroupManager? Instance => Singleton.Get<WorldTileTowerGroupManager>();
-    /// <summary>The instance for a caller that cannot work without it (see <see cref="Singleton.Require{T}"/>).</summary>
-    public static WorldTileTowerGroupManager? Require(object caller) => Singleton.Require<WorldTileTowerGroupManager>(caller);
 
     /// <summary>The characters this tower created on its spawn tiles (player first if any).</summary>
     public IReadOnlyList<GameObject> SpawnedCharacters => spawned;

@@ -101,8 +101,6 @@ public class AudioManager : Behaviour
     private bool _prepared;
 
     public static AudioManager? Instance => Singleton.Get<AudioManager>();
-    /// <summary>The instance for a caller that cannot work without it (see <see cref="Singleton.Require{T}"/>).</summary>
-    public static AudioManager? Require(object caller) => Singleton.Require<AudioManager>(caller);
 
     /// <summary>The global sound switch of this launch (starts true, never stored); every source of the manager is muted while it is false.</summary>
     public static bool audioOn

@@ -66,8 +66,6 @@ public class BombTagBombControl : Behaviour
     public float vignetteTimer { get; private set; }
 
     public static BombTagBombControl? Instance => Singleton.Get<BombTagBombControl>();
-    /// <summary>The instance for a caller that cannot work without it (see <see cref="Singleton.Require{T}"/>).</summary>
-    public static BombTagBombControl? Require(object caller) => Singleton.Require<BombTagBombControl>(caller);
 
     /// <summary>The holder; class-wide, so it outlives the bomb (none once its character is gone). The opponents read it as <see cref="BombCarrier.Current"/>.</summary>
     public static CharacterControl? attachedCharacter

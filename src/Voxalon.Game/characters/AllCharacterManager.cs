@@ -45,8 +45,6 @@ public class AllCharacterManager : Behaviour
     public event Action? Ready;
 
     public static AllCharacterManager? Instance => Singleton.Get<AllCharacterManager>();
-    /// <summary>The instance for a caller that cannot work without it (see <see cref="Singleton.Require{T}"/>).</summary>
-    public static AllCharacterManager? Require(object caller) => Singleton.Require<AllCharacterManager>(caller);
 
     protected override void Awake() => Singleton.TryRegister(this, Singleton.Duplicate.Warning);
 

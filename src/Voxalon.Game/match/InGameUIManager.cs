@@ -84,7 +84,7 @@ public class InGameUIManager : Behaviour
     protected override void OnDestroy()
     {
         Singleton.Release(this);
-        var gm = GameManager.Require(this);
+        var gm = GameManager.Instance; // at teardown the game manager may already be gone
         if (gm != null)
         {
             gm.GameStateChanaged -= GameManagerStateChanged;

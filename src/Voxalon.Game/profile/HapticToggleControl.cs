@@ -16,8 +16,6 @@ public class HapticToggleControl : Behaviour
     public bool hapticActive { get; private set; } = true;
 
     public static HapticToggleControl? Instance => Singleton.Get<HapticToggleControl>();
-    /// <summary>The instance for a caller that cannot work without it (see <see cref="Singleton.Require{T}"/>).</summary>
-    public static HapticToggleControl? Require(object caller) => Singleton.Require<HapticToggleControl>(caller);
 
     protected override void Awake() => Singleton.TryRegister(this, Singleton.Duplicate.Error);
 

@@ -18,8 +18,6 @@ public class SettingsToggleControl : Behaviour, IStopsStart
     private bool toggle;
 
     public static SettingsToggleControl? Instance => Singleton.Get<SettingsToggleControl>();
-    /// <summary>The instance for a caller that cannot work without it (see <see cref="Singleton.Require{T}"/>).</summary>
-    public static SettingsToggleControl? Require(object caller) => Singleton.Require<SettingsToggleControl>(caller);
 
     /// <summary>True while the panel is open.</summary>
     public bool IsOpen => toggle;

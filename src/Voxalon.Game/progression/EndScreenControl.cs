@@ -115,8 +115,6 @@ public partial class EndScreenControl : Behaviour
     public event Action<bool>? Collected;
 
     public static EndScreenControl? Instance => Singleton.Get<EndScreenControl>();
-    /// <summary>The instance for a caller that cannot work without it (see <see cref="Singleton.Require{T}"/>).</summary>
-    public static EndScreenControl? Require(object caller) => Singleton.Require<EndScreenControl>(caller);
 
     private GameManager? _watched;
     private bool _rankRewardPaid;

@@ -20,8 +20,6 @@ public class SDKIntegration : Behaviour
     private GameManager? waitingOn;
 
     public static SDKIntegration? Instance => Singleton.Get<SDKIntegration>();
-    /// <summary>The instance for a caller that cannot work without it (see <see cref="Singleton.Require{T}"/>).</summary>
-    public static SDKIntegration? Require(object caller) => Singleton.Require<SDKIntegration>(caller);
 
     protected override void Awake()
     {

@@ -16,8 +16,6 @@ public class UICanvas : Behaviour
     public GameObject? presentParentObject;
 
     public static UICanvas? Instance => Singleton.Get<UICanvas>();
-    /// <summary>The instance for a caller that cannot work without it (see <see cref="Singleton.Require{T}"/>).</summary>
-    public static UICanvas? Require(object caller) => Singleton.Require<UICanvas>(caller);
 
     protected override void Awake() => Singleton.TryRegister(this, Singleton.Duplicate.Silent);
 
