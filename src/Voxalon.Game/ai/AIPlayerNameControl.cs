@@ -49,9 +49,9 @@ public class AIPlayerNameControl : Behaviour
 
     protected override void Start()
     {
-        var profile = RankManager.Instance?.ReturnRandomAINameInCurrentRank() ?? RankManager.AnonymousProfile(0);
+        var profile = RankManager.Instance?.ReturnRandomAINameInCurrentRank() ?? RankManager.AnonymousProfile(0); // partial scenes (the tower sandbox) have no ranks
         Profile = profile;
-        var flag = CountryFlagManager.Instance?.ReturnFlag(profile.countryCode);
+        var flag = CountryFlagManager.Instance?.ReturnFlag(profile.countryCode); // the flag is decorative; world-creation scenes may have none
         if (flagRenderer != null) flagRenderer.sprite = flag;
         if (isCN)
         {

@@ -18,7 +18,7 @@ public class DeactivationTrigger : Behaviour, IStopsStart
     {
         // Awake hides the overlay; the enable that follows it is not a real showing.
         if (!created || !gameObject.activeInHierarchy) return;
-        var gm = GameManager.Instance;
+        var gm = GameManager.Require(this);
         if (gm != null && gm.CurrentGameState is GameManager.GameState.GameStarting or GameManager.GameState.Ingame)
             Time.timeScale = 0f;
     }

@@ -87,7 +87,7 @@ public class WorldTileControl : Behaviour
 
         if (gameMode == GameMode.Snake)
         {
-            var sets = GameManager.Instance?.allSnakeColorSets;
+            var sets = GameManager.Require(this)?.allSnakeColorSets;
             if (sets != null && sets.Count > 0)
             {
                 thisColorSet = sets[0];
@@ -179,7 +179,7 @@ public class WorldTileControl : Behaviour
 
         if (gameMode == GameMode.HiddenDoor && canBreak && DoSpawnArrow)
         {
-            var arrow = GameManager.Instance?.downArrow;
+            var arrow = GameManager.Require(this)?.downArrow;
             if (arrow != null) GameObject.Instantiate(arrow, transform.position + Vector3.UnitY * ArrowHeight, Quaternion.Identity);
         }
 

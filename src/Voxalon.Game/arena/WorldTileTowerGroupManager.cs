@@ -63,7 +63,7 @@ public class WorldTileTowerGroupManager : Behaviour
         for (int i = 0; i < n; i++) allTowerElements[i].worldLayer = n - i;
 
         // 5-7.
-        ApplyColorScheme(GameManager.Instance?.ReturnColorScheme());
+        ApplyColorScheme(GameManager.Require(this)?.ReturnColorScheme());
         PrefKeys.TowerPlays(towerTag).Add(1);
         totalPlaces = successPositions.Count;
 
@@ -171,7 +171,7 @@ public class WorldTileTowerGroupManager : Behaviour
     /// <summary>A powerup template drawn by weight from this match's unlocked kinds, each within its limit.</summary>
     public GameObject? ReturnRandomPowerup()
     {
-        var list = GameManager.Instance?.allPowerups;
+        var list = GameManager.Require(this)?.allPowerups;
         if (list == null || list.Count == 0) return null;
         if (list.Count == 1) return Take(list, 0);
         float sum = 0f;

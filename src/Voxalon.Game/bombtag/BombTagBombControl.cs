@@ -87,7 +87,7 @@ public class BombTagBombControl : Behaviour
     protected override void Start()
     {
         if (fuse != null) fuseBase = fuse.transform.localScale.Y;
-        subscribedManager = GameManager.Instance;
+        subscribedManager = GameManager.Require(this);
         if (subscribedManager != null) subscribedManager.GameStateChanaged += Instance_GameStateChanaged;
 
         var tower = WorldTileTowerGroupManager.Instance;
@@ -154,7 +154,7 @@ public class BombTagBombControl : Behaviour
         target.CharacterKilled += Holder_CharacterKilled;
         target.CharacterWon += Holder_CharacterWon;
         if (target.characterMovementHandler != null) target.characterMovementHandler.OnCharacterCollided += CharacterCollided;
-        var gm = GameManager.Instance;
+        var gm = GameManager.Require(this);
         SetFuseSound(gm != null && gm.CurrentGameState == GameManager.GameState.Ingame);
     }
 
@@ -274,7 +274,7 @@ public class BombTagBombControl : Behaviour
     private void SetVignette(float value)
     {
         vignetteValue = value;
-        CameraControl.Instance?.SetPostProcessingVignetteValue(value);
+        CameraControl.Require(this)?.SetPostProcessingVignetteValue(value);
     }
 
     private void SetFuseSound(bool on)

@@ -13,6 +13,6 @@ public class CharacterAnimationEvents : Behaviour
     public void OnEntranceLanded()
     {
         var feet = transform.position - new Vector3(0f, FeetBelowCentre * transform.lossyScale.Y - CharacterMovementHandler.LandingPuffHeight, 0f);
-        ResourceManager.Instance?.SpawnFromPool(CharacterMovementHandler.CharacterLandingPoolTag, feet);
+        ResourceManager.Require(this)?.SpawnFromPool(CharacterMovementHandler.CharacterLandingPoolTag, feet);
     }
 }

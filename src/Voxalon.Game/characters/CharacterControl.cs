@@ -143,7 +143,7 @@ public class CharacterControl : Behaviour
         targetScale = Vector3.One + Vector3.One * Size * ScalePerSize;
         isPlayer = movementController is PlayerController;
 
-        var skins = SkinManager.Instance;
+        var skins = SkinManager.Instance; // dressing is cosmetic: scenes without a wardrobe leave characters plain
         if (isPlayer)
         {
             if (skinManager != null && skins != null)
@@ -158,7 +158,7 @@ public class CharacterControl : Behaviour
         }
         else
         {
-            var gm = GameManager.Instance;
+            var gm = GameManager.Instance; // cosmetic, as above
             var skin = gm?.ReturnRandomPlayerMaterial(true);
             if (skin != null) skinManager?.UpdatePlayerMaterial(skin);
             int r = Rng.Range(0, 100);
@@ -238,7 +238,7 @@ public class CharacterControl : Behaviour
             if (isPlayer && Vector3.Distance(transform.position, endTarget.position) < EndTargetArrivalDistance)
             {
                 endTarget = null;
-                GameManager.Instance?.SetGameState(GameManager.GameState.Success);
+                GameManager.Require(this)?.SetGameState(GameManager.GameState.Success);
             }
         }
 
@@ -431,7 +431,7 @@ public class CharacterControl : Behaviour
             handler.lastPushTimer = StunKillCreditSeconds;
         }
         var anchor = stunPosition != null ? stunPosition : transform;
-        stunObject = ResourceManager.Instance?.SpawnFromPool(StunPoolTag, anchor.position);
+        stunObject = ResourceManager.Require(this)?.SpawnFromPool(StunPoolTag, anchor.position);
         if (stunObject != null)
         {
             stunObject.transform.SetParent(anchor, worldPositionStays: false);
@@ -488,7 +488,7 @@ public class CharacterControl : Behaviour
         if (worldBoundsControl != null)
         {
             var p = transform.position;
-            ResourceManager.Instance?.SpawnFromPool(WaterSplashPoolTag, new Vector3(p.X, worldBoundsControl.transform.position.Y + SplashHeight, p.Z));
+            ResourceManager.Instance?.SpawnFromPool(WaterSplashPoolTag, new Vector3(p.X, worldBoundsControl.transform.position.Y + SplashHeight, p.Z)); // the splash is decorative: bounds also work in scenes without pools
             deadBounds = worldBoundsControl;
         }
 
@@ -521,7 +521,7 @@ public class CharacterControl : Behaviour
         if (isPlayer)
         {
             ConcludeRun();
-            GameManager.Instance?.SetGameState(GameManager.GameState.Failure);
+            GameManager.Instance?.SetGameState(GameManager.GameState.Failure); // characters also fall in scenes built without a match
         }
     }
 
@@ -585,7 +585,7 @@ public class CharacterControl : Behaviour
                 if (isPlayer)
                 {
                     ConcludeRun();
-                    GameManager.Instance?.SetGameState(GameManager.GameState.Success);
+                    GameManager.Require(this)?.SetGameState(GameManager.GameState.Success);
                 }
                 break;
         }

@@ -154,7 +154,7 @@ public class CharacterMovementHandler : Behaviour
         var self = characterControl;
 
         if (self != null && self.isPlayer) Host.Haptics.MediumImpact();
-        if (collision.contactCount > 0) ResourceManager.Instance?.SpawnFromPool(PlayerCollisionPoolTag, collision.contacts[0].point);
+        if (collision.contactCount > 0) ResourceManager.Require(this)?.SpawnFromPool(PlayerCollisionPoolTag, collision.contacts[0].point);
         PushFromContact(otherHandler, otherCharacter);
     }
 
@@ -200,7 +200,7 @@ public class CharacterMovementHandler : Behaviour
         jumpTile = tile;
         if (singleDropMode) tile.TryDrop(characterControl, false, true);
         else characterCollider?.SetPosition(pos);
-        ResourceManager.Instance?.SpawnFromPool(CharacterLandingPoolTag, pos + Vector3.UnitY * LandingPuffHeight);
+        ResourceManager.Require(this)?.SpawnFromPool(CharacterLandingPoolTag, pos + Vector3.UnitY * LandingPuffHeight);
         Jumping = true;
         // A new hop has not taken off yet (the take-off given at the start of play leaves this set).
         DidJump = false;

@@ -33,12 +33,14 @@ public class DataManager : Behaviour
     private GameManager? subscribedTo;
 
     public static DataManager? Instance => Singleton.Get<DataManager>();
+    /// <summary>The instance for a caller that cannot work without it (see <see cref="Singleton.Require{T}"/>).</summary>
+    public static DataManager? Require(object caller) => Singleton.Require<DataManager>(caller);
 
     protected override void Awake() => Singleton.TryRegister(this, Singleton.Duplicate.Error);
 
     protected override void Start()
     {
-        subscribedTo = GameManager.Instance;
+        subscribedTo = GameManager.Require(this);
         if (subscribedTo != null) subscribedTo.GameStateChanaged += Instance_GameStateChanaged;
     }
 

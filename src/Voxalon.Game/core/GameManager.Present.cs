@@ -16,7 +16,7 @@ public partial class GameManager
     /// </summary>
     public void ActivatePresent()
     {
-        var item = SkinManager.Instance?.ReturnRandomLockedItem(-1, true);
+        var item = SkinManager.Require(this)?.ReturnRandomLockedItem(-1, true);
         if (item == null) return;
         var ui = UICanvas.Instance;
         var template = presentParentObject ?? ui?.presentParentObject;

@@ -73,7 +73,7 @@ public partial class GameManager
             Debug.LogWarning($"No world is called '{forcedTag}'; drawing as usual.");
         }
 
-        var rankManager = RankManager.Instance;
+        var rankManager = RankManager.Require(this);
         IReadOnlyList<ProgressionUnlock> unlocks = rankManager?.allUnlocks ?? (IReadOnlyList<ProgressionUnlock>)Array.Empty<ProgressionUnlock>();
         int rank = rankManager?.RankOn ?? 0;
 

@@ -77,6 +77,8 @@ public partial class GameManager : Behaviour
     public event VoidCallback? AllPlayersLoaded;
 
     public static GameManager? Instance => Singleton.Get<GameManager>();
+    /// <summary>The instance for a caller that cannot work without it (see <see cref="Singleton.Require{T}"/>).</summary>
+    public static GameManager? Require(object caller) => Singleton.Require<GameManager>(caller);
 
     private sealed class ClassWide
     {
@@ -121,7 +123,7 @@ public partial class GameManager : Behaviour
 
         // 4. A new environment every five matches, cycling.
         if (worldSetups.Length > 0)
-            SceneLoadManager.Instance?.LoadEnvironment(worldSetups[(Level / 5) % worldSetups.Length]);
+            SceneLoadManager.Require(this)?.LoadEnvironment(worldSetups[(Level / 5) % worldSetups.Length]);
 
         // 5. The rating prompt, once, from the third match on.
         if (Level > 2 && PrefKeys.AskedForRating.Get() == 0)
@@ -137,7 +139,7 @@ public partial class GameManager : Behaviour
     {
         allPlayerMaterials = new List<SkinDetails>();
         playersSkin ??= ReturnPlayersSkin();
-        var skins = SkinManager.Instance?.allSkins;
+        var skins = SkinManager.Instance?.allSkins; // dressing is cosmetic: scenes without a wardrobe dress nobody
         if (skins == null) return;
         for (int i = 1; i < skins.Count; i++)
             if (MayBeDrawn(skins[i]) && !IsPlayersSkin(skins[i])) allPlayerMaterials.Add(skins[i]);
@@ -292,7 +294,7 @@ public partial class GameManager : Behaviour
     /// <summary>Any hat of the catalogue, uniformly.</summary>
     public HatDetails? ReturnRandomPlayerHat()
     {
-        var hats = SkinManager.Instance?.allHats;
+        var hats = SkinManager.Instance?.allHats; // cosmetic, as above
         if (hats == null || hats.Count == 0) return null;
         return hats[Rng.Range(0, hats.Count)];
     }

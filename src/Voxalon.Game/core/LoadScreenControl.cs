@@ -60,7 +60,7 @@ public class LoadScreenControl : Behaviour
         if (PrefKeys.GDPR.Get() == 0)
         {
             if (GDPR != null) GDPR.SetActive(true);
-            GameManager.Instance?.SetGameState(GameManager.GameState.GDPR);
+            GameManager.Require(this)?.SetGameState(GameManager.GameState.GDPR);
         }
         defaultWidth = fillBarImage != null ? fillBarImage.rectTransform.sizeDelta.X : 0f;
         currentDisplayProgress = targetDisplayProgress = 0f;
@@ -69,7 +69,7 @@ public class LoadScreenControl : Behaviour
 
     protected override void Update()
     {
-        var loader = SceneLoadManager.Instance;
+        var loader = SceneLoadManager.Require(this);
         float loaded = loader != null ? loader.currentTotalLoadProgress : 1f;
 
         if (GADelay < 1f)
@@ -107,7 +107,7 @@ public class LoadScreenControl : Behaviour
         }
     }
 
-    private static void CreateWorld() => GameManager.Instance?.DoCreateGameworld();
+    private static void CreateWorld() => GameManager.Require(typeof(LoadScreenControl))?.DoCreateGameworld();
 
     private void SetBarWidth(float width)
     {

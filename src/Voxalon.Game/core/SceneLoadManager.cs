@@ -26,6 +26,8 @@ public class SceneLoadManager : Behaviour
     public float currentTotalLoadProgress { get; private set; }
 
     public static SceneLoadManager? Instance => Singleton.Get<SceneLoadManager>();
+    /// <summary>The instance for a caller that cannot work without it (see <see cref="Singleton.Require{T}"/>).</summary>
+    public static SceneLoadManager? Require(object caller) => Singleton.Require<SceneLoadManager>(caller);
 
     private sealed class ClassWide
     {
@@ -103,7 +105,7 @@ public class SceneLoadManager : Behaviour
 
     private IEnumerator RestartSequence()
     {
-        var rig = CameraControl.Instance;
+        var rig = CameraControl.Instance; // hides a stale view; restarts in partial scenes have no rig
         if (rig != null) rig.gameObject.SetActive(false);
 
         // A load still under way would land after the reload; let it finish first.

@@ -42,4 +42,26 @@ public static class Singleton
         var v = GameHost.CurrentOrNull?.GetSingleton<T>();
         return v.IsAlive() ? v : null;
     }
+
+    /// <summary>
+    /// The live instance of T for a caller that cannot work without it. A missing one is a fault of the
+    /// scene: thrown when the host rethrows (tests), otherwise logged once per manager type and null.
+    /// </summary>
+    /// <param name="caller">The component asking, or its type when asked from static code.</param>
+    public static T? Require<T>(object caller) where T : Component
+    {
+        var v = Get<T>();
+        if (v != null) return v;
+        var host = GameHost.CurrentOrNull;
+        if (host == null) return null;
+        var callerType = caller as Type ?? caller.GetType();
+        var message = MissingMessage(typeof(T), callerType);
+        if (host.Options.RethrowExceptions) throw new InvalidOperationException(message);
+        if (host.State<MissingReported>().types.Add(typeof(T))) host.Log.Error(message);
+        return null;
+    }
+
+    public static string MissingMessage(Type manager, Type caller) => $"{manager.Name} is missing: {caller.Name} needs it.";
+
+    private sealed class MissingReported { public readonly HashSet<Type> types = new(); }
 }

@@ -22,7 +22,7 @@ public class WorldSetupControl : Behaviour
         var env = Host.Rendering().environment;
         if (sun != null) env.sun = sun;
         RenderSettings.fogColor = fogColor;
-        var cam = CameraControl.Instance?.cam;
+        var cam = CameraControl.Require(this)?.cam;
         if (cam != null) cam.backgroundColor = fogColor;
     }
 

@@ -32,6 +32,8 @@ public class ResourceManager : Behaviour
 
     /// <summary>The last manager created (there is no check for a second one).</summary>
     public static ResourceManager? Instance => Singleton.Get<ResourceManager>();
+    /// <summary>The instance for a caller that cannot work without it (see <see cref="Singleton.Require{T}"/>).</summary>
+    public static ResourceManager? Require(object caller) => Singleton.Require<ResourceManager>(caller);
 
     protected override void Awake()
     {

@@ -21,7 +21,7 @@ public class OfferPopupControl : Behaviour, IStopsStart
     public void Open()
     {
         if (anim == null || IsOpen) return;
-        if (GameManager.Instance is { } gm && gm.CurrentGameState != GameManager.GameState.Pregame) return;
+        if (GameManager.Require(this) is { } gm && gm.CurrentGameState != GameManager.GameState.Pregame) return;
         Host.Haptics.Selection();
         anim.SetBool(ActiveBool, true);
         AudioManager.Instance?.PlayAudio(SoundTags.UIOpen, AudioManager.AudioType.SFX);

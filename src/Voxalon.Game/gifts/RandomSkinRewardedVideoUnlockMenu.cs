@@ -80,7 +80,7 @@ public class RandomSkinRewardedVideoUnlockMenu : Behaviour, IStopsStart
             aDButtonRandomize.ADLocation = RandomizePlacement;
             aDButtonRandomize.RewardedADCompleted += ActivateRandomWheel;
             // Nothing left to fill the wheel with: only the plain offer stays.
-            if (SkinManager.Instance?.ReturnRandomLockedItem(MinPrice, false) == null) aDButtonRandomize.gameObject.SetActive(false);
+            if (SkinManager.Require(this)?.ReturnRandomLockedItem(MinPrice, false) == null) aDButtonRandomize.gameObject.SetActive(false);
         }
         anim?.SetBool(ActiveBool, true);
         anim?.SetBool(RVButtonsActiveBool, true);
@@ -99,7 +99,7 @@ public class RandomSkinRewardedVideoUnlockMenu : Behaviour, IStopsStart
     {
         if (item != null)
         {
-            SkinManager.Instance?.UnlockObject(item, true);
+            SkinManager.Require(this)?.UnlockObject(item, true);
             AudioManager.Instance?.PlayAudio(SoundTags.Unlock, AudioManager.AudioType.SFX);
         }
         Deactivate();
@@ -119,7 +119,7 @@ public class RandomSkinRewardedVideoUnlockMenu : Behaviour, IStopsStart
 
     public void ActivateRandomWheel()
     {
-        var skins = SkinManager.Instance;
+        var skins = SkinManager.Require(this);
         if (skins == null || skinImage == null || slotRow == null || finalUnlockSlotAnimationActive || slots.Count > 0) return;
         var first = skins.ReturnRandomLockedItem(MinPrice, false);
         if (first == null) return;
@@ -273,7 +273,7 @@ public class RandomSkinRewardedVideoUnlockMenu : Behaviour, IStopsStart
         finalUnlockSlotAnimationActive = false;
         if (item != null)
         {
-            SkinManager.Instance?.UnlockObject(item, true);
+            SkinManager.Require(this)?.UnlockObject(item, true);
             if (itemNameText != null) itemNameText.text = ItemPicture.DisplayName(item);
         }
         AudioManager.Instance?.PlayAudio(SoundTags.Unlock, AudioManager.AudioType.SFX);

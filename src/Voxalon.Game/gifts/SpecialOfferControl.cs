@@ -163,7 +163,7 @@ public class SpecialOfferControl : Behaviour
         Deactivate(false);
         popup?.Close();
         if (thisUnlockableObject == null) return;
-        SkinManager.Instance?.UnlockObject(thisUnlockableObject, true);
+        SkinManager.Require(this)?.UnlockObject(thisUnlockableObject, true);
         AudioManager.Instance?.PlayAudio(SoundTags.Unlock, AudioManager.AudioType.SFX);
         Host.Haptics.MediumImpact();
     }
@@ -181,7 +181,7 @@ public class SpecialOfferControl : Behaviour
     /// <summary>A skin or a hat the player does not own yet.</summary>
     public static bool IsStillLocked(UnlockableObjectDetails item)
     {
-        var skins = SkinManager.Instance;
+        var skins = SkinManager.Require(typeof(SpecialOfferControl));
         if (item is HatDetails) return skins != null ? !skins.IsHatUnlocked(item.tag) : !item.unlocked;
         if (item is SkinDetails) return skins != null ? !skins.IsSkinUnlocked(item.tag) : !item.unlocked;
         return false;

@@ -52,7 +52,7 @@ public class UnlockablePresentControl : Behaviour
     {
         presentBoxAnim?.SetBool(BoxActiveBool, true);
         anim?.SetTrigger(OpenTrigger);
-        if (UnlockableObjectDetails != null) SkinManager.Instance?.UnlockObject(UnlockableObjectDetails, true);
+        if (UnlockableObjectDetails != null) SkinManager.Require(this)?.UnlockObject(UnlockableObjectDetails, true);
         AudioManager.Instance?.PlayAudio(SoundTags.Unlock, AudioManager.AudioType.SFX);
         Host.Haptics.MediumImpact();
     }
@@ -62,7 +62,7 @@ public class UnlockablePresentControl : Behaviour
     /// <summary>The end of the "Gone" animation.</summary>
     public void OnGoneAnimationCompleted()
     {
-        GameManager.Instance?.SetGameState(GameManager.GameState.Pregame);
+        GameManager.Require(this)?.SetGameState(GameManager.GameState.Pregame);
         GameObject.Destroy(gameObject);
     }
 }

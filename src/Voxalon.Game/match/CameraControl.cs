@@ -46,6 +46,8 @@ public class CameraControl : Behaviour
     private StoreManager? _store;
 
     public static CameraControl? Instance => Singleton.Get<CameraControl>();
+    /// <summary>The instance for a caller that cannot work without it (see <see cref="Singleton.Require{T}"/>).</summary>
+    public static CameraControl? Require(object caller) => Singleton.Require<CameraControl>(caller);
 
     /// <summary>The field of view the camera eases towards.</summary>
     public float TargetFOV => targetFOV;
@@ -96,7 +98,7 @@ public class CameraControl : Behaviour
             player.CharacterSizedUp += Player_CharacterSizedUp;
             player.CharacterWon += Player_CharacterWon;
         }
-        _game = GameManager.Instance;
+        _game = GameManager.Require(this);
         if (_game != null) _game.GameStateChanaged += Instance_GameStateChanaged;
         // The store comes with the UI scene, which is loaded by now.
         _store = StoreManager.Instance;
@@ -233,7 +235,7 @@ public sealed class CameraLookAt : Behaviour
     public bool flipY = true;
     private Camera? cam;
 
-    protected override void Start() => cam = CameraControl.Instance?.cam;
+    protected override void Start() => cam = CameraControl.Require(this)?.cam;
 
     protected override void Update()
     {

@@ -67,6 +67,8 @@ public class InGameUIManager : Behaviour
     public int totalPlayersWon;
 
     public static InGameUIManager? Instance => Singleton.Get<InGameUIManager>();
+    /// <summary>The instance for a caller that cannot work without it (see <see cref="Singleton.Require{T}"/>).</summary>
+    public static InGameUIManager? Require(object caller) => Singleton.Require<InGameUIManager>(caller);
 
     /// <summary>True once the rating prompt was asked for in this scene.</summary>
     public bool ratingPromptRequested { get; private set; }
@@ -82,7 +84,7 @@ public class InGameUIManager : Behaviour
     protected override void OnDestroy()
     {
         Singleton.Release(this);
-        var gm = GameManager.Instance;
+        var gm = GameManager.Instance; // at teardown the game manager may already be gone
         if (gm != null)
         {
             gm.GameStateChanaged -= GameManagerStateChanged;
@@ -103,7 +105,7 @@ public class InGameUIManager : Behaviour
 
     private IEnumerator StartUp()
     {
-        var gm = GameManager.Instance;
+        var gm = GameManager.Require(this);
         if (gm != null)
         {
             gm.GameStateChanaged += GameManagerStateChanged;
@@ -160,7 +162,7 @@ public class InGameUIManager : Behaviour
                 }
                 else anim?.SetBool(TutorialActiveBool, true);
                 SetPregameStatus(false);
-                var gm = GameManager.Instance;
+                var gm = GameManager.Require(this);
                 if (gm != null && !subscribedToLoaded)
                 {
                     gm.AllPlayersLoaded += ActivateTimer;
@@ -191,7 +193,7 @@ public class InGameUIManager : Behaviour
     private void ActivateTimer()
     {
         countdownNumber?.SetTrigger(CountdownTrigger);
-        var gm = GameManager.Instance;
+        var gm = GameManager.Require(this);
         if (gm != null) gm.AllPlayersLoaded -= ActivateTimer;
         subscribedToLoaded = false;
     }
@@ -199,7 +201,7 @@ public class InGameUIManager : Behaviour
     /// <summary>The end of the countdown animation: the match starts now.</summary>
     public void CountdownCompletedCallback()
     {
-        GameManager.Instance?.SetGameState(GameManager.GameState.Ingame);
+        GameManager.Require(this)?.SetGameState(GameManager.GameState.Ingame);
         AllCharacterManager.Instance?.ActivateAllCharacters();
         if (anim == null) return;
         anim.SetBool(ActiveBool, true);
@@ -210,7 +212,7 @@ public class InGameUIManager : Behaviour
     /// <summary>Shows or hides the start screen; it shows only while the game waits for the tap.</summary>
     public void SetPregameStatus(bool status)
     {
-        if (status && GameManager.Instance?.CurrentGameState != GameManager.GameState.Pregame) return;
+        if (status && GameManager.Require(this)?.CurrentGameState != GameManager.GameState.Pregame) return;
         anim?.SetBool(ShownBool, status);
     }
 
@@ -220,7 +222,7 @@ public class InGameUIManager : Behaviour
     /// </summary>
     public bool TryActivateEnjoyingPopup()
     {
-        var gm = GameManager.Instance;
+        var gm = GameManager.Require(this);
         if (gm == null || enjoyingGameModeObject == null) return false;
         string last = PrefKeys.LastPlayedLevel.Get();
         foreach (var world in gm.allWorldConfigs)
@@ -228,7 +230,7 @@ public class InGameUIManager : Behaviour
             if (world.thisMode == GameMode.Standard || PrefKeys.Multip(world.unlockTag).Exists) continue;
             if (GameManager.ReturnNumberOfPlaysForGameMode(world.thisMode) < 2 || world.tag != last) continue;
             var popup = GameObject.Instantiate(enjoyingGameModeObject, transform.parent);
-            var unlock = RankManager.Instance?.allUnlocks.FirstOrDefault(u => u.tag == world.unlockTag);
+            var unlock = RankManager.Require(this)?.allUnlocks.FirstOrDefault(u => u.tag == world.unlockTag);
             if (unlock != null) popup.GetComponent<EnjoyingGameModeControl>()?.Initialize(unlock);
             return true;
         }
@@ -239,7 +241,7 @@ public class InGameUIManager : Behaviour
     private void OfferPresentOrSkin()
     {
         int level = GameManager.Level;
-        if (level % 5 == 0) GameManager.Instance?.ActivatePresent();
+        if (level % 5 == 0) GameManager.Require(this)?.ActivatePresent();
         else if (level == 2 || (level % 3 == 0 && level != 3)) TryActivateRandomSkinUnlock();
     }
 
@@ -253,7 +255,7 @@ public class InGameUIManager : Behaviour
             item = randomPopupSkinOrder[i];
             PrefKeys.LastCheckedRandomSkin.Set(i + 1);
         }
-        else item = SkinManager.Instance?.ReturnRandomLockedItem(RandomSkinRewardedVideoUnlockMenu.MinPrice, false);
+        else item = SkinManager.Require(this)?.ReturnRandomLockedItem(RandomSkinRewardedVideoUnlockMenu.MinPrice, false);
         if (item == null || randomSkinUnlockObject == null) return false;
         var popup = GameObject.Instantiate(randomSkinUnlockObject, transform.parent);
         var menu = popup.GetComponent<RandomSkinRewardedVideoUnlockMenu>();
@@ -352,7 +354,7 @@ public class InGameUIManager : Behaviour
             {
                 int gain = scoreAdderQueue.Dequeue();
                 var at = scoreText != null ? scoreText.transform.position : Vector3.Zero;
-                var popup = ResourceManager.Instance?.SpawnFromPool(ScoreAdderPool, at);
+                var popup = ResourceManager.Require(this)?.SpawnFromPool(ScoreAdderPool, at);
                 if (popup != null)
                 {
                     var text = popup.GetComponentInChildren<Text>(true);

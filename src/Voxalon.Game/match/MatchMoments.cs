@@ -88,7 +88,7 @@ public sealed class MatchMoments : Behaviour
         if (titleText != null) titleText.text = title;
         if (placeText != null) placeText.text = placeLine;
         bannerAge = 0f;
-        var cam = CameraControl.Instance?.cam;
+        var cam = CameraControl.Instance?.cam; // the punch is extra: HUD-only scenes have no rig
         if (cam != null) cam.fieldOfView = MathF.Max(20f, cam.fieldOfView - punch);
     }
 

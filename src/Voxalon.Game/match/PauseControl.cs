@@ -20,14 +20,14 @@ public sealed class PauseControl : Behaviour
     public GameObject? settingsPanel;
     public Button? settingsBackButton;
 
-    private static bool InMatch => GameManager.Instance?.CurrentGameState is GameManager.GameState.GameStarting or GameManager.GameState.Ingame;
+    private static bool InMatch => GameManager.Require(typeof(PauseControl))?.CurrentGameState is GameManager.GameState.GameStarting or GameManager.GameState.Ingame;
 
     /// <summary>Leaving is offered once the match runs: before the countdown ends there is no place to leave at.</summary>
     public static bool CanLeave
     {
         get
         {
-            if (GameManager.Instance?.CurrentGameState != GameManager.GameState.Ingame) return false;
+            if (GameManager.Require(typeof(PauseControl))?.CurrentGameState != GameManager.GameState.Ingame) return false;
             var player = AllCharacterManager.Instance?.ReturnPlayerCharacter();
             return player != null && player.isAlive && !player.hasWon;
         }

@@ -23,7 +23,7 @@ public sealed class UpperLayerCulling : Behaviour
 
     protected override void LateUpdate()
     {
-        var player = CameraControl.Instance?.followCharacter;
+        var player = CameraControl.Require(this)?.followCharacter;
         var tower = WorldTileTowerGroupManager.Instance;
         if (player == null || tower == null) return;
         var layers = tower.allTowerElements;

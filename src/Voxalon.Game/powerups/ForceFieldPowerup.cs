@@ -14,7 +14,7 @@ public class ForceFieldPowerup : Powerup
 
     public override void Activate(CharacterControl character)
     {
-        var shield = ResourceManager.Instance?.SpawnFromPool(PoolTag, character.transform.position + Vector3.UnitY * ShieldHeight);
+        var shield = ResourceManager.Require(this)?.SpawnFromPool(PoolTag, character.transform.position + Vector3.UnitY * ShieldHeight);
         shield?.GetComponent<ForceField>()?.Initialize(character);
         PowerupAudio.PlayIfAudible(character, SoundTags.Shield);
         base.Activate(character);

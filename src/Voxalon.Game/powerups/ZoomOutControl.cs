@@ -55,7 +55,7 @@ public sealed class ZoomOutControl : Behaviour
             return;
         }
         if (image != null) deactiveSprite = image.sprite;
-        subscribedTo = GameManager.Instance;
+        subscribedTo = GameManager.Require(this);
         if (subscribedTo != null) subscribedTo.GameStateChanaged += Instance_GameStateChanaged;
         paidBy = rewardedAD;
         if (paidBy != null) paidBy.RewardedADCompleted += Activate;
@@ -101,7 +101,7 @@ public sealed class ZoomOutControl : Behaviour
     private void SetActiveStatus(bool on)
     {
         IsBoostOn = on;
-        var cam = CameraControl.Instance;
+        var cam = CameraControl.Require(this);
         if (on)
         {
             if (cam != null)

@@ -17,6 +17,8 @@ public class CountryFlagManager : Behaviour
     public CountryFlag[] allFlags = Array.Empty<CountryFlag>();
 
     public static CountryFlagManager? Instance => Singleton.Get<CountryFlagManager>();
+    /// <summary>The instance for a caller that cannot work without it (see <see cref="Singleton.Require{T}"/>).</summary>
+    public static CountryFlagManager? Require(object caller) => Singleton.Require<CountryFlagManager>(caller);
 
     protected override void Awake()
     {

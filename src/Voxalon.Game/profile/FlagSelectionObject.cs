@@ -25,7 +25,7 @@ public class FlagSelectionObject : Behaviour
 
     protected override void Start()
     {
-        var flags = CountryFlagManager.Instance;
+        var flags = CountryFlagManager.Require(this);
         if (flagImage != null) flagImage.sprite = flags?.ReturnFlag(countryCode);
         if (Toggle == null) return;
         // Showing the stored choice is not a choice: no write, no tick.

@@ -30,10 +30,10 @@ public class NameFlagSelectionControl : Behaviour, IStopsStart
 
     protected override void Start()
     {
-        var ranks = RankManager.Instance;
+        var ranks = RankManager.Require(this);
         if (rankImage != null && ranks != null && ranks.allRanks.Count > 0)
             rankImage.sprite = ranks.allRanks[Math.Clamp(ranks.ReturnCurrentRank(), 0, ranks.allRanks.Count - 1)].sprite;
-        if (currentFlagImage != null) currentFlagImage.sprite = CountryFlagManager.Instance?.ReturnFlag(PrefKeys.PlayerFlag.Get());
+        if (currentFlagImage != null) currentFlagImage.sprite = CountryFlagManager.Require(this)?.ReturnFlag(PrefKeys.PlayerFlag.Get());
         if (PrefKeys.PlayerName.Get().Length == 0)
             PrefKeys.PlayerName.Set(RankManager.AnonymousNamePrefix + Rng.Range(AnonymousNumberMin, RankManager.AnonymousNumberLimit));
         nameText?.SetTextWithoutNotify(StoredPlayerName.Read());
@@ -62,7 +62,7 @@ public class NameFlagSelectionControl : Behaviour, IStopsStart
     {
         PrefKeys.PlayerFlag.Set(countryCode);
         Host.Haptics.Selection();
-        if (currentFlagImage != null) currentFlagImage.sprite = CountryFlagManager.Instance?.ReturnFlag(countryCode);
+        if (currentFlagImage != null) currentFlagImage.sprite = CountryFlagManager.Require(this)?.ReturnFlag(countryCode);
     }
 
     public void OnTextSelected(string text)

@@ -59,7 +59,7 @@ public class Coin : Behaviour, IPooledObject
         transform.localScale = startingScale;
         float w = Screen.width / ReferenceWidth;
         speed = BaseSpeed * w;
-        if (flightTarget == null) flightTarget = ConstantUIControl.Instance?.constantCurrencyControl?.gameObject;
+        if (flightTarget == null) flightTarget = ConstantUIControl.Require(this)?.constantCurrencyControl?.gameObject;
         var p = Rng.insideUnitSphere;
         additionalMovementVector = new Vector3(p.X * BurstSpeed * w, p.Y * BurstSpeed * w, 0f);
     }
@@ -83,7 +83,7 @@ public class Coin : Behaviour, IPooledObject
         float d = Vector2.Distance(next, target);
         if (d < ArrivalDistance)
         {
-            GameManager.Instance?.TryVibeCoin();
+            GameManager.Instance?.TryVibeCoin(); // coins also fly on screens built without a match; the buzz is extra
             if (deactivateOnDestroy) gameObject.SetActive(false);
             else GameObject.Destroy(gameObject);
             Claim();

@@ -37,7 +37,7 @@ public class CollectBonusCoins : Behaviour
     public void CollectCoins()
     {
         var at = transform is RectTransform rt ? rt.screenPosition : new Vector2(transform.position.X, transform.position.Y);
-        ConstantUIControl.Instance?.SpawnCoins(payout, new Vector3(at, 0f));
+        ConstantUIControl.Require(this)?.SpawnCoins(payout, new Vector3(at, 0f));
         anim?.SetBool(ActiveBool, false);
     }
 

@@ -21,6 +21,8 @@ public class ConstantUIControl : Behaviour
     public Animator? anim;
 
     public static ConstantUIControl? Instance => Singleton.Get<ConstantUIControl>();
+    /// <summary>The instance for a caller that cannot work without it (see <see cref="Singleton.Require{T}"/>).</summary>
+    public static ConstantUIControl? Require(object caller) => Singleton.Require<ConstantUIControl>(caller);
 
     private CurrencyManager? _subscribed;
 
@@ -28,7 +30,7 @@ public class ConstantUIControl : Behaviour
 
     protected override void Start()
     {
-        _subscribed = CurrencyManager.Instance;
+        _subscribed = CurrencyManager.Require(this);
         if (_subscribed == null) return;
         _subscribed.ConstantCurrencyChanged += UpdateConstantCurrencyValue;
         UpdateConstantCurrencyValue(_subscribed.ConstantCurrency);

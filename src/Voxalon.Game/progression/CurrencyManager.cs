@@ -13,6 +13,8 @@ public class CurrencyManager : Behaviour
     public delegate void IntCallback(int value);
 
     public static CurrencyManager? Instance => Singleton.Get<CurrencyManager>();
+    /// <summary>The instance for a caller that cannot work without it (see <see cref="Singleton.Require{T}"/>).</summary>
+    public static CurrencyManager? Require(object caller) => Singleton.Require<CurrencyManager>(caller);
 
     public int Trophys { get; private set; }
     public int ConstantCurrency { get; private set; }

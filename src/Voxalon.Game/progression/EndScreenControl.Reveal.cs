@@ -57,7 +57,7 @@ public partial class EndScreenControl
     /// <summary>Fills the reel with the still-locked unlocks; the earned one (the first locked) is the one it stops on.</summary>
     public void FillReel()
     {
-        var ranks = RankManager.Instance;
+        var ranks = RankManager.Require(this);
         if (ranks == null || actualUnlockImage == null) return;
         var list = ranks.ReturnAllUnlocks();
         if (list.Count == 0) return;

@@ -131,7 +131,7 @@ public partial class EndScreenControl : Behaviour
 
     protected override void Start()
     {
-        _watched = GameManager.Instance;
+        _watched = GameManager.Require(this);
         if (_watched != null) _watched.GameStateChanaged += OnGameState;
         if (collectRewardButton != null)
         {
@@ -160,7 +160,7 @@ public partial class EndScreenControl : Behaviour
         ShowResult();
         var won = AllCharacterManager.Instance?.ReturnPlayerCharacter()?.Place == 1;
         AudioManager.Instance?.PlayAudio(won ? SoundTags.Win : SoundTags.Lose, AudioManager.AudioType.SFX);
-        Initialize(CurrencyManager.Instance?.Trophys ?? PrefKeys.Trophy.Get());
+        Initialize(CurrencyManager.Require(this)?.Trophys ?? PrefKeys.Trophy.Get());
     }
 
     private void ShowResult()
@@ -182,7 +182,7 @@ public partial class EndScreenControl : Behaviour
     /// <summary>Computes the payout and builds the ladder of the current rank for <paramref name="numTrophy"/> trophies.</summary>
     public void Initialize(int numTrophy)
     {
-        ConstantUIControl.Instance?.SetConstantCurrencyUIStatus(true);
+        ConstantUIControl.Require(this)?.SetConstantCurrencyUIStatus(true);
         if (anim != null) anim.enabled = true;
         if (maskParent != null) maskParent.anchoredPosition = new Vector2(maskParent.anchoredPosition.X, 0f);
 
@@ -193,7 +193,7 @@ public partial class EndScreenControl : Behaviour
             trophyNum = numTrophy,
             countryCode = PrefKeys.PlayerFlag.Get(),
         };
-        var ranks = RankManager.Instance;
+        var ranks = RankManager.Require(this);
         int rank = 0, place = 1;
         var players = new List<PlayerProfile>();
         if (ranks != null) ranks.ReturnInfoForTrophyCount(profile, ref rank, ref place, ref players);
@@ -283,8 +283,8 @@ public partial class EndScreenControl : Behaviour
         Tripled = tripled;
         CoinsPaid += coins;
         TrophiesPaid += trophies;
-        ConstantUIControl.Instance?.SpawnCoins(coins, ScreenPoint(regularRewardAnchor));
-        CurrencyManager.Instance?.IncrementTrophy(trophies);
+        ConstantUIControl.Require(this)?.SpawnCoins(coins, ScreenPoint(regularRewardAnchor));
+        CurrencyManager.Require(this)?.IncrementTrophy(trophies);
         anim?.SetBool(CollectActiveBool, false);
         if (stopButtonFailsafe != null) StopCoroutine(stopButtonFailsafe);
         stopButtonFailsafe = StartCoroutine(ContinueFailsafe());
@@ -372,7 +372,7 @@ public partial class EndScreenControl : Behaviour
     private static IEnumerator RestartAtEndOfFrame()
     {
         yield return Wait.EndOfFrame;
-        SceneLoadManager.Instance?.RestartLevel();
+        SceneLoadManager.Require(typeof(EndScreenControl))?.RestartLevel();
     }
 
     /// <summary>Opens the statistics panel over the end screen.</summary>
@@ -407,7 +407,7 @@ public partial class EndScreenControl : Behaviour
 
         PayRankReward();
 
-        Initialize(CurrencyManager.Instance?.Trophys ?? PrefKeys.Trophy.Get());
+        Initialize(CurrencyManager.Require(this)?.Trophys ?? PrefKeys.Trophy.Get());
         Report();
 
         if (hasUnlock)
@@ -423,7 +423,7 @@ public partial class EndScreenControl : Behaviour
         _rankRewardPaid = true;
         RankRewardPaid += currentPayout;
         CoinsPaid += currentPayout;
-        ConstantUIControl.Instance?.SpawnCoins(currentPayout, ScreenPoint(payoutForRank?.rectTransform));
+        ConstantUIControl.Require(this)?.SpawnCoins(currentPayout, ScreenPoint(payoutForRank?.rectTransform));
     }
 
     /// <summary>
@@ -473,7 +473,7 @@ public partial class EndScreenControl : Behaviour
     {
         if (isPromotion)
         {
-            var ranks = RankManager.Instance;
+            var ranks = RankManager.Require(this);
             // The badge of the rank promoted to; past the last rank, the last rank's own.
             if (leagueUpBadge != null && ranks != null && ranks.allRanks.Count > 0)
                 leagueUpBadge.sprite = ranks.allRanks[Math.Clamp(ShownRank + 1, 0, ranks.allRanks.Count - 1)].sprite;

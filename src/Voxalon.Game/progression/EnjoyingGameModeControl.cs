@@ -59,7 +59,7 @@ public sealed class EnjoyingGameModeControl : Behaviour, IStopsStart
             unlock.ClearOverrideCount();
             unlock.SetSnooze(NoSnoozeDraws);
             // The coming match is in the mode just turned down: draw again, without it.
-            if (GameManager.Instance?.level?.unlockTag == unlock.tag) SceneLoadManager.Instance?.RestartLevel();
+            if (GameManager.Require(this)?.level?.unlockTag == unlock.tag) SceneLoadManager.Require(this)?.RestartLevel();
         }
         RemoveMenu();
     }

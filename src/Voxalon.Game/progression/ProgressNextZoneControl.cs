@@ -35,7 +35,7 @@ public sealed class ProgressNextZoneControl : Behaviour
         PrefKeys.LastShownWorldProgression.Set(targetDisplayProgress);
         ApplyWidth();
 
-        var zones = GameManager.Instance?.worldSetups;
+        var zones = GameManager.Require(this)?.worldSetups;
         if (nextZoneText != null && zones is { Length: > 0 })
             nextZoneText.text = "NEXT: " + zones[(level / LevelsPerZone + 1) % zones.Length].ToUpperInvariant();
     }

@@ -58,7 +58,7 @@ public class RankDisplayObject : Behaviour
     {
         parentEndScreen = parent;
         isPlayer = player;
-        if (flagImage != null) flagImage.sprite = CountryFlagManager.Instance?.ReturnFlag(countryCode);
+        if (flagImage != null) flagImage.sprite = CountryFlagManager.Require(this)?.ReturnFlag(countryCode);
         if (player)
         {
             if (isPlayerBackgroundSprite != null)
@@ -67,7 +67,7 @@ public class RankDisplayObject : Behaviour
                 if (backgroundImage != null) backgroundImage.enabled = false;
             }
             Rect.sizeDelta = sizeDeltaForPlayerImage;
-            _subscribed = CurrencyManager.Instance;
+            _subscribed = CurrencyManager.Require(this);
             if (_subscribed != null) _subscribed.TrophyValueChanged += Instance_TrophyValueChanged;
         }
         trophyNumber = trophies;

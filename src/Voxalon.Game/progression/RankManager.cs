@@ -40,6 +40,8 @@ public class RankManager : Behaviour
     public const int AnonymousNumberLimit = 9999;
 
     public static RankManager? Instance => Singleton.Get<RankManager>();
+    /// <summary>The instance for a caller that cannot work without it (see <see cref="Singleton.Require{T}"/>).</summary>
+    public static RankManager? Require(object caller) => Singleton.Require<RankManager>(caller);
 
     private int _rankOn;
 

@@ -17,7 +17,7 @@ public class RankUpScreenManager : Behaviour
 
     protected override void Start()
     {
-        var ranks = RankManager.Instance;
+        var ranks = RankManager.Require(this);
         if (ranks == null) return;
         if (rankImage != null && ranks.RankOn >= 0 && ranks.RankOn < ranks.allRanks.Count)
             rankImage.sprite = ranks.allRanks[ranks.RankOn].sprite;

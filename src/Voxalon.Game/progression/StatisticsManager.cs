@@ -60,6 +60,6 @@ public class StatisticsManager : Behaviour
         Host.Haptics.Selection();
         var end = EndScreenControl.Instance;
         if (end != null) end.OnStatisticsContinuePressed();
-        else SceneLoadManager.Instance?.RestartLevel();
+        else SceneLoadManager.Require(this)?.RestartLevel();
     }
 }

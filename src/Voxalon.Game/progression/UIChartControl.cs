@@ -69,7 +69,7 @@ public class UIChartControl : Behaviour
 
     protected override void Start()
     {
-        Build(DataManager.Instance);
+        Build(DataManager.Require(this));
         StartCoroutine(Replay());
     }
 

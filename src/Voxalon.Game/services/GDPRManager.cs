@@ -25,7 +25,7 @@ public class GDPRManager : Behaviour
     {
         PrefKeys.GDPR.Set(1);
         PlayerPrefs.Save();
-        GameManager.Instance?.SetGameState(GameManager.GameState.Pregame);
+        GameManager.Require(this)?.SetGameState(GameManager.GameState.Pregame);
         GameObject.Destroy(gameObject);
     }
 

@@ -158,7 +158,7 @@ public sealed class MatchReporter
             ["winner"] = winner != null ? NameOf(winner) : null,
             ["gameSeconds"] = _ingameAt < 0 ? 0.0 : Math.Round(_host.Time.timeAsDouble - _ingameAt, 2),
             ["places"] = places,
-            ["rank"] = RankManager.Instance?.RankOn ?? 0,
+            ["rank"] = RankManager.Require(this)?.RankOn ?? 0,
             ["trophiesPaid"] = 0,
             ["coinsPaid"] = 0,
             ["promoted"] = false,

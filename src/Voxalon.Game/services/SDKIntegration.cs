@@ -38,7 +38,7 @@ public class SDKIntegration : Behaviour
             Debug.Log(InitializedMessage);
             return;
         }
-        waitingOn = GameManager.Instance;
+        waitingOn = GameManager.Require(this);
         if (waitingOn != null) waitingOn.GameStateChanaged += Instance_GameStateChanaged;
     }
 

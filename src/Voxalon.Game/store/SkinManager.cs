@@ -17,6 +17,8 @@ public class SkinManager : Behaviour
     public List<HatDetails> allHats = new();
 
     public static SkinManager? Instance => Singleton.Get<SkinManager>();
+    /// <summary>The instance for a caller that cannot work without it (see <see cref="Singleton.Require{T}"/>).</summary>
+    public static SkinManager? Require(object caller) => Singleton.Require<SkinManager>(caller);
 
     protected override void Awake()
     {

@@ -28,7 +28,7 @@ public class StoreLightsControl : Behaviour
     {
         _store = StoreManager.Instance;
         if (_store != null) _store.StoreStatusChanged += Store_StoreStatusChanged;
-        _game = GameManager.Instance;
+        _game = GameManager.Require(this);
         if (_game != null) _game.GameStateChanaged += Instance_GameStateChanaged;
     }
 

@@ -45,6 +45,8 @@ public class StoreManager : Behaviour, IStopsStart
     [NotCopied] public Func<UnlockableObjectDetails, Sprite?>? pictureFor;
 
     public static StoreManager? Instance => Singleton.Get<StoreManager>();
+    /// <summary>The instance for a caller that cannot work without it (see <see cref="Singleton.Require{T}"/>).</summary>
+    public static StoreManager? Require(object caller) => Singleton.Require<StoreManager>(caller);
 
     public event StoreStatusCallback? StoreStatusChanged;
 
@@ -64,7 +66,7 @@ public class StoreManager : Behaviour, IStopsStart
     {
         _strip = storePageManager;
         if (_strip != null) _strip.PageChanged += StorePageManager_PageChanged;
-        _game = GameManager.Instance;
+        _game = GameManager.Require(this);
         if (_game != null) _game.GameStateChanaged += Instance_GameStateChanaged;
         foreach (var tab in allTabs) tab.TabPressed += Tab_TabPressed;
     }
@@ -104,7 +106,7 @@ public class StoreManager : Behaviour, IStopsStart
         activeButtons.Clear();
         storePageManager?.ClearAllPages();
 
-        var skins = SkinManager.Instance;
+        var skins = SkinManager.Require(this);
         IEnumerable<UnlockableObjectDetails> catalogue = skins == null ? Array.Empty<UnlockableObjectDetails>()
             : menu.type == UnlockableButtonControl.UnlockType.Hats ? skins.allHats : skins.allSkins;
         var rare = new List<UnlockableObjectDetails>();
@@ -238,7 +240,7 @@ public class StoreManager : Behaviour, IStopsStart
     private void ButtonSelected(UnlockableButtonControl button)
     {
         foreach (var b in activeButtons) b.SetSelectionStatus(b == button, false);
-        if (button.thisObject != null) SkinManager.Instance?.SetActiveSkin(button.thisObject);
+        if (button.thisObject != null) SkinManager.Require(this)?.SetActiveSkin(button.thisObject);
     }
 
     public void SpawnBonusCoinPopup()
@@ -263,7 +265,7 @@ public class StoreManager : Behaviour, IStopsStart
         }
         StoreStatusChanged?.Invoke(status);
 
-        var counter = ConstantUIControl.Instance;
+        var counter = ConstantUIControl.Require(this);
         if (counter != null)
         {
             // The start screen shows the counter already; give it back as it was when closing.
@@ -272,7 +274,7 @@ public class StoreManager : Behaviour, IStopsStart
         }
 
         // The start screen's title and buttons would stand over the character in view.
-        InGameUIManager.Instance?.SetPregameStatus(!status);
+        InGameUIManager.Require(this)?.SetPregameStatus(!status);
 
         // Only a player still in play turns to face the store.
         if (AllCharacterManager.Instance?.PlayerCharacter is { isAlive: true } player) player.faceCamera = status;

@@ -78,7 +78,7 @@ public class StorePageManager : Behaviour
 
     protected override void Update()
     {
-        var store = StoreManager.Instance;
+        var store = StoreManager.Require(this);
         if (store == null || !store.Active) return;
         float dt = Time.deltaTime;
         if (ignoreUserInputTimer > 0f)

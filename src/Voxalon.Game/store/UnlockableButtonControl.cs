@@ -75,14 +75,14 @@ public class UnlockableButtonControl : Behaviour
         }
         else if (costText != null) costText.text = thisObject.cost.ToString(CultureInfo.InvariantCulture);
 
-        _currency = CurrencyManager.Instance;
+        _currency = CurrencyManager.Require(this);
         RefreshPricePlate();
         if (_currency != null) _currency.ConstantCurrencyChanged += OnCoinsChanged;
 
         rewardedButton?.SetActive(isRewarded);
         purchaseButton?.SetActive(!isRewarded);
 
-        var skins = SkinManager.Instance;
+        var skins = SkinManager.Require(this);
         bool unlocked = skins != null && (type == UnlockType.Hats ? skins.IsHatUnlocked(unlockTag) : skins.IsSkinUnlocked(unlockTag));
         SetUnlockedStatus(unlocked);
         SetSelectionStatus(unlockTag == (type == UnlockType.Hats ? SkinManager.GetActiveHat() : SkinManager.GetActiveSkin()), true);
@@ -101,7 +101,7 @@ public class UnlockableButtonControl : Behaviour
         if (bottomPayImage != null) bottomPayImage.sprite = CanAfford() ? unlockedBottomButtonSprite : lockedBottomButtonSprite;
     }
 
-    public bool CanAfford() => thisObject != null && (CurrencyManager.Instance?.ConstantCurrency ?? 0) >= thisObject.cost;
+    public bool CanAfford() => thisObject != null && (CurrencyManager.Require(this)?.ConstantCurrency ?? 0) >= thisObject.cost;
 
     private void SetUnlockedStatus(bool status)
     {
@@ -148,7 +148,7 @@ public class UnlockableButtonControl : Behaviour
         }
         if (!isInit) Host.Haptics.Selection();
         if (backgroundImage != null) backgroundImage.sprite = selectedButtonSprite;
-        var skins = SkinManager.Instance;
+        var skins = SkinManager.Require(this);
         if (type == UnlockType.Hats) skins?.SetHat(unlockTag);
         else skins?.SetSkin(unlockTag);
     }
@@ -156,7 +156,7 @@ public class UnlockableButtonControl : Behaviour
     /// <summary>The button's tap: select, play the video, buy, or offer bonus coins.</summary>
     public void TrySelect()
     {
-        var strip = StoreManager.Instance?.storePageManager;
+        var strip = StoreManager.Require(this)?.storePageManager;
         if (strip != null && MathF.Abs(strip.ReturnGestureMove()) >= SwipeThreshold) return;
         if (thisObject == null) return;
         if (isUnlocked) { OnButtonSelected(); return; }
@@ -164,11 +164,11 @@ public class UnlockableButtonControl : Behaviour
         if (thisObject.isLimitedOffer) return;
         if (CanAfford())
         {
-            CurrencyManager.Instance!.IncrementConstantCurrency(-thisObject.cost);
+            CurrencyManager.Require(this)!.IncrementConstantCurrency(-thisObject.cost);
             UnlockButton();
             return;
         }
-        StoreManager.Instance?.SpawnBonusCoinPopup();
+        StoreManager.Require(this)?.SpawnBonusCoinPopup();
     }
 
     /// <summary>Unlocks the item (once) and selects it; also the rewarded video's completion.</summary>
@@ -176,7 +176,7 @@ public class UnlockableButtonControl : Behaviour
     {
         if (!isUnlocked)
         {
-            var skins = SkinManager.Instance;
+            var skins = SkinManager.Require(this);
             if (type == UnlockType.Hats) skins?.UnlockHat(unlockTag, true);
             else skins?.UnlockSkin(unlockTag, true);
             SetUnlockedStatus(true);

@@ -44,6 +44,7 @@ public class EndScreenTests
                 managers.AddComponent<AllCharacterManager>();
                 managers.AddComponent<GameManager>();
                 managers.AddComponent<SceneLoadManager>();
+                managers.AddComponent<DataManager>(); // the statistics chart draws from it
                 var go = new GameObject("Player");
                 var steering = go.AddComponent<PlayerController>();
                 steering.enabled = false;

@@ -25,7 +25,10 @@ public class StatisticsTests
             prefs.SetInt("BumpRecord", bumpRecord);
             Game = new TestGame(scene =>
             {
-                new GameObject("Managers").AddComponent<DataManager>();
+                var managers = new GameObject("Managers");
+                managers.AddComponent<DataManager>();
+                // The data manager follows the match through the game manager.
+                managers.AddComponent<GameManager>(gm => GameContent.Current.Author(gm));
                 var go = new GameObject("Player");
                 var steering = go.AddComponent<PlayerController>();
                 steering.enabled = false;

@@ -52,6 +52,8 @@ public class ADManager : Behaviour
     public event ADFinishedCallback? RewardedVideoCompleted;
 
     public static ADManager? Instance => Singleton.Get<ADManager>();
+    /// <summary>The instance for a caller that cannot work without it (see <see cref="Singleton.Require{T}"/>).</summary>
+    public static ADManager? Require(object caller) => Singleton.Require<ADManager>(caller);
 
     protected override void Awake()
     {

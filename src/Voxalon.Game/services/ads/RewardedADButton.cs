@@ -44,7 +44,7 @@ public class RewardedADButton : Behaviour
 
     protected override void Awake()
     {
-        manager = ADManager.Instance;
+        manager = ADManager.Instance; // screens built without ads show a waiting button; a press requires the manager
         if (manager != null) manager.RewardedVideoStatusChanged += RewardedVideoIsAvailable;
         if (manager != null && manager.IsRewardedVideoAvailable()) SetStatus(RewardedADButtonStatus.Rewarded);
         else SetStatus(Host.Network.IsReachable ? RewardedADButtonStatus.WaitingRewarded : RewardedADButtonStatus.NoConnection);
@@ -79,7 +79,7 @@ public class RewardedADButton : Behaviour
     {
         if (!canActivate) return;
         if (anim != null && !(anim.GetBool(ActiveBool) && anim.GetBool(InteractableBool))) return;
-        var ads = ADManager.Instance;
+        var ads = ADManager.Require(this);
         if (buttonStatus != RewardedADButtonStatus.Rewarded && (ads == null || !ads.IsRewardedVideoAvailable())) return;
         anim?.SetBool(PressedBool, true);
         if (delayActivateCoroutine != null) return;
@@ -92,7 +92,7 @@ public class RewardedADButton : Behaviour
     {
         yield return Wait.RealSeconds(ActivationDelaySeconds);
         anim?.SetBool(PressedBool, false);
-        var ads = ADManager.Instance;
+        var ads = ADManager.Require(this);
         if (ads != null)
         {
             // Hear only about the video this press starts, and only once however often it was pressed.
