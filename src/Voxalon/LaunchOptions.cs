@@ -18,4 +18,6 @@ public sealed class LaunchOptions
     public bool Autoplay { get; init; }
     public int? Matches { get; init; }
     public string? ReportPath { get; init; }
+    /// <summary>Headless runs read the machine's clock instead of one driven by game time.</summary>
+    public bool RealClock { get; init; }
 }

@@ -50,7 +50,9 @@ public static class Launcher
                 World = o.World,
                 Input = o.Autoplay && o.Headless ? new AutoplayBot(seed) : null,
                 Browser = new SystemBrowser(),
-                Clock = new SystemClock(),
+                // Headless runs read dates from game time, so a seed repeats offers, presents and timers too.
+                Clock = o.Headless && !o.RealClock ? new GameTimeClock() : new SystemClock(),
+                Deterministic = o.Headless,
                 Timestamp = BenchReport.Timestamp,
                 TimestampFrequency = BenchReport.TimestampFrequency,
             });
