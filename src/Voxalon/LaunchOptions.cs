@@ -20,4 +20,6 @@ public sealed class LaunchOptions
     public string? ReportPath { get; init; }
     /// <summary>Headless runs read the machine's clock instead of one driven by game time.</summary>
     public bool RealClock { get; init; }
+    /// <summary>A replay file to play back instead of a new launch.</summary>
+    public string? ReplayPath { get; init; }
 }
