@@ -15,6 +15,11 @@ public sealed class GameHostOptions
     public INetworkStatus? Network { get; init; }
     /// <summary>The sound device; a silent recording backend when null.</summary>
     public IAudioBackend? Audio { get; init; }
+    /// <summary>
+    /// Work that finishes on other threads reaches the game at fixed frames: whoever hands work to a
+    /// worker waits for it before the frame goes on (headless runs, so a seed repeats a run exactly).
+    /// </summary>
+    public bool Deterministic { get; init; }
     /// <summary>Rethrow what behaviours throw instead of logging it (tests want the fault, players want the game to go on).</summary>
     public bool RethrowExceptions { get; init; }
     public int ScreenWidth { get; init; } = 540;
@@ -85,6 +90,7 @@ public sealed class GameHost : IDisposable
         Prefs.WriteFaultChanged += LogPrefsFault;
         if (Prefs.WriteFault != null) LogPrefsFault(Prefs);
         Clock = Options.Clock ?? new ManualClock();
+        if (Clock is GameTimeClock driven) driven.Bind(Time);
         Browser = Options.Browser ?? new RecordingBrowser();
         Network = Options.Network ?? new FixedNetworkStatus(true);
         Animators = new AnimatorSystem();

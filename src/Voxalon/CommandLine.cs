@@ -51,6 +51,17 @@ public sealed class CommandLine
         Description = "At exit prints how long frames took (update, physics, drawing), how many game seconds ran per real second, memory allocated per frame and peak memory.",
     };
 
+    private readonly Option<bool> realClock = new("--real-clock")
+    {
+        Description = "With --headless: dates and times (offers, presents, timers) come from the machine's clock rather than from game time starting at a fixed date.",
+    };
+
+    private readonly Option<string?> replay = new("--replay")
+    {
+        HelpName = "FILE",
+        Description = "With --headless: plays a recorded match back (the replays folder beside the preference store keeps the last 20) and writes its report line to --report.",
+    };
+
     private readonly RootCommand root;
 
     public CommandLine(Func<LaunchOptions, int>? launch = null)
@@ -59,6 +70,7 @@ public sealed class CommandLine
             + "Sandboxes: " + Launcher.SandboxList())
         {
             prefs, seed, headless, frames, setPref, sandbox, world, autoplay, matches, report, shotDir, shotInterval, bench,
+            realClock, replay,
         };
         matches.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is <= 0) r.AddError("--matches must be a positive number."); });
         frames.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is <= 0) r.AddError("--frames must be a positive number."); });
@@ -131,5 +143,7 @@ public sealed class CommandLine
         Autoplay = parse.GetValue(autoplay),
         Matches = parse.GetValue(matches),
         ReportPath = parse.GetValue(report),
+        RealClock = parse.GetValue(realClock),
+        ReplayPath = parse.GetValue(replay),
     };
 }

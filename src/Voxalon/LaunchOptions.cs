@@ -18,4 +18,8 @@ public sealed class LaunchOptions
     public bool Autoplay { get; init; }
     public int? Matches { get; init; }
     public string? ReportPath { get; init; }
+    /// <summary>Headless runs read the machine's clock instead of one driven by game time.</summary>
+    public bool RealClock { get; init; }
+    /// <summary>A replay file to play back instead of a new launch.</summary>
+    public string? ReplayPath { get; init; }
 }

@@ -2,6 +2,7 @@ using Voxalon.Engine;
 using Voxalon.Engine.Raylib;
 using Voxalon.Engine.Storage;
 using Voxalon.Game.Core;
+using Voxalon.Game.Replays;
 using Voxalon.Game.Sandboxes;
 using Voxalon.Game.Services;
 
@@ -20,6 +21,7 @@ public static class Launcher
         int seed = LaunchSeed.Resolve(o.Seed, clockTicks ?? LaunchSeed.ClockTicks);
         if (!o.Headless && !RaylibApp.CanOpenWindow(out var reason)) return Fail(reason);
         if (o.Sandbox != null) return RunSandbox(o, seed);
+        if (o.ReplayPath != null) return RunReplay(o);
 
         IPreferenceStore store;
         try
@@ -50,7 +52,9 @@ public static class Launcher
                 World = o.World,
                 Input = o.Autoplay && o.Headless ? new AutoplayBot(seed) : null,
                 Browser = new SystemBrowser(),
-                Clock = new SystemClock(),
+                // Headless runs read dates from game time, so a seed repeats offers, presents and timers too.
+                Clock = o.Headless && !o.RealClock ? new GameTimeClock() : new SystemClock(),
+                Deterministic = o.Headless,
                 Timestamp = BenchReport.Timestamp,
                 TimestampFrequency = BenchReport.TimestampFrequency,
             });
@@ -77,9 +81,26 @@ public static class Launcher
             IconAtlas.Get(host);
             // A headless run says on stdout when each match ends and pays (a kill test times itself on it).
             var reporter = MatchReporter.Attach(host, report ?? TextWriter.Null, o.Headless ? Console.Out : null);
+            var recorder = new ReplayRecorder(host, reporter, seed, o.World);
+            if (o.Headless) host.Input.Source = recorder.Wrap(host.Input.Source);
             if (o.Matches is { } n) reporter.MatchWritten += count => { if (count >= n) host.Quit(); };
-            return o.Headless ? RunHeadless(host, o) : RaylibApp.Run(host, WindowOptionsFor(o, seed));
+            return o.Headless ? RunHeadless(host, o) : RaylibApp.Run(host, WindowOptionsFor(o, seed, recorder));
         }
+    }
+
+    /// <summary>Plays a replay headless and appends its match's report line to --report (else prints it).</summary>
+    private static int RunReplay(LaunchOptions o)
+    {
+        if (!o.Headless) return Fail("--replay plays a match back headless: add --headless (and --report PATH for its report line).");
+        try
+        {
+            string line = ReplayPlayer.Play(ReplayFile.Load(o.ReplayPath!));
+            if (o.ReportPath != null) File.AppendAllText(o.ReportPath, line + Environment.NewLine);
+            else Console.Out.WriteLine(line);
+            return 0;
+        }
+        catch (ReplayFileException e) { return Fail(e.Message); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Fail($"--report: cannot write {o.ReportPath}: {e.Message}"); }
     }
 
     private static int RunSandbox(LaunchOptions o, int seed)
@@ -93,10 +114,14 @@ public static class Launcher
         return o.Headless ? RunHeadless(host, o) : RaylibApp.Run(host, WindowOptionsFor(o, seed));
     }
 
-    private static WindowOptions WindowOptionsFor(LaunchOptions o, int seed) => new()
+    private static WindowOptions WindowOptionsFor(LaunchOptions o, int seed, ReplayRecorder? recorder = null) => new()
     {
         Overlays = new IRenderer[] { new RaylibUiRenderer() },
-        InputFilter = o.Autoplay ? window => new AutoplayBot(seed, window) { StateSeen = s => Console.WriteLine($"autoplay: {s}") } : null,
+        InputFilter = window =>
+        {
+            IInputSource source = o.Autoplay ? new AutoplayBot(seed, window) { StateSeen = s => Console.WriteLine($"autoplay: {s}") } : window;
+            return recorder?.Wrap(source) ?? source;
+        },
         Frames = o.Frames ?? 0,
         ScreenshotDirectory = o.ScreenshotDirectory,
         ScreenshotIntervalSeconds = o.ScreenshotInterval,

@@ -96,6 +96,11 @@ public sealed partial class PhysicsWorld : IDisposable
             BroadPhaseFilter = new PairFilter(this),
         };
         world.DynamicTree.Filter = TreePairFilter;
+        // The tree's own optimisation works for a budget of real milliseconds, so its shape (and with
+        // it the order pairs are found and solved in) would differ from run to run: off, so that a
+        // seed and the same inputs give the same simulation bit for bit.
+        world.DynamicTree.EnableAutomaticOptimization = false;
+        world.SolveMode = SolveMode.Deterministic;
         return world;
     }
 

@@ -17,6 +17,26 @@ public sealed class ManualClock : IClock
     public void Advance(TimeSpan t) => LocalNow += t;
 }
 
+/// <summary>
+/// A clock driven by the host's real frame time from a fixed start: a headless run reads the same
+/// dates at the same frames every time, whatever the machine's clock says.
+/// </summary>
+public sealed class GameTimeClock : IClock
+{
+    public static readonly DateTime DefaultStart = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Local);
+
+    private GameTime? _time;
+
+    public GameTimeClock(DateTime? start = null) => Start = start ?? DefaultStart;
+
+    public DateTime Start { get; }
+    public DateTime LocalNow => Start + TimeSpan.FromSeconds(_time?.unscaledTimeAsDouble ?? 0.0);
+    public CultureInfo Culture => CultureInfo.InvariantCulture;
+
+    /// <summary>Called by the host that owns the clock.</summary>
+    internal void Bind(GameTime time) => _time = time;
+}
+
 /// <summary>Opens a web address in the system browser.</summary>
 public interface IBrowser
 {

@@ -17,6 +17,8 @@ public sealed class BootOptions
     public Func<long>? Timestamp { get; init; }
     public long TimestampFrequency { get; init; } = 1;
     public bool RethrowExceptions { get; init; }
+    /// <summary>Worker results reach the game at fixed frames (see <see cref="GameHostOptions.Deterministic"/>).</summary>
+    public bool Deterministic { get; init; }
     /// <summary>Every world draw yields this world (practice and testing: <c>--world TAG</c>); null draws as usual.</summary>
     public string? World { get; init; }
     /// <summary>Where the analytics stand-in reads its remote configuration; null: the file next to the preference store.</summary>
@@ -39,6 +41,7 @@ public static class GameBoot
             Timestamp = o.Timestamp,
             TimestampFrequency = o.TimestampFrequency,
             RethrowExceptions = o.RethrowExceptions,
+            Deterministic = o.Deterministic,
         });
         foreach (var (key, value) in o.SetPrefs)
         {

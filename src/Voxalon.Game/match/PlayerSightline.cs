@@ -10,6 +10,8 @@ namespace Voxalon.Game.Match;
 /// The test is the sight line widened to the body's width, against the renderer's box first and
 /// then its triangles, so a large mesh beside the line is left alone.
 /// </summary>
+// After everything that moves in LateUpdate (the camera rig, the bomb at 1000-1001), so the line tested is the one drawn.
+[ExecutionOrder(2000)]
 public sealed class PlayerSightline : Behaviour
 {
     /// <summary>Opacity of a renderer in the way (the body behind reads through it).</summary>

@@ -83,7 +83,9 @@ public sealed class EventAnalyticsSdk
         RemoteConfigResult result;
         try
         {
-            result = fetch.Wait(MaxFetchWaitMilliseconds) ? fetch.Result : new RemoteConfigResult(RemoteConfigResult.Empty.Values, FetchTimedOutWarning);
+            // A deterministic host never goes on without the values: whether they were in time must not depend on the machine.
+            bool arrived = host.Options.Deterministic ? fetch.Wait(Timeout.Infinite) : fetch.Wait(MaxFetchWaitMilliseconds);
+            result = arrived ? fetch.Result : new RemoteConfigResult(RemoteConfigResult.Empty.Values, FetchTimedOutWarning);
         }
         catch (AggregateException e)
         {

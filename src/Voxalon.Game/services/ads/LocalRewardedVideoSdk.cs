@@ -8,7 +8,8 @@ namespace Voxalon.Game.Services.Ads;
 /// The local stand-in of the advertising SDK. It keeps the real one's threading: initialisation and
 /// loads finish on worker threads and every notification is raised there. Delays are counted in the
 /// host's real time (the main thread hands the work to a worker when it is due), so a headless run
-/// sees them after the same number of frames. A shown video is a full-screen in-game overlay with
+/// sees them after the same number of frames; a deterministic host also waits for each worker, so
+/// its notifications reach the game in the same frame and order every run. A shown video is a full-screen in-game overlay with
 /// a countdown; nothing leaves the machine.
 /// </summary>
 public sealed partial class LocalRewardedVideoSdk : IRewardedVideoSdk
@@ -111,6 +112,9 @@ public sealed partial class LocalRewardedVideoSdk : IRewardedVideoSdk
             }
             finally { done.SetResult(); }
         }, null, preferLocal: false);
+        // A seeded run: what the worker queues must land in the same frame, in the same order, every
+        // time, so the main thread waits for it here (one piece of work at a time).
+        if (host.Options.Deterministic && GameHost.CurrentOrNull == host) done.Task.Wait();
     }
 
     /// <summary>The overlay, made on first use; it lives as long as the host. Main thread.</summary>

@@ -169,6 +169,27 @@ public class LocalRewardedVideoTests
     }
 
     [Fact]
+    public void DeterministicHost_HasEveryNotificationHandled_InTheFrameItsWorkWasDue()
+    {
+        using var host = new GameHost(new GameHostOptions { Deterministic = true, RethrowExceptions = true });
+        AdSettings.For(host).LoadSeconds = 0.1f;
+        var sdk = new LocalRewardedVideoSdk(host);
+        var ad = sdk.CreateRewardedAd(AdSettings.DefaultRewardedAdUnitId);
+        using var never = new ManualResetEventSlim();
+        int handled = 0;
+        // A slow handler (a loaded machine): the frame must not go on without it.
+        ad.Loaded += () => { never.Wait(100); Interlocked.Increment(ref handled); };
+
+        ad.LoadAd(new AdRequest());
+        host.Advance(0.05f);
+        Assert.Equal(0, Volatile.Read(ref handled));
+        host.Advance(0.1f);
+
+        Assert.Equal(1, Volatile.Read(ref handled));
+        Assert.True(sdk.IsIdle);
+    }
+
+    [Fact]
     public void AutoplayBot_SitsThroughTheVideo_ThenPressesClose()
     {
         var bot = new AutoplayBot(seed: 3);

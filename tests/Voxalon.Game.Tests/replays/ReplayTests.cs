@@ -1,0 +1,83 @@
+using Voxalon.Engine;
+using Voxalon.Engine.Storage;
+using Voxalon.Game.Arena;
+using Voxalon.Game.Core;
+using Voxalon.Game.Replays;
+using Voxalon.Game.Services;
+
+namespace Voxalon.Game.Tests.Replays;
+
+/// <summary>A recorded match played back headless gives the report line it gave when it was played; broken files are refused.</summary>
+public class ReplayTests
+{
+    public static TheoryData<string> Worlds() => new(TowerDesigns.Designs.Select(d => d.Tag));
+
+    /// <summary>Two autoplayed matches in <paramref name="world"/> as a headless launch plays them, with their replays.</summary>
+    private static (string[] lines, ReplayFile[] replays) Record(string world, int seed)
+    {
+        var report = new StringWriter();
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(PrefKeys.Unlock(world).Key, 1);
+        using var host = GameBoot.Create(new BootOptions
+        {
+            Seed = seed, Prefs = prefs, Input = new AutoplayBot(seed), Clock = new GameTimeClock(), Deterministic = true, World = world,
+            SetPrefs = new[] { ("AskedForRating", "1") },
+        });
+        var reporter = MatchReporter.Attach(host, report);
+        var recorder = new ReplayRecorder(host, reporter, seed, world);
+        host.Input.Source = recorder.Wrap(host.Input.Source);
+        var replays = new List<ReplayFile>();
+        reporter.MatchWritten += n => replays.Add(recorder.Current(n));
+        Assert.True(host.AdvanceUntil(() => reporter.Written >= 2, 480f), $"{world}: the matches did not finish");
+        return (report.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), replays.ToArray());
+    }
+
+    [Theory]
+    [MemberData(nameof(Worlds))]
+    public void EveryWorld_TheReplayOfEachMatch_ReportsTheSameLine(string world)
+    {
+        var (lines, replays) = Record(world, seed: 7);
+
+        Assert.Equal(2, replays.Length);
+        for (int i = 0; i < replays.Length; i++)
+        {
+            // Through the file format, as a player's replay would be.
+            var bytes = new MemoryStream();
+            replays[i].Write(bytes);
+            bytes.Position = 0;
+            var replayed = ReplayPlayer.Play(ReplayFile.Read(bytes));
+            Assert.True(lines[i] == replayed, $"{world}, match {i + 1}:\n{lines[i]}\n{replayed}");
+        }
+    }
+
+    private static byte[] AReplay()
+    {
+        var frames = new ReplayFrames.Writer();
+        frames.Add(1f / 60f, new InputFrame());
+        var ms = new MemoryStream();
+        new ReplayFile { Seed = 1, Match = 1, Frames = frames.ToArray(), FrameCount = 1, Prefs = new[] { new ReplayPref("Level", PrefValueKind.Int, "3") } }.Write(ms);
+        return ms.ToArray();
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>, string> Broken() => new()
+    {
+        { "not a replay", b => "hello, world"u8.ToArray(), "is not a Voxalon replay" },
+        { "empty", b => Array.Empty<byte>(), "is not a Voxalon replay" },
+        { "another format version", b => { var c = (byte[])b.Clone(); c[4] = 9; return c; }, "format version 9" },
+        { "cut after the header", b => b[..6], "cut short" },
+        { "cut in the middle", b => b[..(b.Length / 2)], "cut short" },
+        { "cut before the end mark", b => b[..^12], "cut short" },
+        { "garbage body", b => b[..8].Concat(Enumerable.Repeat((byte)0x5A, 200)).ToArray(), "cut short or damaged" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void ABrokenFile_IsRefusedWithAMessage_NeverACrash(string what, Func<byte[], byte[]> damage, string says)
+    {
+        var good = AReplay();
+        Assert.Equal(1, ReplayFile.Read(new MemoryStream(good)).FrameCount);
+
+        var e = Assert.Throws<ReplayFileException>(() => ReplayFile.Read(new MemoryStream(damage(good)), "test.vxreplay"));
+        Assert.True(e.Message.Contains(says), $"{what}: {e.Message}");
+    }
+}
