@@ -106,14 +106,15 @@ public sealed class CommandLine
         if (eq <= 0) return $"--set-pref expects KEY=VALUE, got '{text}'.";
         string key = text[..eq], value = text[(eq + 1)..];
         if (PrefKeyNames.Problem(key) is { } unknown) return unknown;
-        var type = PrefKeys.Resolve(key).Type;
-        bool fits = type switch
+        var k = PrefKeys.Resolve(key);
+        bool fits = k.Type switch
         {
             PrefType.Int => int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out _),
             PrefType.Float => float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out _),
             _ => true,
         };
-        return fits ? null : $"--set-pref {text}: '{key}' holds {(type == PrefType.Int ? "a whole number" : "a number")}, and '{value}' is not one.";
+        if (!fits) return $"--set-pref {text}: '{key}' holds {(k.Type == PrefType.Int ? "a whole number" : "a number")}, and '{value}' is not one.";
+        return k.Accepts(value) ? null : $"--set-pref {text}: '{key}' accepts {k.Range}.";
     }
 
     private LaunchOptions OptionsFrom(ParseResult parse) => new()

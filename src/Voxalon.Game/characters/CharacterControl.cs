@@ -580,7 +580,10 @@ public class CharacterControl : Behaviour
         PrefKeys.Performance.Set(history);
     }
 
-    /// <summary>The mean of the stored performance values, 0.5 without history; entries that do not read count as 0.</summary>
+    /// <summary>
+    /// The mean of the stored performance values, 0.5 without history; entries that do not read as
+    /// a performance value (a number from 0 to 1; "NaN" and "Infinity" read as numbers) count as 0.
+    /// </summary>
     public static float ReturnAveragePlayerPerformance()
     {
         string history = PrefKeys.Performance.Get();
@@ -588,7 +591,7 @@ public class CharacterControl : Behaviour
         var entries = history.Split(',');
         float sum = 0f;
         foreach (var e in entries)
-            if (float.TryParse(e, NumberStyles.Float, CultureInfo.InvariantCulture, out float v)) sum += v;
+            if (float.TryParse(e, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v >= 0f && v <= 1f) sum += v;
         return sum / entries.Length;
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Voxalon.Engine;
 using Voxalon.Game.AI;
 using Voxalon.Game.Arena;
@@ -78,7 +79,7 @@ public sealed class MatchReporter
         if (!ReferenceEquals(_out, TextWriter.Null))
         {
             _pending["prefs"] = Prefs();
-            _out.WriteLine(JsonSerializer.Serialize(_pending));
+            _out.WriteLine(Serialize(_pending));
             _out.Flush();
         }
         _pending = null;
@@ -142,16 +143,13 @@ public sealed class MatchReporter
         return c.GetComponentInChildren<AIPlayerNameControl>(true)?.Profile?.playerName is { Length: > 0 } name ? name : c.gameObject.name;
     }
 
+    /// <summary>Every fixed key and every stored composed key as the game reads it: typed and within its range.</summary>
     private Dictionary<string, object?> Prefs()
     {
         var d = new Dictionary<string, object?>();
         foreach (var k in PrefKeys.Fixed) d[k.Key] = Value(k);
         foreach (var key in _host.Prefs.Keys)
-        {
-            if (d.ContainsKey(key)) continue;
-            var k = PrefKeys.Resolve(key);
-            d[key] = k.Type == PrefType.Float ? _host.Prefs.GetFloat(key) : Probe(key);
-        }
+            if (!d.ContainsKey(key)) d[key] = Value(PrefKeys.Resolve(key));
         return d;
     }
 
@@ -163,15 +161,22 @@ public sealed class MatchReporter
         _ => k.Describe(),
     };
 
-    /// <summary>A stored composed key by whatever type it was stored with.</summary>
-    private object Probe(string key)
+    /// <summary>The line of one match; a number that is not finite (JSON has none) is written as null.</summary>
+    public static string Serialize(Dictionary<string, object?> match) => JsonSerializer.Serialize(match, JsonOptions);
+
+    private static readonly JsonSerializerOptions JsonOptions = new()
     {
-        var p = _host.Prefs;
-        const int sentinel = int.MinValue + 7;
-        int i = p.GetInt(key, sentinel);
-        if (i != sentinel) return i;
-        float f = p.GetFloat(key, float.NaN);
-        if (!float.IsNaN(f)) return f;
-        return p.GetString(key, "");
+        Converters = { new FiniteOrNull<float>(float.IsFinite, (w, v) => w.WriteNumberValue(v)), new FiniteOrNull<double>(double.IsFinite, (w, v) => w.WriteNumberValue(v)) },
+    };
+
+    private sealed class FiniteOrNull<T>(Func<T, bool> isFinite, Action<Utf8JsonWriter, T> write) : JsonConverter<T>
+    {
+        public override bool HandleNull => false;
+        public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => throw new NotSupportedException();
+        public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options)
+        {
+            if (isFinite(value)) write(writer, value);
+            else writer.WriteNullValue();
+        }
     }
 }
