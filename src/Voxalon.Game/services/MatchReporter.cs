@@ -28,6 +28,12 @@ public sealed class MatchReporter
     /// <summary>Called after each line is written (the launcher counts matches with it).</summary>
     public event Action<int>? MatchWritten;
 
+    /// <summary>Why the report could not be written (the first failure); null while every line was. Later lines are dropped.</summary>
+    public string? WriteError { get; private set; }
+
+    /// <summary>Raised once, when a line cannot be written, with the reason.</summary>
+    public event Action<string>? WriteFailed;
+
     /// <summary>Extra fields a later part of the game adds to each match (called when the match ends).</summary>
     public event Action<Dictionary<string, object?>>? Enrich;
 
@@ -76,11 +82,20 @@ public sealed class MatchReporter
         if (scene.buildIndex != 0 || _pending == null) return;
         // The match's record is complete once its scene goes: write it with the saved state of that moment.
         // Without a report (the launcher then passes the null writer) there is nothing to serialise.
-        if (!ReferenceEquals(_out, TextWriter.Null))
+        if (!ReferenceEquals(_out, TextWriter.Null) && WriteError == null)
         {
             _pending["prefs"] = Prefs();
-            _out.WriteLine(Serialize(_pending));
-            _out.Flush();
+            try
+            {
+                _out.WriteLine(Serialize(_pending));
+                _out.Flush();
+            }
+            catch (IOException e)
+            {
+                // A full disk or a device that refuses writes: the game goes on, whoever asked for the report is told.
+                WriteError = e.Message;
+                WriteFailed?.Invoke(e.Message);
+            }
         }
         _pending = null;
         Written++;
