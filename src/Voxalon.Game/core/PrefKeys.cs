@@ -274,16 +274,15 @@ public static class PrefKeys
 
     // The scene's skin manager knows the items of this scene; before it exists (or outside a game) the shipped catalogue does.
     private static bool IsSkinTag(string tag)
-    {
-        var items = (GameHost.CurrentOrNull != null ? SkinManager.Instance?.allSkins : null) ?? (IEnumerable<UnlockableObjectDetails>)ItemCatalogue.Skins;
-        foreach (var s in items) if (s.tag == tag) return true;
-        return false;
-    }
+        => Contains((GameHost.CurrentOrNull != null ? SkinManager.Instance?.allSkins : null) ?? ItemCatalogue.Skins, tag);
 
     private static bool IsHatTag(string tag)
+        => Contains((GameHost.CurrentOrNull != null ? SkinManager.Instance?.allHats : null) ?? ItemCatalogue.Hats, tag);
+
+    // Indexed, so a read allocates nothing.
+    private static bool Contains(IReadOnlyList<UnlockableObjectDetails> items, string tag)
     {
-        var items = (GameHost.CurrentOrNull != null ? SkinManager.Instance?.allHats : null) ?? (IEnumerable<UnlockableObjectDetails>)ItemCatalogue.Hats;
-        foreach (var h in items) if (h.tag == tag) return true;
+        for (int i = 0; i < items.Count; i++) if (items[i].tag == tag) return true;
         return false;
     }
 
