@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using Voxalon.Game.Arena;
 using Voxalon.Game.Core;
@@ -11,16 +12,18 @@ public sealed class CommandLine
     private readonly Option<string?> prefs = new("--prefs")
     {
         HelpName = "PATH",
+        CustomParser = r => Path(r, "--prefs"),
         Description = "The file that keeps your progress (coins, trophies, unlocks, name). Default: voxalon/prefs.db in your data folder "
             + "($XDG_DATA_HOME, else ~/.local/share). A new file starts a new player.",
     };
     private readonly Option<int?> seed = new("--seed")
     {
         HelpName = "N",
+        CustomParser = r => WholeNumber(r, "--seed", int.MinValue),
         Description = "Makes a run repeatable: the same number gives the same opponents, names, worlds and bot moves. Without it every launch differs.",
     };
     private readonly Option<bool> headless = new("--headless") { Description = "Runs without a window or sound, as fast as the machine can (fixed 1/60 s frames)." };
-    private readonly Option<int?> frames = new("--frames") { HelpName = "N", Description = "Quits after N frames." };
+    private readonly Option<int?> frames = new("--frames") { HelpName = "N", Description = "Quits after N frames.", CustomParser = r => WholeNumber(r, "--frames", 1) };
     private readonly Option<string[]> setPref = new("--set-pref")
     {
         HelpName = "KEY=VALUE",
@@ -37,13 +40,24 @@ public sealed class CommandLine
     {
         Description = "A bot plays for you through the mouse pointer: accepts the privacy terms, taps to start, steers, collects and continues on the end screen.",
     };
-    private readonly Option<int?> matches = new("--matches") { HelpName = "N", Description = "Quits after N finished matches." };
-    private readonly Option<string?> report = new("--report") { HelpName = "PATH", Description = "Appends one JSON line per finished match to this file (places, scores, saved values)." };
-    private readonly Option<string?> shotDir = new("--screenshot-dir") { HelpName = "DIR", Description = "Saves PNG pictures of the window into this folder." };
+    private readonly Option<int?> matches = new("--matches") { HelpName = "N", Description = "Quits after N finished matches.", CustomParser = r => WholeNumber(r, "--matches", 1) };
+    private readonly Option<string?> report = new("--report")
+    {
+        HelpName = "PATH",
+        Description = "Appends one JSON line per finished match to this file (places, scores, saved values).",
+        CustomParser = r => Path(r, "--report"),
+    };
+    private readonly Option<string?> shotDir = new("--screenshot-dir")
+    {
+        HelpName = "DIR",
+        Description = "Saves PNG pictures of the window into this folder.",
+        CustomParser = r => Path(r, "--screenshot-dir"),
+    };
     private readonly Option<double> shotInterval = new("--screenshot-interval")
     {
         HelpName = "SECONDS",
         Description = "Seconds between those pictures.",
+        CustomParser = r => Seconds(r, "--screenshot-interval"),
         DefaultValueFactory = _ => 1.0,
     };
     private readonly Option<bool> bench = new("--bench")
@@ -72,14 +86,11 @@ public sealed class CommandLine
             prefs, seed, headless, frames, setPref, sandbox, world, autoplay, matches, report, shotDir, shotInterval, bench,
             realClock, replay,
         };
-        matches.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is <= 0) r.AddError("--matches must be a positive number."); });
-        frames.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is <= 0) r.AddError("--frames must be a positive number."); });
         world.Validators.Add(r =>
         {
             var w = r.GetValueOrDefault<string?>();
             if (w != null && !TowerDesigns.Designs.Any(d => d.Tag == w)) r.AddError($"--world: no world is called '{w}'.");
         });
-        shotInterval.Validators.Add(r => { if (r.GetValueOrDefault<double>() <= 0) r.AddError("--screenshot-interval must be a positive number of seconds."); });
         setPref.Validators.Add(r =>
         {
             foreach (var text in r.GetValueOrDefault<string[]>() ?? Array.Empty<string>())
@@ -118,15 +129,46 @@ public sealed class CommandLine
         if (eq <= 0) return $"--set-pref expects KEY=VALUE, got '{text}'.";
         string key = text[..eq], value = text[(eq + 1)..];
         if (PrefKeyNames.Problem(key) is { } unknown) return unknown;
-        var type = PrefKeys.Resolve(key).Type;
-        bool fits = type switch
+        var k = PrefKeys.Resolve(key);
+        bool fits = k.Type switch
         {
             PrefType.Int => int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out _),
             PrefType.Float => float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out _),
             _ => true,
         };
-        return fits ? null : $"--set-pref {text}: '{key}' holds {(type == PrefType.Int ? "a whole number" : "a number")}, and '{value}' is not one.";
+        if (!fits) return $"--set-pref {text}: '{key}' holds {(k.Type == PrefType.Int ? "a whole number" : "a number")}, and '{value}' is not one.";
+        return k.Accepts(value) ? null : $"--set-pref {text}: '{key}' accepts {k.Range}.";
     }
+
+    // Each option's own parser, so a bad value is one line that names the option (the default conversion
+    // error names a .NET type, and a validator reading a value that did not convert throws instead).
+    private static int? WholeNumber(ArgumentResult r, string option, int min)
+    {
+        string text = Token(r);
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) && v >= min) return v;
+        r.AddError(min == int.MinValue
+            ? $"{option} expects a whole number, got '{text}'."
+            : $"{option} expects a whole number from {min} to {int.MaxValue}, got '{text}'.");
+        return null;
+    }
+
+    private static double Seconds(ArgumentResult r, string option)
+    {
+        string text = Token(r);
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) && double.IsFinite(v) && v > 0) return v;
+        r.AddError($"{option} expects a number of seconds above 0, got '{text}'.");
+        return 0;
+    }
+
+    private static string? Path(ArgumentResult r, string option)
+    {
+        string text = Token(r);
+        if (text.Length > 0) return text;
+        r.AddError($"{option} expects a path, got an empty one.");
+        return null;
+    }
+
+    private static string Token(ArgumentResult r) => r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
 
     private LaunchOptions OptionsFrom(ParseResult parse) => new()
     {

@@ -19,9 +19,22 @@ public static class Launcher
     public static int Run(LaunchOptions o, Func<long>? clockTicks = null)
     {
         int seed = LaunchSeed.Resolve(o.Seed, clockTicks ?? LaunchSeed.ClockTicks);
+        if (o.ScreenshotDirectory != null && FolderProblem(o.ScreenshotDirectory) is { } shotProblem)
+            return Fail($"--screenshot-dir: cannot write into {o.ScreenshotDirectory}: {shotProblem}");
         if (!o.Headless && !RaylibApp.CanOpenWindow(out var reason)) return Fail(reason);
         if (o.Sandbox != null) return RunSandbox(o, seed);
         if (o.ReplayPath != null) return RunReplay(o);
+
+        // Opened before the store, so a bad report path never gets as far as the player's progress.
+        TextWriter? report = null;
+        try
+        {
+            if (o.ReportPath != null) report = new StreamWriter(o.ReportPath, append: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return Fail($"--report: cannot write {o.ReportPath}: {e.Message}");
+        }
 
         IPreferenceStore store;
         try
@@ -32,6 +45,7 @@ public static class Launcher
         {
             // Before any window: a second copy must never write over the first one's progress.
             Console.Error.WriteLine("voxalon: " + e.Message);
+            Close(report);
             return StoreInUseExitCode;
         }
         catch (PreferenceStoreException e)
@@ -62,29 +76,57 @@ public static class Launcher
         catch (ArgumentException e)
         {
             store.Dispose();
+            Close(report);
             return Fail(e.Message);
         }
-        TextWriter? report = null;
         try
         {
-            if (o.ReportPath != null) report = new StreamWriter(o.ReportPath, append: true);
+            using (host)
+            {
+                LogToConsole(host);
+                IconAtlas.Get(host);
+                // A headless run says on stdout when each match ends and pays (a kill test times itself on it).
+                var reporter = MatchReporter.Attach(host, report ?? TextWriter.Null, o.Headless ? Console.Out : null);
+                var recorder = new ReplayRecorder(host, reporter, seed, o.World);
+                if (o.Headless) host.Input.Source = recorder.Wrap(host.Input.Source);
+                if (o.Matches is { } n) reporter.MatchWritten += count => { if (count >= n) host.Quit(); };
+                reporter.WriteFailed += _ => host.Quit();
+                int rc = o.Headless ? RunHeadless(host, o) : RaylibApp.Run(host, WindowOptionsFor(o, seed, recorder));
+                if (reporter.WriteError is { } error) return Fail($"--report: cannot write {o.ReportPath}: {error}");
+                return rc;
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        finally
         {
-            host.Dispose();
-            return Fail($"--report: cannot write {o.ReportPath}: {e.Message}");
+            Close(report);
         }
-        using (host)
-        using (report)
+    }
+
+    /// <summary>Closes the report; what a refused write left in its buffer was reported already.</summary>
+    private static void Close(TextWriter? report)
+    {
+        try
         {
-            LogToConsole(host);
-            IconAtlas.Get(host);
-            // A headless run says on stdout when each match ends and pays (a kill test times itself on it).
-            var reporter = MatchReporter.Attach(host, report ?? TextWriter.Null, o.Headless ? Console.Out : null);
-            var recorder = new ReplayRecorder(host, reporter, seed, o.World);
-            if (o.Headless) host.Input.Source = recorder.Wrap(host.Input.Source);
-            if (o.Matches is { } n) reporter.MatchWritten += count => { if (count >= n) host.Quit(); };
-            return o.Headless ? RunHeadless(host, o) : RaylibApp.Run(host, WindowOptionsFor(o, seed, recorder));
+            report?.Dispose();
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    /// <summary>Null when files can be made in the folder (created if missing), else why not.</summary>
+    internal static string? FolderProblem(string folder)
+    {
+        try
+        {
+            string full = Path.GetFullPath(folder);
+            Directory.CreateDirectory(full);
+            using (File.Create(Path.Combine(full, $".voxalon-probe-{Environment.ProcessId}"), 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return e.Message;
         }
     }
 

@@ -64,7 +64,7 @@ public class WorldTileTowerGroupManager : Behaviour
 
         // 5-7.
         ApplyColorScheme(GameManager.Require(this)?.ReturnColorScheme());
-        PrefKeys.TowerPlays(towerTag).Add(1);
+        PrefKeys.TowerPlays(towerTag).AddSaturating(1);
         totalPlaces = successPositions.Count;
 
         // 8. Place, prepare and populate each layer.

@@ -601,6 +601,6 @@ public class CharacterControl : Behaviour
         PrefKeys.Performance.Set(PerformanceHistory.Append(PrefKeys.Performance.Get(), PerformanceHistory.MatchValue(Place, n)));
     }
 
-    /// <summary>The mean of the stored performance values, 0.5 without history; entries that do not read count as 0.</summary>
+    /// <summary>The mean of the stored performance values, 0.5 without history; entries that do not read as a value from 0 to 1 count as 0.</summary>
     public static float ReturnAveragePlayerPerformance() => PerformanceHistory.Mean(PrefKeys.Performance.Get());
 }

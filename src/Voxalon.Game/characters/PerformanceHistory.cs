@@ -33,14 +33,14 @@ public static class PerformanceHistory
         return history;
     }
 
-    /// <summary>The mean of the entries, <see cref="NoHistoryMean"/> for an empty history; an entry that does not read counts as 0 but still counts.</summary>
+    /// <summary>The mean of the entries, <see cref="NoHistoryMean"/> for an empty history; an entry that does not read as a value from 0 to 1 ("NaN" and "Infinity" read as numbers) counts as 0 but still counts.</summary>
     public static float Mean(string history)
     {
         if (history.Length == 0) return NoHistoryMean;
         var entries = history.Split(',');
         float sum = 0f;
         foreach (var e in entries)
-            if (float.TryParse(e, NumberStyles.Float, CultureInfo.InvariantCulture, out float v)) sum += v;
+            if (float.TryParse(e, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v >= 0f && v <= 1f) sum += v;
         return sum / entries.Length;
     }
 }

@@ -49,7 +49,7 @@ public static class GameBoot
             if (!k.TrySetFromText(value))
             {
                 host.Dispose();
-                throw new ArgumentException($"--set-pref {key}={value}: '{key}' holds {(k.Type == PrefType.Int ? "an int" : "a " + k.Type.ToString().ToLowerInvariant())}, and '{value}' is not one.");
+                throw new ArgumentException($"--set-pref {key}={value}: '{key}' accepts {k.Range}, and '{value}' is not one of them.");
             }
         }
         GameManager.ForcedWorldTag = o.World;

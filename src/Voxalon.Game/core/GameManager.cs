@@ -230,10 +230,9 @@ public partial class GameManager : Behaviour
     private void RecordMatchEnd()
     {
         var mode = level?.thisMode ?? GameMode.Standard;
-        var plays = PrefKeys.Plays(mode);
-        plays.Set(plays.Get() + 1);
+        PrefKeys.Plays(mode).AddSaturating(1);
         PrefKeys.LastPlayedLevel.Set(level?.tag ?? "");
-        PrefKeys.Level.Set(Level + 1);
+        PrefKeys.Level.Set(PrefKeys.Level.Saturate((long)Level + 1));
         // A store that could not write during the match tries again now.
         Host.Prefs.Flush();
     }

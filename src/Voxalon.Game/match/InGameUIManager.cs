@@ -157,7 +157,7 @@ public class InGameUIManager : Behaviour
                     else
                     {
                         anim?.SetBool(TutorialActiveAltBool, true);
-                        PrefKeys.HasDoneHiddenDoor.Add(1);
+                        PrefKeys.HasDoneHiddenDoor.AddSaturating(1);
                     }
                 }
                 else anim?.SetBool(TutorialActiveBool, true);

@@ -102,6 +102,6 @@ public class Coin : Behaviour, IPooledObject
         if (claimed) return;
         claimed = true;
         if (CurrencyManager.Instance is { } cm) cm.IncrementConstantCurrency(value);
-        else PrefKeys.ConstantCurrency.Add(value);
+        else PrefKeys.ConstantCurrency.AddSaturating(value);
     }
 }

@@ -7,6 +7,8 @@ namespace Voxalon.Game.Progression;
 /// <summary>
 /// The player's two counters, coins (the constant currency) and trophies, kept in the preference
 /// store. Every change is written through and announced, also when the value stays the same.
+/// Both stay within their keys' range: a payout at the cap leaves the count at the cap, and
+/// spending never takes it below 0.
 /// </summary>
 public class CurrencyManager : Behaviour
 {
@@ -32,7 +34,7 @@ public class CurrencyManager : Behaviour
     protected override void OnDestroy() => Singleton.Release(this);
 
     public void IncrementTrophy() => IncrementTrophy(1);
-    public void IncrementTrophy(int amount) => SetTrophyValue(Trophys + amount, true);
+    public void IncrementTrophy(int amount) => SetTrophyValue(PrefKeys.Trophy.Saturate((long)Trophys + amount), true);
     public void IncrementTrophy(int amount, string analyticsValue, float analyticsFloat)
     {
         IncrementTrophy(amount);
@@ -41,7 +43,7 @@ public class CurrencyManager : Behaviour
 
     public void IncrementConstantCurrency() => IncrementConstantCurrency(1);
     /// <summary>Adds <paramref name="amount"/> coins; negative to spend (the store checks affordability).</summary>
-    public void IncrementConstantCurrency(int amount) => SetConstantCurrencyValue(ConstantCurrency + amount, true);
+    public void IncrementConstantCurrency(int amount) => SetConstantCurrencyValue(PrefKeys.ConstantCurrency.Saturate((long)ConstantCurrency + amount), true);
     public void IncrementConstantCurrency(int amount, string analyticsValue, float analyticsFloat)
     {
         IncrementConstantCurrency(amount);

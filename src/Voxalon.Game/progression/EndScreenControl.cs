@@ -516,7 +516,7 @@ public partial class EndScreenControl : Behaviour
             isPromotion = true;
             Report();
             int lead = playerObject.trophyNumber - other.trophyNumber;
-            if (lead > PromotionMargin) PrefKeys.AllTrophyAdder.Add(lead - PromotionMargin);
+            if (lead > PromotionMargin) PrefKeys.AllTrophyAdder.AddSaturating(lead - PromotionMargin);
         }
         other.SetPlaceNumber(other.placeNumber + 1, true);
         playerObject.SetPlaceNumber(playerObject.placeNumber - 1, false);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Voxalon.Engine;
+using Voxalon.Game.Core;
 
 namespace Voxalon.Game.Progression;
 
@@ -16,7 +17,7 @@ public class IndividualStatManager : Behaviour
 
     protected override void Start()
     {
-        currentDisplayNumber = bestValueKey.Length == 0 ? 0 : Host.Prefs.GetInt(bestValueKey, 0);
+        currentDisplayNumber = bestValueKey.Length == 0 ? 0 : PrefKeys.Resolve(bestValueKey) is IntPref record ? record.Get() : 0;
         if (displayText != null) displayText.text = currentDisplayNumber.ToString(CultureInfo.InvariantCulture);
     }
 

@@ -41,7 +41,7 @@ public sealed class ProgressionUnlock
             Debug.LogWarning("Tried to increment override for progression unlock " + tag + " that does not have an override!");
             return;
         }
-        PrefKeys.Override(overrideApplyString).Add(1);
+        PrefKeys.Override(overrideApplyString).AddSaturating(1);
     }
 
     /// <summary>Lowers the stored count by one when it is above 0.</summary>

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Voxalon.Engine;
 using Voxalon.Game.AI;
 using Voxalon.Game.Arena;
@@ -29,6 +30,12 @@ public sealed class MatchReporter
 
     /// <summary>Called after each line is written (the launcher counts matches with it).</summary>
     public event Action<int>? MatchWritten;
+
+    /// <summary>Why the report could not be written (the first failure); null while every line was. Later lines are dropped.</summary>
+    public string? WriteError { get; private set; }
+
+    /// <summary>Raised once, when a line cannot be written, with the reason.</summary>
+    public event Action<string>? WriteFailed;
 
     /// <summary>Extra fields a later part of the game adds to each match (called when the match ends).</summary>
     public event Action<Dictionary<string, object?>>? Enrich;
@@ -110,11 +117,20 @@ public sealed class MatchReporter
         if (scene.buildIndex != 0 || _pending == null) return;
         // The match's record is complete once its scene goes: write it with the saved state of that moment.
         // Without a report (the launcher then passes the null writer) there is nothing to serialise.
-        if (!ReferenceEquals(_out, TextWriter.Null))
+        if (!ReferenceEquals(_out, TextWriter.Null) && WriteError == null)
         {
             _pending["prefs"] = Prefs();
-            _out.WriteLine(JsonSerializer.Serialize(_pending));
-            _out.Flush();
+            try
+            {
+                _out.WriteLine(Serialize(_pending));
+                _out.Flush();
+            }
+            catch (IOException e)
+            {
+                // A full disk or a device that refuses writes: the game goes on, whoever asked for the report is told.
+                WriteError = e.Message;
+                WriteFailed?.Invoke(e.Message);
+            }
         }
         _pending = null;
         Written++;
@@ -177,16 +193,13 @@ public sealed class MatchReporter
         return c.GetComponentInChildren<AIPlayerNameControl>(true)?.Profile?.playerName is { Length: > 0 } name ? name : c.gameObject.name;
     }
 
+    /// <summary>Every fixed key and every stored composed key as the game reads it: typed and within its range.</summary>
     private Dictionary<string, object?> Prefs()
     {
         var d = new Dictionary<string, object?>();
         foreach (var k in PrefKeys.Fixed) d[k.Key] = Value(k);
         foreach (var key in _host.Prefs.Keys)
-        {
-            if (d.ContainsKey(key)) continue;
-            var k = PrefKeys.Resolve(key);
-            d[key] = k.Type == PrefType.Float ? _host.Prefs.GetFloat(key) : Probe(key);
-        }
+            if (!d.ContainsKey(key)) d[key] = Value(PrefKeys.Resolve(key));
         return d;
     }
 
@@ -198,15 +211,22 @@ public sealed class MatchReporter
         _ => k.Describe(),
     };
 
-    /// <summary>A stored composed key by whatever type it was stored with.</summary>
-    private object Probe(string key)
+    /// <summary>The line of one match; a number that is not finite (JSON has none) is written as null.</summary>
+    public static string Serialize(Dictionary<string, object?> match) => JsonSerializer.Serialize(match, JsonOptions);
+
+    private static readonly JsonSerializerOptions JsonOptions = new()
     {
-        var p = _host.Prefs;
-        const int sentinel = int.MinValue + 7;
-        int i = p.GetInt(key, sentinel);
-        if (i != sentinel) return i;
-        float f = p.GetFloat(key, float.NaN);
-        if (!float.IsNaN(f)) return f;
-        return p.GetString(key, "");
+        Converters = { new FiniteOrNull<float>(float.IsFinite, (w, v) => w.WriteNumberValue(v)), new FiniteOrNull<double>(double.IsFinite, (w, v) => w.WriteNumberValue(v)) },
+    };
+
+    private sealed class FiniteOrNull<T>(Func<T, bool> isFinite, Action<Utf8JsonWriter, T> write) : JsonConverter<T>
+    {
+        public override bool HandleNull => false;
+        public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => throw new NotSupportedException();
+        public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options)
+        {
+            if (isFinite(value)) write(writer, value);
+            else writer.WriteNullValue();
+        }
     }
 }
