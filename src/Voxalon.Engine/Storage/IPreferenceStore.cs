@@ -24,6 +24,15 @@ public interface IPreferenceStore : IDisposable
     /// <summary>True when the key holds a value of any type.</summary>
     bool HasKey(string key);
 
+    /// <summary>
+    /// Starts a batch: the sets made until the returned scope is disposed are stored together, in one
+    /// transaction, when it ends, so a crash keeps all of them or none. Reads see each set at once.
+    /// Scopes nest; only the outermost one stores. A batch the disk refuses is held whole, as any
+    /// refused set is, and stored whole once the disk takes it. <see cref="Flush"/> inside a batch
+    /// stores nothing.
+    /// </summary>
+    IDisposable BeginBatch();
+
     /// <summary>Makes every value written so far durable (after a <see cref="Flush"/>). Never throws for a store fault.</summary>
     void Save();
 

@@ -3,15 +3,23 @@ namespace Voxalon.Engine.Storage;
 /// <summary>
 /// A store that forgets everything when dropped; for tests and throwaway runs, and the launcher's
 /// stand-in when the store file cannot be opened at all. <see cref="FailWrites"/> makes it behave
-/// like a file store whose disk refuses writes.
+/// like a file store whose disk refuses writes. What it has "stored" is kept apart from what reads see,
+/// as a file store's disk is from its cache: <see cref="StoredCopy"/> is the store a killed game would
+/// find at its next start, and <see cref="Stored"/> tells each transaction as it is stored.
 /// </summary>
 public sealed class MemoryPreferenceStore : IPreferenceStore
 {
     private readonly object gate = new();
     private readonly PreferenceTable table = new();
+    // What has reached the "disk": every value not held.
+    private readonly PreferenceTable stored = new();
+    // Keys set but not stored yet, in the order first set.
+    private readonly List<string> held = new();
+    private readonly HashSet<string> heldSet = new(StringComparer.Ordinal);
     private string? failWrites;
     private string? fault;
-    private bool held;
+    private bool neverStores;
+    private int batchDepth;
 
     public MemoryPreferenceStore()
     {
@@ -22,7 +30,7 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     {
         ArgumentException.ThrowIfNullOrEmpty(unsavedReason);
         failWrites = fault = unsavedReason;
-        held = true;
+        neverStores = true;
     }
 
     public string? Path => null;
@@ -48,6 +56,24 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     }
 
     public event Action<IPreferenceStore>? WriteFaultChanged;
+
+    /// <summary>Raised after each transaction is stored (a set, a batch, or what a flush stored), with its keys; outside the lock.</summary>
+    public event Action<IReadOnlyList<string>>? Stored;
+
+    /// <summary>A new store holding only what this one has stored: held values and an unfinished batch are not in it.</summary>
+    public MemoryPreferenceStore StoredCopy()
+    {
+        var copy = new MemoryPreferenceStore();
+        lock (gate)
+        {
+            foreach (var (key, value) in stored.Entries)
+            {
+                copy.table.Set(key, value);
+                copy.stored.Set(key, value);
+            }
+        }
+        return copy;
+    }
 
     public int GetInt(string key, int defaultValue = 0)
     {
@@ -83,15 +109,35 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
         Set(key, PreferenceValue.OfString(value));
     }
 
+    public IDisposable BeginBatch()
+    {
+        lock (gate) batchDepth++;
+        return new BatchScope(EndBatch);
+    }
+
+    private void EndBatch()
+    {
+        bool changed;
+        IReadOnlyList<string>? keys;
+        lock (gate)
+        {
+            if (--batchDepth > 0) return;
+            changed = TryStoreHeld(out keys);
+        }
+        Announce(changed, keys);
+    }
+
     public bool Flush()
     {
         bool changed, done;
+        IReadOnlyList<string>? keys = null;
         lock (gate)
         {
-            changed = TryStoreHeld();
-            done = !held;
+            if (batchDepth > 0) return false;
+            changed = TryStoreHeld(out keys);
+            done = held.Count == 0 && !neverStores;
         }
-        if (changed) WriteFaultChanged?.Invoke(this);
+        Announce(changed, keys);
         return done;
     }
 
@@ -104,29 +150,48 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     private void Set(string key, PreferenceValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        bool changed;
+        bool changed = false;
+        IReadOnlyList<string>? keys = null;
         lock (gate)
         {
             table.Set(key, value);
-            held = true;
-            changed = TryStoreHeld();
+            if (heldSet.Add(key)) held.Add(key);
+            if (batchDepth == 0) changed = TryStoreHeld(out keys);
         }
-        if (changed) WriteFaultChanged?.Invoke(this);
+        Announce(changed, keys);
     }
 
-    /// <summary>Under the lock: "stores" what is held unless writes are refused; true when the fault changed.</summary>
-    private bool TryStoreHeld()
+    private void Announce(bool faultChanged, IReadOnlyList<string>? keys)
     {
+        if (faultChanged) WriteFaultChanged?.Invoke(this);
+        if (keys != null) Stored?.Invoke(keys);
+    }
+
+    /// <summary>
+    /// Under the lock: "stores" what is held, all in one, unless writes are refused; true when the
+    /// fault changed. <paramref name="keys"/> are the keys stored, null when nothing was.
+    /// </summary>
+    private bool TryStoreHeld(out IReadOnlyList<string>? keys)
+    {
+        keys = null;
         string? before = fault;
         if (failWrites != null)
         {
-            if (held) fault = failWrites;
+            if (held.Count > 0 || neverStores) fault = failWrites;
         }
         else
         {
-            held = false;
+            if (held.Count > 0)
+            {
+                foreach (var k in held) if (table.TryGet(k, out var v)) stored.Set(k, v);
+                keys = held.ToArray();
+                held.Clear();
+                heldSet.Clear();
+            }
+            neverStores = false;
             fault = null;
         }
         return before != fault;
     }
+
 }

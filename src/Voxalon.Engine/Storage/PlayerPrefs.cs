@@ -12,4 +12,6 @@ public static class PlayerPrefs
     public static void SetString(string key, string value) => S.SetString(key, value);
     public static bool HasKey(string key) => S.HasKey(key);
     public static void Save() => S.Save();
+    /// <summary>The sets until the scope ends are stored in one transaction (see <see cref="Storage.IPreferenceStore.BeginBatch"/>).</summary>
+    public static IDisposable BeginBatch() => S.BeginBatch();
 }

@@ -32,6 +32,8 @@ internal sealed class PreferenceTable
 
     public bool Contains(string key) => values.ContainsKey(key);
 
+    public bool TryGet(string key, out PreferenceValue value) => values.TryGetValue(key, out value);
+
     public int Count => values.Count;
 
     public IEnumerable<KeyValuePair<string, PreferenceValue>> Entries => values;

@@ -10,7 +10,8 @@ namespace Voxalon.Engine.Storage;
 /// <see cref="Save"/> makes it survive a power cut too).
 /// A set that the disk refuses (full, read-only, locked by another program, the file removed) is
 /// kept in the cache and held; the next set or <see cref="Flush"/> writes everything held in one
-/// transaction. <see cref="WriteFault"/> says why while anything is held. A lock file beside the
+/// transaction. <see cref="WriteFault"/> says why while anything is held. The sets of a batch
+/// (<see cref="BeginBatch"/>) are held until it ends and then written in one transaction the same way. A lock file beside the
 /// store ("&lt;store&gt;.lock", held until <see cref="Dispose"/>) keeps a second copy of the game out.
 /// </summary>
 public sealed class SqlitePreferenceStore : IPreferenceStore
@@ -54,6 +55,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private FileStamp? expected;
     private bool givenUp;
     private string? fault;
+    // Open batch scopes; while above 0 every set is held for the batch's one transaction.
+    private int batchDepth;
     private bool disposed;
 
     private SqlitePreferenceStore(string path, FileStream? lockFile, Writer? writer, PreferenceTable table)
@@ -261,12 +264,35 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         Write(key, PreferenceValue.OfString(value));
     }
 
+    public IDisposable BeginBatch()
+    {
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            batchDepth++;
+        }
+        return new BatchScope(EndBatch);
+    }
+
+    private void EndBatch()
+    {
+        bool changed = false;
+        lock (gate)
+        {
+            if (disposed || --batchDepth > 0) return;
+            if (held.Count > 0 || writeAll) changed = TryWriteHeld();
+        }
+        if (changed) WriteFaultChanged?.Invoke(this);
+    }
+
     public bool Flush()
     {
         bool changed, done;
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
+            // Half a batch is never written on its own.
+            if (batchDepth > 0) return false;
             // A file deleted under an open connection takes every later write with it unseen.
             if (writer != null && !File.Exists(Path))
                 DropWriter();
@@ -317,6 +343,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             ObjectDisposedException.ThrowIf(disposed, this);
             table.Set(key, value);
+            if (batchDepth > 0)
+            {
+                held[key] = value;
+                return;
+            }
             if (writer != null && held.Count == 0 && !writeAll)
             {
                 try

@@ -96,6 +96,8 @@ public class CharacterControl : Behaviour
     public IReadOnlyList<CharacterControl> Kills => kills;
 
     private bool gameplayActive;
+    // The run's performance is in the history; a run adds one value however it ends.
+    private bool _runConcluded;
     private Transform? endTarget;
     private Vector3 targetScale = Vector3.One;
     private float scaleUpSpeed;
@@ -185,6 +187,15 @@ public class CharacterControl : Behaviour
         var detector = characterMovementHandler?.characterCollider;
         if (detector != null) detector.TileDropped -= OnDetectorTileDropped;
         if (skinManager != null) skinManager.SkinUpdated -= Player_SkinUpdated;
+        SaveRecords();
+    }
+
+    /// <summary>
+    /// Raises the all-time records to this character's counts: at the match's end (saved with it) and
+    /// again when the scene ends, for what the characters still did after the end.
+    /// </summary>
+    public void SaveRecords()
+    {
         // All-time records of the game, not the player's own: opponents' feats raise them too.
         if (PrefKeys.BumpRecord.Get() < Pushes) PrefKeys.BumpRecord.Set(Pushes);
         if (PrefKeys.KillRecord.Get() < Kills.Count) PrefKeys.KillRecord.Set(Kills.Count);
@@ -238,7 +249,7 @@ public class CharacterControl : Behaviour
             if (isPlayer && Vector3.Distance(transform.position, endTarget.position) < EndTargetArrivalDistance)
             {
                 endTarget = null;
-                GameManager.Require(this)?.SetGameState(GameManager.GameState.Success);
+                EndPlayersMatch(GameManager.GameState.Success);
             }
         }
 
@@ -518,11 +529,7 @@ public class CharacterControl : Behaviour
 
         OnCharacterKilled();
 
-        if (isPlayer)
-        {
-            ConcludeRun();
-            GameManager.Instance?.SetGameState(GameManager.GameState.Failure); // characters also fall in scenes built without a match
-        }
+        if (isPlayer) EndPlayersMatch(GameManager.GameState.Failure);
     }
 
     /// <summary>Eliminates the character without floating (the bomb) and hides everything below its object.</summary>
@@ -573,31 +580,36 @@ public class CharacterControl : Behaviour
                 int place = Place;
                 endTarget = tower?.ReturnSuccessPosition(ref place);
                 Place = tower != null ? place : 1;
-                if (isPlayer)
-                {
-                    ConcludeRun();
-                }
+                // The player's run is concluded when it reaches its place, with the match's end.
                 break;
             }
             default:
                 // Snake included: otherwise a player left alone in a Snake match would wait for ever.
                 Place = 1;
-                if (isPlayer)
-                {
-                    ConcludeRun();
-                    GameManager.Require(this)?.SetGameState(GameManager.GameState.Success);
-                }
+                if (isPlayer) EndPlayersMatch(GameManager.GameState.Success);
                 break;
         }
     }
 
-    /// <summary>Appends the player's performance of this match (1 for first place, 1/N for last) to "Performance", keeping the last five.</summary>
+    /// <summary>
+    /// The player's run ends the match. The game manager concludes the run inside the match end it
+    /// saves, so the history and the match's end are stored together; without one (or when it refuses
+    /// the change) the run is still concluded, once.
+    /// </summary>
+    private void EndPlayersMatch(GameManager.GameState outcome)
+    {
+        GameManager.Instance?.SetGameState(outcome);
+        ConcludeRun();
+    }
+
+    /// <summary>Appends the player's performance of this match (1 for first place, 1/N for last) to "Performance", keeping the last five; once per run.</summary>
     public void ConcludeRun()
     {
         // The history measures the player alone: it is what the opponents' skill is drawn around.
-        if (!isPlayer) return;
+        if (!isPlayer || _runConcluded) return;
         int n = AllCharacterManager.Instance?.allCharactersConstant.Count ?? 0;
         if (n == 0) return;
+        _runConcluded = true;
         PrefKeys.Performance.Set(PerformanceHistory.Append(PrefKeys.Performance.Get(), PerformanceHistory.MatchValue(Place, n)));
     }
 

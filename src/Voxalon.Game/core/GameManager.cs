@@ -226,13 +226,37 @@ public partial class GameManager : Behaviour
         Callbacks.InvokeEach(AllPlayersLoaded, h => h(), nameof(AllPlayersLoaded));
     }
 
-    /// <summary>"Plays_" + mode, "LastPlayedLevel" and "Level", in this order.</summary>
+    /// <summary>
+    /// The payout this match's end saved as pending, and whether it used up a bonus; none before the
+    /// match has ended. The end screen shows and pays it.
+    /// </summary>
+    public (MatchPayout Payout, bool WithBonus)? EndedMatchPayout { get; private set; }
+
+    /// <summary>
+    /// "Plays_" + mode, "LastPlayedLevel" and "Level", in this order, then the player's performance
+    /// history, the all-time records and the payout earned, left pending until collected: all stored
+    /// in one transaction, so a game killed at any moment has either the whole match or none of it.
+    /// </summary>
     private void RecordMatchEnd()
     {
-        var mode = level?.thisMode ?? GameMode.Standard;
-        PrefKeys.Plays(mode).AddSaturating(1);
-        PrefKeys.LastPlayedLevel.Set(level?.tag ?? "");
-        PrefKeys.Level.Set(PrefKeys.Level.Saturate((long)Level + 1));
+        using (Host.Prefs.BeginBatch())
+        {
+            var mode = level?.thisMode ?? GameMode.Standard;
+            PrefKeys.Plays(mode).AddSaturating(1);
+            PrefKeys.LastPlayedLevel.Set(level?.tag ?? "");
+            PrefKeys.Level.Set(PrefKeys.Level.Saturate((long)Level + 1));
+
+            var player = FindPlayerCharacter();
+            player?.ConcludeRun();
+            if (AllCharacterManager.Instance is { } roster)
+                foreach (var c in roster.allCharactersConstant)
+                    if (c) c.SaveRecords();
+            if (EndedMatchPayout == null)
+            {
+                var payout = PendingPayout.Stage(player?.Place ?? 0, player?.Score ?? 0, out bool withBonus);
+                EndedMatchPayout = (payout, withBonus);
+            }
+        }
         // A store that could not write during the match tries again now.
         Host.Prefs.Flush();
     }

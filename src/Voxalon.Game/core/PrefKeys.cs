@@ -219,6 +219,11 @@ public static class PrefKeys
     public static readonly IntPref WindowHeight = new("WindowHeight", 0);
     public static readonly IntPref WindowFullScreen = new("WindowFullScreen", 0);
 
+    // The payout a finished match earned and has not paid yet (its base value: bonus and cap applied,
+    // not tripled). Saved with the match's end, cleared when it is paid; 0 and 0 = nothing pending.
+    public static readonly IntPref PendingTrophies = new("PendingTrophies", 0);
+    public static readonly IntPref PendingCoins = new("PendingCoins", 0);
+
     /// <summary>Every fixed key, in the register's order.</summary>
     public static readonly IReadOnlyList<PrefKey> Fixed = new PrefKey[]
     {
@@ -227,6 +232,7 @@ public static class PrefKeys
         ZoomOutTimerStart, LastShownWorldProgression, ActiveSkin, ActiveHat, LimitedOffer, LimitedOfferTimeStart,
         PlayerName, PlayerFlag, HapticActive,
         WindowX, WindowY, WindowWidth, WindowHeight, WindowFullScreen,
+        PendingTrophies, PendingCoins,
     };
 
     public const string PlaysPrefix = "Plays_";

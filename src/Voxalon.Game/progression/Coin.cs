@@ -7,8 +7,9 @@ namespace Voxalon.Game.Progression;
 
 /// <summary>
 /// One flying coin of a payout: it bursts out of where the reward was shown, then homes in on the
-/// coin counter, shrinking over the last stretch, and credits its value on arrival. A coin torn down
-/// in flight credits its value then, so every coin is credited exactly once.
+/// coin counter, shrinking over the last stretch, and adds its value to the counter on arrival. The
+/// payout is saved before the coins fly, so a coin only shows it: one torn down in flight lets the
+/// counter show its value then, and every coin counts exactly once.
 /// </summary>
 public class Coin : Behaviour, IPooledObject
 {
@@ -96,12 +97,11 @@ public class Coin : Behaviour, IPooledObject
 
     protected override void OnDestroy() => Claim();
 
-    /// <summary>Credits the value once; with the currency manager already gone (scene teardown) straight into the store.</summary>
+    /// <summary>Lets the counter show the value, once.</summary>
     private void Claim()
     {
         if (claimed) return;
         claimed = true;
-        if (CurrencyManager.Instance is { } cm) cm.IncrementConstantCurrency(value);
-        else PrefKeys.ConstantCurrency.AddSaturating(value);
+        ConstantUIControl.Instance?.CoinLanded(value);
     }
 }

@@ -27,6 +27,8 @@ public class CurrencyManager : Behaviour
     protected override void Awake()
     {
         if (!Singleton.TryRegister(this, Singleton.Duplicate.Error)) return;
+        // A reward the last match saved but never paid (the game ended before collect) is paid before anything reads the counters.
+        PendingPayout.PayLeftOver();
         SetTrophyValue(PrefKeys.Trophy.Get(), false);
         SetConstantCurrencyValue(PrefKeys.ConstantCurrency.Get(), false);
     }

@@ -120,6 +120,8 @@ public partial class EndScreenControl : Behaviour
     private bool _rankRewardPaid;
     private bool _payoutComputed;
     private bool _ladderSwapped;
+    // Collect foresaw the promotion and saved its rank reward and ladder offset with the payout.
+    private bool _promotionSaved;
     private RewardedADButton? _videoSubscribed;
 
     protected override void Awake()
@@ -225,9 +227,17 @@ public partial class EndScreenControl : Behaviour
         PayoutPlace = player?.Place ?? 0;
         PayoutScore = player?.Score ?? 0;
         _payoutComputed = true;
-        int bonus = PrefKeys.BonusTrophy.Get();
-        if (bonus > 0) PrefKeys.BonusTrophy.Set(bonus - 1);
-        var payout = MatchPayout.For(PayoutPlace, PayoutScore, bonus > 0);
+        MatchPayout payout;
+        if (GameManager.Instance?.EndedMatchPayout is { } ended)
+        {
+            // Saved with the match's end; the winner's last points may have come in since.
+            payout = MatchPayout.For(PayoutPlace, PayoutScore, ended.WithBonus);
+            PendingPayout.Restage(payout);
+        }
+        else
+        {
+            using (PlayerPrefs.BeginBatch()) payout = PendingPayout.Stage(PayoutPlace, PayoutScore, out _);
+        }
         collectButtonBasePayoutTrophy = payout.Trophies;
         collectButtonBasePayoutConstantCurrency = payout.Coins;
         if (trophyRewardDisplay != null) trophyRewardDisplay.text = collectButtonBasePayoutTrophy.ToString(CultureInfo.InvariantCulture);
@@ -277,14 +287,27 @@ public partial class EndScreenControl : Behaviour
         Pay(tripled.Coins, tripled.Trophies, true);
     }
 
+    /// <summary>
+    /// Saves the reward, a promotion's rank reward and ladder offset it brings, and the end of the
+    /// pending payout in one transaction; the coins then only fly to show it.
+    /// </summary>
     private void Pay(int coins, int trophies, bool tripled)
     {
         HasCollected = true;
         Tripled = tripled;
         CoinsPaid += coins;
         TrophiesPaid += trophies;
-        ConstantUIControl.Require(this)?.SpawnCoins(coins, ScreenPoint(regularRewardAnchor));
-        CurrencyManager.Require(this)?.IncrementTrophy(trophies);
+        int newTrophies = (CurrencyManager.Instance?.Trophys ?? PrefKeys.Trophy.Get()) + trophies;
+        int rankCoins = 0, adderRaise = 0;
+        if (ForeseePromotion(newTrophies, out adderRaise))
+        {
+            _promotionSaved = true;
+            rankCoins = currentPayout;
+        }
+        var counter = ConstantUIControl.Instance;
+        counter?.Withhold(coins + rankCoins);
+        PendingPayout.Collect(new MatchPayout(trophies, coins), rankCoins, adderRaise);
+        counter?.ShowCoins(coins, ScreenPoint(regularRewardAnchor));
         anim?.SetBool(CollectActiveBool, false);
         if (stopButtonFailsafe != null) StopCoroutine(stopButtonFailsafe);
         stopButtonFailsafe = StartCoroutine(ContinueFailsafe());
@@ -423,7 +446,30 @@ public partial class EndScreenControl : Behaviour
         _rankRewardPaid = true;
         RankRewardPaid += currentPayout;
         CoinsPaid += currentPayout;
-        ConstantUIControl.Require(this)?.SpawnCoins(currentPayout, ScreenPoint(payoutForRank?.rectTransform));
+        var at = ScreenPoint(payoutForRank?.rectTransform);
+        // Saved already when collect foresaw this promotion: the coins only show it now.
+        if (_promotionSaved) ConstantUIControl.Instance?.ShowCoins(currentPayout, at);
+        else if (ConstantUIControl.Instance is { } counter) counter.SpawnCoins(currentPayout, at);
+        else if (currentPayout > 0) PrefKeys.ConstantCurrency.AddSaturating(currentPayout);
+    }
+
+    /// <summary>
+    /// Whether the player's entry, at <paramref name="trophies"/>, will climb past the top of the shown
+    /// ladder (a promotion), as its climb will decide, and by how much the ladder's offset then grows.
+    /// </summary>
+    private bool ForeseePromotion(int trophies, out int adderRaise)
+    {
+        adderRaise = 0;
+        if (isPromotion || allDisplayInfo.Count == 0) return false;
+        RankDisplayObject? me = null;
+        foreach (var d in allDisplayInfo)
+            if (d.displayObject.isPlayer) me = d.displayObject;
+        if (me == null) return false;
+        int p = IndexOf(me);
+        if (p <= 0 || CheckNumSteps(trophies, me) < p) return false;
+        int lead = trophies - allDisplayInfo[0].displayObject.trophyNumber;
+        if (lead > PromotionMargin) adderRaise = lead - PromotionMargin;
+        return true;
     }
 
     /// <summary>
@@ -516,7 +562,7 @@ public partial class EndScreenControl : Behaviour
             isPromotion = true;
             Report();
             int lead = playerObject.trophyNumber - other.trophyNumber;
-            if (lead > PromotionMargin) PrefKeys.AllTrophyAdder.AddSaturating(lead - PromotionMargin);
+            if (lead > PromotionMargin && !_promotionSaved) PrefKeys.AllTrophyAdder.AddSaturating(lead - PromotionMargin);
         }
         other.SetPlaceNumber(other.placeNumber + 1, true);
         playerObject.SetPlaceNumber(playerObject.placeNumber - 1, false);

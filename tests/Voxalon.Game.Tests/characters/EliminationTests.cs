@@ -250,8 +250,10 @@ public class EliminationTests
         player.Win();
         Assert.Equal(CameraControl.CameraState.SuccessHiddenDoor, CameraControl.Instance!.currentState);
         Assert.NotEqual(GameManager.GameState.Success, GameManager.Instance!.CurrentGameState);
-        Assert.Equal("1", PrefKeys.Performance.Get());
+        // The run is concluded with the match's end, once the player has reached its place.
+        Assert.False(PrefKeys.Performance.Exists);
         Assert.True(f.Host.AdvanceUntil(() => GameManager.Instance.CurrentGameState == GameManager.GameState.Success, 6f));
+        Assert.Equal("1", PrefKeys.Performance.Get());
         Assert.True(Vector3.Distance(player.transform.position, spot.position) < 0.06f);
     }
 

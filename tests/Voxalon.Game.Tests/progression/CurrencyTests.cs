@@ -110,6 +110,25 @@ public class CurrencyTests
         }
 
         public int Stored => Game.Prefs.GetInt("ConstantCurrency", 0);
+        public int Shown => int.Parse(UI.constantCurrencyControl!.text, System.Globalization.CultureInfo.InvariantCulture);
+
+        /// <summary>From now on, each change of the number the counter shows.</summary>
+        public List<int> Watch()
+        {
+            var rises = new List<int>();
+            long shown = Shown;
+            UI.ShownChanged += v => { rises.Add((int)(v - shown)); shown = v; };
+            return rises;
+        }
+
+        /// <summary>Plays until no coin flies, returning each change of the number the counter shows.</summary>
+        public List<int> Rises(float maxSeconds = 10f)
+        {
+            var rises = Watch();
+            Assert.True(Game.Host.AdvanceUntil(() => Flying == 0, maxSeconds));
+            return rises;
+        }
+
         public void Dispose() => Game.Dispose();
     }
 
@@ -125,23 +144,26 @@ public class CurrencyTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void PayoutOf25_Flies13Coins_TwelveOfOneThenThirteen_EachCreditedOnce(bool deactivateOnArrival)
+    public void PayoutOf25_IsSavedAtOnce_ThenFlies13Coins_AndTheCounterRisesTwelveTimesByOneAndOnceByThirteen(bool deactivateOnArrival)
     {
         using var c = new Counter(coins: 100, deactivate: deactivateOnArrival);
         var start = new Vector3(540f, 300f, 0f);
         c.UI.SpawnCoins(25, start);
+        // Saved in one write before a coin has moved; the counter still shows the old total.
+        Assert.Equal(new[] { 25 }, c.Credits);
+        Assert.Equal(125, c.Stored);
+        Assert.Equal(100, c.Shown);
         c.Game.Frames(1);
         Assert.Equal(13, c.Flying);
-        Assert.Empty(c.Credits);
-        Assert.True(c.Game.Host.AdvanceUntil(() => c.Credits.Count == 13, 10f));
-        Assert.Equal(Enumerable.Repeat(1, 12).Append(13), c.Credits.OrderBy(v => v));
+        Assert.Equal(Enumerable.Repeat(1, 12).Append(13), c.Rises().OrderBy(v => v));
         Assert.Equal(125, CurrencyManager.Instance!.ConstantCurrency);
         Assert.Equal("125", c.UI.constantCurrencyControl!.text);
-        // Arrived coins that are torn down later (hidden ones included) credit nothing more.
+        // Arrived coins that are torn down later (hidden ones included) count nothing more.
         c.Game.Seconds(0.5f);
         foreach (var coin in c.Game.Host.Scenes.FindObjectsOfType<Coin>(true).ToList()) GameObject.Destroy(coin.gameObject);
         c.Game.Frames(1);
-        Assert.Equal(13, c.Credits.Count);
+        Assert.Equal(125, c.Shown);
+        Assert.Equal(new[] { 25 }, c.Credits);
         Assert.Equal(125, c.Stored);
     }
 
@@ -150,6 +172,7 @@ public class CurrencyTests
     {
         using var c = new Counter();
         var start = new Vector3(540f, 300f, 0f);
+        var rises = c.Watch();
         c.UI.SpawnCoins(40, start);
         c.Game.Frames(1);
         var coins = c.Game.Host.Scenes.FindObjectsOfType<Coin>().ToList();
@@ -162,7 +185,8 @@ public class CurrencyTests
         Assert.True(c.Game.Host.AdvanceUntil(() => !far || Vector2.Distance(((RectTransform)far.transform).screenPosition, target) < 60f, 10f));
         if (far) Assert.True(far.transform.localScale.X < scaleFar);
         Assert.True(c.Game.Host.AdvanceUntil(() => c.Flying == 0, 10f));
-        Assert.Equal(Enumerable.Repeat(2, 20), c.Credits);
+        Assert.Equal(Enumerable.Repeat(2, 20), rises);
+        Assert.Equal(40, c.Shown);
     }
 
     [Fact]
@@ -185,12 +209,13 @@ public class CurrencyTests
         prefs.SetInt("ConstantCurrency", 10);
         using var g = new BootedGame(consent: true, prefs: prefs);
         g.Until(() => LoadScreenControl.GameLoaded && ConstantUIControl.Instance != null, 4f, "the game loads");
-        int landed = 0;
-        CurrencyManager.Instance!.ConstantCurrencyChanged += _ => landed++;
+        var counter = ConstantUIControl.Instance!.constantCurrencyControl!;
+        int Shown() => int.Parse(counter.text, System.Globalization.CultureInfo.InvariantCulture);
         ConstantUIControl.Instance!.SpawnCoins(25, new Vector3(500f, 200f, 0f));
-        if (framesBeforeReload < 0) g.Until(() => landed >= 3, 5f, "a few coins land");
+        Assert.Equal(35, prefs.StoredCopy().GetInt("ConstantCurrency", 0));
+        if (framesBeforeReload < 0) g.Until(() => Shown() >= 13, 5f, "a few coins land");
         else g.Frames(1);
-        Assert.True(landed < 13);
+        Assert.True(Shown() < 35);
         var first = CurrencyManager.Instance;
         SceneLoadManager.Instance!.RestartLevel();
         g.Until(() => CurrencyManager.Instance != null && CurrencyManager.Instance != first && ConstantUIControl.Instance != null, 4f, "the game reloads");

@@ -8,7 +8,7 @@ using Voxalon.Game.Services;
 
 namespace Voxalon.Game.Tests.Progression;
 
-public class EndScreenTests
+public partial class EndScreenTests
 {
     /// <summary>
     /// The managers, a player character and the UI of the end screen and the coin counter, over a
