@@ -50,7 +50,7 @@ public sealed partial class KillAtAnyMomentTests(ITestOutputHelper output)
         string dir = Directory.CreateTempSubdirectory("voxalon-kill-").FullName;
         string store = Path.Combine(dir, "prefs.db");
 
-        var previous = Reopen(store, dir);
+        var previous = Reopen(store, dir).stored;
         int kills = 0, inFlightWhole = 0, complete = 0;
         var losses = new List<string>();
         var lossKinds = new Dictionary<string, int>();
@@ -62,8 +62,10 @@ public sealed partial class KillAtAnyMomentTests(ITestOutputHelper output)
             var plan = Choose(rng);
             string report = Path.Combine(dir, $"report-{run}.jsonl");
             var (killed, progress, stdout) = RunAndKill(store, report, plan, gameSeed: rng.Next(1, 10_000));
-            Stored now;
-            try { now = Reopen(store, dir); }
+            Stored raw, now;
+            int pendingTrophies, pendingCoins;
+            // A payout left pending is the player's: the next launch pays it, so it counts as stored.
+            try { (raw, pendingTrophies, pendingCoins) = Reopen(store, dir); now = raw with { Trophy = raw.Trophy + pendingTrophies, Coins = raw.Coins + pendingCoins }; }
             catch (Exception e)
             {
                 hardFailures.Add($"run {run} ({plan}): the store did not open: {e.Message}");
@@ -84,6 +86,9 @@ public sealed partial class KillAtAnyMomentTests(ITestOutputHelper output)
             else if (progress.Ended.TryGetValue(inFlight, out var atEnd) && progress.Paid.TryGetValue(inFlight, out var paid)
                      && now == atEnd with { Trophy = atEnd.Trophy + paid.trophies, Coins = atEnd.Coins + paid.coins })
                 complete++;
+            else if (progress.Ended.TryGetValue(inFlight, out var ended) && !progress.Paid.ContainsKey(inFlight)
+                     && pendingTrophies + pendingCoins > 0 && raw == ended)
+                complete++; // killed before collect: the match and its payout were saved together, pending
             else
             {
                 string kind = Classify(progress, inFlight, now);
@@ -192,14 +197,14 @@ public sealed partial class KillAtAnyMomentTests(ITestOutputHelper output)
     }
 
     /// <summary>Opens the store as the game would at its next launch, and reads the three values.</summary>
-    private static Stored Reopen(string store, string dir)
+    private static (Stored stored, int pendingTrophies, int pendingCoins) Reopen(string store, string dir)
     {
         var warnings = new List<string>();
         using (var s = SqlitePreferenceStore.Open(store, warnings.Add))
         {
             var aside = Directory.GetFiles(dir, "*.corrupt-*");
             if (aside.Length > 0) throw new InvalidOperationException($"the store was set aside as corrupt ({string.Join(", ", warnings)})");
-            return new Stored(s.GetInt(Level, 1), s.GetInt(Trophies), s.GetInt(Coins));
+            return (new Stored(s.GetInt(Level, 1), s.GetInt(Trophies), s.GetInt(Coins)), s.GetInt("PendingTrophies"), s.GetInt("PendingCoins"));
         }
     }
 

@@ -271,6 +271,12 @@ public class CharacterControl : Behaviour
     {
         if (rb == null) return;
         if (deadBounds != null && deadBounds) Float(deadBounds);
+        else if (_heldByBounds != null && _heldByBounds && isAlive)
+        {
+            // Without this it fell on for ever and, the player, kept the match from ending.
+            Float(_heldByBounds);
+            if (WorldTileTowerGroupManager.Instance is not { successPositions.Count: > 0 }) Kill(_heldByBounds);
+        }
         if (jetpackActive) Fly();
     }
 
@@ -477,9 +483,18 @@ public class CharacterControl : Behaviour
     {
         if (!isAlive || hasWon) return;
         var tower = WorldTileTowerGroupManager.Instance;
-        if (gameMode == GameMode.HiddenDoor && tower != null && tower.successPositions.Count > 0) return;
+        if (gameMode == GameMode.HiddenDoor && tower != null && tower.successPositions.Count > 0)
+        {
+            // The zone reports a character once: it floats there and is out when the last place goes.
+            if (worldBoundsControl != null) _heldByBounds = worldBoundsControl;
+            return;
+        }
+        _heldByBounds = null;
         Eliminate(worldBoundsControl);
     }
+
+    /// <summary>The zone a character fell into while places at the goal remained (HiddenDoor), or null.</summary>
+    private WorldBoundsControl? _heldByBounds;
 
     /// <summary>
     /// The player leaves the match: eliminated at the current place in every mode (the HiddenDoor

@@ -46,11 +46,12 @@ public class SaveStatusNotice : Behaviour
     /// <summary>The notice on <paramref name="canvas"/>, above everything else and hidden until needed.</summary>
     public static SaveStatusNotice Build(Transform canvas, IconAtlas atlas)
     {
-        var root = UiKit.Rect("SaveStatusNotice", canvas).Place(new Vector2(0.5f, 0f), new Vector2(760, 78), new Vector2(0, 28));
+        // A thin strip at the very bottom, under the end screen's buttons (they start 60 up).
+        var root = UiKit.Rect("SaveStatusNotice", canvas).Place(new Vector2(0.5f, 0f), new Vector2(700, 50), new Vector2(0, 6));
         var notice = root.gameObject.AddComponent<SaveStatusNotice>();
         var pill = UiKit.Panel(root, atlas, UiKit.Ink.WithAlpha(0.78f), name: "Pill");
         pill.rectTransform.Stretch();
-        var label = UiKit.Label(pill.transform, UnsavedText, 36, Color.white, name: "Text");
+        var label = UiKit.Label(pill.transform, UnsavedText, 30, Color.white, name: "Text");
         notice.pill = pill.gameObject;
         notice.label = label;
         pill.gameObject.SetActive(false);

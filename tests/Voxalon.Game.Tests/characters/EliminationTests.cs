@@ -232,6 +232,34 @@ public class EliminationTests
     }
 
     [Fact]
+    public void HiddenDoor_AFallWhilePlacesRemain_FloatsOnTheWater_AndIsOutWhenTheLastPlaceGoes()
+    {
+        Transform[] spots = new Transform[2];
+        using var f = new CharacterField(radius: 4, extra: _ => Tower(spots));
+        var all = new List<CharacterControl>();
+        for (int i = 0; i < 3; i++)
+        {
+            var c = f.Spawn(false, new Vector3(i - 1f, 0f, -1f));
+            c.gameMode = GameMode.HiddenDoor;
+            all.Add(c);
+        }
+        f.Frames(1);
+
+        // The zone reports the fall once, while places remain.
+        all[0].Kill(f.Water);
+        f.Seconds(3f);
+        Assert.True(all[0].isAlive);
+        Assert.True(all[0].transform.position.Y > f.Water!.transform.position.Y - 2f, $"it sank to {all[0].transform.position.Y}");
+
+        all[1].Win();
+        f.Seconds(0.5f);
+        Assert.True(all[0].isAlive);
+        all[2].Win();
+        f.Seconds(0.5f);
+        Assert.False(all[0].isAlive);
+    }
+
+    [Fact]
     public void HiddenDoor_PlayerWinner_GlidesToItsPlace_ThenTheMatchSucceeds()
     {
         var spots = new Transform[1];
