@@ -10,8 +10,8 @@ namespace Voxalon.Engine.Raylib;
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
-    private static readonly (Key key, KeyboardKey rl)[] KeyMap = BuildKeyMap();
-    private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+    private static readonly (Key key, KeyboardKey rl)[] _keyMap = BuildKeyMap();
+    private static readonly MouseButton[] _buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
     private bool _hadFocus = true;
     private bool _first = true;
 
@@ -19,16 +19,16 @@ public sealed class RaylibInputSource : IInputSource
     {
         var m = RL.GetMousePosition();
         frame.mousePosition = new System.Numerics.Vector2(m.X, RL.GetScreenHeight() - m.Y);
-        for (int i = 0; i < Buttons.Length; i++)
+        for (int i = 0; i < _buttons.Length; i++)
         {
-            frame.mouseHeld[i] = RL.IsMouseButtonDown(Buttons[i]);
-            frame.mouseDown[i] = RL.IsMouseButtonPressed(Buttons[i]);
-            frame.mouseUp[i] = RL.IsMouseButtonReleased(Buttons[i]);
+            frame.mouseHeld[i] = RL.IsMouseButtonDown(_buttons[i]);
+            frame.mouseDown[i] = RL.IsMouseButtonPressed(_buttons[i]);
+            frame.mouseUp[i] = RL.IsMouseButtonReleased(_buttons[i]);
         }
         frame.scrollDelta = RL.GetMouseWheelMove();
 
         frame.keysHeld.Clear();
-        foreach (var (key, rl) in KeyMap)
+        foreach (var (key, rl) in _keyMap)
         {
             if (RL.IsKeyDown(rl)) frame.keysHeld.Add(key);
             if (RL.IsKeyPressed(rl)) frame.keysDown.Add(key);

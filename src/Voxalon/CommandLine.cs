@@ -9,100 +9,100 @@ namespace Voxalon;
 /// <summary>The command line: its options, their checks and the <see cref="LaunchOptions"/> they make.</summary>
 public sealed class CommandLine
 {
-    private readonly Option<string?> prefs = new("--prefs")
+    private readonly Option<string?> _prefs = new("--prefs")
     {
         HelpName = "PATH",
         CustomParser = r => Path(r, "--prefs"),
         Description = "The file that keeps your progress (coins, trophies, unlocks, name). Default: voxalon/prefs.db in your data folder "
             + "($XDG_DATA_HOME, else ~/.local/share). A new file starts a new player.",
     };
-    private readonly Option<int?> seed = new("--seed")
+    private readonly Option<int?> _seed = new("--seed")
     {
         HelpName = "N",
         CustomParser = r => WholeNumber(r, "--seed", int.MinValue),
         Description = "Makes a run repeatable: the same number gives the same opponents, names, worlds and bot moves. Without it every launch differs.",
     };
-    private readonly Option<bool> headless = new("--headless") { Description = "Runs without a window or sound, as fast as the machine can (fixed 1/60 s frames)." };
-    private readonly Option<int?> frames = new("--frames") { HelpName = "N", Description = "Quits after N frames.", CustomParser = r => WholeNumber(r, "--frames", 1) };
-    private readonly Option<string[]> setPref = new("--set-pref")
+    private readonly Option<bool> _headless = new("--headless") { Description = "Runs without a window or sound, as fast as the machine can (fixed 1/60 s frames)." };
+    private readonly Option<int?> _frames = new("--frames") { HelpName = "N", Description = "Quits after N frames.", CustomParser = r => WholeNumber(r, "--frames", 1) };
+    private readonly Option<string[]> _setPref = new("--set-pref")
     {
         HelpName = "KEY=VALUE",
         Description = "Writes a saved value before the game starts (repeatable), e.g. ConstantCurrency=5000 (coins), Trophy=120, Level=5, "
             + "Jetpack=1 (an unlock). Keys are case-sensitive and unknown ones are refused; the README lists the useful ones.",
     };
-    private readonly Option<string?> sandbox = new("--sandbox") { HelpName = "NAME", Description = "Opens one test scene instead of the game (the sandboxes listed above)." };
-    private readonly Option<string?> world = new("--world")
+    private readonly Option<string?> _sandbox = new("--sandbox") { HelpName = "NAME", Description = "Opens one test scene instead of the game (the sandboxes listed above)." };
+    private readonly Option<string?> _world = new("--world")
     {
         HelpName = "TAG",
         Description = "Plays every match (or the tower sandbox) in this world: " + string.Join(", ", TowerDesigns.Designs.Select(d => d.Tag)) + ".",
     };
-    private readonly Option<bool> autoplay = new("--autoplay")
+    private readonly Option<bool> _autoplay = new("--autoplay")
     {
         Description = "A bot plays for you through the mouse pointer: accepts the privacy terms, taps to start, steers, collects and continues on the end screen.",
     };
-    private readonly Option<int?> matches = new("--matches") { HelpName = "N", Description = "Quits after N finished matches.", CustomParser = r => WholeNumber(r, "--matches", 1) };
-    private readonly Option<string?> report = new("--report")
+    private readonly Option<int?> _matches = new("--matches") { HelpName = "N", Description = "Quits after N finished matches.", CustomParser = r => WholeNumber(r, "--matches", 1) };
+    private readonly Option<string?> _report = new("--report")
     {
         HelpName = "PATH",
         Description = "Appends one JSON line per finished match to this file (places, scores, saved values).",
         CustomParser = r => Path(r, "--report"),
     };
-    private readonly Option<string?> shotDir = new("--screenshot-dir")
+    private readonly Option<string?> _shotDir = new("--screenshot-dir")
     {
         HelpName = "DIR",
         Description = "Saves PNG pictures of the window into this folder.",
         CustomParser = r => Path(r, "--screenshot-dir"),
     };
-    private readonly Option<double> shotInterval = new("--screenshot-interval")
+    private readonly Option<double> _shotInterval = new("--screenshot-interval")
     {
         HelpName = "SECONDS",
         Description = "Seconds between those pictures.",
         CustomParser = r => Seconds(r, "--screenshot-interval"),
         DefaultValueFactory = _ => 1.0,
     };
-    private readonly Option<bool> bench = new("--bench")
+    private readonly Option<bool> _bench = new("--bench")
     {
         Description = "At exit prints how long frames took (update, physics, drawing), how many game seconds ran per real second, memory allocated per frame and peak memory.",
     };
 
-    private readonly Option<bool> realClock = new("--real-clock")
+    private readonly Option<bool> _realClock = new("--real-clock")
     {
         Description = "With --headless: dates and times (offers, presents, timers) come from the machine's clock rather than from game time starting at a fixed date.",
     };
 
-    private readonly Option<string?> replay = new("--replay")
+    private readonly Option<string?> _replay = new("--replay")
     {
         HelpName = "FILE",
         Description = "With --headless: plays a recorded match back (the replays folder beside the preference store keeps the last 20) and writes its report line to --report.",
     };
 
-    private readonly RootCommand root;
+    private readonly RootCommand _root;
 
     public CommandLine(Func<LaunchOptions, int>? launch = null)
     {
-        root = new RootCommand("Voxalon: a 3D arena party game of crumbling hex towers. Without options it opens the game in a window.\n"
+        _root = new RootCommand("Voxalon: a 3D arena party game of crumbling hex towers. Without options it opens the game in a window.\n"
             + "Sandboxes: " + Launcher.SandboxList())
         {
-            prefs, seed, headless, frames, setPref, sandbox, world, autoplay, matches, report, shotDir, shotInterval, bench,
-            realClock, replay,
+            _prefs, _seed, _headless, _frames, _setPref, _sandbox, _world, _autoplay, _matches, _report, _shotDir, _shotInterval, _bench,
+            _realClock, _replay,
         };
-        world.Validators.Add(r =>
+        _world.Validators.Add(r =>
         {
             var w = r.GetValueOrDefault<string?>();
             if (w != null && !TowerDesigns.Designs.Any(d => d.Tag == w)) r.AddError($"--world: no world is called '{w}'.");
         });
-        setPref.Validators.Add(r =>
+        _setPref.Validators.Add(r =>
         {
             foreach (var text in r.GetValueOrDefault<string[]>() ?? Array.Empty<string>())
                 if (SetPrefProblem(text) is { } problem) { r.AddError(problem); return; }
         });
-        if (launch != null) root.SetAction(parse => launch(OptionsFrom(parse)));
+        if (launch != null) _root.SetAction(parse => launch(OptionsFrom(parse)));
     }
 
     /// <summary>Parses and runs: help, a one-line error on stderr (exit 2), or the launch.</summary>
     public static int Run(string[] args, Func<LaunchOptions, int> launch)
     {
-        var result = new CommandLine(launch).root.Parse(args);
+        var result = new CommandLine(launch)._root.Parse(args);
         if (result.Errors.Count > 0)
         {
             Console.Error.WriteLine("voxalon: " + result.Errors[0].Message + " (see --help)");
@@ -115,7 +115,7 @@ public sealed class CommandLine
     public static bool TryParse(string[] args, out LaunchOptions? options, out string? error)
     {
         var cl = new CommandLine();
-        var result = cl.root.Parse(args);
+        var result = cl._root.Parse(args);
         options = null;
         error = result.Errors.Count > 0 ? result.Errors[0].Message : null;
         if (error == null) options = cl.OptionsFrom(result);
@@ -172,20 +172,20 @@ public sealed class CommandLine
 
     private LaunchOptions OptionsFrom(ParseResult parse) => new()
     {
-        PrefsPath = parse.GetValue(prefs),
-        Seed = parse.GetValue(seed),
-        Headless = parse.GetValue(headless),
-        Frames = parse.GetValue(frames),
-        SetPrefs = (parse.GetValue(setPref) ?? Array.Empty<string>()).Select(kv => (kv[..kv.IndexOf('=')], kv[(kv.IndexOf('=') + 1)..])).ToArray(),
-        Sandbox = parse.GetValue(sandbox),
-        ScreenshotDirectory = parse.GetValue(shotDir),
-        ScreenshotInterval = parse.GetValue(shotInterval),
-        Bench = parse.GetValue(bench),
-        World = parse.GetValue(world),
-        Autoplay = parse.GetValue(autoplay),
-        Matches = parse.GetValue(matches),
-        ReportPath = parse.GetValue(report),
-        RealClock = parse.GetValue(realClock),
-        ReplayPath = parse.GetValue(replay),
+        PrefsPath = parse.GetValue(_prefs),
+        Seed = parse.GetValue(_seed),
+        Headless = parse.GetValue(_headless),
+        Frames = parse.GetValue(_frames),
+        SetPrefs = (parse.GetValue(_setPref) ?? Array.Empty<string>()).Select(kv => (kv[..kv.IndexOf('=')], kv[(kv.IndexOf('=') + 1)..])).ToArray(),
+        Sandbox = parse.GetValue(_sandbox),
+        ScreenshotDirectory = parse.GetValue(_shotDir),
+        ScreenshotInterval = parse.GetValue(_shotInterval),
+        Bench = parse.GetValue(_bench),
+        World = parse.GetValue(_world),
+        Autoplay = parse.GetValue(_autoplay),
+        Matches = parse.GetValue(_matches),
+        ReportPath = parse.GetValue(_report),
+        RealClock = parse.GetValue(_realClock),
+        ReplayPath = parse.GetValue(_replay),
     };
 }

@@ -14,12 +14,12 @@ public static class PrefKeyNames
 {
     private const int MaxSuggestions = 5;
 
-    private static readonly Lazy<IReadOnlyList<string>> AllKeys = new(Build);
-    private static readonly Lazy<HashSet<string>> KeySet = new(() => new HashSet<string>(AllKeys.Value, StringComparer.Ordinal));
+    private static readonly Lazy<IReadOnlyList<string>> _allKeys = new(Build);
+    private static readonly Lazy<HashSet<string>> _keySet = new(() => new HashSet<string>(_allKeys.Value, StringComparer.Ordinal));
 
-    public static IReadOnlyList<string> All => AllKeys.Value;
+    public static IReadOnlyList<string> All => _allKeys.Value;
 
-    public static bool IsKnown(string key) => KeySet.Value.Contains(key);
+    public static bool IsKnown(string key) => _keySet.Value.Contains(key);
 
     /// <summary>
     /// Known keys that the given text was probably meant to be: the same letters in another case, or

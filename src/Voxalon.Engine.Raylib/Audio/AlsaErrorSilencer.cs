@@ -11,7 +11,7 @@ namespace Voxalon.Engine.Raylib.Audio;
 /// </summary>
 internal static unsafe class AlsaErrorSilencer
 {
-    private static readonly delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<byte*, int, byte*, int, byte*, void>, int> SetHandler = Find();
+    private static readonly delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<byte*, int, byte*, int, byte*, void>, int> _setHandler = Find();
 
     /// <summary>
     /// The library the audio device layer opens by the same name, so the handler set here is the
@@ -26,7 +26,7 @@ internal static unsafe class AlsaErrorSilencer
     }
 
     /// <summary>True when ALSA is there and its messages can be silenced.</summary>
-    public static bool Available => SetHandler != null;
+    public static bool Available => _setHandler != null;
 
     // ALSA calls it with a format and its arguments (a variadic call); only the fixed leading
     // parameters are declared, and none is read.
@@ -36,7 +36,7 @@ internal static unsafe class AlsaErrorSilencer
     /// <summary>Drops ALSA's error messages until the scope is disposed, which gives back ALSA's own printing to stderr.</summary>
     public static Scope Silence()
     {
-        if (SetHandler != null) SetHandler(&Drop);
+        if (_setHandler != null) _setHandler(&Drop);
         return default;
     }
 
@@ -44,7 +44,7 @@ internal static unsafe class AlsaErrorSilencer
     {
         public void Dispose()
         {
-            if (SetHandler != null) SetHandler(null);
+            if (_setHandler != null) _setHandler(null);
         }
     }
 }

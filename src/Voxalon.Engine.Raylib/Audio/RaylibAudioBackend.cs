@@ -30,7 +30,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private const float CentrePanCompensation = 1f / 0.6875f;
 
     /// <summary>The mixer the device thread pulls from; one device per process, so one mixer.</summary>
-    private static volatile SoftwareMixer? s_mixer;
+    private static volatile SoftwareMixer? _deviceMixer;
 
     private readonly bool _ownsDevice;
     private readonly SoftwareMixer _mixer = new(StreamRate);
@@ -53,7 +53,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             IsAudible = false;
             return;
         }
-        s_mixer = _mixer;
+        _deviceMixer = _mixer;
         RL.SetAudioStreamCallback(_stream, &OnPull);
         RL.SetAudioStreamVolume(_stream, CentrePanCompensation);
         RL.PlayAudioStream(_stream);
@@ -65,7 +65,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private static void OnPull(void* buffer, uint frames)
     {
         var span = new Span<float>(buffer, (int)frames * StreamChannels);
-        var mixer = s_mixer;
+        var mixer = _deviceMixer;
         if (mixer == null) { span.Clear(); return; }
         try { mixer.Render(span); }
         catch (Exception) { span.Clear(); } // an exception must not cross into the device's thread
@@ -138,7 +138,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (_streaming)
         {
             RL.StopAudioStream(_stream);
-            if (ReferenceEquals(s_mixer, _mixer)) s_mixer = null;
+            if (ReferenceEquals(_deviceMixer, _mixer)) _deviceMixer = null;
             RL.UnloadAudioStream(_stream);
             _streaming = false;
         }

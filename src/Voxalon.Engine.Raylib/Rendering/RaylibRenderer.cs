@@ -114,7 +114,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
         _cameras.Clear();
         _cameras.AddRange(world.cameras.items);
-        _cameras.Sort(CameraOrderComparison);
+        _cameras.Sort(_cameraOrderComparison);
         if (_cameras.Count == 0)
         {
             RL.ClearBackground(ToRl(world.environment.skyBottomColor));
@@ -325,7 +325,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (_billboards.QuadCount > first)
                 _transparent.Add(new TransparentItem(first, _billboards.QuadCount - first, tex, ps.render.blend == ParticleBlend.Additive, false, Vector3.DistanceSquared(ps.transform.position, camPos), 0));
         }
-        _transparent.Sort(TransparentOrderComparison);
+        _transparent.Sort(_transparentOrderComparison);
         _stats.transparentItems = _transparent.Count;
         UploadInstances();
         _billboards.Upload();
@@ -471,7 +471,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Lays out every instance of this camera's draws in one buffer and sends it in one upload.</summary>
     private void UploadInstances()
     {
-        _groups.Sort(NearFirstComparison);
+        _groups.Sort(_nearFirstComparison);
         int total = _transparentInstances.Count;
         foreach (var g in _groups) total += g.items.Count;
         if (total == 0) return;
@@ -777,16 +777,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>Near first, so the depth test rejects what lies behind.</summary>
-    private static readonly Comparison<DrawGroup> NearFirstComparison = static (a, b) => a.distance.CompareTo(b.distance);
+    private static readonly Comparison<DrawGroup> _nearFirstComparison = static (a, b) => a.distance.CompareTo(b.distance);
 
     // Sorting with a cached Comparison allocates nothing; an IComparer makes a delegate on every sort.
 
     /// <summary>Far first; at equal distance the higher sorting order draws later.</summary>
-    private static readonly Comparison<TransparentItem> TransparentOrderComparison = static (a, b) =>
+    private static readonly Comparison<TransparentItem> _transparentOrderComparison = static (a, b) =>
     {
         int c = b.distanceSquared.CompareTo(a.distanceSquared);
         return c != 0 ? c : a.order.CompareTo(b.order);
     };
 
-    private static readonly Comparison<Camera> CameraOrderComparison = static (a, b) => a.depth.CompareTo(b.depth);
+    private static readonly Comparison<Camera> _cameraOrderComparison = static (a, b) => a.depth.CompareTo(b.depth);
 }

@@ -8,8 +8,8 @@ public static class SandboxRegistry
 {
     public sealed record Entry(string Name, string Description, Action<GameHost, Scene> Build);
 
-    private static readonly object Lock = new();
-    private static readonly Dictionary<string, Entry> Entries = new(StringComparer.OrdinalIgnoreCase);
+    private static readonly object _lock = new();
+    private static readonly Dictionary<string, Entry> _entries = new(StringComparer.OrdinalIgnoreCase);
 
     static SandboxRegistry()
     {
@@ -22,17 +22,17 @@ public static class SandboxRegistry
     public static void Register(string name, string description, Action<GameHost, Scene> build)
     {
         if (string.IsNullOrWhiteSpace(name)) throw new ArgumentException("A sandbox needs a name.", nameof(name));
-        lock (Lock) Entries[name] = new Entry(name, description, build);
+        lock (_lock) _entries[name] = new Entry(name, description, build);
     }
 
     public static bool TryGet(string name, out Entry entry)
     {
-        lock (Lock) return Entries.TryGetValue(name, out entry!);
+        lock (_lock) return _entries.TryGetValue(name, out entry!);
     }
 
     /// <summary>Every sandbox, by name.</summary>
     public static IReadOnlyList<Entry> All
     {
-        get { lock (Lock) return Entries.Values.OrderBy(e => e.Name, StringComparer.OrdinalIgnoreCase).ToArray(); }
+        get { lock (_lock) return _entries.Values.OrderBy(e => e.Name, StringComparer.OrdinalIgnoreCase).ToArray(); }
     }
 }

@@ -14,8 +14,8 @@ public static class TilesSandbox
     public const int TilesPerLayer = 200;
     public const int CharacterCount = 12;
 
-    private static readonly string[] LayerColors = ["#FF7A6B", "#4FD8A4", "#5CB8FF", "#FFCB3D", "#AE8CFF", "#FFA574"];
-    private static readonly string[] BodyColors =
+    private static readonly string[] _layerColors = ["#FF7A6B", "#4FD8A4", "#5CB8FF", "#FFCB3D", "#AE8CFF", "#FFA574"];
+    private static readonly string[] _bodyColors =
         ["#FF4F5E", "#3D8BFF", "#3CCB6B", "#FFC53D", "#A05CFF", "#FF8A2B", "#FF6FB5", "#22C7C7", "#F2F2F2", "#8A5A44", "#7ED957", "#5C6BFF"];
 
     public static void Build(GameHost host, Scene scene)
@@ -63,7 +63,7 @@ public static class TilesSandbox
             var layerGo = new GameObject($"Layer {layer}", fieldGo.transform);
             // Only the top layer is close enough for the bevel to show.
             layerGo.AddComponent<StaticBatchRoot>(b => b.lowDetail = layer > 0);
-            var top = Color.FromHex(LayerColors[layer]);
+            var top = Color.FromHex(_layerColors[layer]);
             Material[] tops =
             [
                 new Material($"L{layer} top", top) { smoothness = 0f },
@@ -110,7 +110,7 @@ public static class TilesSandbox
             var visual = new GameObject("Visual", go.transform);
             var bodyGo = new GameObject("Body", visual.transform);
             bodyGo.transform.localPosition = new Vector3(0, 0.58f, 0);
-            var skin = new Material($"Skin {i}", Color.FromHex(BodyColors[i])) { smoothness = 0.7f };
+            var skin = new Material($"Skin {i}", Color.FromHex(_bodyColors[i])) { smoothness = 0.7f };
             bodyGo.AddComponent<MeshRenderer>(mr => { mr.mesh = body; mr.sharedMaterial = skin; mr.allowBatching = false; });
             for (int s = -1; s <= 1; s += 2)
             {

@@ -11,13 +11,13 @@ public static class UiSandbox
 {
     public const string SceneName = "ui";
 
-    private static readonly Color Ink = Color.FromHex("#1E2140");
-    private static readonly Color Green = Color.FromHex("#3DDC84");
-    private static readonly Color Blue = Color.FromHex("#4C8DFF");
-    private static readonly Color Orange = Color.FromHex("#FF9F1C");
-    private static readonly Color Pink = Color.FromHex("#FF5C8A");
-    private static readonly Color Purple = Color.FromHex("#8B6CFF");
-    private static readonly Color Card = Color.FromHex("#FFFFFF");
+    private static readonly Color _ink = Color.FromHex("#1E2140");
+    private static readonly Color _green = Color.FromHex("#3DDC84");
+    private static readonly Color _blue = Color.FromHex("#4C8DFF");
+    private static readonly Color _orange = Color.FromHex("#FF9F1C");
+    private static readonly Color _pink = Color.FromHex("#FF5C8A");
+    private static readonly Color _purple = Color.FromHex("#8B6CFF");
+    private static readonly Color _card = Color.FromHex("#FFFFFF");
 
     /// <summary>Creates the sandbox's objects in <paramref name="scene"/> (called by a scene builder).</summary>
     public static void Build(GameHost host, Scene scene)
@@ -57,12 +57,12 @@ public static class UiSandbox
 
         // Buttons.
         var buttons = CardPanel(atlas, column, "Buttons", 250);
-        var counter = Label(buttons, "Clicked 0 times", 34, Ink.WithAlpha(0.7f), TextAnchor.MiddleRight);
+        var counter = Label(buttons, "Clicked 0 times", 34, _ink.WithAlpha(0.7f), TextAnchor.MiddleRight);
         Place(counter.rectTransform, new Vector2(1, 1), new Vector2(560, 50), new Vector2(-40, -30), new Vector2(1, 1));
         int clicks = 0;
-        var play = PressButton(atlas, buttons, "PLAY", Green, new Vector2(440, 150), new Vector2(-230, 28), 64);
+        var play = PressButton(atlas, buttons, "PLAY", _green, new Vector2(440, 150), new Vector2(-230, 28), 64);
         play.onClick.AddListener(() => { clicks++; counter.text = $"Clicked <b>{clicks}</b> time{(clicks == 1 ? "" : "s")}"; host.Log.Info($"ui sandbox: play clicked, {clicks} in all"); });
-        var video = PressButton(atlas, buttons, "x3 <sprite=3>", Orange, new Vector2(220, 150), new Vector2(130, 28), 56);
+        var video = PressButton(atlas, buttons, "x3 <sprite=3>", _orange, new Vector2(220, 150), new Vector2(130, 28), 56);
         video.onClick.AddListener(() => { clicks += 3; counter.text = $"Clicked <b>{clicks}</b> times <sprite=0>"; });
         var off = PressButton(atlas, buttons, "<sprite=2>", Color.FromHex("#B8C0D0"), new Vector2(150, 150), new Vector2(345, 28), 60);
         off.interactable = false;
@@ -73,7 +73,7 @@ public static class UiSandbox
         Place(tabs, new Vector2(0.5f, 0), new Vector2(620, 110), new Vector2(-150, 28), new Vector2(0.5f, 0));
         var group = tabs.gameObject.AddComponent<ToggleGroup>();
         tabs.gameObject.AddComponent<HorizontalLayoutGroup>(h => { h.spacing = 12; h.childControlWidth = true; h.childControlHeight = true; h.childForceExpandWidth = true; h.childForceExpandHeight = true; });
-        var tabLog = Label(toggles, "Mode: Normal", 34, Ink.WithAlpha(0.7f), TextAnchor.MiddleRight);
+        var tabLog = Label(toggles, "Mode: Normal", 34, _ink.WithAlpha(0.7f), TextAnchor.MiddleRight);
         Place(tabLog.rectTransform, new Vector2(1, 1), new Vector2(420, 50), new Vector2(-40, -30), new Vector2(1, 1));
         foreach (var (name, on) in new[] { ("Easy", false), ("Normal", true), ("Hard", false) })
         {
@@ -87,14 +87,14 @@ public static class UiSandbox
         // Input field.
         var input = CardPanel(atlas, column, "Name", 200);
         var field = NameField(atlas, input);
-        var echo = Label(input, "", 34, Ink.WithAlpha(0.7f), TextAnchor.MiddleRight);
+        var echo = Label(input, "", 34, _ink.WithAlpha(0.7f), TextAnchor.MiddleRight);
         Place(echo.rectTransform, new Vector2(1, 1), new Vector2(560, 50), new Vector2(-40, -30), new Vector2(1, 1));
         field.onEndEdit.AddListener(s => echo.text = $"Saved: <b>{(s.Length == 0 ? "You" : s)}</b>");
 
         // Rich text and bars.
         var rich = CardPanel(atlas, column, "Rich text", 300);
         var rt = Label(rich, "Collect <sprite=0><color=#F29A0C><b>250</b></color> coins, win a <sprite=1> and unlock <sprite=4>!\n" +
-                              "<i>Italic</i>, <size=30>small</size>, <color=#E5355B>red</color> <sprite=6> <sprite=5> <b>bold</b> <oops> <sprite=99>", 42, Ink, TextAnchor.UpperLeft);
+                              "<i>Italic</i>, <size=30>small</size>, <color=#E5355B>red</color> <sprite=6> <sprite=5> <b>bold</b> <oops> <sprite=99>", 42, _ink, TextAnchor.UpperLeft);
         rt.rectTransform.Stretch(40, 110, 40, 76);
         var bar = Bar(atlas, rich, 0.35f);
         var timer = Radial(atlas, rich);
@@ -138,7 +138,7 @@ public static class UiSandbox
         var t = go.AddComponent<Text>(x =>
         {
             x.text = text; x.fontSize = size; x.color = color; x.alignment = align; x.bold = true;
-            x.outlineWidth = outline; x.outlineColor = Ink;
+            x.outlineWidth = outline; x.outlineColor = _ink;
         });
         ((RectTransform)go.transform).Stretch();
         return t;
@@ -157,7 +157,7 @@ public static class UiSandbox
         var go = GameObject.CreateUI("Counter", parent);
         var rt = (RectTransform)go.transform;
         rt.sizeDelta = new Vector2(300, 96);
-        go.AddComponent<Image>(i => { i.sprite = atlas.pill; i.type = Image.Type.Sliced; i.color = Ink.WithAlpha(0.55f); });
+        go.AddComponent<Image>(i => { i.sprite = atlas.pill; i.type = Image.Type.Sliced; i.color = _ink.WithAlpha(0.55f); });
         var ic = Icon(rt, icon, 110);
         Place(ic.rectTransform, new Vector2(0, 0.5f), new Vector2(110, 110), new Vector2(-14, 0), new Vector2(0, 0.5f));
         var t = Label(rt, value, 50, Color.white, TextAnchor.MiddleRight);
@@ -173,8 +173,8 @@ public static class UiSandbox
         var shadow = Ui("Shadow", rt).Stretch(-30, -40, -30, -22);
         shadow.gameObject.AddComponent<Image>(i => { i.sprite = atlas.shadow; i.type = Image.Type.Sliced; i.color = Color.white.WithAlpha(0.35f); i.raycastTarget = false; });
         var body = Ui("Body", rt).Stretch();
-        body.gameObject.AddComponent<Image>(i => { i.sprite = atlas.panelFlat; i.type = Image.Type.Sliced; i.color = Card.WithAlpha(0.94f); });
-        var head = Label(rt, title.ToUpperInvariant(), 34, Purple, TextAnchor.UpperLeft);
+        body.gameObject.AddComponent<Image>(i => { i.sprite = atlas.panelFlat; i.type = Image.Type.Sliced; i.color = _card.WithAlpha(0.94f); });
+        var head = Label(rt, title.ToUpperInvariant(), 34, _purple, TextAnchor.UpperLeft);
         head.rectTransform.Stretch(40, 0, 40, 24);
         return rt;
     }
@@ -198,7 +198,7 @@ public static class UiSandbox
         var rt = (RectTransform)go.transform;
         var bg = go.AddComponent<Image>(i => { i.sprite = atlas.panel; i.type = Image.Type.Sliced; i.color = Color.FromHex("#DDE3EE"); });
         var hl = Ui("On", rt).Stretch();
-        var onImg = hl.gameObject.AddComponent<Image>(i => { i.sprite = atlas.panel; i.type = Image.Type.Sliced; i.color = Blue; i.raycastTarget = false; });
+        var onImg = hl.gameObject.AddComponent<Image>(i => { i.sprite = atlas.panel; i.type = Image.Type.Sliced; i.color = _blue; i.raycastTarget = false; });
         var t = Label(rt, label, 40, Color.white, TextAnchor.MiddleCenter, outline: 4f);
         t.rectTransform.Stretch(0, 12, 0, 0);
         return go.AddComponent<Toggle>(x => { x.targetGraphic = bg; x.graphic = onImg; x.group = group; x.SetIsOnWithoutNotify(on); });
@@ -211,7 +211,7 @@ public static class UiSandbox
         Place(rt, new Vector2(0.5f, 0), new Vector2(170, 90), pos, new Vector2(0.5f, 0));
         var track = go.AddComponent<Image>(i => { i.sprite = atlas.pill; i.type = Image.Type.Sliced; i.color = Color.FromHex("#C9D1DE"); });
         var onTrack = Ui("On", rt).Stretch();
-        var onImg = onTrack.gameObject.AddComponent<Image>(i => { i.sprite = atlas.pill; i.type = Image.Type.Sliced; i.color = Green; i.raycastTarget = false; });
+        var onImg = onTrack.gameObject.AddComponent<Image>(i => { i.sprite = atlas.pill; i.type = Image.Type.Sliced; i.color = _green; i.raycastTarget = false; });
         var knob = Ui("Knob", rt);
         Place(knob, new Vector2(0, 0.5f), new Vector2(74, 74), new Vector2(8, 0), new Vector2(0, 0.5f));
         knob.gameObject.AddComponent<Image>(i => { i.sprite = atlas.circle; i.raycastTarget = false; });
@@ -230,8 +230,8 @@ public static class UiSandbox
         var bg = go.AddComponent<Image>(i => { i.sprite = atlas.panelFlat; i.type = Image.Type.Sliced; i.color = Color.FromHex("#EEF1F7"); });
         var area = Ui("TextArea", rt).Stretch(30, 0, 30, 0);
         area.gameObject.AddComponent<RectMask2D>();
-        var text = Label(area, "", 48, Ink, TextAnchor.MiddleLeft);
-        var ph = Label(area, "You", 48, Ink.WithAlpha(0.35f), TextAnchor.MiddleLeft);
+        var text = Label(area, "", 48, _ink, TextAnchor.MiddleLeft);
+        var ph = Label(area, "You", 48, _ink.WithAlpha(0.35f), TextAnchor.MiddleLeft);
         return go.AddComponent<InputField>(f =>
         {
             f.textComponent = text; f.placeholder = ph; f.characterLimit = 16; f.targetGraphic = bg;
@@ -244,10 +244,10 @@ public static class UiSandbox
         var back = Ui("Bar", parent);
         back.anchorMin = new Vector2(0, 0); back.anchorMax = new Vector2(1, 0); back.pivot = new Vector2(0.5f, 0);
         back.sizeDelta = new Vector2(-260, 56); back.anchoredPosition = new Vector2(-70, 40);
-        back.gameObject.AddComponent<Image>(i => { i.sprite = atlas.pill; i.type = Image.Type.Sliced; i.color = Ink.WithAlpha(0.16f); });
+        back.gameObject.AddComponent<Image>(i => { i.sprite = atlas.pill; i.type = Image.Type.Sliced; i.color = _ink.WithAlpha(0.16f); });
         var fillRt = Ui("Fill", back);
         fillRt.anchorMin = Vector2.Zero; fillRt.anchorMax = new Vector2(fill, 1); fillRt.sizeDelta = Vector2.Zero;
-        fillRt.gameObject.AddComponent<Image>(i => { i.sprite = atlas.pill; i.type = Image.Type.Sliced; i.color = Pink; i.pixelsPerUnitMultiplier = 1.15f; });
+        fillRt.gameObject.AddComponent<Image>(i => { i.sprite = atlas.pill; i.type = Image.Type.Sliced; i.color = _pink; i.pixelsPerUnitMultiplier = 1.15f; });
         var shine = Ui("Shine", fillRt).Stretch(14, 30, 14, 8);
         shine.gameObject.AddComponent<Image>(i => { i.sprite = atlas.pill; i.type = Image.Type.Sliced; i.color = Color.white.WithAlpha(0.3f); i.pixelsPerUnitMultiplier = 3f; });
         var t = Label(back, "", 34, Color.white, TextAnchor.MiddleCenter, outline: 4f);
@@ -259,9 +259,9 @@ public static class UiSandbox
     {
         var back = Ui("Timer", parent);
         Place(back, new Vector2(1, 0), new Vector2(120, 120), new Vector2(-40, 14), new Vector2(1, 0));
-        back.gameObject.AddComponent<Image>(i => { i.sprite = atlas.circle; i.color = Ink.WithAlpha(0.2f); });
+        back.gameObject.AddComponent<Image>(i => { i.sprite = atlas.circle; i.color = _ink.WithAlpha(0.2f); });
         var fill = Ui("Fill", back).Stretch(8, 8, 8, 8);
-        var img = fill.gameObject.AddComponent<Image>(i => { i.sprite = atlas.circle; i.type = Image.Type.Filled; i.fillMethod = Image.FillMethod.Radial360; i.fillOrigin = Image.Origin.Top; i.color = Orange; });
+        var img = fill.gameObject.AddComponent<Image>(i => { i.sprite = atlas.circle; i.type = Image.Type.Filled; i.fillMethod = Image.FillMethod.Radial360; i.fillOrigin = Image.Origin.Top; i.color = _orange; });
         var ic = Icon(back, atlas.video, 64);
         return img;
     }
@@ -278,7 +278,7 @@ public static class UiSandbox
         content.gameObject.AddComponent<VerticalLayoutGroup>(v => { v.spacing = 10; v.childControlWidth = true; v.childForceExpandWidth = true; v.padding = new RectOffset(0, 0, 4, 4); });
         content.gameObject.AddComponent<ContentSizeFitter>(f => f.verticalFit = ContentSizeFitter.FitMode.PreferredSize);
         string[] names = { "Mira", "Kenji", "Ana", "You", "Olu", "Sven", "Priya", "Luca", "Zoe", "Tomás", "Ines", "Yuki", "Noah", "Amara", "Felix", "Sofia", "Omar", "Lena", "Hugo", "Ava" };
-        Color[] flags = { Pink, Blue, Green, Orange, Purple, Color.FromHex("#2EC4B6"), Color.FromHex("#FFD23F") };
+        Color[] flags = { _pink, _blue, _green, _orange, _purple, Color.FromHex("#2EC4B6"), Color.FromHex("#FFD23F") };
         for (int i = 0; i < names.Length; i++)
         {
             bool me = names[i] == "You";
@@ -288,15 +288,15 @@ public static class UiSandbox
             var rowImg = rowGo.AddComponent<Image>(x => { x.sprite = atlas.panel; x.type = Image.Type.Sliced; x.color = me ? Color.FromHex("#FFE36E") : Color.FromHex("#F0F3FA"); });
             int place = i + 1;
             rowGo.AddComponent<Button>(b => { b.targetGraphic = rowImg; b.pressedScale = 0.98f; b.pressedDip = 3f; });
-            var num = Label(row, place.ToString(System.Globalization.CultureInfo.InvariantCulture), 40, Ink, TextAnchor.MiddleCenter);
+            var num = Label(row, place.ToString(System.Globalization.CultureInfo.InvariantCulture), 40, _ink, TextAnchor.MiddleCenter);
             num.rectTransform.anchorMin = new Vector2(0, 0); num.rectTransform.anchorMax = new Vector2(0, 1);
             num.rectTransform.sizeDelta = new Vector2(90, -10); num.rectTransform.pivot = new Vector2(0, 0.5f); num.rectTransform.anchoredPosition = new Vector2(0, 5);
             var flag = Ui("Flag", row);
             Place(flag, new Vector2(0, 0.5f), new Vector2(64, 64), new Vector2(96, 5), new Vector2(0, 0.5f));
             flag.gameObject.AddComponent<Image>(x => { x.sprite = atlas.circle; x.color = flags[i % flags.Length]; x.raycastTarget = false; });
-            var n = Label(row, names[i], 42, Ink, TextAnchor.MiddleLeft);
+            var n = Label(row, names[i], 42, _ink, TextAnchor.MiddleLeft);
             n.rectTransform.Stretch(180, 10, 240, 0);
-            var tro = Label(row, $"{2400 - i * 97} <sprite=1>", 40, Ink, TextAnchor.MiddleRight);
+            var tro = Label(row, $"{2400 - i * 97} <sprite=1>", 40, _ink, TextAnchor.MiddleRight);
             tro.rectTransform.Stretch(500, 10, 24, 0);
         }
         var scroll = viewGo.AddComponent<ScrollRect>(s => { s.content = content; s.viewport = view; s.vertical = true; s.horizontal = false; });

@@ -35,8 +35,8 @@ public sealed class AnimationClip
 public sealed record AnimationEvent(float time, string functionName, object? argument)
 {
     // Kept beside the event rather than in it, so records stay equal by their values.
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<AnimationEvent, object?[]> ArgumentLists = new();
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<AnimationEvent, object?[]> _argumentLists = new();
 
     /// <summary>The argument list of the call, made once (the call does not keep it).</summary>
-    internal object?[] Arguments => ArgumentLists.GetValue(this, static e => new[] { e.argument });
+    internal object?[] Arguments => _argumentLists.GetValue(this, static e => new[] { e.argument });
 }

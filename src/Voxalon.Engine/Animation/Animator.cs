@@ -257,7 +257,7 @@ public class Animator : Behaviour
     /// <summary>The method an event calls on a behaviour type, and whether it takes the argument.</summary>
     private readonly record struct EventTarget(MethodInfo? method, bool takesArgument);
 
-    private static readonly Dictionary<(Type, string), EventTarget> MethodCache = new();
+    private static readonly Dictionary<(Type, string), EventTarget> _methodCache = new();
 
     private void Send(AnimationEvent e)
     {
@@ -290,15 +290,15 @@ public class Animator : Behaviour
 
     private static EventTarget FindMethod(Type t, string fn)
     {
-        lock (MethodCache)
+        lock (_methodCache)
         {
-            if (MethodCache.TryGetValue((t, fn), out var target)) return target;
+            if (_methodCache.TryGetValue((t, fn), out var target)) return target;
             MethodInfo? m = null;
             for (var cur = t; cur != null && m == null; cur = cur.BaseType)
                 foreach (var mi in cur.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                     if (mi.Name == fn && mi.GetParameters().Length <= 1) { m = mi; break; }
             target = new EventTarget(m, m != null && m.GetParameters().Length == 1);
-            MethodCache[(t, fn)] = target;
+            _methodCache[(t, fn)] = target;
             return target;
         }
     }

@@ -42,11 +42,11 @@ internal sealed class SecondsWait(float seconds, bool scaled) : YieldInstruction
     // Waits never change, so sequences that wait the same time over and over share one (a slot
     // per recent duration; a clash just makes a new one).
     private const int CacheSlots = 64;
-    private static readonly SecondsWait?[] Scaled = new SecondsWait?[CacheSlots], Real = new SecondsWait?[CacheSlots];
+    private static readonly SecondsWait?[] _scaled = new SecondsWait?[CacheSlots], _real = new SecondsWait?[CacheSlots];
 
     public static SecondsWait Get(float seconds, bool scaled)
     {
-        var cache = scaled ? Scaled : Real;
+        var cache = scaled ? _scaled : _real;
         int slot = (BitConverter.SingleToInt32Bits(seconds) * -1640531535 >>> 26) & (CacheSlots - 1);
         var w = cache[slot];
         if (w != null && BitConverter.SingleToInt32Bits(w.Seconds) == BitConverter.SingleToInt32Bits(seconds)) return w;

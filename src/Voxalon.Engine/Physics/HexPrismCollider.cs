@@ -17,7 +17,7 @@ public sealed class HexPrismCollider : Collider
     /// <summary>Angle of corner 0 from +X towards +Z, in degrees (0: flat-topped, corners on ±X).</summary>
     public const float CornerAngleOffsetDegrees = 0f;
 
-    private static readonly float Sqrt3 = MathF.Sqrt(3f);
+    private static readonly float _sqrt3 = MathF.Sqrt(3f);
 
     [Authored] private float _circumradius = 0.5f;
     [Authored] private float _height = 1f;
@@ -47,7 +47,7 @@ public sealed class HexPrismCollider : Collider
     }
 
     /// <summary>Centre-to-side distance (the apothem).</summary>
-    public float inradius => _circumradius * Sqrt3 * 0.5f;
+    public float inradius => _circumradius * _sqrt3 * 0.5f;
 
     /// <summary>Corner <paramref name="k"/> (0-5) of a hexagon of that circumradius, on the XZ plane.</summary>
     public static Vector3 Corner(int k, float circumradius)
@@ -57,7 +57,7 @@ public sealed class HexPrismCollider : Collider
     }
 
     /// <summary>Distance between the centres of two tiles that share a side.</summary>
-    public static float NeighbourSpacing(float circumradius) => Sqrt3 * circumradius;
+    public static float NeighbourSpacing(float circumradius) => _sqrt3 * circumradius;
 
     /// <summary>Offset from a tile's centre to the centre of its neighbour across side <paramref name="k"/> (0-5), at 30 + 60·k degrees.</summary>
     public static Vector3 NeighbourOffset(int k, float circumradius)

@@ -34,8 +34,8 @@ public sealed partial class PhysicsWorld
 
     private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
-    private static readonly Comparison<NewContact> ByContactKey = static (x, y) => x.Key.CompareTo(y.Key);
-    private static readonly Comparison<NewOverlap> ByOverlapKey = static (x, y) => x.Key.CompareTo(y.Key);
+    private static readonly Comparison<NewContact> _byContactKey = static (x, y) => x.Key.CompareTo(y.Key);
+    private static readonly Comparison<NewOverlap> _byOverlapKey = static (x, y) => x.Key.CompareTo(y.Key);
 
     /// <summary>
     /// Every live trigger asks the tree which shapes its box touches and keeps those that overlap it
@@ -73,7 +73,7 @@ public sealed partial class PhysicsWorld
             }
         }
         (_overlapping, _overlappingNext) = (_overlappingNext, _overlapping);
-        _newOverlaps.Sort(ByOverlapKey);
+        _newOverlaps.Sort(_byOverlapKey);
         foreach (var n in _newOverlaps) _events.Add(new PendingEvent(n.Trigger, n.Other, isTrigger: true));
     }
 
@@ -144,7 +144,7 @@ public sealed partial class PhysicsWorld
             }
         }
         (_touching, _touchingNext) = (_touchingNext, _touching);
-        _newContacts.Sort(ByContactKey);
+        _newContacts.Sort(_byContactKey);
         foreach (var n in _newContacts)
         {
             var va = n.A.rb?.velocityBeforeStep ?? Vector3.Zero;
@@ -283,17 +283,17 @@ public sealed partial class PhysicsWorld
     /// <summary>Which behaviour types override the contact callbacks, found once per type.</summary>
     private static class ContactCallbacks
     {
-        private static readonly Dictionary<Type, (bool collision, bool trigger)> Cache = new();
+        private static readonly Dictionary<Type, (bool collision, bool trigger)> _cache = new();
 
         public static bool Wants(Type t, bool collision)
         {
             (bool collision, bool trigger) info;
-            lock (Cache)
+            lock (_cache)
             {
-                if (!Cache.TryGetValue(t, out info))
+                if (!_cache.TryGetValue(t, out info))
                 {
                     info = (Overrides(t, nameof(Behaviour.OnCollisionEnter), typeof(Collision)), Overrides(t, nameof(Behaviour.OnTriggerEnter), typeof(Collider)));
-                    Cache[t] = info;
+                    _cache[t] = info;
                 }
             }
             return collision ? info.collision : info.trigger;

@@ -17,7 +17,7 @@ public sealed partial class PhysicsWorld
     private DynamicTree.RayCastFilterPre? _rayPre;
     private DynamicTree.RayCastFilterPost? _rayPost;
 
-    private static readonly Comparison<Collider> ById = static (a, b) => a.physicsId.CompareTo(b.physicsId);
+    private static readonly Comparison<Collider> _byId = static (a, b) => a.physicsId.CompareTo(b.physicsId);
 
     private bool HitsTriggers(QueryTriggerInteraction q) => q switch
     {
@@ -75,7 +75,7 @@ public sealed partial class PhysicsWorld
             JVector p = c.body.Position;
             if (NarrowPhase.Overlap(sphere, s, identity, q, centre, p)) _queryResults.Add(c);
         }
-        _queryResults.Sort(ById);
+        _queryResults.Sort(_byId);
     }
 
     private static bool InMask(Collider c, int layerMask) => ((1 << (c.gameObject.layer & 31)) & layerMask) != 0;

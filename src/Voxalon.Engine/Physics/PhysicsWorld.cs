@@ -33,8 +33,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Transform> _moved = new();
     private readonly List<Rigidbody> _movedBodies = new();
     private readonly List<Collider> _movedColliders = new();
-    private static readonly Comparison<Rigidbody> ByBodyIndex = static (a, b) => a.index.CompareTo(b.index);
-    private static readonly Comparison<Collider> ByLiveIndex = static (a, b) => a.liveIndex.CompareTo(b.liveIndex);
+    private static readonly Comparison<Rigidbody> _byBodyIndex = static (a, b) => a.index.CompareTo(b.index);
+    private static readonly Comparison<Collider> _byLiveIndex = static (a, b) => a.liveIndex.CompareTo(b.liveIndex);
     private int _nextColliderId;
     private bool _disposed;
 
@@ -256,11 +256,11 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         float mass = rb.mass;
         // Without solid shapes the body still needs a sensible inertia: that of a ball of radius 0.5.
-        var scaled = total > 0f ? Scale(sum, mass / total) : Scale(Identity, 0.4f * mass * 0.25f);
+        var scaled = total > 0f ? Scale(sum, mass / total) : Scale(_identity, 0.4f * mass * 0.25f);
         body.SetMassInertia(scaled, mass, false);
     }
 
-    private static readonly JSymmetricMatrix Identity = new(1f, 0f, 0f, 1f, 0f, 1f);
+    private static readonly JSymmetricMatrix _identity = new(1f, 0f, 0f, 1f, 0f, 1f);
 
     private static JSymmetricMatrix Add(in JSymmetricMatrix a, in JSymmetricMatrix b)
         => new(a.M11 + b.M11, a.M12 + b.M12, a.M13 + b.M13, a.M22 + b.M22, a.M23 + b.M23, a.M33 + b.M33);
@@ -380,14 +380,14 @@ public sealed partial class PhysicsWorld : IDisposable
             }
         }
         _moved.Clear();
-        if (_movedBodies.Count > 1) _movedBodies.Sort(ByBodyIndex);
+        if (_movedBodies.Count > 1) _movedBodies.Sort(_byBodyIndex);
         for (int i = 0; i < _movedBodies.Count; i++)
         {
             var rb = _movedBodies[i];
             if (rb.body != null && rb.tf!.version != rb.syncedVersion) rb.PoseFromTransform(force: false);
         }
         _movedBodies.Clear();
-        if (_movedColliders.Count > 1) _movedColliders.Sort(ByLiveIndex);
+        if (_movedColliders.Count > 1) _movedColliders.Sort(_byLiveIndex);
         for (int i = 0; i < _movedColliders.Count; i++)
         {
             var c = _movedColliders[i];

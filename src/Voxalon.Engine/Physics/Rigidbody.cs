@@ -26,7 +26,7 @@ public sealed class Rigidbody : Component
     /// <summary>Friction coefficient of new bodies and, by default, of static colliders (<see cref="PhysicsWorld.staticFriction"/>).</summary>
     public const float DefaultFriction = 0.2f;
     private const float MinMass = 1e-4f;
-    private static readonly TimeSpan NeverSleep = TimeSpan.FromDays(365 * 1000);
+    private static readonly TimeSpan _neverSleep = TimeSpan.FromDays(365 * 1000);
 
     // Run-time state owned by the physics world.
     internal PhysicsWorld? world;
@@ -247,7 +247,7 @@ public sealed class Rigidbody : Component
         b.Tag = this;
         b.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         // Sleeping bodies detect nothing and wake a step late; the arena needs every step live.
-        b.DeactivationTime = NeverSleep;
+        b.DeactivationTime = _neverSleep;
         b.AffectedByGravity = false;
         b.Damping = (0f, 0f);
         b.Friction = _friction;

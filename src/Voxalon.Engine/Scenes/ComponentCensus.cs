@@ -7,30 +7,30 @@ namespace Voxalon.Engine;
 /// </summary>
 internal static class ComponentCensus
 {
-    private static readonly object Gate = new();
-    private static readonly Dictionary<Type, int> Counts = new();
-    private static readonly Dictionary<Type, (int version, bool any)> Answers = new();
+    private static readonly object _gate = new();
+    private static readonly Dictionary<Type, int> _counts = new();
+    private static readonly Dictionary<Type, (int version, bool any)> _answers = new();
     // Bumped when some type's count reaches or leaves zero: the only changes answers depend on.
     private static int _version;
 
     public static void Added(Component c)
     {
-        lock (Gate)
+        lock (_gate)
         {
             var t = c.GetType();
-            int n = Counts.GetValueOrDefault(t);
-            Counts[t] = n + 1;
+            int n = _counts.GetValueOrDefault(t);
+            _counts[t] = n + 1;
             if (n == 0) _version++;
         }
     }
 
     public static void Removed(Component c)
     {
-        lock (Gate)
+        lock (_gate)
         {
             var t = c.GetType();
-            if (!Counts.TryGetValue(t, out int n) || n == 0) return;
-            Counts[t] = n - 1;
+            if (!_counts.TryGetValue(t, out int n) || n == 0) return;
+            _counts[t] = n - 1;
             if (n == 1) _version++;
         }
     }
@@ -38,21 +38,21 @@ internal static class ComponentCensus
     /// <summary>A copy of the counts, for leak hunts in benchmarks.</summary>
     public static Dictionary<Type, int> Snapshot()
     {
-        lock (Gate) return new Dictionary<Type, int>(Counts);
+        lock (_gate) return new Dictionary<Type, int>(_counts);
     }
 
     /// <summary>False only when no component is of type <paramref name="query"/> (a class or an interface).</summary>
     public static bool AnyOf(Type query)
     {
-        lock (Gate)
+        lock (_gate)
         {
-            if (Answers.TryGetValue(query, out var a) && a.version == _version) return a.any;
+            if (_answers.TryGetValue(query, out var a) && a.version == _version) return a.any;
             bool any = false;
-            foreach (var (t, n) in Counts)
+            foreach (var (t, n) in _counts)
             {
                 if (n > 0 && query.IsAssignableFrom(t)) { any = true; break; }
             }
-            Answers[query] = (_version, any);
+            _answers[query] = (_version, any);
             return any;
         }
     }

@@ -363,17 +363,17 @@ public sealed class Lifecycle
 /// <summary>Which lifecycle methods a behaviour type overrides, found once per type.</summary>
 internal sealed class BehaviourTypeInfo
 {
-    private static readonly Dictionary<Type, BehaviourTypeInfo> Cache = new();
-    private static readonly object CacheLock = new();
+    private static readonly Dictionary<Type, BehaviourTypeInfo> _cache = new();
+    private static readonly object _cacheLock = new();
 
     public bool HasUpdate, HasFixedUpdate, HasLateUpdate, HasFocus;
     public int Order;
 
     public static BehaviourTypeInfo Get(Type t)
     {
-        lock (CacheLock)
+        lock (_cacheLock)
         {
-            if (Cache.TryGetValue(t, out var info)) return info;
+            if (_cache.TryGetValue(t, out var info)) return info;
             info = new BehaviourTypeInfo
             {
                 HasUpdate = Overrides(t, "Update"),
@@ -382,7 +382,7 @@ internal sealed class BehaviourTypeInfo
                 HasFocus = Overrides(t, "OnApplicationFocus", typeof(bool)) || Overrides(t, "OnApplicationPause", typeof(bool)),
                 Order = t.GetCustomAttribute<ExecutionOrderAttribute>(true)?.Order ?? 0,
             };
-            Cache[t] = info;
+            _cache[t] = info;
             return info;
         }
     }

@@ -157,13 +157,13 @@ public sealed class ObjectCopier
     private static bool NeedsRemap(Type t) => typeof(EngineObject).IsAssignableFrom(t) || t == typeof(object) || t.IsInterface
         || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) || t.IsArray;
 
-    private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
+    private static readonly Dictionary<Type, FieldInfo[]> _fieldCache = new();
 
     private static FieldInfo[] FieldsOf(Type t)
     {
-        lock (FieldCache)
+        lock (_fieldCache)
         {
-            if (FieldCache.TryGetValue(t, out var fs)) return fs;
+            if (_fieldCache.TryGetValue(t, out var fs)) return fs;
             var list = new List<FieldInfo>();
             for (var cur = t; cur != null && cur != typeof(Component) && cur != typeof(Behaviour) && cur != typeof(EngineObject); cur = cur.BaseType)
             {
@@ -178,7 +178,7 @@ public sealed class ObjectCopier
                 }
             }
             fs = list.ToArray();
-            FieldCache[t] = fs;
+            _fieldCache[t] = fs;
             return fs;
         }
     }

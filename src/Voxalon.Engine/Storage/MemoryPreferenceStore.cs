@@ -9,17 +9,17 @@ namespace Voxalon.Engine.Storage;
 /// </summary>
 public sealed class MemoryPreferenceStore : IPreferenceStore
 {
-    private readonly object gate = new();
-    private readonly PreferenceTable table = new();
+    private readonly object _gate = new();
+    private readonly PreferenceTable _table = new();
     // What has reached the "disk": every value not held.
-    private readonly PreferenceTable stored = new();
+    private readonly PreferenceTable _stored = new();
     // Keys set but not stored yet, in the order first set.
-    private readonly List<string> held = new();
-    private readonly HashSet<string> heldSet = new(StringComparer.Ordinal);
-    private string? failWrites;
-    private string? fault;
-    private bool neverStores;
-    private int batchDepth;
+    private readonly List<string> _held = new();
+    private readonly HashSet<string> _heldSet = new(StringComparer.Ordinal);
+    private string? _failWrites;
+    private string? _fault;
+    private bool _neverStores;
+    private int _batchDepth;
 
     public MemoryPreferenceStore()
     {
@@ -29,15 +29,15 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public MemoryPreferenceStore(string unsavedReason)
     {
         ArgumentException.ThrowIfNullOrEmpty(unsavedReason);
-        failWrites = fault = unsavedReason;
-        neverStores = true;
+        _failWrites = _fault = unsavedReason;
+        _neverStores = true;
     }
 
     public string? Path => null;
 
     public IReadOnlyList<string> Keys
     {
-        get { lock (gate) return table.SortedKeys(); }
+        get { lock (_gate) return _table.SortedKeys(); }
     }
 
     /// <summary>
@@ -46,13 +46,13 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     /// </summary>
     public string? FailWrites
     {
-        get { lock (gate) return failWrites; }
-        set { lock (gate) failWrites = value; }
+        get { lock (_gate) return _failWrites; }
+        set { lock (_gate) _failWrites = value; }
     }
 
     public string? WriteFault
     {
-        get { lock (gate) return fault; }
+        get { lock (_gate) return _fault; }
     }
 
     public event Action<IPreferenceStore>? WriteFaultChanged;
@@ -64,12 +64,12 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public MemoryPreferenceStore StoredCopy()
     {
         var copy = new MemoryPreferenceStore();
-        lock (gate)
+        lock (_gate)
         {
-            foreach (var (key, value) in stored.Entries)
+            foreach (var (key, value) in _stored.Entries)
             {
-                copy.table.Set(key, value);
-                copy.stored.Set(key, value);
+                copy._table.Set(key, value);
+                copy._stored.Set(key, value);
             }
         }
         return copy;
@@ -78,25 +78,25 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public int GetInt(string key, int defaultValue = 0)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (gate) return table.GetInt(key, defaultValue);
+        lock (_gate) return _table.GetInt(key, defaultValue);
     }
 
     public float GetFloat(string key, float defaultValue = 0f)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (gate) return table.GetFloat(key, defaultValue);
+        lock (_gate) return _table.GetFloat(key, defaultValue);
     }
 
     public string GetString(string key, string defaultValue = "")
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (gate) return table.GetString(key, defaultValue);
+        lock (_gate) return _table.GetString(key, defaultValue);
     }
 
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (gate) return table.Contains(key);
+        lock (_gate) return _table.Contains(key);
     }
 
     public void SetInt(string key, int value) => Set(key, PreferenceValue.OfInt(value));
@@ -111,7 +111,7 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
 
     public IDisposable BeginBatch()
     {
-        lock (gate) batchDepth++;
+        lock (_gate) _batchDepth++;
         return new BatchScope(EndBatch);
     }
 
@@ -119,9 +119,9 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     {
         bool changed;
         IReadOnlyList<string>? keys;
-        lock (gate)
+        lock (_gate)
         {
-            if (--batchDepth > 0) return;
+            if (--_batchDepth > 0) return;
             changed = TryStoreHeld(out keys);
         }
         Announce(changed, keys);
@@ -131,11 +131,11 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     {
         bool changed, done;
         IReadOnlyList<string>? keys = null;
-        lock (gate)
+        lock (_gate)
         {
-            if (batchDepth > 0) return false;
+            if (_batchDepth > 0) return false;
             changed = TryStoreHeld(out keys);
-            done = held.Count == 0 && !neverStores;
+            done = _held.Count == 0 && !_neverStores;
         }
         Announce(changed, keys);
         return done;
@@ -152,11 +152,11 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
         ArgumentNullException.ThrowIfNull(key);
         bool changed = false;
         IReadOnlyList<string>? keys = null;
-        lock (gate)
+        lock (_gate)
         {
-            table.Set(key, value);
-            if (heldSet.Add(key)) held.Add(key);
-            if (batchDepth == 0) changed = TryStoreHeld(out keys);
+            _table.Set(key, value);
+            if (_heldSet.Add(key)) _held.Add(key);
+            if (_batchDepth == 0) changed = TryStoreHeld(out keys);
         }
         Announce(changed, keys);
     }
@@ -174,24 +174,24 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     private bool TryStoreHeld(out IReadOnlyList<string>? keys)
     {
         keys = null;
-        string? before = fault;
-        if (failWrites != null)
+        string? before = _fault;
+        if (_failWrites != null)
         {
-            if (held.Count > 0 || neverStores) fault = failWrites;
+            if (_held.Count > 0 || _neverStores) _fault = _failWrites;
         }
         else
         {
-            if (held.Count > 0)
+            if (_held.Count > 0)
             {
-                foreach (var k in held) if (table.TryGet(k, out var v)) stored.Set(k, v);
-                keys = held.ToArray();
-                held.Clear();
-                heldSet.Clear();
+                foreach (var k in _held) if (_table.TryGet(k, out var v)) _stored.Set(k, v);
+                keys = _held.ToArray();
+                _held.Clear();
+                _heldSet.Clear();
             }
-            neverStores = false;
-            fault = null;
+            _neverStores = false;
+            _fault = null;
         }
-        return before != fault;
+        return before != _fault;
     }
 
 }

@@ -19,30 +19,30 @@ internal readonly record struct PreferenceValue(PreferenceKind Kind, int Bits, s
 /// <summary>The typed lookup shared by every store; not thread-safe on its own.</summary>
 internal sealed class PreferenceTable
 {
-    private readonly Dictionary<string, PreferenceValue> values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PreferenceValue> _values = new(StringComparer.Ordinal);
 
     public int GetInt(string key, int defaultValue) =>
-        values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Int ? v.Bits : defaultValue;
+        _values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Int ? v.Bits : defaultValue;
 
     public float GetFloat(string key, float defaultValue) =>
-        values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Float ? BitConverter.Int32BitsToSingle(v.Bits) : defaultValue;
+        _values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Float ? BitConverter.Int32BitsToSingle(v.Bits) : defaultValue;
 
     public string GetString(string key, string defaultValue) =>
-        values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.String ? v.Text! : defaultValue;
+        _values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.String ? v.Text! : defaultValue;
 
-    public bool Contains(string key) => values.ContainsKey(key);
+    public bool Contains(string key) => _values.ContainsKey(key);
 
-    public bool TryGet(string key, out PreferenceValue value) => values.TryGetValue(key, out value);
+    public bool TryGet(string key, out PreferenceValue value) => _values.TryGetValue(key, out value);
 
-    public int Count => values.Count;
+    public int Count => _values.Count;
 
-    public IEnumerable<KeyValuePair<string, PreferenceValue>> Entries => values;
+    public IEnumerable<KeyValuePair<string, PreferenceValue>> Entries => _values;
 
-    public void Set(string key, PreferenceValue value) => values[key] = value;
+    public void Set(string key, PreferenceValue value) => _values[key] = value;
 
     public IReadOnlyList<string> SortedKeys()
     {
-        var keys = values.Keys.ToArray();
+        var keys = _values.Keys.ToArray();
         Array.Sort(keys, StringComparer.Ordinal);
         return keys;
     }

@@ -41,30 +41,30 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     private const int SqliteReadOnlyDbMoved = 1032;
 
-    private static readonly string[] SidecarSuffixes = ["-wal", "-shm", "-journal"];
+    private static readonly string[] _sidecarSuffixes = ["-wal", "-shm", "-journal"];
 
-    private readonly object gate = new();
-    private readonly PreferenceTable table;
+    private readonly object _gate = new();
+    private readonly PreferenceTable _table;
     // Sets the file has not taken yet, latest value per key; written together in one transaction.
-    private readonly Dictionary<string, PreferenceValue> held = new(StringComparer.Ordinal);
-    private readonly FileStream? lockFile;
-    private Writer? writer;
+    private readonly Dictionary<string, PreferenceValue> _held = new(StringComparer.Ordinal);
+    private readonly FileStream? _lockFile;
+    private Writer? _writer;
     // The file was fresh when it was (re)opened: every cached value goes in, not only the held ones.
-    private bool writeAll;
+    private bool _writeAll;
     // How the file looked when the cache was read from it without a writer; reopening needs it unchanged.
-    private FileStamp? expected;
-    private bool givenUp;
-    private string? fault;
+    private FileStamp? _expected;
+    private bool _givenUp;
+    private string? _fault;
     // Open batch scopes; while above 0 every set is held for the batch's one transaction.
-    private int batchDepth;
-    private bool disposed;
+    private int _batchDepth;
+    private bool _disposed;
 
     private SqlitePreferenceStore(string path, FileStream? lockFile, Writer? writer, PreferenceTable table)
     {
         Path = path;
-        this.lockFile = lockFile;
-        this.writer = writer;
-        this.table = table;
+        this._lockFile = lockFile;
+        this._writer = writer;
+        this._table = table;
     }
 
     public string Path { get; }
@@ -73,17 +73,17 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     {
         get
         {
-            lock (gate)
+            lock (_gate)
             {
-                ObjectDisposedException.ThrowIf(disposed, this);
-                return table.SortedKeys();
+                ObjectDisposedException.ThrowIf(_disposed, this);
+                return _table.SortedKeys();
             }
         }
     }
 
     public string? WriteFault
     {
-        get { lock (gate) return fault; }
+        get { lock (_gate) return _fault; }
     }
 
     public event Action<IPreferenceStore>? WriteFaultChanged;
@@ -94,7 +94,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     /// <summary>True while the store has the file open for writing.</summary>
     internal bool HasWriter
     {
-        get { lock (gate) return writer != null; }
+        get { lock (_gate) return _writer != null; }
     }
 
     /// <summary>The per-user location: $XDG_DATA_HOME/voxalon/prefs.db, else ~/.local/share/voxalon/prefs.db.</summary>
@@ -208,49 +208,49 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         var store = new SqlitePreferenceStore(fullPath, lockFile, null, values)
         {
             // A file that did not exist may be created later; one that held values must still hold the same ones.
-            expected = File.Exists(fullPath) && values.Count > 0 ? FileStamp.Of(fullPath) : null,
+            _expected = File.Exists(fullPath) && values.Count > 0 ? FileStamp.Of(fullPath) : null,
         };
-        store.fault = $"Cannot write to the preference store '{fullPath}': {result.Problem}";
+        store._fault = $"Cannot write to the preference store '{fullPath}': {result.Problem}";
         return store;
     }
 
     public int GetInt(string key, int defaultValue = 0)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (gate)
+        lock (_gate)
         {
-            ObjectDisposedException.ThrowIf(disposed, this);
-            return table.GetInt(key, defaultValue);
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            return _table.GetInt(key, defaultValue);
         }
     }
 
     public float GetFloat(string key, float defaultValue = 0f)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (gate)
+        lock (_gate)
         {
-            ObjectDisposedException.ThrowIf(disposed, this);
-            return table.GetFloat(key, defaultValue);
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            return _table.GetFloat(key, defaultValue);
         }
     }
 
     public string GetString(string key, string defaultValue = "")
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (gate)
+        lock (_gate)
         {
-            ObjectDisposedException.ThrowIf(disposed, this);
-            return table.GetString(key, defaultValue);
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            return _table.GetString(key, defaultValue);
         }
     }
 
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (gate)
+        lock (_gate)
         {
-            ObjectDisposedException.ThrowIf(disposed, this);
-            return table.Contains(key);
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            return _table.Contains(key);
         }
     }
 
@@ -266,10 +266,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     public IDisposable BeginBatch()
     {
-        lock (gate)
+        lock (_gate)
         {
-            ObjectDisposedException.ThrowIf(disposed, this);
-            batchDepth++;
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            _batchDepth++;
         }
         return new BatchScope(EndBatch);
     }
@@ -277,10 +277,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private void EndBatch()
     {
         bool changed = false;
-        lock (gate)
+        lock (_gate)
         {
-            if (disposed || --batchDepth > 0) return;
-            if (held.Count > 0 || writeAll) changed = TryWriteHeld();
+            if (_disposed || --_batchDepth > 0) return;
+            if (_held.Count > 0 || _writeAll) changed = TryWriteHeld();
         }
         if (changed) WriteFaultChanged?.Invoke(this);
     }
@@ -288,16 +288,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     public bool Flush()
     {
         bool changed, done;
-        lock (gate)
+        lock (_gate)
         {
-            ObjectDisposedException.ThrowIf(disposed, this);
+            ObjectDisposedException.ThrowIf(_disposed, this);
             // Half a batch is never written on its own.
-            if (batchDepth > 0) return false;
+            if (_batchDepth > 0) return false;
             // A file deleted under an open connection takes every later write with it unseen.
-            if (writer != null && !File.Exists(Path))
+            if (_writer != null && !File.Exists(Path))
                 DropWriter();
-            changed = held.Count > 0 || writeAll || writer == null ? TryWriteHeld() : false;
-            done = held.Count == 0 && !writeAll && writer != null;
+            changed = _held.Count > 0 || _writeAll || _writer == null ? TryWriteHeld() : false;
+            done = _held.Count == 0 && !_writeAll && _writer != null;
         }
         if (changed) WriteFaultChanged?.Invoke(this);
         return done;
@@ -307,11 +307,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     public void Save()
     {
         if (!Flush()) return;
-        lock (gate)
+        lock (_gate)
         {
             try
             {
-                writer?.Checkpoint();
+                _writer?.Checkpoint();
             }
             catch (Exception e) when (IsStoreFault(e))
             {
@@ -322,16 +322,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     public void Dispose()
     {
-        lock (gate)
+        lock (_gate)
         {
-            if (disposed)
+            if (_disposed)
                 return;
-            if (held.Count > 0 || writeAll)
+            if (_held.Count > 0 || _writeAll)
                 TryWriteHeld();
-            disposed = true;
-            writer?.Dispose();
-            writer = null;
-            lockFile?.Dispose();
+            _disposed = true;
+            _writer?.Dispose();
+            _writer = null;
+            _lockFile?.Dispose();
         }
     }
 
@@ -339,33 +339,33 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     {
         ArgumentNullException.ThrowIfNull(key);
         bool changed;
-        lock (gate)
+        lock (_gate)
         {
-            ObjectDisposedException.ThrowIf(disposed, this);
-            table.Set(key, value);
-            if (batchDepth > 0)
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            _table.Set(key, value);
+            if (_batchDepth > 0)
             {
-                held[key] = value;
+                _held[key] = value;
                 return;
             }
-            if (writer != null && held.Count == 0 && !writeAll)
+            if (_writer != null && _held.Count == 0 && !_writeAll)
             {
                 try
                 {
                     if (FaultInjector?.Invoke() is { } injected) throw injected;
-                    writer.Upsert(key, value);
+                    _writer.Upsert(key, value);
                     return;
                 }
                 catch (Exception e) when (IsStoreFault(e))
                 {
-                    held[key] = value;
+                    _held[key] = value;
                     Broken(e);
                     changed = SetFault(Describe(e));
                 }
             }
             else
             {
-                held[key] = value;
+                _held[key] = value;
                 changed = TryWriteHeld();
             }
         }
@@ -375,31 +375,31 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     /// <summary>Under the lock: writes everything held in one transaction; true when <see cref="WriteFault"/> changed.</summary>
     private bool TryWriteHeld()
     {
-        if (givenUp) return false;
-        string? before = fault;
+        if (_givenUp) return false;
+        string? before = _fault;
         try
         {
-            if (writer == null && !TryReopen())
-                return before != fault;
+            if (_writer == null && !TryReopen())
+                return before != _fault;
             if (FaultInjector?.Invoke() is { } injected) throw injected;
-            writer!.WriteAll(writeAll ? table.Entries : held);
-            held.Clear();
-            writeAll = false;
-            expected = null;
-            fault = null;
+            _writer!.WriteAll(_writeAll ? _table.Entries : _held);
+            _held.Clear();
+            _writeAll = false;
+            _expected = null;
+            _fault = null;
         }
         catch (Exception e) when (IsStoreFault(e))
         {
             Broken(e);
-            fault = Describe(e);
+            _fault = Describe(e);
         }
-        return before != fault;
+        return before != _fault;
     }
 
     private bool SetFault(string reason)
     {
-        bool changed = fault != reason;
-        fault = reason;
+        bool changed = _fault != reason;
+        _fault = reason;
         return changed;
     }
 
@@ -412,9 +412,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     private void DropWriter()
     {
-        writer?.Dispose();
-        writer = null;
-        expected = null;
+        _writer?.Dispose();
+        _writer = null;
+        _expected = null;
     }
 
     /// <summary>
@@ -427,10 +427,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         var kind = FileKinds.Of(Path);
         if (kind is not (FileKind.Regular or FileKind.Missing or FileKind.Unknown))
         {
-            fault = $"Cannot write to the preference store '{Path}': it is {FileKinds.Describe(kind)}";
+            _fault = $"Cannot write to the preference store '{Path}': it is {FileKinds.Describe(kind)}";
             return false;
         }
-        bool unchanged = expected is { } stamp && File.Exists(Path) && FileStamp.Of(Path) == stamp;
+        bool unchanged = _expected is { } stamp && File.Exists(Path) && FileStamp.Of(Path) == stamp;
         if (File.Exists(Path) && CheckHeader(Path) is { Length: > 0 } notOurs)
         {
             GiveUp(notOurs);
@@ -440,7 +440,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         if (result.Writer == null)
         {
             if (result.Corrupt) GiveUp(result.Problem);
-            else fault = $"Cannot write to the preference store '{Path}': {result.Problem}";
+            else _fault = $"Cannot write to the preference store '{Path}': {result.Problem}";
             return false;
         }
         if (!unchanged)
@@ -451,16 +451,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                 GiveUp("it was filled by another program while it could not be written");
                 return false;
             }
-            writeAll = true;
+            _writeAll = true;
         }
-        writer = result.Writer;
+        _writer = result.Writer;
         return true;
     }
 
     private void GiveUp(string why)
     {
-        givenUp = true;
-        fault = $"The preference store '{Path}' is no longer the file this game read ({why}); " +
+        _givenUp = true;
+        _fault = $"The preference store '{Path}' is no longer the file this game read ({why}); " +
                 "this session's progress is kept in memory only, the file is left as it is";
     }
 
@@ -706,12 +706,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         for (int n = 1; ; n++)
         {
             string target = $"{path}.corrupt-{n}";
-            if (Exists(target) || SidecarSuffixes.Any(suffix => Exists(target + suffix)))
+            if (Exists(target) || _sidecarSuffixes.Any(suffix => Exists(target + suffix)))
                 continue;
             try
             {
                 File.Move(path, target);
-                foreach (string suffix in SidecarSuffixes)
+                foreach (string suffix in _sidecarSuffixes)
                 {
                     // Side files belong to the old content; left in place they would be replayed into the fresh store.
                     if (File.Exists(path + suffix))
@@ -750,57 +750,57 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     /// </summary>
     private sealed class Writer : IDisposable
     {
-        private readonly SqliteConnection connection;
-        private readonly sqlite3 db;
-        private readonly sqlite3_stmt upsert;
+        private readonly SqliteConnection _connection;
+        private readonly sqlite3 _db;
+        private readonly sqlite3_stmt _upsert;
 
         public Writer(SqliteConnection connection)
         {
-            this.connection = connection;
-            db = connection.Handle!;
-            Check(raw.sqlite3_prepare_v2(db, UpsertSql, out upsert));
+            this._connection = connection;
+            _db = connection.Handle!;
+            Check(raw.sqlite3_prepare_v2(_db, UpsertSql, out _upsert));
         }
 
         /// <summary>One value in its own (implicit) transaction.</summary>
         public void Upsert(string key, PreferenceValue value)
         {
-            raw.sqlite3_bind_text(upsert, 1, key);
-            raw.sqlite3_bind_int(upsert, 2, (int)value.Kind);
+            raw.sqlite3_bind_text(_upsert, 1, key);
+            raw.sqlite3_bind_int(_upsert, 2, (int)value.Kind);
             if (value.Kind == PreferenceKind.String)
-                raw.sqlite3_bind_text(upsert, 3, value.Text!);
+                raw.sqlite3_bind_text(_upsert, 3, value.Text!);
             else
-                raw.sqlite3_bind_int(upsert, 3, value.Bits);
-            int rc = raw.sqlite3_step(upsert);
+                raw.sqlite3_bind_int(_upsert, 3, value.Bits);
+            int rc = raw.sqlite3_step(_upsert);
             var error = rc == raw.SQLITE_DONE ? null : Error(rc);
-            raw.sqlite3_reset(upsert);
-            raw.sqlite3_clear_bindings(upsert);
+            raw.sqlite3_reset(_upsert);
+            raw.sqlite3_clear_bindings(_upsert);
             if (error != null) throw error;
         }
 
         /// <summary>Every value in one transaction: all of them are stored or none.</summary>
         public void WriteAll(IEnumerable<KeyValuePair<string, PreferenceValue>> values)
         {
-            Check(raw.sqlite3_exec(db, "BEGIN IMMEDIATE"));
+            Check(raw.sqlite3_exec(_db, "BEGIN IMMEDIATE"));
             try
             {
                 foreach (var (key, value) in values)
                     Upsert(key, value);
-                Check(raw.sqlite3_exec(db, "COMMIT"));
+                Check(raw.sqlite3_exec(_db, "COMMIT"));
             }
             catch
             {
-                if (raw.sqlite3_get_autocommit(db) == 0)
-                    raw.sqlite3_exec(db, "ROLLBACK");
+                if (raw.sqlite3_get_autocommit(_db) == 0)
+                    raw.sqlite3_exec(_db, "ROLLBACK");
                 throw;
             }
         }
 
-        public void Checkpoint() => Check(raw.sqlite3_exec(db, "PRAGMA wal_checkpoint(TRUNCATE)"));
+        public void Checkpoint() => Check(raw.sqlite3_exec(_db, "PRAGMA wal_checkpoint(TRUNCATE)"));
 
         public void Dispose()
         {
-            upsert.Dispose();
-            connection.Dispose();
+            _upsert.Dispose();
+            _connection.Dispose();
         }
 
         private void Check(int rc)
@@ -809,6 +809,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
 
         private SqliteException Error(int rc) =>
-            new(raw.sqlite3_errmsg(db).utf8_to_string() ?? "SQLite error " + rc, rc, raw.sqlite3_extended_errcode(db));
+            new(raw.sqlite3_errmsg(_db).utf8_to_string() ?? "SQLite error " + rc, rc, raw.sqlite3_extended_errcode(_db));
     }
 }

@@ -29,29 +29,29 @@ public sealed class AIDebugOverlay : Behaviour
         public bool hadTarget = true;
     }
 
-    private readonly List<Entry> entries = new();
-    private bool visible;
+    private readonly List<Entry> _entries = new();
+    private bool _visible;
 
-    public bool Visible => visible;
+    public bool Visible => _visible;
 
     /// <summary>The text over opponent <paramref name="index"/> (for tests).</summary>
-    public string? HeadText(int index) => index < entries.Count ? entries[index].head.text : null;
+    public string? HeadText(int index) => index < _entries.Count ? _entries[index].head.text : null;
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(ToggleKey)) SetVisible(!visible);
+        if (Input.GetKeyDown(ToggleKey)) SetVisible(!_visible);
     }
 
     // After the opponents' own frame work, so the labels show this frame's choices.
     protected override void LateUpdate()
     {
-        if (visible) Refresh();
+        if (_visible) Refresh();
     }
 
     public void SetVisible(bool show)
     {
-        visible = show;
-        foreach (var e in entries)
+        _visible = show;
+        foreach (var e in _entries)
         {
             if (e.head.IsAlive()) e.head.gameObject.SetActive(show);
             if (e.marker.IsAlive()) e.marker.gameObject.SetActive(show && e.hadTarget);
@@ -63,8 +63,8 @@ public sealed class AIDebugOverlay : Behaviour
         var manager = AIManager.Instance;
         if (manager == null) return;
         var all = manager.allAI;
-        for (int i = entries.Count; i < all.Count; i++) entries.Add(Create(all[i], i + 1));
-        for (int i = 0; i < entries.Count; i++) Show(entries[i], i + 1);
+        for (int i = _entries.Count; i < all.Count; i++) _entries.Add(Create(all[i], i + 1));
+        for (int i = 0; i < _entries.Count; i++) Show(_entries[i], i + 1);
     }
 
     private Entry Create(AIMovementControl ai, int number)

@@ -92,30 +92,30 @@ public class AIMovementControl : MovementController
     /// <summary>Weaker opponents in a layer worth more than the player's do not choose, so they fall towards the player.</summary>
     public bool dropDownToReachPlayer = true;
 
-    private CharacterControl? playerCharacter;
-    private Vector3 currentTargetPosition;
-    private bool hasReachedTarget = true;
-    private AIState currentState = AIState.Survival;
-    private Phase phase = Phase.Idle;
+    private CharacterControl? _playerCharacter;
+    private Vector3 _currentTargetPosition;
+    private bool _hasReachedTarget = true;
+    private AIState _currentState = AIState.Survival;
+    private Phase _phase = Phase.Idle;
 
     // Reused by every choice, so choosing allocates nothing once warmed up.
-    private readonly List<TileData> candidates = new();
-    private readonly HashSet<WorldTileControl> ring = new();
-    private readonly List<WorldTileControl> subscribedTiles = new();
-    private WorldTileControl.TileCallback? onTargetTileDropped;
-    private Func<TileData, bool>? isUnclaimed;
-    private Action? onRosterReady;
-    private AllCharacterManager? readyRoster;
+    private readonly List<TileData> _candidates = new();
+    private readonly HashSet<WorldTileControl> _ring = new();
+    private readonly List<WorldTileControl> _subscribedTiles = new();
+    private WorldTileControl.TileCallback? _onTargetTileDropped;
+    private Func<TileData, bool>? _isUnclaimed;
+    private Action? _onRosterReady;
+    private AllCharacterManager? _readyRoster;
 
     /// <summary>The tile the opponent is heading for; read by <see cref="AIManager.CanTargetTile"/>.</summary>
     public WorldTileControl? currentTileTarget { get; internal set; }
 
     /// <summary>The point it steers to.</summary>
-    public Vector3 TargetPosition => currentTargetPosition;
-    public bool HasReachedTarget => hasReachedTarget;
-    public CharacterControl? PlayerCharacter => playerCharacter;
+    public Vector3 TargetPosition => _currentTargetPosition;
+    public bool HasReachedTarget => _hasReachedTarget;
+    public CharacterControl? PlayerCharacter => _playerCharacter;
     public CharacterControl? Character => character;
-    public AIState CurrentState => currentState;
+    public AIState CurrentState => _currentState;
 
     /// <summary>What the opponent did in its last frame; idle before it starts, stopped once out of play.</summary>
     public Phase CurrentPhase
@@ -123,7 +123,7 @@ public class AIMovementControl : MovementController
         get
         {
             if (character != null && (!character.isAlive || character.hasWon)) return Phase.Stopped;
-            return enabled ? phase : Phase.Idle;
+            return enabled ? _phase : Phase.Idle;
         }
     }
 
@@ -132,28 +132,28 @@ public class AIMovementControl : MovementController
         // Templates that do not wire them still work: both sit on the character's own object.
         movement ??= GetComponent<CharacterMovementHandler>();
         character ??= GetComponent<CharacterControl>();
-        onTargetTileDropped = OnTargetTileDropped;
-        onRosterReady = OnRosterReady;
-        isUnclaimed = d => AIManager.Instance is not { } ai || ai.CanTargetTile(d.tile, this);
+        _onTargetTileDropped = OnTargetTileDropped;
+        _onRosterReady = OnRosterReady;
+        _isUnclaimed = d => AIManager.Instance is not { } ai || ai.CanTargetTile(d.tile, this);
     }
 
     protected override void Start()
     {
         AIManager.Instance?.AddAI(this);
-        readyRoster = AllCharacterManager.Instance;
-        readyRoster?.WhenReady(onRosterReady!);
+        _readyRoster = AllCharacterManager.Instance;
+        _readyRoster?.WhenReady(_onRosterReady!);
         CheckSetAILevel();
     }
 
     protected override void OnDestroy()
     {
-        foreach (var t in subscribedTiles)
-            if (t != null) t.TileDrop -= onTargetTileDropped;
-        subscribedTiles.Clear();
-        if (readyRoster != null) readyRoster.Ready -= onRosterReady;
+        foreach (var t in _subscribedTiles)
+            if (t != null) t.TileDrop -= _onTargetTileDropped;
+        _subscribedTiles.Clear();
+        if (_readyRoster != null) _readyRoster.Ready -= _onRosterReady;
     }
 
-    private void OnRosterReady() => playerCharacter = readyRoster?.PlayerCharacter;
+    private void OnRosterReady() => _playerCharacter = _readyRoster?.PlayerCharacter;
 
     // ---- skill ----
 
@@ -200,11 +200,11 @@ public class AIMovementControl : MovementController
         var layer = c.currentWorldTileGroup;
         if ((target == null || !ReferenceEquals(target.parentGroupManager, layer)) && layer != null)
         {
-            hasReachedTarget = false;
-            if (HoldsBack(c, layer)) phase = Phase.HoldingBack;
+            _hasReachedTarget = false;
+            if (HoldsBack(c, layer)) _phase = Phase.HoldingBack;
             else
             {
-                phase = Phase.Choosing;
+                _phase = Phase.Choosing;
                 FindTargetPosition();
             }
             return;
@@ -212,23 +212,23 @@ public class AIMovementControl : MovementController
 
         // 6. Arrival.
         var pos = c.transform.position;
-        float dx = currentTargetPosition.X - pos.X, dz = currentTargetPosition.Z - pos.Z;
+        float dx = _currentTargetPosition.X - pos.X, dz = _currentTargetPosition.Z - pos.Z;
         if (dx * dx + dz * dz < ArrivalDistance * ArrivalDistance)
         {
-            hasReachedTarget = true;
+            _hasReachedTarget = true;
             if (mode == GameMode.HiddenDoor || c.jetpackActive) currentTileTarget = null;
         }
 
         // 7. The command.
-        if (hasReachedTarget)
+        if (_hasReachedTarget)
         {
-            phase = Phase.Ambling;
+            _phase = Phase.Ambling;
             if (!c.jetpackActive) movement?.SetMovementStatus(true, c.transform.forward * AmbleSpeed);
         }
         else
         {
-            phase = Phase.Running;
-            var dir = Mathv.NormalizedOrZero(currentTargetPosition - pos) * (c.jetpackActive ? JetpackRunSpeed : RunSpeed);
+            _phase = Phase.Running;
+            var dir = Mathv.NormalizedOrZero(_currentTargetPosition - pos) * (c.jetpackActive ? JetpackRunSpeed : RunSpeed);
             movement?.SetMovementStatus(true, dir);
         }
     }
@@ -262,12 +262,12 @@ public class AIMovementControl : MovementController
         if (!shares && below)
         {
             // Sooner or later its last command takes it down to them.
-            phase = Phase.Waiting;
+            _phase = Phase.Waiting;
             return true;
         }
         if (nearest != null && nearestSq < HuntDistance * HuntDistance)
         {
-            phase = Phase.Hunting;
+            _phase = Phase.Hunting;
             movement?.SetMovementStatus(true, Mathv.NormalizedOrZero(nearest.transform.position - pos) * RunSpeed);
             return true;
         }
@@ -278,7 +278,7 @@ public class AIMovementControl : MovementController
     private bool HoldsBack(CharacterControl c, WorldTileGroupManager layer)
     {
         if (skillLevel > 3 || !dropDownToReachPlayer) return false;
-        var p = playerCharacter;
+        var p = _playerCharacter;
         if (p == null || !p.IsAlive() || !p.isAlive) return false;
         var playerLayer = p.currentWorldTileGroup;
         return playerLayer != null && playerLayer.Score < layer.Score;
@@ -303,7 +303,7 @@ public class AIMovementControl : MovementController
             if (layer.allTiles.Count == 0) return;
             var t = layer.allTiles[Rng.Range(0, layer.allTiles.Count)];
             currentTileTarget = t;
-            currentTargetPosition = t.transform.position;
+            _currentTargetPosition = t.transform.position;
             Subscribe(t);
             return;
         }
@@ -323,7 +323,7 @@ public class AIMovementControl : MovementController
             if (pick != null)
             {
                 currentTileTarget = pick;
-                currentTargetPosition = pick.transform.position;
+                _currentTargetPosition = pick.transform.position;
                 return;
             }
         }
@@ -335,28 +335,28 @@ public class AIMovementControl : MovementController
         bool carrier = bombTag && ReferenceEquals(BombCarrier.Current, c);
         float reach = maxDistanceGoto + (carrier ? BombCarrierExtraReach : 0f);
 
-        candidates.Clear();
+        _candidates.Clear();
         foreach (var t in layer.allTiles)
         {
             if (t == null) continue;
             float d = Vector3.Distance(p, t.transform.position);
             if (d > reach) continue;
-            candidates.Add(ReturnTileData(t, d, bombTag, carrier));
+            _candidates.Add(ReturnTileData(t, d, bombTag, carrier));
         }
 
-        SortListBasedOnSkill(candidates);
+        SortListBasedOnSkill(_candidates);
 
         // Claiming: a tile another opponent heads for is taken only as the last candidate.
-        int claimed = TargetChoice.Claim(candidates, isUnclaimed);
-        WorldTileControl? taken = claimed >= 0 ? candidates[claimed].tile : null;
-        candidates.Clear();
+        int claimed = TargetChoice.Claim(_candidates, _isUnclaimed);
+        WorldTileControl? taken = claimed >= 0 ? _candidates[claimed].tile : null;
+        _candidates.Clear();
         if (taken == null) return;
 
         currentTileTarget = taken;
         Subscribe(taken);
-        hasReachedTarget = false;
+        _hasReachedTarget = false;
         var u = Rng.insideUnitSphere;
-        currentTargetPosition = taken.transform.position + new Vector3(TargetScatter * u.X, 0f, TargetScatter * u.Z);
+        _currentTargetPosition = taken.transform.position + new Vector3(TargetScatter * u.X, 0f, TargetScatter * u.Z);
     }
 
     /// <summary>A candidate at <paramref name="distance"/> from the opponent, valued as the choice values it.</summary>
@@ -381,16 +381,16 @@ public class AIMovementControl : MovementController
     /// <summary>The distinct tiles among the current neighbours and their current neighbours.</summary>
     private int CountNeighbourhood(WorldTileControl t)
     {
-        ring.Clear();
+        _ring.Clear();
         foreach (var n in t.surroundingTiles)
         {
             if (n == null) continue;
-            ring.Add(n);
+            _ring.Add(n);
             foreach (var nn in n.surroundingTiles)
-                if (nn != null) ring.Add(nn);
+                if (nn != null) _ring.Add(nn);
         }
-        int count = ring.Count;
-        ring.Clear();
+        int count = _ring.Count;
+        _ring.Clear();
         return count;
     }
 
@@ -423,16 +423,16 @@ public class AIMovementControl : MovementController
     private void Subscribe(WorldTileControl t)
     {
         // One subscription per tile is enough: the handler clears whatever is targeted now.
-        if (subscribedTiles.Contains(t)) return;
-        t.TileDrop += onTargetTileDropped;
-        subscribedTiles.Add(t);
+        if (_subscribedTiles.Contains(t)) return;
+        t.TileDrop += _onTargetTileDropped;
+        _subscribedTiles.Add(t);
     }
 
     /// <summary>Any tile this opponent ever targeted that drops clears its current target, so it chooses again.</summary>
     private void OnTargetTileDropped(WorldTileControl tile)
     {
         currentTileTarget = null;
-        tile.TileDrop -= onTargetTileDropped;
-        subscribedTiles.Remove(tile);
+        tile.TileDrop -= _onTargetTileDropped;
+        _subscribedTiles.Remove(tile);
     }
 }

@@ -26,26 +26,26 @@ public class AIPlayerNameControl : Behaviour
     /// <summary>Frames between two looks along the line to the camera (the tags take turns).</summary>
     public const int SightCheckFrames = 3;
 
-    private Vector3 startingOffset;
-    private int sightPhase;
-    private GFXSkinManager? subscribed;
+    private Vector3 _startingOffset;
+    private int _sightPhase;
+    private GFXSkinManager? _subscribed;
 
     /// <summary>The profile this tag shows (none before its first frame).</summary>
     public PlayerProfile? Profile { get; private set; }
 
     protected override void Awake()
     {
-        startingOffset = transform.localPosition;
-        subscribed = attachedCharacter?.skinManager;
-        if (subscribed != null) subscribed.SkinUpdated += OnSkinUpdated;
+        _startingOffset = transform.localPosition;
+        _subscribed = attachedCharacter?.skinManager;
+        if (_subscribed != null) _subscribed.SkinUpdated += OnSkinUpdated;
     }
 
     protected override void OnDestroy()
     {
-        if (subscribed != null) subscribed.SkinUpdated -= OnSkinUpdated;
+        if (_subscribed != null) _subscribed.SkinUpdated -= OnSkinUpdated;
     }
 
-    private void OnSkinUpdated(SkinDetails skin) => transform.localPosition = startingOffset + skin.nameTagOffset;
+    private void OnSkinUpdated(SkinDetails skin) => transform.localPosition = _startingOffset + skin.nameTagOffset;
 
     protected override void Start()
     {
@@ -65,7 +65,7 @@ public class AIPlayerNameControl : Behaviour
         if (all != null && attachedCharacter != null)
             for (int i = 0; i < all.Count; i++)
                 if (ReferenceEquals(all[i], attachedCharacter)) { index = i; break; }
-        sightPhase = index % SightCheckFrames;
+        _sightPhase = index % SightCheckFrames;
     }
 
     protected override void LateUpdate()
@@ -77,7 +77,7 @@ public class AIPlayerNameControl : Behaviour
             nameText.hidden = true;
             return;
         }
-        if (Time.frameCount % SightCheckFrames != sightPhase && !nameText.hidden) return;
+        if (Time.frameCount % SightCheckFrames != _sightPhase && !nameText.hidden) return;
         nameText.hidden = IsBehindTiles(nameText.anchorPosition);
     }
 

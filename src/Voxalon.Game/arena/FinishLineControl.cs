@@ -11,7 +11,7 @@ public class FinishLineControl : Behaviour
     public const float RemoveBelowHeight = -20f;
 
     public int totalWinners = 1;
-    private float accel;
+    private float _accel;
 
     protected override void OnCollisionEnter(Collision collision)
     {
@@ -25,8 +25,8 @@ public class FinishLineControl : Behaviour
     protected override void Update()
     {
         if (totalWinners > 0) return;
-        accel += Time.deltaTime * FallAcceleration;
-        transform.position += Vector3.UnitY * -accel;
+        _accel += Time.deltaTime * FallAcceleration;
+        transform.position += Vector3.UnitY * -_accel;
         if (transform.position.Y < RemoveBelowHeight) GameObject.Destroy(gameObject);
     }
 }

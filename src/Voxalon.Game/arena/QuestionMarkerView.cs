@@ -14,16 +14,16 @@ public sealed class QuestionMarkerView : Behaviour
     /// <summary>Layers with visible marks, counted from the player's own.</summary>
     public const int VisibleLayers = 2;
 
-    private int shownFrom = -1;
+    private int _shownFrom = -1;
 
     /// <summary>The first layer (0 = top) whose marks show now; -1 before the first look.</summary>
-    public int ShownFrom => shownFrom;
+    public int ShownFrom => _shownFrom;
 
     protected override void LateUpdate()
     {
         var tower = WorldTileTowerGroupManager.Instance;
         if (tower == null || tower.gameMode != GameMode.HiddenDoor) return;
-        int from = shownFrom < 0 ? 0 : shownFrom;
+        int from = _shownFrom < 0 ? 0 : _shownFrom;
         var player = AllCharacterManager.Instance?.ReturnPlayerCharacter();
         if (player != null && player.isAlive && !player.hasWon && player.currentWorldTileGroup != null)
         {
@@ -31,8 +31,8 @@ public sealed class QuestionMarkerView : Behaviour
             if (index >= 0) from = index;
         }
         // The tiles place their marks when they start, which is before this first late update of theirs.
-        if (from == shownFrom) return;
-        shownFrom = from;
+        if (from == _shownFrom) return;
+        _shownFrom = from;
         var layers = tower.allTowerElements;
         for (int i = 0; i < layers.Count; i++)
         {

@@ -7,7 +7,7 @@ namespace Voxalon.Game.Arena;
 public static class TileSideShade
 {
     public const float SideShade = 0.78f;
-    private static readonly ConditionalWeakTable<Material, Material> Sides = new();
+    private static readonly ConditionalWeakTable<Material, Material> _sides = new();
 
-    public static Material For(Material top) => Sides.GetValue(top, t => new Material(t.name + " Side", t.color.Shade(SideShade)) { smoothness = t.smoothness });
+    public static Material For(Material top) => _sides.GetValue(top, t => new Material(t.name + " Side", t.color.Shade(SideShade)) { smoothness = t.smoothness });
 }

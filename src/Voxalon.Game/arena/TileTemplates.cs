@@ -231,36 +231,36 @@ public sealed class BobAndVanish : Behaviour
     private sealed class Live { public readonly List<BobAndVanish> markers = new(); }
 
     public float lifetime = 3.5f;
-    private float age;
-    private Vector3 start;
-    private Vector3 startScale = Vector3.One;
+    private float _age;
+    private Vector3 _start;
+    private Vector3 _startScale = Vector3.One;
 
     protected override void Start()
     {
-        start = transform.position;
-        startScale = transform.localScale;
+        _start = transform.position;
+        _startScale = transform.localScale;
         var live = Host.State<Live>().markers;
         live.Add(this);
         int standing = 0;
         for (int i = live.Count - 1; i >= 0; i--)
         {
             var m = live[i];
-            if (m.age >= m.lifetime - VanishSeconds) continue;
-            if (++standing > MaxLive) m.age = m.lifetime - VanishSeconds;
+            if (m._age >= m.lifetime - VanishSeconds) continue;
+            if (++standing > MaxLive) m._age = m.lifetime - VanishSeconds;
         }
     }
 
     protected override void OnDestroy() => Host.State<Live>().markers.Remove(this);
 
     /// <summary>True once the marker has started to shrink away.</summary>
-    public bool IsVanishing => age >= lifetime - VanishSeconds;
+    public bool IsVanishing => _age >= lifetime - VanishSeconds;
 
     protected override void Update()
     {
-        age += Time.deltaTime;
-        float s = age > lifetime - VanishSeconds ? Mathv.Clamp01((lifetime - age) / VanishSeconds) : Mathv.EaseOutBack(Mathv.Clamp01(age / 0.25f));
-        transform.localScale = startScale * s;
-        transform.position = start + new Vector3(0f, 0.25f * MathF.Sin(age * 6f), 0f);
-        if (age >= lifetime) GameObject.Destroy(gameObject);
+        _age += Time.deltaTime;
+        float s = _age > lifetime - VanishSeconds ? Mathv.Clamp01((lifetime - _age) / VanishSeconds) : Mathv.EaseOutBack(Mathv.Clamp01(_age / 0.25f));
+        transform.localScale = _startScale * s;
+        transform.position = _start + new Vector3(0f, 0.25f * MathF.Sin(_age * 6f), 0f);
+        if (_age >= lifetime) GameObject.Destroy(gameObject);
     }
 }

@@ -46,22 +46,22 @@ public class WorldTileControl : Behaviour
     public bool canBreak = true;
     public int Score;
 
-    private Animator? currentQuestionObject;
+    private Animator? _currentQuestionObject;
     /// <summary>The question marker on this tile, if any.</summary>
-    public Animator? QuestionMarker => currentQuestionObject;
-    private Material? baseMaterial;
-    private int tileLife;
-    private ColorSet? thisColorSet;
-    private bool DoSpawnArrow = true;
-    private Vector3 restLocalPosition;
-    private bool returning;
+    public Animator? QuestionMarker => _currentQuestionObject;
+    private Material? _baseMaterial;
+    private int _tileLife;
+    private ColorSet? _thisColorSet;
+    private bool _doSpawnArrow = true;
+    private Vector3 _restLocalPosition;
+    private bool _returning;
     // Made once: each += and -= of a method group would make a new delegate, and neighbours drop often.
-    private TileCallback? neighbourDropped, neighbourRespawned;
-    private TileCallback NeighbourDropped => neighbourDropped ??= OnNeighbourDropped;
-    private TileCallback NeighbourRespawned => neighbourRespawned ??= OnNeighbourRespawned;
+    private TileCallback? _neighbourDropped, _neighbourRespawned;
+    private TileCallback NeighbourDropped => _neighbourDropped ??= OnNeighbourDropped;
+    private TileCallback NeighbourRespawned => _neighbourRespawned ??= OnNeighbourRespawned;
 
     /// <summary>Where the tile stands in its layer; the drop and return animations move it relative to this.</summary>
-    internal Vector3 RestLocalPosition => restLocalPosition;
+    internal Vector3 RestLocalPosition => _restLocalPosition;
 
     /// <summary>The powerup placed on the tile, until a character collects it.</summary>
     public Powerup? Powerup { get; private set; }
@@ -71,15 +71,15 @@ public class WorldTileControl : Behaviour
     public bool hasDropped { get; private set; }
 
     /// <summary>Snake mode: touches left before the tile can drop.</summary>
-    public int TileLife => tileLife;
-    public Material? BaseMaterial => baseMaterial;
+    public int TileLife => _tileLife;
+    public Material? BaseMaterial => _baseMaterial;
 
     /// <summary>Fired when the tile drops, inside TryDrop, before the powerup is handed out.</summary>
     public event TileCallback? TileDrop;
     /// <summary>Fired when the tile starts coming back.</summary>
     public event TileCallback? TileRespawn;
 
-    protected override void Awake() => restLocalPosition = transform.localPosition;
+    protected override void Awake() => _restLocalPosition = transform.localPosition;
 
     protected override void Start()
     {
@@ -90,9 +90,9 @@ public class WorldTileControl : Behaviour
             var sets = GameManager.Require(this)?.allSnakeColorSets;
             if (sets != null && sets.Count > 0)
             {
-                thisColorSet = sets[0];
-                tileLife = Rng.Range(1, thisColorSet.altMaterials.Length);
-                SetTileMaterial(thisColorSet.altMaterials[tileLife]);
+                _thisColorSet = sets[0];
+                _tileLife = Rng.Range(1, _thisColorSet.altMaterials.Length);
+                SetTileMaterial(_thisColorSet.altMaterials[_tileLife]);
             }
         }
 
@@ -103,14 +103,14 @@ public class WorldTileControl : Behaviour
             t.TileRespawn += NeighbourRespawned;
         }
 
-        baseMaterial = SlotMaterial();
+        _baseMaterial = SlotMaterial();
         if (parentGroupManager != null) Score = parentGroupManager.Score;
 
         if (gameMode == GameMode.HiddenDoor)
         {
-            if (spawnType != SpawnType.None) DoSpawnArrow = false;
+            if (spawnType != SpawnType.None) _doSpawnArrow = false;
             else if (questionObject != null)
-                currentQuestionObject = GameObject.Instantiate(questionObject, transform).GetComponent<Animator>();
+                _currentQuestionObject = GameObject.Instantiate(questionObject, transform).GetComponent<Animator>();
             return;
         }
         TryPlacePowerup();
@@ -163,21 +163,21 @@ public class WorldTileControl : Behaviour
             if (!isDiscovered)
             {
                 isDiscovered = true;
-                if (currentQuestionObject.IsAlive()) currentQuestionObject!.SetBool(QuestionActiveBool, true);
+                if (_currentQuestionObject.IsAlive()) _currentQuestionObject!.SetBool(QuestionActiveBool, true);
                 if (character != null) character.IncrementScore(DiscoveryPoints, false);
             }
             return false;
         }
-        if (tileLife > 0 && !forceDrop)
+        if (_tileLife > 0 && !forceDrop)
         {
-            tileLife--;
-            SetTileMaterial(thisColorSet!.altMaterials[tileLife]);
+            _tileLife--;
+            SetTileMaterial(_thisColorSet!.altMaterials[_tileLife]);
             return false;
         }
         if (hasDropped) return false;
         hasDropped = true;
 
-        if (gameMode == GameMode.HiddenDoor && canBreak && DoSpawnArrow)
+        if (gameMode == GameMode.HiddenDoor && canBreak && _doSpawnArrow)
         {
             var arrow = GameManager.Require(this)?.downArrow;
             if (arrow != null) GameObject.Instantiate(arrow, transform.position + Vector3.UnitY * ArrowHeight, Quaternion.Identity);
@@ -203,8 +203,8 @@ public class WorldTileControl : Behaviour
     public void Respawn()
     {
         // A tile already on its way back is left alone: a second event would list it twice in its layer and neighbours.
-        if (!hasDropped || returning) return;
-        returning = true;
+        if (!hasDropped || _returning) return;
+        _returning = true;
         if (collider != null) collider.enabled = true;
         if (rend != null)
         {
@@ -230,7 +230,7 @@ public class WorldTileControl : Behaviour
         mats[meshRendererMaterialIndex] = mat;
         if (sideMaterialIndex >= 0 && sideMaterialIndex < mats.Length && mat != null) mats[sideMaterialIndex] = TileSideShade.For(mat);
         rend.sharedMaterials = mats;
-        baseMaterial = SlotMaterial();
+        _baseMaterial = SlotMaterial();
     }
 
     public void SetTileToWhite()
@@ -249,12 +249,12 @@ public class WorldTileControl : Behaviour
             var mats = rend.sharedMaterials;
             if (meshRendererMaterialIndex >= 0 && meshRendererMaterialIndex < mats.Length)
             {
-                mats[meshRendererMaterialIndex] = baseMaterial;
+                mats[meshRendererMaterialIndex] = _baseMaterial;
                 rend.sharedMaterials = mats;
             }
         }
         hasDropped = false;
-        returning = false;
+        _returning = false;
     }
 
     /// <summary>Hides the fallen tile: collider, renderer and animator off, every active object of its hierarchy hidden.</summary>

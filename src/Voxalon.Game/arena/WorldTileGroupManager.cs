@@ -19,9 +19,9 @@ public class WorldTileGroupManager : Behaviour
     public int worldLayer;
     public int totalPowerups;
 
-    private Coroutine? delayDropAllTilesInLayer;
+    private Coroutine? _delayDropAllTilesInLayer;
 
-    public bool IsCrumbling => delayDropAllTilesInLayer != null;
+    public bool IsCrumbling => _delayDropAllTilesInLayer != null;
 
     protected override void Start()
     {
@@ -68,8 +68,8 @@ public class WorldTileGroupManager : Behaviour
     private void OnHiddenDoorDropped(WorldTileControl t)
     {
         droppedTiles.Add(t);
-        if (delayDropAllTilesInLayer != null) return;
-        delayDropAllTilesInLayer = StartCoroutine(DelayDropAllTilesInLayer());
+        if (_delayDropAllTilesInLayer != null) return;
+        _delayDropAllTilesInLayer = StartCoroutine(DelayDropAllTilesInLayer());
     }
 
     private IEnumerator DelayDropAllTilesInLayer()

@@ -30,13 +30,13 @@ public class WorldTileTowerGroupManager : Behaviour
     public Transform? endingCameraTarget;
     public List<Transform> successPositions = new();
 
-    private int totalPlaces;
+    private int _totalPlaces;
 
     public static WorldTileTowerGroupManager? Instance => Singleton.Get<WorldTileTowerGroupManager>();
 
     /// <summary>The characters this tower created on its spawn tiles (player first if any).</summary>
-    public IReadOnlyList<GameObject> SpawnedCharacters => spawned;
-    private readonly List<GameObject> spawned = new();
+    public IReadOnlyList<GameObject> SpawnedCharacters => _spawned;
+    private readonly List<GameObject> _spawned = new();
 
     protected override void Awake()
     {
@@ -65,7 +65,7 @@ public class WorldTileTowerGroupManager : Behaviour
         // 5-7.
         ApplyColorScheme(GameManager.Require(this)?.ReturnColorScheme());
         PrefKeys.TowerPlays(towerTag).AddSaturating(1);
-        totalPlaces = successPositions.Count;
+        _totalPlaces = successPositions.Count;
 
         // 8. Place, prepare and populate each layer.
         int doors = FirstDoorCount;
@@ -86,7 +86,7 @@ public class WorldTileTowerGroupManager : Behaviour
                 {
                     var p = GameObject.Instantiate(playerTemplate, tile.transform.position + up * SpawnHeight, playerTemplate.transform.localRotation);
                     SetCharacterMode(p);
-                    spawned.Insert(0, p);
+                    _spawned.Insert(0, p);
                 }
                 else if (tile.spawnType == WorldTileControl.SpawnType.AI && AITemplate != null)
                 {
@@ -95,7 +95,7 @@ public class WorldTileTowerGroupManager : Behaviour
                     var rot = look.LengthSquared() > 1e-8f ? Mathv.LookRotation(look) : Quaternion.Identity;
                     var a = GameObject.Instantiate(AITemplate, pos, rot);
                     SetCharacterMode(a);
-                    spawned.Add(a);
+                    _spawned.Add(a);
                 }
             }
 
@@ -162,7 +162,7 @@ public class WorldTileTowerGroupManager : Behaviour
     public Transform? ReturnSuccessPosition(ref int place)
     {
         if (successPositions.Count == 0) { place = 4; return null; }
-        place = totalPlaces - successPositions.Count + 1;
+        place = _totalPlaces - successPositions.Count + 1;
         var p = successPositions[0];
         successPositions.RemoveAt(0);
         return p;

@@ -107,7 +107,7 @@ public class AudioManager : Behaviour
         public float musicVolume = 1f, effectsVolume = 1f;
     }
 
-    private static readonly YieldInstruction PumpWait = Wait.Seconds(PumpIntervalSeconds);
+    private static readonly YieldInstruction _pumpWait = Wait.Seconds(PumpIntervalSeconds);
 
     /// <summary>Plays ordinary one-shot effects.</summary>
     public AudioSource? SFXSource;
@@ -386,7 +386,7 @@ public class AudioManager : Behaviour
     {
         while (true)
         {
-            yield return PumpWait;
+            yield return _pumpWait;
             foreach (var group in allSFXAudioClips)
             {
                 var source = group.thisAudioSource;

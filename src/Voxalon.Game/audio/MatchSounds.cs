@@ -17,23 +17,23 @@ public sealed class MatchSounds : Behaviour
     public const float TakeOffSpeed = 3f;
     public const float LandingSpeed = -3f;
 
-    private AllCharacterManager? roster;
-    private readonly List<CharacterControl> watched = new();
-    private float nextCrumble;
-    private float lastVerticalSpeed;
+    private AllCharacterManager? _roster;
+    private readonly List<CharacterControl> _watched = new();
+    private float _nextCrumble;
+    private float _lastVerticalSpeed;
 
     protected override void Start()
     {
-        roster = AllCharacterManager.Instance;
-        if (roster == null) return;
-        foreach (var c in roster.allCharactersConstant) Watch(c);
-        roster.CharacterAddedToList += Watch;
+        _roster = AllCharacterManager.Instance;
+        if (_roster == null) return;
+        foreach (var c in _roster.allCharactersConstant) Watch(c);
+        _roster.CharacterAddedToList += Watch;
     }
 
     protected override void OnDestroy()
     {
-        if (roster != null) roster.CharacterAddedToList -= Watch;
-        foreach (var c in watched)
+        if (_roster != null) _roster.CharacterAddedToList -= Watch;
+        foreach (var c in _watched)
         {
             c.CharacterTileScoreChanged -= OnTile;
             c.CharacterPushScoreChanged -= OnPush;
@@ -43,8 +43,8 @@ public sealed class MatchSounds : Behaviour
 
     private void Watch(CharacterControl c)
     {
-        if (watched.Contains(c)) return;
-        watched.Add(c);
+        if (_watched.Contains(c)) return;
+        _watched.Add(c);
         c.CharacterTileScoreChanged += OnTile;
         c.CharacterPushScoreChanged += OnPush;
         c.CharacterKilled += OnKilled;
@@ -60,8 +60,8 @@ public sealed class MatchSounds : Behaviour
     private void OnTile(CharacterControl c)
     {
         if (c.isPlayer) { Play(SoundTags.TilePop); return; }
-        if (Time.time < nextCrumble || !Heard(c)) return;
-        nextCrumble = Time.time + CrumbleIntervalSeconds;
+        if (Time.time < _nextCrumble || !Heard(c)) return;
+        _nextCrumble = Time.time + CrumbleIntervalSeconds;
         PlayAt(SoundTags.TileCrumble, c);
     }
 
@@ -75,8 +75,8 @@ public sealed class MatchSounds : Behaviour
         var rb = player?.rb;
         if (player == null || rb == null || !player.isAlive) return;
         float vy = rb.velocity.Y;
-        if (lastVerticalSpeed <= TakeOffSpeed && vy > TakeOffSpeed) Play(SoundTags.Hop);
-        else if (lastVerticalSpeed < LandingSpeed && vy > LandingSpeed * 0.3f) Play(SoundTags.Land);
-        lastVerticalSpeed = vy;
+        if (_lastVerticalSpeed <= TakeOffSpeed && vy > TakeOffSpeed) Play(SoundTags.Hop);
+        else if (_lastVerticalSpeed < LandingSpeed && vy > LandingSpeed * 0.3f) Play(SoundTags.Land);
+        _lastVerticalSpeed = vy;
     }
 }

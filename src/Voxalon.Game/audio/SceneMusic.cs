@@ -17,23 +17,23 @@ public class SceneMusic : Behaviour
     /// <summary>The calm cue of the menus and results; empty to keep <see cref="musicTag"/> throughout.</summary>
     public string menuTag = "";
 
-    private GameManager? watched;
+    private GameManager? _watched;
 
     protected override void Start()
     {
-        watched = string.IsNullOrEmpty(menuTag) ? null : GameManager.Instance;
-        if (watched == null)
+        _watched = string.IsNullOrEmpty(menuTag) ? null : GameManager.Instance;
+        if (_watched == null)
         {
             AudioManager.Instance?.Initialize(musicTag);
             return;
         }
-        watched.GameStateChanaged += Instance_GameStateChanaged;
-        Instance_GameStateChanaged(watched.CurrentGameState);
+        _watched.GameStateChanaged += Instance_GameStateChanaged;
+        Instance_GameStateChanaged(_watched.CurrentGameState);
     }
 
     protected override void OnDestroy()
     {
-        if (watched != null) watched.GameStateChanaged -= Instance_GameStateChanaged;
+        if (_watched != null) _watched.GameStateChanaged -= Instance_GameStateChanaged;
     }
 
     /// <summary>The cue for <paramref name="state"/>: the match's while it is played, the calm one otherwise.</summary>

@@ -18,17 +18,17 @@ public sealed class BombLook : Behaviour
     /// <summary>The fuse's full length in its own local units (its pivot is at its base).</summary>
     public float fuseLength = 0.4f;
 
-    private Material? bodyMaterial;
-    private Color baseEmission;
-    private float phase;
+    private Material? _bodyMaterial;
+    private Color _baseEmission;
+    private float _phase;
 
     protected override void Awake()
     {
         if (bodyRenderer != null && bodyRenderer.sharedMaterial != null)
         {
-            bodyMaterial = new Material(bodyRenderer.sharedMaterial);
-            bodyRenderer.sharedMaterial = bodyMaterial;
-            baseEmission = bodyMaterial.emissionColor;
+            _bodyMaterial = new Material(bodyRenderer.sharedMaterial);
+            bodyRenderer.sharedMaterial = _bodyMaterial;
+            _baseEmission = _bodyMaterial.emissionColor;
         }
     }
 
@@ -50,17 +50,17 @@ public sealed class BombLook : Behaviour
         if (bomb.isExploding)
         {
             float k = 1f - Mathv.Clamp01(bomb.applyExplodeTimer / BombTagBombControl.applyExplodeTimerMax);
-            phase += dt * (10f + 30f * k);
-            hot = 0.5f + 0.5f * MathF.Sin(phase);
+            _phase += dt * (10f + 30f * k);
+            hot = 0.5f + 0.5f * MathF.Sin(_phase);
             scale = 1f + 0.35f * k + 0.06f * hot;
         }
         else
         {
-            phase += dt * (3f + 9f * (1f - left));
-            hot = (1f - left) * (0.5f + 0.5f * MathF.Sin(phase)) * 0.5f;
-            scale = 1f + 0.05f * MathF.Sin(phase);
+            _phase += dt * (3f + 9f * (1f - left));
+            hot = (1f - left) * (0.5f + 0.5f * MathF.Sin(_phase)) * 0.5f;
+            scale = 1f + 0.05f * MathF.Sin(_phase);
         }
         if (body != null) body.localScale = Vector3.One * scale;
-        if (bodyMaterial != null) bodyMaterial.emissionColor = Color.Lerp(baseEmission, new Color(1f, 0.15f, 0.08f), hot);
+        if (_bodyMaterial != null) _bodyMaterial.emissionColor = Color.Lerp(_baseEmission, new Color(1f, 0.15f, 0.08f), hot);
     }
 }

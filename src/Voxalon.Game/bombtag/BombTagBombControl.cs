@@ -46,9 +46,9 @@ public class BombTagBombControl : Behaviour
     /// <summary>The fuse; its local height shows the time left.</summary>
     public GameObject? fuse;
 
-    private GameManager? subscribedManager;
-    private CharacterControl? subscribedHolder;
-    private bool fuseSounding;
+    private GameManager? _subscribedManager;
+    private CharacterControl? _subscribedHolder;
+    private bool _fuseSounding;
 
     /// <summary>Fuse time left, seconds.</summary>
     public float explodeTimer { get; private set; } = explodeTimerMax;
@@ -87,8 +87,8 @@ public class BombTagBombControl : Behaviour
     protected override void Start()
     {
         if (fuse != null) fuseBase = fuse.transform.localScale.Y;
-        subscribedManager = GameManager.Require(this);
-        if (subscribedManager != null) subscribedManager.GameStateChanaged += Instance_GameStateChanaged;
+        _subscribedManager = GameManager.Require(this);
+        if (_subscribedManager != null) _subscribedManager.GameStateChanaged += Instance_GameStateChanaged;
 
         var tower = WorldTileTowerGroupManager.Instance;
         if (tower != null && tower.allTowerElements.Count > 0)
@@ -105,13 +105,13 @@ public class BombTagBombControl : Behaviour
             if (n > 0) transform.position = sum / n + Vector3.UnitY * StartHeight;
         }
         // Made after play began (a sandbox, a late start): there is no state change left to wait for.
-        if (subscribedManager != null && subscribedManager.CurrentGameState == GameManager.GameState.Ingame) Instance_GameStateChanaged(GameManager.GameState.Ingame);
+        if (_subscribedManager != null && _subscribedManager.CurrentGameState == GameManager.GameState.Ingame) Instance_GameStateChanaged(GameManager.GameState.Ingame);
     }
 
     protected override void OnDestroy()
     {
-        if (subscribedManager != null) subscribedManager.GameStateChanaged -= Instance_GameStateChanaged;
-        subscribedManager = null;
+        if (_subscribedManager != null) _subscribedManager.GameStateChanaged -= Instance_GameStateChanaged;
+        _subscribedManager = null;
         Unsubscribe();
         SetFuseSound(false);
         // With the bomb gone nobody carries it, whatever the holder reference still says.
@@ -122,7 +122,7 @@ public class BombTagBombControl : Behaviour
     private void Instance_GameStateChanaged(GameManager.GameState state)
     {
         if (state == GameManager.GameState.Ingame) FindNewPlayer();
-        SetFuseSound(state == GameManager.GameState.Ingame && subscribedHolder != null);
+        SetFuseSound(state == GameManager.GameState.Ingame && _subscribedHolder != null);
     }
 
     /// <summary>A fresh fuse for a newly drawn holder; the player only when alone (or after 100 unlucky draws).</summary>
@@ -150,7 +150,7 @@ public class BombTagBombControl : Behaviour
         }
         Unsubscribe();
         attachedCharacter = target;
-        subscribedHolder = target;
+        _subscribedHolder = target;
         target.CharacterKilled += Holder_CharacterKilled;
         target.CharacterWon += Holder_CharacterWon;
         if (target.characterMovementHandler != null) target.characterMovementHandler.OnCharacterCollided += CharacterCollided;
@@ -160,12 +160,12 @@ public class BombTagBombControl : Behaviour
 
     private void Unsubscribe()
     {
-        var h = subscribedHolder;
+        var h = _subscribedHolder;
         if (h == null) return;
         h.CharacterKilled -= Holder_CharacterKilled;
         h.CharacterWon -= Holder_CharacterWon;
         if (h.characterMovementHandler != null) h.characterMovementHandler.OnCharacterCollided -= CharacterCollided;
-        subscribedHolder = null;
+        _subscribedHolder = null;
     }
 
     private void Holder_CharacterKilled(CharacterControl character) => FindNewPlayer();
@@ -185,7 +185,7 @@ public class BombTagBombControl : Behaviour
         float dt = Time.deltaTime;
         if (collisionDelay > 0f) collisionDelay -= dt;
 
-        var holder = subscribedHolder;
+        var holder = _subscribedHolder;
         if (holder != null && holder)
         {
             if (holder.isPlayer)
@@ -228,18 +228,18 @@ public class BombTagBombControl : Behaviour
         }
 
         transform.position += Vector3.UnitY * (MathF.Sin(BobFrequency * Time.time) * BobAmplitude * dt);
-        if (fuseSounding) AudioManager.Instance?.PlaceLoop(SoundTags.BombFuse, transform.position);
+        if (_fuseSounding) AudioManager.Instance?.PlaceLoop(SoundTags.BombFuse, transform.position);
     }
 
     /// <summary>The holder is eliminated and a new holder drawn.</summary>
     private void Explode()
     {
-        var victim = subscribedHolder;
+        var victim = _subscribedHolder;
         PowerupAudio.PlayAt(SoundTags.Explosion, transform.position);
         if (victim != null && victim) victim.Kill();
         // The victim's elimination has already drawn a new holder through its killed event; an
         // already eliminated holder raises nothing, so draw here.
-        if (victim != null && subscribedHolder == victim) FindNewPlayer();
+        if (victim != null && _subscribedHolder == victim) FindNewPlayer();
     }
 
     /// <summary>A holder has won: the explosion effect is left to finish on its own and the bomb goes.</summary>
@@ -279,8 +279,8 @@ public class BombTagBombControl : Behaviour
 
     private void SetFuseSound(bool on)
     {
-        if (on == fuseSounding) return;
-        fuseSounding = on;
+        if (on == _fuseSounding) return;
+        _fuseSounding = on;
         if (on) PowerupAudio.Play(SoundTags.BombFuse);
         else PowerupAudio.Stop(SoundTags.BombFuse);
     }

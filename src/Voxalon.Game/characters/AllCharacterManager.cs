@@ -19,7 +19,7 @@ public class AllCharacterManager : Behaviour
     private readonly List<CharacterControl> _allCharacters = new();
     private readonly List<CharacterControl> _allCharactersConstant = new();
 
-    private bool readinessPending;
+    private bool _readinessPending;
 
     /// <summary>The characters still in play; winning does not take a character out of play.</summary>
     public IReadOnlyList<CharacterControl> allCharacters => _allCharacters;
@@ -70,9 +70,9 @@ public class AllCharacterManager : Behaviour
         }
         character.CharacterKilled += OnCharacterKilled;
         CharacterAddedToList?.Invoke(character);
-        if (!readinessPending)
+        if (!_readinessPending)
         {
-            readinessPending = true;
+            _readinessPending = true;
             StartCoroutine(AnnounceReady());
         }
     }

@@ -14,19 +14,19 @@ public static class CharacterArt
 
     public const int FaceWidth = 256, FaceHeight = 150;
 
-    private static readonly Lazy<Texture2D> FaceTexture = new(() => PaintFace(dead: false));
-    private static readonly Lazy<Texture2D> DeadFaceTexture = new(() => PaintFace(dead: true));
+    private static readonly Lazy<Texture2D> _faceTexture = new(() => PaintFace(dead: false));
+    private static readonly Lazy<Texture2D> _deadFaceTexture = new(() => PaintFace(dead: true));
 
-    public static Texture2D Face => FaceTexture.Value;
-    public static Texture2D DeadFace => DeadFaceTexture.Value;
+    public static Texture2D Face => _faceTexture.Value;
+    public static Texture2D DeadFace => _deadFaceTexture.Value;
 
-    private static readonly Lazy<Material> FaceMat = new(() => FaceMaterial("Face", Face));
-    private static readonly Lazy<Material> DeadFaceMat = new(() => FaceMaterial("Dead Face", DeadFace));
+    private static readonly Lazy<Material> _faceMat = new(() => FaceMaterial("Face", Face));
+    private static readonly Lazy<Material> _deadFaceMat = new(() => FaceMaterial("Dead Face", DeadFace));
 
     /// <summary>Big white eyes with dark pupils, a little blush and a smile.</summary>
-    public static Material FaceMaterial() => FaceMat.Value;
+    public static Material FaceMaterial() => _faceMat.Value;
     /// <summary>Crosses for eyes and a wobbly mouth.</summary>
-    public static Material DeadFaceMaterial() => DeadFaceMat.Value;
+    public static Material DeadFaceMaterial() => _deadFaceMat.Value;
 
     private static Material FaceMaterial(string name, Texture2D texture)
         => new(name, Color.white) { mainTexture = texture, transparent = true, smoothness = 0.45f };
@@ -70,8 +70,8 @@ public static class CharacterArt
     }
 
     /// <summary>A soft ring on a transparent square (the splash ring, the shock wave of a size-up).</summary>
-    public static Texture2D Ring => RingTexture.Value;
-    private static readonly Lazy<Texture2D> RingTexture = new(() =>
+    public static Texture2D Ring => _ringTexture.Value;
+    private static readonly Lazy<Texture2D> _ringTexture = new(() =>
     {
         var t = new Texture2D("Ring", 128, 128);
         var p = new Painter(t);
@@ -82,8 +82,8 @@ public static class CharacterArt
     });
 
     /// <summary>A five-pointed star with a soft glow (stun halo, size-up sparkles).</summary>
-    public static Texture2D Star => StarTexture.Value;
-    private static readonly Lazy<Texture2D> StarTexture = new(() =>
+    public static Texture2D Star => _starTexture.Value;
+    private static readonly Lazy<Texture2D> _starTexture = new(() =>
     {
         var t = new Texture2D("Star", 96, 96);
         var p = new Painter(t);
@@ -95,6 +95,6 @@ public static class CharacterArt
         return t;
     });
 
-    private static readonly Lazy<Sprite> StarSpriteValue = new(() => Sprite.Whole(Star));
-    public static Sprite StarSprite => StarSpriteValue.Value;
+    private static readonly Lazy<Sprite> _starSpriteValue = new(() => Sprite.Whole(Star));
+    public static Sprite StarSprite => _starSpriteValue.Value;
 }

@@ -22,30 +22,30 @@ public class CharacterCollider : Behaviour
 
     public SphereCollider? sphereCollider;
 
-    private CharacterControl? character;
-    private Coroutine? pendingDeactivation;
-    private int stepsLive;
+    private CharacterControl? _character;
+    private Coroutine? _pendingDeactivation;
+    private int _stepsLive;
 
     /// <summary>Raised for each tile this detector dropped.</summary>
     public event TileDroppedCallback? TileDropped;
 
     /// <summary>The owning character (found among the parents when the detector is created).</summary>
-    public CharacterControl? Character => character;
+    public CharacterControl? Character => _character;
 
     /// <summary>True while a window is open.</summary>
     public bool IsLive => sphereCollider != null && sphereCollider.enabled;
 
-    protected override void Awake() => character = GetComponentInParent<CharacterControl>(true);
+    protected override void Awake() => _character = GetComponentInParent<CharacterControl>(true);
 
     protected virtual void OnTileDropped(WorldTileControl tile) => TileDropped?.Invoke(tile);
 
     /// <summary>Cancels a pending switch-off, moves the detector to <paramref name="pos"/> and opens a new window there.</summary>
     public void SetPosition(Vector3 pos)
     {
-        if (pendingDeactivation != null)
+        if (_pendingDeactivation != null)
         {
-            StopCoroutine(pendingDeactivation);
-            pendingDeactivation = null;
+            StopCoroutine(_pendingDeactivation);
+            _pendingDeactivation = null;
         }
         transform.position = pos;
         ActivateOneShot();
@@ -56,23 +56,23 @@ public class CharacterCollider : Behaviour
     {
         if (sphereCollider == null) return;
         sphereCollider.enabled = true;
-        stepsLive = 0;
+        _stepsLive = 0;
         if (!gameObject.activeInHierarchy) return;
-        pendingDeactivation = StartCoroutine(DeactivateAfterWindow());
+        _pendingDeactivation = StartCoroutine(DeactivateAfterWindow());
     }
 
     // Counted here rather than by the waits alone: a window opened from a contact callback would
     // otherwise lose the step it was opened in.
     protected override void FixedUpdate()
     {
-        if (sphereCollider != null && sphereCollider.enabled) stepsLive++;
+        if (sphereCollider != null && sphereCollider.enabled) _stepsLive++;
     }
 
     private IEnumerator DeactivateAfterWindow()
     {
-        while (stepsLive < LiveSteps) yield return Wait.FixedStep;
+        while (_stepsLive < LiveSteps) yield return Wait.FixedStep;
         if (sphereCollider != null) sphereCollider.enabled = false;
-        pendingDeactivation = null;
+        _pendingDeactivation = null;
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -80,6 +80,6 @@ public class CharacterCollider : Behaviour
         if (sphereCollider == null || !sphereCollider.enabled) return;
         var tile = other.GetComponent<WorldTileControl>() ?? other.GetComponentInParent<WorldTileControl>();
         if (tile == null) return;
-        if (tile.TryDrop(character, false, true)) OnTileDropped(tile);
+        if (tile.TryDrop(_character, false, true)) OnTileDropped(tile);
     }
 }

@@ -91,20 +91,20 @@ public class CharacterControl : Behaviour
     [NotCopied] public WorldTileGroupManager? currentWorldTileGroup;
     [NotCopied] public WorldTileGroupManager? lastHitGroupManager;
     [NotCopied] public int Size;
-    private readonly List<CharacterControl> kills = new();
+    private readonly List<CharacterControl> _kills = new();
     /// <summary>Characters eliminated while this one was their last pusher, in order.</summary>
-    public IReadOnlyList<CharacterControl> Kills => kills;
+    public IReadOnlyList<CharacterControl> Kills => _kills;
 
-    private bool gameplayActive;
+    private bool _gameplayActive;
     // The run's performance is in the history; a run adds one value however it ends.
     private bool _runConcluded;
-    private Transform? endTarget;
-    private Vector3 targetScale = Vector3.One;
-    private float scaleUpSpeed;
-    private float stunTimer;
-    private GameObject? stunObject;
-    private float jetpackTimer;
-    private int numVibe;
+    private Transform? _endTarget;
+    private Vector3 _targetScale = Vector3.One;
+    private float _scaleUpSpeed;
+    private float _stunTimer;
+    private GameObject? _stunObject;
+    private float _jetpackTimer;
+    private int _numVibe;
 
     public bool hasWon { get; private set; }
     /// <summary>The world bounds that eliminated the character; while set, the body floats on them.</summary>
@@ -120,13 +120,13 @@ public class CharacterControl : Behaviour
     public WorldTileGroupManager? jetpackWorldTileManager { get; private set; }
     /// <summary>The jetpack flame is showing (it flickers during the last two seconds).</summary>
     public bool jetpackEmitting { get; private set; }
-    public bool GameplayActive => gameplayActive;
-    public bool IsStunned => stunTimer > 0f;
-    public float StunTimeLeft => stunTimer;
-    public float JetpackTimeLeft => jetpackTimer;
-    public Vector3 TargetScale => targetScale;
-    public Transform? EndTarget => endTarget;
-    public GameObject? StunObject => stunObject;
+    public bool GameplayActive => _gameplayActive;
+    public bool IsStunned => _stunTimer > 0f;
+    public float StunTimeLeft => _stunTimer;
+    public float JetpackTimeLeft => _jetpackTimer;
+    public Vector3 TargetScale => _targetScale;
+    public Transform? EndTarget => _endTarget;
+    public GameObject? StunObject => _stunObject;
     public MeshRenderer? BodyRenderer => bodyRenderer;
     public Animator? Anim => anim;
 
@@ -142,7 +142,7 @@ public class CharacterControl : Behaviour
 
     protected override void Start()
     {
-        targetScale = Vector3.One + Vector3.One * Size * ScalePerSize;
+        _targetScale = Vector3.One + Vector3.One * Size * ScalePerSize;
         isPlayer = movementController is PlayerController;
 
         var skins = SkinManager.Instance; // dressing is cosmetic: scenes without a wardrobe leave characters plain
@@ -210,11 +210,11 @@ public class CharacterControl : Behaviour
 
         // Growth spring: frame-rate dependent on purpose (its step is not scaled by the frame time).
         var scale = transform.localScale;
-        if ((scale - targetScale).Length() >= ScaleSpringTolerance)
+        if ((scale - _targetScale).Length() >= ScaleSpringTolerance)
         {
-            scaleUpSpeed += (targetScale.X - scale.X) * dt * ScaleSpringStiffness;
-            transform.localScale = scale + Vector3.One * scaleUpSpeed;
-            scaleUpSpeed *= 1f - ScaleSpringDamping * dt;
+            _scaleUpSpeed += (_targetScale.X - scale.X) * dt * ScaleSpringStiffness;
+            transform.localScale = scale + Vector3.One * _scaleUpSpeed;
+            _scaleUpSpeed *= 1f - ScaleSpringDamping * dt;
         }
 
         // On the start screen the player's character greets the camera; from the tap on it faces the arena.
@@ -228,27 +228,27 @@ public class CharacterControl : Behaviour
                 TurnTowards(new Vector3(to.X, 0f, to.Z), dt);
             }
         }
-        else if (!gameplayActive && isPlayer) TurnTowards(Vector3.UnitZ, dt);
+        else if (!_gameplayActive && isPlayer) TurnTowards(Vector3.UnitZ, dt);
 
         if (!hasWon)
         {
-            if (stunTimer > 0f)
+            if (_stunTimer > 0f)
             {
-                stunTimer -= dt;
-                if (stunTimer <= 0f)
+                _stunTimer -= dt;
+                if (_stunTimer <= 0f)
                 {
-                    stunTimer = 0f;
+                    _stunTimer = 0f;
                     if (characterMovementHandler != null) characterMovementHandler.CanMove = true;
-                    if (stunObject != null && stunObject) stunObject.SetActive(false);
+                    if (_stunObject != null && _stunObject) _stunObject.SetActive(false);
                 }
             }
         }
-        else if (endTarget != null)
+        else if (_endTarget != null)
         {
-            transform.position = Mathv.Lerp(transform.position, endTarget.position, Mathv.Clamp01(EndTargetGlideRate * dt));
-            if (isPlayer && Vector3.Distance(transform.position, endTarget.position) < EndTargetArrivalDistance)
+            transform.position = Mathv.Lerp(transform.position, _endTarget.position, Mathv.Clamp01(EndTargetGlideRate * dt));
+            if (isPlayer && Vector3.Distance(transform.position, _endTarget.position) < EndTargetArrivalDistance)
             {
-                endTarget = null;
+                _endTarget = null;
                 EndPlayersMatch(GameManager.GameState.Success);
             }
         }
@@ -296,16 +296,16 @@ public class CharacterControl : Behaviour
 
     private void Fly()
     {
-        jetpackTimer -= Time.fixedDeltaTime;
-        if (jetpackTimer <= 0f)
+        _jetpackTimer -= Time.fixedDeltaTime;
+        if (_jetpackTimer <= 0f)
         {
             FlameOff();
             jetpackActive = false;
             return;
         }
-        if (jetpackTimer < JetpackFlickerSeconds)
+        if (_jetpackTimer < JetpackFlickerSeconds)
         {
-            bool show = FlameShowsAt(jetpackTimer);
+            bool show = FlameShowsAt(_jetpackTimer);
             if (show && !jetpackEmitting) FlameOn();
             else if (!show && jetpackEmitting) FlameOff();
         }
@@ -371,7 +371,7 @@ public class CharacterControl : Behaviour
             characterMovementHandler.enabled = true;
             characterMovementHandler.characterCollider?.ActivateOneShot();
         }
-        gameplayActive = true;
+        _gameplayActive = true;
         if (rb != null) rb.constraints = RigidbodyConstraints.FreezeRotation;
     }
 
@@ -379,17 +379,17 @@ public class CharacterControl : Behaviour
     {
         IncrementScore(tile.Score, true);
         lastHitGroupManager = tile.parentGroupManager;
-        if (isPlayer) numVibe++;
+        if (isPlayer) _numVibe++;
     }
 
     private IEnumerator HapticLoop()
     {
         while (true)
         {
-            if (numVibe > 0)
+            if (_numVibe > 0)
             {
                 Host.Haptics.LightImpact();
-                numVibe--;
+                _numVibe--;
                 yield return Wait.Seconds(HapticIntervalSeconds);
             }
             yield return Wait.EndOfFrame;
@@ -412,7 +412,7 @@ public class CharacterControl : Behaviour
             Size = n;
             if (isPlayer) Host.Haptics.MediumImpact();
             sizeUpSystem?.Play();
-            targetScale = Vector3.One * (1f + ScalePerSize * Size);
+            _targetScale = Vector3.One * (1f + ScalePerSize * Size);
         }
         OnCharacterScoreChanged();
     }
@@ -420,7 +420,7 @@ public class CharacterControl : Behaviour
     /// <summary>Credits an elimination to this character: 25 points and one more entry in <see cref="Kills"/>.</summary>
     public void IncrementKillScore(CharacterControl characterKilled)
     {
-        kills.Add(characterKilled);
+        _kills.Add(characterKilled);
         IncrementScore(KillPoints, false);
         CharacterKillScoreChanged?.Invoke(this);
     }
@@ -440,7 +440,7 @@ public class CharacterControl : Behaviour
     /// <summary>Stuns the character for <paramref name="time"/> seconds unless a stun is running; true if it did.</summary>
     public bool Stun(float time, CharacterControl? characterResponsible)
     {
-        if (stunTimer > 0f) return false;
+        if (_stunTimer > 0f) return false;
         var handler = characterMovementHandler;
         if (handler != null)
         {
@@ -448,15 +448,15 @@ public class CharacterControl : Behaviour
             handler.lastPushTimer = StunKillCreditSeconds;
         }
         var anchor = stunPosition != null ? stunPosition : transform;
-        stunObject = ResourceManager.Require(this)?.SpawnFromPool(StunPoolTag, anchor.position);
-        if (stunObject != null)
+        _stunObject = ResourceManager.Require(this)?.SpawnFromPool(StunPoolTag, anchor.position);
+        if (_stunObject != null)
         {
-            stunObject.transform.SetParent(anchor, worldPositionStays: false);
-            stunObject.transform.localPosition = Vector3.Zero;
-            stunObject.transform.localRotation = Quaternion.Identity;
+            _stunObject.transform.SetParent(anchor, worldPositionStays: false);
+            _stunObject.transform.localPosition = Vector3.Zero;
+            _stunObject.transform.localRotation = Quaternion.Identity;
         }
         if (handler != null) handler.CanMove = false;
-        stunTimer = time;
+        _stunTimer = time;
         if (rb != null) rb.AddForce(-rb.velocity, ForceMode.VelocityChange);
         if (isPlayer) Host.Haptics.MediumImpact();
         return true;
@@ -467,7 +467,7 @@ public class CharacterControl : Behaviour
     {
         FlameOn();
         jetpackWorldTileManager = manager;
-        jetpackTimer = timer;
+        _jetpackTimer = timer;
         jetpackActive = true;
     }
 
@@ -593,7 +593,7 @@ public class CharacterControl : Behaviour
             {
                 var tower = WorldTileTowerGroupManager.Instance;
                 int place = Place;
-                endTarget = tower?.ReturnSuccessPosition(ref place);
+                _endTarget = tower?.ReturnSuccessPosition(ref place);
                 Place = tower != null ? place : 1;
                 // The player's run is concluded when it reaches its place, with the match's end.
                 break;

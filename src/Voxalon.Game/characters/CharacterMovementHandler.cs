@@ -47,9 +47,9 @@ public class CharacterMovementHandler : Behaviour
     [NotCopied] public float lastPushTimer;
     [NotCopied] public Vector3 movementVector;
 
-    private WorldTileControl? jumpTile;
-    private float jumpTimer;
-    private Vector3 pushDirection;
+    private WorldTileControl? _jumpTile;
+    private float _jumpTimer;
+    private Vector3 _pushDirection;
 
     /// <summary>Raised on every push request this character receives, with the pushing character (even when a running push makes it ignored).</summary>
     public event CharacterCallback? OnCharacterCollided;
@@ -61,7 +61,7 @@ public class CharacterMovementHandler : Behaviour
     /// <summary>A push is running; steering is ignored.</summary>
     public bool Pushed { get; private set; }
     /// <summary>What is left of the running push.</summary>
-    public Vector3 PushDirection => pushDirection;
+    public Vector3 PushDirection => _pushDirection;
     /// <summary>The last steering command's moving flag (recorded only).</summary>
     public bool Moving { get; private set; }
     public float JumpSpeed => jumpSpeed;
@@ -101,7 +101,7 @@ public class CharacterMovementHandler : Behaviour
 
         if (Pushed)
         {
-            if (pushDirection != Vector3.Zero) pushDirection = Mathv.MoveTowards(pushDirection, Vector3.Zero, PushDecayPerSecond * h);
+            if (_pushDirection != Vector3.Zero) _pushDirection = Mathv.MoveTowards(_pushDirection, Vector3.Zero, PushDecayPerSecond * h);
             else
             {
                 lastPushTimer = lastPushTimerMax;
@@ -124,10 +124,10 @@ public class CharacterMovementHandler : Behaviour
 
         if (Jumping && DidJump && rb != null)
         {
-            jumpTimer += h;
-            if (rb.velocity.Y < 0f && jumpTimer > HopRearmSeconds)
+            _jumpTimer += h;
+            if (rb.velocity.Y < 0f && _jumpTimer > HopRearmSeconds)
             {
-                jumpTimer = 0f;
+                _jumpTimer = 0f;
                 Jumping = false;
                 DidJump = false;
             }
@@ -188,7 +188,7 @@ public class CharacterMovementHandler : Behaviour
             lastPushTimer = lastPushTimerMax;
             if (pushingCharacter != null) pushingCharacter.IncrementPushes();
             Pushed = true;
-            pushDirection = direction;
+            _pushDirection = direction;
         }
         OnCharacterCollided?.Invoke(pushingCharacter);
     }
@@ -197,21 +197,21 @@ public class CharacterMovementHandler : Behaviour
     public void TryJump(Vector3 pos, WorldTileControl tile)
     {
         if (Jumping || (characterControl != null && characterControl.jetpackActive)) return;
-        jumpTile = tile;
+        _jumpTile = tile;
         if (singleDropMode) tile.TryDrop(characterControl, false, true);
         else characterCollider?.SetPosition(pos);
         ResourceManager.Require(this)?.SpawnFromPool(CharacterLandingPoolTag, pos + Vector3.UnitY * LandingPuffHeight);
         Jumping = true;
         // A new hop has not taken off yet (the take-off given at the start of play leaves this set).
         DidJump = false;
-        jumpTimer = 0f;
+        _jumpTimer = 0f;
         anim?.SetTrigger(JumpTrigger);
     }
 
     /// <summary>The take-off, called by the jump animation when the feet leave the ground; cancelled when the tile fell away first.</summary>
     public void DoJump()
     {
-        if (jumpTile != null && jumpTile && transform.position.Y <= jumpTile.transform.position.Y - HopCancelDepth)
+        if (_jumpTile != null && _jumpTile && transform.position.Y <= _jumpTile.transform.position.Y - HopCancelDepth)
         {
             Jumping = false;
             return;

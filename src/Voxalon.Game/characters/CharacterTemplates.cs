@@ -57,19 +57,19 @@ public static class CharacterTemplates
     public const string WaitingState = "Waiting";
     public const string EnteredState = "Entered";
 
-    private static readonly Lazy<GameObject> PlayerTemplate = new(() => Build(player: true));
-    private static readonly Lazy<GameObject> OpponentTemplate = new(() => Build(player: false));
+    private static readonly Lazy<GameObject> _playerTemplate = new(() => Build(player: true));
+    private static readonly Lazy<GameObject> _opponentTemplate = new(() => Build(player: false));
 
-    public static GameObject Player => PlayerTemplate.Value;
-    public static GameObject Opponent => OpponentTemplate.Value;
+    public static GameObject Player => _playerTemplate.Value;
+    public static GameObject Opponent => _opponentTemplate.Value;
 
-    private static readonly Lazy<Mesh> BeanMesh = new(() => CharacterMeshes.Bean());
-    private static readonly Lazy<Mesh> FaceMesh = new(() => CharacterMeshes.FacePatch());
-    private static readonly Lazy<AnimatorController> Controller = new(BuildController);
-    private static readonly Lazy<GameObject> SuccessTile = new(BuildSuccessTile);
+    private static readonly Lazy<Mesh> _beanMesh = new(() => CharacterMeshes.Bean());
+    private static readonly Lazy<Mesh> _faceMesh = new(() => CharacterMeshes.FacePatch());
+    private static readonly Lazy<AnimatorController> _controller = new(BuildController);
+    private static readonly Lazy<GameObject> _successTile = new(BuildSuccessTile);
 
-    public static AnimatorController AnimatorController => Controller.Value;
-    public static GameObject SuccessTileTemplate => SuccessTile.Value;
+    public static AnimatorController AnimatorController => _controller.Value;
+    public static GameObject SuccessTileTemplate => _successTile.Value;
 
     private static GameObject Build(bool player)
     {
@@ -93,9 +93,9 @@ public static class CharacterTemplates
         var pose = new GameObject("Pose", visual.transform);
         var bodyGo = new GameObject("Body", pose.transform);
         bodyGo.transform.localPosition = new Vector3(0f, CharacterMeshes.BodyHeight * 0.5f, 0f);
-        var body = bodyGo.AddComponent<MeshRenderer>(r => { r.mesh = BeanMesh.Value; r.sharedMaterial = ItemCatalogue.BasicMaterial; r.allowBatching = false; });
+        var body = bodyGo.AddComponent<MeshRenderer>(r => { r.mesh = _beanMesh.Value; r.sharedMaterial = ItemCatalogue.BasicMaterial; r.allowBatching = false; });
         var faceGo = new GameObject("Face", bodyGo.transform);
-        var face = faceGo.AddComponent<MeshRenderer>(r => { r.mesh = FaceMesh.Value; r.sharedMaterial = CharacterArt.FaceMaterial(); r.allowBatching = false; r.castShadows = false; });
+        var face = faceGo.AddComponent<MeshRenderer>(r => { r.mesh = _faceMesh.Value; r.sharedMaterial = CharacterArt.FaceMaterial(); r.allowBatching = false; r.castShadows = false; });
         var hatAnchor = new GameObject("HatAnchor", bodyGo.transform);
         hatAnchor.transform.localPosition = WearableModels.HatAnchor;
         var stun = new GameObject("StunPosition", bodyGo.transform);
@@ -148,14 +148,14 @@ public static class CharacterTemplates
         return root;
     }
 
-    private static readonly Lazy<Mesh> MarkerMesh = new(PlayerMarker.BuildArrowMesh);
-    private static readonly Lazy<Material> MarkerMaterial = new(() => new Material("Player Marker", PlayerMarker.MarkerColor) { lit = false });
+    private static readonly Lazy<Mesh> _markerMesh = new(PlayerMarker.BuildArrowMesh);
+    private static readonly Lazy<Material> _markerMaterial = new(() => new Material("Player Marker", PlayerMarker.MarkerColor) { lit = false });
 
     private static void BuildPlayerMarker(GameObject root)
     {
         var arrowGo = new GameObject("PlayerMarker", root.transform);
         arrowGo.transform.localPosition = new Vector3(0f, CharacterMeshes.BodyHeight * 0.5f + 0.55f, 0f);
-        arrowGo.AddComponent<MeshRenderer>(r => { r.mesh = MarkerMesh.Value; r.sharedMaterial = MarkerMaterial.Value; r.allowBatching = false; r.castShadows = false; });
+        arrowGo.AddComponent<MeshRenderer>(r => { r.mesh = _markerMesh.Value; r.sharedMaterial = _markerMaterial.Value; r.allowBatching = false; r.castShadows = false; });
         root.AddComponent<PlayerMarker>(m => m.arrow = arrowGo.transform);
     }
 
@@ -183,8 +183,8 @@ public static class CharacterTemplates
 
     private static Material Particles(string name, Texture2D? texture) => new(name, Color.white) { mainTexture = texture };
 
-    private static readonly Lazy<Material> StarParticles = new(() => Particles("Star Particles", CharacterArt.Star));
-    private static readonly Lazy<Material> RingParticles = new(() => Particles("Ring Particles", CharacterArt.Ring));
+    private static readonly Lazy<Material> _starParticles = new(() => Particles("Star Particles", CharacterArt.Star));
+    private static readonly Lazy<Material> _ringParticles = new(() => Particles("Ring Particles", CharacterArt.Ring));
 
     /// <summary>A burst of golden stars and a ring that spreads on the ground when the character grows.</summary>
     private static ParticleSystem BuildSizeUpEffect(GameObject parent)
@@ -200,7 +200,7 @@ public static class CharacterTemplates
             .Hemisphere(0.35f)
             .SizeOverLife(ParticleCurves.PopAndShrink())
             .FadeOut()
-            .Additive(StarParticles.Value));
+            .Additive(_starParticles.Value));
         var ringGo = new GameObject("Ring", go.transform);
         ringGo.transform.localPosition = new Vector3(0f, -0.3f, 0f);
         ringGo.AddComponent<ParticleSystem>(p => new EffectBuilder(p)
@@ -211,7 +211,7 @@ public static class CharacterTemplates
             .NoShape()
             .SizeOverLife(ParticleCurves.EaseOut(0.2f, 1f))
             .ColorOverLife(Gradient.Between(Color.white, Color.white.WithAlpha(0f)))
-            .Additive(RingParticles.Value));
+            .Additive(_ringParticles.Value));
         return ps;
     }
 
@@ -249,7 +249,7 @@ public static class CharacterTemplates
             .Cone(8f, 0.55f)
             .SizeOverLife(ParticleCurves.PopAndShrink())
             .ColorOverLife(Gradient.FadeInOut())
-            .Additive(StarParticles.Value));
+            .Additive(_starParticles.Value));
         return root;
     }
 

@@ -7,7 +7,7 @@ public static class JoystickTemplate
 {
     public const int SortingOrder = -10;
 
-    private static readonly Lazy<Sprite> RimSprite = new(() => Sprite.Whole(CharacterArt.Ring));
+    private static readonly Lazy<Sprite> _rimSprite = new(() => Sprite.Whole(CharacterArt.Ring));
 
     public static SteeringJoystick Create(GameHost host)
     {
@@ -15,7 +15,7 @@ public static class JoystickTemplate
         var root = GameObject.CreateUI("Steering Overlay", null);
         var canvas = root.AddComponent<Canvas>(c => c.sortingOrder = SortingOrder);
         var disc = Circle(root, "Disc", atlas.circle, new Color(1f, 1f, 1f, 0.2f));
-        var rim = Circle(disc.gameObject, "Rim", RimSprite.Value, new Color(1f, 1f, 1f, 0.75f));
+        var rim = Circle(disc.gameObject, "Rim", _rimSprite.Value, new Color(1f, 1f, 1f, 0.75f));
         var rt = rim.rectTransform;
         rt.anchorMin = System.Numerics.Vector2.Zero;
         rt.anchorMax = System.Numerics.Vector2.One;

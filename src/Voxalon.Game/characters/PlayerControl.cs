@@ -13,7 +13,7 @@ public class PlayerControl : Behaviour
     public float movementDamp = 25f;
     public CharacterMovementHandler? characterMovementControl;
 
-    private Vector3 lastMousePosition;
+    private Vector3 _lastMousePosition;
 
     protected override void Start() => movementDamp = 15f;
 
@@ -41,12 +41,12 @@ public class PlayerControl : Behaviour
         }
 
         var pointer = new Vector3(input.mousePosition, 0f);
-        if (input.GetMouseButtonDown(0)) lastMousePosition = pointer;
+        if (input.GetMouseButtonDown(0)) _lastMousePosition = pointer;
         if (input.GetMouseButton(0))
         {
-            var delta = pointer - lastMousePosition;
+            var delta = pointer - _lastMousePosition;
             Add(handler, new Vector2(delta.X, delta.Y));
-            lastMousePosition = pointer;
+            _lastMousePosition = pointer;
         }
         if (input.GetMouseButtonUp(0)) handler.SetMovementStatus(false, null);
     }

@@ -16,20 +16,20 @@ public class PlayerController : MovementController
 
     public CharacterMovementHandler? characterMovementControl;
 
-    private float screenWidthDiv = 1f;
-    private Vector2 startingMousePosition;
-    private bool keyboardSteering;
+    private float _screenWidthDiv = 1f;
+    private Vector2 _startingMousePosition;
+    private bool _keyboardSteering;
 
     /// <summary>The drag distance in pixels that gives full speed.</summary>
-    public float FullSpeedDragPixels => screenWidthDiv;
+    public float FullSpeedDragPixels => _screenWidthDiv;
     /// <summary>Where the current drag began (pixels from the bottom-left).</summary>
-    public Vector2 Anchor => startingMousePosition;
+    public Vector2 Anchor => _startingMousePosition;
     /// <summary>True while a finger or the mouse button steers (the on-screen joystick shows then).</summary>
     public bool IsDragging { get; private set; }
     /// <summary>Where the finger or pointer is while dragging.</summary>
     public Vector2 PointerPosition { get; private set; }
 
-    protected override void Start() => screenWidthDiv = Host.Screen.width * FullSpeedDragFraction;
+    protected override void Start() => _screenWidthDiv = Host.Screen.width * FullSpeedDragFraction;
 
     protected override void Update()
     {
@@ -41,12 +41,12 @@ public class PlayerController : MovementController
 
         if (keys)
         {
-            keyboardSteering = true;
+            _keyboardSteering = true;
             characterMovementControl?.SetMovementStatus(true, keyDirection * CharacterMovementHandler.MaxMovementSpeed);
         }
-        else if (keyboardSteering)
+        else if (_keyboardSteering)
         {
-            keyboardSteering = false;
+            _keyboardSteering = false;
             if (!IsDragging) Stop();
         }
     }
@@ -58,7 +58,7 @@ public class PlayerController : MovementController
         switch (touch.phase)
         {
             case TouchPhase.Began:
-                startingMousePosition = touch.position;
+                _startingMousePosition = touch.position;
                 PointerPosition = touch.position;
                 IsDragging = true;
                 break;
@@ -77,7 +77,7 @@ public class PlayerController : MovementController
 
     private void UpdateMouse(InputSystem input, bool keys)
     {
-        if (input.GetMouseButtonDown(0)) startingMousePosition = input.mousePosition;
+        if (input.GetMouseButtonDown(0)) _startingMousePosition = input.mousePosition;
         if (input.GetMouseButton(0))
         {
             IsDragging = true;
@@ -95,9 +95,9 @@ public class PlayerController : MovementController
 
     private void Drag(Vector2 pointer)
     {
-        var offset = pointer - startingMousePosition;
+        var offset = pointer - _startingMousePosition;
         characterMovementControl?.SetMovementStatus(true,
-            new Vector3(offset.X / screenWidthDiv * CharacterMovementHandler.MaxMovementSpeed, 0f, offset.Y / screenWidthDiv * CharacterMovementHandler.MaxMovementSpeed));
+            new Vector3(offset.X / _screenWidthDiv * CharacterMovementHandler.MaxMovementSpeed, 0f, offset.Y / _screenWidthDiv * CharacterMovementHandler.MaxMovementSpeed));
     }
 
     private void Stop() => characterMovementControl?.SetMovementStatus(false, null);

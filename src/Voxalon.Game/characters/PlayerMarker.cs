@@ -21,24 +21,24 @@ public sealed class PlayerMarker : Behaviour
 
     /// <summary>The arrow (its local position is its rest place over the head).</summary>
     public Transform? arrow;
-    private Vector3 restPosition;
-    private bool started;
+    private Vector3 _restPosition;
+    private bool _started;
 
     protected override void Start()
     {
-        if (arrow != null) restPosition = arrow.localPosition;
-        started = true;
+        if (arrow != null) _restPosition = arrow.localPosition;
+        _started = true;
     }
 
     protected override void LateUpdate()
     {
-        if (!started || arrow == null) return;
+        if (!_started || arrow == null) return;
         var state = GameManager.Instance?.CurrentGameState;
         bool show = state is GameManager.GameState.GameStarting or GameManager.GameState.Ingame;
         if (arrow.gameObject.activeSelf != show) arrow.gameObject.SetActive(show);
         if (!show) return;
         float bob = MathF.Sin(Time.time * BobPerSecond * 2f * MathF.PI) * BobHeight;
-        arrow.localPosition = restPosition + new Vector3(0f, bob, 0f);
+        arrow.localPosition = _restPosition + new Vector3(0f, bob, 0f);
         var cam = Camera.main;
         float growth = 1f;
         if (cam != null)

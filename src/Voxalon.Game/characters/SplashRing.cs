@@ -11,31 +11,31 @@ public class SplashRing : Behaviour
     public float startScale = 0.35f;
     public float endScale = 2.4f;
 
-    private float age;
-    private Color baseColor;
-    private bool hasColor;
+    private float _age;
+    private Color _baseColor;
+    private bool _hasColor;
 
     protected override void OnEnable()
     {
-        age = 0f;
+        _age = 0f;
         Apply();
     }
 
     protected override void Update()
     {
-        age += Time.deltaTime;
+        _age += Time.deltaTime;
         Apply();
     }
 
     private void Apply()
     {
         if (ring == null) return;
-        float u = Mathv.Clamp01(age / seconds);
+        float u = Mathv.Clamp01(_age / seconds);
         float s = Mathv.LerpUnclamped(startScale, endScale, Mathv.EaseOutCubic(u));
         ring.transform.localScale = new Vector3(s, 1f, s);
         var mat = ring.material;
         if (mat == null) return;
-        if (!hasColor) { baseColor = mat.color; hasColor = true; }
-        mat.color = baseColor.WithAlpha(baseColor.a * (1f - u) * (1f - u));
+        if (!_hasColor) { _baseColor = mat.color; _hasColor = true; }
+        mat.color = _baseColor.WithAlpha(_baseColor.a * (1f - u) * (1f - u));
     }
 }

@@ -18,21 +18,21 @@ public class SteeringJoystick : Behaviour
     /// <summary>The knob's diameter as a fraction of the disc's.</summary>
     public float knobFraction = 0.42f;
 
-    private PlayerController? player;
+    private PlayerController? _player;
 
     protected override void LateUpdate()
     {
         if (canvas == null || disc == null || knob == null) return;
-        if (player == null || !player)
-            player = AllCharacterManager.Instance?.ReturnPlayerCharacter()?.movementController as PlayerController;
-        bool show = player != null && player.isActiveAndEnabled && player.IsDragging;
+        if (_player == null || !_player)
+            _player = AllCharacterManager.Instance?.ReturnPlayerCharacter()?.movementController as PlayerController;
+        bool show = _player != null && _player.isActiveAndEnabled && _player.IsDragging;
         Show(show);
         if (!show) return;
 
         float scale = canvas.scaleFactor;
-        float radiusPx = MathF.Max(1f, player!.FullSpeedDragPixels);
-        var anchor = player.Anchor;
-        var offset = player.PointerPosition - anchor;
+        float radiusPx = MathF.Max(1f, _player!.FullSpeedDragPixels);
+        var anchor = _player.Anchor;
+        var offset = _player.PointerPosition - anchor;
         if (offset.Length() > radiusPx) offset = Vector2.Normalize(offset) * radiusPx;
         Place(disc, anchor / scale, 2f * radiusPx / scale);
         Place(knob, (anchor + offset) / scale, 2f * radiusPx * knobFraction / scale);

@@ -28,9 +28,9 @@ public class DataManager : Behaviour
     /// <summary>Seconds since the game state became Ingame.</summary>
     public float timeSinceGameStart { get; private set; }
 
-    private bool gameStarted;
-    private Coroutine? dataCollectionRoutine;
-    private GameManager? subscribedTo;
+    private bool _gameStarted;
+    private Coroutine? _dataCollectionRoutine;
+    private GameManager? _subscribedTo;
 
     public static DataManager? Instance => Singleton.Get<DataManager>();
     /// <summary>The instance for a caller that cannot work without it (see <see cref="Singleton.Require{T}"/>).</summary>
@@ -40,26 +40,26 @@ public class DataManager : Behaviour
 
     protected override void Start()
     {
-        subscribedTo = GameManager.Require(this);
-        if (subscribedTo != null) subscribedTo.GameStateChanaged += Instance_GameStateChanaged;
+        _subscribedTo = GameManager.Require(this);
+        if (_subscribedTo != null) _subscribedTo.GameStateChanaged += Instance_GameStateChanaged;
     }
 
     protected override void OnDestroy()
     {
-        if (subscribedTo != null) subscribedTo.GameStateChanaged -= Instance_GameStateChanaged;
+        if (_subscribedTo != null) _subscribedTo.GameStateChanaged -= Instance_GameStateChanaged;
         Singleton.Release(this);
     }
 
     protected override void Update()
     {
-        if (gameStarted) timeSinceGameStart += Time.deltaTime;
+        if (_gameStarted) timeSinceGameStart += Time.deltaTime;
     }
 
     private void Instance_GameStateChanaged(GameManager.GameState state)
     {
-        if (state != GameManager.GameState.Ingame || dataCollectionRoutine != null) return;
-        gameStarted = true;
-        dataCollectionRoutine = StartCoroutine(DataCollection());
+        if (state != GameManager.GameState.Ingame || _dataCollectionRoutine != null) return;
+        _gameStarted = true;
+        _dataCollectionRoutine = StartCoroutine(DataCollection());
     }
 
     private IEnumerator DataCollection()

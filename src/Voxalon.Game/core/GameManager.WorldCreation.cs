@@ -17,7 +17,7 @@ public partial class GameManager
     /// <summary>Chance (out of 10) that a disliked mode is left out of a draw.</summary>
     public const int DislikedLeftOutInTen = 5;
 
-    private readonly List<WorldConfiguration> drawCandidates = new();
+    private readonly List<WorldConfiguration> _drawCandidates = new();
 
     /// <summary>
     /// When set, every world draw yields the world with this tag and leaves the stored draw state
@@ -31,7 +31,7 @@ public partial class GameManager
     }
 
     /// <summary>The candidate list of the last draw, a world once per entry, after the no-repeat rule.</summary>
-    internal IReadOnlyList<WorldConfiguration> LastDrawCandidates => drawCandidates;
+    internal IReadOnlyList<WorldConfiguration> LastDrawCandidates => _drawCandidates;
 
     /// <summary>Draws and creates the world of this match; the load screen calls it once per scene load.</summary>
     public void DoCreateGameworld() => CreateGameWorld();
@@ -60,14 +60,14 @@ public partial class GameManager
     /// <summary>The draw: filters, weights, the snooze countdown, no immediate repeat, the pick and the forced count.</summary>
     private WorldConfiguration? DrawWorld()
     {
-        drawCandidates.Clear();
+        _drawCandidates.Clear();
         var forcedTag = ForcedWorldTag;
         if (!string.IsNullOrEmpty(forcedTag))
         {
             foreach (var w in allWorldConfigs)
                 if (w.tag == forcedTag)
                 {
-                    drawCandidates.Add(w);
+                    _drawCandidates.Add(w);
                     return w;
                 }
             Debug.LogWarning($"No world is called '{forcedTag}'; drawing as usual.");
@@ -107,12 +107,12 @@ public partial class GameManager
             key.Set(key.Get() - 1);
         }
 
-        if (drawCandidates.Count == 0)
+        if (_drawCandidates.Count == 0)
         {
             Debug.LogWarning(NoWorldSurvivedWarning);
             foreach (var w in allWorldConfigs)
                 if (!w.isUnlockable && w.rankLock == 0) AddEntries(w, w.howManyTimesShouldWeAddThisInTheRandomDraw);
-            if (drawCandidates.Count == 0)
+            if (_drawCandidates.Count == 0)
             {
                 Debug.LogError(NoWorldAtAllError);
                 return null;
@@ -120,15 +120,15 @@ public partial class GameManager
         }
 
         // 4. No immediate repeat: one entry of the world played last goes.
-        if (drawCandidates.Count >= 2)
+        if (_drawCandidates.Count >= 2)
         {
             string last = PrefKeys.LastPlayedLevel.Get();
-            int i = drawCandidates.FindIndex(w => w.tag == last);
-            if (i >= 0) drawCandidates.RemoveAt(i);
+            int i = _drawCandidates.FindIndex(w => w.tag == last);
+            if (i >= 0) _drawCandidates.RemoveAt(i);
         }
 
         // 5. The pick; 6. a forced mode uses up one of its forced matches.
-        var drawn = drawCandidates[Rng.Range(0, drawCandidates.Count)];
+        var drawn = _drawCandidates[Rng.Range(0, _drawCandidates.Count)];
         foreach (var u in unlocks)
             if (u.tag == drawn.unlockTag) u.DecreaseOverrideCount();
         return drawn;
@@ -136,6 +136,6 @@ public partial class GameManager
 
     private void AddEntries(WorldConfiguration w, int times)
     {
-        for (int k = Math.Max(times, 1); k > 0; k--) drawCandidates.Add(w);
+        for (int k = Math.Max(times, 1); k > 0; k--) _drawCandidates.Add(w);
     }
 }

@@ -60,10 +60,10 @@ public partial class GameManager : Behaviour
     public string[] worldSetups = Array.Empty<string>();
     public GameObject? downArrow;
 
-    private List<SkinDetails> allPlayerMaterials = new();
+    private List<SkinDetails> _allPlayerMaterials = new();
     /// <summary>What the player wore when last seen, so that a skin taken off returns to the draw.</summary>
-    private SkinDetails? playersSkin;
-    private float coinVibeTimer;
+    private SkinDetails? _playersSkin;
+    private float _coinVibeTimer;
 
     /// <summary>The world drawn for this match (set by world creation).</summary>
     public WorldConfiguration? level { get; internal set; }
@@ -97,7 +97,7 @@ public partial class GameManager : Behaviour
     public bool RatingPromptPending { get; internal set; }
 
     /// <summary>The opponents' skins left to draw in this scene (entry 0 is never drawn).</summary>
-    public IReadOnlyList<SkinDetails> PlayerMaterials => allPlayerMaterials;
+    public IReadOnlyList<SkinDetails> PlayerMaterials => _allPlayerMaterials;
 
     protected override void Awake()
     {
@@ -137,12 +137,12 @@ public partial class GameManager : Behaviour
 
     private void RebuildPlayerMaterials()
     {
-        allPlayerMaterials = new List<SkinDetails>();
-        playersSkin ??= ReturnPlayersSkin();
+        _allPlayerMaterials = new List<SkinDetails>();
+        _playersSkin ??= ReturnPlayersSkin();
         var skins = SkinManager.Instance?.allSkins; // dressing is cosmetic: scenes without a wardrobe dress nobody
         if (skins == null) return;
         for (int i = 1; i < skins.Count; i++)
-            if (MayBeDrawn(skins[i]) && !IsPlayersSkin(skins[i])) allPlayerMaterials.Add(skins[i]);
+            if (MayBeDrawn(skins[i]) && !IsPlayersSkin(skins[i])) _allPlayerMaterials.Add(skins[i]);
     }
 
     /// <summary>Opponents wear any skin but the first; below the first rank only cheap ones.</summary>
@@ -156,7 +156,7 @@ public partial class GameManager : Behaviour
 
     protected override void Update()
     {
-        if (coinVibeTimer > 0f) coinVibeTimer -= Time.deltaTime;
+        if (_coinVibeTimer > 0f) _coinVibeTimer -= Time.deltaTime;
 
         if (CurrentGameState != GameState.Pregame || IsPointerOverUIObject() || !Input.GetMouseButtonDown(0)) return;
         foreach (var stopper in Host.Scenes.FindObjectsOfType<IStopsStart>())
@@ -268,21 +268,21 @@ public partial class GameManager : Behaviour
     /// <summary>An opponent skin from [1, count); removed when asked so no two opponents match.</summary>
     public SkinDetails? ReturnRandomPlayerMaterial(bool doRemoveFromList)
     {
-        if (allPlayerMaterials.Count < 2)
+        if (_allPlayerMaterials.Count < 2)
         {
             // More opponents than drawable skins: start the list afresh (repeats are then allowed).
             RebuildPlayerMaterials();
-            if (allPlayerMaterials.Count < 2) return null;
+            if (_allPlayerMaterials.Count < 2) return null;
         }
-        int index = Rng.Range(1, allPlayerMaterials.Count);
-        var skin = allPlayerMaterials[index];
+        int index = Rng.Range(1, _allPlayerMaterials.Count);
+        var skin = _allPlayerMaterials[index];
         if (IsPlayersSkin(skin))
         {
             // The player's own look is never handed to an opponent: it leaves this scene's list and the draw is repeated.
-            allPlayerMaterials.RemoveAt(index);
+            _allPlayerMaterials.RemoveAt(index);
             return ReturnRandomPlayerMaterial(doRemoveFromList);
         }
-        if (doRemoveFromList) allPlayerMaterials.RemoveAt(index);
+        if (doRemoveFromList) _allPlayerMaterials.RemoveAt(index);
         return skin;
     }
 
@@ -295,15 +295,15 @@ public partial class GameManager : Behaviour
     /// <summary>The player put on a skin an opponent wears (in the store): that opponent changes into a fresh one from the draw.</summary>
     public void RedressOpponentsWearing(SkinDetails skin)
     {
-        var previous = playersSkin;
-        playersSkin = skin;
+        var previous = _playersSkin;
+        _playersSkin = skin;
         var roster = AllCharacterManager.Instance;
         if (roster == null) return;
         // The skin the player took off may be drawn again (if opponents may wear it at all), so the draw never runs short.
         if (previous != null && previous.tag != skin.tag && MayBeDrawn(previous)
-            && !allPlayerMaterials.Exists(s => s.tag == previous.tag)
+            && !_allPlayerMaterials.Exists(s => s.tag == previous.tag)
             && !roster.allCharactersConstant.Any(c => !c.isPlayer && c.skinManager?.thisSkin?.tag == previous.tag))
-            allPlayerMaterials.Add(previous);
+            _allPlayerMaterials.Add(previous);
         foreach (var c in roster.allCharactersConstant)
         {
             if (c.isPlayer || c.skinManager?.thisSkin is not { } worn || worn.tag != skin.tag) continue;
@@ -329,8 +329,8 @@ public partial class GameManager : Behaviour
     /// <summary>A light haptic tick at most every 25 ms, however many coins arrive.</summary>
     public void TryVibeCoin()
     {
-        if (coinVibeTimer > 0f) return;
-        coinVibeTimer = CoinVibeIntervalSeconds;
+        if (_coinVibeTimer > 0f) return;
+        _coinVibeTimer = CoinVibeIntervalSeconds;
         Host.Haptics.LightImpact();
     }
 

@@ -21,10 +21,10 @@ public class LoadScreenControl : Behaviour
     /// <summary>The consent panel, shown on a first start without consent.</summary>
     public GameObject? GDPR;
 
-    private float defaultWidth;
-    private float currentDisplayProgress;
-    private float targetDisplayProgress;
-    private float GADelay;
+    private float _defaultWidth;
+    private float _currentDisplayProgress;
+    private float _targetDisplayProgress;
+    private float _gADelay;
 
     private sealed class ClassWide
     {
@@ -49,9 +49,9 @@ public class LoadScreenControl : Behaviour
     }
 
     /// <summary>The progress the bar moves towards (the load progress times the analytics wait).</summary>
-    public float TargetProgress => targetDisplayProgress;
+    public float TargetProgress => _targetDisplayProgress;
     /// <summary>The progress the bar shows.</summary>
-    public float DisplayProgress => currentDisplayProgress;
+    public float DisplayProgress => _currentDisplayProgress;
 
     protected override void Awake() => GameLoaded = false;
 
@@ -62,8 +62,8 @@ public class LoadScreenControl : Behaviour
             if (GDPR != null) GDPR.SetActive(true);
             GameManager.Require(this)?.SetGameState(GameManager.GameState.GDPR);
         }
-        defaultWidth = fillBarImage != null ? fillBarImage.rectTransform.sizeDelta.X : 0f;
-        currentDisplayProgress = targetDisplayProgress = 0f;
+        _defaultWidth = fillBarImage != null ? fillBarImage.rectTransform.sizeDelta.X : 0f;
+        _currentDisplayProgress = _targetDisplayProgress = 0f;
         SetBarWidth(0f);
     }
 
@@ -72,34 +72,34 @@ public class LoadScreenControl : Behaviour
         var loader = SceneLoadManager.Require(this);
         float loaded = loader != null ? loader.currentTotalLoadProgress : 1f;
 
-        if (GADelay < 1f)
+        if (_gADelay < 1f)
         {
             if (AnalyticsEventManager.hasReceivedRemoteConfigsCallback)
             {
-                GADelay = 1f;
+                _gADelay = 1f;
                 CreateWorld();
             }
             else if (FistLoad)
             {
-                GADelay = MathF.Min(GADelay + AnalyticsWaitRate * Time.deltaTime, 1f);
-                if (GADelay >= 1f) CreateWorld();
+                _gADelay = MathF.Min(_gADelay + AnalyticsWaitRate * Time.deltaTime, 1f);
+                if (_gADelay >= 1f) CreateWorld();
             }
             else
             {
-                GADelay = 1f;
+                _gADelay = 1f;
                 CreateWorld();
             }
         }
 
-        targetDisplayProgress = loaded * GADelay;
+        _targetDisplayProgress = loaded * _gADelay;
 
         // Nothing moves while consent is pending, so the game cannot be played before it.
         if (GDPR.IsAlive() && GDPR!.activeSelf) return;
 
-        if (currentDisplayProgress == targetDisplayProgress) return;
-        currentDisplayProgress = Mathv.MoveTowards(currentDisplayProgress, targetDisplayProgress, BarSpeedPerSecond * Time.deltaTime);
-        SetBarWidth(defaultWidth * currentDisplayProgress);
-        if (currentDisplayProgress >= 1f)
+        if (_currentDisplayProgress == _targetDisplayProgress) return;
+        _currentDisplayProgress = Mathv.MoveTowards(_currentDisplayProgress, _targetDisplayProgress, BarSpeedPerSecond * Time.deltaTime);
+        SetBarWidth(_defaultWidth * _currentDisplayProgress);
+        if (_currentDisplayProgress >= 1f)
         {
             GameLoaded = true;
             FistLoad = false;

@@ -20,7 +20,7 @@ public class SceneLoadManager : Behaviour
     /// <summary>Loads started since the main scene started.</summary>
     internal readonly List<AsyncOperation> currentLoadList = new();
 
-    private bool restarting;
+    private bool _restarting;
 
     /// <summary>Mean progress (0 to 1) of the loads started with this scene; frozen once it reaches 1.</summary>
     public float currentTotalLoadProgress { get; private set; }
@@ -98,8 +98,8 @@ public class SceneLoadManager : Behaviour
     /// </summary>
     public void RestartLevel()
     {
-        if (restarting) return;
-        restarting = true;
+        if (_restarting) return;
+        _restarting = true;
         StartCoroutine(RestartSequence());
     }
 

@@ -22,24 +22,24 @@ public static class PoolsCatalogue
 
     public const string ScoreAdderState = "Pop";
 
-    private static readonly Lazy<GameObject> ScoreAdderTemplate = new(BuildScoreAdder);
-    private static readonly Lazy<GameObject> StunTemplate = new(BuildStun);
-    private static readonly Lazy<GameObject> SplashTemplate = new(BuildSplash);
-    private static readonly Lazy<GameObject> CollisionTemplate = new(BuildCollision);
-    private static readonly Lazy<GameObject> LandingTemplate = new(BuildLanding);
+    private static readonly Lazy<GameObject> _scoreAdderTemplate = new(BuildScoreAdder);
+    private static readonly Lazy<GameObject> _stunTemplate = new(BuildStun);
+    private static readonly Lazy<GameObject> _splashTemplate = new(BuildSplash);
+    private static readonly Lazy<GameObject> _collisionTemplate = new(BuildCollision);
+    private static readonly Lazy<GameObject> _landingTemplate = new(BuildLanding);
 
     /// <summary>A fresh pool configuration for a <see cref="ResourceManager"/>.</summary>
     public static List<ResourceManager.Pool> Pools() =>
     [
-        new() { tag = ScoreAdder, template = ScoreAdderTemplate.Value, size = 10 },
-        new() { tag = Stun, template = StunTemplate.Value, size = 4 },
-        new() { tag = WaterSplash, template = SplashTemplate.Value, size = 4 },
-        new() { tag = PlayerCollision, template = CollisionTemplate.Value, size = 8 },
-        new() { tag = CharacterLanding, template = LandingTemplate.Value, size = 24 },
+        new() { tag = ScoreAdder, template = _scoreAdderTemplate.Value, size = 10 },
+        new() { tag = Stun, template = _stunTemplate.Value, size = 4 },
+        new() { tag = WaterSplash, template = _splashTemplate.Value, size = 4 },
+        new() { tag = PlayerCollision, template = _collisionTemplate.Value, size = 8 },
+        new() { tag = CharacterLanding, template = _landingTemplate.Value, size = 24 },
         new() { tag = ForceFieldPowerup, template = PowerupTemplates.Shield, size = 3 },
     ];
 
-    private static readonly Lazy<Material> StarMat = new(() => new Material("Pool Stars", Color.white) { mainTexture = CharacterArt.Star });
+    private static readonly Lazy<Material> _starMat = new(() => new Material("Pool Stars", Color.white) { mainTexture = CharacterArt.Star });
 
     private static GameObject Template(string name)
     {
@@ -114,7 +114,7 @@ public static class PoolsCatalogue
             .Max(20)
             .Circle(0.34f, thickness: 0f)
             .FadeOut()
-            .Additive(StarMat.Value));
+            .Additive(_starMat.Value));
         return root;
     }
 
@@ -171,7 +171,7 @@ public static class PoolsCatalogue
             .Burst(14)
             .Sphere(0.1f)
             .SizeOverLife(ParticleCurves.PopAndShrink())
-            .Additive(StarMat.Value));
+            .Additive(_starMat.Value));
         var puff = new GameObject("Puff", root.transform);
         puff.AddComponent<ParticleSystem>(p => new EffectBuilder(p)
             .OneShot().World()

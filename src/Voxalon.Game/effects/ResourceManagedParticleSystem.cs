@@ -5,15 +5,15 @@ namespace Voxalon.Game.Effects;
 /// <summary>A pooled particle effect: restarted with no old particles on each hand-out; its system's stop action returns it to the pool.</summary>
 public class ResourceManagedParticleSystem : Behaviour, IPooledObject
 {
-    private ParticleSystem? ps;
+    private ParticleSystem? _ps;
 
-    protected override void Awake() => ps = GetComponent<ParticleSystem>();
+    protected override void Awake() => _ps = GetComponent<ParticleSystem>();
 
     public void OnObjectSpawn()
     {
-        ps ??= GetComponent<ParticleSystem>();
-        if (ps == null) return;
-        ps.Clear();
-        ps.Play();
+        _ps ??= GetComponent<ParticleSystem>();
+        if (_ps == null) return;
+        _ps.Clear();
+        _ps.Play();
     }
 }

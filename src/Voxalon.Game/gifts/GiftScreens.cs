@@ -25,17 +25,17 @@ public static class GiftScreens
     /// <summary>The first items the random skin popup offers, in order.</summary>
     public static readonly string[] RandomPopupOrder = { "Kitty", "Wizard", "Tiger" };
 
-    private static readonly Color OfferColor = Color.FromHex("#8E5BFF");
-    private static readonly Color GiftRed = Color.FromHex("#FF4F6D");
-    private static readonly Color Backdrop = Color.FromHex("#14163A");
-    private static readonly Color CardColor = Color.FromHex("#2C3170");
+    private static readonly Color _offerColor = Color.FromHex("#8E5BFF");
+    private static readonly Color _giftRed = Color.FromHex("#FF4F6D");
+    private static readonly Color _backdrop = Color.FromHex("#14163A");
+    private static readonly Color _cardColor = Color.FromHex("#2C3170");
 
     public static readonly AnimatorController PopupAnimator = BuildPopupAnimator();
     public static readonly AnimatorController RandomSkinAnimator = BuildRandomSkinAnimator();
     public static readonly AnimatorController PanelAnimator = BuildPanelAnimator();
     public static readonly AnimatorController GiftAnimator = BuildGiftAnimator();
     public static readonly AnimatorController BoxAnimator = BuildBoxAnimator();
-    private static readonly Lazy<Texture2D> RaysTexture = new(PaintRays);
+    private static readonly Lazy<Texture2D> _raysTexture = new(PaintRays);
 
     public static void Build(Transform canvas, IconAtlas atlas)
     {
@@ -81,7 +81,7 @@ public static class GiftScreens
         Text popupTimer, Text popupName, RewardedADButton claim, Image popupImage)
     {
         var root = StartButtonRoot(start, startGroup, OfferButtonName, new Vector2(1f, 0f), new Vector2(-50, 790));
-        var card = UiKit.Panel(root, atlas, OfferColor, pressable: true, name: "Card", raycast: true);
+        var card = UiKit.Panel(root, atlas, _offerColor, pressable: true, name: "Card", raycast: true);
         card.rectTransform.Stretch();
         card.gameObject.AddComponent<CanvasGroup>();
         var button = card.gameObject.AddComponent<Button>();
@@ -114,7 +114,7 @@ public static class GiftScreens
     private static void PresentsButton(Transform start, CanvasGroup? startGroup, IconAtlas atlas)
     {
         var root = StartButtonRoot(start, startGroup, PresentsButtonName, new Vector2(0f, 0f), new Vector2(50, 790));
-        var card = UiKit.Panel(root, atlas, GiftRed, pressable: true, name: "Card", raycast: true);
+        var card = UiKit.Panel(root, atlas, _giftRed, pressable: true, name: "Card", raycast: true);
         card.rectTransform.Stretch();
         var button = card.gameObject.AddComponent<Button>();
         var gift = UiKit.Icon(card.transform, atlas.gift, 130, "Gift");
@@ -135,7 +135,7 @@ public static class GiftScreens
     {
         var root = UiKit.Rect(name, parent).Stretch();
         root.gameObject.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.blocksRaycasts = false; g.interactable = false; });
-        var backdrop = UiKit.Panel(root, atlas, Backdrop.WithAlpha(0.82f), name: "Backdrop", raycast: true);
+        var backdrop = UiKit.Panel(root, atlas, _backdrop.WithAlpha(0.82f), name: "Backdrop", raycast: true);
         backdrop.sprite = atlas.white;
         backdrop.type = Image.Type.Simple;
         backdrop.rectTransform.Stretch();
@@ -144,7 +144,7 @@ public static class GiftScreens
 
     private static Image Card(Transform root, IconAtlas atlas, Vector2 size, Vector2 position)
     {
-        var card = UiKit.Panel(root, atlas, CardColor, name: "Card");
+        var card = UiKit.Panel(root, atlas, _cardColor, name: "Card");
         card.rectTransform.Place(new Vector2(0.5f, 0.5f), size, position);
         return card;
     }
@@ -161,7 +161,7 @@ public static class GiftScreens
 
     private static Image Rays(Transform parent, float size, Color color)
     {
-        var rays = UiKit.Icon(parent, Sprite.Whole(RaysTexture.Value), size, "Rays");
+        var rays = UiKit.Icon(parent, Sprite.Whole(_raysTexture.Value), size, "Rays");
         rays.color = color;
         rays.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(size, size), Vector2.Zero);
         rays.gameObject.AddComponent<UiSpinner>(s => s.degreesPerSecond = -25f);
@@ -195,7 +195,7 @@ public static class GiftScreens
         var root = (RectTransform)GameObject.CreateUITemplate("RandomSkinPopup").transform;
         root.Stretch();
         root.gameObject.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.blocksRaycasts = false; g.interactable = false; });
-        var backdrop = UiKit.Panel(root, atlas, Backdrop.WithAlpha(0.82f), name: "Backdrop", raycast: true);
+        var backdrop = UiKit.Panel(root, atlas, _backdrop.WithAlpha(0.82f), name: "Backdrop", raycast: true);
         backdrop.sprite = atlas.white;
         backdrop.type = Image.Type.Simple;
         backdrop.rectTransform.Stretch();
@@ -221,7 +221,7 @@ public static class GiftScreens
         rv.gameObject.AddComponent<CanvasGroup>();
         var unlock = RewardedButtonUI.Build(rv, atlas, "UNLOCK IT", UiKit.Accent, RandomSkinRewardedVideoUnlockMenu.PlacementPrefix, size: new Vector2(620, 160), fontSize: 58, name: "Unlock");
         ((RectTransform)unlock.transform).Place(new Vector2(0.5f, 0f), new Vector2(620, 160), new Vector2(0, 250), new Vector2(0.5f, 0f));
-        var spin = RewardedButtonUI.Build(rv, atlas, "SPIN", OfferColor, RandomSkinRewardedVideoUnlockMenu.RandomizePlacement, size: new Vector2(620, 160), fontSize: 58, name: "Spin");
+        var spin = RewardedButtonUI.Build(rv, atlas, "SPIN", _offerColor, RandomSkinRewardedVideoUnlockMenu.RandomizePlacement, size: new Vector2(620, 160), fontSize: 58, name: "Spin");
         ((RectTransform)spin.transform).Place(new Vector2(0.5f, 0f), new Vector2(620, 160), new Vector2(0, 60), new Vector2(0.5f, 0f));
         var close = CloseButton(rv, atlas);
 
@@ -272,7 +272,7 @@ public static class GiftScreens
     {
         var root = (RectTransform)GameObject.CreateUITemplate("Present").transform;
         root.Stretch();
-        var dim = UiKit.Panel(root, atlas, Backdrop.WithAlpha(0.55f), name: "Dim");
+        var dim = UiKit.Panel(root, atlas, _backdrop.WithAlpha(0.55f), name: "Dim");
         dim.sprite = atlas.white;
         dim.type = Image.Type.Simple;
         dim.rectTransform.Stretch();
@@ -291,12 +291,12 @@ public static class GiftScreens
         }
 
         var box = UiKit.Rect("Box", stage).Place(new Vector2(0.5f, 0.5f), new Vector2(420, 420), new Vector2(0, -60));
-        var body = UiKit.Panel(box, atlas, GiftRed, pressable: true, name: "Body");
+        var body = UiKit.Panel(box, atlas, _giftRed, pressable: true, name: "Body");
         body.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(360, 290), Vector2.Zero, new Vector2(0.5f, 0f));
         var band = UiKit.Panel(body.transform, atlas, UiKit.Gold, name: "Band");
         band.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(70, 290), Vector2.Zero);
         var lid = UiKit.Rect("Lid", box).Place(new Vector2(0.5f, 0f), new Vector2(410, 110), new Vector2(0, 280), new Vector2(0.5f, 0f));
-        var lidBody = UiKit.Panel(lid, atlas, Color.Lerp(GiftRed, Color.white, 0.12f), pressable: true, name: "LidBody");
+        var lidBody = UiKit.Panel(lid, atlas, Color.Lerp(_giftRed, Color.white, 0.12f), pressable: true, name: "LidBody");
         lidBody.rectTransform.Stretch();
         var lidBand = UiKit.Panel(lid, atlas, UiKit.Gold, name: "LidBand");
         lidBand.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(76, 110), Vector2.Zero);
@@ -307,7 +307,7 @@ public static class GiftScreens
             loop.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(120, 90), new Vector2(side * 62, 60), new Vector2(0.5f, 1f));
         }
         var knot = UiKit.Icon(lid, atlas.circle, 60, "Knot");
-        knot.color = Color.Lerp(UiKit.Gold, GiftRed, 0.25f);
+        knot.color = Color.Lerp(UiKit.Gold, _giftRed, 0.25f);
         knot.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(60, 60), new Vector2(0, 40), new Vector2(0.5f, 1f));
 
         var name = UiKit.Label(stage, "", 72, Color.white, outline: 7f, name: "Name");

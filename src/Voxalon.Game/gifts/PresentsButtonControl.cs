@@ -15,7 +15,7 @@ public class PresentsButtonControl : Behaviour
     public Text? countText;
     public Text? captionText;
     public Transform? wiggle;
-    private float wiggleTime = -1f;
+    private float _wiggleTime = -1f;
 
     /// <summary>
     /// Matches from this one to the next that brings a present (1 to 5); a present of this match
@@ -36,7 +36,7 @@ public class PresentsButtonControl : Behaviour
     {
         Host.Haptics.Selection();
         AudioManager.Instance?.PlayAudio(SoundTags.UITick, AudioManager.AudioType.SFX);
-        wiggleTime = 0f;
+        _wiggleTime = 0f;
     }
 
     protected override void Update()
@@ -44,8 +44,8 @@ public class PresentsButtonControl : Behaviour
         if (wiggle == null) return;
         // A little shake every few seconds invites a look; a press shakes it at once.
         float idle = Time.time % 4f;
-        float t = wiggleTime >= 0f ? wiggleTime : idle < 0.6f ? idle : -1f;
-        if (wiggleTime >= 0f) { wiggleTime += Time.deltaTime; if (wiggleTime > 0.6f) wiggleTime = -1f; }
+        float t = _wiggleTime >= 0f ? _wiggleTime : idle < 0.6f ? idle : -1f;
+        if (_wiggleTime >= 0f) { _wiggleTime += Time.deltaTime; if (_wiggleTime > 0.6f) _wiggleTime = -1f; }
         float angle = t < 0f ? 0f : 14f * MathF.Sin(t * 30f) * (1f - t / 0.6f);
         wiggle.localRotation = Mathv.Euler(0f, 0f, angle);
     }

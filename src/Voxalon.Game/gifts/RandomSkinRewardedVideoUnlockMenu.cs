@@ -42,32 +42,32 @@ public class RandomSkinRewardedVideoUnlockMenu : Behaviour, IStopsStart
     public AnimationCurve accelerationCurve = new(new Keyframe(0f, 0.1f), new Keyframe(0.8f, 0.85f), new Keyframe(3f, 0.5f), new Keyframe(5.5f, 0.12f));
     public AnimationCurve bounceCurve = new(new Keyframe(0f, 0f), new Keyframe(0.12f, -4f), new Keyframe(0.4f, 1.5f), new Keyframe(0.7f, -0.5f), new Keyframe(1f, 0f));
 
-    private UnlockableObjectDetails? item;
-    private Transform? finalUnlockSlot;
-    private bool finalUnlockSlotAnimationActive, finalSinAnim;
-    private float sinTime;
-    private float sinAmp = 0.5f;
-    private float finalUnlockTime;
-    private int finalUnlockStage;
-    private Vector3 finalRestPos;
-    private float finalUnlockSlotSpeed;
-    private float finalUnlockSlotEval1, finalUnlockSlotEval2;
-    private float finalKeyTime;
-    private int lastTickSlot = int.MinValue;
-    private readonly List<UnlockableObjectDetails> slotItems = new();
-    private readonly List<Transform> slots = new();
+    private UnlockableObjectDetails? _item;
+    private Transform? _finalUnlockSlot;
+    private bool _finalUnlockSlotAnimationActive, _finalSinAnim;
+    private float _sinTime;
+    private float _sinAmp = 0.5f;
+    private float _finalUnlockTime;
+    private int _finalUnlockStage;
+    private Vector3 _finalRestPos;
+    private float _finalUnlockSlotSpeed;
+    private float _finalUnlockSlotEval1, _finalUnlockSlotEval2;
+    private float _finalKeyTime;
+    private int _lastTickSlot = int.MinValue;
+    private readonly List<UnlockableObjectDetails> _slotItems = new();
+    private readonly List<Transform> _slots = new();
 
     /// <summary>The item a video would unlock now (after the wheel: its winner).</summary>
-    public UnlockableObjectDetails? Item => item;
-    public IReadOnlyList<UnlockableObjectDetails> SlotItems => slotItems;
-    public IReadOnlyList<Transform> Slots => slots;
-    public Transform? WinningSlotTransform => finalUnlockSlot;
-    public bool IsSpinning => finalUnlockSlotAnimationActive;
-    public int Stage => finalUnlockStage;
+    public UnlockableObjectDetails? Item => _item;
+    public IReadOnlyList<UnlockableObjectDetails> SlotItems => _slotItems;
+    public IReadOnlyList<Transform> Slots => _slots;
+    public Transform? WinningSlotTransform => _finalUnlockSlot;
+    public bool IsSpinning => _finalUnlockSlotAnimationActive;
+    public int Stage => _finalUnlockStage;
 
     public void Initialize(UnlockableObjectDetails details)
     {
-        item = details;
+        _item = details;
         if (skinImage != null) ItemPicture.Show(skinImage, details);
         if (itemNameText != null) itemNameText.text = ItemPicture.DisplayName(details);
         if (aDButton != null)
@@ -97,9 +97,9 @@ public class RandomSkinRewardedVideoUnlockMenu : Behaviour, IStopsStart
 
     public void DoUnlock()
     {
-        if (item != null)
+        if (_item != null)
         {
-            SkinManager.Require(this)?.UnlockObject(item, true);
+            SkinManager.Require(this)?.UnlockObject(_item, true);
             AudioManager.Instance?.PlayAudio(SoundTags.Unlock, AudioManager.AudioType.SFX);
         }
         Deactivate();
@@ -120,37 +120,37 @@ public class RandomSkinRewardedVideoUnlockMenu : Behaviour, IStopsStart
     public void ActivateRandomWheel()
     {
         var skins = SkinManager.Require(this);
-        if (skins == null || skinImage == null || slotRow == null || finalUnlockSlotAnimationActive || slots.Count > 0) return;
+        if (skins == null || skinImage == null || slotRow == null || _finalUnlockSlotAnimationActive || _slots.Count > 0) return;
         var first = skins.ReturnRandomLockedItem(MinPrice, false);
         if (first == null) return;
         anim?.SetBool(RVButtonsActiveBool, false);
 
-        slotItems.Clear();
+        _slotItems.Clear();
         for (int i = 0; i < SlotCount; i++)
         {
             var drawn = i == 0 ? first : skins.ReturnRandomLockedItem(MinPrice, false)!;
             // A few redraws against repeats; the last draw stands even if it repeats.
-            for (int r = 0; r < MaxRedraws && slotItems.Contains(drawn); r++) drawn = skins.ReturnRandomLockedItem(MinPrice, false)!;
-            slotItems.Add(drawn);
+            for (int r = 0; r < MaxRedraws && _slotItems.Contains(drawn); r++) drawn = skins.ReturnRandomLockedItem(MinPrice, false)!;
+            _slotItems.Add(drawn);
         }
 
         skinImage.transform.SetParent(slotRow, false);
         SetRowPosition(skinImage.transform, Vector3.Zero);
-        slots.Clear();
-        slots.Add(skinImage.transform);
+        _slots.Clear();
+        _slots.Add(skinImage.transform);
         for (int i = 0; i < SlotCount; i++)
         {
             var copy = GameObject.Instantiate(skinImage.gameObject, slotRow);
             SetRowPosition(copy.transform, new Vector3((i + 1) * slotSpacing, 0f, 0f));
             copy.transform.localScale = Vector3.One;
-            ItemPicture.Show(copy.GetComponent<Image>()!, slotItems[i]);
+            ItemPicture.Show(copy.GetComponent<Image>()!, _slotItems[i]);
             var label = copy.GetComponentInChildren<Text>(true);
-            if (label != null) label.text = ItemPicture.DisplayName(slotItems[i]);
-            slots.Add(copy.transform);
+            if (label != null) label.text = ItemPicture.DisplayName(_slotItems[i]);
+            _slots.Add(copy.transform);
             if (i == WinningSlot)
             {
-                item = slotItems[i];
-                finalUnlockSlot = copy.transform;
+                _item = _slotItems[i];
+                _finalUnlockSlot = copy.transform;
             }
         }
         if (itemNameText != null) itemNameText.text = "Good luck!";
@@ -161,8 +161,8 @@ public class RandomSkinRewardedVideoUnlockMenu : Behaviour, IStopsStart
     {
         yield return Wait.EndOfFrame;
         yield return Wait.EndOfFrame;
-        finalUnlockSlotAnimationActive = true;
-        finalUnlockStage = 0;
+        _finalUnlockSlotAnimationActive = true;
+        _finalUnlockStage = 0;
     }
 
     /// <summary>The x of an element's pivot in the window the row scrolls in (the row's parent).</summary>
@@ -190,16 +190,16 @@ public class RandomSkinRewardedVideoUnlockMenu : Behaviour, IStopsStart
     protected override void Update()
     {
         float dt = Time.deltaTime;
-        if (finalUnlockSlotAnimationActive && slotRow != null && finalUnlockSlot != null) StepWheel(dt);
-        if (finalSinAnim && finalUnlockSlot != null)
+        if (_finalUnlockSlotAnimationActive && slotRow != null && _finalUnlockSlot != null) StepWheel(dt);
+        if (_finalSinAnim && _finalUnlockSlot != null)
         {
-            sinTime += 16f * dt;
-            finalUnlockSlot.localScale = Vector3.One * (1f + MathF.Sin(sinTime) * sinAmp);
-            sinAmp *= 1f - 3f * dt;
-            if (sinAmp < 0.01f)
+            _sinTime += 16f * dt;
+            _finalUnlockSlot.localScale = Vector3.One * (1f + MathF.Sin(_sinTime) * _sinAmp);
+            _sinAmp *= 1f - 3f * dt;
+            if (_sinAmp < 0.01f)
             {
-                finalSinAnim = false;
-                finalUnlockSlot.localScale = Vector3.One;
+                _finalSinAnim = false;
+                _finalUnlockSlot.localScale = Vector3.One;
             }
         }
     }
@@ -207,40 +207,40 @@ public class RandomSkinRewardedVideoUnlockMenu : Behaviour, IStopsStart
     private void StepWheel(float dt)
     {
         float centre = WindowX(transform);
-        switch (finalUnlockStage)
+        switch (_finalUnlockStage)
         {
             case 0:
             {
                 // The scroll is stepped in sixtieths of a second (a slower frame takes several),
                 // so the row travels the same way and stops at the same moment at any frame rate.
                 float left = dt;
-                while (left > 1e-6f && finalUnlockStage == 0)
+                while (left > 1e-6f && _finalUnlockStage == 0)
                 {
                     float step = MathF.Min(left, ScrollStepSeconds);
                     left -= step;
-                    finalUnlockSlotSpeed = accelerationCurve.Evaluate(finalUnlockSlotEval1) * 60f;
-                    MoveX(slotRow!, -finalUnlockSlotSpeed * (step / ScrollStepSeconds));
-                    float winner = WindowX(finalUnlockSlot!);
-                    if (centre - winner + 2f * finalUnlockSlotSpeed > 0f)
+                    _finalUnlockSlotSpeed = accelerationCurve.Evaluate(_finalUnlockSlotEval1) * 60f;
+                    MoveX(slotRow!, -_finalUnlockSlotSpeed * (step / ScrollStepSeconds));
+                    float winner = WindowX(_finalUnlockSlot!);
+                    if (centre - winner + 2f * _finalUnlockSlotSpeed > 0f)
                     {
-                        finalUnlockStage = 1;
+                        _finalUnlockStage = 1;
                         MoveX(slotRow!, centre - winner);
-                        finalRestPos = RowPosition(slotRow!);
-                        finalKeyTime = bounceCurve.length > 0 ? bounceCurve.keys[^1].time : 0f;
+                        _finalRestPos = RowPosition(slotRow!);
+                        _finalKeyTime = bounceCurve.length > 0 ? bounceCurve.keys[^1].time : 0f;
                     }
-                    finalUnlockSlotEval1 += 2f * step;
+                    _finalUnlockSlotEval1 += 2f * step;
                 }
                 TickPassingSlots(centre);
                 break;
             }
             case 1:
-                SetRowPosition(slotRow!, finalRestPos + new Vector3(finalUnlockSlotSpeed * bounceCurve.Evaluate(finalUnlockSlotEval2) * 2f, 0f, 0f));
-                if (finalUnlockSlotEval2 >= finalKeyTime) finalUnlockStage = 2;
-                finalUnlockSlotEval2 += 2f * dt;
+                SetRowPosition(slotRow!, _finalRestPos + new Vector3(_finalUnlockSlotSpeed * bounceCurve.Evaluate(_finalUnlockSlotEval2) * 2f, 0f, 0f));
+                if (_finalUnlockSlotEval2 >= _finalKeyTime) _finalUnlockStage = 2;
+                _finalUnlockSlotEval2 += 2f * dt;
                 break;
             case 2:
-                finalUnlockTime += dt;
-                if (finalUnlockTime > SettleSeconds) FinishWheel(centre);
+                _finalUnlockTime += dt;
+                if (_finalUnlockTime > SettleSeconds) FinishWheel(centre);
                 break;
         }
     }
@@ -250,8 +250,8 @@ public class RandomSkinRewardedVideoUnlockMenu : Behaviour, IStopsStart
     {
         float head = WindowX(slotRow!);
         int passing = (int)MathF.Floor((centre - head) / slotSpacing + 0.5f);
-        if (passing == lastTickSlot) return;
-        lastTickSlot = passing;
+        if (passing == _lastTickSlot) return;
+        _lastTickSlot = passing;
         AudioManager.Instance?.PlayAudio(SoundTags.UITick, AudioManager.AudioType.SFX);
         Host.Haptics.Selection();
     }
@@ -259,9 +259,9 @@ public class RandomSkinRewardedVideoUnlockMenu : Behaviour, IStopsStart
     private void FinishWheel(float centre)
     {
         var row = slotRow!;
-        var winner = finalUnlockSlot!;
+        var winner = _finalUnlockSlot!;
         MoveX(row, centre - WindowX(winner));
-        finalSinAnim = true;
+        _finalSinAnim = true;
         if (finalImageAnchor != null)
         {
             // Keep it where it stands on screen while it leaves the row.
@@ -270,11 +270,11 @@ public class RandomSkinRewardedVideoUnlockMenu : Behaviour, IStopsStart
             if (winner is RectTransform moved) moved.screenPosition = at;
         }
         row.gameObject.SetActive(false);
-        finalUnlockSlotAnimationActive = false;
-        if (item != null)
+        _finalUnlockSlotAnimationActive = false;
+        if (_item != null)
         {
-            SkinManager.Require(this)?.UnlockObject(item, true);
-            if (itemNameText != null) itemNameText.text = ItemPicture.DisplayName(item);
+            SkinManager.Require(this)?.UnlockObject(_item, true);
+            if (itemNameText != null) itemNameText.text = ItemPicture.DisplayName(_item);
         }
         AudioManager.Instance?.PlayAudio(SoundTags.Unlock, AudioManager.AudioType.SFX);
         Host.Haptics.MediumImpact();

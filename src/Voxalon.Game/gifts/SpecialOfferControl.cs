@@ -35,13 +35,13 @@ public class SpecialOfferControl : Behaviour
     public OfferPopupControl? popup;
     public bool active = true;
 
-    private UnlockableObjectDetails? thisUnlockableObject;
-    private DateTime currentLimitedTimerOfferStart, currentLimitedTimerOfferEnd;
-    private double mins = -1, hrs = -1;
-    private Coroutine? countdown;
+    private UnlockableObjectDetails? _thisUnlockableObject;
+    private DateTime _currentLimitedTimerOfferStart, _currentLimitedTimerOfferEnd;
+    private double _mins = -1, _hrs = -1;
+    private Coroutine? _countdown;
 
-    public UnlockableObjectDetails? Offer => thisUnlockableObject;
-    public DateTime OfferEnd => currentLimitedTimerOfferEnd;
+    public UnlockableObjectDetails? Offer => _thisUnlockableObject;
+    public DateTime OfferEnd => _currentLimitedTimerOfferEnd;
 
     protected override void Awake()
     {
@@ -69,26 +69,26 @@ public class SpecialOfferControl : Behaviour
     {
         string startText = StoredDateTime.ReadStart(PrefKeys.LimitedOfferTimeStart, Host.Clock);
         string tag = PrefKeys.LimitedOffer.Get();
-        thisUnlockableObject = null;
+        _thisUnlockableObject = null;
         if (tag.Length > 0)
         {
             var stored = allLimitedOffers.FirstOrDefault(o => o.tag == tag);
-            if (stored != null && IsStillLocked(stored)) thisUnlockableObject = stored;
+            if (stored != null && IsStillLocked(stored)) _thisUnlockableObject = stored;
         }
-        if (thisUnlockableObject == null)
+        if (_thisUnlockableObject == null)
         {
             // Given out in list order, once each; an item the player owns already is passed over.
             foreach (var o in allLimitedOffers)
             {
                 var shown = PrefKeys.LimitedOfferDisplayed(o.tag);
                 if (shown.Get() != 0 || !IsStillLocked(o)) continue;
-                thisUnlockableObject = o;
+                _thisUnlockableObject = o;
                 PrefKeys.LimitedOffer.Set(o.tag);
                 shown.Set(1);
                 break;
             }
         }
-        if (thisUnlockableObject == null)
+        if (_thisUnlockableObject == null)
         {
             Deactivate(isStart);
             return;
@@ -96,8 +96,8 @@ public class SpecialOfferControl : Behaviour
 
         active = true;
         parentUIManager?.anim?.SetBool(InGameUIManager.LimitedOfferActiveBool, true);
-        if (displayImage != null) ItemPicture.Show(displayImage, thisUnlockableObject);
-        if (itemNameText != null) itemNameText.text = ItemPicture.DisplayName(thisUnlockableObject);
+        if (displayImage != null) ItemPicture.Show(displayImage, _thisUnlockableObject);
+        if (itemNameText != null) itemNameText.text = ItemPicture.DisplayName(_thisUnlockableObject);
 
         var now = Host.Clock.LocalNow;
         if (startText.Length == 0)
@@ -107,17 +107,17 @@ public class SpecialOfferControl : Behaviour
         }
         if (TryReadTime(startText, Host.Clock.Culture, out var start))
         {
-            currentLimitedTimerOfferStart = start;
-            currentLimitedTimerOfferEnd = start.AddHours(totalHours);
+            _currentLimitedTimerOfferStart = start;
+            _currentLimitedTimerOfferEnd = start.AddHours(totalHours);
         }
         else
         {
-            currentLimitedTimerOfferStart = now;
-            currentLimitedTimerOfferEnd = now.AddHours(totalHours);
+            _currentLimitedTimerOfferStart = now;
+            _currentLimitedTimerOfferEnd = now.AddHours(totalHours);
         }
-        mins = hrs = -1;
-        if (countdown != null) StopCoroutine(countdown);
-        countdown = StartCoroutine(Countdown());
+        _mins = _hrs = -1;
+        if (_countdown != null) StopCoroutine(_countdown);
+        _countdown = StartCoroutine(Countdown());
     }
 
     private IEnumerator Countdown()
@@ -125,26 +125,26 @@ public class SpecialOfferControl : Behaviour
         yield return Wait.EndOfFrame;
         while (active)
         {
-            var remaining = currentLimitedTimerOfferEnd - Host.Clock.LocalNow;
+            var remaining = _currentLimitedTimerOfferEnd - Host.Clock.LocalNow;
             if (remaining.TotalMinutes <= 0)
             {
                 PrefKeys.LimitedOfferTimeStart.Set("");
                 PrefKeys.LimitedOffer.Set("");
-                countdown = null;
+                _countdown = null;
                 Initialize(false);
                 yield break;
             }
             if (remaining.TotalMinutes < 1) SetTimer(Math.Ceiling(remaining.TotalSeconds).ToString(CultureInfo.InvariantCulture) + "s");
-            else if (remaining.Hours != hrs || remaining.Minutes != mins)
+            else if (remaining.Hours != _hrs || remaining.Minutes != _mins)
             {
-                hrs = remaining.Hours;
-                mins = remaining.Minutes;
+                _hrs = remaining.Hours;
+                _mins = remaining.Minutes;
                 SetTimer(FormatHoursMinutes(remaining));
             }
             // A wall-clock countdown: it goes on while the game is frozen.
             yield return Wait.RealSeconds(remaining.TotalMinutes >= 1 ? 60f : 1f);
         }
-        countdown = null;
+        _countdown = null;
     }
 
     public static string FormatHoursMinutes(TimeSpan remaining)
@@ -162,8 +162,8 @@ public class SpecialOfferControl : Behaviour
         PrefKeys.LimitedOfferTimeStart.Set("");
         Deactivate(false);
         popup?.Close();
-        if (thisUnlockableObject == null) return;
-        SkinManager.Require(this)?.UnlockObject(thisUnlockableObject, true);
+        if (_thisUnlockableObject == null) return;
+        SkinManager.Require(this)?.UnlockObject(_thisUnlockableObject, true);
         AudioManager.Instance?.PlayAudio(SoundTags.Unlock, AudioManager.AudioType.SFX);
         Host.Haptics.MediumImpact();
     }

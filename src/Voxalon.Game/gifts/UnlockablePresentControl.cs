@@ -23,36 +23,36 @@ public class UnlockablePresentControl : Behaviour
     public Animator? presentBoxAnim;
     public Animator? anim;
 
-    private UnlockableObjectDetails? UnlockableObjectDetails;
-    private PresentUnlockUIControl? unlockUIControl;
+    private UnlockableObjectDetails? _unlockableObjectDetails;
+    private PresentUnlockUIControl? _unlockUIControl;
 
-    public UnlockableObjectDetails? Item => UnlockableObjectDetails;
-    public PresentUnlockUIControl? Panel => unlockUIControl;
+    public UnlockableObjectDetails? Item => _unlockableObjectDetails;
+    public PresentUnlockUIControl? Panel => _unlockUIControl;
 
     public void Initialize(UnlockableObjectDetails details, PresentUnlockUIControl unlockUI)
     {
-        unlockUIControl = unlockUI;
+        _unlockUIControl = unlockUI;
         if (unlockUI.ADButton != null) unlockUI.ADButton.RewardedADCompleted += Open;
         unlockUI.NoThanksPressed += Gone;
         GFXSkinManager?.SetUnlockableObject(details);
         if (itemImage != null) ItemPicture.Show(itemImage, details);
         if (itemNameText != null) itemNameText.text = ItemPicture.DisplayName(details);
-        UnlockableObjectDetails = details;
+        _unlockableObjectDetails = details;
         AudioManager.Instance?.PlayAudio(SoundTags.UIOpen, AudioManager.AudioType.SFX);
     }
 
     protected override void OnDestroy()
     {
-        if (unlockUIControl == null) return;
-        if (unlockUIControl.ADButton != null) unlockUIControl.ADButton.RewardedADCompleted -= Open;
-        unlockUIControl.NoThanksPressed -= Gone;
+        if (_unlockUIControl == null) return;
+        if (_unlockUIControl.ADButton != null) _unlockUIControl.ADButton.RewardedADCompleted -= Open;
+        _unlockUIControl.NoThanksPressed -= Gone;
     }
 
     public void Open()
     {
         presentBoxAnim?.SetBool(BoxActiveBool, true);
         anim?.SetTrigger(OpenTrigger);
-        if (UnlockableObjectDetails != null) SkinManager.Require(this)?.UnlockObject(UnlockableObjectDetails, true);
+        if (_unlockableObjectDetails != null) SkinManager.Require(this)?.UnlockObject(_unlockableObjectDetails, true);
         AudioManager.Instance?.PlayAudio(SoundTags.Unlock, AudioManager.AudioType.SFX);
         Host.Haptics.MediumImpact();
     }

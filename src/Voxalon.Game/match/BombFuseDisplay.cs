@@ -18,8 +18,8 @@ public sealed class BombFuseDisplay : Behaviour
     public Image? ring;
     public Text? secondsText;
 
-    private int shownSeconds = -1;
-    private bool shownExploding;
+    private int _shownSeconds = -1;
+    private bool _shownExploding;
 
     /// <summary>What the display reads now; empty while hidden.</summary>
     public string Reading => group != null && group.alpha > 0f ? secondsText?.text ?? "" : "";
@@ -44,9 +44,9 @@ public sealed class BombFuseDisplay : Behaviour
             ring.color = exploding || left <= WarningSeconds ? WarningColor : CalmColor;
         }
         int seconds = SecondsShown(left);
-        if (secondsText == null || (seconds == shownSeconds && exploding == shownExploding)) return;
-        shownSeconds = seconds;
-        shownExploding = exploding;
+        if (secondsText == null || (seconds == _shownSeconds && exploding == _shownExploding)) return;
+        _shownSeconds = seconds;
+        _shownExploding = exploding;
         secondsText.text = exploding ? "!" : seconds.ToString(CultureInfo.InvariantCulture);
         secondsText.color = exploding || left <= WarningSeconds ? WarningColor : Color.white;
     }

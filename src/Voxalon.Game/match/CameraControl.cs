@@ -39,9 +39,9 @@ public class CameraControl : Behaviour
     public Transform? finalTarget { get; private set; }
     public PostProcessVolume? postProcessingVolume;
 
-    private float targetFOV;
+    private float _targetFOV;
     /// <summary>The rig's orientation on the start screen and in the match; the store and the wins turn it away.</summary>
-    private Quaternion homeRotation = Quaternion.Identity;
+    private Quaternion _homeRotation = Quaternion.Identity;
     private GameManager? _game;
     private StoreManager? _store;
 
@@ -50,13 +50,13 @@ public class CameraControl : Behaviour
     public static CameraControl? Require(object caller) => Singleton.Require<CameraControl>(caller);
 
     /// <summary>The field of view the camera eases towards.</summary>
-    public float TargetFOV => targetFOV;
+    public float TargetFOV => _targetFOV;
 
     protected override void Awake()
     {
         if (!Singleton.TryRegister(this, Singleton.Duplicate.Error)) return;
-        targetFOV = cam != null ? cam.fieldOfView : 60f;
-        homeRotation = transform.rotation;
+        _targetFOV = cam != null ? cam.fieldOfView : 60f;
+        _homeRotation = transform.rotation;
     }
 
     protected override void OnDestroy()
@@ -69,16 +69,16 @@ public class CameraControl : Behaviour
             followCharacter.CharacterSizedUp -= Player_CharacterSizedUp;
             followCharacter.CharacterWon -= Player_CharacterWon;
         }
-        if (readyRoster != null) readyRoster.Ready -= OnRosterReady;
+        if (_readyRoster != null) _readyRoster.Ready -= OnRosterReady;
     }
 
     // The player is looked up once the roster is ready (all characters registered).
-    private AllCharacterManager? readyRoster;
+    private AllCharacterManager? _readyRoster;
 
     protected override void Start()
     {
-        readyRoster = AllCharacterManager.Instance;
-        if (readyRoster != null) readyRoster.WhenReady(OnRosterReady);
+        _readyRoster = AllCharacterManager.Instance;
+        if (_readyRoster != null) _readyRoster.WhenReady(OnRosterReady);
         else OnRosterReady();
     }
 
@@ -140,7 +140,7 @@ public class CameraControl : Behaviour
         else currentState = CameraState.Success;
     }
 
-    private void Player_CharacterSizedUp(CharacterControl c) => targetFOV = MathF.Min(targetFOV + FovStepDegrees, MaxFovDegrees);
+    private void Player_CharacterSizedUp(CharacterControl c) => _targetFOV = MathF.Min(_targetFOV + FovStepDegrees, MaxFovDegrees);
 
     /// <summary>The weight of the screen-edge darkening (the bomb pulses it).</summary>
     public void SetPostProcessingVignetteValue(float value)
@@ -151,7 +151,7 @@ public class CameraControl : Behaviour
     protected override void LateUpdate()
     {
         float dt = Time.deltaTime;
-        if (cam != null && cam.fieldOfView != targetFOV) cam.fieldOfView = Mathv.Lerp(cam.fieldOfView, targetFOV, 8f * dt);
+        if (cam != null && cam.fieldOfView != _targetFOV) cam.fieldOfView = Mathv.Lerp(cam.fieldOfView, _targetFOV, 8f * dt);
 
         if (currentState == CameraState.SuccessHiddenDoor)
         {
@@ -202,9 +202,9 @@ public class CameraControl : Behaviour
     private void TurnHome(float dt)
     {
         var r = transform.rotation;
-        if (r == homeRotation) return;
-        r = Mathv.Slerp(r, homeRotation, 4f * dt);
-        if (MathF.Abs(Quaternion.Dot(r, homeRotation)) > 1f - 2e-7f) r = homeRotation;
+        if (r == _homeRotation) return;
+        r = Mathv.Slerp(r, _homeRotation, 4f * dt);
+        if (MathF.Abs(Quaternion.Dot(r, _homeRotation)) > 1f - 2e-7f) r = _homeRotation;
         transform.rotation = r;
     }
 
@@ -233,14 +233,14 @@ public sealed class CameraLookAt : Behaviour
 {
     public bool constrainY = true;
     public bool flipY = true;
-    private Camera? cam;
+    private Camera? _cam;
 
-    protected override void Start() => cam = CameraControl.Require(this)?.cam;
+    protected override void Start() => _cam = CameraControl.Require(this)?.cam;
 
     protected override void Update()
     {
-        if (cam == null || !cam.IsAlive()) return;
-        var target = cam.transform.position;
+        if (_cam == null || !_cam.IsAlive()) return;
+        var target = _cam.transform.position;
         if (constrainY) target.Y = transform.position.Y;
         transform.LookAt(target);
         if (flipY) transform.rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);

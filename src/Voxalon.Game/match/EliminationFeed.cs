@@ -21,31 +21,31 @@ public sealed class EliminationFeed : Behaviour
     /// <summary>The panels behind the lines, shown with them.</summary>
     public CanvasGroup?[] lineGroups = new CanvasGroup?[VisibleLines];
 
-    private readonly List<string> entries = new();
-    private readonly float[] lineAge = new float[VisibleLines];
-    private readonly List<CharacterControl> watched = new();
-    private AllCharacterManager? roster;
-    private bool layoutDirty = true;
+    private readonly List<string> _entries = new();
+    private readonly float[] _lineAge = new float[VisibleLines];
+    private readonly List<CharacterControl> _watched = new();
+    private AllCharacterManager? _roster;
+    private bool _layoutDirty = true;
 
     /// <summary>Every line of this match, oldest first.</summary>
-    public IReadOnlyList<string> Entries => entries;
+    public IReadOnlyList<string> Entries => _entries;
 
     protected override void Start()
     {
-        roster = AllCharacterManager.Instance;
-        if (roster != null)
+        _roster = AllCharacterManager.Instance;
+        if (_roster != null)
         {
-            foreach (var c in roster.allCharactersConstant) Watch(c);
-            roster.CharacterAddedToList += Watch;
+            foreach (var c in _roster.allCharactersConstant) Watch(c);
+            _roster.CharacterAddedToList += Watch;
         }
-        for (int i = 0; i < VisibleLines; i++) lineAge[i] = LineSeconds;
+        for (int i = 0; i < VisibleLines; i++) _lineAge[i] = LineSeconds;
         Refresh();
     }
 
     protected override void OnDestroy()
     {
-        if (roster != null) roster.CharacterAddedToList -= Watch;
-        foreach (var c in watched)
+        if (_roster != null) _roster.CharacterAddedToList -= Watch;
+        foreach (var c in _watched)
         {
             if (c == null) continue;
             c.CharacterKilled -= OnKilled;
@@ -55,8 +55,8 @@ public sealed class EliminationFeed : Behaviour
 
     private void Watch(CharacterControl c)
     {
-        if (watched.Contains(c)) return;
-        watched.Add(c);
+        if (_watched.Contains(c)) return;
+        _watched.Add(c);
         c.CharacterKilled += OnKilled;
         c.CharacterWon += OnWon;
     }
@@ -82,8 +82,8 @@ public sealed class EliminationFeed : Behaviour
     {
         // The credit is scored before the victim's own event, so the pusher already lists it.
         CharacterControl? by = null;
-        if (roster != null)
-            foreach (var c in roster.allCharactersConstant)
+        if (_roster != null)
+            foreach (var c in _roster.allCharactersConstant)
                 if (c != victim && c.Kills.Contains(victim)) { by = c; break; }
         Add(EliminationLine(victim, by));
     }
@@ -97,42 +97,42 @@ public sealed class EliminationFeed : Behaviour
 
     private void Add(string line)
     {
-        entries.Add(line);
-        for (int i = VisibleLines - 1; i > 0; i--) lineAge[i] = lineAge[i - 1];
-        lineAge[0] = 0f;
-        layoutDirty = true;
+        _entries.Add(line);
+        for (int i = VisibleLines - 1; i > 0; i--) _lineAge[i] = _lineAge[i - 1];
+        _lineAge[0] = 0f;
+        _layoutDirty = true;
     }
 
     /// <summary>The lines now on show, top first.</summary>
     public IEnumerable<string> VisibleEntries()
     {
-        for (int i = 0; i < VisibleLines && i < entries.Count; i++)
-            if (lineAge[i] < LineSeconds) yield return entries[entries.Count - 1 - i];
+        for (int i = 0; i < VisibleLines && i < _entries.Count; i++)
+            if (_lineAge[i] < LineSeconds) yield return _entries[_entries.Count - 1 - i];
     }
 
     protected override void Update()
     {
         float dt = Time.deltaTime;
         for (int i = 0; i < VisibleLines; i++)
-            if (lineAge[i] < LineSeconds) { lineAge[i] += dt; layoutDirty = true; }
-        if (layoutDirty) Refresh();
+            if (_lineAge[i] < LineSeconds) { _lineAge[i] += dt; _layoutDirty = true; }
+        if (_layoutDirty) Refresh();
     }
 
     private void Refresh()
     {
-        layoutDirty = false;
+        _layoutDirty = false;
         for (int i = 0; i < VisibleLines; i++)
         {
-            bool has = i < entries.Count && lineAge[i] < LineSeconds;
+            bool has = i < _entries.Count && _lineAge[i] < LineSeconds;
             var text = lines[i];
             if (text != null && has)
             {
-                string s = entries[entries.Count - 1 - i];
+                string s = _entries[_entries.Count - 1 - i];
                 if (text.text != s) text.text = s;
             }
             var group = lineGroups[i];
             if (group == null) continue;
-            float a = has ? Mathv.Clamp01((LineSeconds - lineAge[i]) / FadeSeconds) * Mathv.Clamp01(lineAge[i] / 0.15f + (i > 0 ? 1f : 0f)) : 0f;
+            float a = has ? Mathv.Clamp01((LineSeconds - _lineAge[i]) / FadeSeconds) * Mathv.Clamp01(_lineAge[i] / 0.15f + (i > 0 ? 1f : 0f)) : 0f;
             if (group.alpha != a) group.alpha = a;
         }
     }

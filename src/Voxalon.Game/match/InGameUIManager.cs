@@ -73,11 +73,11 @@ public class InGameUIManager : Behaviour
     /// <summary>True once the rating prompt was asked for in this scene.</summary>
     public bool ratingPromptRequested { get; private set; }
 
-    private bool subscribedToLoaded;
+    private bool _subscribedToLoaded;
     /// <summary>The popup that holds each row, or null.</summary>
-    private readonly GameObject?[] popupRows = new GameObject?[PopupRows];
-    private readonly int[] popupRowAge = new int[PopupRows];
-    private int popupsShown;
+    private readonly GameObject?[] _popupRows = new GameObject?[PopupRows];
+    private readonly int[] _popupRowAge = new int[PopupRows];
+    private int _popupsShown;
 
     protected override void Awake() => Singleton.TryRegister(this, Singleton.Duplicate.Error);
 
@@ -163,10 +163,10 @@ public class InGameUIManager : Behaviour
                 else anim?.SetBool(TutorialActiveBool, true);
                 SetPregameStatus(false);
                 var gm = GameManager.Require(this);
-                if (gm != null && !subscribedToLoaded)
+                if (gm != null && !_subscribedToLoaded)
                 {
                     gm.AllPlayersLoaded += ActivateTimer;
-                    subscribedToLoaded = true;
+                    _subscribedToLoaded = true;
                 }
                 break;
             }
@@ -195,7 +195,7 @@ public class InGameUIManager : Behaviour
         countdownNumber?.SetTrigger(CountdownTrigger);
         var gm = GameManager.Require(this);
         if (gm != null) gm.AllPlayersLoaded -= ActivateTimer;
-        subscribedToLoaded = false;
+        _subscribedToLoaded = false;
     }
 
     /// <summary>The end of the countdown animation: the match starts now.</summary>
@@ -333,16 +333,16 @@ public class InGameUIManager : Behaviour
     private int TakePopupRow(GameObject popup)
     {
         for (int i = 0; i < PopupRows; i++)
-            if (popupRows[i] == popup || popupRows[i] is { } held && (!held.IsAlive() || !held.activeSelf)) popupRows[i] = null;
-        int row = Array.IndexOf(popupRows, null);
+            if (_popupRows[i] == popup || _popupRows[i] is { } held && (!held.IsAlive() || !held.activeSelf)) _popupRows[i] = null;
+        int row = Array.IndexOf(_popupRows, null);
         if (row < 0)
         {
             row = 0;
-            for (int i = 1; i < PopupRows; i++) if (popupRowAge[i] < popupRowAge[row]) row = i;
-            popupRows[row]!.SetActive(false);
+            for (int i = 1; i < PopupRows; i++) if (_popupRowAge[i] < _popupRowAge[row]) row = i;
+            _popupRows[row]!.SetActive(false);
         }
-        popupRows[row] = popup;
-        popupRowAge[row] = ++popupsShown;
+        _popupRows[row] = popup;
+        _popupRowAge[row] = ++_popupsShown;
         return row;
     }
 

@@ -29,9 +29,9 @@ public sealed class MatchMoments : Behaviour
     public Text? titleText;
     public Text? placeText;
 
-    private CharacterControl? player;
-    private bool winPending;
-    private float bannerAge = float.PositiveInfinity;
+    private CharacterControl? _player;
+    private bool _winPending;
+    private float _bannerAge = float.PositiveInfinity;
 
     /// <summary>The title and the place line of the banner last shown; null before.</summary>
     public (string title, string place)? Shown { get; private set; }
@@ -44,13 +44,13 @@ public sealed class MatchMoments : Behaviour
 
     private System.Collections.IEnumerator FindPlayer()
     {
-        while (player == null)
+        while (_player == null)
         {
-            player = AllCharacterManager.Instance?.ReturnPlayerCharacter();
-            if (player != null)
+            _player = AllCharacterManager.Instance?.ReturnPlayerCharacter();
+            if (_player != null)
             {
-                player.CharacterKilled += OnPlayerKilled;
-                player.CharacterWon += OnPlayerWon;
+                _player.CharacterKilled += OnPlayerKilled;
+                _player.CharacterWon += OnPlayerWon;
                 break;
             }
             yield return Wait.EndOfFrame;
@@ -59,9 +59,9 @@ public sealed class MatchMoments : Behaviour
 
     protected override void OnDestroy()
     {
-        if (player == null) return;
-        player.CharacterKilled -= OnPlayerKilled;
-        player.CharacterWon -= OnPlayerWon;
+        if (_player == null) return;
+        _player.CharacterKilled -= OnPlayerKilled;
+        _player.CharacterWon -= OnPlayerWon;
     }
 
     /// <summary>"1st", "2nd", "3rd", "4th", ... "11th", "12th", "13th", "21st".</summary>
@@ -79,7 +79,7 @@ public sealed class MatchMoments : Behaviour
     }
 
     // The place of a win is settled after its event (the podium hands it out), so the banner waits a frame.
-    private void OnPlayerWon(CharacterControl c) => winPending = true;
+    private void OnPlayerWon(CharacterControl c) => _winPending = true;
 
     private void Show(string title, int place, float punch)
     {
@@ -87,22 +87,22 @@ public sealed class MatchMoments : Behaviour
         Shown = (title, placeLine);
         if (titleText != null) titleText.text = title;
         if (placeText != null) placeText.text = placeLine;
-        bannerAge = 0f;
+        _bannerAge = 0f;
         var cam = CameraControl.Instance?.cam; // the punch is extra: HUD-only scenes have no rig
         if (cam != null) cam.fieldOfView = MathF.Max(20f, cam.fieldOfView - punch);
     }
 
     protected override void Update()
     {
-        if (winPending && player != null)
+        if (_winPending && _player != null)
         {
-            winPending = false;
-            bool podium = player.gameMode == GameMode.HiddenDoor;
-            Show(podium ? QualifiedTitle : WinTitle, player.Place, WinPunchDegrees);
+            _winPending = false;
+            bool podium = _player.gameMode == GameMode.HiddenDoor;
+            Show(podium ? QualifiedTitle : WinTitle, _player.Place, WinPunchDegrees);
         }
-        if (bannerAge > BannerSeconds) return;
-        bannerAge += Time.deltaTime;
-        float t = bannerAge;
+        if (_bannerAge > BannerSeconds) return;
+        _bannerAge += Time.deltaTime;
+        float t = _bannerAge;
         float a = t < BannerInSeconds ? t / BannerInSeconds : t > BannerSeconds - BannerOutSeconds ? Mathv.Clamp01((BannerSeconds - t) / BannerOutSeconds) : 1f;
         if (bannerGroup != null) bannerGroup.alpha = a;
         if (banner != null)
@@ -113,5 +113,5 @@ public sealed class MatchMoments : Behaviour
     }
 
     /// <summary>True while the banner is on the screen.</summary>
-    public bool BannerShowing => bannerAge <= BannerSeconds;
+    public bool BannerShowing => _bannerAge <= BannerSeconds;
 }

@@ -13,8 +13,8 @@ namespace Voxalon.Game.Match;
 public static class PauseUI
 {
     public const string ResumeName = "Resume", SettingsName = "Settings", LeaveName = "Leave", SettingsPanelName = "SettingsPanel";
-    private static readonly Color LeaveColor = Color.FromHex("#FF5D6C");
-    private static readonly Color SettingsColor = Color.FromHex("#7A84B8");
+    private static readonly Color _leaveColor = Color.FromHex("#FF5D6C");
+    private static readonly Color _settingsColor = Color.FromHex("#7A84B8");
 
     public static PauseControl Build(Transform canvas, IconAtlas atlas)
     {
@@ -34,8 +34,8 @@ public static class PauseUI
 
         var menu = UiKit.Rect("Menu", overlay).Place(new Vector2(0.5f, 0.42f), new Vector2(560, 520), Vector2.Zero);
         var resume = MenuButton(menu, atlas, "RESUME", UiKit.Accent, ResumeName, 180);
-        var settings = MenuButton(menu, atlas, "SETTINGS", SettingsColor, SettingsName, 0);
-        var leave = MenuButton(menu, atlas, "LEAVE MATCH", LeaveColor, LeaveName, -180);
+        var settings = MenuButton(menu, atlas, "SETTINGS", _settingsColor, SettingsName, 0);
+        var leave = MenuButton(menu, atlas, "LEAVE MATCH", _leaveColor, LeaveName, -180);
 
         var panel = UiKit.Rect(SettingsPanelName, overlay).Stretch();
         panel.gameObject.AddComponent<Image>(i => { i.sprite = atlas.white; i.color = UiKit.Ink.WithAlpha(0.4f); i.raycastTarget = true; });

@@ -31,25 +31,25 @@ public sealed class PlayerSightline : Behaviour
         public bool inWay;
     }
 
-    private readonly Dictionary<MeshRenderer, Fade> fades = new();
-    private readonly List<MeshRenderer> recovered = new();
-    private readonly Vector3[] rayStarts = new Vector3[5];
-    private readonly Vector3[] rayEnds = new Vector3[5];
+    private readonly Dictionary<MeshRenderer, Fade> _fades = new();
+    private readonly List<MeshRenderer> _recovered = new();
+    private readonly Vector3[] _rayStarts = new Vector3[5];
+    private readonly Vector3[] _rayEnds = new Vector3[5];
 
     /// <summary>Renderers drawn see-through this frame or easing back.</summary>
-    public int FadedCount => fades.Count;
+    public int FadedCount => _fades.Count;
 
-    public bool IsFaded(MeshRenderer r) => fades.ContainsKey(r);
+    public bool IsFaded(MeshRenderer r) => _fades.ContainsKey(r);
 
     protected override void OnDestroy()
     {
-        foreach (var (r, f) in fades) Restore(r, f);
-        fades.Clear();
+        foreach (var (r, f) in _fades) Restore(r, f);
+        _fades.Clear();
     }
 
     protected override void LateUpdate()
     {
-        foreach (var f in fades.Values) f.inWay = false;
+        foreach (var f in _fades.Values) f.inWay = false;
         var rig = CameraControl.Instance;
         var player = rig?.followCharacter;
         var cam = rig?.cam;
@@ -70,11 +70,11 @@ public sealed class PlayerSightline : Behaviour
         // The centre line and four lines to the body's outline, so nothing covers half of it.
         var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, dir) is var c && c.LengthSquared() > 1e-6f ? c : Vector3.UnitX);
         var up = Vector3.Cross(dir, right);
-        rayStarts[0] = start; rayEnds[0] = centre;
-        rayStarts[1] = start; rayEnds[1] = centre + right * radius;
-        rayStarts[2] = start; rayEnds[2] = centre - right * radius;
-        rayStarts[3] = start; rayEnds[3] = centre + up * radius;
-        rayStarts[4] = start; rayEnds[4] = centre - up * radius;
+        _rayStarts[0] = start; _rayEnds[0] = centre;
+        _rayStarts[1] = start; _rayEnds[1] = centre + right * radius;
+        _rayStarts[2] = start; _rayEnds[2] = centre - right * radius;
+        _rayStarts[3] = start; _rayEnds[3] = centre + up * radius;
+        _rayStarts[4] = start; _rayEnds[4] = centre - up * radius;
 
         var renderers = Host.Rendering().Renderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -85,11 +85,11 @@ public sealed class PlayerSightline : Behaviour
             if (!SightLine.SegmentHitsBox(start, centre, r.bounds, radius)) continue;
             if (r.transform.IsChildOf(body)) continue;
             if (!HitsMesh(r, mesh)) continue;
-            if (!fades.TryGetValue(r, out var f))
+            if (!_fades.TryGetValue(r, out var f))
             {
                 if (!AnyOpaque(r)) continue;
                 f = new Fade();
-                fades[r] = f;
+                _fades[r] = f;
             }
             f.inWay = true;
             f.alpha = FadedAlpha;
@@ -101,10 +101,10 @@ public sealed class PlayerSightline : Behaviour
         if (!Matrix4x4.Invert(r.transform.localToWorldMatrix, out var toLocal)) return true;
         var verts = mesh.vertices;
         var tris = mesh.triangles;
-        for (int k = 0; k < rayStarts.Length; k++)
+        for (int k = 0; k < _rayStarts.Length; k++)
         {
-            var a = Vector3.Transform(rayStarts[k], toLocal);
-            var d = Vector3.Transform(rayEnds[k], toLocal) - a;
+            var a = Vector3.Transform(_rayStarts[k], toLocal);
+            var d = Vector3.Transform(_rayEnds[k], toLocal) - a;
             for (int i = 0; i + 2 < tris.Length; i += 3)
                 if (SegmentHitsTriangle(a, d, verts[tris[i]], verts[tris[i + 1]], verts[tris[i + 2]])) return true;
         }
@@ -139,15 +139,15 @@ public sealed class PlayerSightline : Behaviour
 
     private void Ease(float dt)
     {
-        recovered.Clear();
-        foreach (var (r, f) in fades)
+        _recovered.Clear();
+        foreach (var (r, f) in _fades)
         {
-            if (!r.IsAlive()) { recovered.Add(r); continue; }
+            if (!r.IsAlive()) { _recovered.Add(r); continue; }
             if (!f.inWay) f.alpha = MathF.Min(1f, f.alpha + RecoverPerSecond * dt);
-            if (f.alpha >= 1f) { Restore(r, f); recovered.Add(r); continue; }
+            if (f.alpha >= 1f) { Restore(r, f); _recovered.Add(r); continue; }
             Apply(r, f);
         }
-        foreach (var r in recovered) fades.Remove(r);
+        foreach (var r in _recovered) _fades.Remove(r);
     }
 
     /// <summary>

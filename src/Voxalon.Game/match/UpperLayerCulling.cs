@@ -15,11 +15,11 @@ public sealed class UpperLayerCulling : Behaviour
     /// <summary>How far the character's centre may be above a layer's surface and count as below it (a standing centre is about 0.64 up).</summary>
     public const float SunkCentreHeight = 0.3f;
 
-    private int hiddenAbove;
-    private readonly List<MeshRenderer[]> hidden = new();
+    private int _hiddenAbove;
+    private readonly List<MeshRenderer[]> _hidden = new();
 
     /// <summary>How many layers, from the top, are no longer drawn.</summary>
-    public int HiddenLayers => hiddenAbove;
+    public int HiddenLayers => _hiddenAbove;
 
     protected override void LateUpdate()
     {
@@ -27,18 +27,18 @@ public sealed class UpperLayerCulling : Behaviour
         var tower = WorldTileTowerGroupManager.Instance;
         if (player == null || tower == null) return;
         var layers = tower.allTowerElements;
-        int index = hiddenAbove;
+        int index = _hiddenAbove;
         if (player.isAlive)
         {
             if (player.currentWorldTileGroup != null) index = Math.Max(index, layers.IndexOf(player.currentWorldTileGroup));
             float y = player.transform.position.Y;
             while (index < layers.Count && layers[index] != null && y < layers[index].transform.position.Y + SunkCentreHeight) index++;
         }
-        for (int i = hiddenAbove; i < index; i++)
-            if (layers[i] != null) hidden.Add(layers[i].GetComponentsInChildren<MeshRenderer>(true));
-        if (index > hiddenAbove) hiddenAbove = index;
+        for (int i = _hiddenAbove; i < index; i++)
+            if (layers[i] != null) _hidden.Add(layers[i].GetComponentsInChildren<MeshRenderer>(true));
+        if (index > _hiddenAbove) _hiddenAbove = index;
         // A respawned tile turns its renderer back on; an upper layer must stay out of the picture.
-        foreach (var renderers in hidden)
+        foreach (var renderers in _hidden)
             foreach (var r in renderers)
                 if (r.enabled && r.IsAlive()) r.enabled = false;
     }

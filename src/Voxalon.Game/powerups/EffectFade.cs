@@ -12,23 +12,23 @@ public sealed class EffectFade : Behaviour
     public float ringSeconds = 0.6f;
     public float lifetime = 1.2f;
 
-    private Color ringColor;
-    private float age;
+    private Color _ringColor;
+    private float _age;
 
     protected override void Awake()
     {
-        if (ring != null) ringColor = ring.color;
+        if (ring != null) _ringColor = ring.color;
     }
 
     protected override void Update()
     {
-        age += Time.deltaTime;
+        _age += Time.deltaTime;
         if (ring != null)
         {
-            float k = Mathv.Clamp01(age / ringSeconds);
+            float k = Mathv.Clamp01(_age / ringSeconds);
             ring.transform.localScale = Vector3.One * Mathv.Lerp(startScale, endScale, Mathv.EaseOutCubic(k));
-            ring.color = ringColor.WithAlpha(ringColor.a * (1f - k));
+            ring.color = _ringColor.WithAlpha(_ringColor.a * (1f - k));
         }
-        if (age >= lifetime) GameObject.Destroy(gameObject);
+        if (_age >= lifetime) GameObject.Destroy(gameObject);
     }
 }

@@ -20,34 +20,34 @@ public class ForceField : Behaviour, IPooledObject
     /// <summary>Push strength of a throw: 10 units per second each, so 25 units per second.</summary>
     public const float ThrowStrength = 2.5f;
 
-    private readonly List<ParticleEmissionModule> allSystems = new();
-    private CharacterControl? attachedCharacter;
-    private bool initialized;
-    private float timer;
-    private float destroyTimer;
-    private float destroyTimerMax;
-    private bool hasDisabled;
+    private readonly List<ParticleEmissionModule> _allSystems = new();
+    private CharacterControl? _attachedCharacter;
+    private bool _initialized;
+    private float _timer;
+    private float _destroyTimer;
+    private float _destroyTimerMax;
+    private bool _hasDisabled;
 
     /// <summary>Raised for each character the shield throws.</summary>
     public event RepelCallback? Repelled;
 
-    public CharacterControl? AttachedCharacter => attachedCharacter;
-    public bool Initialized => initialized;
+    public CharacterControl? AttachedCharacter => _attachedCharacter;
+    public bool Initialized => _initialized;
     /// <summary>Seconds of protection left.</summary>
-    public float ProtectionLeft => timer;
+    public float ProtectionLeft => _timer;
     /// <summary>The protection has ended and the particles are fading.</summary>
-    public bool HasDisabled => hasDisabled;
+    public bool HasDisabled => _hasDisabled;
     /// <summary>How long the particles fade after the protection (the longest particle lifetime).</summary>
-    public float FadeSeconds => destroyTimerMax;
+    public float FadeSeconds => _destroyTimerMax;
 
     protected override void Awake()
     {
-        allSystems.Clear();
-        destroyTimerMax = 0f;
+        _allSystems.Clear();
+        _destroyTimerMax = 0f;
         foreach (var ps in GetComponentsInChildren<ParticleSystem>(true))
         {
-            allSystems.Add(ps.emission);
-            destroyTimerMax = MathF.Max(destroyTimerMax, ps.main.startLifetime.max);
+            _allSystems.Add(ps.emission);
+            _destroyTimerMax = MathF.Max(_destroyTimerMax, ps.main.startLifetime.max);
         }
         OnObjectSpawn();
     }
@@ -55,13 +55,13 @@ public class ForceField : Behaviour, IPooledObject
     /// <summary>Each hand-out: a fresh 5 seconds, upright, every emitter on.</summary>
     public void OnObjectSpawn()
     {
-        hasDisabled = false;
-        timer = ProtectionSeconds;
-        destroyTimer = destroyTimerMax;
+        _hasDisabled = false;
+        _timer = ProtectionSeconds;
+        _destroyTimer = _destroyTimerMax;
         transform.rotation = Quaternion.Identity;
         // An owner's elimination hides everything under it, this shield's parts included.
         ShowParts(transform);
-        foreach (var e in allSystems) e.enabled = true;
+        foreach (var e in _allSystems) e.enabled = true;
     }
 
     private static void ShowParts(Transform t)
@@ -77,8 +77,8 @@ public class ForceField : Behaviour, IPooledObject
     /// <summary>Gives the shield its owner; it follows the owner from now on, and grows with it.</summary>
     public void Initialize(CharacterControl character)
     {
-        attachedCharacter = character;
-        initialized = true;
+        _attachedCharacter = character;
+        _initialized = true;
         transform.SetParent(character.transform, worldPositionStays: true);
         transform.localScale = Vector3.One;
     }
@@ -86,32 +86,32 @@ public class ForceField : Behaviour, IPooledObject
     protected override void Update()
     {
         float dt = Time.deltaTime;
-        if (timer > 0f)
+        if (_timer > 0f)
         {
-            timer -= dt;
+            _timer -= dt;
             return;
         }
-        if (!hasDisabled)
+        if (!_hasDisabled)
         {
-            hasDisabled = true;
-            foreach (var e in allSystems) e.enabled = false;
+            _hasDisabled = true;
+            foreach (var e in _allSystems) e.enabled = false;
         }
-        destroyTimer -= dt;
-        if (destroyTimer <= 0f) gameObject.SetActive(false);
+        _destroyTimer -= dt;
+        if (_destroyTimer <= 0f) gameObject.SetActive(false);
     }
 
     protected override void OnDisable()
     {
-        attachedCharacter = null;
-        initialized = false;
+        _attachedCharacter = null;
+        _initialized = false;
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!initialized || hasDisabled) return;
+        if (!_initialized || _hasDisabled) return;
         var entering = other.GetComponent<CharacterControl>();
         if (entering == null) return;
-        var owner = attachedCharacter;
+        var owner = _attachedCharacter;
         // The owner's own body: never a throw, whoever owns the shield.
         if (owner == null || entering == owner) return;
         // A player's own shield never acts on the player, and a shielded player is immune to others' shields.

@@ -25,17 +25,17 @@ public sealed class LightningBoltLook : Behaviour
     public SpriteRenderer? scorch;
     public Light? flash;
 
-    private Color warningColor, boltColor, glowColor, scorchColor;
-    private float flashIntensity;
-    private float firedAge = -1f;
+    private Color _warningColor, _boltColor, _glowColor, _scorchColor;
+    private float _flashIntensity;
+    private float _firedAge = -1f;
 
     protected override void Awake()
     {
-        if (warning != null) warningColor = warning.color;
-        if (bolt != null) boltColor = bolt.color;
-        if (boltGlow != null) glowColor = boltGlow.color;
-        if (scorch != null) scorchColor = scorch.color;
-        if (flash != null) flashIntensity = flash.intensity;
+        if (warning != null) _warningColor = warning.color;
+        if (bolt != null) _boltColor = bolt.color;
+        if (boltGlow != null) _glowColor = boltGlow.color;
+        if (scorch != null) _scorchColor = scorch.color;
+        if (flash != null) _flashIntensity = flash.intensity;
         Show(false);
     }
 
@@ -50,19 +50,19 @@ public sealed class LightningBoltLook : Behaviour
     protected override void Update()
     {
         if (strike == null) return;
-        if (firedAge < 0f)
+        if (_firedAge < 0f)
         {
             if (!strike.DidFire)
             {
                 if (warning != null)
                 {
                     float k = 1f - Mathv.Clamp01(strike.delay / WarningSeconds);
-                    warning.color = warningColor.WithAlpha(warningColor.a * (0.25f + 0.75f * k) * (0.8f + 0.2f * MathF.Sin(Time.time * 30f)));
+                    warning.color = _warningColor.WithAlpha(_warningColor.a * (0.25f + 0.75f * k) * (0.8f + 0.2f * MathF.Sin(Time.time * 30f)));
                     warning.transform.localScale = Vector3.One * (0.7f + 0.3f * k);
                 }
                 return;
             }
-            firedAge = 0f;
+            _firedAge = 0f;
             if (warning != null) warning.gameObject.SetActive(false);
             if (visual != null)
             {
@@ -72,19 +72,19 @@ public sealed class LightningBoltLook : Behaviour
             Show(true);
         }
         if (visual == null || !visual) return;
-        firedAge += Time.deltaTime;
-        float b = Mathv.Clamp01(1f - firedAge / BoltSeconds);
+        _firedAge += Time.deltaTime;
+        float b = Mathv.Clamp01(1f - _firedAge / BoltSeconds);
         // A bolt flickers: it drops out for a moment twice before it fades.
-        float flicker = firedAge is > 0.06f and < 0.09f or > 0.15f and < 0.18f ? 0.25f : 1f;
-        if (bolt != null) bolt.color = boltColor.WithAlpha(boltColor.a * b * flicker);
-        if (boltGlow != null) boltGlow.color = glowColor.WithAlpha(glowColor.a * b * flicker);
-        if (flash != null) flash.intensity = flashIntensity * b * b;
-        if (scorch != null) scorch.color = scorchColor.WithAlpha(scorchColor.a * Mathv.Clamp01(1f - firedAge / LingerSeconds));
+        float flicker = _firedAge is > 0.06f and < 0.09f or > 0.15f and < 0.18f ? 0.25f : 1f;
+        if (bolt != null) bolt.color = _boltColor.WithAlpha(_boltColor.a * b * flicker);
+        if (boltGlow != null) boltGlow.color = _glowColor.WithAlpha(_glowColor.a * b * flicker);
+        if (flash != null) flash.intensity = _flashIntensity * b * b;
+        if (scorch != null) scorch.color = _scorchColor.WithAlpha(_scorchColor.a * Mathv.Clamp01(1f - _firedAge / LingerSeconds));
     }
 
     protected override void OnDestroy()
     {
         // The bolt outlives the strike only while it is let go and fading.
-        if (visual != null && visual && firedAge < 0f) GameObject.Destroy(visual.gameObject);
+        if (visual != null && visual && _firedAge < 0f) GameObject.Destroy(visual.gameObject);
     }
 }

@@ -21,16 +21,16 @@ public class LightningStrikeControl : Behaviour
     public Collider? zapCollider;
     public WorldTileControl? tile;
 
-    private bool didFire;
+    private bool _didFire;
 
-    public bool DidFire => didFire;
+    public bool DidFire => _didFire;
 
     protected override void Update()
     {
-        if (didFire) return;
+        if (_didFire) return;
         if (delay <= 0f)
         {
-            didFire = true;
+            _didFire = true;
             system?.Play();
             if (zapCollider != null) zapCollider.enabled = true;
             tile?.TryDrop(triggeredCharacter, false, false);

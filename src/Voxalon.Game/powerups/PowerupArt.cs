@@ -18,7 +18,7 @@ public static class PowerupArt
     public static readonly Color LightningColor = Color.FromHex("#8E5BFF");
     public static readonly Color RespawnColor = Color.FromHex("#34C96B");
 
-    private static readonly Color Ink = Color.FromHex("#1E2140");
+    private static readonly Color _ink = Color.FromHex("#1E2140");
 
     private static readonly Lazy<Texture2D> _shield = new(() => Icon("Icon Shield", PaintShield));
     private static readonly Lazy<Texture2D> _jetpack = new(() => Icon("Icon Jetpack", PaintRocket));
@@ -56,8 +56,8 @@ public static class PowerupArt
     /// <summary>A symbol drawn twice: grown in ink for the outline, then in white (with a soft shadow under both).</summary>
     internal static void Symbol(Painter p, Shape shape, float outline = 7f)
     {
-        p.Shadow(shape.Grow(outline), 4f, new Vector2(0, 4), Ink.WithAlpha(0.35f));
-        p.Fill(shape.Grow(outline), Ink);
+        p.Shadow(shape.Grow(outline), 4f, new Vector2(0, 4), _ink.WithAlpha(0.35f));
+        p.Fill(shape.Grow(outline), _ink);
         p.Fill(shape, Paint.Vertical(20, Color.white, 110, Color.FromHex("#E4ECFF")));
     }
 
@@ -90,11 +90,11 @@ public static class PowerupArt
             .Union(Shape.Polygon(new Vector2(78, 62), new Vector2(92, 84), new Vector2(78, 82)));
         var rocket = body.Union(fins).Rotate(a, pivot);
         var fire = flame.Rotate(a, pivot);
-        p.Fill(fire.Grow(5f), Ink);
+        p.Fill(fire.Grow(5f), _ink);
         p.Fill(fire, Color.FromHex("#FFB52E"));
         Symbol(p, rocket, 6f);
         p.Fill(Shape.Circle(new Vector2(64, 44), 7.5f).Rotate(a, pivot), JetpackColor);
-        p.Fill(Shape.Ring(new Vector2(64, 44), 7.5f, 3f).Rotate(a, pivot), Ink);
+        p.Fill(Shape.Ring(new Vector2(64, 44), 7.5f, 3f).Rotate(a, pivot), _ink);
     }
 
     internal static void PaintBolt(Painter p)
@@ -102,8 +102,8 @@ public static class PowerupArt
         var bolt = Shape.Polygon(
             new Vector2(74, 8), new Vector2(34, 70), new Vector2(60, 70),
             new Vector2(48, 120), new Vector2(96, 52), new Vector2(68, 52), new Vector2(84, 8)).Rounded(2f);
-        p.Shadow(bolt.Grow(7f), 4f, new Vector2(0, 4), Ink.WithAlpha(0.35f));
-        p.Fill(bolt.Grow(7f), Ink);
+        p.Shadow(bolt.Grow(7f), 4f, new Vector2(0, 4), _ink.WithAlpha(0.35f));
+        p.Fill(bolt.Grow(7f), _ink);
         p.Fill(bolt, Paint.Vertical(8, Color.FromHex("#FFF7B0"), 120, Color.FromHex("#FFC928")));
     }
 

@@ -43,8 +43,8 @@ public static class PowerupAudio
 /// <summary>Hums the jetpack loop while the player's jetpack flies; added to the player when it first takes off.</summary>
 public sealed class JetpackHum : Behaviour
 {
-    private CharacterControl? character;
-    private bool humming;
+    private CharacterControl? _character;
+    private bool _humming;
 
     /// <summary>Makes sure the player's character hums while it flies.</summary>
     public static void Follow(CharacterControl character)
@@ -53,21 +53,21 @@ public sealed class JetpackHum : Behaviour
         character.gameObject.AddComponent<JetpackHum>();
     }
 
-    protected override void Awake() => character = GetComponent<CharacterControl>();
+    protected override void Awake() => _character = GetComponent<CharacterControl>();
 
     protected override void Update()
     {
-        bool flying = character != null && character.jetpackActive;
-        if (flying == humming) return;
-        humming = flying;
+        bool flying = _character != null && _character.jetpackActive;
+        if (flying == _humming) return;
+        _humming = flying;
         if (flying) PowerupAudio.Play(SoundTags.Jetpack);
         else PowerupAudio.Stop(SoundTags.Jetpack);
     }
 
     protected override void OnDisable()
     {
-        if (!humming) return;
-        humming = false;
+        if (!_humming) return;
+        _humming = false;
         PowerupAudio.Stop(SoundTags.Jetpack);
     }
 }

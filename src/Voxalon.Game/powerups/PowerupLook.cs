@@ -23,25 +23,25 @@ public sealed class PowerupLook : Behaviour
     /// <summary>A ring lying on the tile.</summary>
     public SpriteRenderer? ring;
 
-    private Vector3 coinRest;
-    private Color haloColor, ringColor;
-    private float age;
-    private float popAge = -1f;
+    private Vector3 _coinRest;
+    private Color _haloColor, _ringColor;
+    private float _age;
+    private float _popAge = -1f;
 
-    public bool IsPopping => popAge >= 0f;
+    public bool IsPopping => _popAge >= 0f;
 
     protected override void Awake()
     {
-        if (coin != null) coinRest = coin.localPosition;
-        if (halo != null) haloColor = halo.color;
-        if (ring != null) ringColor = ring.color;
+        if (coin != null) _coinRest = coin.localPosition;
+        if (halo != null) _haloColor = halo.color;
+        if (ring != null) _ringColor = ring.color;
     }
 
     protected override void Start()
     {
         // Neighbouring powerups should not bob in step: the phase follows the place.
         var p = transform.position;
-        age = MathF.Abs(p.X * 0.37f + p.Z * 0.61f) % BobSeconds;
+        _age = MathF.Abs(p.X * 0.37f + p.Z * 0.61f) % BobSeconds;
     }
 
     /// <summary>The coin's turn at <paramref name="t"/> seconds: half turns eased in and out, one after the other.</summary>
@@ -56,36 +56,36 @@ public sealed class PowerupLook : Behaviour
     /// <summary>The powerup was collected: pop away.</summary>
     public void Collected()
     {
-        if (popAge < 0f) popAge = 0f;
+        if (_popAge < 0f) _popAge = 0f;
     }
 
     protected override void Update()
     {
         float dt = Time.deltaTime;
-        age += dt;
-        float pulse = 0.5f + 0.5f * MathF.Sin(age * MathF.Tau / BobSeconds);
+        _age += dt;
+        float pulse = 0.5f + 0.5f * MathF.Sin(_age * MathF.Tau / BobSeconds);
         if (coin != null)
         {
-            coin.localRotation = Mathv.Euler(0f, TurnDegrees(age), 0f);
-            coin.localPosition = coinRest + Vector3.UnitY * (BobHeight * (pulse * 2f - 1f));
+            coin.localRotation = Mathv.Euler(0f, TurnDegrees(_age), 0f);
+            coin.localPosition = _coinRest + Vector3.UnitY * (BobHeight * (pulse * 2f - 1f));
         }
-        if (halo != null) halo.color = haloColor.WithAlpha(haloColor.a * (0.7f + 0.3f * pulse));
+        if (halo != null) halo.color = _haloColor.WithAlpha(_haloColor.a * (0.7f + 0.3f * pulse));
         if (ring != null)
         {
-            ring.color = ringColor.WithAlpha(ringColor.a * (0.55f + 0.45f * pulse));
+            ring.color = _ringColor.WithAlpha(_ringColor.a * (0.55f + 0.45f * pulse));
             ring.transform.localScale = Vector3.One * (0.92f + 0.1f * pulse);
         }
 
-        if (popAge < 0f) return;
-        popAge += dt;
-        float k = Mathv.Clamp01(popAge / PopSeconds);
+        if (_popAge < 0f) return;
+        _popAge += dt;
+        float k = Mathv.Clamp01(_popAge / PopSeconds);
         if (coin != null)
         {
             coin.localScale = Vector3.One * (1f + 0.7f * Mathv.EaseOutCubic(k));
-            coin.localPosition = coinRest + Vector3.UnitY * (0.6f * Mathv.EaseOutCubic(k));
-            coin.localRotation = Mathv.Euler(0f, TurnDegrees(age) + 720f * k, 0f);
+            coin.localPosition = _coinRest + Vector3.UnitY * (0.6f * Mathv.EaseOutCubic(k));
+            coin.localRotation = Mathv.Euler(0f, TurnDegrees(_age) + 720f * k, 0f);
         }
-        if (halo != null) halo.color = haloColor.WithAlpha(haloColor.a * (1f - k));
-        if (ring != null) ring.color = ringColor.WithAlpha(ringColor.a * (1f - k));
+        if (halo != null) halo.color = _haloColor.WithAlpha(_haloColor.a * (1f - k));
+        if (ring != null) ring.color = _ringColor.WithAlpha(_ringColor.a * (1f - k));
     }
 }

@@ -25,12 +25,12 @@ public static class PowerupTemplates
     public const float BoltLength = 14f;
     public const string StrikeTag = "Strike";
 
-    private static readonly Lazy<Mesh> CoinMesh = new(() => MeshBuilder.Cylinder(CoinRadius, CoinThickness, 32, "Powerup Coin"));
-    private static readonly Lazy<Mesh> RimMesh = new(() => MeshBuilder.Cylinder(CoinRadius + 0.035f, CoinThickness * 0.7f, 32, "Powerup Rim"));
-    private static readonly Lazy<Mesh> RimTorus = new(() => CharacterMeshes.Torus(ShieldRadius * 1.02f, 0.014f, 48, 6, "Shield Rim"));
-    private static readonly Lazy<Mesh> BubbleMesh = new(() => MeshBuilder.Sphere(ShieldRadius, 32, 20, "Shield Bubble"));
-    private static readonly Lazy<Material> RimMaterial = new(() => new Material("Powerup Rim", Color.FromHex("#FFF6DA")) { smoothness = 0.8f, emissionColor = new Color(0.25f, 0.23f, 0.18f) });
-    private static readonly Lazy<Material> SparkMaterial = new(() => new Material("Spark", Color.white) { mainTexture = PowerupArt.Spark });
+    private static readonly Lazy<Mesh> _coinMesh = new(() => MeshBuilder.Cylinder(CoinRadius, CoinThickness, 32, "Powerup Coin"));
+    private static readonly Lazy<Mesh> _rimMesh = new(() => MeshBuilder.Cylinder(CoinRadius + 0.035f, CoinThickness * 0.7f, 32, "Powerup Rim"));
+    private static readonly Lazy<Mesh> _rimTorus = new(() => CharacterMeshes.Torus(ShieldRadius * 1.02f, 0.014f, 48, 6, "Shield Rim"));
+    private static readonly Lazy<Mesh> _bubbleMesh = new(() => MeshBuilder.Sphere(ShieldRadius, 32, 20, "Shield Bubble"));
+    private static readonly Lazy<Material> _rimMaterial = new(() => new Material("Powerup Rim", Color.FromHex("#FFF6DA")) { smoothness = 0.8f, emissionColor = new Color(0.25f, 0.23f, 0.18f) });
+    private static readonly Lazy<Material> _sparkMaterial = new(() => new Material("Spark", Color.white) { mainTexture = PowerupArt.Spark });
 
     private static readonly Lazy<GameObject> _forceField = new(() => Coin("Powerup ForceField", PowerupArt.ForceFieldColor, PowerupArt.ShieldIcon, root => root.AddComponent<ForceFieldPowerup>()));
     private static readonly Lazy<GameObject> _jetpack = new(() => Coin("Powerup Jetpack", PowerupArt.JetpackColor, PowerupArt.JetpackIcon, root => root.AddComponent<JetpackPowerup>()));
@@ -62,10 +62,10 @@ public static class PowerupTemplates
         var body = new GameObject("Body", coin.transform);
         body.transform.localRotation = Mathv.Euler(90f, 0f, 0f);
         var face = new Material(name + " Face", colour) { smoothness = 0.75f, emissionColor = colour * 0.35f };
-        body.AddComponent<MeshRenderer>(r => { r.mesh = CoinMesh.Value; r.sharedMaterial = face; r.allowBatching = false; r.castShadows = false; });
+        body.AddComponent<MeshRenderer>(r => { r.mesh = _coinMesh.Value; r.sharedMaterial = face; r.allowBatching = false; r.castShadows = false; });
         var rim = new GameObject("Rim", coin.transform);
         rim.transform.localRotation = Mathv.Euler(90f, 0f, 0f);
-        rim.AddComponent<MeshRenderer>(r => { r.mesh = RimMesh.Value; r.sharedMaterial = RimMaterial.Value; r.allowBatching = false; r.castShadows = false; });
+        rim.AddComponent<MeshRenderer>(r => { r.mesh = _rimMesh.Value; r.sharedMaterial = _rimMaterial.Value; r.allowBatching = false; r.castShadows = false; });
 
         var sprite = Sprite.Whole(icon);
         var front = new GameObject("Front", coin.transform);
@@ -122,7 +122,7 @@ public static class PowerupTemplates
             p.sizeOverLifetime.size = ParticleCurves.Linear(1f, 0.1f);
             p.colorOverLifetime.enabled = true;
             p.colorOverLifetime.color = Gradient.FadeOut();
-            p.render.material = SparkMaterial.Value;
+            p.render.material = _sparkMaterial.Value;
             p.render.blend = ParticleBlend.Additive;
         });
     }
@@ -232,7 +232,7 @@ public static class PowerupTemplates
         var bubbleGo = new GameObject("Bubble", root.transform);
         var bubble = bubbleGo.AddComponent<MeshRenderer>(r =>
         {
-            r.mesh = BubbleMesh.Value;
+            r.mesh = _bubbleMesh.Value;
             r.sharedMaterial = new Material("Shield Bubble", PowerupArt.ForceFieldColor.Shade(1.25f).WithAlpha(0.42f))
             {
                 transparent = true,
@@ -247,7 +247,7 @@ public static class PowerupTemplates
         rim.transform.localRotation = Mathv.Euler(70f, 0f, 0f);
         rim.AddComponent<MeshRenderer>(r =>
         {
-            r.mesh = RimTorus.Value;
+            r.mesh = _rimTorus.Value;
             r.sharedMaterial = new Material("Shield Rim", Color.FromHex("#CFF6FF").WithAlpha(0.75f)) { transparent = true, lit = false };
             r.allowBatching = false;
             r.castShadows = false;
@@ -280,7 +280,7 @@ public static class PowerupTemplates
             p.sizeOverLifetime.size = ParticleCurves.PopAndShrink();
             p.colorOverLifetime.enabled = true;
             p.colorOverLifetime.color = Gradient.FadeInOut();
-            p.render.material = SparkMaterial.Value;
+            p.render.material = _sparkMaterial.Value;
             p.render.blend = ParticleBlend.Additive;
         });
         root.AddComponent<ShieldLook>(l => { l.shield = shield; l.bubble = bubble; l.glow = glow; });

@@ -19,28 +19,28 @@ public sealed class ShieldLook : Behaviour
     public MeshRenderer? bubble;
     public SpriteRenderer? glow;
 
-    private Material? bubbleMaterial;
-    private Color bubbleColor, glowColor;
-    private float flash;
-    private float shrink;
+    private Material? _bubbleMaterial;
+    private Color _bubbleColor, _glowColor;
+    private float _flash;
+    private float _shrink;
 
     protected override void Awake()
     {
         if (bubble != null && bubble.sharedMaterial != null)
         {
             // Each shield fades on its own: a material of its own.
-            bubbleMaterial = new Material(bubble.sharedMaterial);
-            bubble.sharedMaterial = bubbleMaterial;
-            bubbleColor = bubbleMaterial.color;
+            _bubbleMaterial = new Material(bubble.sharedMaterial);
+            bubble.sharedMaterial = _bubbleMaterial;
+            _bubbleColor = _bubbleMaterial.color;
         }
-        if (glow != null) glowColor = glow.color;
+        if (glow != null) _glowColor = glow.color;
     }
 
     protected override void OnEnable()
     {
         if (shield != null) shield.Repelled += OnRepelled;
-        flash = 0f;
-        shrink = 0f;
+        _flash = 0f;
+        _shrink = 0f;
     }
 
     protected override void OnDisable()
@@ -48,31 +48,31 @@ public sealed class ShieldLook : Behaviour
         if (shield != null) shield.Repelled -= OnRepelled;
     }
 
-    private void OnRepelled(ForceField s, CharacterControl thrown) => flash = FlashSeconds;
+    private void OnRepelled(ForceField s, CharacterControl thrown) => _flash = FlashSeconds;
 
     protected override void Update()
     {
         if (shield == null || bubble == null) return;
         float dt = Time.deltaTime;
         float age = ForceField.ProtectionSeconds - shield.ProtectionLeft;
-        if (flash > 0f) flash -= dt;
-        if (shield.HasDisabled) shrink += dt;
+        if (_flash > 0f) _flash -= dt;
+        if (shield.HasDisabled) _shrink += dt;
 
         float s = Mathv.EaseOutBack(Mathv.Clamp01(age / PopInSeconds), 2.4f);
         s *= 1f + 0.03f * MathF.Sin(age * 7f);
-        float f = Mathv.Clamp01(flash / FlashSeconds);
+        float f = Mathv.Clamp01(_flash / FlashSeconds);
         s *= 1f + 0.12f * f;
-        s *= 1f - Mathv.EaseInCubic(Mathv.Clamp01(shrink / ShrinkSeconds));
+        s *= 1f - Mathv.EaseInCubic(Mathv.Clamp01(_shrink / ShrinkSeconds));
         bubble.transform.localScale = Vector3.One * MathF.Max(0f, s);
 
         float alpha = 1f + 1.2f * f;
         if (!shield.HasDisabled && shield.ProtectionLeft < BlinkSeconds)
             alpha *= MathF.Sin(shield.ProtectionLeft * 30f) > 0f ? 1f : 0.35f;
-        if (bubbleMaterial != null)
+        if (_bubbleMaterial != null)
         {
-            bubbleMaterial.color = bubbleColor.WithAlpha(Mathv.Clamp01(bubbleColor.a * alpha));
+            _bubbleMaterial.color = _bubbleColor.WithAlpha(Mathv.Clamp01(_bubbleColor.a * alpha));
             bubble.transform.localRotation = Mathv.Euler(0f, age * 25f, 0f);
         }
-        if (glow != null) glow.color = glowColor.WithAlpha(Mathv.Clamp01(glowColor.a * alpha) * MathF.Max(0f, s));
+        if (glow != null) glow.color = _glowColor.WithAlpha(Mathv.Clamp01(_glowColor.a * alpha) * MathF.Max(0f, s));
     }
 }

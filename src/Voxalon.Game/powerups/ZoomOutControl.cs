@@ -43,9 +43,9 @@ public sealed class ZoomOutControl : Behaviour
 
     public bool IsBoostOn { get; private set; }
 
-    private Coroutine? countdown;
-    private GameManager? subscribedTo;
-    private RewardedADButton? paidBy;
+    private Coroutine? _countdown;
+    private GameManager? _subscribedTo;
+    private RewardedADButton? _paidBy;
 
     protected override void Start()
     {
@@ -55,23 +55,23 @@ public sealed class ZoomOutControl : Behaviour
             return;
         }
         if (image != null) deactiveSprite = image.sprite;
-        subscribedTo = GameManager.Require(this);
-        if (subscribedTo != null) subscribedTo.GameStateChanaged += Instance_GameStateChanaged;
-        paidBy = rewardedAD;
-        if (paidBy != null) paidBy.RewardedADCompleted += Activate;
+        _subscribedTo = GameManager.Require(this);
+        if (_subscribedTo != null) _subscribedTo.GameStateChanaged += Instance_GameStateChanaged;
+        _paidBy = rewardedAD;
+        if (_paidBy != null) _paidBy.RewardedADCompleted += Activate;
         Initialze();
     }
 
     protected override void OnDestroy()
     {
         Unsubscribe();
-        if (paidBy != null) paidBy.RewardedADCompleted -= Activate;
+        if (_paidBy != null) _paidBy.RewardedADCompleted -= Activate;
     }
 
     private void Unsubscribe()
     {
-        if (subscribedTo != null) subscribedTo.GameStateChanaged -= Instance_GameStateChanaged;
-        subscribedTo = null;
+        if (_subscribedTo != null) _subscribedTo.GameStateChanaged -= Instance_GameStateChanaged;
+        _subscribedTo = null;
     }
 
     /// <summary>Reads the stored start and switches the boost on or off by it.</summary>
@@ -154,8 +154,8 @@ public sealed class ZoomOutControl : Behaviour
 
     private void StartCountdown()
     {
-        if (countdown != null) StopCoroutine(countdown);
-        countdown = StartCoroutine(Countdown());
+        if (_countdown != null) StopCoroutine(_countdown);
+        _countdown = StartCoroutine(Countdown());
     }
 
     private IEnumerator Countdown()
@@ -166,7 +166,7 @@ public sealed class ZoomOutControl : Behaviour
             var remaining = currentZoomTimerOfferEnd - Host.Clock.LocalNow;
             if (remaining <= TimeSpan.Zero)
             {
-                countdown = null;
+                _countdown = null;
                 SetActiveStatus(false);
                 yield break;
             }
@@ -174,7 +174,7 @@ public sealed class ZoomOutControl : Behaviour
             // Wall-clock seconds: a video freezing the game does not stop the boost's clock.
             yield return Wait.RealSeconds(1f);
         }
-        countdown = null;
+        _countdown = null;
     }
 
     private void ShowRemaining(TimeSpan remaining)

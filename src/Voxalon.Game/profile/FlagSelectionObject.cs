@@ -10,17 +10,17 @@ public class FlagSelectionObject : Behaviour
     public int countryCode;
     public Image? flagImage;
 
-    [Authored] private NameFlagSelectionControl? nameFlagSelectionControl;
-    private bool showingStored;
+    [Authored] private NameFlagSelectionControl? _nameFlagSelectionControl;
+    private bool _showingStored;
 
     public NameFlagSelectionControl? Panel
     {
         get
         {
-            if (nameFlagSelectionControl == null) nameFlagSelectionControl = GetComponentInParent<NameFlagSelectionControl>(true);
-            return nameFlagSelectionControl;
+            if (_nameFlagSelectionControl == null) _nameFlagSelectionControl = GetComponentInParent<NameFlagSelectionControl>(true);
+            return _nameFlagSelectionControl;
         }
-        set => nameFlagSelectionControl = value;
+        set => _nameFlagSelectionControl = value;
     }
 
     protected override void Start()
@@ -29,9 +29,9 @@ public class FlagSelectionObject : Behaviour
         if (flagImage != null) flagImage.sprite = flags?.ReturnFlag(countryCode);
         if (Toggle == null) return;
         // Showing the stored choice is not a choice: no write, no tick.
-        showingStored = true;
+        _showingStored = true;
         Toggle.isOn = IsShownFlag(flags, PrefKeys.PlayerFlag.Get());
-        showingStored = false;
+        _showingStored = false;
     }
 
     /// <summary>
@@ -48,7 +48,7 @@ public class FlagSelectionObject : Behaviour
 
     public void OnToggleChanged(bool status)
     {
-        if (!status || showingStored) return;
+        if (!status || _showingStored) return;
         PrefKeys.PlayerFlag.Set(countryCode);
         Panel?.OnFlagChanged(countryCode);
     }

@@ -15,7 +15,7 @@ public static class FlagsCatalogue
 
     private sealed record Flag(string name, Action<FlagPainter> paint);
 
-    private static readonly Flag[] All =
+    private static readonly Flag[] _all =
     [
         new("World", f => { f.Fill(f.Whole, "#3FA9F5"); f.Ring(60, 40, 24, 4, "#FFFFFF"); f.Box(34, 38, 52, 4, "#FFFFFF"); f.Box(58, 14, 4, 52, "#FFFFFF"); }),
         new("France", f => f.Vertical("#1F4AA8", "#FFFFFF", "#E8303C")),
@@ -154,22 +154,22 @@ public static class FlagsCatalogue
         new("Romania", f => f.Vertical("#002B7F", "#FCD116", "#CE1126")),
     ];
 
-    public static int Count => All.Length;
+    public static int Count => _all.Length;
 
-    public static string NameOf(int countryCode) => All[countryCode].name;
+    public static string NameOf(int countryCode) => _all[countryCode].name;
 
-    private static readonly Lazy<Texture2D> AtlasTexture = new(PaintAtlas);
-    private static readonly Lazy<Sprite[]> FlagSprites = new(() =>
+    private static readonly Lazy<Texture2D> _atlasTexture = new(PaintAtlas);
+    private static readonly Lazy<Sprite[]> _flagSprites = new(() =>
     {
-        var tex = AtlasTexture.Value;
-        var sprites = new Sprite[All.Length];
-        for (int i = 0; i < All.Length; i++) sprites[i] = new Sprite("Flag " + All[i].name, tex, CellRect(i));
+        var tex = _atlasTexture.Value;
+        var sprites = new Sprite[_all.Length];
+        for (int i = 0; i < _all.Length; i++) sprites[i] = new Sprite("Flag " + _all[i].name, tex, CellRect(i));
         return sprites;
     });
 
     /// <summary>The atlas every flag is painted into.</summary>
-    public static Texture2D Atlas => AtlasTexture.Value;
-    public static IReadOnlyList<Sprite> Sprites => FlagSprites.Value;
+    public static Texture2D Atlas => _atlasTexture.Value;
+    public static IReadOnlyList<Sprite> Sprites => _flagSprites.Value;
 
     /// <summary>A fresh record array for a <see cref="CountryFlagManager"/> (codes are set by its check).</summary>
     public static CountryFlagManager.CountryFlag[] Records()
@@ -183,17 +183,17 @@ public static class FlagsCatalogue
 
     private static Texture2D PaintAtlas()
     {
-        int rows = (All.Length + Columns - 1) / Columns;
+        int rows = (_all.Length + Columns - 1) / Columns;
         var tex = new Texture2D("Flags", Columns * (FlagWidth + 2 * Pad), rows * (FlagHeight + 2 * Pad));
         var painter = new Painter(tex);
         painter.Clear(Color.white.WithAlpha(0f));
-        for (int i = 0; i < All.Length; i++)
+        for (int i = 0; i < _all.Length; i++)
         {
             var cell = CellRect(i);
             painter.SetCell(new Rect(cell.x - Pad, cell.y - Pad, cell.width + 2 * Pad, cell.height + 2 * Pad));
             var f = new FlagPainter(painter);
             f.Outline();
-            All[i].paint(f);
+            _all[i].paint(f);
             f.Gloss();
         }
         painter.ResetCell();
@@ -204,14 +204,14 @@ public static class FlagsCatalogue
     /// <summary>Paints one flag on a 120 x 80 grid, everything clipped to the flag's rounded rectangle.</summary>
     private sealed class FlagPainter(Painter painter)
     {
-        private static readonly Vector2 Offset = new(Pad, Pad);
+        private static readonly Vector2 _offset = new(Pad, Pad);
         private readonly Shape _clip = Shape.RoundedRect(Pad, Pad, FlagWidth, FlagHeight, Corner);
 
         public Shape Whole => Shape.Box(-2, -2, FlagWidth + 4, FlagHeight + 4);
 
         public void Fill(Shape s, string hex) => Fill(s, Color.FromHex(hex));
 
-        public void Fill(Shape s, Color c) => painter.Fill(s.Translate(Offset).Intersect(_clip), c);
+        public void Fill(Shape s, Color c) => painter.Fill(s.Translate(_offset).Intersect(_clip), c);
 
         public void Box(float x, float y, float w, float h, string hex) => Fill(Shape.Box(x, y, w, h), hex);
 

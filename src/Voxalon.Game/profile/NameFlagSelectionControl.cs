@@ -24,7 +24,7 @@ public class NameFlagSelectionControl : Behaviour, IStopsStart
     public Animator? anim;
 
     // The press that ends an edit (tapping away from the field) must not also start the match.
-    private int editEndedFrame = -1;
+    private int _editEndedFrame = -1;
 
     public bool PickerOpen => anim != null && anim.GetBool(ActiveBool);
 
@@ -77,11 +77,11 @@ public class NameFlagSelectionControl : Behaviour, IStopsStart
 
     private void EndEdit(string text)
     {
-        if (OnScreenKeyboard.IsOpen) editEndedFrame = Time.frameCount;
+        if (OnScreenKeyboard.IsOpen) _editEndedFrame = Time.frameCount;
         OnScreenKeyboard.IsOpen = false;
         if (placeholderText != null) placeholderText.text = IdlePlaceholder;
         PrefKeys.PlayerName.Set(text);
     }
 
-    public bool IsItemStoppingStart() => PickerOpen || OnScreenKeyboard.IsOpen || editEndedFrame == Time.frameCount;
+    public bool IsItemStoppingStart() => PickerOpen || OnScreenKeyboard.IsOpen || _editEndedFrame == Time.frameCount;
 }

@@ -26,10 +26,10 @@ public static class ProfilePanels
     public const float FlagCellWidth = 200f, FlagCellHeight = 140f, FlagCellGap = 20f;
     public const int PickerColumns = 4;
 
-    private static readonly Color Veil = Color.FromHex("#1E2140").WithAlpha(0.32f);
-    private static readonly Color Backdrop = Color.FromHex("#14163A").WithAlpha(0.78f);
-    private static readonly Color Later = Color.FromHex("#7A84B8");
-    private static readonly Color Field = Color.FromHex("#F4F6FF");
+    private static readonly Color _veil = Color.FromHex("#1E2140").WithAlpha(0.32f);
+    private static readonly Color _backdrop = Color.FromHex("#14163A").WithAlpha(0.78f);
+    private static readonly Color _later = Color.FromHex("#7A84B8");
+    private static readonly Color _field = Color.FromHex("#F4F6FF");
 
     public static readonly AnimatorController PickerAnimator = BuildOverlayAnimator("FlagPicker", NameFlagSelectionControl.ActiveBool, PickerPath);
     public static readonly AnimatorController SettingsAnimator = BuildSettingsAnimator();
@@ -74,7 +74,7 @@ public static class ProfilePanels
         var outline = UiKit.Panel(corner, atlas, Color.FromHex("#FF5D6C"), name: "NameLimit");
         outline.rectTransform.Place(new Vector2(0f, 0f), new Vector2(232, 58), new Vector2(123, 1));
         outline.enabled = false;
-        var fieldBg = UiKit.Panel(corner, atlas, Field, name: "Name", raycast: true);
+        var fieldBg = UiKit.Panel(corner, atlas, _field, name: "Name", raycast: true);
         fieldBg.rectTransform.Place(new Vector2(0f, 0f), new Vector2(222, 48), new Vector2(128, 6));
         fieldBg.gameObject.AddComponent<RectMask2D>();
         var text = UiKit.Label(fieldBg.transform, "", 32, UiKit.Ink, TextAnchor.MiddleLeft, name: "Text");
@@ -156,7 +156,7 @@ public static class ProfilePanels
             var image = UiKit.Icon(cell, null, 100, "Image");
             image.preserveAspect = false;
             image.rectTransform.Stretch(10, 10, 10, 10);
-            var veil = UiKit.Panel(cell, atlas, Veil, name: "Veil");
+            var veil = UiKit.Panel(cell, atlas, _veil, name: "Veil");
             veil.sprite = atlas.white;
             veil.type = Image.Type.Simple;
             veil.rectTransform.Stretch(10, 10, 10, 10);
@@ -223,7 +223,7 @@ public static class ProfilePanels
         var go = GameObject.CreateUITemplate(RatePopupName);
         var root = ((RectTransform)go.transform).Stretch();
         go.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.blocksRaycasts = true; g.interactable = false; });
-        var backdrop = UiKit.Panel(root, atlas, Backdrop, name: "Backdrop", raycast: true);
+        var backdrop = UiKit.Panel(root, atlas, _backdrop, name: "Backdrop", raycast: true);
         backdrop.sprite = atlas.white;
         backdrop.type = Image.Type.Simple;
         backdrop.rectTransform.Stretch();
@@ -238,7 +238,7 @@ public static class ProfilePanels
             .rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(780, 150), new Vector2(0, -290));
         var rate = UiKit.Button(card.transform, atlas, "RATE", UiKit.Accent, 60, name: "Rate");
         rate.transform.AsRect().Place(new Vector2(0.5f, 0f), new Vector2(360, 140), new Vector2(-195, 50));
-        var later = UiKit.Button(card.transform, atlas, "LATER", Later, 60, name: "Later");
+        var later = UiKit.Button(card.transform, atlas, "LATER", _later, 60, name: "Later");
         later.transform.AsRect().Place(new Vector2(0.5f, 0f), new Vector2(360, 140), new Vector2(195, 50));
 
         var anim = go.AddComponent<Animator>(a => a.controller = RateAnimator);
@@ -263,7 +263,7 @@ public static class ProfilePanels
 
     private static Button Backdrop_(RectTransform parent, IconAtlas atlas)
     {
-        var img = UiKit.Panel(parent, atlas, Backdrop, name: "Backdrop", raycast: true);
+        var img = UiKit.Panel(parent, atlas, _backdrop, name: "Backdrop", raycast: true);
         img.sprite = atlas.white;
         img.type = Image.Type.Simple;
         img.rectTransform.Stretch();

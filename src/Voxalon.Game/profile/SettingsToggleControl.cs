@@ -15,12 +15,12 @@ public class SettingsToggleControl : Behaviour, IStopsStart
     public const string EntranceState = "Entrance";
 
     public Animator? anim;
-    private bool toggle;
+    private bool _toggle;
 
     public static SettingsToggleControl? Instance => Singleton.Get<SettingsToggleControl>();
 
     /// <summary>True while the panel is open.</summary>
-    public bool IsOpen => toggle;
+    public bool IsOpen => _toggle;
 
     protected override void Awake() => Singleton.TryRegister(this, Singleton.Duplicate.Error);
 
@@ -33,16 +33,16 @@ public class SettingsToggleControl : Behaviour, IStopsStart
     public void Deactivate()
     {
         anim?.SetBool(ActiveBool, false);
-        toggle = false;
+        _toggle = false;
         anim?.SetBool(OpenBool, false);
     }
 
     public void Toggle()
     {
-        toggle = !toggle;
+        _toggle = !_toggle;
         Host.Haptics.Selection();
-        anim?.SetBool(OpenBool, toggle);
+        anim?.SetBool(OpenBool, _toggle);
     }
 
-    public bool IsItemStoppingStart() => toggle;
+    public bool IsItemStoppingStart() => _toggle;
 }

@@ -29,17 +29,17 @@ public static class EndScreenUI
     public const float LeagueUpSwapSeconds = 1.1f;
     private const int ConfettiPieces = 28;
 
-    private static readonly Color Backdrop = Color.FromHex("#14163A");
-    private static readonly Color CardColor = Color.FromHex("#2C3170");
-    private static readonly Color EntryColor = Color.FromHex("#F4F6FF");
-    private static readonly Color PlayerColor = Color.FromHex("#FFC83D");
-    private static readonly Color Ribbon = Color.FromHex("#FF5D8F");
+    private static readonly Color _backdrop = Color.FromHex("#14163A");
+    private static readonly Color _cardColor = Color.FromHex("#2C3170");
+    private static readonly Color _entryColor = Color.FromHex("#F4F6FF");
+    private static readonly Color _playerColor = Color.FromHex("#FFC83D");
+    private static readonly Color _ribbon = Color.FromHex("#FF5D8F");
     private const string RevealPath = "Reveal";
     public const float ReelBadgeSize = 250f, ReelSpacing = 50f;
     public static readonly AnimatorController RaysAnimator = BuildRaysAnimator();
-    private static readonly Lazy<Texture2D> RaysTexture = new(PaintRays);
+    private static readonly Lazy<Texture2D> _raysTexture = new(PaintRays);
 
-    private static readonly Color[] ConfettiColors =
+    private static readonly Color[] _confettiColors =
         { Color.FromHex("#FF5D8F"), Color.FromHex("#FFC83D"), Color.FromHex("#3DDC84"), Color.FromHex("#5BC0FF"), Color.FromHex("#B388FF") };
 
     public static readonly AnimatorController Animator = BuildAnimator();
@@ -53,7 +53,7 @@ public static class EndScreenUI
         var root = UiKit.Rect(RootName, canvas).Stretch();
         root.gameObject.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.blocksRaycasts = false; g.interactable = false; });
 
-        var backdrop = UiKit.Panel(root, atlas, Backdrop.WithAlpha(0.82f), name: BackdropPath, raycast: true);
+        var backdrop = UiKit.Panel(root, atlas, _backdrop.WithAlpha(0.82f), name: BackdropPath, raycast: true);
         backdrop.sprite = atlas.white;
         backdrop.type = Image.Type.Simple;
         backdrop.rectTransform.Stretch();
@@ -79,7 +79,7 @@ public static class EndScreenUI
         var rewardAnchor = UiKit.Rect("RewardAnchor", payout.transform).Place(new Vector2(0.75f, 0.5f), Vector2.Zero, Vector2.Zero);
 
         // The rank card: badge, name, promotion reward, and the ladder window under them.
-        var card = UiKit.Panel(safe, atlas, CardColor, name: CardPath);
+        var card = UiKit.Panel(safe, atlas, _cardColor, name: CardPath);
         // Below the payout pill, not over it.
         card.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1000, CardHeight), new Vector2(0, PayoutTop - PayoutHeight - CardGap));
         card.gameObject.AddComponent<CanvasGroup>();
@@ -179,9 +179,9 @@ public static class EndScreenUI
         rt.pivot = new Vector2(0.5f, 0.5f);
         rt.sizeDelta = new Vector2(EntryWidth, EntryHeight);
 
-        var bg = UiKit.Panel(go.transform, atlas, EntryColor, name: "Background");
+        var bg = UiKit.Panel(go.transform, atlas, _entryColor, name: "Background");
         bg.rectTransform.Stretch();
-        var playerBg = UiKit.Panel(go.transform, atlas, PlayerColor, pressable: true, name: "PlayerBackground");
+        var playerBg = UiKit.Panel(go.transform, atlas, _playerColor, pressable: true, name: "PlayerBackground");
         playerBg.rectTransform.Stretch();
         playerBg.gameObject.SetActive(false);
 
@@ -220,7 +220,7 @@ public static class EndScreenUI
         root.gameObject.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.blocksRaycasts = false; });
         var dim = UiKit.Icon(root, atlas.white, 10, "Dim");
         dim.preserveAspect = false;
-        dim.color = Backdrop.WithAlpha(0.6f);
+        dim.color = _backdrop.WithAlpha(0.6f);
         dim.rectTransform.Stretch();
         var flash = UiKit.Icon(root, atlas.white, 10, "Flash");
         flash.preserveAspect = false;
@@ -228,7 +228,7 @@ public static class EndScreenUI
         flash.rectTransform.Stretch();
         var badge = UiKit.Icon(root, null, 420, "Badge");
         badge.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(420, 420), new Vector2(0, 160));
-        var ribbon = UiKit.Panel(root, atlas, Ribbon, pressable: true, name: "Ribbon");
+        var ribbon = UiKit.Panel(root, atlas, _ribbon, pressable: true, name: "Ribbon");
         ribbon.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(900, 190), new Vector2(0, -150));
         UiKit.Label(ribbon.transform, "LEAGUE UP!", 104, Color.white, outline: 8f).rectTransform.Stretch(10, 20, 10, 10);
         var confetti = UiKit.Rect("Confetti", root).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0, 60));
@@ -236,7 +236,7 @@ public static class EndScreenUI
         {
             var piece = UiKit.Icon(confetti, i % 3 == 0 ? atlas.star : atlas.white, 30, "Piece" + i);
             piece.preserveAspect = false;
-            piece.color = ConfettiColors[i % ConfettiColors.Length];
+            piece.color = _confettiColors[i % _confettiColors.Length];
             piece.rectTransform.sizeDelta = i % 3 == 0 ? new Vector2(48, 48) : new Vector2(22, 36);
         }
         return badge;
@@ -251,13 +251,13 @@ public static class EndScreenUI
         root.gameObject.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.interactable = false; g.blocksRaycasts = false; });
         var dim = UiKit.Icon(root, atlas.white, 10, "Dim");
         dim.preserveAspect = false;
-        dim.color = Backdrop.WithAlpha(0.88f);
+        dim.color = _backdrop.WithAlpha(0.88f);
         dim.rectTransform.Stretch();
         var heading = UiKit.Label(root, "NEW UNLOCK!", 104, UiKit.Gold, outline: 9f, name: "Heading");
         heading.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(1000, 150), new Vector2(0, 420));
 
         var fx = UiKit.Rect("FX", root).Place(new Vector2(0.5f, 0.5f), new Vector2(10, 10), new Vector2(0, 40));
-        var rays = UiKit.Icon(fx, Sprite.Whole(RaysTexture.Value), 900, "Rays");
+        var rays = UiKit.Icon(fx, Sprite.Whole(_raysTexture.Value), 900, "Rays");
         rays.color = UiKit.Gold.WithAlpha(0.85f);
         rays.gameObject.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.blocksRaycasts = false; });
         var title = UiKit.Label(fx, "", 64, Color.white, outline: 7f, name: "UnlockTitle");
@@ -280,7 +280,7 @@ public static class EndScreenUI
         piece.AddComponent<Image>(i => { i.sprite = atlas.white; i.raycastTarget = false; });
         ((RectTransform)piece.transform).sizeDelta = new Vector2(26, 40);
         var body = piece.AddComponent<Rigidbody2D>(b => { b.mass = 3f; b.gravityScale = 160f; b.drag = 0.9f; });
-        piece.AddComponent<EndConfettiControl>(c => { c.rb = body; c.colors = ConfettiColors; });
+        piece.AddComponent<EndConfettiControl>(c => { c.rb = body; c.colors = _confettiColors; });
         return new Reveal(template, strip, anchor, raysAnim, piece, title);
     }
 
@@ -322,7 +322,7 @@ public static class EndScreenUI
 
     private static RankUpScreenManager BuildRankUpPanel(Transform parent, IconAtlas atlas)
     {
-        var panel = UiKit.Panel(parent, atlas, CardColor, name: RankUpPath);
+        var panel = UiKit.Panel(parent, atlas, _cardColor, name: RankUpPath);
         panel.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(860, 760), Vector2.Zero);
         panel.gameObject.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.interactable = false; g.blocksRaycasts = false; });
         UiKit.Label(panel.transform, "NEW RANK", 72, Color.white, outline: 6f).rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(800, 110), new Vector2(0, -30), new Vector2(0.5f, 1f));

@@ -27,7 +27,7 @@ public sealed class EnjoyingGameModeControl : Behaviour, IStopsStart
     public Button? mehButton;
     public Button? noButton;
 
-    private bool answered;
+    private bool _answered;
 
     /// <summary>The popup asks about <paramref name="unlock"/>.</summary>
     public void Initialize(ProgressionUnlock unlock)
@@ -71,8 +71,8 @@ public sealed class EnjoyingGameModeControl : Behaviour, IStopsStart
     /// </summary>
     private ProgressionUnlock? Answer(float value)
     {
-        if (answered) return null;
-        answered = true;
+        if (_answered) return null;
+        _answered = true;
         Host.Haptics.Selection();
         var unlock = progressionUnlock;
         if (unlock == null) return null;

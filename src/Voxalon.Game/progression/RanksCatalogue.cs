@@ -16,7 +16,7 @@ public static class RanksCatalogue
 {
     private sealed record RankStyle(string name, int reward, string light, string dark, int pips);
 
-    private static readonly RankStyle[] Styles =
+    private static readonly RankStyle[] _styles =
     [
         new("Pebble", 50, "#C9A27C", "#7A5230", 1),
         new("Copper", 75, "#F0A06A", "#A24E1F", 2),
@@ -28,20 +28,20 @@ public static class RanksCatalogue
         new("Legend", 400, "#E2B6FF", "#6A2BB8", 5),
     ];
 
-    public static int Count => Styles.Length;
+    public static int Count => _styles.Length;
 
     /// <summary>Fresh rank records; every rank but the top one grants the next unlock when left.</summary>
     public static List<RankManager.RankInformation> Ranks()
     {
         var sprites = Badges;
-        var list = new List<RankManager.RankInformation>(Styles.Length);
-        for (int i = 0; i < Styles.Length; i++)
+        var list = new List<RankManager.RankInformation>(_styles.Length);
+        for (int i = 0; i < _styles.Length; i++)
             list.Add(new RankManager.RankInformation
             {
-                name = Styles[i].name,
-                totalConstantCurrencyReward = Styles[i].reward,
+                name = _styles[i].name,
+                totalConstantCurrencyReward = _styles[i].reward,
                 sprite = sprites[i],
-                hasUnlock = i < Styles.Length - 1,
+                hasUnlock = i < _styles.Length - 1,
             });
         return list;
     }
@@ -100,25 +100,25 @@ public static class RanksCatalogue
     public const int BadgePixels = 128;
     private const int Pad = 4;
 
-    private static readonly Lazy<Sprite[]> BadgeSprites = new(PaintBadges);
+    private static readonly Lazy<Sprite[]> _badgeSprites = new(PaintBadges);
 
     /// <summary>The badge of each rank, index = rank.</summary>
-    public static IReadOnlyList<Sprite> Badges => BadgeSprites.Value;
+    public static IReadOnlyList<Sprite> Badges => _badgeSprites.Value;
 
     private static Rect Cell(int i) => new(Pad + i * (BadgePixels + 2 * Pad), Pad, BadgePixels, BadgePixels);
 
     private static Sprite[] PaintBadges()
     {
-        var tex = new Texture2D("RankBadges", Styles.Length * (BadgePixels + 2 * Pad), BadgePixels + 2 * Pad);
+        var tex = new Texture2D("RankBadges", _styles.Length * (BadgePixels + 2 * Pad), BadgePixels + 2 * Pad);
         var p = new Painter(tex);
         p.Clear(Color.white.WithAlpha(0f));
-        var sprites = new Sprite[Styles.Length];
-        for (int i = 0; i < Styles.Length; i++)
+        var sprites = new Sprite[_styles.Length];
+        for (int i = 0; i < _styles.Length; i++)
         {
             var cell = Cell(i);
             p.SetCell(cell);
-            PaintBadge(p, Styles[i], i);
-            sprites[i] = new Sprite("Rank " + Styles[i].name, tex, cell);
+            PaintBadge(p, _styles[i], i);
+            sprites[i] = new Sprite("Rank " + _styles[i].name, tex, cell);
         }
         p.ResetCell();
         tex.Apply();

@@ -16,8 +16,8 @@ public static class StatisticsUI
     public static readonly Vector2 ChartSize = new(820f, 520f);
     public static readonly AnimatorController BadgeAnimator = BuildBadgeAnimator();
 
-    private static readonly Color CardColor = Color.FromHex("#2C3170");
-    private static readonly Color ChartBack = Color.FromHex("#1E2150");
+    private static readonly Color _cardColor = Color.FromHex("#2C3170");
+    private static readonly Color _chartBack = Color.FromHex("#1E2150");
 
     public static GameObject Build(Transform parent, IconAtlas atlas, Action onBack)
     {
@@ -29,12 +29,12 @@ public static class StatisticsUI
         dim.raycastTarget = true;
         dim.rectTransform.Stretch();
 
-        var card = UiKit.Panel(root, atlas, CardColor, name: "Card");
+        var card = UiKit.Panel(root, atlas, _cardColor, name: "Card");
         card.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(1000, 1340), new Vector2(0, 60));
         UiKit.Label(card.transform, "MATCH STATS", 80, Color.white, outline: 7f, name: "Title")
             .rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(900, 120), new Vector2(0, -30), new Vector2(0.5f, 1f));
 
-        var chartBack = UiKit.Panel(card.transform, atlas, ChartBack, name: "ChartBack");
+        var chartBack = UiKit.Panel(card.transform, atlas, _chartBack, name: "ChartBack");
         chartBack.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(900, 640), new Vector2(0, -160), new Vector2(0.5f, 1f));
         var origin = UiKit.Rect("Origin", chartBack.transform).Place(new Vector2(0f, 0f), Vector2.Zero, new Vector2(40, 50), new Vector2(0f, 0f));
         for (int i = 1; i <= 4; i++)
@@ -136,7 +136,7 @@ public static class StatisticsUI
 
     private static (Text count, IndividualStatManager badge) Counter(Transform row, IconAtlas atlas, int column, string caption, string key)
     {
-        var cell = UiKit.Panel(row, atlas, ChartBack, name: caption);
+        var cell = UiKit.Panel(row, atlas, _chartBack, name: caption);
         cell.rectTransform.Place(new Vector2(column * 0.5f, 0.5f), new Vector2(280, 250), Vector2.Zero, new Vector2(column * 0.5f, 0.5f));
         UiKit.Label(cell.transform, caption, 34, Color.white.WithAlpha(0.75f), name: "Caption")
             .rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(270, 50), new Vector2(0, -14), new Vector2(0.5f, 1f));

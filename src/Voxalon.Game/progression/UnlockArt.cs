@@ -15,12 +15,12 @@ public static class UnlockArt
     public const int Size = 192;
     private const float SymbolScale = 1.05f;
 
-    private static readonly Color Ink = Color.FromHex("#1E2140");
+    private static readonly Color _ink = Color.FromHex("#1E2140");
     public static readonly Color SnakeColor = Color.FromHex("#3DDC84");
     public static readonly Color HiddenDoorColor = Color.FromHex("#FFB020");
     public static readonly Color BombTagColor = Color.FromHex("#FF4F6D");
 
-    private static readonly Dictionary<string, Lazy<Sprite>> Badges = new()
+    private static readonly Dictionary<string, Lazy<Sprite>> _badges = new()
     {
         [PowerupCatalogue.JetpackTag] = Badge(PowerupCatalogue.JetpackTag, PowerupArt.JetpackColor, PowerupArt.PaintRocket),
         [PowerupCatalogue.ForceFieldTag] = Badge(PowerupCatalogue.ForceFieldTag, PowerupArt.ForceFieldColor, PowerupArt.PaintShield),
@@ -32,7 +32,7 @@ public static class UnlockArt
     };
 
     /// <summary>The badge of an unlock tag, or null for a tag without one.</summary>
-    public static Sprite? For(string tag) => Badges.TryGetValue(tag, out var s) ? s.Value : null;
+    public static Sprite? For(string tag) => _badges.TryGetValue(tag, out var s) ? s.Value : null;
 
     /// <summary>A name a player reads under the badge: "Snake" mode, "Jetpack" powerup.</summary>
     public static string Title(ProgressionUnlock u) => u.tag switch
@@ -48,8 +48,8 @@ public static class UnlockArt
         var t = new Texture2D("Unlock " + tag, Size, Size);
         var p = new Painter(t);
         var tile = Shape.RoundedRect(new Rect(12, 12, Size - 24, Size - 24), 40f);
-        p.Shadow(tile, 8f, new Vector2(0, 6), Ink.WithAlpha(0.35f));
-        p.Fill(tile.Grow(5f), Ink);
+        p.Shadow(tile, 8f, new Vector2(0, 6), _ink.WithAlpha(0.35f));
+        p.Fill(tile.Grow(5f), _ink);
         p.Fill(tile, Paint.Vertical(12, color.Shade(1.2f), Size - 12, color.Shade(0.78f)));
         // A soft gloss over the upper half.
         p.Fill(Shape.RoundedRect(new Rect(24, 20, Size - 48, 66), 30f), Color.white.WithAlpha(0.22f));
@@ -69,7 +69,7 @@ public static class UnlockArt
             new Vector2(44, 64), new Vector2(44, 44), new Vector2(64, 32), new Vector2(84, 36));
         var head = Shape.Ellipse(new Vector2(92, 36), new Vector2(18, 15));
         PowerupArt.Symbol(p, body.Union(head), 6f);
-        p.FillCircle(new Vector2(96, 31), 4.5f, Ink);
+        p.FillCircle(new Vector2(96, 31), 4.5f, _ink);
         p.DrawLine(new Vector2(108, 40), new Vector2(118, 44), 3f, Color.FromHex("#FF4F6D"));
         p.DrawLine(new Vector2(118, 44), new Vector2(122, 40), 3f, Color.FromHex("#FF4F6D"));
         p.DrawLine(new Vector2(118, 44), new Vector2(122, 49), 3f, Color.FromHex("#FF4F6D"));
@@ -80,7 +80,7 @@ public static class UnlockArt
         var frame = Shape.RoundedRect(new Rect(34, 14, 60, 102), 10f);
         PowerupArt.Symbol(p, frame, 6f);
         p.Fill(Shape.RoundedRect(new Rect(44, 24, 40, 84), 6f), Paint.Vertical(24, HiddenDoorColor.Shade(0.9f), 108, HiddenDoorColor.Shade(0.6f)));
-        p.FillCircle(new Vector2(76, 68), 5f, Ink);
+        p.FillCircle(new Vector2(76, 68), 5f, _ink);
         p.FillStar(new Vector2(64, 48), 12f, 5f, 5, Color.white);
     }
 
@@ -89,9 +89,9 @@ public static class UnlockArt
         var ball = Shape.Circle(new Vector2(60, 74), 38f);
         var cap = Shape.RoundedRect(new Rect(68, 26, 22, 20), 4f).Rotate(MathF.PI / 4f, new Vector2(79, 36));
         PowerupArt.Symbol(p, ball.Union(cap), 6f);
-        p.Fill(Shape.Circle(new Vector2(60, 74), 30f), Paint.Radial(new Vector2(48, 62), 40f, Color.FromHex("#5A5F8A"), Ink));
+        p.Fill(Shape.Circle(new Vector2(60, 74), 30f), Paint.Radial(new Vector2(48, 62), 40f, Color.FromHex("#5A5F8A"), _ink));
         p.FillCircle(new Vector2(46, 60), 7f, Color.white.WithAlpha(0.6f));
-        p.DrawLine(new Vector2(86, 26), new Vector2(98, 14), 4f, Ink);
+        p.DrawLine(new Vector2(86, 26), new Vector2(98, 14), 4f, _ink);
         p.FillStar(new Vector2(102, 12), 12f, 5f, 6, Color.FromHex("#FFC83D"));
     }
 }

@@ -19,10 +19,10 @@ public static class ZoomProgressUI
     public const float BarWidth = 720f, BarHeight = 90f, BarInset = 10f;
     public const float PopupInSeconds = 0.35f, PopupOutSeconds = 0.25f;
 
-    private static readonly Color ZoomColor = Color.FromHex("#5BC0FF");
-    private static readonly Color Yes = Color.FromHex("#3DDC84");
-    private static readonly Color Meh = Color.FromHex("#FFB020");
-    private static readonly Color No = Color.FromHex("#FF4F6D");
+    private static readonly Color _zoomColor = Color.FromHex("#5BC0FF");
+    private static readonly Color _yes = Color.FromHex("#3DDC84");
+    private static readonly Color _meh = Color.FromHex("#FFB020");
+    private static readonly Color _no = Color.FromHex("#FF4F6D");
 
     public static readonly AnimatorController PopupAnimator = BuildPopupAnimator();
 
@@ -66,7 +66,7 @@ public static class ZoomProgressUI
     private static void BuildZoomButton(Transform start, IconAtlas atlas, CanvasGroup? startGroup)
     {
         var region = Region(start, ZoomName, startGroup).Place(new Vector2(1f, 0f), new Vector2(220, 220), new Vector2(-50, 540));
-        var rewarded = RewardedButtonUI.Build(region, atlas, "ZOOM OUT", ZoomColor, ZoomOutControl.AdLocation, size: new Vector2(220, 220), fontSize: 34f, name: "Button");
+        var rewarded = RewardedButtonUI.Build(region, atlas, "ZOOM OUT", _zoomColor, ZoomOutControl.AdLocation, size: new Vector2(220, 220), fontSize: 34f, name: "Button");
         ((RectTransform)rewarded.transform).Stretch();
         var body = rewarded.transform.Find("Content/Body")!;
         var caption = body.Find("Label")!.GetComponent<Text>()!;
@@ -119,9 +119,9 @@ public static class ZoomProgressUI
         control.anim = go.AddComponent<Animator>(a => a.controller = PopupAnimator);
         control.gameModeImage = badge;
         control.gameModeText = mode;
-        control.yesButton = Answer(card.transform, atlas, "YES!", Yes, 270, control, static c => c.OnYesPressed());
-        control.mehButton = Answer(card.transform, atlas, "SO-SO", Meh, 0, control, static c => c.OnMehPressed());
-        control.noButton = Answer(card.transform, atlas, "NO", No, -270, control, static c => c.OnNoPressed());
+        control.yesButton = Answer(card.transform, atlas, "YES!", _yes, 270, control, static c => c.OnYesPressed());
+        control.mehButton = Answer(card.transform, atlas, "SO-SO", _meh, 0, control, static c => c.OnMehPressed());
+        control.noButton = Answer(card.transform, atlas, "NO", _no, -270, control, static c => c.OnNoPressed());
         return go;
     }
 
@@ -167,7 +167,7 @@ public static class ZoomProgressUI
 public static class ZoomArt
 {
     public const int Size = 160;
-    private static readonly Color Ink = Color.FromHex("#1E2140");
+    private static readonly Color _ink = Color.FromHex("#1E2140");
 
     public static readonly Lazy<Sprite> Off = new(() => Paint("ZoomOff", Color.white, false));
     public static readonly Lazy<Sprite> On = new(() => Paint("ZoomOn", UiKit.Gold, true));
@@ -178,8 +178,8 @@ public static class ZoomArt
         var p = new Painter(t);
         var c = new Vector2(68, 66);
         var glass = Shape.Ring(c, 40f, 14f).Union(Shape.Line(new Vector2(98, 96), new Vector2(130, 128), 22f));
-        p.Shadow(glass.Grow(6f), 4f, new Vector2(0, 4), Ink.WithAlpha(0.35f));
-        p.Fill(glass.Grow(6f), Ink);
+        p.Shadow(glass.Grow(6f), 4f, new Vector2(0, 4), _ink.WithAlpha(0.35f));
+        p.Fill(glass.Grow(6f), _ink);
         p.Fill(glass, color);
         p.FillCircle(c, 33f, Color.FromHex("#BFE6FF").WithAlpha(0.55f));
         // Four arrows pointing out of the lens: the view widens.
@@ -190,10 +190,10 @@ public static class ZoomArt
             var n = new Vector2(-d.Y, d.X);
             var tip = c + d * 27f;
             var arrow = Shape.Polygon(tip, tip - d * 13f + n * 9f, tip - d * 13f - n * 9f);
-            p.Fill(arrow.Grow(2.5f), Ink);
+            p.Fill(arrow.Grow(2.5f), _ink);
             p.Fill(arrow, running ? UiKit.Gold : Color.white);
         }
-        p.FillCircle(c, 6f, Ink);
+        p.FillCircle(c, 6f, _ink);
         if (running) p.FillStar(new Vector2(128, 30), 22f, 9f, 5, Color.white);
         t.Apply();
         return Sprite.Whole(t);

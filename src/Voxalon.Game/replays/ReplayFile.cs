@@ -23,7 +23,7 @@ public enum PrefValueKind : byte { Int = 0, Float = 1, String = 2 }
 public sealed class ReplayFile
 {
     public const int FormatVersion = 1;
-    private static readonly byte[] Magic = "VXRP"u8.ToArray();
+    private static readonly byte[] _magic = "VXRP"u8.ToArray();
     private const uint EndMark = 0x454E4421; // "END!"
 
     public string GameVersion { get; init; } = CurrentGameVersion;
@@ -46,7 +46,7 @@ public sealed class ReplayFile
 
     public void Write(Stream output)
     {
-        output.Write(Magic);
+        output.Write(_magic);
         using var w0 = new BinaryWriter(output, Encoding.UTF8, leaveOpen: true);
         w0.Write(FormatVersion);
         using var z = new GZipStream(output, CompressionLevel.Optimal, leaveOpen: true);
@@ -90,8 +90,8 @@ public sealed class ReplayFile
 
     public static ReplayFile Read(Stream input, string name = "file")
     {
-        var magic = new byte[Magic.Length];
-        if (input.ReadAtLeast(magic, magic.Length, throwOnEndOfStream: false) < magic.Length || !magic.AsSpan().SequenceEqual(Magic))
+        var magic = new byte[_magic.Length];
+        if (input.ReadAtLeast(magic, magic.Length, throwOnEndOfStream: false) < magic.Length || !magic.AsSpan().SequenceEqual(_magic))
             throw new ReplayFileException($"The {name} is not a Voxalon replay.");
         var head = new byte[4];
         if (input.ReadAtLeast(head, 4, throwOnEndOfStream: false) < 4) throw new ReplayFileException($"The replay {name} is cut short.");

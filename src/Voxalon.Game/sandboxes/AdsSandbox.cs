@@ -78,9 +78,9 @@ public sealed class AdsSandboxDirector : Behaviour
     public Text? statusLabel;
     public Text? keysLabel;
 
-    private int coins;
-    private bool demoPressed, demoClosed;
-    private ADManager? ads;
+    private int _coins;
+    private bool _demoPressed, _demoClosed;
+    private ADManager? _ads;
 
     protected override void Start()
     {
@@ -90,11 +90,11 @@ public sealed class AdsSandboxDirector : Behaviour
             gift.RewardedADCompleted += () => Pay(100, "Gift opened: +100");
             gift.RewardedButtonNoUses += () => Status("The gift is used up");
         }
-        ads = ADManager.Instance;
-        if (ads != null)
+        _ads = ADManager.Instance;
+        if (_ads != null)
         {
-            ads.RewardedVideoStatusChanged += ADManager_RewardedVideoStatusChanged;
-            ads.RewardedVideoCompleted += ADManager_RewardedVideoCompleted;
+            _ads.RewardedVideoStatusChanged += ADManager_RewardedVideoStatusChanged;
+            _ads.RewardedVideoCompleted += ADManager_RewardedVideoCompleted;
         }
         Status("Starting the advertising SDK...");
         ShowKeys();
@@ -102,9 +102,9 @@ public sealed class AdsSandboxDirector : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ads == null) return;
-        ads.RewardedVideoStatusChanged -= ADManager_RewardedVideoStatusChanged;
-        ads.RewardedVideoCompleted -= ADManager_RewardedVideoCompleted;
+        if (_ads == null) return;
+        _ads.RewardedVideoStatusChanged -= ADManager_RewardedVideoStatusChanged;
+        _ads.RewardedVideoCompleted -= ADManager_RewardedVideoCompleted;
     }
 
     private void ADManager_RewardedVideoStatusChanged(bool available) => Status(available ? "A video is ready" : "Loading the next video...");
@@ -116,15 +116,15 @@ public sealed class AdsSandboxDirector : Behaviour
 
     protected override void Update()
     {
-        if (!demoPressed && Time.realtimeSinceStartup >= AdsSandbox.DemoPressSeconds && triple != null && triple.buttonStatus == RewardedADButtonStatus.Rewarded)
+        if (!_demoPressed && Time.realtimeSinceStartup >= AdsSandbox.DemoPressSeconds && triple != null && triple.buttonStatus == RewardedADButtonStatus.Rewarded)
         {
-            demoPressed = true;
+            _demoPressed = true;
             triple.OnButtonClicked();
         }
         // The first video closes by itself a moment after its end, so the payout shows too.
-        if (demoPressed && !demoClosed && RewardedVideoOverlay.Of(Host) is { IsShowing: true } video && video.Elapsed >= video.VideoSeconds + 1.2f)
+        if (_demoPressed && !_demoClosed && RewardedVideoOverlay.Of(Host) is { IsShowing: true } video && video.Elapsed >= video.VideoSeconds + 1.2f)
         {
-            demoClosed = true;
+            _demoClosed = true;
             video.Close();
         }
         var settings = AdSettings.Current;
@@ -140,8 +140,8 @@ public sealed class AdsSandboxDirector : Behaviour
 
     private void Pay(int amount, string what)
     {
-        coins += amount;
-        if (coinsLabel != null) coinsLabel.text = $"<sprite=0> {coins}";
+        _coins += amount;
+        if (coinsLabel != null) coinsLabel.text = $"<sprite=0> {_coins}";
         Status(what);
     }
 

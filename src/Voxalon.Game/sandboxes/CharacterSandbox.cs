@@ -26,13 +26,13 @@ public static class CharacterSandbox
     public const float LayerSpacing = 6f;
     public const float DropDelaySeconds = 0.3f;
 
-    private static readonly string[] LayerColors = ["#FF8A7A", "#66DDB0", "#6EC3FF", "#FFD257"];
+    private static readonly string[] _layerColors = ["#FF8A7A", "#66DDB0", "#6EC3FF", "#FFD257"];
 
     /// <summary>Sets up the sandbox scene in <paramref name="host"/>.</summary>
     public static void Build(GameHost host, Scene scene)
     {
         host.Physics.gravity = CharacterTemplates.WorldGravity;
-        EnvironmentLook.Apply(host, Look);
+        EnvironmentLook.Apply(host, _look);
         var managers = new GameObject("Managers");
         managers.AddComponent<RankManager>(r => r.allPlayerProfiles = OpponentProfiles.All());
         managers.AddComponent<SkinManager>(s => { s.allSkins.AddRange(ItemCatalogue.Skins); s.allHats.AddRange(ItemCatalogue.Hats); });
@@ -68,7 +68,7 @@ public static class CharacterSandbox
     }
 
     /// <summary>The meadow's light with a nearer fog end for the small field; the sandbox has its own water.</summary>
-    private static readonly EnvironmentLook Look = EnvironmentLook.Meadow with { Water = null, FogEnd = 52f };
+    private static readonly EnvironmentLook _look = EnvironmentLook.Meadow with { Water = null, FogEnd = 52f };
 
     private static Transform BuildCamera()
     {
@@ -82,7 +82,7 @@ public static class CharacterSandbox
         return rig.transform;
     }
 
-    private static readonly Lazy<Mesh> TileMesh = new(() => MeshBuilder.HexPrism(new HexPrismShape
+    private static readonly Lazy<Mesh> _tileMesh = new(() => MeshBuilder.HexPrism(new HexPrismShape
     {
         circumradius = TileRadius,
         height = TileHeight,
@@ -92,7 +92,7 @@ public static class CharacterSandbox
         includeBottom = false,
     }, "Sandbox Tile"));
 
-    private static readonly Lazy<AnimatorController> TileController = new(() =>
+    private static readonly Lazy<AnimatorController> _tileController = new(() =>
     {
         var c = new AnimatorController("Sandbox Tile").AddParameter(WorldTileControl.DropTrigger, AnimatorParameterType.Trigger);
         var layer = c.AddLayer("Base");
@@ -126,7 +126,7 @@ public static class CharacterSandbox
     {
         var layerGo = new GameObject(name);
         layerGo.transform.position = new Vector3(0f, y, 0f);
-        var top = Color.FromHex(LayerColors[colorIndex % LayerColors.Length]);
+        var top = Color.FromHex(_layerColors[colorIndex % _layerColors.Length]);
         var topMat = new Material(name + " top", top) { smoothness = 0.12f };
         var sideMat = new Material(name + " side", Color.Lerp(top.Shade(0.72f), Color.FromHex("#6A5A8C"), 0.18f)) { smoothness = 0.05f };
         var white = new Material("Flash", Color.white) { smoothness = 0.1f };
@@ -137,9 +137,9 @@ public static class CharacterSandbox
             var go = new GameObject($"Tile {h.q},{h.r}", layerGo.transform);
             go.transform.localPosition = h.ToLocal(TileRadius, TileGap);
             go.AddComponent<SandboxTileRest>(r => r.restPosition = go.transform.localPosition);
-            var rend = go.AddComponent<MeshRenderer>(r => { r.mesh = TileMesh.Value; r.sharedMaterials = [topMat, sideMat]; });
+            var rend = go.AddComponent<MeshRenderer>(r => { r.mesh = _tileMesh.Value; r.sharedMaterials = [topMat, sideMat]; });
             var col = go.AddComponent<HexPrismCollider>(c => { c.circumradius = TileRadius; c.height = TileHeight; });
-            var anim = go.AddComponent<Animator>(a => a.controller = TileController.Value);
+            var anim = go.AddComponent<Animator>(a => a.controller = _tileController.Value);
             var tile = go.AddComponent<WorldTileControl>(t => { t.anim = anim; t.rend = rend; t.collider = col; t.whiteMaterial = white; });
             go.AddComponent<WorldTileAnimationCallback>(cb => cb.childTile = tile);
             tiles.Add(tile);
@@ -194,10 +194,10 @@ public sealed class SandboxDirector : Behaviour
     public float startDelay = 0.6f;
     public bool autoRestart = true;
 
-    private readonly Dictionary<CharacterControl, Vector3> targets = new();
-    private float clock;
-    private bool started;
-    private float overFor;
+    private readonly Dictionary<CharacterControl, Vector3> _targets = new();
+    private float _clock;
+    private bool _started;
+    private float _overFor;
 
     protected override void Start()
     {
@@ -214,20 +214,20 @@ public sealed class SandboxDirector : Behaviour
 
     protected override void Update()
     {
-        clock += Time.deltaTime;
-        if (!started && clock >= startDelay)
+        _clock += Time.deltaTime;
+        if (!_started && _clock >= startDelay)
         {
-            started = true;
+            _started = true;
             AllCharacterManager.Instance?.ActivateAllCharacters();
             // The sandbox has no tower for the opponents' AI to read: it steers them itself.
             foreach (var o in opponents) if (o.movementController != null) o.movementController.enabled = false;
         }
-        if (started) Wander();
+        if (_started) Wander();
         Follow();
         var roster = AllCharacterManager.Instance;
         bool over = roster != null && roster.allCharacters.Count <= 1;
-        overFor = over ? overFor + Time.deltaTime : 0f;
-        if (autoRestart && overFor > 4f) Host.Scenes.LoadScene(gameObject.scene!.name);
+        _overFor = over ? _overFor + Time.deltaTime : 0f;
+        if (autoRestart && _overFor > 4f) Host.Scenes.LoadScene(gameObject.scene!.name);
     }
 
     private void Wander()
@@ -238,11 +238,11 @@ public sealed class SandboxDirector : Behaviour
             var handler = o.characterMovementHandler;
             if (handler == null) continue;
             var here = Mathv.Flatten(o.transform.position);
-            if (!targets.TryGetValue(o, out var target) || (target - here).Length() < 0.8f || Rng.value < 0.01f)
+            if (!_targets.TryGetValue(o, out var target) || (target - here).Length() < 0.8f || Rng.value < 0.01f)
             {
                 var p = Rng.insideUnitCircle * fieldRadius;
                 target = new Vector3(p.X, 0f, p.Y);
-                targets[o] = target;
+                _targets[o] = target;
             }
             handler.SetMovementStatus(true, Mathv.NormalizedOrZero(target - here) * Rng.Range(4.5f, 7f));
         }

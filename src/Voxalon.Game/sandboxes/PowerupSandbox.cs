@@ -85,12 +85,12 @@ public sealed class PowerupsSandboxKeys : Behaviour
     public const float RespawnAfterSeconds = 1.2f;
 
     public Transform? cameraRig;
-    private CharacterControl? player;
-    private float demoClock;
-    private int demoNext;
-    private bool manual;
+    private CharacterControl? _player;
+    private float _demoClock;
+    private int _demoNext;
+    private bool _manual;
 
-    private static readonly Key[] Keys = { Key.J, Key.F, Key.L, Key.R };
+    private static readonly Key[] _keys = { Key.J, Key.F, Key.L, Key.R };
 
     protected override void Start()
     {
@@ -98,11 +98,11 @@ public sealed class PowerupsSandboxKeys : Behaviour
         if (tower == null) return;
         foreach (var t in tower.allTowerElements[0].allTiles) t.canBreak = false;
         var characters = tower.SpawnedCharacters.Select(c => c.GetComponent<CharacterControl>()!).ToList();
-        player = characters.FirstOrDefault(c => c.movementController is PlayerController);
-        var opponents = characters.Where(c => c != player).ToList();
+        _player = characters.FirstOrDefault(c => c.movementController is PlayerController);
+        var opponents = characters.Where(c => c != _player).ToList();
         gameObject.AddComponent<SandboxDirector>(d =>
         {
-            d.player = player;
+            d.player = _player;
             d.opponents = opponents;
             d.cameraRig = cameraRig;
             d.fieldRadius = 5f;
@@ -111,22 +111,22 @@ public sealed class PowerupsSandboxKeys : Behaviour
 
     protected override void Update()
     {
-        if (player == null || !player || !player.isAlive) return;
+        if (_player == null || !_player || !_player.isAlive) return;
         int pick = -1;
-        for (int i = 0; i < Keys.Length; i++)
-            if (Input.GetKeyDown(Keys[i])) { pick = i; manual = true; }
-        if (!manual)
+        for (int i = 0; i < _keys.Length; i++)
+            if (Input.GetKeyDown(_keys[i])) { pick = i; _manual = true; }
+        if (!_manual)
         {
-            demoClock += Time.deltaTime;
-            if (demoClock >= DemoStepSeconds)
+            _demoClock += Time.deltaTime;
+            if (_demoClock >= DemoStepSeconds)
             {
-                demoClock = 0f;
-                pick = demoNext;
-                demoNext = (demoNext + 1) % Keys.Length;
+                _demoClock = 0f;
+                pick = _demoNext;
+                _demoNext = (_demoNext + 1) % _keys.Length;
             }
         }
         if (pick < 0) return;
-        var tile = Nearest(player.transform.position);
+        var tile = Nearest(_player.transform.position);
         if (tile == null) return;
         if (pick == 3) StartCoroutine(DropThenRespawn(tile));
         else Give(pick, tile);
@@ -144,7 +144,7 @@ public sealed class PowerupsSandboxKeys : Behaviour
         var p = GameObject.Instantiate(template, tile.transform).GetComponent<Powerup>()!;
         p.transform.localPosition += tile.powerupOffset;
         p.Initialize(tile);
-        p.Activate(player!);
+        p.Activate(_player!);
     }
 
     /// <summary>Knocks out the two rings around the tile, then brings them back.</summary>
@@ -152,7 +152,7 @@ public sealed class PowerupsSandboxKeys : Behaviour
     {
         foreach (var t in RespawnPowerup.TwoRings(tile)) t.TryDrop(null, true, false);
         yield return Wait.Seconds(RespawnAfterSeconds);
-        if (player != null && player && player.isAlive) Give(3, tile);
+        if (_player != null && _player && _player.isAlive) Give(3, tile);
     }
     private WorldTileControl? Nearest(Vector3 at)
     {

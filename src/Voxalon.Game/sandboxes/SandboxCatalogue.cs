@@ -9,13 +9,13 @@ public static class SandboxCatalogue
     /// <summary>Hands every game sandbox (name, description, scene builder) to <paramref name="register"/>.</summary>
     public static void RegisterAll(Action<string, string, Action<GameHost, Scene>> register)
     {
-        foreach (var (name, description, build) in Entries) register(name, description, build);
+        foreach (var (name, description, build) in _entries) register(name, description, build);
     }
 
     /// <summary>The world the tower sandbox shows (the launcher's --world).</summary>
     public static string World { get; set; } = TowerDesigns.StandardTag;
 
-    private static readonly List<(string, string, Action<GameHost, Scene>)> Entries = new()
+    private static readonly List<(string, string, Action<GameHost, Scene>)> _entries = new()
     {
         ("tower", "a world's tower (--world TAG); click drops a tile, shift-click brings it back, W/S/A/D move the view",
             (host, scene) => TowerSandbox.Build(host, scene, World)),

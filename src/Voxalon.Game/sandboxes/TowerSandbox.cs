@@ -30,20 +30,20 @@ public static class TowerSandbox
 public sealed class TowerSandboxControl : Behaviour
 {
     public WorldTileTowerGroupManager? tower;
-    private int layerIndex;
-    private float yaw;
+    private int _layerIndex;
+    private float _yaw;
 
     protected override void Update()
     {
         if (tower == null || tower.allTowerElements.Count == 0) return;
         var layers = tower.allTowerElements;
-        if (Input.GetKeyDown(Key.S)) layerIndex = Math.Min(layerIndex + 1, layers.Count - 1);
-        if (Input.GetKeyDown(Key.W)) layerIndex = Math.Max(layerIndex - 1, 0);
-        if (Input.GetKey(Key.A)) yaw -= 60f * Time.deltaTime;
-        if (Input.GetKey(Key.D)) yaw += 60f * Time.deltaTime;
+        if (Input.GetKeyDown(Key.S)) _layerIndex = Math.Min(_layerIndex + 1, layers.Count - 1);
+        if (Input.GetKeyDown(Key.W)) _layerIndex = Math.Max(_layerIndex - 1, 0);
+        if (Input.GetKey(Key.A)) _yaw -= 60f * Time.deltaTime;
+        if (Input.GetKey(Key.D)) _yaw += 60f * Time.deltaTime;
 
-        var target = new Vector3(0f, layers[layerIndex].transform.position.Y, 0f);
-        var back = Vector3.Transform(new Vector3(0f, 0f, -1f), Mathv.Euler(0f, yaw, 0f));
+        var target = new Vector3(0f, layers[_layerIndex].transform.position.Y, 0f);
+        var back = Vector3.Transform(new Vector3(0f, 0f, -1f), Mathv.Euler(0f, _yaw, 0f));
         var wanted = target + back * 13f + Vector3.UnitY * 15f;
         transform.position = Mathv.Lerp(transform.position, wanted, Time.deltaTime * 6f);
         transform.LookAt(target);

@@ -16,7 +16,7 @@ public static class WardrobeSandbox
     public const string Name = "wardrobe";
 
     /// <summary>Its own light: a brighter ambient and a softer sun than the arenas; the fog stays the host's default.</summary>
-    private static readonly EnvironmentLook Look = new("Wardrobe", "#7CC8F2", "#E4F5FC", Fog: null, "#C4DCF4", "#E9C9B8", "#FFF0D8", 48f, -30f, Water: null)
+    private static readonly EnvironmentLook _look = new("Wardrobe", "#7CC8F2", "#E4F5FC", Fog: null, "#C4DCF4", "#E9C9B8", "#FFF0D8", 48f, -30f, Water: null)
     {
         Ambient = 0.7f,
         SunBrightness = 1f,
@@ -24,7 +24,7 @@ public static class WardrobeSandbox
 
     public static void Build(GameHost host, Scene scene)
     {
-        EnvironmentLook.Apply(host, Look);
+        EnvironmentLook.Apply(host, _look);
 
         var managers = new GameObject("Managers");
         managers.AddComponent<SkinManager>(s => { s.allSkins.AddRange(ItemCatalogue.Skins); s.allHats.AddRange(ItemCatalogue.Hats); });

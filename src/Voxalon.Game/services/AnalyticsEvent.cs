@@ -34,23 +34,23 @@ public interface IAnalyticsBackend
 /// </summary>
 public sealed class JsonLinesAnalyticsFile(string path, IClock clock, Log log) : IAnalyticsBackend
 {
-    private static readonly UTF8Encoding Utf8NoMark = new(encoderShouldEmitUTF8Identifier: false);
+    private static readonly UTF8Encoding _utf8NoMark = new(encoderShouldEmitUTF8Identifier: false);
     // The lines are read by tools, never put in a page: keep "+" and quotes as they are.
-    private static readonly JsonWriterOptions Options = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
-    private bool failed;
+    private static readonly JsonWriterOptions _options = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private bool _failed;
 
     public string Path => path;
 
     public void Send(AnalyticsEvent e)
     {
-        if (failed) return;
+        if (_failed) return;
         try
         {
-            File.AppendAllText(path, ToJson(e, clock.LocalNow) + "\n", Utf8NoMark);
+            File.AppendAllText(path, ToJson(e, clock.LocalNow) + "\n", _utf8NoMark);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            failed = true;
+            _failed = true;
             log.Warning($"Analytics events cannot be written to {path} ({ex.Message}); they are no longer kept.");
         }
     }
@@ -59,7 +59,7 @@ public sealed class JsonLinesAnalyticsFile(string path, IClock clock, Log log) :
     public static string ToJson(AnalyticsEvent e, DateTime localTime)
     {
         using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, Options))
+        using (var w = new Utf8JsonWriter(buffer, _options))
         {
             w.WriteStartObject();
             w.WriteString("time", localTime.ToString("o", CultureInfo.InvariantCulture));

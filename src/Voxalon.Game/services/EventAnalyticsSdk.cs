@@ -15,7 +15,7 @@ public sealed class EventAnalyticsSdk
     public const int MaxFetchWaitMilliseconds = 2000;
     public const string FetchTimedOutWarning = "The remote configuration did not arrive in time; going on without it.";
 
-    private IReadOnlyDictionary<string, string> remoteConfigs = RemoteConfigResult.Empty.Values;
+    private IReadOnlyDictionary<string, string> _remoteConfigs = RemoteConfigResult.Empty.Values;
 
     /// <summary>The current host's SDK.</summary>
     public static EventAnalyticsSdk Current => GameHost.Current.State<EventAnalyticsSdk>();
@@ -25,8 +25,8 @@ public sealed class EventAnalyticsSdk
     /// <summary>Where the remote configuration comes from; set before initialising (default: the file next to the store).</summary>
     public IRemoteConfigSource? RemoteConfigSource { get; set; }
 
-    private IAnalyticsBackend? sink;
-    private bool sinkResolved;
+    private IAnalyticsBackend? _sink;
+    private bool _sinkResolved;
 
     /// <summary>
     /// The local outbox the analytics stand-ins write to (default: the events file next to the
@@ -36,15 +36,15 @@ public sealed class EventAnalyticsSdk
     {
         get
         {
-            if (!sinkResolved)
+            if (!_sinkResolved)
             {
-                sinkResolved = true;
+                _sinkResolved = true;
                 var host = GameHost.Current;
-                if (LocalServiceFiles.EventsPath(host.Prefs) is { } events) sink = new JsonLinesAnalyticsFile(events, host.Clock, host.Log);
+                if (LocalServiceFiles.EventsPath(host.Prefs) is { } events) _sink = new JsonLinesAnalyticsFile(events, host.Clock, host.Log);
             }
-            return sink;
+            return _sink;
         }
-        set { sink = value; sinkResolved = true; }
+        set { _sink = value; _sinkResolved = true; }
     }
 
     /// <summary>True once the remote configuration arrived.</summary>
@@ -55,7 +55,7 @@ public sealed class EventAnalyticsSdk
 
     /// <summary>A remote value as text; <paramref name="defaultValue"/> when absent.</summary>
     public string GetRemoteConfigsValueAsString(string key, string defaultValue = "")
-        => remoteConfigs.TryGetValue(key, out var v) ? v : defaultValue;
+        => _remoteConfigs.TryGetValue(key, out var v) ? v : defaultValue;
 
     /// <summary>Starts the SDK (main thread); later calls do nothing.</summary>
     public void Initialize(string key)
@@ -95,7 +95,7 @@ public sealed class EventAnalyticsSdk
         // Once here, for every source: the values are then copied into events without a second look.
         var (values, tooLong) = RemoteConfigResult.WithinLimits(result.Values);
         if (tooLong != null) host.Log.Warning(tooLong);
-        remoteConfigs = values;
+        _remoteConfigs = values;
         IsRemoteConfigsReady = true;
         RemoteConfigsUpdated?.Invoke();
     }

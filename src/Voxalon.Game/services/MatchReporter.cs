@@ -212,9 +212,9 @@ public sealed class MatchReporter
     };
 
     /// <summary>The line of one match; a number that is not finite (JSON has none) is written as null.</summary>
-    public static string Serialize(Dictionary<string, object?> match) => JsonSerializer.Serialize(match, JsonOptions);
+    public static string Serialize(Dictionary<string, object?> match) => JsonSerializer.Serialize(match, _jsonOptions);
 
-    private static readonly JsonSerializerOptions JsonOptions = new()
+    private static readonly JsonSerializerOptions _jsonOptions = new()
     {
         Converters = { new FiniteOrNull<float>(float.IsFinite, (w, v) => w.WriteNumberValue(v)), new FiniteOrNull<double>(double.IsFinite, (w, v) => w.WriteNumberValue(v)) },
     };

@@ -23,20 +23,20 @@ public sealed class CrashUsageAnalyticsSdk
     public bool Logging { get; private set; }
     public LogLevel Level { get; private set; } = LogLevel.Error;
     public bool PushMessaging { get; private set; }
-    private Action<string>? pushListener;
-    private string key = "";
+    private Action<string>? _pushListener;
+    private string _key = "";
 
     /// <summary>Starts the SDK with its key and push listener; logs the SDK's versions and records its demonstration events.</summary>
     public void Start(string sdkKey, Action<string> onPushMessage)
     {
         if (IsStarted) return;
         IsStarted = true;
-        key = sdkKey;
+        _key = sdkKey;
         CrashReporting = true;
         Logging = true;
         Level = LogLevel.Verbose;
         PushMessaging = true;
-        pushListener = onPushMessage;
+        _pushListener = onPushMessage;
         Debug.Log("AgentVersion: " + AgentVersion);
         Debug.Log("ReleaseVersion: " + ReleaseVersion);
         var host = GameHost.Current;
@@ -47,11 +47,11 @@ public sealed class CrashUsageAnalyticsSdk
     /// <summary>Hands a push message to the listener (nothing sends any locally; tools may).</summary>
     public void ReceivePushMessage(string message)
     {
-        if (PushMessaging) pushListener?.Invoke(message);
+        if (PushMessaging) _pushListener?.Invoke(message);
     }
 
     /// <summary>True when the SDK was started with a key (the key itself is never shown).</summary>
-    public bool HasKey => key.Length > 0;
+    public bool HasKey => _key.Length > 0;
 }
 
 /// <summary>The local stand-in of the social-platform SDK: it only remembers that it was initialised.</summary>

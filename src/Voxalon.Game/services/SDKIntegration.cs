@@ -17,7 +17,7 @@ public class SDKIntegration : Behaviour
     /// <summary>The attribution SDK's component, disabled until consent.</summary>
     public AttributionSdk? attributionObject;
 
-    private GameManager? waitingOn;
+    private GameManager? _waitingOn;
 
     public static SDKIntegration? Instance => Singleton.Get<SDKIntegration>();
 
@@ -38,8 +38,8 @@ public class SDKIntegration : Behaviour
             Debug.Log(InitializedMessage);
             return;
         }
-        waitingOn = GameManager.Require(this);
-        if (waitingOn != null) waitingOn.GameStateChanaged += Instance_GameStateChanaged;
+        _waitingOn = GameManager.Require(this);
+        if (_waitingOn != null) _waitingOn.GameStateChanaged += Instance_GameStateChanaged;
     }
 
     protected override void OnDestroy()
@@ -61,8 +61,8 @@ public class SDKIntegration : Behaviour
 
     private void StopWaiting()
     {
-        if (waitingOn != null) waitingOn.GameStateChanaged -= Instance_GameStateChanaged;
-        waitingOn = null;
+        if (_waitingOn != null) _waitingOn.GameStateChanaged -= Instance_GameStateChanaged;
+        _waitingOn = null;
     }
 
     private static void StartCrashAndUsageAnalytics()

@@ -14,11 +14,11 @@ public static class ItemCatalogue
 {
     public const string Basic = SkinManager.DefaultTag;
 
-    private static readonly Lazy<IReadOnlyList<SkinDetails>> SkinList = new(BuildSkins);
-    private static readonly Lazy<IReadOnlyList<HatDetails>> HatList = new(BuildHats);
+    private static readonly Lazy<IReadOnlyList<SkinDetails>> _skinList = new(BuildSkins);
+    private static readonly Lazy<IReadOnlyList<HatDetails>> _hatList = new(BuildHats);
 
-    public static IReadOnlyList<SkinDetails> Skins => SkinList.Value;
-    public static IReadOnlyList<HatDetails> Hats => HatList.Value;
+    public static IReadOnlyList<SkinDetails> Skins => _skinList.Value;
+    public static IReadOnlyList<HatDetails> Hats => _hatList.Value;
 
     /// <summary>The default skin's body material (the character templates wear it until dressed).</summary>
     public static Material BasicMaterial => Skins[0].playerMat!;

@@ -15,10 +15,10 @@ public static class ItemThumbnails
     private const int CardSize = 96;
     private const float CardRadius = 30f;
 
-    private static readonly Color Ink = Color.FromHex("#1E2140");
-    private static readonly Color Head = Color.FromHex("#E4E8F2");
-    private static readonly Dictionary<UnlockableObjectDetails, Sprite> Pictures = new();
-    private static readonly object Gate = new();
+    private static readonly Color _ink = Color.FromHex("#1E2140");
+    private static readonly Color _head = Color.FromHex("#E4E8F2");
+    private static readonly Dictionary<UnlockableObjectDetails, Sprite> _pictures = new();
+    private static readonly object _gate = new();
 
     public static readonly Lazy<Sprite> CardNormal = new(() => Card("Store Card", Color.FromHex("#FFFFFF"), Color.FromHex("#C9CFE6"), 0f));
     public static readonly Lazy<Sprite> CardFlash = new(() => Card("Store Card Flash", Color.FromHex("#FFF4C8"), UiKit.Gold, 6f));
@@ -29,11 +29,11 @@ public static class ItemThumbnails
     /// <summary>The item's picture: painted on first need and kept for the item's record.</summary>
     public static Sprite PictureFor(UnlockableObjectDetails item)
     {
-        lock (Gate)
+        lock (_gate)
         {
-            if (Pictures.TryGetValue(item, out var s)) return s;
+            if (_pictures.TryGetValue(item, out var s)) return s;
             s = item is HatDetails hat ? PaintHat(hat) : item is SkinDetails skin ? PaintSkin(skin) : PaintUnknown(item);
-            Pictures[item] = s;
+            _pictures[item] = s;
             return s;
         }
     }
@@ -56,8 +56,8 @@ public static class ItemThumbnails
         var p = new Painter(t);
         var bodyRect = new Rect(36, 18, 88, 128);
         var body = Shape.RoundedRect(bodyRect, 44f);
-        p.Shadow(body, 6f, new Vector2(0, 5), Ink.WithAlpha(0.3f));
-        p.Fill(body.Grow(5f), Ink);
+        p.Shadow(body, 6f, new Vector2(0, 5), _ink.WithAlpha(0.3f));
+        p.Fill(body.Grow(5f), _ink);
         p.Fill(body, Color.white);
         var baseColor = skin.playerMat?.color ?? Color.white;
         var pattern = skin.playerMat?.mainTexture;
@@ -82,8 +82,8 @@ public static class ItemThumbnails
             }
         // Gloss and a face.
         p.Fill(Shape.Ellipse(new Vector2(62, 46), new Vector2(12, 18)), Color.white.WithAlpha(0.35f));
-        p.Fill(Shape.Ellipse(new Vector2(68, 64), new Vector2(6, 9)), Ink);
-        p.Fill(Shape.Ellipse(new Vector2(94, 64), new Vector2(6, 9)), Ink);
+        p.Fill(Shape.Ellipse(new Vector2(68, 64), new Vector2(6, 9)), _ink);
+        p.Fill(Shape.Ellipse(new Vector2(94, 64), new Vector2(6, 9)), _ink);
         p.FillCircle(new Vector2(70, 61), 2.2f, Color.white);
         p.FillCircle(new Vector2(96, 61), 2.2f, Color.white);
         PaintSkinAccent(p, skin.tag);
@@ -100,29 +100,29 @@ public static class ItemThumbnails
                 foreach (float x in new[] { 62f, 98f })
                 {
                     var ear = Shape.Ellipse(new Vector2(x, 10), new Vector2(9, 22));
-                    p.Fill(ear.Grow(4f), Ink); p.Fill(ear, Color.white); p.Fill(Shape.Ellipse(new Vector2(x, 12), new Vector2(4, 15)), Color.FromHex("#FFB3C8"));
+                    p.Fill(ear.Grow(4f), _ink); p.Fill(ear, Color.white); p.Fill(Shape.Ellipse(new Vector2(x, 12), new Vector2(4, 15)), Color.FromHex("#FFB3C8"));
                 }
                 break;
             case "Kitty":
             case "Devil":
                 var col = tag == "Kitty" ? Color.FromHex("#FFB057") : Color.FromHex("#2A2438");
                 foreach (var s in new[] { Shape.Polygon(new(48, 34), new(56, 4), new(74, 24)), Shape.Polygon(new(112, 34), new(104, 4), new(86, 24)) })
-                { p.Fill(s.Grow(3f), Ink); p.Fill(s, col); }
+                { p.Fill(s.Grow(3f), _ink); p.Fill(s, col); }
                 break;
             case "Unicorn":
                 var horn = Shape.Polygon(new(72, 22), new(80, -2), new(88, 22));
-                p.Fill(horn.Grow(3f), Ink); p.Fill(horn, UiKit.Gold);
+                p.Fill(horn.Grow(3f), _ink); p.Fill(horn, UiKit.Gold);
                 break;
             case "Angel":
                 p.DrawRing(new Vector2(80, 8), 18f, 5f, UiKit.Gold);
                 break;
             case "Robot":
-                p.DrawLine(new Vector2(80, 20), new Vector2(80, 4), 4f, Ink);
+                p.DrawLine(new Vector2(80, 20), new Vector2(80, 4), 4f, _ink);
                 p.FillCircle(new Vector2(80, 5), 6f, Color.FromHex("#FF4F5E"));
                 break;
             case "Bee":
                 foreach (float x in new[] { 64f, 96f })
-                { p.DrawLine(new Vector2(x, 22), new Vector2(x + (x < 80 ? -8 : 8), 4), 3.5f, Ink); p.FillCircle(new Vector2(x + (x < 80 ? -8 : 8), 4), 5f, Ink); }
+                { p.DrawLine(new Vector2(x, 22), new Vector2(x + (x < 80 ? -8 : 8), 4), 3.5f, _ink); p.FillCircle(new Vector2(x + (x < 80 ? -8 : 8), 4), 5f, _ink); }
                 break;
             case "Galaxy":
                 p.FillStar(new Vector2(108, 104), 10f, 4f, 4, Color.white);
@@ -137,11 +137,11 @@ public static class ItemThumbnails
         var p = new Painter(t);
         // A pale head for the hat to sit on.
         var head = Shape.RoundedRect(new Rect(34, 70, 92, 110), 46f);
-        p.Fill(head.Grow(5f), Ink);
-        p.Fill(head, Paint.Vertical(70, Head, 160, Head.Shade(0.85f)));
+        p.Fill(head.Grow(5f), _ink);
+        p.Fill(head, Paint.Vertical(70, _head, 160, _head.Shade(0.85f)));
         var main = MainColor(hat.hatTemplate) ?? Color.FromHex("#FF5D8F");
         var trim = SecondColor(hat.hatTemplate) ?? Color.white;
-        void Part(Shape s, Paint paint) { p.Fill(s.Grow(4f), Ink); p.Fill(s, paint); }
+        void Part(Shape s, Paint paint) { p.Fill(s.Grow(4f), _ink); p.Fill(s, paint); }
         switch (hat.tag)
         {
             case "PartyCone":
@@ -183,7 +183,7 @@ public static class ItemThumbnails
                 Part(Shape.Circle(new Vector2(104, 62), 7f), main.Shade(0.8f));
                 break;
             case "Headphones":
-                p.DrawRing(new Vector2(80, 96), 50f, 10f, Ink);
+                p.DrawRing(new Vector2(80, 96), 50f, 10f, _ink);
                 p.DrawRing(new Vector2(80, 96), 50f, 5f, main);
                 Part(Shape.RoundedRect(new Rect(22, 88, 22, 40), 10f), main);
                 Part(Shape.RoundedRect(new Rect(116, 88, 22, 40), 10f), main);
@@ -195,7 +195,7 @@ public static class ItemThumbnails
                 break;
             case "Propeller":
                 Part(Shape.RoundedRect(new Rect(40, 42, 80, 80), 40f).Intersect(Shape.Box(30, 30, 100, 54)), main);
-                p.DrawLine(new Vector2(80, 42), new Vector2(80, 26), 4f, Ink);
+                p.DrawLine(new Vector2(80, 42), new Vector2(80, 26), 4f, _ink);
                 Part(Shape.Ellipse(new Vector2(62, 24), new Vector2(18, 6)), trim);
                 Part(Shape.Ellipse(new Vector2(98, 24), new Vector2(18, 6)), Color.FromHex("#5BC0FF"));
                 break;
@@ -211,8 +211,8 @@ public static class ItemThumbnails
                 if (hat.tag == "Cap") Part(Shape.Ellipse(new Vector2(112, 82), new Vector2(22, 6)), main.Shade(0.85f));
                 break;
         }
-        p.Fill(Shape.Ellipse(new Vector2(68, 116), new Vector2(5, 8)), Ink);
-        p.Fill(Shape.Ellipse(new Vector2(92, 116), new Vector2(5, 8)), Ink);
+        p.Fill(Shape.Ellipse(new Vector2(68, 116), new Vector2(5, 8)), _ink);
+        p.Fill(Shape.Ellipse(new Vector2(92, 116), new Vector2(5, 8)), _ink);
         t.Apply();
         return Sprite.Whole(t);
     }

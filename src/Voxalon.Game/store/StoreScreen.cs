@@ -27,11 +27,11 @@ public static class StoreScreen
     private const float FadeSeconds = 0.25f;
     private const string PanelPath = "Panel";
 
-    private static readonly Color CardColor = Color.FromHex("#2C3170");
-    private static readonly Color TabIdle = Color.FromHex("#4A5199");
-    private static readonly Color SectionIdle = Color.FromHex("#3A4085");
-    private static readonly Color Rare = Color.FromHex("#B388FF");
-    private static readonly Color Limited = Color.FromHex("#FF5D8F");
+    private static readonly Color _cardColor = Color.FromHex("#2C3170");
+    private static readonly Color _tabIdle = Color.FromHex("#4A5199");
+    private static readonly Color _sectionIdle = Color.FromHex("#3A4085");
+    private static readonly Color _rare = Color.FromHex("#B388FF");
+    private static readonly Color _limited = Color.FromHex("#FF5D8F");
 
     public static readonly AnimatorController StoreAnimator = BuildStoreAnimator();
     public static readonly AnimatorController TabAnimator = BuildTabAnimator();
@@ -77,7 +77,7 @@ public static class StoreScreen
         UiKit.Icon(close.transform, atlas.cross, 76).color = Color.white;
         var closeButton = close.gameObject.AddComponent<Button>();
 
-        var panel = UiKit.Panel(safe, atlas, CardColor.WithAlpha(0.96f), name: PanelPath, raycast: true);
+        var panel = UiKit.Panel(safe, atlas, _cardColor.WithAlpha(0.96f), name: PanelPath, raycast: true);
         panel.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(1060, 860), new Vector2(0, 24), new Vector2(0.5f, 0f));
         var p = panel.transform;
 
@@ -91,8 +91,8 @@ public static class StoreScreen
         sections.gameObject.AddComponent<HorizontalLayoutGroup>(l => { l.spacing = 24f; l.childAlignment = TextAnchor.MiddleCenter; });
         var group = sections.gameObject.AddComponent<ToggleGroup>();
         var common = Section(sections, atlas, group, "COMMON", UiKit.Accent, on: true);
-        var rare = Section(sections, atlas, group, "RARE", Rare, on: false);
-        var limited = Section(sections, atlas, group, "LIMITED", Limited, on: false);
+        var rare = Section(sections, atlas, group, "RARE", _rare, on: false);
+        var limited = Section(sections, atlas, group, "LIMITED", _limited, on: false);
 
         // The page strip in its window.
         var viewport = UiKit.Rect("Pages", p).Place(new Vector2(0.5f, 1f), new Vector2(PageWidth, PageHeight + 20), new Vector2(0, -286), new Vector2(0.5f, 1f));
@@ -154,7 +154,7 @@ public static class StoreScreen
 
     private static StoreMenuTabControl Tab(Transform parent, IconAtlas atlas, string label, string menuTag, float x)
     {
-        var bg = UiKit.Panel(parent, atlas, TabIdle, pressable: true, name: "Tab" + menuTag, raycast: true);
+        var bg = UiKit.Panel(parent, atlas, _tabIdle, pressable: true, name: "Tab" + menuTag, raycast: true);
         bg.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(320, 116), new Vector2(x, -30), new Vector2(0.5f, 1f));
         UiKit.Label(bg.transform, label, 54, Color.white, outline: 5f).rectTransform.Stretch(10, 16, 10, 6);
         var anim = bg.gameObject.AddComponent<Animator>(a => a.controller = TabAnimator);
@@ -165,7 +165,7 @@ public static class StoreScreen
 
     private static Toggle Section(Transform parent, IconAtlas atlas, ToggleGroup group, string label, Color color, bool on)
     {
-        var bg = UiKit.Panel(parent, atlas, SectionIdle, name: label, raycast: true);
+        var bg = UiKit.Panel(parent, atlas, _sectionIdle, name: label, raycast: true);
         bg.rectTransform.sizeDelta = new Vector2(290, 84);
         var mark = UiKit.Panel(bg.transform, atlas, color, name: "On");
         mark.rectTransform.Stretch();
@@ -205,7 +205,7 @@ public static class StoreScreen
         var picture = UiKit.Icon(t, null, 176, "Picture");
         picture.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(176, 176), new Vector2(0, -12), new Vector2(0.5f, 1f));
         var badge = UiKit.Icon(t, atlas.star, 64, "LimitedBadge");
-        badge.color = Limited;
+        badge.color = _limited;
         badge.rectTransform.Place(new Vector2(1f, 1f), new Vector2(64, 64), new Vector2(-6, -6));
 
         var plate = UiKit.Icon(t, ItemThumbnails.PlateAffordable.Value, 0, "Plate");
@@ -306,12 +306,12 @@ public static class StoreScreen
         var rimLight = rim.AddComponent<Light>(l => { l.type = LightType.Point; l.color = Color.FromHex("#B8C8FF"); l.intensity = 0f; l.range = 6f; });
         var glow = new GameObject("Glow", rig.transform);
         glow.transform.localPosition = new Vector3(0f, 1.0f, 1.6f);
-        var bg = glow.AddComponent<SpriteRenderer>(s => { s.sprite = GlowSprite.Value; s.color = Color.FromHex("#FFF3D6").WithAlpha(0f); s.size = new Vector2(5.5f, 5.5f); });
+        var bg = glow.AddComponent<SpriteRenderer>(s => { s.sprite = _glowSprite.Value; s.color = Color.FromHex("#FFF3D6").WithAlpha(0f); s.size = new Vector2(5.5f, 5.5f); });
         rig.AddComponent<StoreLightsControl>(c => { c.allLights = new[] { keyLight, rimLight }; c.background = bg; });
         return rig;
     }
 
-    private static readonly Lazy<Sprite> GlowSprite = new(() =>
+    private static readonly Lazy<Sprite> _glowSprite = new(() =>
     {
         var t = new Texture2D("Store Glow", 128, 128);
         new Painter(t).FillCircle(new Vector2(64, 64), 62f, Paint.Radial(new Vector2(64, 64), 62f, Color.white, Color.white.WithAlpha(0f)));
@@ -357,7 +357,7 @@ public static class StoreScreen
     private static void SampleTab(Animator a, float k)
     {
         k = Mathv.Clamp01(k);
-        if (a.GetComponent<Image>() is { } img) img.color = Color.Lerp(TabIdle, UiKit.Gold, k);
+        if (a.GetComponent<Image>() is { } img) img.color = Color.Lerp(_tabIdle, UiKit.Gold, k);
         float s = 0.92f + 0.1f * Mathv.EaseOutBack(k, 2f);
         a.transform.localScale = new Vector3(s, s, 1f);
     }

@@ -42,15 +42,15 @@ public class UnlockableButtonControl : Behaviour
     [NotCopied] public int page;
     [NotCopied] public UnlockType type;
 
-    private Sprite? unlockedSprite;
-    private bool isRewarded;
-    private bool isSelected;
+    private Sprite? _unlockedSprite;
+    private bool _isRewarded;
+    private bool _isSelected;
     private CurrencyManager? _currency;
     private RewardedADButton? _rewardedSubscribed;
 
     public string unlockTag { get; private set; } = "";
     public UnlockableObjectDetails? thisObject { get; private set; }
-    public bool IsSelected => isSelected;
+    public bool IsSelected => _isSelected;
 
     public event SelectionCallback? ButtonSelected;
 
@@ -58,12 +58,12 @@ public class UnlockableButtonControl : Behaviour
     {
         this.thisObject = thisObject;
         unlockTag = thisObject.tag;
-        unlockedSprite = thisObject.sprite ?? pictureFor?.Invoke(thisObject);
+        _unlockedSprite = thisObject.sprite ?? pictureFor?.Invoke(thisObject);
         this.type = type;
         page = pageOn;
-        isRewarded = thisObject.isRewarded;
+        _isRewarded = thisObject.isRewarded;
 
-        if (isRewarded)
+        if (_isRewarded)
         {
             if (rewardedADButton != null)
             {
@@ -79,8 +79,8 @@ public class UnlockableButtonControl : Behaviour
         RefreshPricePlate();
         if (_currency != null) _currency.ConstantCurrencyChanged += OnCoinsChanged;
 
-        rewardedButton?.SetActive(isRewarded);
-        purchaseButton?.SetActive(!isRewarded);
+        rewardedButton?.SetActive(_isRewarded);
+        purchaseButton?.SetActive(!_isRewarded);
 
         var skins = SkinManager.Require(this);
         bool unlocked = skins != null && (type == UnlockType.Hats ? skins.IsHatUnlocked(unlockTag) : skins.IsSkinUnlocked(unlockTag));
@@ -126,7 +126,7 @@ public class UnlockableButtonControl : Behaviour
                 lockedButton?.SetActive(true);
             }
         }
-        if (unlockedItemImage != null && unlockedSprite != null) unlockedItemImage.sprite = unlockedSprite;
+        if (unlockedItemImage != null && _unlockedSprite != null) unlockedItemImage.sprite = _unlockedSprite;
 
         if (status)
         {
@@ -138,9 +138,9 @@ public class UnlockableButtonControl : Behaviour
 
     public void SetSelectionStatus(bool status, bool isInit)
     {
-        if (!isUnlocked || status == isSelected) return;
+        if (!isUnlocked || status == _isSelected) return;
         equipButtonToggle?.SetIsOnWithoutNotify(status);
-        isSelected = status;
+        _isSelected = status;
         if (!status)
         {
             if (backgroundImage != null) backgroundImage.sprite = lockedButtonSprite;
@@ -160,7 +160,7 @@ public class UnlockableButtonControl : Behaviour
         if (strip != null && MathF.Abs(strip.ReturnGestureMove()) >= SwipeThreshold) return;
         if (thisObject == null) return;
         if (isUnlocked) { OnButtonSelected(); return; }
-        if (isRewarded) { rewardedADButton?.OnButtonClicked(); return; }
+        if (_isRewarded) { rewardedADButton?.OnButtonClicked(); return; }
         if (thisObject.isLimitedOffer) return;
         if (CanAfford())
         {

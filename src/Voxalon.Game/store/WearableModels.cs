@@ -15,28 +15,28 @@ public static class WearableModels
     public static readonly Vector3 HatAnchor = new(0f, 0.44f, 0f);
 
     // ---- shared meshes ----
-    private static readonly Lazy<Mesh> SphereMesh = new(() => MeshBuilder.Sphere(0.5f, 18, 12, "Ball"));
-    private static readonly Lazy<Mesh> CylinderMesh = new(() => MeshBuilder.Cylinder(0.5f, 1f, 24, "Cylinder"));
-    private static readonly Lazy<Mesh> ConeMesh = new(() => CharacterMeshes.Cone(0.5f, 1f, 24));
-    private static readonly Lazy<Mesh> DomeMesh = new(() => CharacterMeshes.Dome(0.5f, 24, 8));
-    private static readonly Lazy<Mesh> TorusMesh = new(() => CharacterMeshes.Torus(0.5f, 0.12f, 32, 10));
-    private static readonly Lazy<Mesh> ThinTorusMesh = new(() => CharacterMeshes.Torus(0.5f, 0.07f, 32, 8, "Thin Torus"));
-    private static readonly Lazy<Mesh> BoxMesh = new(() => MeshBuilder.Box(1f));
+    private static readonly Lazy<Mesh> _sphereMesh = new(() => MeshBuilder.Sphere(0.5f, 18, 12, "Ball"));
+    private static readonly Lazy<Mesh> _cylinderMesh = new(() => MeshBuilder.Cylinder(0.5f, 1f, 24, "Cylinder"));
+    private static readonly Lazy<Mesh> _coneMesh = new(() => CharacterMeshes.Cone(0.5f, 1f, 24));
+    private static readonly Lazy<Mesh> _domeMesh = new(() => CharacterMeshes.Dome(0.5f, 24, 8));
+    private static readonly Lazy<Mesh> _torusMesh = new(() => CharacterMeshes.Torus(0.5f, 0.12f, 32, 10));
+    private static readonly Lazy<Mesh> _thinTorusMesh = new(() => CharacterMeshes.Torus(0.5f, 0.07f, 32, 8, "Thin Torus"));
+    private static readonly Lazy<Mesh> _boxMesh = new(() => MeshBuilder.Box(1f));
 
-    private static Mesh Sphere => SphereMesh.Value;
-    private static Mesh Cylinder => CylinderMesh.Value;
-    private static Mesh Cone => ConeMesh.Value;
-    private static Mesh Dome => DomeMesh.Value;
-    private static Mesh Torus => TorusMesh.Value;
-    private static Mesh ThinTorus => ThinTorusMesh.Value;
-    private static Mesh Box => BoxMesh.Value;
+    private static Mesh Sphere => _sphereMesh.Value;
+    private static Mesh Cylinder => _cylinderMesh.Value;
+    private static Mesh Cone => _coneMesh.Value;
+    private static Mesh Dome => _domeMesh.Value;
+    private static Mesh Torus => _torusMesh.Value;
+    private static Mesh ThinTorus => _thinTorusMesh.Value;
+    private static Mesh Box => _boxMesh.Value;
 
     // ---- materials ----
     private static Material Mat(string name, string hex, float smooth = 0.35f) => new(name, Color.FromHex(hex)) { smoothness = smooth };
     private static Material Glow(string name, string hex, float strength = 0.6f)
         => new(name, Color.FromHex(hex)) { emissionColor = Color.FromHex(hex).Shade(strength), smoothness = 0.7f };
 
-    private static readonly Lazy<Dictionary<string, Material>> Mats = new(() => new Dictionary<string, Material>
+    private static readonly Lazy<Dictionary<string, Material>> _mats = new(() => new Dictionary<string, Material>
     {
         ["white"] = Mat("Hat White", "#FAFAFA", 0.2f),
         ["ink"] = Mat("Hat Ink", "#24233A", 0.5f),
@@ -61,7 +61,7 @@ public static class WearableModels
         ["party"] = new Material("Party Stripes", Color.FromHex("#FF5EA8")) { mainTexture = SkinPatterns.Bands("Party Bands", Color.FromHex("#FFE066"), 4, 12f, 6f), smoothness = 0.4f },
     });
 
-    private static Material M(string key) => Mats.Value[key];
+    private static Material M(string key) => _mats.Value[key];
 
     /// <summary>A part of a model: a mesh with a material under <paramref name="parent"/>.</summary>
     private static GameObject Part(GameObject parent, string name, Mesh mesh, Material mat, Vector3 position, Vector3 scale, Vector3 euler = default)

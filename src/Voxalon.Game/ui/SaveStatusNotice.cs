@@ -18,8 +18,8 @@ public class SaveStatusNotice : Behaviour
     public GameObject? pill;
     public Text? label;
 
-    private bool unsaved;
-    private float savedAgainLeft;
+    private bool _unsaved;
+    private float _savedAgainLeft;
 
     /// <summary>True while the notice is on screen.</summary>
     public bool IsShown => pill != null && pill.activeSelf;
@@ -34,12 +34,12 @@ public class SaveStatusNotice : Behaviour
     private void Refresh()
     {
         bool now = Host.Prefs.WriteFault != null;
-        if (unsaved && !now) savedAgainLeft = SavedAgainSeconds;
-        unsaved = now;
-        if (!unsaved && savedAgainLeft > 0f) savedAgainLeft -= Time.unscaledDeltaTime;
+        if (_unsaved && !now) _savedAgainLeft = SavedAgainSeconds;
+        _unsaved = now;
+        if (!_unsaved && _savedAgainLeft > 0f) _savedAgainLeft -= Time.unscaledDeltaTime;
 
-        bool show = unsaved || savedAgainLeft > 0f;
-        if (label != null) label.text = unsaved ? UnsavedText : SavedAgainText;
+        bool show = _unsaved || _savedAgainLeft > 0f;
+        if (label != null) label.text = _unsaved ? UnsavedText : SavedAgainText;
         if (pill != null && pill.activeSelf != show) pill.SetActive(show);
     }
 

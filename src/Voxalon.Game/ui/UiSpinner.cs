@@ -8,11 +8,11 @@ public class UiSpinner : Behaviour
     /// <summary>Clockwise degrees per real second.</summary>
     public float degreesPerSecond = 300f;
 
-    private float angle;
+    private float _angle;
 
     protected override void Update()
     {
-        angle = (angle - degreesPerSecond * Time.unscaledDeltaTime) % 360f;
-        transform.localRotation = Mathv.Euler(0f, 0f, angle);
+        _angle = (_angle - degreesPerSecond * Time.unscaledDeltaTime) % 360f;
+        transform.localRotation = Mathv.Euler(0f, 0f, _angle);
     }
 }

@@ -5,7 +5,7 @@ namespace Voxalon.Engine.Tests.Audio;
 public class SoftwareMixerTests
 {
     const int Rate = AudioClip.DefaultSampleRate;
-    static readonly float Ceiling = MathF.Pow(10f, SoftwareMixer.CeilingDb / 20f);
+    static readonly float _ceiling = MathF.Pow(10f, SoftwareMixer.CeilingDb / 20f);
 
     static AudioClip Sine(string name, float seconds, float amplitude, float hz = 440f)
     {
@@ -35,8 +35,8 @@ public class SoftwareMixerTests
         for (int i = 0; i < voices; i++)
             m.Start(i + 1, Sine($"s{i}", 0.5f, amplitude, 200f + 37f * i), false, new VoiceState(1f, 1f, false, (i % 3 - 1) * 0.5f), i * 0.003);
         var output = Render(m, 0.6f);
-        Assert.All(output, x => Assert.InRange(x, -Ceiling - 1e-6f, Ceiling + 1e-6f));
-        Assert.True(output.Max(MathF.Abs) > 0.5f * MathF.Min(Ceiling, amplitude), "the limiter should not crush the sum to silence");
+        Assert.All(output, x => Assert.InRange(x, -_ceiling - 1e-6f, _ceiling + 1e-6f));
+        Assert.True(output.Max(MathF.Abs) > 0.5f * MathF.Min(_ceiling, amplitude), "the limiter should not crush the sum to silence");
     }
 
     [Fact]

@@ -5,7 +5,7 @@ namespace Voxalon.Engine.Tests.Audio;
 public class SoundLibraryTests
 {
     // The intended length of every clip, in seconds. A new clip needs a row here.
-    static readonly Dictionary<string, (float Min, float Max)> IntendedSeconds = new()
+    static readonly Dictionary<string, (float Min, float Max)> _intendedSeconds = new()
     {
         ["pop_0"] = (0.08f, 0.2f),
         ["pop_1"] = (0.08f, 0.2f),
@@ -49,7 +49,7 @@ public class SoundLibraryTests
     [Fact]
     public void Names_AreExactlyTheClipsWithAnIntendedLength()
     {
-        Assert.Equal(IntendedSeconds.Keys.Order(), SoundLibrary.Names.Order());
+        Assert.Equal(_intendedSeconds.Keys.Order(), SoundLibrary.Names.Order());
     }
 
     [Theory]
@@ -76,7 +76,7 @@ public class SoundLibraryTests
     [MemberData(nameof(AllNames))]
     public void Clip_LastsItsIntendedLength(string name)
     {
-        var (min, max) = IntendedSeconds[name];
+        var (min, max) = _intendedSeconds[name];
 
         Assert.InRange(SoundLibrary.Get(name).length, min, max);
     }

@@ -4,7 +4,7 @@ namespace Voxalon.Engine.Tests.Rendering;
 
 public class StaticBatcherTests
 {
-    private static readonly Mesh Tile = MeshBuilder.HexPrism(new HexPrismShape { circumradius = 0.5f, height = 0.3f, bevel = 0f, includeBottom = false });
+    private static readonly Mesh _tile = MeshBuilder.HexPrism(new HexPrismShape { circumradius = 0.5f, height = 0.3f, bevel = 0f, includeBottom = false });
 
     /// <summary>A root with <paramref name="count"/> tiles in a row, far enough apart that no sides touch.</summary>
     private static (GameObject root, List<MeshRenderer> tiles) Row(int count, Material top, Material side, float spacing = 3f, bool markRoot = true)
@@ -16,12 +16,12 @@ public class StaticBatcherTests
         {
             var t = new GameObject($"Tile {i}", root.transform);
             t.transform.localPosition = new Vector3(i * spacing, 0, 0);
-            tiles.Add(t.AddComponent<MeshRenderer>(mr => { mr.mesh = Tile; mr.sharedMaterials = [top, side]; }));
+            tiles.Add(t.AddComponent<MeshRenderer>(mr => { mr.mesh = _tile; mr.sharedMaterials = [top, side]; }));
         }
         return (root, tiles);
     }
 
-    private static int TileTriangles => Tile.triangles.Length / 3;
+    private static int TileTriangles => _tile.triangles.Length / 3;
 
     [Fact]
     public void RenderersUnderOneRoot_MergeIntoOneChunk()
@@ -63,10 +63,10 @@ public class StaticBatcherTests
         batcher.Update(host.Rendering());
 
         var c = batcher.Chunks[0];
-        var topIndex = Tile.GetIndices(MeshBuilder.HexTopSlot)[0];
-        var sideIndex = Tile.GetIndices(MeshBuilder.HexSideSlot)[0];
-        Assert.Equal(StaticBatcher.Chunk.Pack(Color.FromHex("#FF0000") * Tile.colors[topIndex]), c.colors[topIndex]);
-        Assert.Equal(StaticBatcher.Chunk.Pack(Color.FromHex("#0000FF") * Tile.colors[sideIndex]), c.colors[sideIndex]);
+        var topIndex = _tile.GetIndices(MeshBuilder.HexTopSlot)[0];
+        var sideIndex = _tile.GetIndices(MeshBuilder.HexSideSlot)[0];
+        Assert.Equal(StaticBatcher.Chunk.Pack(Color.FromHex("#FF0000") * _tile.colors[topIndex]), c.colors[topIndex]);
+        Assert.Equal(StaticBatcher.Chunk.Pack(Color.FromHex("#0000FF") * _tile.colors[sideIndex]), c.colors[sideIndex]);
     }
 
     [Fact]
@@ -89,8 +89,8 @@ public class StaticBatcherTests
         batcher.Update(host.Rendering());
         Assert.Empty(batcher.Individuals);
         Assert.Equal(6, batcher.Chunks[0].shownCount);
-        var p = batcher.Chunks[0].positions[2 * Tile.vertexCount];
-        Assert.Equal(Tile.vertices[0].Y - 0.2f, p.Y, 4);
+        var p = batcher.Chunks[0].positions[2 * _tile.vertexCount];
+        Assert.Equal(_tile.vertices[0].Y - 0.2f, p.Y, 4);
     }
 
     [Fact]
@@ -131,7 +131,7 @@ public class StaticBatcherTests
 
         for (int i = 0; i < StaticBatcher.SettleFrames; i++) batcher.Update(host.Rendering());
         Assert.Empty(batcher.Individuals);
-        var topIndex = Tile.GetIndices(MeshBuilder.HexTopSlot)[0];
+        var topIndex = _tile.GetIndices(MeshBuilder.HexTopSlot)[0];
         Assert.Equal(StaticBatcher.Chunk.Pack(Color.FromHex("#00FF00")), batcher.Chunks[0].colors[topIndex]);
     }
 
@@ -190,7 +190,7 @@ public class StaticBatcherTests
         {
             var t = new GameObject("Tile", root.transform);
             t.transform.localPosition = p;
-            tiles.Add(t.AddComponent<MeshRenderer>(mr => { mr.mesh = Tile; mr.sharedMaterials = [top, side]; }));
+            tiles.Add(t.AddComponent<MeshRenderer>(mr => { mr.mesh = _tile; mr.sharedMaterials = [top, side]; }));
         }
         var batcher = new StaticBatcher();
 
@@ -232,7 +232,7 @@ public class StaticBatcherTests
     public void ManyMembers_SplitIntoChunksUnderTheVertexLimit()
     {
         using var host = RenderTestHost.Create();
-        int perChunk = StaticBatcher.MaxChunkVertices / Tile.vertexCount;
+        int perChunk = StaticBatcher.MaxChunkVertices / _tile.vertexCount;
         Row(perChunk + 3, RenderTestHost.Plain(), RenderTestHost.Plain());
         var batcher = new StaticBatcher();
 

@@ -15,16 +15,16 @@ public class InstantiateTests
         public GameObject? outside;
         public Layer? layer;
         public int number;
-        [Authored] private float weight;
+        [Authored] private float _weight;
         [NotCopied] public int dropsSeen;
-        private int hits;
+        private int _hits;
         public event Action? Dropped;
 
         public bool awokeWithNeighboursInItsOwnTree;
         public bool awakeCalled;
 
-        public float Weight { get => weight; set => weight = value; }
-        public int Hits { get => hits; set => hits = value; }
+        public float Weight { get => _weight; set => _weight = value; }
+        public int Hits { get => _hits; set => _hits = value; }
         public void Drop() => Dropped?.Invoke();
 
         protected internal override void Awake()

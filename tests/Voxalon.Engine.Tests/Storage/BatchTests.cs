@@ -6,11 +6,11 @@ namespace Voxalon.Engine.Tests.Storage;
 /// <summary>The sets of a batch reach the disk together, in one transaction, or not at all.</summary>
 public sealed class BatchTests : IDisposable
 {
-    private readonly TempFolder folder = new();
+    private readonly TempFolder _folder = new();
 
-    public void Dispose() => folder.Dispose();
+    public void Dispose() => _folder.Dispose();
 
-    private string StorePath => folder.File("prefs.db");
+    private string StorePath => _folder.File("prefs.db");
 
     private SqlitePreferenceStore Open() => SqlitePreferenceStore.Open(StorePath, w => Assert.Fail("unexpected warning: " + w));
 

@@ -8,11 +8,11 @@ namespace Voxalon.Engine.Tests.Storage;
 /// </summary>
 public abstract class PreferenceStoreContract : IDisposable
 {
-    private IPreferenceStore store;
+    private IPreferenceStore _store;
 
     protected PreferenceStoreContract()
     {
-        store = Create();
+        _store = Create();
     }
 
     protected abstract IPreferenceStore Create();
@@ -20,9 +20,9 @@ public abstract class PreferenceStoreContract : IDisposable
     /// <summary>Returns a store over the same data as <paramref name="current"/>, which it may dispose.</summary>
     protected abstract IPreferenceStore Reopen(IPreferenceStore current);
 
-    public virtual void Dispose() => store.Dispose();
+    public virtual void Dispose() => _store.Dispose();
 
-    private IPreferenceStore Reopened() => store = Reopen(store);
+    private IPreferenceStore Reopened() => _store = Reopen(_store);
 
     [Theory]
     [InlineData(int.MinValue)]
@@ -32,7 +32,7 @@ public abstract class PreferenceStoreContract : IDisposable
     [InlineData(int.MaxValue)]
     public void Int_RoundTrips(int value)
     {
-        store.SetInt("Level", value);
+        _store.SetInt("Level", value);
 
         Assert.Equal(value, Reopened().GetInt("Level", 12345));
     }
@@ -52,7 +52,7 @@ public abstract class PreferenceStoreContract : IDisposable
     public void Float_RoundTripsBitForBit(uint bits)
     {
         float value = BitConverter.UInt32BitsToSingle(bits);
-        store.SetFloat("LastShownWorldProgression", value);
+        _store.SetFloat("LastShownWorldProgression", value);
 
         float read = Reopened().GetFloat("LastShownWorldProgression", 42f);
 
@@ -71,7 +71,7 @@ public abstract class PreferenceStoreContract : IDisposable
     [InlineData("it's \"quoted\"; DROP TABLE prefs; --")]
     public void String_RoundTrips(string value)
     {
-        store.SetString("PlayerName", value);
+        _store.SetString("PlayerName", value);
 
         Assert.Equal(value, Reopened().GetString("PlayerName", "Anon"));
     }
@@ -94,9 +94,9 @@ public abstract class PreferenceStoreContract : IDisposable
     [Fact]
     public void Reads_OfKeyHoldingAnotherType_ReturnTheDefault()
     {
-        store.SetInt("i", 5);
-        store.SetFloat("f", 5f);
-        store.SetString("s", "5");
+        _store.SetInt("i", 5);
+        _store.SetFloat("f", 5f);
+        _store.SetString("s", "5");
 
         var reopened = Reopened();
 
@@ -112,8 +112,8 @@ public abstract class PreferenceStoreContract : IDisposable
     [Fact]
     public void Set_OfAnotherType_ReplacesValueAndType()
     {
-        store.SetInt("k", 3);
-        store.SetString("k", "three");
+        _store.SetInt("k", 3);
+        _store.SetString("k", "three");
 
         var reopened = Reopened();
 
@@ -125,7 +125,7 @@ public abstract class PreferenceStoreContract : IDisposable
     [Fact]
     public void HasKey_TellsAStoredZeroFromAnAbsentKey()
     {
-        store.SetFloat("Multip_Snake", 0f);
+        _store.SetFloat("Multip_Snake", 0f);
 
         var reopened = Reopened();
 
@@ -137,8 +137,8 @@ public abstract class PreferenceStoreContract : IDisposable
     [Fact]
     public void EmptyString_ClearsTheValueButKeepsTheKey()
     {
-        store.SetString("LimitedOffer", "Gold");
-        store.SetString("LimitedOffer", "");
+        _store.SetString("LimitedOffer", "Gold");
+        _store.SetString("LimitedOffer", "");
 
         var reopened = Reopened();
 
@@ -149,10 +149,10 @@ public abstract class PreferenceStoreContract : IDisposable
     [Fact]
     public void Keys_ListEveryStoredKeyOnce_CaseSensitive_InOrdinalOrder()
     {
-        store.SetInt("b", 1);
-        store.SetInt("a", 1);
-        store.SetInt("B", 1);
-        store.SetInt("a", 2);
+        _store.SetInt("b", 1);
+        _store.SetInt("a", 1);
+        _store.SetInt("B", 1);
+        _store.SetInt("a", 2);
 
         var reopened = Reopened();
 
@@ -170,8 +170,8 @@ public abstract class PreferenceStoreContract : IDisposable
     [InlineData("")]
     public void Keys_WithQuotesOrSqlInThem_AreStoredVerbatim(string key)
     {
-        store.SetInt("sentinel", 1);
-        store.SetString(key, key);
+        _store.SetInt("sentinel", 1);
+        _store.SetString(key, key);
 
         var reopened = Reopened();
 
@@ -198,9 +198,9 @@ public sealed class MemoryPreferenceStoreTests : PreferenceStoreContract
 
 public sealed class SqlitePreferenceStoreContractTests : PreferenceStoreContract
 {
-    private TempFolder? folder;
+    private TempFolder? _folder;
 
-    private string StorePath => (folder ??= new TempFolder()).File("prefs.db");
+    private string StorePath => (_folder ??= new TempFolder()).File("prefs.db");
 
     protected override IPreferenceStore Create() => SqlitePreferenceStore.Open(StorePath, Unexpected);
 
@@ -213,7 +213,7 @@ public sealed class SqlitePreferenceStoreContractTests : PreferenceStoreContract
     public override void Dispose()
     {
         base.Dispose();
-        folder?.Dispose();
+        _folder?.Dispose();
     }
 
     private static void Unexpected(string message) => Assert.Fail("unexpected warning: " + message);

@@ -5,14 +5,14 @@ namespace Voxalon.Engine.Tests.Storage;
 
 public sealed class SqlitePreferenceStoreTests : IDisposable
 {
-    private readonly TempFolder folder = new();
-    private readonly List<string> warnings = [];
+    private readonly TempFolder _folder = new();
+    private readonly List<string> _warnings = [];
 
-    public void Dispose() => folder.Dispose();
+    public void Dispose() => _folder.Dispose();
 
-    private string StorePath => folder.File("prefs.db");
+    private string StorePath => _folder.File("prefs.db");
 
-    private SqlitePreferenceStore Open(string? path = null) => SqlitePreferenceStore.Open(path ?? StorePath, warnings.Add);
+    private SqlitePreferenceStore Open(string? path = null) => SqlitePreferenceStore.Open(path ?? StorePath, _warnings.Add);
 
     private static SqliteConnection Raw(string path, SqliteOpenMode mode = SqliteOpenMode.ReadWriteCreate)
     {
@@ -27,13 +27,13 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     [Fact]
     public void Open_CreatesMissingFolders_AndReportsItsPath()
     {
-        string nested = folder.File("a", "b", "prefs.db");
+        string nested = _folder.File("a", "b", "prefs.db");
 
         using var store = Open(nested);
 
         Assert.True(File.Exists(nested));
         Assert.Equal(nested, store.Path);
-        Assert.Empty(warnings);
+        Assert.Empty(_warnings);
     }
 
     [Fact]
@@ -46,8 +46,8 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
 
         using var reopened = Open();
         Assert.Equal(2, reopened.GetInt("Level"));
-        Assert.Empty(warnings);
-        Assert.Empty(Directory.GetFiles(folder.FullPath, "*.corrupt-*"));
+        Assert.Empty(_warnings);
+        Assert.Empty(Directory.GetFiles(_folder.FullPath, "*.corrupt-*"));
     }
 
     [Fact]
@@ -77,7 +77,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         store.Save();
 
         // A copy of the main file without its write-ahead log must already hold everything.
-        string copy = folder.File("copy.db");
+        string copy = _folder.File("copy.db");
         File.Copy(StorePath, copy);
         using var copied = Open(copy);
 
@@ -113,7 +113,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         }
 
         string aside = StorePath + ".corrupt-1";
-        string warning = Assert.Single(warnings);
+        string warning = Assert.Single(_warnings);
         Assert.Contains(StorePath + "'", warning);
         Assert.Contains(aside, warning);
         Assert.Equal(garbage, File.ReadAllBytes(aside));
@@ -121,7 +121,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
 
         using var reopened = Open();
         Assert.Equal(2, reopened.GetInt("Level"));
-        Assert.Single(warnings);
+        Assert.Single(_warnings);
     }
 
     [Fact]
@@ -135,7 +135,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
 
         Assert.Equal(earlier, File.ReadAllBytes(StorePath + ".corrupt-1"));
         Assert.True(File.Exists(StorePath + ".corrupt-2"));
-        Assert.Contains(StorePath + ".corrupt-2", Assert.Single(warnings));
+        Assert.Contains(StorePath + ".corrupt-2", Assert.Single(_warnings));
     }
 
     [Fact]
@@ -154,7 +154,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         using var fresh = Open();
 
         Assert.Empty(fresh.Keys);
-        Assert.Single(warnings);
+        Assert.Single(_warnings);
         Assert.Equal(damaged, File.ReadAllBytes(StorePath + ".corrupt-1"));
     }
 
@@ -176,7 +176,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
 
         using var store = Open();
 
-        Assert.Single(warnings);
+        Assert.Single(_warnings);
         Assert.Equal(original, File.ReadAllBytes(StorePath + ".corrupt-1"));
         Assert.Empty(store.Keys);
         store.SetString("PlayerName", "Ada");
@@ -186,7 +186,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     [Fact]
     public void Open_WhereTheFolderIsAFile_ThrowsOurException_WithoutWarning()
     {
-        string blocker = folder.File("not-a-folder");
+        string blocker = _folder.File("not-a-folder");
         File.WriteAllText(blocker, "x");
         string path = Path.Combine(blocker, "prefs.db");
 
@@ -194,7 +194,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
 
         Assert.Equal(path, error.StorePath);
         Assert.Contains(path, error.Message);
-        Assert.Empty(warnings);
+        Assert.Empty(_warnings);
     }
 
     [Fact]
@@ -207,7 +207,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
 
         Assert.Equal(StorePath, error.StorePath);
         Assert.True(File.Exists(Path.Combine(StorePath, "keep.txt")));
-        Assert.Empty(warnings);
+        Assert.Empty(_warnings);
     }
 
     [Theory]

@@ -7,18 +7,18 @@ namespace Voxalon.Engine.Tests.Storage;
 /// <summary>A store whose disk refuses writes keeps every value in memory and writes it all once the disk takes it.</summary>
 public sealed class StoreFaultTests : IDisposable
 {
-    private readonly TempFolder folder = new();
-    private readonly List<string> warnings = [];
-    private readonly List<string?> faults = [];
+    private readonly TempFolder _folder = new();
+    private readonly List<string> _warnings = [];
+    private readonly List<string?> _faults = [];
 
-    public void Dispose() => folder.Dispose();
+    public void Dispose() => _folder.Dispose();
 
-    private string StorePath => folder.File("prefs.db");
+    private string StorePath => _folder.File("prefs.db");
 
     private SqlitePreferenceStore Open()
     {
-        var store = SqlitePreferenceStore.Open(StorePath, warnings.Add);
-        store.WriteFaultChanged += s => faults.Add(s.WriteFault);
+        var store = SqlitePreferenceStore.Open(StorePath, _warnings.Add);
+        store.WriteFaultChanged += s => _faults.Add(s.WriteFault);
         return store;
     }
 
@@ -52,7 +52,7 @@ public sealed class StoreFaultTests : IDisposable
         Assert.Equal(12, store.GetInt("Trophy"));
         Assert.Equal("Ada", store.GetString("PlayerName"));
         Assert.Contains("disk is full", store.WriteFault);
-        Assert.Single(faults);
+        Assert.Single(_faults);
         Assert.Equal(10L, OnDisk()["Trophy"]);
         Assert.False(store.Flush());
 
@@ -60,8 +60,8 @@ public sealed class StoreFaultTests : IDisposable
         store.SetInt("Level", 3);
 
         Assert.Null(store.WriteFault);
-        Assert.Equal(2, faults.Count);
-        Assert.Null(faults[1]);
+        Assert.Equal(2, _faults.Count);
+        Assert.Null(_faults[1]);
         var disk = OnDisk();
         Assert.Equal(12L, disk["Trophy"]);
         Assert.Equal(5L, disk["ConstantCurrency"]);
@@ -127,7 +127,7 @@ public sealed class StoreFaultTests : IDisposable
         using var store = Open();
         store.SetInt("Trophy", 40);
         store.SetString("ActiveSkin", "Ninja");
-        foreach (var f in Directory.GetFiles(folder.FullPath, "prefs.db*").Where(f => !f.EndsWith(".lock")))
+        foreach (var f in Directory.GetFiles(_folder.FullPath, "prefs.db*").Where(f => !f.EndsWith(".lock")))
             File.Delete(f);
 
         store.SetInt("ConstantCurrency", 3);

@@ -5,29 +5,29 @@ namespace Voxalon.Engine.Tests.Storage;
 /// <summary>One game per store: a second open of a store that is open says so and writes nothing.</summary>
 public sealed class StoreLockTests : IDisposable
 {
-    private readonly TempFolder folder = new();
-    private readonly List<string> warnings = [];
+    private readonly TempFolder _folder = new();
+    private readonly List<string> _warnings = [];
 
-    public void Dispose() => folder.Dispose();
+    public void Dispose() => _folder.Dispose();
 
-    private string StorePath => folder.File("prefs.db");
+    private string StorePath => _folder.File("prefs.db");
 
     [Fact]
     public void ASecondOpenOfAnOpenStore_IsRefused_AndLeavesTheFirstOnesProgress()
     {
-        using var first = SqlitePreferenceStore.Open(StorePath, warnings.Add);
+        using var first = SqlitePreferenceStore.Open(StorePath, _warnings.Add);
         first.SetInt("Trophy", 644);
 
-        var error = Assert.Throws<PreferenceStoreInUseException>(() => SqlitePreferenceStore.Open(StorePath, warnings.Add));
+        var error = Assert.Throws<PreferenceStoreInUseException>(() => SqlitePreferenceStore.Open(StorePath, _warnings.Add));
 
         Assert.Equal(StorePath, error.StorePath);
         Assert.Contains("in use by another copy of the game", error.Message);
         first.SetInt("Trophy", 1008);
         Assert.Null(first.WriteFault);
         first.Dispose();
-        using var reopened = SqlitePreferenceStore.Open(StorePath, warnings.Add);
+        using var reopened = SqlitePreferenceStore.Open(StorePath, _warnings.Add);
         Assert.Equal(1008, reopened.GetInt("Trophy"));
-        Assert.Empty(warnings);
+        Assert.Empty(_warnings);
     }
 
     [Fact]
@@ -35,8 +35,8 @@ public sealed class StoreLockTests : IDisposable
     {
         File.WriteAllText(StorePath + ".lock", "left by a copy that was killed");
 
-        SqlitePreferenceStore.Open(StorePath, warnings.Add).Dispose();
-        using var again = SqlitePreferenceStore.Open(StorePath, warnings.Add);
+        SqlitePreferenceStore.Open(StorePath, _warnings.Add).Dispose();
+        using var again = SqlitePreferenceStore.Open(StorePath, _warnings.Add);
 
         Assert.Null(again.WriteFault);
     }
@@ -44,9 +44,9 @@ public sealed class StoreLockTests : IDisposable
     [Fact]
     public void TheSamePathSpelledDifferently_IsTheSameStore()
     {
-        using var first = SqlitePreferenceStore.Open(StorePath, warnings.Add);
-        string other = Path.Combine(folder.FullPath, ".", "prefs.db");
+        using var first = SqlitePreferenceStore.Open(StorePath, _warnings.Add);
+        string other = Path.Combine(_folder.FullPath, ".", "prefs.db");
 
-        Assert.Throws<PreferenceStoreInUseException>(() => SqlitePreferenceStore.Open(other, warnings.Add));
+        Assert.Throws<PreferenceStoreInUseException>(() => SqlitePreferenceStore.Open(other, _warnings.Add));
     }
 }

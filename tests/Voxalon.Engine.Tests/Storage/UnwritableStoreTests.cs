@@ -12,18 +12,18 @@ namespace Voxalon.Engine.Tests.Storage;
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class UnwritableStoreTests : IDisposable
 {
-    private readonly TempFolder folder = new();
-    private readonly List<string> warnings = [];
-    private readonly List<string> immutable = [];
+    private readonly TempFolder _folder = new();
+    private readonly List<string> _warnings = [];
+    private readonly List<string> _immutable = [];
 
     public void Dispose()
     {
-        foreach (string p in immutable) Run("chattr", "-i", p);
+        foreach (string p in _immutable) Run("chattr", "-i", p);
         SqliteConnection.ClearAllPools();
-        folder.Dispose();
+        _folder.Dispose();
     }
 
-    private string StorePath => folder.File("prefs.db");
+    private string StorePath => _folder.File("prefs.db");
 
     public enum Case { ReadOnlyFile, ReadOnlyFileRollbackJournal, ReadOnlyFolder, LockedByAnotherProgram, ReadOnlyConnectionOnly }
 
@@ -46,13 +46,13 @@ public sealed class UnwritableStoreTests : IDisposable
         }
         var (code, output) = Run("chattr", "+i", path);
         if (code != 0) return $"'chattr +i' failed: {output.Trim()}";
-        immutable.Add(path);
+        _immutable.Add(path);
         return null;
     }
 
     private void MakeStore(bool rollbackJournal)
     {
-        using (var store = SqlitePreferenceStore.Open(StorePath, warnings.Add))
+        using (var store = SqlitePreferenceStore.Open(StorePath, _warnings.Add))
         {
             store.SetInt("Trophy", 321);
             store.SetString("ActiveSkin", "Ninja");
@@ -83,7 +83,7 @@ public sealed class UnwritableStoreTests : IDisposable
         string? skip = kind switch
         {
             Case.ReadOnlyFile or Case.ReadOnlyFileRollbackJournal => MakeReadOnly(StorePath),
-            Case.ReadOnlyFolder => MakeReadOnly(folder.FullPath),
+            Case.ReadOnlyFolder => MakeReadOnly(_folder.FullPath),
             _ => null,
         };
         Assert.Null(skip);
@@ -100,7 +100,7 @@ public sealed class UnwritableStoreTests : IDisposable
         try
         {
             IPreferenceStore store;
-            try { store = SqlitePreferenceStore.Open(StorePath, warnings.Add); }
+            try { store = SqlitePreferenceStore.Open(StorePath, _warnings.Add); }
             catch (PreferenceStoreException) when (kind == Case.LockedByAnotherProgram)
             {
                 // Neither readable nor writable: the launcher plays on in memory; the file is what matters here.
@@ -115,8 +115,8 @@ public sealed class UnwritableStoreTests : IDisposable
                 Assert.False(store.Flush());
             }
 
-            Assert.Empty(warnings);
-            Assert.Empty(Directory.GetFiles(folder.FullPath, "*.corrupt-*"));
+            Assert.Empty(_warnings);
+            Assert.Empty(Directory.GetFiles(_folder.FullPath, "*.corrupt-*"));
             Assert.Equal(before, Bytes(StorePath));
         }
         finally
@@ -130,16 +130,16 @@ public sealed class UnwritableStoreTests : IDisposable
     {
         MakeStore(rollbackJournal: false);
         Assert.Null(MakeReadOnly(StorePath));
-        using var store = SqlitePreferenceStore.Open(StorePath, warnings.Add);
+        using var store = SqlitePreferenceStore.Open(StorePath, _warnings.Add);
         store.SetInt("Trophy", 500);
         Assert.NotNull(store.WriteFault);
 
-        if (IsRoot) { Run("chattr", "-i", StorePath); immutable.Clear(); }
+        if (IsRoot) { Run("chattr", "-i", StorePath); _immutable.Clear(); }
         else File.SetUnixFileMode(StorePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         Assert.True(store.Flush());
 
         store.Dispose();
-        using var reopened = SqlitePreferenceStore.Open(StorePath, warnings.Add);
+        using var reopened = SqlitePreferenceStore.Open(StorePath, _warnings.Add);
         Assert.Equal(500, reopened.GetInt("Trophy"));
         Assert.Equal("Ninja", reopened.GetString("ActiveSkin"));
     }
@@ -149,12 +149,12 @@ public sealed class UnwritableStoreTests : IDisposable
     {
         MakeStore(rollbackJournal: false);
         Assert.Null(MakeReadOnly(StorePath));
-        using var store = SqlitePreferenceStore.Open(StorePath, warnings.Add);
+        using var store = SqlitePreferenceStore.Open(StorePath, _warnings.Add);
         store.SetInt("Trophy", 500);
 
-        if (IsRoot) { Run("chattr", "-i", StorePath); immutable.Clear(); }
+        if (IsRoot) { Run("chattr", "-i", StorePath); _immutable.Clear(); }
         else File.SetUnixFileMode(StorePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        using (var other = SqlitePreferenceStore.Open(folder.File("elsewhere.db"), warnings.Add)) { }
+        using (var other = SqlitePreferenceStore.Open(_folder.File("elsewhere.db"), _warnings.Add)) { }
         using (var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = StorePath, Pooling = false }.ToString()))
         {
             c.Open();
@@ -166,7 +166,7 @@ public sealed class UnwritableStoreTests : IDisposable
         Assert.False(store.Flush());
         Assert.Contains("kept in memory", store.WriteFault);
         store.Dispose();
-        using var reopened = SqlitePreferenceStore.Open(StorePath, warnings.Add);
+        using var reopened = SqlitePreferenceStore.Open(StorePath, _warnings.Add);
         Assert.Equal(999, reopened.GetInt("Trophy"));
     }
 
@@ -194,12 +194,12 @@ public sealed class UnwritableStoreTests : IDisposable
         }
         using var _ = socket;
 
-        var open = Task.Run(() => SqlitePreferenceStore.Open(StorePath, warnings.Add));
+        var open = Task.Run(() => SqlitePreferenceStore.Open(StorePath, _warnings.Add));
         var error = await Assert.ThrowsAsync<PreferenceStoreException>(() => open.WaitAsync(TimeSpan.FromSeconds(20)));
 
         Assert.Contains("left as it is", error.Message);
-        Assert.Empty(warnings);
-        Assert.Empty(Directory.GetFiles(folder.FullPath, "*.corrupt-*"));
+        Assert.Empty(_warnings);
+        Assert.Empty(Directory.GetFiles(_folder.FullPath, "*.corrupt-*"));
         Assert.Equal(kind == NotAFile.Folder, Directory.Exists(StorePath));
         Assert.False(File.Exists(StorePath + ".lock"), "nothing is created beside a path that is not a store");
     }
@@ -209,9 +209,9 @@ public sealed class UnwritableStoreTests : IDisposable
     {
         File.WriteAllBytes(StorePath, Enumerable.Repeat((byte)0x5A, 4096).ToArray());
 
-        using var store = SqlitePreferenceStore.Open(StorePath, warnings.Add);
+        using var store = SqlitePreferenceStore.Open(StorePath, _warnings.Add);
 
-        Assert.Single(warnings);
+        Assert.Single(_warnings);
         Assert.True(File.Exists(StorePath + ".corrupt-1"));
         Assert.Null(store.WriteFault);
     }

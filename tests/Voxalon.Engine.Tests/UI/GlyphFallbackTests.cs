@@ -34,7 +34,7 @@ public class GlyphFallbackTests
         }
     }
 
-    private static readonly Set Ui = new((0x20, 0x7E), (0xA0, 0xFF));
+    private static readonly Set _ui = new((0x20, 0x7E), (0xA0, 0xFF));
 
     public static TheoryData<string, GlyphSource, string?> Cases => new()
     {
@@ -53,7 +53,7 @@ public class GlyphFallbackTests
     [MemberData(nameof(Cases))]
     public void Choose_PrimaryElseARealFallbackElseABox(string ch, GlyphSource source, string? file)
     {
-        var fallback = new GlyphFallback(Ui, new FakeSystem());
+        var fallback = new GlyphFallback(_ui, new FakeSystem());
         var choice = fallback.Choose(char.ConvertToUtf32(ch, 0));
         Assert.Equal(source, choice.Source);
         Assert.Equal(file, choice.File);
@@ -63,7 +63,7 @@ public class GlyphFallbackTests
     public void TheSystemIsAskedOncePerCharacter_AndAFontInUseAnswersTheRestOfItsScript()
     {
         var system = new FakeSystem();
-        var fallback = new GlyphFallback(Ui, system);
+        var fallback = new GlyphFallback(_ui, system);
         foreach (var ch in "山田山田花子") fallback.Choose(ch);
         fallback.Choose(0x1F600);
         fallback.Choose(0x1F600);
@@ -76,7 +76,7 @@ public class GlyphFallbackTests
     [Fact]
     public void WithoutASystemSource_MissingCharactersAreBoxes_NeverAnotherLetter()
     {
-        var fallback = new GlyphFallback(Ui, null);
+        var fallback = new GlyphFallback(_ui, null);
         Assert.Equal(GlyphSource.Placeholder, fallback.Choose('山').Source);
         Assert.Equal(GlyphSource.Primary, fallback.Choose('?').Source);
     }

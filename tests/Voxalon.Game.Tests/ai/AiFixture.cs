@@ -16,7 +16,7 @@ namespace Voxalon.Game.Tests.AI;
 internal sealed class AiArena : IDisposable
 {
     public readonly TestGame Game;
-    private readonly Transform root;
+    private readonly Transform _root;
 
     public AiArena(int seed = 1, Engine.Storage.MemoryPreferenceStore? prefs = null)
     {
@@ -28,7 +28,7 @@ internal sealed class AiArena : IDisposable
             go.AddComponent<GameManager>(gm => GameContent.Current.Author(gm));
         }, seed, prefs);
         Game.Frames(1);
-        root = new GameObject("Arena").transform;
+        _root = new GameObject("Arena").transform;
     }
 
     public GameHost Host => Game.Host;
@@ -38,7 +38,7 @@ internal sealed class AiArena : IDisposable
     {
         var c = GameContent.Current;
         var go = TowerDesigns.BuildLayer(new LayerDesign("Layer", cells, score), c.Arena, c.Palette,
-            new Dictionary<Hex, WorldTileControl.SpawnType>(), root);
+            new Dictionary<Hex, WorldTileControl.SpawnType>(), _root);
         go.transform.position = new Vector3(0f, height, 0f);
         Game.Frames(1);
         return go.GetComponent<WorldTileGroupManager>()!;

@@ -14,25 +14,25 @@ public class AudioManagerTests
     private const string Theme = "Theme";
     private const string Alt = "Alt";
 
-    private static readonly AudioClip Pop = Clip("pop", 0.1f);
-    private static readonly AudioClip[] Abc = { Clip("a", 0.1f), Clip("b", 0.1f), Clip("c", 0.1f) };
-    private static readonly AudioClip Hum = Clip("hum", 0.5f);
-    private static readonly AudioClip Song = Clip("song", 2f), Tune = Clip("tune", 2f);
+    private static readonly AudioClip _pop = Clip("pop", 0.1f);
+    private static readonly AudioClip[] _abc = { Clip("a", 0.1f), Clip("b", 0.1f), Clip("c", 0.1f) };
+    private static readonly AudioClip _hum = Clip("hum", 0.5f);
+    private static readonly AudioClip _song = Clip("song", 2f), _tune = Clip("tune", 2f);
 
     private static AudioClip Clip(string name, float seconds) => new(name, new float[(int)(seconds * AudioClip.DefaultSampleRate)]);
 
     private static Group[] Effects() =>
     [
-        new() { tag = Pops, isPitchScaling = true, clips = [Pop] },
-        new() { tag = Steps, clips = Abc },
-        new() { tag = Shuffle, randomizeOutput = true, clips = Abc },
-        new() { tag = Engine, loopingAudio = true, clips = [Hum] },
+        new() { tag = Pops, isPitchScaling = true, clips = [_pop] },
+        new() { tag = Steps, clips = _abc },
+        new() { tag = Shuffle, randomizeOutput = true, clips = _abc },
+        new() { tag = Engine, loopingAudio = true, clips = [_hum] },
     ];
 
     private static Group[] Music() =>
     [
-        new() { tag = Theme, clips = [Song] },
-        new() { tag = Alt, clips = [Tune] },
+        new() { tag = Theme, clips = [_song] },
+        new() { tag = Alt, clips = [_tune] },
     ];
 
     /// <summary>A main scene with only the audio manager; reloading it brings a second manager.</summary>
@@ -56,7 +56,7 @@ public class AudioManagerTests
         for (int i = 0; i < 10; i++) Sfx(Pops);
         g.Seconds(1f);
 
-        var plays = Plays(g, Pop);
+        var plays = Plays(g, _pop);
         Assert.Equal(AudioManager.MaxQueuedRequests, plays.Count);
         Assert.All(plays, p => Assert.Equal(1.1f, p.Pitch, 4));
         for (int i = 1; i < plays.Count; i++)
@@ -80,7 +80,7 @@ public class AudioManagerTests
             g.Frames(framesApart);
         }
 
-        var pitches = Plays(g, Pop).Select(p => p.Pitch).ToArray();
+        var pitches = Plays(g, _pop).Select(p => p.Pitch).ToArray();
         Assert.Equal(25, pitches.Length);
         for (int i = 0; i < pitches.Length; i++)
             Assert.Equal(Math.Min(1f + 0.1f * (i + 1), AudioManager.MaxScaledPitch), pitches[i], 4);
@@ -99,19 +99,19 @@ public class AudioManagerTests
         Sfx(Pops);
         g.Frames(3);
 
-        var pitches = Plays(g, Pop).Select(p => p.Pitch).ToArray();
+        var pitches = Plays(g, _pop).Select(p => p.Pitch).ToArray();
         Assert.Equal(new[] { 1.1f, 1.2f, 1.3f, 1.4f, 1f, 1.1f }, pitches.Select(p => MathF.Round(p, 4)));
     }
 
     [Fact]
     public void PitchScaling_OwnRateIsAdded()
     {
-        using var g = Create(effects: [new() { tag = Pops, isPitchScaling = true, pitchScalingRate = 0.25f, clips = [Pop] }]);
+        using var g = Create(effects: [new() { tag = Pops, isPitchScaling = true, pitchScalingRate = 0.25f, clips = [_pop] }]);
         g.Frames(1);
 
         for (int i = 0; i < 3; i++) { Sfx(Pops); g.Frames(3); }
 
-        Assert.Equal(new[] { 1.25f, 1.5f, 1.75f }, Plays(g, Pop).Select(p => p.Pitch));
+        Assert.Equal(new[] { 1.25f, 1.5f, 1.75f }, Plays(g, _pop).Select(p => p.Pitch));
     }
 
     [Fact]
@@ -150,14 +150,14 @@ public class AudioManagerTests
         Sfx(Engine);
         var group = Manager.SFXAudioDictionary[Engine];
 
-        Assert.Single(Plays(g, Hum));
+        Assert.Single(Plays(g, _hum));
         Assert.True(group.Source!.isPlaying);
-        Assert.True(Plays(g, Hum)[0].Loop);
+        Assert.True(Plays(g, _hum)[0].Loop);
 
         Manager.StopAudio(Engine);
         Assert.False(group.Source.isPlaying);
         Sfx(Engine);
-        Assert.Equal(2, Plays(g, Hum).Count);
+        Assert.Equal(2, Plays(g, _hum).Count);
     }
 
     [Fact]
@@ -176,7 +176,7 @@ public class AudioManagerTests
     [Fact]
     public void LoopingGroup_WithSeveralClips_WarnsAndLoopsTheFirst()
     {
-        using var g = Create(effects: [new() { tag = Engine, loopingAudio = true, clips = Abc }]);
+        using var g = Create(effects: [new() { tag = Engine, loopingAudio = true, clips = _abc }]);
         g.Frames(1);
 
         Sfx(Engine);
@@ -374,7 +374,7 @@ public class AudioManagerTests
         Sfx(Pops);
         g.Frames(3);
 
-        Assert.Single(Plays(g, Pop));
+        Assert.Single(Plays(g, _pop));
     }
 
     [Fact]

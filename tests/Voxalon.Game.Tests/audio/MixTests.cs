@@ -8,13 +8,13 @@ namespace Voxalon.Game.Tests.Audio;
 
 public class MixTests
 {
-    private static readonly AudioClip Hit = new("hit", new float[AudioClip.DefaultSampleRate / 5]);
-    private static readonly AudioClip Boom = new("boom", new float[AudioClip.DefaultSampleRate / 2]);
-    private static readonly AudioClip Song = new("song", new float[AudioClip.DefaultSampleRate * 4]);
+    private static readonly AudioClip _hit = new("hit", new float[AudioClip.DefaultSampleRate / 5]);
+    private static readonly AudioClip _boom = new("boom", new float[AudioClip.DefaultSampleRate / 2]);
+    private static readonly AudioClip _song = new("song", new float[AudioClip.DefaultSampleRate * 4]);
 
     private static TestGame Create() => new(_ => SoundGroups.CreateAudioManager(
-        [new Group { tag = "Hit", clips = [Hit] }, new Group { tag = "Boom", ducksMusic = true, clips = [Boom] }],
-        [new Group { tag = "Song", clips = [Song] }]));
+        [new Group { tag = "Hit", clips = [_hit] }, new Group { tag = "Boom", ducksMusic = true, clips = [_boom] }],
+        [new Group { tag = "Song", clips = [_song] }]));
 
     private static AudioManager Manager => AudioManager.Instance!;
 

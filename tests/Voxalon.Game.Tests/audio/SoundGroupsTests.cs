@@ -7,8 +7,8 @@ namespace Voxalon.Game.Tests.Audio;
 
 public class SoundGroupsTests
 {
-    private static readonly AudioManager.AudioDictionaryElement[] Effects = SoundGroups.Effects();
-    private static readonly AudioManager.AudioDictionaryElement[] Music = SoundGroups.Music();
+    private static readonly AudioManager.AudioDictionaryElement[] _effects = SoundGroups.Effects();
+    private static readonly AudioManager.AudioDictionaryElement[] _music = SoundGroups.Music();
 
     private static string[] AllTagConstants() => typeof(SoundTags)
         .GetFields(BindingFlags.Public | BindingFlags.Static)
@@ -19,7 +19,7 @@ public class SoundGroupsTests
     [Fact]
     public void EveryTag_NamesExactlyOneGroup()
     {
-        var used = Effects.Concat(Music).Select(g => g.tag).ToArray();
+        var used = _effects.Concat(_music).Select(g => g.tag).ToArray();
 
         Assert.Equal(used.Length, used.Distinct().Count());
         Assert.Equal(AllTagConstants().Order(), used.Order());
@@ -28,16 +28,16 @@ public class SoundGroupsTests
     [Fact]
     public void EveryGroup_HasClips_AndLoopingGroupsExactlyOne()
     {
-        Assert.All(Effects.Concat(Music), g => Assert.NotEmpty(g.clips));
-        Assert.All(Effects.Where(g => g.loopingAudio), g => Assert.Single(g.clips));
-        Assert.All(Effects.Where(g => g.loopingAudio), g => Assert.True(SoundLibrary.IsLoop(g.clips[0].name), g.tag));
-        Assert.All(Effects.Where(g => !g.loopingAudio).SelectMany(g => g.clips), c => Assert.False(SoundLibrary.IsLoop(c.name), c.name));
+        Assert.All(_effects.Concat(_music), g => Assert.NotEmpty(g.clips));
+        Assert.All(_effects.Where(g => g.loopingAudio), g => Assert.Single(g.clips));
+        Assert.All(_effects.Where(g => g.loopingAudio), g => Assert.True(SoundLibrary.IsLoop(g.clips[0].name), g.tag));
+        Assert.All(_effects.Where(g => !g.loopingAudio).SelectMany(g => g.clips), c => Assert.False(SoundLibrary.IsLoop(c.name), c.name));
     }
 
     [Fact]
     public void EveryEnvironment_HasItsOwnMusicLoop()
     {
-        var byTag = Music.ToDictionary(g => g.tag);
+        var byTag = _music.ToDictionary(g => g.tag);
 
         var tracks = GameScenes.EnvironmentScenes.Select(e => byTag[SoundTags.MusicFor(e)].clips[0].name).ToArray();
 
@@ -48,7 +48,7 @@ public class SoundGroupsTests
     [Fact]
     public void TilePops_RiseInPitchAsACharacterRuns()
     {
-        var pops = Effects.Single(g => g.tag == SoundTags.TilePop);
+        var pops = _effects.Single(g => g.tag == SoundTags.TilePop);
 
         Assert.True(pops.isPitchScaling);
         Assert.True(pops.pitchScalingRate > 0f);
@@ -60,12 +60,12 @@ public class SoundGroupsTests
         // Peaks: the loudest effects still read over the music. Body (RMS): the music is within
         // 10 dB of the effects, so it can be followed during play.
         float Peak(AudioClip c) => c.samples.Max(MathF.Abs);
-        float musicPeak = Music.SelectMany(g => g.clips).Max(Peak) * SoundGroups.MusicVolume;
-        var oneShots = Effects.Where(g => !g.loopingAudio).SelectMany(g => g.clips).ToArray();
+        float musicPeak = _music.SelectMany(g => g.clips).Max(Peak) * SoundGroups.MusicVolume;
+        var oneShots = _effects.Where(g => !g.loopingAudio).SelectMany(g => g.clips).ToArray();
         float loudestEffect = oneShots.Max(Peak) * SoundGroups.EffectsVolume;
         Assert.True(20 * MathF.Log10(loudestEffect / musicPeak) >= 1f, $"music {musicPeak:0.000}, loudest effect {loudestEffect:0.000}");
 
-        double musicRms = Music.SelectMany(g => g.clips).Average(c => Signal.Rms(c.samples)) * SoundGroups.MusicVolume;
+        double musicRms = _music.SelectMany(g => g.clips).Average(c => Signal.Rms(c.samples)) * SoundGroups.MusicVolume;
         double effectsRms = oneShots.Average(c => Signal.Rms(c.samples)) * SoundGroups.EffectsVolume;
         double gap = 20 * Math.Log10(effectsRms / musicRms);
         Assert.InRange(gap, -3, 10);
@@ -74,6 +74,6 @@ public class SoundGroupsTests
     [Fact]
     public void EachCall_GivesFreshGroups()
     {
-        Assert.DoesNotContain(SoundGroups.Effects(), Effects.Contains);
+        Assert.DoesNotContain(SoundGroups.Effects(), _effects.Contains);
     }
 }

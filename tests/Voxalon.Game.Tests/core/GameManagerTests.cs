@@ -14,7 +14,7 @@ namespace Voxalon.Game.Tests.Core;
 
 public class GameManagerTests
 {
-    private static readonly string[] Environments = { "Env0", "Env1", "Env2" };
+    private static readonly string[] _environments = { "Env0", "Env1", "Env2" };
 
     /// <summary>A main scene with the managers Part of the state machine talks to and <paramref name="opponents"/> opponents plus a player.</summary>
     private static TestGame Create(int opponents = 3, int seed = 1, Engine.Storage.MemoryPreferenceStore? prefs = null, Action<GameManager>? setup = null)
@@ -34,7 +34,7 @@ public class GameManagerTests
             });
             managers.AddComponent<GameManager>(g =>
             {
-                g.worldSetups = Environments;
+                g.worldSetups = _environments;
                 g.allColorSchemes.Add(new ColorScheme { name = "A" });
                 g.allColorSchemes.Add(new ColorScheme { name = "B" });
                 g.allColorSchemes.Add(new ColorScheme { name = "C" });
@@ -44,12 +44,12 @@ public class GameManagerTests
             for (int i = 0; i < opponents; i++) AddCharacter("Opponent" + i, isPlayer: false);
         }, seed, prefs, host =>
         {
-            foreach (var e in Environments) host.Scenes.Register(e, -1, _ => GC.KeepAlive(new GameObject(e + "Root")));
+            foreach (var e in _environments) host.Scenes.Register(e, -1, _ => GC.KeepAlive(new GameObject(e + "Root")));
         });
     }
 
     private const string EntranceEvent = nameof(EntranceProbe.OnEntranceStarted);
-    private static readonly AnimatorController CharacterAnimator = BuildAnimator();
+    private static readonly AnimatorController _characterAnimator = BuildAnimator();
 
     private static AnimatorController BuildAnimator()
     {
@@ -73,7 +73,7 @@ public class GameManagerTests
     private static void AddCharacter(string name, bool isPlayer)
     {
         var go = new GameObject(name);
-        var anim = go.AddComponent<Animator>(a => a.controller = CharacterAnimator);
+        var anim = go.AddComponent<Animator>(a => a.controller = _characterAnimator);
         go.AddComponent<EntranceProbe>();
         MovementController steering = isPlayer ? go.AddComponent<PlayerController>(p => p.enabled = false) : go.AddComponent<AIMovementControl>(a => a.enabled = false);
         go.AddComponent<CharacterControl>(c => { c.movementController = steering; c.anim = anim; });

@@ -105,8 +105,8 @@ public class RandomInputTests(ITestOutputHelper output)
     /// <summary>The bot's input, or while bursting a stream of random events through the same path.</summary>
     private sealed class FuzzInput(int seed, IInputSource bot) : IInputSource
     {
-        private static readonly Key[] Keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
-        private static readonly string[] Texts = ["a", "Zz9", " ", "\n", "\t", "\b", "é", "名前", "🙂", "\u0000", "\u202E", "<b>", "{0}", "%s", "'; --"];
+        private static readonly Key[] _keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+        private static readonly string[] _texts = ["a", "Zz9", " ", "\n", "\t", "\b", "é", "名前", "🙂", "\u0000", "\u202E", "<b>", "{0}", "%s", "'; --"];
         private readonly ScriptedInput _input = new();
         private readonly RandomSource _rng = new(seed * 31 + 17);
         private readonly List<Key> _held = new();
@@ -165,7 +165,7 @@ public class RandomInputTests(ITestOutputHelper output)
             }
             if (_rng.Range(0f, 1f) < 0.04f)
             {
-                var k = Keys[_rng.Range(0, Keys.Length)];
+                var k = _keys[_rng.Range(0, _keys.Length)];
                 if (_held.Remove(k)) _input.KeyUp(k);
                 else { _input.KeyDown(k); _held.Add(k); }
                 Events++;
@@ -195,7 +195,7 @@ public class RandomInputTests(ITestOutputHelper output)
         private string RandomText(int length)
         {
             var sb = new StringBuilder();
-            while (sb.Length < length) sb.Append(_rng.Range(0, 3) == 0 ? Texts[_rng.Range(0, Texts.Length)] : ((char)_rng.Range(32, 127)).ToString());
+            while (sb.Length < length) sb.Append(_rng.Range(0, 3) == 0 ? _texts[_rng.Range(0, _texts.Length)] : ((char)_rng.Range(32, 127)).ToString());
             return sb.ToString();
         }
 

@@ -10,15 +10,15 @@ namespace Voxalon.Game.Tests.Core;
 public class StoredDateTimeTests
 {
     // The headless clock's time; the cases below are relative to it.
-    private static readonly DateTime Now = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Local);
+    private static readonly DateTime _now = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Local);
 
     public static TheoryData<string, string> BadStarts => new()
     {
         // stored text, what becomes of it: "absent" (a fresh start now) or "unreadable" (the owner's own rule)
         { StoredDateTime.Write(DateTime.MaxValue), "absent" },
         { StoredDateTime.Write(DateTime.MinValue), "absent" },
-        { StoredDateTime.Write(Now.AddDays(3)), "absent" },
-        { StoredDateTime.Write(Now.AddYears(-150)), "absent" },
+        { StoredDateTime.Write(_now.AddDays(3)), "absent" },
+        { StoredDateTime.Write(_now.AddYears(-150)), "absent" },
         { "not a date", "unreadable" },
         { new string('7', 100_000), "unreadable" },
     };
@@ -36,16 +36,16 @@ public class StoredDateTimeTests
             p.SetInt("LimitedOfferDisplayed_Unicorn", 1);
             p.SetString("LimitedOfferTimeStart", stored);
         });
-        Assert.Equal(Now, s.Host.Clock.LocalNow);
+        Assert.Equal(_now, s.Host.Clock.LocalNow);
         var zoom = s.Host.Scenes.FindObjectOfType<ZoomOutControl>(true)!;
         var offer = s.Host.Scenes.FindObjectOfType<SpecialOfferControl>(true)!;
 
         // Either way the offer's window is a fresh 12 hours; only an absent start is written anew.
         Assert.Equal("Unicorn", offer.Offer!.tag);
-        Assert.Equal(Now.AddHours(SpecialOfferControl.totalHours), offer.OfferEnd);
+        Assert.Equal(_now.AddHours(SpecialOfferControl.totalHours), offer.OfferEnd);
         if (becomes == "absent")
         {
-            Assert.Equal(StoredDateTime.Write(Now), s.Prefs.GetString("LimitedOfferTimeStart", "?"));
+            Assert.Equal(StoredDateTime.Write(_now), s.Prefs.GetString("LimitedOfferTimeStart", "?"));
             Assert.False(zoom.IsBoostOn);
             Assert.Equal("", s.Prefs.GetString("ZoomOutTimerStart", "?"));
         }
@@ -70,7 +70,7 @@ public class StoredDateTimeTests
     [InlineData(47.0)]   // a later time zone than the one it was written in
     public void APlausibleStart_IsKept_AndNothingIsLogged(double hoursAhead)
     {
-        var start = Now.AddHours(hoursAhead);
+        var start = _now.AddHours(hoursAhead);
         using var s = new StartScreenGame(p =>
         {
             p.SetInt("Level", 3);

@@ -20,7 +20,7 @@ public class StoredValueRangeTests
     public enum Worst { MinValue, MaxValue, MinusOne, Text }
 
     private const string UnknownTag = "NoSuchItem";
-    private static readonly string LongText = new('7', 100_000);
+    private static readonly string _longText = new('7', 100_000);
 
     /// <summary>Every key the game reads: the fixed ones and the composed ones of the shipped content.</summary>
     private static IReadOnlyList<PrefKey> AllKeys()
@@ -60,7 +60,7 @@ public class StoredValueRangeTests
                 store.SetString(key.Key, UnknownTag);
                 return key == PrefKeys.ActiveSkin || key == PrefKeys.ActiveHat || key == PrefKeys.LimitedOffer;
             case (StringPref, Worst.MaxValue):
-                store.SetString(key.Key, LongText);
+                store.SetString(key.Key, _longText);
                 return key == PrefKeys.ActiveSkin || key == PrefKeys.ActiveHat || key == PrefKeys.LimitedOffer || key == PrefKeys.Performance;
             case (StringPref, Worst.MinusOne): store.SetInt(key.Key, -1); return true;
             case (StringPref, _): store.SetFloat(key.Key, float.NaN); return true;

@@ -6,7 +6,7 @@ namespace Voxalon.Game.Tests.Core;
 
 public sealed class WindowStateKeeperTests : IDisposable
 {
-    private static readonly DesktopRect Monitor = new(0, 0, 1920, 1080);
+    private static readonly DesktopRect _monitor = new(0, 0, 1920, 1080);
     private readonly string _dir = Directory.CreateTempSubdirectory("voxalon-window-").FullName;
     private string StorePath => Path.Combine(_dir, "prefs.db");
 
@@ -24,7 +24,7 @@ public sealed class WindowStateKeeperTests : IDisposable
     [Fact]
     public void SizePositionAndFullScreen_SurviveARestart_OnAStoreFile()
     {
-        var first = new FakeWindow(Monitor);
+        var first = new FakeWindow(_monitor);
         using (var host = Launch(StorePath, first))
         {
             Assert.Empty(first.Placed); // nothing saved yet: the window stays where the system put it
@@ -32,7 +32,7 @@ public sealed class WindowStateKeeperTests : IDisposable
             first.Bounds = new DesktopRect(300, 120, 700, 800);
             host.AdvanceFrames(2);
         }
-        var second = new FakeWindow(Monitor);
+        var second = new FakeWindow(_monitor);
         using (var host = Launch(StorePath, second))
         {
             Assert.Equal([new DesktopRect(300, 120, 700, 800)], second.Placed);
@@ -42,10 +42,10 @@ public sealed class WindowStateKeeperTests : IDisposable
             host.Screen.fullScreen = true;
             host.AdvanceFrames(1);
             second.IsFullScreen = true;
-            second.Bounds = Monitor;
+            second.Bounds = _monitor;
             host.AdvanceFrames(3);
         }
-        var third = new FakeWindow(Monitor);
+        var third = new FakeWindow(_monitor);
         using (var host = Launch(StorePath, third))
         {
             Assert.True(host.Screen.fullScreen);
@@ -54,13 +54,13 @@ public sealed class WindowStateKeeperTests : IDisposable
             // Back to a window: the rectangle the system reports while it settles is not taken either.
             host.Screen.fullScreen = false;
             third.IsFullScreen = false;
-            third.Bounds = Monitor;
+            third.Bounds = _monitor;
             host.AdvanceFrames(2);
             Assert.Equal(700, host.Prefs.GetInt("WindowWidth"));
             third.Bounds = new DesktopRect(300, 120, 700, 800);
             host.AdvanceFrames(WindowStateKeeper.SettleFrames + 2);
         }
-        var fourth = new FakeWindow(Monitor);
+        var fourth = new FakeWindow(_monitor);
         using (var host = Launch(StorePath, fourth))
         {
             Assert.False(host.Screen.fullScreen);
@@ -71,13 +71,13 @@ public sealed class WindowStateKeeperTests : IDisposable
     [Fact]
     public void AWindowLeftOnAMonitorThatIsGone_OpensCentredOnTheOneThatIsLeft()
     {
-        var wide = new FakeWindow(Monitor, new DesktopRect(1920, 0, 2560, 1440));
+        var wide = new FakeWindow(_monitor, new DesktopRect(1920, 0, 2560, 1440));
         using (var host = Launch(StorePath, wide))
         {
             wide.Bounds = new DesktopRect(3000, 300, 600, 900);
             host.AdvanceFrames(2);
         }
-        var single = new FakeWindow(Monitor);
+        var single = new FakeWindow(_monitor);
         using (Launch(StorePath, single))
             Assert.Equal([new DesktopRect(660, 90, 600, 900)], single.Placed);
     }

@@ -25,8 +25,8 @@ public class WorldCreationTests
     private sealed class Draw : IDisposable
     {
         public readonly TestGame Game;
-        private readonly Journal journal = new();
-        public List<string> Log => journal.entries;
+        private readonly Journal _journal = new();
+        public List<string> Log => _journal.entries;
         public GameManager GM => GameManager.Instance!;
 
         public Draw(Func<Func<string, GameMode, int, string?, GameManager.WorldConfiguration>, IEnumerable<GameManager.WorldConfiguration>> worlds,
@@ -54,7 +54,7 @@ public class WorldCreationTests
         private GameObject Template(string label)
         {
             var t = GameObject.CreateTemplate(label);
-            t.AddComponent<Created>(c => { c.journal = journal; c.label = label; });
+            t.AddComponent<Created>(c => { c.journal = _journal; c.label = label; });
             return t;
         }
 

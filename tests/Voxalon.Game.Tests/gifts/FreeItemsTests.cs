@@ -12,7 +12,7 @@ namespace Voxalon.Game.Tests.Gifts;
 /// <summary>The special offer, the random skin popup with its wheel, and the present, on the real UI.</summary>
 public class FreeItemsTests
 {
-    private static readonly DateTime Now = new(2026, 3, 10, 9, 30, 0, DateTimeKind.Local);
+    private static readonly DateTime _now = new(2026, 3, 10, 9, 30, 0, DateTimeKind.Local);
 
     /// <summary>The skin manager, the roster, the game manager and the UI canvas with the HUD and the free-item screens.</summary>
     private sealed class Scene : IDisposable
@@ -30,7 +30,7 @@ public class FreeItemsTests
             setUp?.Invoke(prefs);
             Game = new TestGame(scene =>
             {
-                ((ManualClock)GameHost.Current.Clock).LocalNow = now ?? Now;
+                ((ManualClock)GameHost.Current.Clock).LocalNow = now ?? _now;
                 LoadScreenControl.GameLoaded = loaded;
                 new GameObject("EventSystem").AddComponent<EventSystem>();
                 var managers = new GameObject("Managers");
@@ -72,7 +72,7 @@ public class FreeItemsTests
     {
         p.SetString("LimitedOffer", tag);
         p.SetInt("LimitedOfferDisplayed_" + tag, 1);
-        p.SetString("LimitedOfferTimeStart", Stamp(Now - ago));
+        p.SetString("LimitedOfferTimeStart", Stamp(_now - ago));
     };
 
     // ---- special offer ----
@@ -93,8 +93,8 @@ public class FreeItemsTests
         Assert.Equal("Unicorn", s.Offer!.Offer!.tag);
         Assert.Equal("Unicorn", s.Str("LimitedOffer"));
         Assert.Equal(1, s.Int("LimitedOfferDisplayed_Unicorn"));
-        Assert.Equal(Stamp(Now), s.Str("LimitedOfferTimeStart"));
-        Assert.Equal(Now.AddHours(12), s.Offer.OfferEnd);
+        Assert.Equal(Stamp(_now), s.Str("LimitedOfferTimeStart"));
+        Assert.Equal(_now.AddHours(12), s.Offer.OfferEnd);
         Assert.Equal("12hr 0m", s.Offer.timerText!.text);
         Assert.True(s.HudAnim.GetBool(InGameUIManager.LimitedOfferActiveBool));
         Assert.NotNull(s.Offer.displayImage!.sprite);
@@ -122,8 +122,8 @@ public class FreeItemsTests
         Assert.Equal("Devil", s.Offer!.Offer!.tag);
         Assert.Equal("Devil", s.Str("LimitedOffer"));
         Assert.Equal(1, s.Int("LimitedOfferDisplayed_Devil"));
-        Assert.Equal(Stamp(Now), s.Str("LimitedOfferTimeStart"));
-        Assert.Equal(Now.AddHours(12), s.Offer.OfferEnd);
+        Assert.Equal(Stamp(_now), s.Str("LimitedOfferTimeStart"));
+        Assert.Equal(_now.AddHours(12), s.Offer.OfferEnd);
         Assert.Equal(-1, s.Int("Skin_Unicorn"));
     }
 
@@ -134,7 +134,7 @@ public class FreeItemsTests
         s.Clock.Advance(TimeSpan.FromSeconds(3));
         s.Game.Seconds(1.1f);
         Assert.Equal("Devil", s.Offer!.Offer!.tag);
-        Assert.Equal(Stamp(Now.AddSeconds(3)), s.Str("LimitedOfferTimeStart"));
+        Assert.Equal(Stamp(_now.AddSeconds(3)), s.Str("LimitedOfferTimeStart"));
         Assert.Equal("12hr 0m", s.Offer.timerText!.text);
     }
 
@@ -152,9 +152,9 @@ public class FreeItemsTests
             Assert.False(s.Offer.active);
             Assert.False(s.HudAnim.GetBool(InGameUIManager.LimitedOfferActiveBool));
         }
-        using var next = new Scene(3, prefs, now: Now.AddMinutes(5));
+        using var next = new Scene(3, prefs, now: _now.AddMinutes(5));
         Assert.Equal("Devil", next.Offer!.Offer!.tag);
-        Assert.Equal(Now.AddMinutes(5).AddHours(12), next.Offer.OfferEnd);
+        Assert.Equal(_now.AddMinutes(5).AddHours(12), next.Offer.OfferEnd);
     }
 
     [Fact]
@@ -162,7 +162,7 @@ public class FreeItemsTests
     {
         using var s = new Scene(3, setUp: p => { RunningOffer(TimeSpan.FromHours(2))(p); p.SetInt("Skin_Unicorn", 1); });
         Assert.Equal("Devil", s.Offer!.Offer!.tag);
-        Assert.Equal(Now.AddHours(10), s.Offer.OfferEnd);
+        Assert.Equal(_now.AddHours(10), s.Offer.OfferEnd);
     }
 
     [Fact]
@@ -224,7 +224,7 @@ public class FreeItemsTests
     public void Window_EndsTwelveHoursAfterTheStoredStart_OrFromNowWhenUnreadable(string stored, double hoursLeft)
     {
         using var s = new Scene(2, setUp: p => { p.SetString("LimitedOffer", "Unicorn"); p.SetInt("LimitedOfferDisplayed_Unicorn", 1); p.SetString("LimitedOfferTimeStart", stored); });
-        Assert.Equal(Now.AddHours(hoursLeft), s.Offer!.OfferEnd);
+        Assert.Equal(_now.AddHours(hoursLeft), s.Offer!.OfferEnd);
     }
 
     // ---- random skin popup ----

@@ -10,7 +10,7 @@ namespace Voxalon.Game.Tests.Match;
 public class PodiumFramingTests
 {
     /// <summary>A qualifier's body around its podium spot: feet, sides and the top of the head with its name tag.</summary>
-    private static readonly Vector3[] Body =
+    private static readonly Vector3[] _body =
     {
         new(0f, -0.64f, 0f), new(-0.55f, 0f, 0f), new(0.55f, 0f, 0f), new(0f, 1.6f, 0f), new(0f, 0.4f, 0.55f), new(0f, 0.4f, -0.55f),
     };
@@ -40,7 +40,7 @@ public class PodiumFramingTests
         Assert.Equal(3, tower.successPositions.Count);
         const float margin = 0.06f;
         foreach (var spot in tower.successPositions)
-            foreach (var offset in Body)
+            foreach (var offset in _body)
             {
                 var v = cam.WorldToViewportPoint(spot.position + offset);
                 Assert.True(v.Z > 0f, $"{spot.name} is behind the camera");

@@ -10,7 +10,7 @@ namespace Voxalon.Game.Tests.Powerups;
 
 public class ZoomOutTests
 {
-    private static readonly DateTime Bought = new(2026, 3, 14, 10, 0, 0, DateTimeKind.Local);
+    private static readonly DateTime _bought = new(2026, 3, 14, 10, 0, 0, DateTimeKind.Local);
 
     private sealed class Game : IDisposable
     {
@@ -24,7 +24,7 @@ public class ZoomOutTests
             prefs.SetInt("AskedForRating", 1); // the rating popup would take the tap to start
             if (stored != null) prefs.SetString("ZoomOutTimerStart", stored);
             G = new BootedGame(consent: true, prefs: prefs);
-            Clock.LocalNow = now ?? Bought;
+            Clock.LocalNow = now ?? _bought;
             Loaded();
         }
 
@@ -78,7 +78,7 @@ public class ZoomOutTests
     [InlineData(14 * 60 + 59.5, "1s", "(hidden)")]    // a part of a second shows as a whole one; then it ends
     public void Reopened_WhileTheBoostRuns_ShowsTheRest_CountingDownEachSecond(double secondsLater, string first, string second)
     {
-        using var g = new Game(stored: StoredDateTime.Write(Bought), now: Bought.AddSeconds(secondsLater));
+        using var g = new Game(stored: StoredDateTime.Write(_bought), now: _bought.AddSeconds(secondsLater));
         Assert.True(g.Zoom.IsBoostOn);
         Assert.Equal(first, g.Shown);
         Assert.Equal(ZoomOutControl.ZoomedOutMultiplier, g.Camera.AdditionalOffsetMultiplier);
@@ -94,7 +94,7 @@ public class ZoomOutTests
     [InlineData(3 * 3600)]
     public void Reopened_AtTheEndOrLater_IsOff_AndForgetsTheStart(int secondsLater)
     {
-        using var g = new Game(stored: StoredDateTime.Write(Bought), now: Bought.AddSeconds(secondsLater));
+        using var g = new Game(stored: StoredDateTime.Write(_bought), now: _bought.AddSeconds(secondsLater));
         Assert.False(g.Zoom.IsBoostOn);
         Assert.Equal("", g.Stored);
         Assert.Equal("(hidden)", g.Shown);
@@ -105,32 +105,32 @@ public class ZoomOutTests
     [Fact]
     public void AnUnreadableStoredTime_GivesABoostOfFullLengthFromThisStart()
     {
-        using var g = new Game(stored: "not a time", now: Bought);
+        using var g = new Game(stored: "not a time", now: _bought);
         Assert.True(g.Zoom.IsBoostOn);
-        Assert.Equal(Bought.AddMinutes(ZoomOutControl.totalMinutes), g.Zoom.currentZoomTimerOfferEnd);
+        Assert.Equal(_bought.AddMinutes(ZoomOutControl.totalMinutes), g.Zoom.currentZoomTimerOfferEnd);
         Assert.Equal("15m 0s", g.Shown);
     }
 
     [Fact]
     public void BoughtWithAVideo_ZoomsOut_SurvivesARestart_AndIsGoneAfterOneAtTheEnd()
     {
-        using var g = new Game(now: Bought);
+        using var g = new Game(now: _bought);
         Assert.False(g.Zoom.IsBoostOn);
 
         g.Zoom.rewardedAD!.RewardedVideoCompleted(true);
         Assert.True(g.Zoom.IsBoostOn);
         Assert.True(StoredDateTime.TryRead(g.Stored, CultureInfo.InvariantCulture, out var stored));
-        Assert.Equal(Bought, stored);
+        Assert.Equal(_bought, stored);
         Assert.Equal(ZoomOutControl.ZoomedOutMultiplier, g.Camera.AdditionalOffsetMultiplier);
         Assert.Equal(1f, g.Camera.OvershootOffset);
         Assert.Same(g.Zoom.activeSprite, g.Zoom.image!.sprite);
 
-        g.Restart(Bought.AddMinutes(10));
+        g.Restart(_bought.AddMinutes(10));
         Assert.True(g.Zoom.IsBoostOn);
         Assert.Equal("5m 0s", g.Shown);
         Assert.Equal(ZoomOutControl.ZoomedOutMultiplier, g.Camera.AdditionalOffsetMultiplier);
 
-        g.Restart(Bought.AddMinutes(15));
+        g.Restart(_bought.AddMinutes(15));
         Assert.False(g.Zoom.IsBoostOn);
         Assert.Equal("", g.Stored);
         Assert.Equal(1f, g.Camera.AdditionalOffsetMultiplier);
@@ -140,7 +140,7 @@ public class ZoomOutTests
     [Fact]
     public void RunningOut_OnTheStartScreen_SwitchesItOff_AndOffersTheVideoAgain()
     {
-        using var g = new Game(stored: StoredDateTime.Write(Bought), now: Bought.AddSeconds(15 * 60 - 2));
+        using var g = new Game(stored: StoredDateTime.Write(_bought), now: _bought.AddSeconds(15 * 60 - 2));
         Assert.Equal("2s", g.Shown);
         g.Wait(3f);
         Assert.False(g.Zoom.IsBoostOn);
@@ -154,7 +154,7 @@ public class ZoomOutTests
     [Fact]
     public void AMatchStartedWithTenSecondsLeft_StaysZoomedOutToItsEnd()
     {
-        using var g = new Game(stored: StoredDateTime.Write(Bought), now: Bought.AddSeconds(15 * 60 - 10));
+        using var g = new Game(stored: StoredDateTime.Write(_bought), now: _bought.AddSeconds(15 * 60 - 10));
         g.G.Tap(new System.Numerics.Vector2(g.G.Host.Screen.width * 0.5f, g.G.Host.Screen.height * 0.42f));
         Assert.Equal(GameManager.GameState.GameStarting, g.G.GM.CurrentGameState);
         g.Clock.Advance(TimeSpan.FromMinutes(2));

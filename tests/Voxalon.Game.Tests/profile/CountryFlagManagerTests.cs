@@ -5,8 +5,8 @@ namespace Voxalon.Game.Tests.Profile;
 
 public class CountryFlagManagerTests
 {
-    private static readonly Texture2D Atlas = new("Flags", 8, 8);
-    private static Sprite Cell(int x) => new("Flag " + x, Atlas, new Rect(x, 0, 1, 1));
+    private static readonly Texture2D _atlas = new("Flags", 8, 8);
+    private static Sprite Cell(int x) => new("Flag " + x, _atlas, new Rect(x, 0, 1, 1));
 
     private static (TestGame g, CountryFlagManager m) Create(params Sprite?[] flags)
     {
@@ -33,7 +33,7 @@ public class CountryFlagManagerTests
     public void EveryPairSharingAPicture_LogsDuplicateFlag_EmptyOnesDoNot()
     {
         var a = Cell(0);
-        var (g, _) = Create(a, Cell(1), a, new Sprite("Same cell", Atlas, new Rect(0, 0, 1, 1)), null, null);
+        var (g, _) = Create(a, Cell(1), a, new Sprite("Same cell", _atlas, new Rect(0, 0, 1, 1)), null, null);
         using var __ = g;
         // a-a, a-same cell, a-same cell: three pairs.
         Assert.Equal(3, g.Host.Log.Count(LogLevel.Error, CountryFlagManager.DuplicateFlagMessage));

@@ -228,7 +228,7 @@ public class CurrencyTests
 
 public class CollectBonusCoinsTests
 {
-    private static readonly AnimatorController PopupAnimator = new AnimatorController("Popup")
+    private static readonly AnimatorController _popupAnimator = new AnimatorController("Popup")
         .AddParameter(CollectBonusCoins.ActiveBool, AnimatorParameterType.Bool, 1f);
 
     private static (TestGame game, CollectBonusCoins popup) Popup()
@@ -242,7 +242,7 @@ public class CollectBonusCoinsTests
             CurrencyUI.Build(canvas.transform, IconAtlas.Get(GameHost.Current));
             var p = UiKit.Rect("Popup", canvas.transform);
             var label = UiKit.Label(p, "", 40, Color.white);
-            var anim = p.gameObject.AddComponent<Animator>(a => a.controller = PopupAnimator);
+            var anim = p.gameObject.AddComponent<Animator>(a => a.controller = _popupAnimator);
             popup = p.gameObject.AddComponent<CollectBonusCoins>(c => { c.payout = 30; c.text = label; c.anim = anim; });
         });
         g.Frames(1);

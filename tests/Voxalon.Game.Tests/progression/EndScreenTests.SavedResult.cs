@@ -33,7 +33,7 @@ public partial class EndScreenTests
     [Fact]
     public void MatchEnd_StoresLevelPlaysHistoryRecordsAndThePendingPayout_InOneTransaction()
     {
-        using var s = new Screen(RankZeroOfFive, trophies: 25, bonus: 3);
+        using var s = new Screen(_rankZeroOfFive, trophies: 25, bonus: 3);
         s.Result(1, 57);
         s.Player.IncrementScore(0, true);
         var transactions = Transactions(s);
@@ -56,7 +56,7 @@ public partial class EndScreenTests
     [Fact]
     public void PointsWonJustAfterTheEnd_RaiseThePendingPayout_BeforeItIsShown()
     {
-        using var s = new Screen(RankZeroOfFive);
+        using var s = new Screen(_rankZeroOfFive);
         s.Result(1, 57);
         EndMatch(s);
         Assert.Equal(35, s.Pref("PendingCoins"));
@@ -95,7 +95,7 @@ public partial class EndScreenTests
     [Fact]
     public void ACollectThatPromotes_SavesTheRankRewardAndTheLadderOffsetWithIt_AndTheClimbPaysThemNoMore()
     {
-        using var s = new Screen(RankZeroOfFive, trophies: 25);
+        using var s = new Screen(_rankZeroOfFive, trophies: 25);
         s.Result(1, 999);
         EndMatch(s);
         s.Game.Seconds(EndScreenControl.ShowDelaySeconds + 0.5f);
@@ -120,7 +120,7 @@ public partial class EndScreenTests
     public void APayoutLeftPending_IsPaidAtItsBaseValueAtTheNextStart_OnceOnly_BeforeTheStartScreen()
     {
         MemoryPreferenceStore killed;
-        using (var s = new Screen(RankZeroOfFive, trophies: 25, bonus: 1))
+        using (var s = new Screen(_rankZeroOfFive, trophies: 25, bonus: 1))
         {
             Store(s).SetInt("ConstantCurrency", 7);
             s.Result(2, 30);

@@ -81,7 +81,7 @@ public partial class EndScreenTests
         public void Dispose() => Game.Dispose();
     }
 
-    private static readonly (int, int)[] RankZeroOfFive = { (0, 10), (0, 20), (0, 30), (0, 40), (0, 50), (1, 60), (1, 70), (1, 80), (1, 90), (1, 100), (2, 500) };
+    private static readonly (int, int)[] _rankZeroOfFive = { (0, 10), (0, 20), (0, 30), (0, 40), (0, 50), (1, 60), (1, 70), (1, 80), (1, 90), (1, 100), (2, 500) };
 
     [Theory]
     [InlineData(1, 57, 0, 25, 35, 0)]
@@ -93,7 +93,7 @@ public partial class EndScreenTests
     [InlineData(12, 0, 0, 5, 10, 0)]
     public void Payout_FollowsThePlaceAndScore_WithTheBonusAndTheCap(int place, int score, int bonus, int trophies, int coins, int bonusLeft)
     {
-        using var s = new Screen(RankZeroOfFive, bonus: bonus);
+        using var s = new Screen(_rankZeroOfFive, bonus: bonus);
         s.Result(place, score);
         s.Open();
         Assert.Equal(trophies, s.End.collectButtonBasePayoutTrophy);
@@ -121,7 +121,7 @@ public partial class EndScreenTests
     [Fact]
     public void Ladder_ListsTheRankTopFirst_WithThePlayerInPlace_AndOffsetOpponents()
     {
-        using var s = new Screen(RankZeroOfFive, trophies: 25, adder: 2);
+        using var s = new Screen(_rankZeroOfFive, trophies: 25, adder: 2);
         s.Open();
         var shown = s.End.allDisplayInfo.Select(d => (d.displayObject.playerName!.text, d.displayObject.trophyNumber)).ToList();
         Assert.Equal(new[] { ("P4", 52), ("P3", 42), ("P2", 32), ("You", 25), ("P1", 22), ("P0", 12) }, shown);
@@ -139,7 +139,7 @@ public partial class EndScreenTests
     [Fact]
     public void Collect_WithoutOvertaking_OffersContinue_AndTwoPressesRestartOnce()
     {
-        using var s = new Screen(RankZeroOfFive, trophies: 11);
+        using var s = new Screen(_rankZeroOfFive, trophies: 11);
         s.Result(8, 0); // 5 trophies: 16 passes nobody (20 is next)
         s.Open();
         s.End.OnCollectButtonPress();
@@ -158,7 +158,7 @@ public partial class EndScreenTests
     [Fact]
     public void Climb_OvertakesEachEntryOnce_ShowingItsNewPlaceOnlyOnceTheClimberIsWithin45Units()
     {
-        using var s = new Screen(RankZeroOfFive, trophies: 11);
+        using var s = new Screen(_rankZeroOfFive, trophies: 11);
         s.Result(3, 250); // 5 + 25 = 30 trophies: 41 passes 20, 30 and 40
         s.Open();
         var above = s.End.allDisplayInfo[3].displayObject; // the 20-trophy entry right above the player
@@ -201,7 +201,7 @@ public partial class EndScreenTests
     [Fact]
     public void Promotion_PaysTheRankReward_ShowsTheNextLadder_WithoutUsingUpAnotherBonus()
     {
-        using var s = new Screen(RankZeroOfFive, trophies: 25, bonus: 3, unlocks: Array.Empty<string>());
+        using var s = new Screen(_rankZeroOfFive, trophies: 25, bonus: 3, unlocks: Array.Empty<string>());
         s.Result(1, 57); // 25 + 15 = 40 trophies: 65 passes the top (50)
         s.Open();
         Assert.Equal(2, s.Pref("BonusTrophy"));
@@ -229,7 +229,7 @@ public partial class EndScreenTests
     [InlineData(1, 999, 0, "65", "223")]
     public void Promotion_KeepsTheShownAndPaidFigures_AndConsumesNoFurtherBonus(int place, int score, int bonus, string trophies, string coins)
     {
-        using var s = new Screen(RankZeroOfFive, trophies: 25, bonus: bonus, unlocks: Array.Empty<string>());
+        using var s = new Screen(_rankZeroOfFive, trophies: 25, bonus: bonus, unlocks: Array.Empty<string>());
         s.Result(place, score);
         s.Open();
         int bonusLeft = s.Pref("BonusTrophy");
@@ -292,7 +292,7 @@ public partial class EndScreenTests
     [InlineData(PressAt.Failsafe, true)]
     public void EarlyContinue_FromTheScreenOrTheStatistics_RevealsTheEarnedUnlockBeforeRestarting(PressAt at, bool fromStatistics)
     {
-        using var s = new Screen(RankZeroOfFive, trophies: 11, unlocks: new[] { "Jetpack", "Snake" });
+        using var s = new Screen(_rankZeroOfFive, trophies: 11, unlocks: new[] { "Jetpack", "Snake" });
         s.Result(1, 999); // 65 trophies: a long climb from the bottom past the top (50)
         s.Open();
         var end = s.End;
@@ -330,7 +330,7 @@ public partial class EndScreenTests
     [InlineData(PressAt.Failsafe)]
     public void StatisticsContinue_BeforeTheLadderHasFinished_PaysTheRankReward_AndRestartsOnce(PressAt at)
     {
-        using var s = new Screen(RankZeroOfFive, trophies: 11, unlocks: Array.Empty<string>());
+        using var s = new Screen(_rankZeroOfFive, trophies: 11, unlocks: Array.Empty<string>());
         s.Result(3, 600); // 65 trophies: from the bottom past the top (50)
         s.Open();
         var end = s.End;
@@ -350,7 +350,7 @@ public partial class EndScreenTests
     [Fact]
     public void Failsafe_OffersContinueThreeSecondsAfterCollecting_EvenIfTheClimbNeverEnds()
     {
-        using var s = new Screen(RankZeroOfFive, trophies: 11);
+        using var s = new Screen(_rankZeroOfFive, trophies: 11);
         s.Result(3, 250);
         s.Open();
         s.End.OnCollectButtonPress();
@@ -364,7 +364,7 @@ public partial class EndScreenTests
     [Fact]
     public void MatchEnd_ShowsTheScreenTwoSecondsLater_ForTheTrophiesBeforeThePayout()
     {
-        using var s = new Screen(RankZeroOfFive, trophies: 33);
+        using var s = new Screen(_rankZeroOfFive, trophies: 33);
         s.Result(2, 40);
         Assert.False(s.End.anim!.enabled);
         GameManager.Instance!.SetGameState(GameManager.GameState.Ingame);
@@ -382,7 +382,7 @@ public partial class EndScreenTests
     [InlineData(new[] { "Jetpack", "Snake", "Respawn" }, 9, 6)]
     public void Reel_HoldsFourRoundsOfTheOthers_StoppingOnTheFirstLockedUnlock(string[] unlocks, int icons, int earnedAt)
     {
-        using var s = new Screen(RankZeroOfFive, unlocks: unlocks);
+        using var s = new Screen(_rankZeroOfFive, unlocks: unlocks);
         s.Open();
         s.End.FillReel();
         Assert.Equal(icons, s.End.reelIcons.Count);
@@ -394,7 +394,7 @@ public partial class EndScreenTests
     [Fact]
     public void PromotionWithAnUnlock_SpinsOnThePress_SettlesOnTheBadge_ThenClosesAndRestarts()
     {
-        using var s = new Screen(RankZeroOfFive, trophies: 25, unlocks: new[] { "Jetpack", "Snake", "Respawn" });
+        using var s = new Screen(_rankZeroOfFive, trophies: 25, unlocks: new[] { "Jetpack", "Snake", "Respawn" });
         s.Result(1, 999);
         s.Open();
         var end = s.End;
@@ -459,7 +459,7 @@ public partial class EndScreenTests
     [Fact]
     public void Layout_ThePayoutTheRankCardAndTheButtons_DoNotCoverEachOther()
     {
-        using var s = new Screen(RankZeroOfFive, trophies: 25);
+        using var s = new Screen(_rankZeroOfFive, trophies: 25);
         s.Result(2, 40);
         s.Open();
         s.End.anim!.SetBool(EndScreenControl.ActiveBool, true);
@@ -477,7 +477,7 @@ public partial class EndScreenTests
     [Fact]
     public void Reveal_ItsLabelsShowOverNoLadderRow()
     {
-        using var s = new Screen(RankZeroOfFive, trophies: 25, unlocks: new[] { "Jetpack", "Snake" });
+        using var s = new Screen(_rankZeroOfFive, trophies: 25, unlocks: new[] { "Jetpack", "Snake" });
         s.Result(1, 999);
         s.Open();
         var end = s.End;
@@ -498,7 +498,7 @@ public partial class EndScreenTests
     [Fact]
     public void Climb_ShowsDistinctPlacesInEveryFrame()
     {
-        using var s = new Screen(RankZeroOfFive, trophies: 11, unlocks: Array.Empty<string>());
+        using var s = new Screen(_rankZeroOfFive, trophies: 11, unlocks: Array.Empty<string>());
         s.Result(3, 600); // from the bottom past the top
         s.Open();
         s.End.OnCollectButtonPress();
@@ -518,7 +518,7 @@ public partial class EndScreenTests
     [InlineData(450, 2)]   // past the top of the last rank: the last rank's own badge, never a blank one
     public void LeagueUpBanner_ShowsTheBadgeOfTheRankReached(int trophies, int badgeRank)
     {
-        using var s = new Screen(RankZeroOfFive, trophies: trophies, unlocks: Array.Empty<string>());
+        using var s = new Screen(_rankZeroOfFive, trophies: trophies, unlocks: Array.Empty<string>());
         s.Result(1, 999);
         s.Open();
         int shown = s.End.ShownRank;
@@ -544,7 +544,7 @@ public partial class EndScreenTests
     /// <summary>The climb at a frame time: how long it took, and where the player's entry came to rest against its slot.</summary>
     private static (float seconds, float restOffset) Climb(float dt)
     {
-        using var s = new Screen(RankZeroOfFive, trophies: 11);
+        using var s = new Screen(_rankZeroOfFive, trophies: 11);
         s.Result(3, 250); // passes three entries
         s.Open();
         s.End.OnCollectButtonPress();
@@ -557,7 +557,7 @@ public partial class EndScreenTests
     /// <summary>The unlock reel at a frame time: from the press to the settled badge, and where the strip stopped.</summary>
     private static (float seconds, float stripX) Reel(float dt)
     {
-        using var s = new Screen(RankZeroOfFive, trophies: 25, unlocks: new[] { "Jetpack", "Snake", "Respawn" });
+        using var s = new Screen(_rankZeroOfFive, trophies: 25, unlocks: new[] { "Jetpack", "Snake", "Respawn" });
         s.Result(1, 999);
         s.Open();
         var end = s.End;
@@ -611,7 +611,7 @@ public partial class EndScreenTests
     [InlineData(6)]
     public void Bot_GetsThroughAPromotionWithAnUnlock_StatisticsOrNot(int seed)
     {
-        using var s = new Screen(RankZeroOfFive, trophies: 25, unlocks: new[] { "Jetpack", "Snake" }, input: new AutoplayBot(seed));
+        using var s = new Screen(_rankZeroOfFive, trophies: 25, unlocks: new[] { "Jetpack", "Snake" }, input: new AutoplayBot(seed));
         s.Result(1, 999);
         GameManager.Instance!.SetGameState(GameManager.GameState.Ingame);
         GameManager.Instance.SetGameState(GameManager.GameState.Success);

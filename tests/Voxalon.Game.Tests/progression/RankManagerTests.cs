@@ -44,7 +44,7 @@ public class RankManagerTests
         public void Dispose() => Game.Dispose();
     }
 
-    private static readonly (int, int)[] ThreeProfiles = { (0, 10), (0, 20), (1, 30) };
+    private static readonly (int, int)[] _threeProfiles = { (0, 10), (0, 20), (1, 30) };
 
     [Theory]
     [InlineData(0, 0, 0)]
@@ -57,7 +57,7 @@ public class RankManagerTests
     [InlineData(25, 5, 1)]
     public void CurrentRank_IsTheRankOfTheFirstProfileWithMoreEffectiveTrophies(int trophies, int adder, int expected)
     {
-        using var l = new Ladder(trophies, ThreeProfiles, adder);
+        using var l = new Ladder(trophies, _threeProfiles, adder);
         Assert.Equal(expected, l.Ranks.ReturnCurrentRank());
         Assert.Equal(expected, l.Ranks.RankOn);
     }
@@ -65,7 +65,7 @@ public class RankManagerTests
     [Fact]
     public void RankOn_StaysAtTheStartValue_WhenTrophiesArePaidDuringTheScene()
     {
-        using var l = new Ladder(15, ThreeProfiles);
+        using var l = new Ladder(15, _threeProfiles);
         CurrencyManager.Instance!.IncrementTrophy(10);
         Assert.Equal(1, l.Ranks.ReturnCurrentRank());
         Assert.Equal(0, l.Ranks.RankOn);
@@ -82,19 +82,19 @@ public class RankManagerTests
     [Fact]
     public void SecondManager_LogsTheDuplicateMessage_AndRemovesItsObject()
     {
-        using var l = new Ladder(0, ThreeProfiles, twice: true);
+        using var l = new Ladder(0, _threeProfiles, twice: true);
         Assert.True(l.Game.Host.Log.Contains(LogLevel.Error, "Tried to create a second instance of this singleton!"));
         Assert.Null(GameObject.Find("Second"));
         Assert.Equal("Managers", l.Ranks.gameObject.name);
     }
 
-    private static readonly (int, int)[] FourRanks = { (0, 10), (1, 20), (2, 30), (3, 40) };
-    private static readonly bool[] ZeroAndTwoGrant = { true, false, true, true };
+    private static readonly (int, int)[] _fourRanks = { (0, 10), (1, 20), (2, 30), (3, 40) };
+    private static readonly bool[] _zeroAndTwoGrant = { true, false, true, true };
 
     [Fact]
     public void StartUp_AfterClimbingFromRankZeroToThree_GrantsOneUnlockPerGrantingRankPassed()
     {
-        using var l = new Ladder(30, FourRanks, hasUnlock: ZeroAndTwoGrant, unlocks: new[] { "A", "B", "C" });
+        using var l = new Ladder(30, _fourRanks, hasUnlock: _zeroAndTwoGrant, unlocks: new[] { "A", "B", "C" });
         Assert.Equal(3, l.Ranks.RankOn);
         Assert.True(l.Unlocked("A"));
         Assert.True(l.Unlocked("B"));
@@ -109,14 +109,14 @@ public class RankManagerTests
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt("A", 1);
-        using (var l = new Ladder(30, FourRanks, hasUnlock: ZeroAndTwoGrant, unlocks: new[] { "A", "B", "C", "D" }, prefs: prefs))
+        using (var l = new Ladder(30, _fourRanks, hasUnlock: _zeroAndTwoGrant, unlocks: new[] { "A", "B", "C", "D" }, prefs: prefs))
         {
             Assert.True(l.Unlocked("B"));
             Assert.True(l.Unlocked("C"));
             Assert.False(l.Unlocked("D"));
         }
         // The next start in the same rank grants nothing more.
-        using var again = new Ladder(30, FourRanks, lastChecked: 3, hasUnlock: ZeroAndTwoGrant, unlocks: new[] { "A", "B", "C", "D" }, prefs: prefs);
+        using var again = new Ladder(30, _fourRanks, lastChecked: 3, hasUnlock: _zeroAndTwoGrant, unlocks: new[] { "A", "B", "C", "D" }, prefs: prefs);
         Assert.False(again.Unlocked("D"));
         Assert.Equal("D", again.Ranks.unlockThisLevel?.tag);
     }
@@ -124,13 +124,13 @@ public class RankManagerTests
     [Fact]
     public void PendingUnlock_IsNone_WhenTheRankGrantsNone_OrEverythingIsOwned()
     {
-        using (var l = new Ladder(10, FourRanks, hasUnlock: ZeroAndTwoGrant, unlocks: new[] { "A", "B" }))
+        using (var l = new Ladder(10, _fourRanks, hasUnlock: _zeroAndTwoGrant, unlocks: new[] { "A", "B" }))
         {
             Assert.Equal(1, l.Ranks.RankOn);
             Assert.Null(l.Ranks.unlockThisLevel);
             Assert.Equal("B", l.Ranks.ReturnNextUnlock()?.tag);
         }
-        using var all = new Ladder(30, FourRanks, hasUnlock: ZeroAndTwoGrant, unlocks: new[] { "A", "B" });
+        using var all = new Ladder(30, _fourRanks, hasUnlock: _zeroAndTwoGrant, unlocks: new[] { "A", "B" });
         Assert.Null(all.Ranks.unlockThisLevel);
         Assert.Null(all.Ranks.ReturnNextUnlock());
         Assert.Empty(all.Ranks.ReturnAllUnlocks());

@@ -9,9 +9,9 @@ namespace Voxalon.Game.Tests.Store;
 
 public class SkinManagerTests
 {
-    private static readonly Material BasicMat = new("Basic");
-    private static readonly Material RedMat = new("Red");
-    private static readonly Material NoHatMat = new("NoHat");
+    private static readonly Material _basicMat = new("Basic");
+    private static readonly Material _redMat = new("Red");
+    private static readonly Material _noHatMat = new("NoHat");
 
     private static GameObject Decoration(string name) => GameObject.CreateTemplate(name);
     private static GameObject HatModel(string name) => GameObject.CreateTemplate(name);
@@ -27,18 +27,18 @@ public class SkinManagerTests
             managers.AddComponent<AllCharacterManager>();
             sm = managers.AddComponent<SkinManager>(s =>
             {
-                s.allSkins.Add(new SkinDetails { tag = "Basic", playerMat = BasicMat, unlocked = true });
-                s.allSkins.Add(new SkinDetails { tag = "Red", playerMat = RedMat, cost = 100 });
-                s.allSkins.Add(new SkinDetails { tag = "NoHat", playerMat = NoHatMat, allowHats = false, cost = 300, isRare = true, additionalObjects = [Decoration("Ears"), Decoration("Tail")] });
-                s.allSkins.Add(new SkinDetails { tag = "Video", playerMat = RedMat, isRewarded = true, cost = 0 });
-                s.allSkins.Add(new SkinDetails { tag = "Cheap", playerMat = RedMat, cost = 150 });
+                s.allSkins.Add(new SkinDetails { tag = "Basic", playerMat = _basicMat, unlocked = true });
+                s.allSkins.Add(new SkinDetails { tag = "Red", playerMat = _redMat, cost = 100 });
+                s.allSkins.Add(new SkinDetails { tag = "NoHat", playerMat = _noHatMat, allowHats = false, cost = 300, isRare = true, additionalObjects = [Decoration("Ears"), Decoration("Tail")] });
+                s.allSkins.Add(new SkinDetails { tag = "Video", playerMat = _redMat, isRewarded = true, cost = 0 });
+                s.allSkins.Add(new SkinDetails { tag = "Cheap", playerMat = _redMat, cost = 150 });
                 s.allHats.Add(new HatDetails { tag = "Basic", unlocked = true });
                 s.allHats.Add(new HatDetails { tag = "Cone", hatTemplate = HatModel("Cone"), offset = new Vector3(0, 0.5f, 0), cost = 200 });
                 s.allHats.Add(new HatDetails { tag = "Crown", hatTemplate = HatModel("Crown"), offset = new Vector3(0, 0.4f, 0), cost = 900, isRare = true });
                 edit?.Invoke(s);
             });
             var go = new GameObject("Player");
-            var body = new GameObject("Body", go.transform).AddComponent<MeshRenderer>(r => r.sharedMaterial = BasicMat);
+            var body = new GameObject("Body", go.transform).AddComponent<MeshRenderer>(r => r.sharedMaterial = _basicMat);
             var skins = go.AddComponent<GFXSkinManager>(x => x.bodyRenderer = body);
             var steering = go.AddComponent<PlayerController>(p => p.enabled = false);
             player = go.AddComponent<CharacterControl>(c => { c.movementController = steering; c.skinManager = skins; c.bodyRenderer = body; });
@@ -119,14 +119,14 @@ public class SkinManagerTests
         using var _ = g;
         var skins = player.skinManager!;
         sm.UnlockObject(sm.allSkins[2], true);
-        Assert.Same(NoHatMat, skins.bodyRenderer!.sharedMaterial);
+        Assert.Same(_noHatMat, skins.bodyRenderer!.sharedMaterial);
         Assert.False(skins.hatsAllowed);
 
         sm.UnlockObject(sm.allHats[1], true);
 
         Assert.Equal("Cone", g.Prefs.GetString("ActiveHat"));
         Assert.Equal("Basic", g.Prefs.GetString("ActiveSkin"));
-        Assert.Same(BasicMat, skins.bodyRenderer.sharedMaterial);
+        Assert.Same(_basicMat, skins.bodyRenderer.sharedMaterial);
         Assert.True(skins.currentHat!.activeSelf);
         Assert.Equal(new Vector3(0, 0.5f, 0), skins.currentHat.transform.localPosition);
     }
@@ -203,7 +203,7 @@ public class SkinManagerTests
         Assert.Same(sm.allSkins[0], player.skinManager.thisSkin);
         Assert.False(g.Prefs.HasKey("Skin_Odd") || g.Prefs.HasKey("Hat_Odd"));
         player.skinManager.SetUnlockableObject(sm.allSkins[1]);
-        Assert.Same(RedMat, player.skinManager.bodyRenderer!.sharedMaterial);
+        Assert.Same(_redMat, player.skinManager.bodyRenderer!.sharedMaterial);
     }
 
     [Fact]

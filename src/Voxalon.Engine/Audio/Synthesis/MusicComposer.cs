@@ -71,10 +71,10 @@ internal static class MusicComposer
     /// <summary>Longer than any accompaniment voice rings past the end of its bar.</summary>
     const float BarTailSeconds = 1f;
 
-    static readonly int[] MajorScale = [0, 2, 4, 5, 7, 9, 11];
+    static readonly int[] _majorScale = [0, 2, 4, 5, 7, 9, 11];
 
     // Melody rhythms, as (first eighth, length in eighths) within a bar.
-    static readonly (int Step, int Length)[][] Rhythms =
+    static readonly (int Step, int Length)[][] _rhythms =
     [
         [(0, 2), (2, 1), (3, 1), (4, 2), (6, 2)],
         [(0, 1), (1, 1), (2, 2), (4, 1), (5, 1), (6, 2)],
@@ -444,10 +444,10 @@ internal static class MusicComposer
     internal static List<MelodyNote> ComposeMelody(MusicStyle style, int shift, uint seed)
     {
         var random = new Xorshift32(seed);
-        int a = (int)(random.NextUInt() % Rhythms.Length);
-        int b = (a + 1 + (int)(random.NextUInt() % (Rhythms.Length - 1))) % Rhythms.Length;
-        int c = (int)(random.NextUInt() % Rhythms.Length);
-        int d = (int)(random.NextUInt() % Rhythms.Length);
+        int a = (int)(random.NextUInt() % _rhythms.Length);
+        int b = (a + 1 + (int)(random.NextUInt() % (_rhythms.Length - 1))) % _rhythms.Length;
+        int c = (int)(random.NextUInt() % _rhythms.Length);
+        int d = (int)(random.NextUInt() % _rhythms.Length);
         int[] plan = [a, b, a, c, a, b, d];
         int bars = style.Progression.Length;
         int Chord(int bar) => style.Progression[(bar + shift) % bars];
@@ -457,7 +457,7 @@ internal static class MusicComposer
         int direction = 1;
         for (int bar = 0; bar < plan.Length; bar++)
         {
-            foreach (var (step, length) in Rhythms[plan[bar]])
+            foreach (var (step, length) in _rhythms[plan[bar]])
             {
                 bool strong = step % 4 == 0 || length >= 3;
                 degree = strong ? NearestChordTone(Chord(bar), degree, ref random) : StepFrom(degree, ref direction, ref random);
@@ -519,7 +519,7 @@ internal static class MusicComposer
     static int Semitones(int degree)
     {
         int octave = (int)Math.Floor(degree / 7.0);
-        return MajorScale[degree - octave * 7] + 12 * octave;
+        return _majorScale[degree - octave * 7] + 12 * octave;
     }
 
     /// <summary>The same pitch class moved into the octave starting at <paramref name="lowest"/>.</summary>

@@ -6,29 +6,29 @@ namespace Voxalon.Engine.Audio;
 /// </summary>
 public struct OnePoleLowPass
 {
-    readonly float sampleRate;
-    float coefficient;
-    float state;
+    readonly float _sampleRate;
+    float _coefficient;
+    float _state;
 
     public OnePoleLowPass(float cutoffHz, int sampleRate)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
-        this.sampleRate = sampleRate;
-        coefficient = 0f;
-        state = 0f;
+        this._sampleRate = sampleRate;
+        _coefficient = 0f;
+        _state = 0f;
         SetCutoff(cutoffHz);
     }
 
     public void SetCutoff(float cutoffHz)
     {
-        float hz = Math.Clamp(cutoffHz, 1f, sampleRate * 0.49f);
-        coefficient = 1f - MathF.Exp(-2f * MathF.PI * hz / sampleRate);
+        float hz = Math.Clamp(cutoffHz, 1f, _sampleRate * 0.49f);
+        _coefficient = 1f - MathF.Exp(-2f * MathF.PI * hz / _sampleRate);
     }
 
     public float Process(float x)
     {
-        state += coefficient * (x - state);
-        return state;
+        _state += _coefficient * (x - _state);
+        return _state;
     }
 }
 
@@ -38,35 +38,35 @@ public struct OnePoleLowPass
 /// </summary>
 public struct OnePoleHighPass
 {
-    readonly float sampleRate;
-    float pole;
-    float scale;
-    float previousInput;
-    float state;
+    readonly float _sampleRate;
+    float _pole;
+    float _scale;
+    float _previousInput;
+    float _state;
 
     public OnePoleHighPass(float cutoffHz, int sampleRate)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
-        this.sampleRate = sampleRate;
-        pole = 0f;
-        scale = 0f;
-        previousInput = 0f;
-        state = 0f;
+        this._sampleRate = sampleRate;
+        _pole = 0f;
+        _scale = 0f;
+        _previousInput = 0f;
+        _state = 0f;
         SetCutoff(cutoffHz);
     }
 
     public void SetCutoff(float cutoffHz)
     {
-        float hz = Math.Clamp(cutoffHz, 1f, sampleRate * 0.49f);
-        pole = MathF.Exp(-2f * MathF.PI * hz / sampleRate);
+        float hz = Math.Clamp(cutoffHz, 1f, _sampleRate * 0.49f);
+        _pole = MathF.Exp(-2f * MathF.PI * hz / _sampleRate);
         // Scaled so the highest frequencies pass at exactly full level.
-        scale = 0.5f * (1f + pole);
+        _scale = 0.5f * (1f + _pole);
     }
 
     public float Process(float x)
     {
-        state = scale * (x - previousInput) + pole * state;
-        previousInput = x;
-        return state;
+        _state = _scale * (x - _previousInput) + _pole * _state;
+        _previousInput = x;
+        return _state;
     }
 }

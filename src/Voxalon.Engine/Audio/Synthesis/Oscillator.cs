@@ -32,13 +32,13 @@ public static class Oscillator
 
     // Tables with linear interpolation are several times cheaper than sine or tanh calls; the sine
     // is accurate to about 3e-7, far below 16-bit resolution.
-    static readonly float[] SineTable = BuildTable(p => Math.Sin(2.0 * Math.PI * p));
+    static readonly float[] _sineTable = BuildTable(p => Math.Sin(2.0 * Math.PI * p));
     // Piecewise linear with its corners on table points, so interpolating the table is exact.
-    static readonly float[] TriangleTable = BuildTable(p => Triangle(p));
-    static readonly ConcurrentDictionary<float, float[]> SquareTables = new();
+    static readonly float[] _triangleTable = BuildTable(p => Triangle(p));
+    static readonly ConcurrentDictionary<float, float[]> _squareTables = new();
 
     /// <summary>The purest shape: a fundamental alone.</summary>
-    public static float Sine(double phase) => Lookup(SineTable, phase - Math.Floor(phase));
+    public static float Sine(double phase) => Lookup(_sineTable, phase - Math.Floor(phase));
 
     /// <summary>Odd harmonics falling fast: a sine with a little more body, still soft.</summary>
     public static float Triangle(double phase)
@@ -90,8 +90,8 @@ public static class Oscillator
     /// <summary>One period of a shape, for <see cref="Lookup"/>; null for the saw, which depends on the step.</summary>
     internal static float[]? TableFor(Waveform wave, float sharpness) => wave switch
     {
-        Waveform.Sine => SineTable,
-        Waveform.Triangle => TriangleTable,
+        Waveform.Sine => _sineTable,
+        Waveform.Triangle => _triangleTable,
         Waveform.Square => SoftSquareTable(sharpness),
         _ => null,
     };
@@ -121,11 +121,11 @@ public static class Oscillator
     static float[] SoftSquareTable(float sharpness)
     {
         float k = MathF.Max(sharpness, 0.01f);
-        if (SquareTables.TryGetValue(k, out var table)) return table;
+        if (_squareTables.TryGetValue(k, out var table)) return table;
         double norm = 1.0 / Math.Tanh(k);
         table = BuildTable(p => Math.Tanh(k * Math.Sin(2.0 * Math.PI * p)) * norm);
         // Sounds use a handful of fixed sharpness values; an open-ended sweep of them should not grow the cache forever.
-        if (SquareTables.Count < MaxCachedSquares) SquareTables.TryAdd(k, table);
+        if (_squareTables.Count < MaxCachedSquares) _squareTables.TryAdd(k, table);
         return table;
     }
 

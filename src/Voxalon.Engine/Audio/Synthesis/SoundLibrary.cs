@@ -40,28 +40,28 @@ public static class SoundLibrary
 
     sealed record Entry(string Name, SoundKind Kind, Func<float[]> Render);
 
-    static readonly Entry[] Entries = BuildEntries();
-    static readonly Dictionary<string, Entry> ByName = Entries.ToDictionary(e => e.Name, StringComparer.Ordinal);
-    static readonly Dictionary<string, AudioClip> Cache = new(StringComparer.Ordinal);
-    static readonly Lock CacheLock = new();
+    static readonly Entry[] _entries = BuildEntries();
+    static readonly Dictionary<string, Entry> _byName = _entries.ToDictionary(e => e.Name, StringComparer.Ordinal);
+    static readonly Dictionary<string, AudioClip> _cache = new(StringComparer.Ordinal);
+    static readonly Lock _cacheLock = new();
 
     /// <summary>Every clip name, effects first, then the music loops.</summary>
-    public static IReadOnlyList<string> Names { get; } = Array.AsReadOnly(Entries.Select(e => e.Name).ToArray());
+    public static IReadOnlyList<string> Names { get; } = Array.AsReadOnly(_entries.Select(e => e.Name).ToArray());
 
     /// <summary>The clip called <paramref name="name"/>, built on the first request and shared afterwards.</summary>
     /// <exception cref="KeyNotFoundException">No clip has that name.</exception>
     public static AudioClip Get(string name)
     {
         var entry = Find(name);
-        lock (CacheLock)
+        lock (_cacheLock)
         {
-            if (Cache.TryGetValue(name, out var cached)) return cached;
+            if (_cache.TryGetValue(name, out var cached)) return cached;
         }
         // Built outside the lock so one slow clip does not hold up others; a rare duplicate build is identical.
         var clip = Render(entry);
-        lock (CacheLock)
+        lock (_cacheLock)
         {
-            return Cache.TryAdd(name, clip) ? clip : Cache[name];
+            return _cache.TryAdd(name, clip) ? clip : _cache[name];
         }
     }
 
@@ -78,7 +78,7 @@ public static class SoundLibrary
     static Entry Find(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        if (ByName.TryGetValue(name, out var entry)) return entry;
+        if (_byName.TryGetValue(name, out var entry)) return entry;
         throw new KeyNotFoundException($"No sound named '{name}'. Known sounds: {string.Join(", ", Names)}.");
     }
 

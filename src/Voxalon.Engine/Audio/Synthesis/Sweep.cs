@@ -7,7 +7,7 @@ namespace Voxalon.Engine.Audio;
 /// </summary>
 public readonly record struct Sweep
 {
-    readonly float logRatio;
+    readonly float _logRatio;
 
     /// <param name="fromHz">Frequency at the start.</param>
     /// <param name="toHz">Frequency reached after <paramref name="seconds"/>, and kept.</param>
@@ -21,7 +21,7 @@ public readonly record struct Sweep
         ToHz = toHz;
         Seconds = MathF.Max(seconds, 0f);
         Easing = MathF.Max(easing, 0.05f);
-        logRatio = MathF.Log(toHz / fromHz);
+        _logRatio = MathF.Log(toHz / fromHz);
     }
 
     public float FromHz { get; }
@@ -48,6 +48,6 @@ public readonly record struct Sweep
         if (t <= 0f) return FromHz;
         float x = t / Seconds;
         float eased = Easing == 1f ? x : 1f - MathF.Pow(1f - x, Easing);
-        return FromHz * MathF.Exp(logRatio * eased);
+        return FromHz * MathF.Exp(_logRatio * eased);
     }
 }

@@ -8,24 +8,24 @@ public struct Xorshift32
 {
     const uint FallbackState = 0x9E3779B9u;
 
-    uint state;
+    uint _state;
 
     /// <summary>Any seed works, zero included: the seed is scrambled so nearby seeds give unrelated sequences.</summary>
     public Xorshift32(uint seed)
     {
-        state = Scramble(seed);
-        if (state == 0) state = FallbackState;
+        _state = Scramble(seed);
+        if (_state == 0) _state = FallbackState;
     }
 
     /// <summary>The next 32 random bits.</summary>
     public uint NextUInt()
     {
         // A zero state would stick at zero; default(Xorshift32) starts from the fallback instead.
-        uint x = state == 0 ? FallbackState : state;
+        uint x = _state == 0 ? FallbackState : _state;
         x ^= x << 13;
         x ^= x >> 17;
         x ^= x << 5;
-        state = x;
+        _state = x;
         return x;
     }
 

@@ -25,7 +25,7 @@ public sealed class IconAtlas
         "arrowLeft", "arrowRight", "arrowUp", "arrowDown",
     };
 
-    private static readonly Color Ink = Color.FromHex("#1E2140");
+    private static readonly Color _ink = Color.FromHex("#1E2140");
 
     private readonly Dictionary<string, Sprite> _sprites = new();
     private int _next;
@@ -143,7 +143,7 @@ public sealed class IconAtlas
     private static void Frame(Painter p, Shape silhouette, float outline = 6f)
     {
         p.Shadow(silhouette.Grow(outline), 4f, V(0, 4), Color.black.WithAlpha(0.25f));
-        p.Fill(silhouette.Grow(outline), Ink);
+        p.Fill(silhouette.Grow(outline), _ink);
     }
 
     private static void Coin(Painter p)

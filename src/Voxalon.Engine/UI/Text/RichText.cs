@@ -23,7 +23,7 @@ public readonly record struct RichElement(int codepoint, int spriteIndex, RichSt
 /// </summary>
 public static class RichText
 {
-    private static readonly Dictionary<string, Color> Named = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly Dictionary<string, Color> _named = new(StringComparer.OrdinalIgnoreCase)
     {
         ["white"] = Color.white, ["black"] = Color.black, ["red"] = Color.FromHex("#FF4D4D"),
         ["green"] = Color.FromHex("#4CD964"), ["blue"] = Color.FromHex("#3D8BFF"), ["yellow"] = Color.FromHex("#FFD93B"),
@@ -99,7 +99,7 @@ public static class RichText
         if (value.IsEmpty) return false;
         if (Is(name, "color"))
         {
-            if (value[0] == '#' ? Color.TryParseHex(value.ToString(), out var c) : Named.TryGetValue(value.ToString(), out c))
+            if (value[0] == '#' ? Color.TryParseHex(value.ToString(), out var c) : _named.TryGetValue(value.ToString(), out c))
             {
                 colors.Add(c);
                 return true;

@@ -28,13 +28,13 @@ public class ADManager : Behaviour
     public const float OfflineRetrySeconds = 5f;
     public const int FailSafeTaps = 2;
 
-    private readonly object adLock = new();
+    private readonly object _adLock = new();
     private volatile IRewardedVideoAd? _rewardedAd;
-    private GameHost? host;
-    private IRewardedVideoSdk? sdk;
-    private AdSettings? settings;
-    private bool frozenForVideo;
-    private volatile bool rewardReported;
+    private GameHost? _host;
+    private IRewardedVideoSdk? _sdk;
+    private AdSettings? _settings;
+    private bool _frozenForVideo;
+    private volatile bool _rewardReported;
 
     /// <summary>The current rewarded video; null until the first request.</summary>
     public IRewardedVideoAd? rewardedAd => _rewardedAd;
@@ -59,16 +59,16 @@ public class ADManager : Behaviour
     {
         if (!Singleton.TryRegister(this, Singleton.Duplicate.Silent)) return;
         GameObject.DontDestroyOnLoad(gameObject);
-        host = Host;
-        sdk = AdvertisingSdk.For(host);
-        settings = AdSettings.For(host);
+        _host = Host;
+        _sdk = AdvertisingSdk.For(_host);
+        _settings = AdSettings.For(_host);
         StartCoroutine(StartWhenConsentIsSettled());
     }
 
     protected override void OnDestroy()
     {
         IRewardedVideoAd? ad;
-        lock (adLock) { ad = _rewardedAd; _rewardedAd = null; }
+        lock (_adLock) { ad = _rewardedAd; _rewardedAd = null; }
         if (ad != null) Unsubscribe(ad);
         Singleton.Release(this);
     }
@@ -78,39 +78,39 @@ public class ADManager : Behaviour
         yield return Wait.EndOfFrame;
         yield return Wait.EndOfFrame;
         while (GameManager.Instance is { CurrentGameState: GameManager.GameState.GDPR }) yield return Wait.EndOfFrame;
-        host!.Dispatcher.Enqueue(InitializeAds);
+        _host!.Dispatcher.Enqueue(InitializeAds);
     }
 
     // Our platform is the desktop, where the local SDK runs: there is no platform to leave out.
     private void InitializeAds()
     {
         if (IsDestroyed) return;
-        host!.Log.Info(InitializedMessage);
-        AdMediation.For(host).ConsentNetwork.SetHasUserConsent(true);
-        sdk!.Initialize(HandleInitialized);
+        _host!.Log.Info(InitializedMessage);
+        AdMediation.For(_host).ConsentNetwork.SetHasUserConsent(true);
+        _sdk!.Initialize(HandleInitialized);
     }
 
     /// <summary>SDK thread.</summary>
-    private void HandleInitialized() => host!.Dispatcher.Enqueue(() =>
+    private void HandleInitialized() => _host!.Dispatcher.Enqueue(() =>
     {
         if (IsDestroyed) return;
-        host.Log.Info(InitializationCallbackMessage);
-        AdMediation.For(host).SecondNetwork.Initialize();
+        _host.Log.Info(InitializationCallbackMessage);
+        AdMediation.For(_host).SecondNetwork.Initialize();
         RequestRewardedVideo();
     });
 
     /// <summary>Replaces the current video with a new one for the rewarded ad unit and starts loading it. Any thread.</summary>
     public void RequestRewardedVideo()
     {
-        if (sdk == null || settings == null) return;
-        var ad = sdk.CreateRewardedAd(settings.RewardedAdUnitId);
+        if (_sdk == null || _settings == null) return;
+        var ad = _sdk.CreateRewardedAd(_settings.RewardedAdUnitId);
         ad.Loaded += HandleRewardedAdLoaded;
         ad.FailedToLoad += HandleRewardedAdFailedToLoad;
         ad.FailedToShow += HandleRewardedAdFailedToShow;
         ad.UserEarnedReward += HandleUserEarnedReward;
         ad.Closed += HandleRewardedAdClosed;
         IRewardedVideoAd? old;
-        lock (adLock) { old = _rewardedAd; _rewardedAd = ad; }
+        lock (_adLock) { old = _rewardedAd; _rewardedAd = ad; }
         // What a replaced video still reports is about nothing the game shows.
         if (old != null) Unsubscribe(old);
         ad.LoadAd(new AdRequest());
@@ -134,12 +134,12 @@ public class ADManager : Behaviour
         Debug.Log(TryPlayMessage);
         var ad = _rewardedAd;
         if (ad == null || !ad.IsLoaded()) return;
-        AnalyticsEventManager.ADEvent(AdAction.Show, AdType.RewardedVideo, settings!.NetworkName, location);
+        AnalyticsEventManager.ADEvent(AdAction.Show, AdType.RewardedVideo, _settings!.NetworkName, location);
         Debug.Log(PlayMessage);
         Time.timeScale = 0f;
-        frozenForVideo = true;
+        _frozenForVideo = true;
         failSafeResumeTimescale = 0;
-        rewardReported = false;
+        _rewardReported = false;
         ad.Show();
     }
 
@@ -149,14 +149,14 @@ public class ADManager : Behaviour
 
     protected override void Update()
     {
-        if (Time.timeScale != 0f) { frozenForVideo = false; return; }
+        if (Time.timeScale != 0f) { _frozenForVideo = false; return; }
         // Only a freeze of our own: the pause screen freezes the game too and must stay frozen.
         // Taps on the SDK's own video are the SDK's.
-        if (!frozenForVideo || sdk!.IsPresenting || !PrimaryPointerWentDown()) return;
+        if (!_frozenForVideo || _sdk!.IsPresenting || !PrimaryPointerWentDown()) return;
         failSafeResumeTimescale++;
         if (failSafeResumeTimescale < FailSafeTaps) return;
         failSafeResumeTimescale = 0;
-        host!.Dispatcher.Enqueue(ResumeGame());
+        _host!.Dispatcher.Enqueue(ResumeGame());
     }
 
     private static bool PrimaryPointerWentDown()
@@ -164,23 +164,23 @@ public class ADManager : Behaviour
 
     // ---- SDK notifications: SDK threads ----
 
-    private void HandleRewardedAdLoaded() => host!.Dispatcher.Enqueue(StatusChanged(true));
+    private void HandleRewardedAdLoaded() => _host!.Dispatcher.Enqueue(StatusChanged(true));
 
     private void HandleRewardedAdFailedToLoad(string message)
     {
-        var h = host!;
+        var h = _host!;
         h.Log.Warning(FailedToLoadWarning + message);
         // The analytics front door is main-thread only: the event goes first in the queue.
-        h.Dispatcher.Enqueue(() => AnalyticsEventManager.ADEvent(AdAction.FailedShow, AdType.RewardedVideo, settings!.NetworkName, GeneralPlacement, AdError.UnableToPrecache));
+        h.Dispatcher.Enqueue(() => AnalyticsEventManager.ADEvent(AdAction.FailedShow, AdType.RewardedVideo, _settings!.NetworkName, GeneralPlacement, AdError.UnableToPrecache));
         h.Dispatcher.Enqueue(StartDelayedReload);
         h.Dispatcher.Enqueue(StatusChanged(false));
     }
 
     private void HandleRewardedAdFailedToShow(string message)
     {
-        var h = host!;
+        var h = _host!;
         h.Log.Warning(FailedToShowWarning + message);
-        h.Dispatcher.Enqueue(() => AnalyticsEventManager.ADEvent(AdAction.FailedShow, AdType.RewardedVideo, settings!.NetworkName, GeneralPlacement, AdError.Unknown));
+        h.Dispatcher.Enqueue(() => AnalyticsEventManager.ADEvent(AdAction.FailedShow, AdType.RewardedVideo, _settings!.NetworkName, GeneralPlacement, AdError.Unknown));
         h.Dispatcher.Enqueue(StatusChanged(false));
         h.Dispatcher.Enqueue(Completed(false));
         h.Dispatcher.Enqueue(ResumeGame());
@@ -188,8 +188,8 @@ public class ADManager : Behaviour
 
     private void HandleUserEarnedReward(AdReward reward)
     {
-        var h = host!;
-        rewardReported = true;
+        var h = _host!;
+        _rewardReported = true;
         h.Dispatcher.Enqueue(ResumeGame());
         h.Dispatcher.Enqueue(StatusChanged(false));
         h.Dispatcher.Enqueue(Completed(true));
@@ -197,12 +197,12 @@ public class ADManager : Behaviour
 
     private void HandleRewardedAdClosed()
     {
-        var h = host!;
+        var h = _host!;
         h.Dispatcher.Enqueue(StatusChanged(false));
         // A video closed before its reward still ends: the button that started it stops listening
         // and pays nothing, instead of paying for the next button's video.
-        if (!rewardReported) h.Dispatcher.Enqueue(Completed(false));
-        rewardReported = false;
+        if (!_rewardReported) h.Dispatcher.Enqueue(Completed(false));
+        _rewardReported = false;
         h.Dispatcher.Enqueue(ResumeGame());
         RequestRewardedVideo();
     }
@@ -224,8 +224,8 @@ public class ADManager : Behaviour
     private IEnumerator ResumeGame()
     {
         yield return Wait.EndOfFrame;
-        host!.Time.timeScale = 1f;
-        frozenForVideo = false;
+        _host!.Time.timeScale = 1f;
+        _frozenForVideo = false;
     }
 
     private void StartDelayedReload()
@@ -237,9 +237,9 @@ public class ADManager : Behaviour
     private IEnumerator DelayedReload()
     {
         // The wait counts game time, which stands still behind a frozen video.
-        if (frozenForVideo && host!.Time.timeScale == 0f) host.Dispatcher.Enqueue(ResumeGame());
+        if (_frozenForVideo && _host!.Time.timeScale == 0f) _host.Dispatcher.Enqueue(ResumeGame());
         yield return Wait.Seconds(ReloadDelaySeconds);
-        while (!host!.Network.IsReachable) yield return Wait.Seconds(OfflineRetrySeconds);
+        while (!_host!.Network.IsReachable) yield return Wait.Seconds(OfflineRetrySeconds);
         delayLoadRewardedCoroutine = null;
         RequestRewardedVideo();
     }

@@ -22,18 +22,18 @@ public sealed partial class LocalRewardedVideoSdk : IRewardedVideoSdk
     public const string PlaybackFailedMessage = "The video could not be played.";
     public const string RewardType = "Reward";
 
-    private readonly GameHost host;
-    private readonly AdSettings settings;
-    private readonly object gate = new();
-    private readonly List<Task> workers = new();
-    private int waiting;
-    private volatile bool initialized;
-    private RewardedVideoOverlay? overlay;
+    private readonly GameHost _host;
+    private readonly AdSettings _settings;
+    private readonly object _gate = new();
+    private readonly List<Task> _workers = new();
+    private int _waiting;
+    private volatile bool _initialized;
+    private RewardedVideoOverlay? _overlay;
 
     public LocalRewardedVideoSdk(GameHost host)
     {
-        this.host = host;
-        settings = AdSettings.For(host);
+        this._host = host;
+        _settings = AdSettings.For(host);
     }
 
     /// <summary>Ad units of this SDK read "lrv-", 16 digits, "/", 10 digits.</summary>
@@ -42,17 +42,17 @@ public sealed partial class LocalRewardedVideoSdk : IRewardedVideoSdk
     [GeneratedRegex(@"^lrv-[0-9]{16}/[0-9]{10}$")]
     private static partial Regex AdUnitPattern();
 
-    public bool IsInitialized => initialized;
+    public bool IsInitialized => _initialized;
 
     /// <summary>True while the video overlay is up (main thread).</summary>
-    public bool IsPresenting => overlay.IsAlive() && overlay!.IsShowing;
+    public bool IsPresenting => _overlay.IsAlive() && _overlay!.IsShowing;
 
     /// <summary>The overlay of the last video shown, or null before the first.</summary>
-    public RewardedVideoOverlay? Overlay => overlay.IsAlive() ? overlay : null;
+    public RewardedVideoOverlay? Overlay => _overlay.IsAlive() ? _overlay : null;
 
-    public void Initialize(Action onInitialized) => RunOnWorker(settings.InitializeSeconds, () =>
+    public void Initialize(Action onInitialized) => RunOnWorker(_settings.InitializeSeconds, () =>
     {
-        initialized = true;
+        _initialized = true;
         onInitialized();
     });
 
@@ -63,26 +63,26 @@ public sealed partial class LocalRewardedVideoSdk : IRewardedVideoSdk
     {
         get
         {
-            lock (gate) return waiting == 0 && workers.TrueForAll(static t => t.IsCompleted);
+            lock (_gate) return _waiting == 0 && _workers.TrueForAll(static t => t.IsCompleted);
         }
     }
 
     /// <summary>Completes when every piece of work already handed to a worker has run (work still waiting for its time is not included).</summary>
     public Task WorkersDone()
     {
-        lock (gate)
+        lock (_gate)
         {
-            workers.RemoveAll(static t => t.IsCompleted);
-            return Task.WhenAll(workers.ToArray());
+            _workers.RemoveAll(static t => t.IsCompleted);
+            return Task.WhenAll(_workers.ToArray());
         }
     }
 
     /// <summary>Runs <paramref name="work"/> on a worker after <paramref name="delaySeconds"/> of the host's real time. Safe from any thread.</summary>
     private void RunOnWorker(float delaySeconds, Action work)
     {
-        lock (gate) waiting++;
-        if (delaySeconds <= 0f && GameHost.CurrentOrNull == host) HandToWorker(work);
-        else host.Dispatcher.Enqueue(WhenDue(delaySeconds, work));
+        lock (_gate) _waiting++;
+        if (delaySeconds <= 0f && GameHost.CurrentOrNull == _host) HandToWorker(work);
+        else _host.Dispatcher.Enqueue(WhenDue(delaySeconds, work));
     }
 
     private IEnumerator WhenDue(float delaySeconds, Action work)
@@ -96,11 +96,11 @@ public sealed partial class LocalRewardedVideoSdk : IRewardedVideoSdk
         // A completion source rather than the work's own task: whoever waits for it cannot end up
         // running the work inline on its own (the main) thread.
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        lock (gate)
+        lock (_gate)
         {
-            workers.RemoveAll(static t => t.IsCompleted);
-            workers.Add(done.Task);
-            waiting--;
+            _workers.RemoveAll(static t => t.IsCompleted);
+            _workers.Add(done.Task);
+            _waiting--;
         }
         ThreadPool.QueueUserWorkItem<object?>(_ =>
         {
@@ -108,27 +108,27 @@ public sealed partial class LocalRewardedVideoSdk : IRewardedVideoSdk
             catch (Exception e)
             {
                 // Nothing above a worker would see it: the game's log is the only witness.
-                host.Log.Error($"{e.GetType().Name} in a rewarded-video notification handler: {e.Message}");
+                _host.Log.Error($"{e.GetType().Name} in a rewarded-video notification handler: {e.Message}");
             }
             finally { done.SetResult(); }
         }, null, preferLocal: false);
         // A seeded run: what the worker queues must land in the same frame, in the same order, every
         // time, so the main thread waits for it here (one piece of work at a time).
-        if (host.Options.Deterministic && GameHost.CurrentOrNull == host) done.Task.Wait();
+        if (_host.Options.Deterministic && GameHost.CurrentOrNull == _host) done.Task.Wait();
     }
 
     /// <summary>The overlay, made on first use; it lives as long as the host. Main thread.</summary>
     private RewardedVideoOverlay EnsureOverlay()
     {
-        if (!overlay.IsAlive()) overlay = RewardedVideoOverlay.Create(host);
-        return overlay!;
+        if (!_overlay.IsAlive()) _overlay = RewardedVideoOverlay.Create(_host);
+        return _overlay!;
     }
 
     /// <summary>One rewarded video of the local SDK.</summary>
     private sealed class LocalRewardedAd(LocalRewardedVideoSdk sdk, string adUnitId) : IRewardedVideoAd
     {
         private const int Idle = 0, Loading = 1, Ready = 2, Spent = 3;
-        private int state;
+        private int _state;
 
         public string AdUnitId { get; } = adUnitId;
 
@@ -138,40 +138,40 @@ public sealed partial class LocalRewardedVideoSdk : IRewardedVideoSdk
         public event Action<AdReward>? UserEarnedReward;
         public event Action? Closed;
 
-        public bool IsLoaded() => Volatile.Read(ref state) == Ready;
+        public bool IsLoaded() => Volatile.Read(ref _state) == Ready;
 
         public void LoadAd(AdRequest request)
         {
-            if (Interlocked.CompareExchange(ref state, Loading, Idle) != Idle) return;
-            var settings = sdk.settings;
+            if (Interlocked.CompareExchange(ref _state, Loading, Idle) != Idle) return;
+            var settings = sdk._settings;
             sdk.RunOnWorker(settings.LoadSeconds, () =>
             {
                 string? failure = !IsValidAdUnitId(AdUnitId) ? InvalidAdUnitMessage
                     : settings.FailLoads ? NoFillMessage
-                    : !sdk.host.Network.IsReachable ? NetworkErrorMessage
+                    : !sdk._host.Network.IsReachable ? NetworkErrorMessage
                     : null;
                 if (failure != null)
                 {
-                    Volatile.Write(ref state, Idle);
+                    Volatile.Write(ref _state, Idle);
                     FailedToLoad?.Invoke(failure);
                     return;
                 }
-                Volatile.Write(ref state, Ready);
+                Volatile.Write(ref _state, Ready);
                 Loaded?.Invoke();
             });
         }
 
         public void Show()
         {
-            var host = sdk.host;
+            var host = sdk._host;
             if (GameHost.CurrentOrNull != host)
             {
                 // The overlay is a scene object: it can only be put up on the main thread.
                 host.Dispatcher.Enqueue(Show);
                 return;
             }
-            var settings = sdk.settings;
-            if (Interlocked.CompareExchange(ref state, Spent, Ready) != Ready) { Fail(NotReadyMessage); return; }
+            var settings = sdk._settings;
+            if (Interlocked.CompareExchange(ref _state, Spent, Ready) != Ready) { Fail(NotReadyMessage); return; }
             if (settings.FailShows) { Fail(PlaybackFailedMessage); return; }
             var overlay = sdk.EnsureOverlay();
             if (overlay.IsShowing) { Fail(AlreadyShowingMessage); return; }

@@ -28,7 +28,7 @@ public class RewardedADButton : Behaviour
     public bool canActivate = true;
     public Animator? anim;
 
-    private ADManager? manager;
+    private ADManager? _manager;
 
     public RewardedADButtonStatus buttonStatus { get; private set; } = RewardedADButtonStatus.Basic;
 
@@ -44,9 +44,9 @@ public class RewardedADButton : Behaviour
 
     protected override void Awake()
     {
-        manager = ADManager.Instance; // screens built without ads show a waiting button; a press requires the manager
-        if (manager != null) manager.RewardedVideoStatusChanged += RewardedVideoIsAvailable;
-        if (manager != null && manager.IsRewardedVideoAvailable()) SetStatus(RewardedADButtonStatus.Rewarded);
+        _manager = ADManager.Instance; // screens built without ads show a waiting button; a press requires the manager
+        if (_manager != null) _manager.RewardedVideoStatusChanged += RewardedVideoIsAvailable;
+        if (_manager != null && _manager.IsRewardedVideoAvailable()) SetStatus(RewardedADButtonStatus.Rewarded);
         else SetStatus(Host.Network.IsReachable ? RewardedADButtonStatus.WaitingRewarded : RewardedADButtonStatus.NoConnection);
     }
 
@@ -58,9 +58,9 @@ public class RewardedADButton : Behaviour
 
     protected override void OnDestroy()
     {
-        if (manager == null) return;
-        manager.RewardedVideoStatusChanged -= RewardedVideoIsAvailable;
-        manager.RewardedVideoCompleted -= RewardedVideoCompleted;
+        if (_manager == null) return;
+        _manager.RewardedVideoStatusChanged -= RewardedVideoIsAvailable;
+        _manager.RewardedVideoCompleted -= RewardedVideoCompleted;
     }
 
     /// <summary>Handler of <see cref="ADManager.RewardedVideoStatusChanged"/>.</summary>
@@ -116,7 +116,7 @@ public class RewardedADButton : Behaviour
                 canActivate = false;
             }
         }
-        var ads = ADManager.Instance ?? manager;
+        var ads = ADManager.Instance ?? _manager;
         if (ads != null) ads.RewardedVideoCompleted -= RewardedVideoCompleted;
     }
 

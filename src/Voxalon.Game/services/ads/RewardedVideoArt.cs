@@ -14,7 +14,7 @@ public sealed class RewardedVideoArt
     public Sprite hero { get; }
     public Sprite tile { get; }
 
-    private static readonly Color Ink = Color.FromHex("#1E2140");
+    private static readonly Color _ink = Color.FromHex("#1E2140");
 
     public static RewardedVideoArt Get(GameHost host)
     {
@@ -49,14 +49,14 @@ public sealed class RewardedVideoArt
         hero = Painted("VideoHero", 220, 260, p =>
         {
             var body = Shape.Ellipse(new Vector2(110, 142), new Vector2(90, 110));
-            p.Outline(body, 7, Ink);
+            p.Outline(body, 7, _ink);
             p.Fill(body, Paint.Vertical(32, Color.FromHex("#FF9CC2"), 252, Color.FromHex("#FF4F8B")));
             p.Fill(Shape.Ellipse(new Vector2(74, 84), new Vector2(26, 16)).Rotate(-0.5f, new Vector2(74, 84)), Color.white.WithAlpha(0.5f));
             foreach (float x in new[] { 80f, 142f })
             {
                 p.FillCircle(new Vector2(x, 122), 27, Color.white);
-                p.DrawRing(new Vector2(x, 122), 27, 4, Ink);
-                p.FillCircle(new Vector2(x + 6, 126), 13, Ink);
+                p.DrawRing(new Vector2(x, 122), 27, 4, _ink);
+                p.FillCircle(new Vector2(x + 6, 126), 13, _ink);
                 p.FillCircle(new Vector2(x + 10, 120), 4.5f, Color.white);
             }
             p.Fill(Shape.Ellipse(new Vector2(56, 168), new Vector2(18, 10)), Color.FromHex("#FF2E6E").WithAlpha(0.45f));
@@ -67,7 +67,7 @@ public sealed class RewardedVideoArt
                 float a = MathF.PI * (0.2f + 0.6f * i / (smile.Length - 1));
                 smile[i] = new Vector2(111, 160) + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 26;
             }
-            p.Fill(Shape.Polyline(7, smile), Ink);
+            p.Fill(Shape.Polyline(7, smile), _ink);
         });
         tile = Painted("VideoTile", 168, 150, p =>
         {

@@ -19,7 +19,7 @@ public sealed class RewardedVideoOverlay : Behaviour
     public const string RewardedCaption = "Reward earned! Close to collect it";
     public const float IntroSeconds = 0.35f;
 
-    private static readonly Color CloseWaitingColor = UiKit.Ink.WithAlpha(0.8f);
+    private static readonly Color _closeWaitingColor = UiKit.Ink.WithAlpha(0.8f);
 
     public CanvasGroup? group;
     public RectTransform? stage;
@@ -37,27 +37,27 @@ public sealed class RewardedVideoOverlay : Behaviour
     public RectTransform[] sparkles = Array.Empty<RectTransform>();
     public RectTransform[] tiles = Array.Empty<RectTransform>();
 
-    private float videoSeconds;
-    private float elapsed;
-    private float clock;
-    private float finishedAt = -1f;
-    private Action<bool>? onClosed;
-    private GameObject? ownEventSystem;
+    private float _videoSeconds;
+    private float _elapsed;
+    private float _clock;
+    private float _finishedAt = -1f;
+    private Action<bool>? _onClosed;
+    private GameObject? _ownEventSystem;
 
     /// <summary>True from <see cref="Present"/> until the viewer closes the video.</summary>
-    public bool IsShowing => onClosed != null && gameObject.activeInHierarchy;
+    public bool IsShowing => _onClosed != null && gameObject.activeInHierarchy;
 
     /// <summary>Real seconds the video has been up.</summary>
-    public float Elapsed => elapsed;
+    public float Elapsed => _elapsed;
 
     /// <summary>Real seconds the video lasts.</summary>
-    public float VideoSeconds => videoSeconds;
+    public float VideoSeconds => _videoSeconds;
 
     /// <summary>Real seconds left before the reward is earned.</summary>
-    public float SecondsLeft => MathF.Max(0f, videoSeconds - elapsed);
+    public float SecondsLeft => MathF.Max(0f, _videoSeconds - _elapsed);
 
     /// <summary>True once the video has played to its end.</summary>
-    public bool CountdownFinished => IsShowing && elapsed >= videoSeconds;
+    public bool CountdownFinished => IsShowing && _elapsed >= _videoSeconds;
 
     /// <summary>The host's video overlay once one was made, else null.</summary>
     public static RewardedVideoOverlay? Of(GameHost host) => host.GetSingleton<RewardedVideoOverlay>() is { } o && o.IsAlive() ? o : null;
@@ -67,16 +67,16 @@ public sealed class RewardedVideoOverlay : Behaviour
     /// <summary>Puts the video up for <paramref name="seconds"/>; <paramref name="closed"/> is told whether it was watched to the end.</summary>
     internal void Present(float seconds, Action<bool> closed)
     {
-        videoSeconds = MathF.Max(0f, seconds);
-        elapsed = 0f;
-        finishedAt = -1f;
-        onClosed = closed;
+        _videoSeconds = MathF.Max(0f, seconds);
+        _elapsed = 0f;
+        _finishedAt = -1f;
+        _onClosed = closed;
         gameObject.SetActive(true);
         // Without an event system the close control could not be pressed; lend one while showing.
         if (EventSystem.current == null)
         {
-            ownEventSystem = new GameObject("VideoEventSystem", transform);
-            ownEventSystem.AddComponent<EventSystem>();
+            _ownEventSystem = new GameObject("VideoEventSystem", transform);
+            _ownEventSystem.AddComponent<EventSystem>();
         }
         Refresh();
         Animate();
@@ -86,11 +86,11 @@ public sealed class RewardedVideoOverlay : Behaviour
     public void Close()
     {
         if (!IsShowing) return;
-        bool watched = elapsed >= videoSeconds;
-        var closed = onClosed!;
-        onClosed = null;
-        if (ownEventSystem != null) GameObject.Destroy(ownEventSystem);
-        ownEventSystem = null;
+        bool watched = _elapsed >= _videoSeconds;
+        var closed = _onClosed!;
+        _onClosed = null;
+        if (_ownEventSystem != null) GameObject.Destroy(_ownEventSystem);
+        _ownEventSystem = null;
         gameObject.SetActive(false);
         closed(watched);
     }
@@ -99,42 +99,42 @@ public sealed class RewardedVideoOverlay : Behaviour
     {
         if (!IsShowing) return;
         float dt = Host.Time.unscaledDeltaTime;
-        elapsed += dt;
-        clock += dt;
+        _elapsed += dt;
+        _clock += dt;
         Refresh();
         Animate();
     }
 
     private void Refresh()
     {
-        bool done = elapsed >= videoSeconds;
-        if (done && finishedAt < 0f) finishedAt = elapsed;
+        bool done = _elapsed >= _videoSeconds;
+        if (done && _finishedAt < 0f) _finishedAt = _elapsed;
         if (closeLabel != null) closeLabel.text = done ? CloseText : SkipText;
         if (countdownObject != null && countdownObject.activeSelf == done) countdownObject.SetActive(!done);
         if (closeIcon != null && closeIcon.gameObject.activeSelf != done) closeIcon.gameObject.SetActive(done);
         if (countdownDigit != null) countdownDigit.text = ((int)MathF.Ceiling(SecondsLeft)).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (countdownRing != null) countdownRing.fillAmount = videoSeconds > 0f ? SecondsLeft / videoSeconds : 0f;
-        if (progressFill != null) progressFill.fillAmount = videoSeconds > 0f ? Mathv.Clamp01(elapsed / videoSeconds) : 1f;
+        if (countdownRing != null) countdownRing.fillAmount = _videoSeconds > 0f ? SecondsLeft / _videoSeconds : 0f;
+        if (progressFill != null) progressFill.fillAmount = _videoSeconds > 0f ? Mathv.Clamp01(_elapsed / _videoSeconds) : 1f;
         if (caption != null)
         {
             caption.text = done ? RewardedCaption : WatchingCaption;
             caption.color = done ? UiKit.Gold : Color.white.WithAlpha(0.8f);
         }
-        if (closeButton != null && closeButton.targetGraphic is { } g) g.color = done ? UiKit.Accent : CloseWaitingColor;
+        if (closeButton != null && closeButton.targetGraphic is { } g) g.color = done ? UiKit.Accent : _closeWaitingColor;
         if (closeButton != null)
         {
             // The control pops once as it turns into "Close".
-            float pop = finishedAt < 0f ? 1f : Mathv.LerpUnclamped(0.7f, 1f, Mathv.EaseOutBack(Mathv.Clamp01((elapsed - finishedAt) / 0.3f)));
+            float pop = _finishedAt < 0f ? 1f : Mathv.LerpUnclamped(0.7f, 1f, Mathv.EaseOutBack(Mathv.Clamp01((_elapsed - _finishedAt) / 0.3f)));
             closeButton.transform.localScale = new Vector3(pop, pop, 1f);
         }
     }
 
     private void Animate()
     {
-        float intro = Mathv.Clamp01(elapsed / IntroSeconds);
+        float intro = Mathv.Clamp01(_elapsed / IntroSeconds);
         if (group != null) group.alpha = Mathv.EaseOutCubic(intro);
         if (stage != null) Scale(stage, Mathv.LerpUnclamped(0.86f, 1f, Mathv.EaseOutBack(intro)));
-        float t = clock;
+        float t = _clock;
         if (sunburst != null) sunburst.localRotation = Mathv.Euler(0f, 0f, t * 18f);
 
         // The hero hops on the tiles: a parabola per hop, squashed on landing, stretched in the air.
@@ -246,7 +246,7 @@ public sealed class RewardedVideoOverlay : Behaviour
         badge.rectTransform.Place(new Vector2(0f, 1f), new Vector2(110, 70), new Vector2(40, -50));
         UiKit.Label(badge.transform, "Ad", 44, UiKit.Ink);
 
-        var closeBg = UiKit.Panel(safe, atlas, CloseWaitingColor, pressable: true, name: "Close", raycast: true);
+        var closeBg = UiKit.Panel(safe, atlas, _closeWaitingColor, pressable: true, name: "Close", raycast: true);
         closeBg.rectTransform.Place(new Vector2(1f, 1f), new Vector2(300, 104), new Vector2(-40, -36));
         var closeButton = closeBg.gameObject.AddComponent<Button>();
         var countdown = UiKit.Rect("Countdown", closeBg.transform).Place(new Vector2(0f, 0.5f), new Vector2(76, 76), new Vector2(18, 4), new Vector2(0f, 0.5f));

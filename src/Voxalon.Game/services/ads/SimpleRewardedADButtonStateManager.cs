@@ -9,19 +9,19 @@ public class SimpleRewardedADButtonStateManager : Behaviour
     public GameObject? loadingObject;
     public GameObject? videoObject;
 
-    private RewardedADButton? watched;
+    private RewardedADButton? _watched;
 
     protected override void Awake()
     {
-        watched = rewardedADButton;
-        if (watched == null) return;
-        watched.StatusUpdated += RewardedADButton_StatusUpdated;
-        RewardedADButton_StatusUpdated(watched.buttonStatus);
+        _watched = rewardedADButton;
+        if (_watched == null) return;
+        _watched.StatusUpdated += RewardedADButton_StatusUpdated;
+        RewardedADButton_StatusUpdated(_watched.buttonStatus);
     }
 
     protected override void OnDestroy()
     {
-        if (watched != null) watched.StatusUpdated -= RewardedADButton_StatusUpdated;
+        if (_watched != null) _watched.StatusUpdated -= RewardedADButton_StatusUpdated;
     }
 
     private void RewardedADButton_StatusUpdated(RewardedADButtonStatus status)

@@ -8,44 +8,44 @@ namespace Voxalon.Game.Tests.Services.Ads;
 /// </summary>
 internal sealed class FakeRewardedVideoSdk : IRewardedVideoSdk
 {
-    private readonly object gate = new();
-    private readonly List<FakeRewardedAd> ads = new();
-    private Action? onInitialized;
+    private readonly object _gate = new();
+    private readonly List<FakeRewardedAd> _ads = new();
+    private Action? _onInitialized;
 
     public int InitializeCalls { get; private set; }
     public bool IsPresenting { get; set; }
 
-    public IReadOnlyList<FakeRewardedAd> Ads { get { lock (gate) return ads.ToArray(); } }
-    public FakeRewardedAd Latest { get { lock (gate) return ads[^1]; } }
+    public IReadOnlyList<FakeRewardedAd> Ads { get { lock (_gate) return _ads.ToArray(); } }
+    public FakeRewardedAd Latest { get { lock (_gate) return _ads[^1]; } }
 
     public void Initialize(Action onInitialized)
     {
         InitializeCalls++;
-        this.onInitialized = onInitialized;
+        this._onInitialized = onInitialized;
     }
 
     public void CompleteInitialization()
     {
-        var callback = onInitialized ?? throw new InvalidOperationException("Initialize was not called.");
+        var callback = _onInitialized ?? throw new InvalidOperationException("Initialize was not called.");
         FakeSdkThread.Run(callback);
     }
 
     public IRewardedVideoAd CreateRewardedAd(string adUnitId)
     {
         var ad = new FakeRewardedAd(adUnitId);
-        lock (gate) ads.Add(ad);
+        lock (_gate) _ads.Add(ad);
         return ad;
     }
 }
 
 internal sealed class FakeRewardedAd(string adUnitId) : IRewardedVideoAd
 {
-    private volatile bool loaded;
-    private int loadCalls, showCalls;
+    private volatile bool _loaded;
+    private int _loadCalls, _showCalls;
 
     public string AdUnitId { get; } = adUnitId;
-    public int LoadCalls => Volatile.Read(ref loadCalls);
-    public int ShowCalls => Volatile.Read(ref showCalls);
+    public int LoadCalls => Volatile.Read(ref _loadCalls);
+    public int ShowCalls => Volatile.Read(ref _showCalls);
     /// <summary>The thread the last notification was raised on.</summary>
     public int RaisedOnThread { get; private set; }
 
@@ -55,16 +55,16 @@ internal sealed class FakeRewardedAd(string adUnitId) : IRewardedVideoAd
     public event Action<AdReward>? UserEarnedReward;
     public event Action? Closed;
 
-    public bool IsLoaded() => loaded;
-    public void LoadAd(AdRequest request) => Interlocked.Increment(ref loadCalls);
+    public bool IsLoaded() => _loaded;
+    public void LoadAd(AdRequest request) => Interlocked.Increment(ref _loadCalls);
 
     public void Show()
     {
-        Interlocked.Increment(ref showCalls);
-        loaded = false;
+        Interlocked.Increment(ref _showCalls);
+        _loaded = false;
     }
 
-    public void RaiseLoaded() => Raise(() => { loaded = true; Loaded?.Invoke(); });
+    public void RaiseLoaded() => Raise(() => { _loaded = true; Loaded?.Invoke(); });
     public void RaiseFailedToLoad(string message) => Raise(() => FailedToLoad?.Invoke(message));
     public void RaiseFailedToShow(string message) => Raise(() => FailedToShow?.Invoke(message));
     public void RaiseUserEarnedReward() => Raise(() => UserEarnedReward?.Invoke(new AdReward("Reward", 1)));
