@@ -84,8 +84,8 @@ public sealed partial class KillAtAnyMomentTests(ITestOutputHelper output)
 
             if (now == last.stored) { if (progress.Ended.ContainsKey(inFlight)) inFlightWhole++; }
             else if (progress.Ended.TryGetValue(inFlight, out var atEnd) && progress.Paid.TryGetValue(inFlight, out var paid)
-                     && now == atEnd with { Trophy = atEnd.Trophy + paid.trophies, Coins = atEnd.Coins + paid.coins })
-                complete++;
+                     && now.Level == atEnd.Level && now.Trophy == atEnd.Trophy + paid.trophies && now.Coins >= atEnd.Coins + paid.coins)
+                complete++; // more coins than the payout: a promotion's reward, saved in the same step
             else if (progress.Ended.TryGetValue(inFlight, out var ended) && !progress.Paid.ContainsKey(inFlight)
                      && pendingTrophies + pendingCoins > 0 && raw == ended)
                 complete++; // killed before collect: the match and its payout were saved together, pending

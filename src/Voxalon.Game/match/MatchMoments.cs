@@ -3,6 +3,7 @@ using System.Numerics;
 using Voxalon.Engine;
 using Voxalon.Game.Characters;
 using Voxalon.Game.Core;
+using Voxalon.Game.UI;
 
 namespace Voxalon.Game.Match;
 
@@ -64,13 +65,6 @@ public sealed class MatchMoments : Behaviour
         _player.CharacterWon -= OnPlayerWon;
     }
 
-    /// <summary>"1st", "2nd", "3rd", "4th", ... "11th", "12th", "13th", "21st".</summary>
-    public static string Ordinal(int n)
-    {
-        int tens = n % 100;
-        string suffix = tens is >= 11 and <= 13 ? "th" : (n % 10) switch { 1 => "st", 2 => "nd", 3 => "rd", _ => "th" };
-        return n.ToString(CultureInfo.InvariantCulture) + suffix;
-    }
 
     private void OnPlayerKilled(CharacterControl c)
     {
@@ -83,7 +77,7 @@ public sealed class MatchMoments : Behaviour
 
     private void Show(string title, int place, float punch)
     {
-        string placeLine = Ordinal(Math.Max(place, 1)) + " place";
+        string placeLine = UiKit.Ordinal(Math.Max(place, 1)) + " place";
         Shown = (title, placeLine);
         if (titleText != null) titleText.text = title;
         if (placeText != null) placeText.text = placeLine;

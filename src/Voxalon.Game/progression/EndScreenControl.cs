@@ -7,6 +7,7 @@ using Voxalon.Game.Characters;
 using Voxalon.Game.Core;
 using Voxalon.Game.Services;
 using Voxalon.Game.Services.Ads;
+using Voxalon.Game.UI;
 
 namespace Voxalon.Game.Progression;
 
@@ -170,16 +171,9 @@ public partial class EndScreenControl : Behaviour
         if (resultText == null) return;
         var player = AllCharacterManager.Instance?.ReturnPlayerCharacter();
         int place = player?.Place ?? 0;
-        resultText.text = place == 1 ? "<color=#FFD23F>VICTORY!</color>" : Ordinal(place).ToUpperInvariant() + " PLACE";
+        resultText.text = place == 1 ? "<color=#FFD23F>VICTORY!</color>" : UiKit.Ordinal(place).ToUpperInvariant() + " PLACE";
     }
 
-    /// <summary>1st, 2nd, 3rd, 4th ... 11th, 12th, 13th, 21st.</summary>
-    public static string Ordinal(int n)
-    {
-        int lastTwo = n % 100;
-        string suffix = lastTwo is >= 11 and <= 13 ? "th" : (n % 10) switch { 1 => "st", 2 => "nd", 3 => "rd", _ => "th" };
-        return n.ToString(CultureInfo.InvariantCulture) + suffix;
-    }
 
     /// <summary>Computes the payout and builds the ladder of the current rank for <paramref name="numTrophy"/> trophies.</summary>
     public void Initialize(int numTrophy)

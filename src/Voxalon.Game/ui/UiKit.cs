@@ -6,6 +6,14 @@ namespace Voxalon.Game.UI;
 /// <summary>Small builders for the game's screens: rects, labels, icons, panels, buttons, in one bold friendly style.</summary>
 public static class UiKit
 {
+    /// <summary>A place as it is spoken: 1st, 2nd, 3rd, 4th, 11th, 12th, 13th, 21st.</summary>
+    public static string Ordinal(int n)
+    {
+        int lastTwo = n % 100;
+        string suffix = lastTwo is >= 11 and <= 13 ? "th" : (n % 10) switch { 1 => "st", 2 => "nd", 3 => "rd", _ => "th" };
+        return n.ToString(System.Globalization.CultureInfo.InvariantCulture) + suffix;
+    }
+
     public static readonly Color Ink = Color.FromHex("#1E2140");
     public static readonly Color Accent = Color.FromHex("#3DDC84");
     public static readonly Color Gold = Color.FromHex("#FFC83D");

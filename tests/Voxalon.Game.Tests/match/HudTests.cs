@@ -227,14 +227,4 @@ public class HudTests
         Assert.Equal(0f, moments.bannerGroup!.alpha);
     }
 
-    [Theory]
-    [InlineData(1, "1st")]
-    [InlineData(2, "2nd")]
-    [InlineData(3, "3rd")]
-    [InlineData(4, "4th")]
-    [InlineData(11, "11th")]
-    [InlineData(12, "12th")]
-    [InlineData(13, "13th")]
-    [InlineData(21, "21st")]
-    public void Ordinals(int n, string text) => Assert.Equal(text, MatchMoments.Ordinal(n));
 }

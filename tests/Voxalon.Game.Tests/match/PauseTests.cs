@@ -6,6 +6,7 @@ using Voxalon.Game.Profile;
 using Voxalon.Game.Progression;
 using Voxalon.Game.Services;
 using Voxalon.Game.Tests.Core;
+using Voxalon.Game.UI;
 
 namespace Voxalon.Game.Tests.Match;
 
@@ -121,7 +122,7 @@ public class PauseTests
         var expected = MatchPayout.For(alive, player.Score, bonus > 0);
         Assert.Equal(expected.Trophies, end.collectButtonBasePayoutTrophy);
         Assert.Equal(expected.Coins, end.collectButtonBasePayoutConstantCurrency);
-        Assert.Equal(EndScreenControl.Ordinal(alive).ToUpperInvariant() + " PLACE", end.resultText!.text);
+        Assert.Equal(UiKit.Ordinal(alive).ToUpperInvariant() + " PLACE", end.resultText!.text);
     }
 
     [Fact]

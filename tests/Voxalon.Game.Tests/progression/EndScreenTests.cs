@@ -5,6 +5,7 @@ using Voxalon.Game.Core;
 using Voxalon.Game.Profile;
 using Voxalon.Game.Progression;
 using Voxalon.Game.Services;
+using Voxalon.Game.UI;
 
 namespace Voxalon.Game.Tests.Progression;
 
@@ -628,5 +629,5 @@ public partial class EndScreenTests
     [InlineData(12, "12th")]
     [InlineData(13, "13th")]
     [InlineData(21, "21st")]
-    public void Ordinal_ReadsAsSpoken(int n, string expected) => Assert.Equal(expected, EndScreenControl.Ordinal(n));
+    public void Ordinal_ReadsAsSpoken(int n, string expected) => Assert.Equal(expected, UiKit.Ordinal(n));
 }
