@@ -212,12 +212,15 @@ public static class PrefKeys
     public static readonly IntPref HapticActive = new("HapticActive", 1, int.MinValue, int.MaxValue);
 
     // The desktop window as it was last left: its client area while windowed (desktop pixels) and full screen.
-    public static readonly IntPref WindowX = new("WindowX", 0);
-    public static readonly IntPref WindowY = new("WindowY", 0);
+    // A monitor left of or above the main one has negative desktop coordinates.
+    public static readonly IntPref WindowX = new("WindowX", 0, -WindowCoordinateLimit, WindowCoordinateLimit);
+    public static readonly IntPref WindowY = new("WindowY", 0, -WindowCoordinateLimit, WindowCoordinateLimit);
     /// <summary>0 = never saved: the window opens at its default size, centred.</summary>
-    public static readonly IntPref WindowWidth = new("WindowWidth", 0);
-    public static readonly IntPref WindowHeight = new("WindowHeight", 0);
-    public static readonly IntPref WindowFullScreen = new("WindowFullScreen", 0);
+    public static readonly IntPref WindowWidth = new("WindowWidth", 0, 0, WindowCoordinateLimit);
+    public static readonly IntPref WindowHeight = new("WindowHeight", 0, 0, WindowCoordinateLimit);
+    public static readonly IntPref WindowFullScreen = new("WindowFullScreen", 0, 0, 1);
+    /// <summary>Far beyond any desktop, and small enough that a position plus a size cannot overflow.</summary>
+    public const int WindowCoordinateLimit = 1_000_000;
 
     // The payout a finished match earned and has not paid yet (its base value: bonus and cap applied,
     // not tripled). Saved with the match's end, cleared when it is paid; 0 and 0 = nothing pending.

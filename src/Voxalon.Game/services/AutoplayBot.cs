@@ -184,9 +184,11 @@ public sealed class AutoplayBot : IInputSource
         var pause = host.Scenes.FindObjectOfType<PauseControl>();
         if (pause?.overlay == null || !pause.overlay.activeInHierarchy) return false;
         Release();
-        if (pause.resumeButton != null && IsOffered(pause.resumeButton) && now >= _nextClick)
+        // The pause menu's settings may be open over it: back out of them first.
+        var target = pause.settingsPanel != null && pause.settingsPanel.activeInHierarchy ? pause.settingsBackButton : pause.resumeButton;
+        if (target != null && IsOffered(target) && now >= _nextClick)
         {
-            Tap(CentreOf(pause.resumeButton));
+            Tap(CentreOf(target));
             _nextClick = now + 0.5;
         }
         return true;

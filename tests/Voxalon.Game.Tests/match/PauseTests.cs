@@ -44,14 +44,16 @@ public class PauseTests
     }
 
     [Theory]
-    [InlineData(GameManager.GameState.GameStarting)]
-    [InlineData(GameManager.GameState.Ingame)]
-    public void Bot_FindingTheMatchPaused_Resumes_AndPlaysItOut(GameManager.GameState pausedIn)
+    [InlineData(GameManager.GameState.GameStarting, false)]
+    [InlineData(GameManager.GameState.Ingame, false)]
+    [InlineData(GameManager.GameState.GameStarting, true)]
+    public void Bot_FindingTheMatchPaused_Resumes_AndPlaysItOut(GameManager.GameState pausedIn, bool inSettings)
     {
         using var g = new BootedGame(consent: true, seed: 3, input: new AutoplayBot(3));
         g.Until(() => g.GM.CurrentGameState == pausedIn, 60f, $"the match reaching {pausedIn}");
         var pause = g.Host.Scenes.FindObjectOfType<PauseControl>()!;
         pause.Open();
+        if (inSettings) pause.OpenSettings();
         g.Frames(1);
         Assert.Equal(0f, Time.timeScale);
         g.Until(() => !pause.overlay!.activeSelf, 5f, "the bot pressing resume");
