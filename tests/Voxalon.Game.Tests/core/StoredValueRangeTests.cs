@@ -42,14 +42,17 @@ public class StoredValueRangeTests
         return keys.DistinctBy(k => k.Key).ToList();
     }
 
+    // Some keys take every int (HapticActive) or negative ones (a window left of the main monitor).
+    private static bool Accepts(IntPref key, long value) => value >= key.Min && value <= key.Max;
+
     /// <summary>Writes the worst value of this round; true when the key cannot accept it (and so must be logged).</summary>
     private static bool WriteWorst(IPreferenceStore store, PrefKey key, Worst worst)
     {
         switch (key, worst)
         {
-            case (IntPref, Worst.MinValue): store.SetInt(key.Key, int.MinValue); return key != PrefKeys.HapticActive;
-            case (IntPref, Worst.MaxValue): store.SetInt(key.Key, int.MaxValue); return key != PrefKeys.HapticActive;
-            case (IntPref, Worst.MinusOne): store.SetInt(key.Key, -1); return key != PrefKeys.HapticActive;
+            case (IntPref i, Worst.MinValue): store.SetInt(key.Key, int.MinValue); return !Accepts(i, int.MinValue);
+            case (IntPref i, Worst.MaxValue): store.SetInt(key.Key, int.MaxValue); return !Accepts(i, int.MaxValue);
+            case (IntPref i, Worst.MinusOne): store.SetInt(key.Key, -1); return !Accepts(i, -1);
             case (IntPref, _): store.SetString(key.Key, "garbage \u2603 text"); return true;
             case (FloatPref, Worst.MinValue): store.SetFloat(key.Key, float.NaN); return true;
             case (FloatPref, Worst.MaxValue): store.SetFloat(key.Key, float.PositiveInfinity); return true;
@@ -122,9 +125,8 @@ public class StoredValueRangeTests
                 {
                     if (p.Value.ValueKind != JsonValueKind.Number) continue;
                     double v = p.Value.GetDouble();
-                    if (p.Name == PrefKeys.HapticActive.Key) continue;
                     if (p.Name.StartsWith(PrefKeys.MultipPrefix, StringComparison.Ordinal)) Assert.InRange(v, -1, 1);
-                    else Assert.InRange(v, p.Name == PrefKeys.Level.Key ? 1 : 0, PrefKeys.CounterCap);
+                    else if (PrefKeys.Resolve(p.Name) is IntPref i) Assert.InRange(v, i.Min, i.Max);
                 }
                 Assert.InRange(prefs.GetProperty(PrefKeys.BonusTrophy.Key).GetInt32(), 0, PrefKeys.MaxBonusTrophy);
             }
