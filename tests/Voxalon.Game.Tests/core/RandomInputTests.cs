@@ -27,11 +27,15 @@ public class RandomInputTests(ITestOutputHelper output)
     [InlineData(3, 5)]
     public void RandomInput_NeverThrows_NeverSticks_KeepsStoredValuesInRange(int seed, int level) => Fuzz(seed, level, bursts: 2, burstFrames: 1200);
 
+    /// <summary>
+    /// Twelve bursts by default, so the full test command stays quick; VOXALON_FUZZ_BURSTS=40 (or
+    /// more) and other seeds for a real hunt.
+    /// </summary>
     [Fact]
     [Trait("Category", "Bench")]
     public void RandomInput_LongRun() =>
         Fuzz(int.TryParse(Environment.GetEnvironmentVariable("VOXALON_FUZZ_SEED"), out int s) ? s : 7, level: 1,
-            bursts: int.TryParse(Environment.GetEnvironmentVariable("VOXALON_FUZZ_BURSTS"), out int b) && b > 0 ? b : 40, burstFrames: 2400);
+            bursts: int.TryParse(Environment.GetEnvironmentVariable("VOXALON_FUZZ_BURSTS"), out int b) && b > 0 ? b : 12, burstFrames: 2400);
 
     private enum Aim { StartScreen, Match, EndScreen, Anywhere }
 
