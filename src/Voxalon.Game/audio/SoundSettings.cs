@@ -56,6 +56,7 @@ public static class SoundSettings
     {
         AudioManager.musicVolume = PrefKeys.MusicVolume.Get() / (float)PrefKeys.MaxVolumePercent;
         AudioManager.effectsVolume = PrefKeys.EffectsVolume.Get() / (float)PrefKeys.MaxVolumePercent;
-        AudioManager.SetAudioStatus(PrefKeys.SoundMuted.Get() != 1);
+        // The switch starts on with each launch; only a stored mute turns it off.
+        if (PrefKeys.SoundMuted.Get() == 1) AudioManager.SetAudioStatus(false);
     }
 }

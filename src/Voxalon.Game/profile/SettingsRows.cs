@@ -76,10 +76,10 @@ public static class SettingsRows
         var (name, icon, label) = bus == SoundSettings.Bus.Music ? (MusicRow, atlas.star, "Music") : (EffectsRow, atlas.heart, "Effects");
         var row = UiKit.Panel(parent, atlas, UiKit.Ink.WithAlpha(0.07f), name: name);
         row.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(RowWidth, RowHeight), new Vector2(0, bottom));
-        var image = UiKit.Icon(row.transform, icon, 80);
+        var image = UiKit.Icon(row.transform, icon, 90);
         image.color = UiKit.Ink;
-        image.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(80, 80), new Vector2(36, 0), new Vector2(0f, 0.5f));
-        UiKit.Label(row.transform, label, 52, UiKit.Ink, TextAnchor.MiddleLeft, name: "Label").rectTransform.Stretch(140, 0, 400, 0);
+        image.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(90, 90), new Vector2(36, 0), new Vector2(0f, 0.5f));
+        UiKit.Label(row.transform, label, 52, UiKit.Ink, TextAnchor.MiddleLeft, name: "Label").rectTransform.Stretch(150, 0, 400, 0);
         // From the right: +, the value, -.
         var up = StepButton(row.transform, atlas, "+", "Up", -26);
         var value = UiKit.Label(row.transform, "100%", 48, UiKit.Ink, name: "Value");
