@@ -131,21 +131,21 @@ public class AudioManager : Behaviour
 
     public static AudioManager? Instance => Singleton.Get<AudioManager>();
 
-    /// <summary>The global sound switch of this launch (starts true, never stored); every source of the manager is muted while it is false.</summary>
+    /// <summary>The global sound switch (the settings' mute, stored by <see cref="SoundSettings"/>); every source of the manager is muted while it is false.</summary>
     public static bool audioOn
     {
         get => GameHost.Current.State<ClassWide>().audioOn;
         set => GameHost.Current.State<ClassWide>().audioOn = value;
     }
 
-    /// <summary>The music's level in 0..1 for this launch (a settings value; 1 = as authored).</summary>
+    /// <summary>The music's level in 0..1 (the settings' value, see <see cref="SoundSettings"/>; 1 = as authored).</summary>
     public static float musicVolume
     {
         get => GameHost.Current.State<ClassWide>().musicVolume;
         set => GameHost.Current.State<ClassWide>().musicVolume = Level(value);
     }
 
-    /// <summary>The effects' level in 0..1 for this launch (a settings value; 1 = as authored).</summary>
+    /// <summary>The effects' level in 0..1 (the settings' value, see <see cref="SoundSettings"/>; 1 = as authored).</summary>
     public static float effectsVolume
     {
         get => GameHost.Current.State<ClassWide>().effectsVolume;
@@ -169,6 +169,7 @@ public class AudioManager : Behaviour
     {
         if (!Singleton.TryRegister(this, Singleton.Duplicate.Silent)) return;
         GameObject.DontDestroyOnLoad(gameObject);
+        SoundSettings.Load();
         StartCoroutine(PumpQueues());
     }
 

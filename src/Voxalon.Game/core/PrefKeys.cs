@@ -222,6 +222,12 @@ public static class PrefKeys
     /// <summary>Far beyond any desktop, and small enough that a position plus a size cannot overflow.</summary>
     public const int WindowCoordinateLimit = 1_000_000;
 
+    // The sound settings: each bus's level in percent of its authored level, and the mute switch (1 = muted).
+    public const int MaxVolumePercent = 100;
+    public static readonly IntPref MusicVolume = new("MusicVolume", MaxVolumePercent, 0, MaxVolumePercent);
+    public static readonly IntPref EffectsVolume = new("EffectsVolume", MaxVolumePercent, 0, MaxVolumePercent);
+    public static readonly IntPref SoundMuted = new("SoundMuted", 0, 0, 1);
+
     // The payout a finished match earned and has not paid yet (its base value: bonus and cap applied,
     // not tripled). Saved with the match's end, cleared when it is paid; 0 and 0 = nothing pending.
     public static readonly IntPref PendingTrophies = new("PendingTrophies", 0);
@@ -235,6 +241,7 @@ public static class PrefKeys
         ZoomOutTimerStart, LastShownWorldProgression, ActiveSkin, ActiveHat, LimitedOffer, LimitedOfferTimeStart,
         PlayerName, PlayerFlag, HapticActive,
         WindowX, WindowY, WindowWidth, WindowHeight, WindowFullScreen,
+        MusicVolume, EffectsVolume, SoundMuted,
         PendingTrophies, PendingCoins,
     };
 

@@ -23,6 +23,8 @@ public static class ProfilePanels
     private const string CogPath = "Cog/Inner";
     private const string SettingsPanelPath = "Panel";
     private const float SettingsBottom = 50f;
+    /// <summary>Room above the rows for the title.</summary>
+    private const float SettingsTitleSpace = 160f;
     public const float FlagCellWidth = 200f, FlagCellHeight = 140f, FlagCellGap = 20f;
     public const int PickerColumns = 4;
 
@@ -189,13 +191,17 @@ public static class ProfilePanels
         panel.gameObject.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.blocksRaycasts = false; g.interactable = false; });
         var backdrop = Backdrop_(panel, atlas);
         var card = UiKit.Panel(panel, atlas, UiKit.Card, name: "Card", raycast: true);
-        card.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(860, 620), new Vector2(0, 260));
+        // Sound rows above haptics and full screen, the title above them all; the card stays above
+        // the middle of the screen, where a tap on the backdrop closes the panel.
+        float rowsTop = SettingsRows.Above(SettingsBottom, 2 + SettingsRows.SoundRowCount) - SettingsRows.RowGap;
+        card.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(860, rowsTop + SettingsTitleSpace), new Vector2(0, 300));
         UiKit.Label(card.transform, "SETTINGS", 64, UiKit.Ink, name: "Title").rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(640, 110), new Vector2(0, -30));
         var close = CloseButton(card.transform, atlas);
 
         var (row, switchBg, state, switchButton) = SettingsRows.Row(card.transform, atlas, SettingsRows.HapticsRow, atlas.haptics, "Vibration",
-            SettingsBottom + SettingsRows.RowHeight + SettingsRows.RowGap);
+            SettingsRows.Above(SettingsBottom, 1));
         SettingsRows.SwitchRow(card.transform, atlas, SettingSwitch.Setting.FullScreen, SettingsBottom);
+        SettingsRows.SoundRows(card.transform, atlas, SettingsRows.Above(SettingsBottom, 2));
         var haptics = row.gameObject.AddComponent<HapticToggleControl>(h =>
         {
             h.hapticImage = state;

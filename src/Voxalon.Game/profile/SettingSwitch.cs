@@ -1,16 +1,17 @@
 using Voxalon.Engine;
+using Voxalon.Game.Audio;
 using Voxalon.Game.Core;
 
 namespace Voxalon.Game.Profile;
 
 /// <summary>
 /// An on/off switch for one setting that lives elsewhere (the haptics switch, the window's full
-/// screen). It shows the setting's current state every frame, so a change made by F11 or by the
+/// screen, the sound's mute). It shows the setting's current state every frame, so a change made by F11 or by the
 /// other copy of the switch shows here too.
 /// </summary>
 public sealed class SettingSwitch : Behaviour
 {
-    public enum Setting { Haptics, FullScreen }
+    public enum Setting { Haptics, FullScreen, Mute }
 
     public Setting setting;
     public Image? stateImage;
@@ -22,6 +23,7 @@ public sealed class SettingSwitch : Behaviour
     public bool IsOn => setting switch
     {
         Setting.Haptics => HapticToggleControl.Instance?.hapticActive ?? PrefKeys.HapticActive.Get() == 1,
+        Setting.Mute => SoundSettings.Muted,
         _ => Host.Screen.fullScreen,
     };
 
@@ -46,6 +48,9 @@ public sealed class SettingSwitch : Behaviour
                 break;
             case Setting.FullScreen:
                 Host.Screen.fullScreen = !Host.Screen.fullScreen;
+                break;
+            case Setting.Mute:
+                SoundSettings.SetMuted(!SoundSettings.Muted);
                 break;
         }
         Show(IsOn);

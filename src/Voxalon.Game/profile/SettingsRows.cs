@@ -1,5 +1,6 @@
 using System.Numerics;
 using Voxalon.Engine;
+using Voxalon.Game.Audio;
 using Voxalon.Game.UI;
 
 namespace Voxalon.Game.Profile;
@@ -7,8 +8,14 @@ namespace Voxalon.Game.Profile;
 /// <summary>The rows of setting switches, built alike in the start screen's settings panel and the pause menu.</summary>
 public static class SettingsRows
 {
-    public const float RowWidth = 760f, RowHeight = 150f, RowGap = 24f;
-    public const string HapticsRow = "Haptics", FullScreenRow = "FullScreen";
+    public const float RowWidth = 760f, RowHeight = 120f, RowGap = 12f;
+    public const string HapticsRow = "Haptics", FullScreenRow = "FullScreen", MuteRow = "Mute";
+    public const string MusicRow = "MusicVolume", EffectsRow = "EffectsVolume";
+    /// <summary>Rows <see cref="SoundRows"/> adds.</summary>
+    public const int SoundRowCount = 3;
+
+    /// <summary>The bottom of the row <paramref name="index"/> rows above the one at <paramref name="bottom"/>.</summary>
+    public static float Above(float bottom, int index) => bottom + index * (RowHeight + RowGap);
     public static readonly Color Off = Color.FromHex("#B0B6CF");
 
     /// <summary>One row: icon, label and a switch button at the right; <paramref name="bottom"/> is the row's distance from the parent's bottom.</summary>
@@ -31,9 +38,12 @@ public static class SettingsRows
     /// <summary>A row driven by a <see cref="SettingSwitch"/>.</summary>
     public static SettingSwitch SwitchRow(Transform parent, IconAtlas atlas, SettingSwitch.Setting setting, float bottom)
     {
-        var (name, icon, label) = setting == SettingSwitch.Setting.Haptics
-            ? (HapticsRow, atlas.haptics, "Vibration")
-            : (FullScreenRow, atlas.arrowUp, "Full screen");
+        var (name, icon, label) = setting switch
+        {
+            SettingSwitch.Setting.Haptics => (HapticsRow, atlas.haptics, "Vibration"),
+            SettingSwitch.Setting.Mute => (MuteRow, atlas.cross, "Mute"),
+            _ => (FullScreenRow, atlas.arrowUp, "Full screen"),
+        };
         var (row, bg, state, button) = Row(parent, atlas, name, icon, label, bottom);
         var control = row.gameObject.AddComponent<SettingSwitch>(s =>
         {
@@ -47,5 +57,52 @@ public static class SettingsRows
         });
         button.onClick.AddPersistentListener(control, s => s.Press());
         return control;
+    }
+
+    /// <summary>
+    /// The sound rows, from the top: music volume, effects volume and mute; the lowest stands at
+    /// <paramref name="bottom"/>.
+    /// </summary>
+    public static void SoundRows(Transform parent, IconAtlas atlas, float bottom)
+    {
+        StepperRow(parent, atlas, SoundSettings.Bus.Music, Above(bottom, 2));
+        StepperRow(parent, atlas, SoundSettings.Bus.Effects, Above(bottom, 1));
+        SwitchRow(parent, atlas, SettingSwitch.Setting.Mute, bottom);
+    }
+
+    /// <summary>A volume row: icon, label, and - and + buttons around the level in percent.</summary>
+    public static VolumeStepper StepperRow(Transform parent, IconAtlas atlas, SoundSettings.Bus bus, float bottom)
+    {
+        var (name, icon, label) = bus == SoundSettings.Bus.Music ? (MusicRow, atlas.star, "Music") : (EffectsRow, atlas.heart, "Effects");
+        var row = UiKit.Panel(parent, atlas, UiKit.Ink.WithAlpha(0.07f), name: name);
+        row.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(RowWidth, RowHeight), new Vector2(0, bottom));
+        var image = UiKit.Icon(row.transform, icon, 90);
+        image.color = UiKit.Ink;
+        image.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(90, 90), new Vector2(36, 0), new Vector2(0f, 0.5f));
+        UiKit.Label(row.transform, label, 52, UiKit.Ink, TextAnchor.MiddleLeft, name: "Label").rectTransform.Stretch(150, 0, 400, 0);
+        // From the right: +, the value, -.
+        var up = StepButton(row.transform, atlas, "+", "Up", -26);
+        var value = UiKit.Label(row.transform, "100%", 48, UiKit.Ink, name: "Value");
+        value.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(150, 100), new Vector2(-26 - StepSize, 0), new Vector2(1f, 0.5f));
+        var down = StepButton(row.transform, atlas, "-", "Down", -26 - StepSize - 150);
+        var control = row.gameObject.AddComponent<VolumeStepper>(s =>
+        {
+            s.bus = bus;
+            s.valueText = value;
+            s.downButton = down;
+            s.upButton = up;
+        });
+        down.onClick.AddPersistentListener(control, s => s.Down());
+        up.onClick.AddPersistentListener(control, s => s.Up());
+        return control;
+    }
+
+    private const float StepSize = 100f;
+
+    private static Button StepButton(Transform row, IconAtlas atlas, string label, string name, float right)
+    {
+        var b = UiKit.Button(row, atlas, label, UiKit.Accent, 64f, name);
+        ((RectTransform)b.transform).Place(new Vector2(1f, 0.5f), new Vector2(StepSize, StepSize), new Vector2(right, 0), new Vector2(1f, 0.5f));
+        return b;
     }
 }

@@ -16,11 +16,22 @@ internal sealed class StartScreenGame : IDisposable
     public readonly BootedGame Game;
 
     public StartScreenGame(Action<MemoryPreferenceStore>? prefs = null, int seed = 1)
+        : this(Filled(prefs), seed)
+    {
+    }
+
+    /// <summary>On a store the test keeps (a file, to boot again on).</summary>
+    public StartScreenGame(IPreferenceStore store, int seed = 1)
+    {
+        Game = new BootedGame(consent: true, prefs: store, seed: seed);
+        WaitForStartScreen();
+    }
+
+    private static MemoryPreferenceStore Filled(Action<MemoryPreferenceStore>? prefs)
     {
         var store = new MemoryPreferenceStore();
         prefs?.Invoke(store);
-        Game = new BootedGame(consent: true, prefs: store, seed: seed);
-        WaitForStartScreen();
+        return store;
     }
 
     public GameHost Host => Game.Host;
