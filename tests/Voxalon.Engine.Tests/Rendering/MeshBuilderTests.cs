@@ -4,7 +4,7 @@ namespace Voxalon.Engine.Tests.Rendering;
 
 public class MeshBuilderTests
 {
-    public static TheoryData<string> Builders => new() { "box", "sphere", "capsule", "cylinder", "disc", "quad", "hex", "hex-sharp" };
+    public static TheoryData<string> Builders => new() { "box", "sphere", "capsule", "cylinder", "disc", "quad", "hex", "hex-sharp", "ring" };
 
     private static Mesh Build(string name) => name switch
     {
@@ -14,6 +14,7 @@ public class MeshBuilderTests
         "cylinder" => MeshBuilder.Cylinder(0.5f, 1f, 12),
         "disc" => MeshBuilder.Disc(0.5f, 12),
         "quad" => MeshBuilder.Quad(2f, 1f),
+        "ring" => MeshBuilder.SoftRing(1f, 0.5f, 12, Color.white),
         "hex" => MeshBuilder.HexPrism(new HexPrismShape { circumradius = 0.55f, height = 0.3f, bevel = 0.06f }),
         _ => MeshBuilder.HexPrism(new HexPrismShape { circumradius = 0.55f, height = 0.3f, bevel = 0f }),
     };
@@ -70,6 +71,7 @@ public class MeshBuilderTests
     [InlineData("cylinder", 1f, 1f, 1f)]
     [InlineData("disc", 1f, 0f, 1f)]
     [InlineData("quad", 2f, 1f, 0f)]
+    [InlineData("ring", 2.5f, 0f, 2.5f)]
     public void Bounds_HaveTheRequestedSize_AroundTheOrigin(string name, float x, float y, float z)
     {
         var b = Build(name).bounds;
@@ -107,6 +109,61 @@ public class MeshBuilderTests
 
         var top = m.GetIndices(MeshBuilder.HexTopSlot).ToArray().Select(i => m.vertices[i]).Where(v => v.Y > 0.1499f);
         Assert.All(top, v => Assert.True(new Vector2(v.X, v.Z).Length() <= 0.55f - 0.08f + 1e-4f));
+    }
+
+    [Fact]
+    public void SoftRing_IsOpaqueAlongItsRadius_AndClearAtBothEdges()
+    {
+        var m = MeshBuilder.SoftRing(4f, 1f, 16, new Color(1f, 1f, 1f, 0.5f));
+
+        Assert.Equal(3 * 17, m.vertexCount);
+        Assert.Equal(2 * 16 * 2, m.triangles.Length / 3);
+        for (int i = 0; i < m.vertexCount; i++)
+        {
+            float r = new Vector2(m.vertices[i].X, m.vertices[i].Z).Length();
+            float expected = MathF.Abs(r - 4f) < 1e-3f ? 0.5f : 0f;
+            Assert.True(MathF.Abs(r - 4f) < 1e-3f || MathF.Abs(MathF.Abs(r - 4f) - 0.5f) < 1e-3f, $"vertex {i} at radius {r}");
+            Assert.Equal(expected, m.colors[i].a, 4);
+        }
+        Assert.Throws<ArgumentOutOfRangeException>(() => MeshBuilder.SoftRing(0.2f, 1f, 16, Color.white));
+    }
+
+    [Theory]
+    [InlineData(0.06f, true, 84, 44)]
+    [InlineData(0f, false, 54, 28)]
+    public void HexPrism_SideRim_AddsOneBandPerSide(float bevel, bool bottom, int vertices, int triangles)
+    {
+        var m = MeshBuilder.HexPrism(new HexPrismShape { bevel = bevel, includeBottom = bottom, sideRimHeight = 0.04f });
+
+        Assert.Equal(vertices, m.vertexCount);
+        Assert.Equal(triangles, m.triangles.Length / 3);
+    }
+
+    [Fact]
+    public void HexPrism_SideRim_IsABrightLipAboveADarkerBand_AndTheLowDetailTwinHasNone()
+    {
+        var shape = new HexPrismShape { height = 0.3f, bevel = 0.06f, bevelDrop = 0.06f, includeBottom = false, sideRimHeight = 0.04f, sideUnderRimShade = 0.8f, sideBottomShade = 0.6f };
+        var m = MeshBuilder.HexPrism(shape);
+        float sideTop = 0.15f - 0.06f, rimBottom = sideTop - 0.04f;
+
+        var side = m.GetIndices(MeshBuilder.HexSideSlot).ToArray().Distinct().ToArray();
+        foreach (int i in side)
+        {
+            var (y, c) = (m.vertices[i].Y, m.colors[i]);
+            if (MathF.Abs(y - sideTop) < 1e-4f) Assert.Equal(1f, c.r, 3);
+            else if (MathF.Abs(y + 0.15f) < 1e-4f) Assert.Equal(0.6f, c.r, 3);
+            else
+            {
+                Assert.Equal(rimBottom, y, 4);
+                Assert.True(c.r is 1f or 0.8f, $"vertex {i} at the lip's foot has brightness {c.r}");
+            }
+        }
+        // Each lip vertex at the foot has a twin of the darker band at the same place: the step is sharp, not a gradient.
+        Assert.Equal(12, side.Count(i => MathF.Abs(m.vertices[i].Y - rimBottom) < 1e-4f && MathF.Abs(m.colors[i].r - 0.8f) < 1e-3f));
+        Assert.Equal(12, side.Count(i => MathF.Abs(m.vertices[i].Y - rimBottom) < 1e-4f && MathF.Abs(m.colors[i].r - 1f) < 1e-3f));
+
+        var low = m.lowDetail!;
+        Assert.DoesNotContain(low.vertices, v => MathF.Abs(v.Y - rimBottom) < 1e-4f);
     }
 
     [Fact]
