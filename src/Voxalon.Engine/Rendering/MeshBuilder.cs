@@ -135,33 +135,6 @@ public static class MeshBuilder
         return b.Build(name);
     }
 
-    /// <summary>
-    /// A flat band in the XZ plane facing +Y, <paramref name="width"/> wide around <paramref name="radius"/>:
-    /// <paramref name="color"/> along its middle, fading to zero alpha at both edges (a soft glow or foam line
-    /// for a transparent material).
-    /// </summary>
-    public static Mesh SoftRing(float radius, float width, int segments, Color color, string name = "SoftRing")
-    {
-        if (segments < 3) throw new ArgumentOutOfRangeException(nameof(segments), "A ring needs at least 3 segments.");
-        if (width <= 0f || radius - width * 0.5f < 0f) throw new ArgumentOutOfRangeException(nameof(width), "A ring needs a positive width no wider than twice its radius.");
-        var b = new Builder();
-        var clear = color.WithAlpha(0f);
-        int start = -1;
-        for (int row = 0; row < 3; row++)
-        {
-            float r = radius + (row - 1) * width * 0.5f;
-            var c = row == 1 ? color : clear;
-            for (int k = 0; k <= segments; k++)
-            {
-                float th = 2f * MathF.PI * k / segments;
-                int i = b.Vertex(new Vector3(MathF.Cos(th) * r, 0, MathF.Sin(th) * r), Vector3.UnitY, new Vector2((float)k / segments, row * 0.5f), c);
-                if (start < 0) start = i;
-            }
-        }
-        b.Grid(start, segments + 1, 2);
-        return b.Build(name);
-    }
-
     /// <summary>A rectangle in the XY plane facing -Z (towards a camera that looks along +Z); uv (0, 0) at the bottom-left.</summary>
     public static Mesh Quad(float width = 1f, float height = 1f, string name = "Quad")
     {

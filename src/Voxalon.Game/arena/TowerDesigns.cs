@@ -28,7 +28,6 @@ public static class TowerDesigns
     public const string HiddenDoorTag = "HiddenDoor";
     public const string BombTagTag = "BombTag";
     public const float WaterHeight = 0f;
-    public const float FoamWidth = 2.4f;
     public const float FinishLineHeight = 5f;
     public const float AuthoredLayerSpacing = 12f;
 
@@ -89,7 +88,7 @@ public static class TowerDesigns
             layer.transform.localPosition = new Vector3(0f, AuthoredLayerSpacing * (design.Layers.Count - i), 0f);
         }
 
-        BuildWater(root.transform, palette, FootprintRadius(design));
+        BuildWater(root.transform, palette);
         if (design.Mode == GameMode.HiddenDoor)
         {
             BuildPodium(root.transform, tower, palette);
@@ -162,11 +161,7 @@ public static class TowerDesigns
         }
     }
 
-    /// <summary>How far the widest layer reaches from the tower's axis, to the tiles' outer corners.</summary>
-    public static float FootprintRadius(TowerDesign design)
-        => design.Layers.SelectMany(l => l.Cells).Select(c => c.ToLocal(TileTemplates.TileRadius, TileTemplates.TileGap).Length()).DefaultIfEmpty(0f).Max() + TileTemplates.TileRadius;
-
-    private static void BuildWater(Transform tower, TilePalette palette, float footprint)
+    private static void BuildWater(Transform tower, TilePalette palette)
     {
         var water = new GameObject("Water", tower);
         water.transform.localPosition = new Vector3(0f, WaterHeight, 0f);
@@ -175,10 +170,6 @@ public static class TowerDesigns
         var surface = new GameObject("Surface", water.transform);
         surface.transform.localPosition = new Vector3(0f, -0.05f, 0f);
         surface.AddComponent<MeshRenderer>(r => { r.mesh = MeshBuilder.Disc(80f, 64); r.sharedMaterial = palette.Water; r.castShadows = false; r.allowBatching = false; });
-        // A soft pale band on the sea just outside the tower's footprint, so the water reads as meeting the island.
-        var foam = new GameObject("Foam", water.transform);
-        foam.transform.localPosition = new Vector3(0f, -0.03f, 0f);
-        foam.AddComponent<MeshRenderer>(r => { r.mesh = MeshBuilder.SoftRing(footprint + FoamWidth * 0.5f, FoamWidth, 72, Color.white); r.sharedMaterial = palette.Foam; r.castShadows = false; r.allowBatching = false; });
     }
 
     private static void BuildPodium(Transform tower, WorldTileTowerGroupManager manager, TilePalette palette)

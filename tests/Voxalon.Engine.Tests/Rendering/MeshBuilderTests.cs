@@ -4,7 +4,7 @@ namespace Voxalon.Engine.Tests.Rendering;
 
 public class MeshBuilderTests
 {
-    public static TheoryData<string> Builders => new() { "box", "sphere", "capsule", "cylinder", "disc", "quad", "hex", "hex-sharp", "ring" };
+    public static TheoryData<string> Builders => new() { "box", "sphere", "capsule", "cylinder", "disc", "quad", "hex", "hex-sharp" };
 
     private static Mesh Build(string name) => name switch
     {
@@ -14,7 +14,6 @@ public class MeshBuilderTests
         "cylinder" => MeshBuilder.Cylinder(0.5f, 1f, 12),
         "disc" => MeshBuilder.Disc(0.5f, 12),
         "quad" => MeshBuilder.Quad(2f, 1f),
-        "ring" => MeshBuilder.SoftRing(1f, 0.5f, 12, Color.white),
         "hex" => MeshBuilder.HexPrism(new HexPrismShape { circumradius = 0.55f, height = 0.3f, bevel = 0.06f }),
         _ => MeshBuilder.HexPrism(new HexPrismShape { circumradius = 0.55f, height = 0.3f, bevel = 0f }),
     };
@@ -71,7 +70,6 @@ public class MeshBuilderTests
     [InlineData("cylinder", 1f, 1f, 1f)]
     [InlineData("disc", 1f, 0f, 1f)]
     [InlineData("quad", 2f, 1f, 0f)]
-    [InlineData("ring", 2.5f, 0f, 2.5f)]
     public void Bounds_HaveTheRequestedSize_AroundTheOrigin(string name, float x, float y, float z)
     {
         var b = Build(name).bounds;
@@ -109,23 +107,6 @@ public class MeshBuilderTests
 
         var top = m.GetIndices(MeshBuilder.HexTopSlot).ToArray().Select(i => m.vertices[i]).Where(v => v.Y > 0.1499f);
         Assert.All(top, v => Assert.True(new Vector2(v.X, v.Z).Length() <= 0.55f - 0.08f + 1e-4f));
-    }
-
-    [Fact]
-    public void SoftRing_IsOpaqueAlongItsRadius_AndClearAtBothEdges()
-    {
-        var m = MeshBuilder.SoftRing(4f, 1f, 16, new Color(1f, 1f, 1f, 0.5f));
-
-        Assert.Equal(3 * 17, m.vertexCount);
-        Assert.Equal(2 * 16 * 2, m.triangles.Length / 3);
-        for (int i = 0; i < m.vertexCount; i++)
-        {
-            float r = new Vector2(m.vertices[i].X, m.vertices[i].Z).Length();
-            float expected = MathF.Abs(r - 4f) < 1e-3f ? 0.5f : 0f;
-            Assert.True(MathF.Abs(r - 4f) < 1e-3f || MathF.Abs(MathF.Abs(r - 4f) - 0.5f) < 1e-3f, $"vertex {i} at radius {r}");
-            Assert.Equal(expected, m.colors[i].a, 4);
-        }
-        Assert.Throws<ArgumentOutOfRangeException>(() => MeshBuilder.SoftRing(0.2f, 1f, 16, Color.white));
     }
 
     [Theory]

@@ -20,24 +20,14 @@ public class TowerTests
         Assert.Equal(new[] { 4, 3, 2, 1 }, tower.allTowerElements.Select(l => l.worldLayer));
     }
 
-    public static TheoryData<string> WorldTags => new(TowerDesigns.Designs.Select(d => d.Tag));
-
-    [Theory]
-    [MemberData(nameof(WorldTags))]
-    public void Build_TheSeaCarriesAFoamBand_JustOutsideEveryTile(string tag)
+    [Fact]
+    public void Build_TheSeaRipples()
     {
         using var g = ArenaFixture.Create();
-        var tower = ArenaFixture.Stand(TowerDesigns.Design(tag));
-        var foam = tower.GetComponentsInChildren<MeshRenderer>(true).Single(r => r.gameObject.name == "Foam");
-        Assert.True(foam.sharedMaterial!.transparent);
-        Assert.True(GameContent.Current.Palette.Water.waves > 0f);
-
-        // The band's opaque middle lies outside every tile corner, and its inner edge not far inside the outermost one.
-        float foamMiddle = foam.mesh!.vertices.Zip(foam.mesh.colors).Where(v => v.Second.a > 0f).Min(v => new Vector2(v.First.X, v.First.Z).Length());
-        var corners = tower.GetComponentsInChildren<WorldTileControl>(true)
-            .Select(t => new Vector2(t.transform.position.X - foam.transform.position.X, t.transform.position.Z - foam.transform.position.Z).Length() + TileTemplates.TileRadius).ToList();
-        Assert.True(foamMiddle > corners.Max(), $"{tag}: foam at {foamMiddle}, outermost corner {corners.Max()}");
-        Assert.True(foamMiddle - TowerDesigns.FoamWidth * 0.5f < corners.Max() + 0.01f);
+        var tower = ArenaFixture.Stand(TowerDesigns.Design(TowerDesigns.Designs[0].Tag));
+        var sea = tower.GetComponentsInChildren<MeshRenderer>(true).Single(r => r.gameObject.name == "Surface");
+        Assert.True(sea.sharedMaterial!.waves > 0f);
+        Assert.False(sea.sharedMaterial.isPlainOpaque);
     }
 
     [Fact]
