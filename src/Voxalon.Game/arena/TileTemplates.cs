@@ -13,8 +13,6 @@ public sealed class TileTemplates
     public const float TileRadius = 0.55f;
     public const float TileGap = 0.07f;
     public const float TileHeight = 0.32f;
-    /// <summary>The bright lip along the top of a tile's sides that makes each tile read as a block from the match camera.</summary>
-    public const float RimHeight = 0.035f;
     /// <summary>
     /// Friction of the tiles (the physics world's static friction). None: steering sets a body's
     /// horizontal speed every physics step anyway, and a character that runs into the side of a tile
@@ -27,7 +25,7 @@ public sealed class TileTemplates
     public const string DropState = "Drop";
     public const string ReturnState = "Return";
 
-    public readonly Mesh TileMesh = MeshBuilder.HexPrism(new HexPrismShape { circumradius = TileRadius, height = TileHeight, bevel = 0.07f, sideRimHeight = RimHeight, sideBottomShade = 0.62f }, "Hex Tile");
+    public readonly Mesh TileMesh = MeshBuilder.HexPrism(new HexPrismShape { circumradius = TileRadius, height = TileHeight, bevel = 0.07f, sideBottomShade = 0.62f }, "Hex Tile");
     public readonly AnimatorController TileAnimator = BuildTileAnimator();
     public readonly AnimatorController QuestionAnimator = BuildQuestionAnimator();
     public readonly GameObject Tile;
