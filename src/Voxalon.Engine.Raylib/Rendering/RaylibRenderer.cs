@@ -293,7 +293,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 if (mat == null) continue;
                 var sub = s < g.subMeshes.Length ? g.subMeshes[s] : new SubMesh(0, mesh.triangles.Length);
                 if (sub.indexCount == 0) continue;
-                var key = new GroupKey(g, sub.indexStart, sub.indexCount, TextureId(mat), mat.lit, mat.smoothness, Linear(mat.emissionColor), perVertex: false);
+                var key = new GroupKey(g, sub.indexStart, sub.indexCount, TextureId(mat), mat.lit, mat.smoothness, Linear(mat.emissionColor), perVertex: false, waves: mat.waves);
                 if (mat.transparent)
                 {
                     _transparent.Add(new TransparentItem(key, _transparentInstances.Count, dist));
@@ -418,6 +418,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         SetInt(loc.texture0, 0);
         int n = pointLights;
         SetInt(loc.pointCount, n);
+        // Wrapped so the ripples' phase keeps its precision in a long session.
+        SetFloat(loc.time, (float)((world.host?.Time.timeAsDouble ?? 0.0) % 600.0));
         if (n > 0)
         {
             fixed (Vector4* p = _pointPosRange) Rlgl.SetUniform(loc.pointPosRange, p, (int)ShaderUniformDataType.Vec4, n);
@@ -510,6 +512,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         SetVec3(loc.emission, key.emission);
         SetFloat(loc.lit, key.lit ? 1f : 0f);
         SetFloat(loc.smoothness, key.smoothness);
+        SetFloat(loc.waves, key.waves);
         // Untextured surfaces skip the texture fetch per pixel.
         SetFloat(loc.textured, key.texture != _white.Id ? 1f : 0f);
         Rlgl.ActiveTextureSlot(0);
@@ -705,7 +708,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly struct LitLocations
     {
         public readonly int viewProj, emission, lit, smoothness, textured, camPos, sunDir, sunColor,
-            ambientSky, ambientGround, rimColor, fogColor, fogParams, pointCount, pointPosRange, pointColor, texture0;
+            ambientSky, ambientGround, rimColor, fogColor, fogParams, pointCount, pointPosRange, pointColor, texture0, waves, time;
 
         public LitLocations(RlShader s)
         {
@@ -715,6 +718,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             fogColor = Loc(s, "fogColor"); fogParams = Loc(s, "fogParams");
             pointCount = Loc(s, "pointCount"); pointPosRange = Loc(s, "pointPosRange"); pointColor = Loc(s, "pointColor");
             texture0 = Loc(s, "texture0");
+            waves = Loc(s, "waves"); time = Loc(s, "time");
         }
     }
 
@@ -751,7 +755,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>What a draw shares: the geometry range and the material's look apart from its colour.</summary>
-    private readonly struct GroupKey(GpuMesh mesh, int start, int count, uint texture, bool lit, float smoothness, Vector3 emission, bool perVertex) : IEquatable<GroupKey>
+    private readonly struct GroupKey(GpuMesh mesh, int start, int count, uint texture, bool lit, float smoothness, Vector3 emission, bool perVertex, float waves = 0f) : IEquatable<GroupKey>
     {
         /// <summary>Lit per vertex (merged flat-faced geometry) rather than per pixel.</summary>
         public readonly bool perVertex = perVertex;
@@ -761,9 +765,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public readonly bool lit = lit;
         public readonly float smoothness = smoothness;
         public readonly Vector3 emission = emission;
+        public readonly float waves = waves;
 
         public bool Equals(GroupKey o) => ReferenceEquals(mesh, o.mesh) && start == o.start && count == o.count && texture == o.texture
-            && lit == o.lit && smoothness == o.smoothness && emission == o.emission && perVertex == o.perVertex;
+            && lit == o.lit && smoothness == o.smoothness && emission == o.emission && perVertex == o.perVertex && waves == o.waves;
         public override bool Equals(object? obj) => obj is GroupKey k && Equals(k);
         public override int GetHashCode() => HashCode.Combine(RuntimeHelpers.GetHashCode(mesh), start, count, texture, lit, smoothness, emission);
     }

@@ -119,11 +119,27 @@ internal static class Shaders
         in vec2 vUV;
         uniform sampler2D texture0;
         uniform float textured;
+        uniform float waves;
+        uniform float time;
         out vec4 finalColor;
         void main()
         {
             vec4 base = textured > 0.5 ? texture(texture0, vUV) * vColor : vColor;
-            finalColor = vec4(shade(base.rgb * base.rgb, vNormal, vWorldPos), base.a);
+            vec3 albedo = base.rgb * base.rgb;
+            vec3 normal = vNormal;
+            if (waves > 0.0)
+            {
+                // Three crossing swells in world space: they tilt the normal (the highlight glints
+                // and drifts) and lighten the crests where two of them meet.
+                vec2 p = vWorldPos.xz;
+                float w1 = sin(dot(p, vec2(0.52, 0.31)) + time * 1.3);
+                float w2 = sin(dot(p, vec2(-0.29, 0.63)) * 1.6 + time * 1.9);
+                float w3 = sin(dot(p, vec2(0.83, -0.74)) * 0.7 - time * 0.9);
+                normal = normalize(normalize(normal) + waves * 0.16 * vec3(w1 + 0.5 * w3, 0.0, w2 - 0.5 * w3));
+                float crest = smoothstep(0.55, 1.0, (w1 + w2) * 0.5 + 0.25 * w3);
+                albedo = mix(albedo, albedo * 1.35 + vec3(0.05, 0.07, 0.08), crest * waves * 0.6);
+            }
+            finalColor = vec4(shade(albedo, normal, vWorldPos), base.a);
         }
         """;
 

@@ -21,6 +21,7 @@ public sealed class Material
     private SurfaceType _surface;
     private bool _lit = true;
     private float _smoothness = 0.2f;
+    private float _waves;
     private readonly Dictionary<string, Color> _extraColors = new();
     private readonly Dictionary<string, float> _extraFloats = new();
 
@@ -40,6 +41,7 @@ public sealed class Material
         _surface = source._surface;
         _lit = source._lit;
         _smoothness = source._smoothness;
+        _waves = source._waves;
         foreach (var kv in source._extraColors) _extraColors[kv.Key] = kv.Value;
         foreach (var kv in source._extraFloats) _extraFloats[kv.Key] = kv.Value;
     }
@@ -66,8 +68,11 @@ public sealed class Material
     /// <summary>0 matte to 1 glossy: the size and strength of the key light's highlight.</summary>
     public float smoothness { get => _smoothness; set { value = Mathv.Clamp01(value); if (_smoothness != value) { _smoothness = value; version++; } } }
 
+    /// <summary>0 still to 1 lively: moving ripples that bend the light and brighten crests, for a flat surface seen from above (water). Animated by the host's game time.</summary>
+    public float waves { get => _waves; set { value = Mathv.Clamp01(value); if (_waves != value) { _waves = value; version++; } } }
+
     /// <summary>True when the material draws with no texture, no emission and no blending: its colour can be baked into merged geometry.</summary>
-    public bool isPlainOpaque => _surface == SurfaceType.Opaque && _texture == null && _emission.r <= 0f && _emission.g <= 0f && _emission.b <= 0f;
+    public bool isPlainOpaque => _surface == SurfaceType.Opaque && _texture == null && _waves <= 0f && _emission.r <= 0f && _emission.g <= 0f && _emission.b <= 0f;
 
     public void SetColor(string property, Color value)
     {

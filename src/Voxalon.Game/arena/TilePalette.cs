@@ -9,7 +9,7 @@ public sealed class TilePalette
     public readonly Material TopLayer = new("Tile Top Layer", Color.FromHex("#FF8A80")) { smoothness = 0.25f };
     public readonly Material TopLayerAlt1 = new("Tile Top Layer Light", Color.FromHex("#FFA59C")) { smoothness = 0.25f };
     public readonly Material TopLayerAlt2 = new("Tile Top Layer Deep", Color.FromHex("#F77A70")) { smoothness = 0.25f };
-    public readonly Material Water = new("Water", Color.FromHex("#3FB7D9")) { smoothness = 0.9f };
+    public readonly Material Water = new("Water", Color.FromHex("#3FB7D9")) { smoothness = 0.9f, waves = 1f };
     public readonly Material FinishLine = new("Finish Line", Color.FromHex("#FFE36E")) { smoothness = 0.3f };
     public readonly Material Podium = new("Podium", Color.FromHex("#FFFFFF")) { smoothness = 0.2f };
     // See-through, so a burst of arrows over a crumbling layer never hides the characters under it.

@@ -21,6 +21,24 @@ public class RenderComponentTests
     }
 
     [Fact]
+    public void Waves_AreClamped_BumpTheVersion_AndTravelWithACopy()
+    {
+        var m = new Material("sea", Color.white);
+        Assert.Equal(0f, m.waves);
+        Assert.True(m.isPlainOpaque);
+        int v0 = m.version;
+
+        m.waves = 3f;
+
+        Assert.Equal(1f, m.waves);
+        Assert.True(m.version > v0);
+        Assert.False(m.isPlainOpaque);
+        Assert.Equal(1f, new Material(m).waves);
+        m.waves = -1f;
+        Assert.Equal(0f, m.waves);
+    }
+
+    [Fact]
     public void RendererMaterial_IsAnOwnCopy_SharedMaterialIsNot()
     {
         using var host = RenderTestHost.Create();

@@ -160,18 +160,20 @@ public class StaticBatcherTests
     }
 
     [Fact]
-    public void TransparentOrTexturedMaterials_AndBatchingOff_AreNeverMerged()
+    public void TransparentTexturedOrWavyMaterials_AndBatchingOff_AreNeverMerged()
     {
         using var host = RenderTestHost.Create();
-        var (_, tiles) = Row(8, RenderTestHost.Plain(), RenderTestHost.Plain());
+        var (_, tiles) = Row(9, RenderTestHost.Plain(), RenderTestHost.Plain());
         tiles[0].sharedMaterials = [new Material("glass", Color.white) { transparent = true }, tiles[0].sharedMaterials[1]];
         tiles[1].sharedMaterials = [new Material("pic") { mainTexture = new Texture2D("t", 2, 2) }, tiles[1].sharedMaterials[1]];
         tiles[2].allowBatching = false;
+        // Ripples are shaded per pixel from the material; baked into a chunk they would stand still.
+        tiles[3].sharedMaterials = [tiles[3].sharedMaterials[0], new Material("sea", Color.white) { waves = 1f }];
         var batcher = new StaticBatcher();
 
         batcher.Update(host.Rendering());
 
-        Assert.Equal(3, batcher.Individuals.Count);
+        Assert.Equal(4, batcher.Individuals.Count);
         Assert.Equal(5, batcher.Chunks[0].shownCount);
     }
 

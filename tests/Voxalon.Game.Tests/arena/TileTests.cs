@@ -29,6 +29,26 @@ public class TileTests
         return (g, tower);
     }
 
+    [Theory]
+    [InlineData("#7ED9B5")]
+    [InlineData("#7EC4F2")]
+    [InlineData("#FFD66E")]
+    [InlineData("#FFFDF6")]
+    public void SideTone_IsClearlyDarker_AndWarmerThanTheTop(string hex)
+    {
+        var top = Color.FromHex(hex);
+        var side = TileSideShade.Tone(top);
+        static float Luma(Color c) => 0.3f * c.r + 0.59f * c.g + 0.11f * c.b;
+
+        Assert.InRange(Luma(side), 0.5f * Luma(top), 0.8f * Luma(top));
+        // Warmer than the top merely darkened to the same brightness: it leans from blue towards red.
+        var plain = top.Shade(Luma(side) / Luma(top));
+        Assert.True(side.r - side.b > plain.r - plain.b + 0.002f, $"{hex}: side {side} is no warmer than {plain}");
+        var material = new Material("top", top);
+        Assert.Equal(side, TileSideShade.For(material).color);
+        Assert.Same(TileSideShade.For(material), TileSideShade.For(material));
+    }
+
     [Fact]
     public void Drop_LeavesNeighboursAndLayer_ComesBackAtTheEndAfterRespawn()
     {

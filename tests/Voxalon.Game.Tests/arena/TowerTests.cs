@@ -21,6 +21,16 @@ public class TowerTests
     }
 
     [Fact]
+    public void Build_TheSeaRipples()
+    {
+        using var g = ArenaFixture.Create();
+        var tower = ArenaFixture.Stand(TowerDesigns.Design(TowerDesigns.Designs[0].Tag));
+        var sea = tower.GetComponentsInChildren<MeshRenderer>(true).Single(r => r.gameObject.name == "Surface");
+        Assert.True(sea.sharedMaterial!.waves > 0f);
+        Assert.False(sea.sharedMaterial.isPlainOpaque);
+    }
+
+    [Fact]
     public void Build_CopiedLayer_TilesPointAtEachOtherNotAtTheOriginals()
     {
         using var g = ArenaFixture.Create();
