@@ -14,17 +14,7 @@ public sealed class BatchTests : IDisposable
 
     private SqlitePreferenceStore Open() => SqlitePreferenceStore.Open(StorePath, w => Assert.Fail("unexpected warning: " + w));
 
-    private Dictionary<string, object> OnDisk()
-    {
-        var rows = new Dictionary<string, object>();
-        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = StorePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-        c.Open();
-        using var command = c.CreateCommand();
-        command.CommandText = "SELECT key, value FROM prefs";
-        using var r = command.ExecuteReader();
-        while (r.Read()) rows[r.GetString(0)] = r.GetValue(1);
-        return rows;
-    }
+    private Dictionary<string, object> OnDisk() => StoreFile.Rows(StorePath);
 
     [Fact]
     public void File_ABatch_IsReadAtOnce_ButWrittenOnlyWhenItEnds_InOneTransaction()

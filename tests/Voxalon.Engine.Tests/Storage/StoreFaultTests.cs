@@ -23,17 +23,7 @@ public sealed class StoreFaultTests : IDisposable
     }
 
     /// <summary>What the file itself holds, read past the store's cache.</summary>
-    private Dictionary<string, object> OnDisk()
-    {
-        var rows = new Dictionary<string, object>();
-        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = StorePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-        c.Open();
-        using var command = c.CreateCommand();
-        command.CommandText = "SELECT key, value FROM prefs";
-        using var r = command.ExecuteReader();
-        while (r.Read()) rows[r.GetString(0)] = r.GetValue(1);
-        return rows;
-    }
+    private Dictionary<string, object> OnDisk() => StoreFile.Rows(StorePath);
 
     private static SqliteException DiskFull() => new("database or disk is full", 13, 13);
 
