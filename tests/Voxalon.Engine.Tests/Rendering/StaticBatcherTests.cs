@@ -252,7 +252,8 @@ public class StaticBatcherTests
         Row(200, RenderTestHost.Plain(), RenderTestHost.Plain(), spacing: 0.8660254f);
         var batcher = new StaticBatcher();
         var world = host.Rendering();
-        for (int i = 0; i < 5; i++) batcher.Update(world);
+        // A second of frames first: one-time work (first builds, a loaded machine's late JIT paths) is not the steady state.
+        for (int i = 0; i < 60; i++) batcher.Update(world);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) batcher.Update(world);
