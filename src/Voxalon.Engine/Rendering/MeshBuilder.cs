@@ -16,10 +16,6 @@ public sealed record HexPrismShape
     public float rotationDegrees { get; init; }
     /// <summary>Brightness of the sides' lower edge (a vertical gradient baked into vertex colours, 1 = none).</summary>
     public float sideBottomShade { get; init; } = 0.7f;
-    /// <summary>Height of a lip at the top of the sides kept at full brightness above a darker band; it catches the light so a tile reads as a block. 0 = none.</summary>
-    public float sideRimHeight { get; init; }
-    /// <summary>Brightness of the sides just under the lip (the gradient then runs to <see cref="sideBottomShade"/>).</summary>
-    public float sideUnderRimShade { get; init; } = 0.86f;
     /// <summary>Tiles seen from above never show their bottom; leave it out to save triangles.</summary>
     public bool includeBottom { get; init; } = true;
 }
@@ -188,23 +184,15 @@ public static class MeshBuilder
         }
         b.EndSubMesh();
 
-        // Sides, darker towards the bottom, under an optional bright lip.
+        // Sides, darker towards the bottom.
         var low = white.Shade(s.sideBottomShade);
-        float rim = Math.Clamp(s.sideRimHeight, 0f, (sideTop - bottom) * 0.5f);
-        var underRim = rim > 0f ? white.Shade(s.sideUnderRimShade) : white;
         for (int k = 0; k < 6; k++)
         {
             int j = (k + 1) % 6;
             var n = Vector3.Normalize(dir[k] + dir[j]);
             var t0 = dir[k] * R + new Vector3(0, sideTop, 0); var t1 = dir[j] * R + new Vector3(0, sideTop, 0);
             var d0 = dir[k] * R + new Vector3(0, bottom, 0); var d1 = dir[j] * R + new Vector3(0, bottom, 0);
-            if (rim > 0f)
-            {
-                var r0 = t0 - new Vector3(0, rim, 0); var r1 = t1 - new Vector3(0, rim, 0);
-                b.Quad(t0, t1, r1, r0, n, white);
-                t0 = r0; t1 = r1;
-            }
-            b.Quad(t0, t1, d1, d0, n, underRim, underRim, low, low);
+            b.Quad(t0, t1, d1, d0, n, white, white, low, low);
         }
         if (s.includeBottom)
         {
@@ -214,7 +202,7 @@ public static class MeshBuilder
         }
         b.EndSubMesh();
         var mesh = b.Build(name);
-        if (bevel > 0f) mesh.lowDetail = HexPrism(s with { bevel = 0f, sideRimHeight = 0f }, name + " (low detail)");
+        if (bevel > 0f) mesh.lowDetail = HexPrism(s with { bevel = 0f }, name + " (low detail)");
         return mesh;
     }
 

@@ -30,8 +30,14 @@ public sealed class VolumeStepper : Behaviour
         Show();
     }
 
+    private int _shown = -1;
+
+    // Checked every frame, written only when the level changed: no text is built per frame.
     private void Show()
     {
-        if (valueText != null) valueText.text = Percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+        int percent = Percent;
+        if (valueText == null || percent == _shown) return;
+        _shown = percent;
+        valueText.text = percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
     }
 }

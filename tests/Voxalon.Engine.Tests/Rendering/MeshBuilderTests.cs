@@ -109,44 +109,6 @@ public class MeshBuilderTests
         Assert.All(top, v => Assert.True(new Vector2(v.X, v.Z).Length() <= 0.55f - 0.08f + 1e-4f));
     }
 
-    [Theory]
-    [InlineData(0.06f, true, 84, 44)]
-    [InlineData(0f, false, 54, 28)]
-    public void HexPrism_SideRim_AddsOneBandPerSide(float bevel, bool bottom, int vertices, int triangles)
-    {
-        var m = MeshBuilder.HexPrism(new HexPrismShape { bevel = bevel, includeBottom = bottom, sideRimHeight = 0.04f });
-
-        Assert.Equal(vertices, m.vertexCount);
-        Assert.Equal(triangles, m.triangles.Length / 3);
-    }
-
-    [Fact]
-    public void HexPrism_SideRim_IsABrightLipAboveADarkerBand_AndTheLowDetailTwinHasNone()
-    {
-        var shape = new HexPrismShape { height = 0.3f, bevel = 0.06f, bevelDrop = 0.06f, includeBottom = false, sideRimHeight = 0.04f, sideUnderRimShade = 0.8f, sideBottomShade = 0.6f };
-        var m = MeshBuilder.HexPrism(shape);
-        float sideTop = 0.15f - 0.06f, rimBottom = sideTop - 0.04f;
-
-        var side = m.GetIndices(MeshBuilder.HexSideSlot).ToArray().Distinct().ToArray();
-        foreach (int i in side)
-        {
-            var (y, c) = (m.vertices[i].Y, m.colors[i]);
-            if (MathF.Abs(y - sideTop) < 1e-4f) Assert.Equal(1f, c.r, 3);
-            else if (MathF.Abs(y + 0.15f) < 1e-4f) Assert.Equal(0.6f, c.r, 3);
-            else
-            {
-                Assert.Equal(rimBottom, y, 4);
-                Assert.True(c.r is 1f or 0.8f, $"vertex {i} at the lip's foot has brightness {c.r}");
-            }
-        }
-        // Each lip vertex at the foot has a twin of the darker band at the same place: the step is sharp, not a gradient.
-        Assert.Equal(12, side.Count(i => MathF.Abs(m.vertices[i].Y - rimBottom) < 1e-4f && MathF.Abs(m.colors[i].r - 0.8f) < 1e-3f));
-        Assert.Equal(12, side.Count(i => MathF.Abs(m.vertices[i].Y - rimBottom) < 1e-4f && MathF.Abs(m.colors[i].r - 1f) < 1e-3f));
-
-        var low = m.lowDetail!;
-        Assert.DoesNotContain(low.vertices, v => MathF.Abs(v.Y - rimBottom) < 1e-4f);
-    }
-
     [Fact]
     public void HexPrism_WithBevel_CarriesASharpLowDetailTwinWithTheSameSlots()
     {
