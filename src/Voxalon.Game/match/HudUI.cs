@@ -16,7 +16,7 @@ public static class HudUI
 {
     public const float CountdownSeconds = 3.2f;
     private const string StartPath = "Start";
-    private const string MatchPath = "Match";
+    public const string MatchPath = "Match";
     private const string TutorialPath = "Tutorial";
     private const string TutorialAltPath = "TutorialAlt";
 

@@ -34,11 +34,14 @@ public class InGameUIManager : Behaviour
     public const string QualifiedTitle = "Qualified";
     public const int HiddenDoorPodium = 3;
     public const float PopupSpacingSeconds = 0.1f;
-    /// <summary>Score popups stand in a column of this many rows beside the kills, one popup per row.</summary>
+    /// <summary>Score popups stand in a column of this many rows under the kills, one popup per row.</summary>
     public const int PopupRows = 4;
     public const float PopupRowHeight = 62f;
-    /// <summary>The top row's centre from the bottom centre of the score text, in canvas units.</summary>
-    public static readonly Vector2 PopupColumnOffset = new(160f, -58f);
+    /// <summary>
+    /// The top row's centre from the bottom centre of the score text, in canvas units: the column
+    /// hangs under the kills panel at the left edge, clear of the bomb's fuse and the badges in the middle.
+    /// </summary>
+    public static readonly Vector2 PopupColumnOffset = new(-99f, -163f);
 
     public Animator? anim;
     public Animator? countdownNumber;

@@ -59,4 +59,33 @@ public class ScorePopupLayoutTests
         Assert.True(popupsSeen >= 5, $"{popupsSeen} popups");
         Assert.True(framesWithSeveral > 30, $"{framesWithSeveral} frames with several popups");
     }
+
+    /// <summary>
+    /// A full column of popups keeps clear of the HUD around it: the score and kills panels above
+    /// it and the bomb's fuse ring in the top middle, in a tall and a wide window.
+    /// </summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    public void AFullColumn_KeepsClearOfThePanels_AndTheFuse(int width, int height)
+    {
+        using var g = new BootedGame(consent: true, world: TowerDesigns.BombTagTag, seed: 4, input: new AutoplayBot(4));
+        g.Host.Screen.width = width;
+        g.Host.Screen.height = height;
+        g.Until(() => g.GM.CurrentGameState == GameManager.GameState.Ingame, 30f, "the match starts");
+        var hud = InGameUIManager.Instance!;
+        for (int i = 0; i < InGameUIManager.PopupRows; i++) hud.scoreAdderQueue.Enqueue(3);
+        g.Frames(30);
+        var match = hud.transform.Find(HudUI.MatchPath)!;
+        var keepClear = new[] { "ScorePanel", "Kills", "BombFuse" }
+            .Select(n => (n, r: ((RectTransform)match.Find(n)!).GetScreenRect())).ToList();
+        var popups = hud.scoreText!.GetComponentsInChildren<Text>(false)
+            .Where(t => t != hud.scoreText && t.text.StartsWith('+'))
+            .Select(t => t.rectTransform.GetScreenRect()).ToList();
+        Assert.Equal(InGameUIManager.PopupRows, popups.Count);
+        foreach (var p in popups)
+            foreach (var (name, r) in keepClear)
+                Assert.False(p.xMin < r.xMax && r.xMin < p.xMax && p.yMin < r.yMax && r.yMin < p.yMax,
+                    $"a popup at {p} overlaps {name} at {r} in {width}x{height}");
+    }
 }
