@@ -33,14 +33,7 @@ public static class CharacterSandbox
     {
         host.Physics.gravity = CharacterTemplates.WorldGravity;
         EnvironmentLook.Apply(host, _look);
-        var managers = new GameObject("Managers");
-        managers.AddComponent<RankManager>(r => r.allPlayerProfiles = OpponentProfiles.All());
-        managers.AddComponent<SkinManager>(s => { s.allSkins.AddRange(ItemCatalogue.Skins); s.allHats.AddRange(ItemCatalogue.Hats); });
-        managers.AddComponent<CountryFlagManager>(f => f.allFlags = FlagsCatalogue.Records());
-        managers.AddComponent<AllCharacterManager>();
-        managers.AddComponent<AIManager>();
-        managers.AddComponent<GameManager>();
-        new GameObject("Pools").AddComponent<ResourceManager>(r => r.pools = PoolsCatalogue.Pools());
+        SandboxManagers.Create();
         JoystickTemplate.Create(host);
 
         var layers = new List<WorldTileGroupManager>();

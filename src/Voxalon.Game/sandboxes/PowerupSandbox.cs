@@ -30,20 +30,13 @@ public static class PowerupSandbox
         foreach (var tag in PowerupCatalogue.Tags) PlayerPrefs.SetInt(tag, 1);
         EnvironmentLook.Apply(host, EnvironmentLook.Meadow);
 
-        var managers = new GameObject("Managers");
-        managers.AddComponent<RankManager>(r => r.allPlayerProfiles = OpponentProfiles.All());
-        managers.AddComponent<SkinManager>(s => { s.allSkins.AddRange(ItemCatalogue.Skins); s.allHats.AddRange(ItemCatalogue.Hats); });
-        managers.AddComponent<CountryFlagManager>(f => f.allFlags = FlagsCatalogue.Records());
-        managers.AddComponent<AllCharacterManager>();
-        managers.AddComponent<AIManager>();
-        managers.AddComponent<GameManager>(g =>
+        SandboxManagers.Create(g =>
         {
             GameContent.Current.Author(g);
             PowerupCatalogue.Author(g);
             // More of everything than a match places, so the field shows them all.
             foreach (var p in g.allPowerups) p.totalNumberAllowed *= 3;
         });
-        new GameObject("Pools").AddComponent<ResourceManager>(r => r.pools = PoolsCatalogue.Pools());
         JoystickTemplate.Create(host);
 
         // The bomb comes before the world, as in a bomb-tag match; the tower makes the characters.

@@ -30,14 +30,7 @@ public sealed class CharacterField : IDisposable
         Game = new TestGame(scene =>
         {
             GameHost.Current.Physics.gravity = CharacterTemplates.WorldGravity;
-            var managers = new GameObject("Managers");
-            managers.AddComponent<RankManager>(r => r.allPlayerProfiles = OpponentProfiles.All());
-            managers.AddComponent<SkinManager>(s => { s.allSkins.AddRange(ItemCatalogue.Skins); s.allHats.AddRange(ItemCatalogue.Hats); });
-            managers.AddComponent<CountryFlagManager>(f => f.allFlags = FlagsCatalogue.Records());
-            managers.AddComponent<AllCharacterManager>();
-            managers.AddComponent<AIManager>();
-            managers.AddComponent<GameManager>();
-            new GameObject("Pools").AddComponent<ResourceManager>(r => r.pools = PoolsCatalogue.Pools());
+            Sandboxes.SandboxManagers.Create();
             for (int i = 0; i < layers; i++)
                 Layers.Add(CharacterSandbox.BuildLayer($"Layer {i}", radius, -i * CharacterSandbox.LayerSpacing, i, 2));
             if (layers > 0) Water = CharacterSandbox.BuildWater(-layers * CharacterSandbox.LayerSpacing + 1f);
