@@ -156,6 +156,13 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
 
     public void OnPointerClick(PointerEventData e) { }
 
+    /// <summary>Confirm on the field starts editing, or ends it.</summary>
+    protected override void OnSubmit()
+    {
+        if (_focused) DeactivateInputField();
+        else ActivateInputField();
+    }
+
     public void OnBeginDrag(PointerEventData e) { }
 
     public void OnDrag(PointerEventData e)
