@@ -44,8 +44,10 @@ public static class ProfilePanels
         var hud = hudRoot.GetComponent<InGameUIManager>();
         var startGroup = canvas.Find("HUD/Start")?.GetComponent<CanvasGroup>();
         UICanvasOf(canvas).inGameUI = hud;
-        BuildPlayerPanel(hudRoot, atlas, startGroup);
-        BuildSettings(hudRoot, atlas, startGroup);
+        var player = BuildPlayerPanel(hudRoot, atlas, startGroup);
+        var settings = BuildSettings(hudRoot, atlas, startGroup);
+        // The cog is drawn over the flag picker: it must not open the settings on top of it.
+        if (settings.transform.Find("Cog")?.GetComponent<PregameGroupFollower>() is { } cog) cog.heldBy = player;
         if (hud != null) hud.rateUsAndroid = BuildRatePopup(atlas);
     }
 
