@@ -77,7 +77,18 @@ public class KeyboardPlayTests
         Press(g, Key.Escape); // drop the focus: Enter then presses the default, continue
         Press(g, Key.Enter);
         g.Until(() => GameManager.Instance != firstManager && GameManager.Instance?.CurrentGameState == GameManager.GameState.Pregame, 20f, "the next start screen");
-        Assert.Equal(0, g.Host.Input.GetMouseButton(0) ? 1 : 0);
+
+        // This seed offers a free skin on the way back: its popup holds the focus, Escape closes it, then Enter plays on.
+        g.Until(() => Focusable().Any(s => s is Button { isCancel: true } && Path(s.transform).Contains("RandomSkinPopup")), 10f, "the free skin popup");
+        Assert.All(Focusable(), s => Assert.Contains("RandomSkinPopup", Path(s.transform)));
+        Press(g, Key.Tab);
+        Assert.Contains("RandomSkinPopup", Path(Events.currentSelectedGameObject!.transform));
+        Press(g, Key.Escape);
+        g.Until(() => !Focusable().Any(s => Path(s.transform).Contains("RandomSkinPopup")), 5f, "the popup closing");
+        g.Seconds(0.5f);
+        Press(g, Key.Escape);
+        Press(g, Key.Enter);
+        Assert.Equal(GameManager.GameState.GameStarting, GameManager.Instance!.CurrentGameState);
     }
 
     public static TheoryData<string, string> StartScreenPopups => new()
