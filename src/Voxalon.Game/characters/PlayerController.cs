@@ -103,7 +103,10 @@ public class PlayerController : MovementController
 
     private void Stop() => characterMovementControl?.SetMovementStatus(false, null);
 
-    /// <summary>Arrow keys and WASD: a unit direction while any is held (opposite keys cancel out).</summary>
+    /// <summary>
+    /// Arrow keys and WASD, else the gamepad's d-pad: a unit direction while any is held (opposite keys
+    /// cancel out); else the left stick, whose length sets the speed. False when none steers.
+    /// </summary>
     private bool KeyDirection(out Vector3 direction)
     {
         var input = Host.Input;

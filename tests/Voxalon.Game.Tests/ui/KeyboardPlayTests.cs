@@ -130,6 +130,20 @@ public class KeyboardPlayTests
     }
 
     [Fact]
+    public void Enter_WithAPopupOpenByTheMouse_AndNothingFocused_DoesNotStartTheMatchBehindIt()
+    {
+        using var g = new BootedGame(consent: true, seed: 2);
+        g.Until(() => g.GM?.CurrentGameState == GameManager.GameState.Pregame && Focusable().Count >= 4, 10f, "the start screen");
+        g.Seconds(1f);
+        g.Tap((RectTransform)Focusable().First(s => s.name == "Inner").transform);
+        g.Seconds(1f);
+        Assert.Null(Focused);
+        Press(g, Key.Enter);
+        Press(g, Key.Space);
+        Assert.Equal(GameManager.GameState.Pregame, g.GM.CurrentGameState);
+    }
+
+    [Fact]
     public void TypingTheName_SpaceTypes_EnterEndsTheEdit_NeitherStartsTheMatch()
     {
         using var g = new BootedGame(consent: true, seed: 2);

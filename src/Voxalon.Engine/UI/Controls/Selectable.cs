@@ -97,7 +97,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     {
         bool on = IsInteractable();
         float target = on && _pressed ? 1f : 0f;
-        var targetTint = stateColor;
+        var targetTint = !on ? disabledColor : _pressed ? pressedColor : _hover || focused ? highlightedColor : normalColor;
         float dt = Host.Time.unscaledDeltaTime;
         float k = instant || fadeDuration <= 0f ? 1f : Mathv.Clamp01(dt / fadeDuration);
         _press += (target - _press) * k;

@@ -68,6 +68,7 @@ public class EventSystem : Behaviour, IUIRaycaster
         var reg = UIRegistry.Of(_host!);
         if (reg.eventSystem == this) reg.eventSystem = null;
         _host!.ClearSingleton<IUIRaycaster>(this);
+        if (_selected.IsAlive() && _selected!.GetComponent<Selectable>() is { } was) was.focused = false;
         _selected = null;
         _pointer.pointerPress = _pointer.pointerDrag = null;
         _pointer.dragging = false;
