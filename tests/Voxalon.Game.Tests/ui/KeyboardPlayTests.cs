@@ -83,6 +83,7 @@ public class KeyboardPlayTests
         Assert.All(Focusable(), s => Assert.Contains("RandomSkinPopup", Path(s.transform)));
         Press(g, Key.Tab);
         Assert.Contains("RandomSkinPopup", Path(Events.currentSelectedGameObject!.transform));
+        Assert.NotNull(Events.focusRing); // drawn again in the reloaded scene
         Press(g, Key.Escape);
         g.Until(() => !Focusable().Any(s => Path(s.transform).Contains("RandomSkinPopup")), 5f, "the popup closing");
         g.Seconds(0.5f);
