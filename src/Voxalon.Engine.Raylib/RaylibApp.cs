@@ -82,6 +82,8 @@ public static class RaylibApp
         foreach (var o in options.Overlays) if (!renderer.Overlays.Contains(o)) renderer.Overlays.Add(o);
         IInputSource windowInput = new RaylibInputSource();
         host.Input.Source = options.InputFilter?.Invoke(windowInput) ?? windowInput;
+        var rumbleBefore = host.Haptics.Rumble;
+        host.Haptics.Rumble ??= new RaylibGamepadRumble(m => host.Log.Info(m));
         var shots = options.ScreenshotDirectory != null ? new ScreenshotRecorder(options.ScreenshotDirectory, options.ScreenshotIntervalSeconds) : null;
         var bench = options.Bench ? new BenchReport(host.Stats.WarmupFrames) : null;
 
@@ -126,6 +128,7 @@ public static class RaylibApp
         finally
         {
             host.Window = NoWindow.Instance;
+            host.Haptics.Rumble = rumbleBefore;
             renderer.Dispose();
             if (host.Renderer == renderer) host.Renderer = null;
             RL.CloseWindow();

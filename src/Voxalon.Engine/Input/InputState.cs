@@ -31,9 +31,12 @@ public sealed class InputFrame
     public string? pasted;
     public bool focusChanged;
     public bool hasFocus = true;
+    /// <summary>The first connected gamepad; sources keep it up to date (held state persists).</summary>
+    public readonly GamepadFrame gamepad = new();
 
     internal void BeginFrame()
     {
+        gamepad.BeginFrame();
         Array.Clear(mouseDown);
         Array.Clear(mouseUp);
         scrollDelta = 0f;
@@ -64,7 +67,7 @@ public sealed class NullInputSource : IInputSource
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
-    private enum Kind { EndOfFrame, Move, Down, Up, UpAt, KeyDown, KeyUp, Type, Paste, Scroll, Focus }
+    private enum Kind { EndOfFrame, Move, Down, Up, UpAt, KeyDown, KeyUp, Type, Paste, Scroll, Focus, PadConnect, PadDown, PadUp, PadStick }
 
     // Events are values, not closures: the autoplay bot moves the pointer every frame.
     private readonly record struct Event(Kind kind, Vector2 position = default, int button = 0, Key key = default, string? text = null, float amount = 0f);
@@ -74,6 +77,9 @@ public sealed class ScriptedInput : IInputSource
     private Vector2 _pos;
     private readonly bool[] _held = new bool[3];
     private readonly HashSet<Key> _keys = new();
+    private bool _padConnected;
+    private Vector2 _stick;
+    private uint _padHeld;
 
     public void MoveTo(Vector2 p) => Queue(new Event(Kind.Move, p));
     public void PointerDown(Vector2 p, int button = 0) => Queue(new Event(Kind.Down, p, button));
@@ -85,6 +91,13 @@ public sealed class ScriptedInput : IInputSource
     public void Paste(string text) => Queue(new Event(Kind.Paste, text: text));
     public void Scroll(float delta) => Queue(new Event(Kind.Scroll, amount: delta));
     public void Focus(bool focus) => Queue(new Event(Kind.Focus, amount: focus ? 1f : 0f));
+    /// <summary>Plugs a gamepad in or pulls it out; pulling it out lets go of its buttons and stick.</summary>
+    public void GamepadConnected(bool connected) => Queue(new Event(Kind.PadConnect, amount: connected ? 1f : 0f));
+    /// <summary>Presses a button of the gamepad (connecting one first if none is).</summary>
+    public void GamepadButtonDown(GamepadButton b) => Queue(new Event(Kind.PadDown, button: (int)b));
+    public void GamepadButtonUp(GamepadButton b) => Queue(new Event(Kind.PadUp, button: (int)b));
+    /// <summary>Holds the left stick at a position (x right, y up).</summary>
+    public void GamepadStick(Vector2 stick) => Queue(new Event(Kind.PadStick, stick));
 
     /// <summary>Ends the events of this frame: later calls apply in the frame after.</summary>
     public void EndFrame() => Queue(new Event(Kind.EndOfFrame));
@@ -106,6 +119,10 @@ public sealed class ScriptedInput : IInputSource
         for (int i = 0; i < 3; i++) frame.mouseHeld[i] = _held[i];
         frame.keysHeld.Clear();
         foreach (var k in _keys) frame.keysHeld.Add(k);
+        var pad = frame.gamepad;
+        pad.connected = _padConnected;
+        pad.leftStick = _stick;
+        pad.held = _padHeld;
     }
 
     private void Apply(in Event e, InputFrame f)
@@ -130,6 +147,24 @@ public sealed class ScriptedInput : IInputSource
             case Kind.Paste: f.pasted = e.text; break;
             case Kind.Scroll: f.scrollDelta += e.amount; break;
             case Kind.Focus: f.hasFocus = e.amount != 0f; f.focusChanged = true; break;
+            case Kind.PadConnect:
+                _padConnected = e.amount != 0f;
+                if (!_padConnected) { f.gamepad.up |= _padHeld; _padHeld = 0; _stick = Vector2.Zero; }
+                break;
+            case Kind.PadDown:
+            {
+                _padConnected = true;
+                uint bit = GamepadFrame.Bit((GamepadButton)e.button);
+                if ((_padHeld & bit) == 0) { _padHeld |= bit; f.gamepad.down |= bit; }
+                break;
+            }
+            case Kind.PadUp:
+            {
+                uint bit = GamepadFrame.Bit((GamepadButton)e.button);
+                if ((_padHeld & bit) != 0) { _padHeld &= ~bit; f.gamepad.up |= bit; }
+                break;
+            }
+            case Kind.PadStick: _padConnected = true; _stick = e.position; break;
         }
     }
 }

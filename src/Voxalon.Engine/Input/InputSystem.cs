@@ -38,6 +38,29 @@ public sealed class InputSystem
     public string inputString => _frame.typed.Length == 0 ? "" : _frame.typed.ToString();
     /// <summary>Clipboard text pasted this frame, or null.</summary>
     public string? pastedText => _frame.pasted;
+
+    /// <summary>Stick travel below this counts as centred: worn sticks rest a little off the middle.</summary>
+    public const float StickDeadZone = 0.2f;
+
+    public bool gamepadConnected => _frame.gamepad.connected;
+    public bool GetGamepadButton(GamepadButton b) => _frame.gamepad.connected && (_frame.gamepad.held & GamepadFrame.Bit(b)) != 0;
+    public bool GetGamepadButtonDown(GamepadButton b) => _frame.gamepad.connected && (_frame.gamepad.down & GamepadFrame.Bit(b)) != 0;
+    public bool GetGamepadButtonUp(GamepadButton b) => (_frame.gamepad.up & GamepadFrame.Bit(b)) != 0;
+
+    /// <summary>The left stick with the dead zone taken out and rescaled, so it still reaches full travel; length at most 1.</summary>
+    public Vector2 gamepadLeftStick
+    {
+        get
+        {
+            if (!_frame.gamepad.connected) return Vector2.Zero;
+            var s = _frame.gamepad.leftStick;
+            if (!float.IsFinite(s.X) || !float.IsFinite(s.Y)) return Vector2.Zero;
+            float len = s.Length();
+            if (len <= StickDeadZone) return Vector2.Zero;
+            float scaled = MathF.Min(1f, (len - StickDeadZone) / (1f - StickDeadZone));
+            return s / len * scaled;
+        }
+    }
 }
 
 /// <summary>The current host's input in the usual static form.</summary>
@@ -54,4 +77,8 @@ public static class Input
     public static bool GetKeyDown(Key k) => I.GetKeyDown(k);
     public static bool GetKeyUp(Key k) => I.GetKeyUp(k);
     public static string inputString => I.inputString;
+    public static bool gamepadConnected => I.gamepadConnected;
+    public static bool GetGamepadButton(GamepadButton b) => I.GetGamepadButton(b);
+    public static bool GetGamepadButtonDown(GamepadButton b) => I.GetGamepadButtonDown(b);
+    public static Vector2 gamepadLeftStick => I.gamepadLeftStick;
 }

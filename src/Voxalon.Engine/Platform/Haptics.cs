@@ -3,8 +3,8 @@ namespace Voxalon.Engine;
 public enum HapticKind { Selection, Light, Medium }
 
 /// <summary>
-/// Haptic feedback with a global switch. The desktop has no motor, so ticks are recorded
-/// (and offered to a listener) rather than felt.
+/// Haptic feedback with a global switch. The desktop itself has no motor, so ticks are recorded
+/// (and offered to a listener); while a gamepad is connected they also go to its rumble.
 /// </summary>
 public sealed class Haptics
 {
@@ -21,6 +21,17 @@ public sealed class Haptics
 
     public IReadOnlyList<(HapticKind kind, float time)> Ticks => _ticks;
 
+    /// <summary>The gamepad's motors, set by the platform layer; null = none.</summary>
+    public IGamepadRumble? Rumble { get; set; }
+
+    /// <summary>Motor strength (0..1) and length in seconds of each kind: a selection is a brief nudge.</summary>
+    public static (float strength, float seconds) RumbleOf(HapticKind kind) => kind switch
+    {
+        HapticKind.Selection => (0.15f, 0.03f),
+        HapticKind.Light => (0.3f, 0.05f),
+        _ => (0.6f, 0.09f),
+    };
+
     public void Selection() => Play(HapticKind.Selection);
     public void LightImpact() => Play(HapticKind.Light);
     public void MediumImpact() => Play(HapticKind.Medium);
@@ -30,6 +41,11 @@ public sealed class Haptics
         if (!HapticsActive) return;
         if (_ticks.Count > 1000) _ticks.RemoveRange(0, 500);
         _ticks.Add((kind, _host.Time.time));
+        if (Rumble != null && _host.Input.gamepadConnected)
+        {
+            var (strength, seconds) = RumbleOf(kind);
+            Rumble.Rumble(strength, seconds);
+        }
         Played?.Invoke(kind);
     }
 }

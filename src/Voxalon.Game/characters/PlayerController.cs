@@ -6,7 +6,8 @@ namespace Voxalon.Game.Characters;
 /// <summary>
 /// The player's steering: a virtual joystick under the finger (or the left mouse button). The
 /// press sets an anchor; the drag away from it sets direction and speed, full speed at 15 % of the
-/// screen width; lifting stops. On the desktop the arrow keys and WASD steer too, at full speed.
+/// screen width; lifting stops. On the desktop the arrow keys and WASD steer too, at full speed, and
+/// a gamepad's left stick (speed by how far it is pushed) or d-pad (full speed).
 /// Screen x maps to world x and screen y to world z.
 /// </summary>
 public class PlayerController : MovementController
@@ -102,7 +103,10 @@ public class PlayerController : MovementController
 
     private void Stop() => characterMovementControl?.SetMovementStatus(false, null);
 
-    /// <summary>Arrow keys and WASD: a unit direction while any is held (opposite keys cancel out).</summary>
+    /// <summary>
+    /// Arrow keys and WASD, else the gamepad's d-pad: a unit direction while any is held (opposite keys
+    /// cancel out); else the left stick, whose length sets the speed. False when none steers.
+    /// </summary>
     private bool KeyDirection(out Vector3 direction)
     {
         var input = Host.Input;
@@ -115,6 +119,21 @@ public class PlayerController : MovementController
             || input.GetKey(Key.Up) || input.GetKey(Key.W) || input.GetKey(Key.Down) || input.GetKey(Key.S);
         var d = new Vector3(x, 0f, z);
         direction = d == Vector3.Zero ? Vector3.Zero : Vector3.Normalize(d);
-        return any;
+        if (any) return true;
+
+        if (input.GetGamepadButton(GamepadButton.DpadRight)) x += 1f;
+        if (input.GetGamepadButton(GamepadButton.DpadLeft)) x -= 1f;
+        if (input.GetGamepadButton(GamepadButton.DpadUp)) z += 1f;
+        if (input.GetGamepadButton(GamepadButton.DpadDown)) z -= 1f;
+        bool pad = input.GetGamepadButton(GamepadButton.DpadRight) || input.GetGamepadButton(GamepadButton.DpadLeft)
+            || input.GetGamepadButton(GamepadButton.DpadUp) || input.GetGamepadButton(GamepadButton.DpadDown);
+        d = new Vector3(x, 0f, z);
+        if (pad) { direction = d == Vector3.Zero ? Vector3.Zero : Vector3.Normalize(d); return true; }
+
+        // The stick's travel (past its dead zone) sets the speed, like the length of a drag.
+        var stick = input.gamepadLeftStick;
+        if (stick == Vector2.Zero) return false;
+        direction = new Vector3(stick.X, 0f, stick.Y);
+        return true;
     }
 }

@@ -158,11 +158,20 @@ public partial class GameManager : Behaviour
     {
         if (_coinVibeTimer > 0f) _coinVibeTimer -= Time.deltaTime;
 
-        if (CurrentGameState != GameState.Pregame || IsPointerOverUIObject() || !Input.GetMouseButtonDown(0)) return;
+        if (CurrentGameState != GameState.Pregame) return;
+        if (!StartKeyPressed() && (IsPointerOverUIObject() || !Input.GetMouseButtonDown(0))) return;
         foreach (var stopper in Host.Scenes.FindObjectsOfType<IStopsStart>())
             if (stopper.IsItemStoppingStart()) return;
         Host.Haptics.Selection();
         SetGameState(GameState.GameStarting);
+    }
+
+    /// <summary>Enter, Space or the gamepad's confirm button, when no focused control took it.</summary>
+    private static bool StartKeyPressed()
+    {
+        var input = GameHost.Current.Input;
+        bool pressed = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetGamepadButtonDown(GamepadButton.FaceDown);
+        return pressed && EventSystem.current is not { keyboardUsed: true };
     }
 
     /// <summary>Requests a state change; the only writer of <see cref="CurrentGameState"/>.</summary>

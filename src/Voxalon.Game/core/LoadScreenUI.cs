@@ -120,7 +120,7 @@ public static class LoadScreenUI
 
         var accept = Child(card.gameObject, "AcceptButton").Place(new Vector2(0.5f, 0f), new Vector2(560f, 170f), new Vector2(0f, 80f), new Vector2(0.5f, 0f));
         var acceptImage = accept.gameObject.AddComponent<Image>(i => { i.sprite = atlas.panel; i.type = Image.Type.Sliced; i.color = Go; });
-        var acceptButton = accept.gameObject.AddComponent<Button>(b => b.targetGraphic = acceptImage);
+        var acceptButton = accept.gameObject.AddComponent<Button>(b => { b.targetGraphic = acceptImage; b.isDefault = true; });
         var acceptLabel = Child(accept.gameObject, "Text").Stretch(0f, 14f, 0f, 0f);
         acceptLabel.gameObject.AddComponent<Text>(t =>
         {

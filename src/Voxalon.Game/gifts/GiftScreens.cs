@@ -156,7 +156,7 @@ public static class GiftScreens
         bg.type = Image.Type.Simple;
         bg.rectTransform.Place(new Vector2(1f, 1f), new Vector2(110, 110), new Vector2(30, 30), new Vector2(1f, 1f));
         UiKit.Icon(bg.transform, atlas.cross, 62).rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(62, 62), Vector2.Zero);
-        return bg.gameObject.AddComponent<Button>();
+        return bg.gameObject.AddComponent<Button>(b => b.isCancel = true);
     }
 
     private static Image Rays(Transform parent, float size, Color color)
@@ -228,6 +228,7 @@ public static class GiftScreens
         var cont = UiKit.Rect("Continue", card.transform).Stretch();
         cont.gameObject.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.blocksRaycasts = false; g.interactable = false; });
         var contButton = UiKit.Button(cont, atlas, "CONTINUE", UiKit.Accent, 62, name: "ContinueButton");
+        contButton.isDefault = true;
         contButton.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(560, 160), new Vector2(0, 120), new Vector2(0.5f, 0f));
 
         var anim = root.gameObject.AddComponent<Animator>(a => { a.controller = RandomSkinAnimator; a.updateMode = AnimatorUpdateMode.UnscaledTime; });
@@ -254,11 +255,12 @@ public static class GiftScreens
         var noThanks = UiKit.Label(offer, "No thanks", 50, Color.white.WithAlpha(0.8f), outline: 4f, name: "NoThanks");
         noThanks.raycastTarget = true;
         noThanks.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(420, 110), new Vector2(0, 270), new Vector2(0.5f, 0f));
-        var noThanksButton = noThanks.gameObject.AddComponent<Button>();
+        var noThanksButton = noThanks.gameObject.AddComponent<Button>(b => b.isCancel = true);
 
         var cont = UiKit.Rect("Continue", root).Stretch();
         cont.gameObject.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.blocksRaycasts = false; g.interactable = false; });
         var contButton = UiKit.Button(cont, atlas, "CONTINUE", UiKit.Accent, 64, name: "ContinueButton");
+        contButton.isDefault = true;
         contButton.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(560, 160), new Vector2(0, 380), new Vector2(0.5f, 0f));
 
         var anim = root.gameObject.AddComponent<Animator>(a => { a.controller = PanelAnimator; a.updateMode = AnimatorUpdateMode.UnscaledTime; });

@@ -6,9 +6,10 @@ using Voxalon.Game.Core;
 namespace Voxalon.Game.Match;
 
 /// <summary>
-/// Opens and closes the pause overlay (its button, its resume button, and Escape on the desktop),
-/// its settings panel, and leaves the match: the player is eliminated at the current place and the
-/// end screen follows as after any elimination.
+/// Opens and closes the pause overlay (its button, its resume button, Escape or the gamepad's Start;
+/// pulling out the gamepad mid-match pauses too), its settings panel, and leaves the match: the
+/// player is eliminated at the current place and the end screen follows as after any elimination.
+/// While the match runs unpaused the arrows and the d-pad steer, so they do not move the UI focus.
 /// </summary>
 public sealed class PauseControl : Behaviour
 {
@@ -19,6 +20,8 @@ public sealed class PauseControl : Behaviour
     public Button? leaveButton;
     public GameObject? settingsPanel;
     public Button? settingsBackButton;
+
+    private bool _hadGamepad;
 
     private static bool InMatch => GameManager.Require(typeof(PauseControl))?.CurrentGameState is GameManager.GameState.GameStarting or GameManager.GameState.Ingame;
 
@@ -47,10 +50,25 @@ public sealed class PauseControl : Behaviour
         if (pauseButton != null && pauseButton.gameObject.activeSelf != InMatch) pauseButton.gameObject.SetActive(InMatch);
         if (overlay == null) return;
         if (overlay.activeSelf && leaveButton != null && leaveButton.gameObject.activeSelf != CanLeave) leaveButton.gameObject.SetActive(CanLeave);
-        if (!Input.GetKeyDown(Key.Escape)) return;
+        bool inMatch = InMatch;
+        if (EventSystem.current is { } es) es.arrowNavigation = !inMatch || overlay.activeSelf;
+
+        bool pad = Input.gamepadConnected;
+        bool unplugged = _hadGamepad && !pad;
+        _hadGamepad = pad;
+        if (unplugged && inMatch) { Open(); return; }
+
+        if (Input.GetGamepadButtonDown(GamepadButton.Start))
+        {
+            if (overlay.activeSelf) Close();
+            else if (inMatch) Open();
+            return;
+        }
+        // The overlay's resume and back buttons answer Escape themselves (they are its cancel buttons).
+        if (!Input.GetKeyDown(Key.Escape) || EventSystem.current is { keyboardUsed: true }) return;
         if (settingsPanel != null && settingsPanel.activeSelf) CloseSettings();
         else if (overlay.activeSelf) Close();
-        else if (InMatch) Open();
+        else if (inMatch) Open();
     }
 
     public void Open()

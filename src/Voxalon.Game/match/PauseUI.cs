@@ -34,6 +34,7 @@ public static class PauseUI
 
         var menu = UiKit.Rect("Menu", overlay).Place(new Vector2(0.5f, 0.42f), new Vector2(560, 520), Vector2.Zero);
         var resume = MenuButton(menu, atlas, "RESUME", UiKit.Accent, ResumeName, 180);
+        resume.isCancel = true;
         var settings = MenuButton(menu, atlas, "SETTINGS", _settingsColor, SettingsName, 0);
         var leave = MenuButton(menu, atlas, "LEAVE MATCH", _leaveColor, LeaveName, -180);
 
@@ -48,6 +49,7 @@ public static class PauseUI
         SettingsRows.SwitchRow(card.transform, atlas, SettingSwitch.Setting.FullScreen, bottom);
         SettingsRows.SoundRows(card.transform, atlas, SettingsRows.Above(bottom, 2));
         var back = UiKit.Button(card.transform, atlas, "BACK", UiKit.Accent, 60, "Back");
+        back.isCancel = true;
         ((RectTransform)back.transform).Place(new Vector2(0.5f, 0f), new Vector2(360, 130), new Vector2(0, 50));
         panel.gameObject.SetActive(false);
 

@@ -10,6 +10,8 @@ namespace Voxalon.Game.Match;
 public sealed class PregameGroupFollower : Behaviour
 {
     public CanvasGroup? source;
+    /// <summary>Optional: a panel (an <see cref="Core.IStopsStart"/>) drawn under this control; while it is open the control takes no input, so it cannot open over it.</summary>
+    public Behaviour? heldBy;
 
     protected override void LateUpdate() => Follow();
 
@@ -22,7 +24,8 @@ public sealed class PregameGroupFollower : Behaviour
         float alpha = source != null && source.gameObject.activeInHierarchy ? source.alpha : 0f;
         own.ignoreParentGroups = true;
         own.alpha = alpha;
-        own.blocksRaycasts = alpha > 0.5f;
-        own.interactable = alpha > 0.5f;
+        bool held = heldBy is Core.IStopsStart panel && heldBy.isActiveAndEnabled && panel.IsItemStoppingStart();
+        own.blocksRaycasts = alpha > 0.5f && !held;
+        own.interactable = alpha > 0.5f && !held;
     }
 }

@@ -44,8 +44,10 @@ public static class ProfilePanels
         var hud = hudRoot.GetComponent<InGameUIManager>();
         var startGroup = canvas.Find("HUD/Start")?.GetComponent<CanvasGroup>();
         UICanvasOf(canvas).inGameUI = hud;
-        BuildPlayerPanel(hudRoot, atlas, startGroup);
-        BuildSettings(hudRoot, atlas, startGroup);
+        var player = BuildPlayerPanel(hudRoot, atlas, startGroup);
+        var settings = BuildSettings(hudRoot, atlas, startGroup);
+        // The cog is drawn over the flag picker: it must not open the settings on top of it.
+        if (settings.transform.Find("Cog")?.GetComponent<PregameGroupFollower>() is { } cog) cog.heldBy = player;
         if (hud != null) hud.rateUsAndroid = BuildRatePopup(atlas);
     }
 
@@ -202,6 +204,7 @@ public static class ProfilePanels
             SettingsRows.Above(SettingsBottom, 1));
         SettingsRows.SwitchRow(card.transform, atlas, SettingSwitch.Setting.FullScreen, SettingsBottom);
         SettingsRows.SoundRows(card.transform, atlas, SettingsRows.Above(SettingsBottom, 2));
+        row.gameObject.AddComponent<GamepadOnlyRow>();
         var haptics = row.gameObject.AddComponent<HapticToggleControl>(h =>
         {
             h.hapticImage = state;
@@ -246,6 +249,7 @@ public static class ProfilePanels
         rate.transform.AsRect().Place(new Vector2(0.5f, 0f), new Vector2(360, 140), new Vector2(-195, 50));
         var later = UiKit.Button(card.transform, atlas, "LATER", _later, 60, name: "Later");
         later.transform.AsRect().Place(new Vector2(0.5f, 0f), new Vector2(360, 140), new Vector2(195, 50));
+        later.isCancel = true;
 
         var anim = go.AddComponent<Animator>(a => a.controller = RateAnimator);
         var control = go.AddComponent<RateAndroidControl>(r => r.anim = anim);
@@ -273,7 +277,8 @@ public static class ProfilePanels
         img.sprite = atlas.white;
         img.type = Image.Type.Simple;
         img.rectTransform.Stretch();
-        return img.gameObject.AddComponent<Button>(b => { b.targetGraphic = img; b.pressedScale = 1f; b.pressedDip = 0f; b.pressedColor = Color.white; });
+        // A tap beside the card closes it, as Escape does; the keys never stop on it.
+        return img.gameObject.AddComponent<Button>(b => { b.targetGraphic = img; b.pressedScale = 1f; b.pressedDip = 0f; b.pressedColor = Color.white; b.highlightedColor = Color.white; b.focusable = false; });
     }
 
     private static Button CloseButton(Transform card, IconAtlas atlas)
@@ -281,7 +286,7 @@ public static class ProfilePanels
         var bg = UiKit.Panel(card, atlas, Color.FromHex("#FF5D6C"), pressable: true, name: "Close", raycast: true);
         bg.rectTransform.Place(new Vector2(1f, 1f), new Vector2(110, 110), new Vector2(30, 30));
         UiKit.Icon(bg.transform, atlas.cross, 64).rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(64, 64), new Vector2(0, 4));
-        return bg.gameObject.AddComponent<Button>(b => b.targetGraphic = bg);
+        return bg.gameObject.AddComponent<Button>(b => { b.targetGraphic = bg; b.isCancel = true; });
     }
 
 

@@ -56,6 +56,7 @@ public static class SettingsRows
             s.offColor = Off;
         });
         button.onClick.AddPersistentListener(control, s => s.Press());
+        if (setting == SettingSwitch.Setting.Haptics) row.gameObject.AddComponent<GamepadOnlyRow>();
         return control;
     }
 

@@ -115,11 +115,13 @@ public static class EndScreenUI
         var triple = RewardedButtonUI.Build(collect, atlas, "3X REWARD", UiKit.Accent, TripleRewardLocation, size: new Vector2(660, 170), fontSize: 62f, name: "TripleButton");
         ((RectTransform)triple.transform).Place(new Vector2(0.5f, 1f), new Vector2(660, 170), new Vector2(0, -10), new Vector2(0.5f, 1f));
         var plain = UiKit.Button(collect, atlas, "COLLECT", UiKit.Ink.WithAlpha(0.55f), 52f, "CollectButton");
+        plain.isDefault = true;
         plain.transform.Cast().Place(new Vector2(0.5f, 0f), new Vector2(460, 120), new Vector2(0, 20), new Vector2(0.5f, 0f));
 
         var cont = UiKit.Rect(ContinuePath, safe).Place(new Vector2(0.5f, 0f), new Vector2(1000, 200), new Vector2(0, 150), new Vector2(0.5f, 0f));
         cont.gameObject.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.interactable = false; g.blocksRaycasts = false; });
         var continueButton = UiKit.Button(cont, atlas, "CONTINUE", UiKit.Accent, 64f, "ContinueButton");
+        continueButton.isDefault = true;
         continueButton.transform.Cast().Place(new Vector2(0.5f, 0.5f), new Vector2(560, 170), new Vector2(110, 0));
         var statsButton = UiKit.Button(cont, atlas, "STATS", Color.FromHex("#5B6CFF"), 46f, "StatsButton");
         statsButton.transform.Cast().Place(new Vector2(0.5f, 0.5f), new Vector2(260, 170), new Vector2(-330, 0));
@@ -333,6 +335,7 @@ public static class EndScreenUI
         var nextParent = UiKit.Rect("NextUnlock", panel.transform).Place(new Vector2(0.7f, 0f), new Vector2(180, 180), new Vector2(0, 200));
         var next = UiKit.Icon(nextParent, null, 160, "Image");
         var button = UiKit.Button(panel.transform, atlas, "OK", UiKit.Accent, 56f, "OkButton");
+        button.isDefault = true;
         button.transform.Cast().Place(new Vector2(0.5f, 0f), new Vector2(360, 130), new Vector2(0, 40), new Vector2(0.5f, 0f));
         var manager = panel.gameObject.AddComponent<RankUpScreenManager>(m =>
         {

@@ -87,9 +87,11 @@ public static class StatisticsUI
         var back = UiKit.Button(card.transform, atlas, "BACK", UiKit.Ink.WithAlpha(0.6f), 52f, "BackButton");
         ((RectTransform)back.transform).Place(new Vector2(0.5f, 0f), new Vector2(300, 140), new Vector2(-250, 60), new Vector2(0.5f, 0f));
         back.onClick.AddListener(() => onBack());
+        back.isCancel = true;
         var next = UiKit.Button(card.transform, atlas, "CONTINUE", UiKit.Accent, 56f, "ContinueButton");
         ((RectTransform)next.transform).Place(new Vector2(0.5f, 0f), new Vector2(460, 140), new Vector2(150, 60), new Vector2(0.5f, 0f));
         next.onClick.AddListener(manager.OnContinueButtonHit);
+        next.isDefault = true;
         manager.continueButton = next;
 
         root.gameObject.SetActive(false);

@@ -22,7 +22,9 @@ public enum PrefValueKind : byte { Int = 0, Float = 1, String = 2 }
 /// </summary>
 public sealed class ReplayFile
 {
-    public const int FormatVersion = 1;
+    /// <summary>2 added the gamepad to the frames; 1 still plays (its frames have none).</summary>
+    public const int FormatVersion = 2;
+    public const int OldestFormatVersion = 1;
     private static readonly byte[] _magic = "VXRP"u8.ToArray();
     private const uint EndMark = 0x454E4421; // "END!"
 
@@ -40,6 +42,8 @@ public sealed class ReplayFile
     /// <summary>The recorded frames, encoded (see <see cref="ReplayFrames"/>).</summary>
     public byte[] Frames { get; init; } = Array.Empty<byte>();
     public int FrameCount { get; init; }
+    /// <summary>The format the frames were written in (older files keep theirs).</summary>
+    public int Version { get; init; } = FormatVersion;
 
     public static string CurrentGameVersion => typeof(ReplayFile).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
         ?? typeof(ReplayFile).Assembly.GetName().Version?.ToString() ?? "0";
@@ -48,7 +52,8 @@ public sealed class ReplayFile
     {
         output.Write(_magic);
         using var w0 = new BinaryWriter(output, Encoding.UTF8, leaveOpen: true);
-        w0.Write(FormatVersion);
+        // The frames are written as they were encoded: an old file stays of its version.
+        w0.Write(Version);
         using var z = new GZipStream(output, CompressionLevel.Optimal, leaveOpen: true);
         using var w = new BinaryWriter(z, Encoding.UTF8);
         w.Write(GameVersion);
@@ -96,8 +101,8 @@ public sealed class ReplayFile
         var head = new byte[4];
         if (input.ReadAtLeast(head, 4, throwOnEndOfStream: false) < 4) throw new ReplayFileException($"The replay {name} is cut short.");
         int version = BitConverter.ToInt32(head);
-        if (version != FormatVersion)
-            throw new ReplayFileException($"The replay {name} is of format version {version}; this game plays version {FormatVersion}.");
+        if (version < OldestFormatVersion || version > FormatVersion)
+            throw new ReplayFileException($"The replay {name} is of format version {version}; this game plays versions {OldestFormatVersion} to {FormatVersion}.");
         try
         {
             using var z = new GZipStream(input, CompressionMode.Decompress, leaveOpen: true);
@@ -131,6 +136,7 @@ public sealed class ReplayFile
             {
                 GameVersion = game, Seed = seed, ForcedWorld = forced.Length > 0 ? forced : null, Match = match,
                 ClockStart = new DateTime(clockTicks, DateTimeKind.Local), World = world, Mode = mode, Prefs = prefs, Frames = frames, FrameCount = frameCount,
+                Version = version,
             };
         }
         catch (Exception e) when (e is EndOfStreamException or InvalidDataException)
@@ -140,13 +146,15 @@ public sealed class ReplayFile
     }
 }
 
-/// <summary>Frame records: the frame's length when it changed, then the pointer, buttons, wheel, keys and text of that frame.</summary>
+/// <summary>Frame records: the frame's length when it changed, then the pointer, buttons, wheel, keys, text and gamepad of that frame.</summary>
 public static class ReplayFrames
 {
     [Flags]
     private enum F : ushort
     {
         Dt = 1, Move = 2, Held = 4, Edges = 8, Scroll = 16, Keys = 32, Text = 64, Focus = 128,
+        /// <summary>The gamepad changed (plugged, unplugged, buttons or stick); from format 2, whose flags take two bytes.</summary>
+        Pad = 256,
     }
 
     public sealed class Writer
@@ -156,6 +164,9 @@ public static class ReplayFrames
         private float _dt = float.NaN;
         private Vector2 _pos = new(float.NaN);
         private int _held;
+        private bool _padConnected;
+        private Vector2 _stick;
+        private uint _padHeld;
 
         public Writer() => _w = new BinaryWriter(_buffer, Encoding.UTF8);
 
@@ -174,7 +185,9 @@ public static class ReplayFrames
             if (f.keysHeld.Count + f.keysDown.Count + f.keysUp.Count > 0) flags |= F.Keys;
             if (f.typed.Length > 0 || f.pasted != null) flags |= F.Text;
             if (f.focusChanged) flags |= F.Focus;
-            _w.Write((byte)flags);
+            var pad = f.gamepad;
+            if (pad.connected != _padConnected || pad.leftStick != _stick || pad.held != _padHeld || pad.down != 0 || pad.up != 0) flags |= F.Pad;
+            _w.Write((ushort)flags);
             if ((flags & F.Dt) != 0) { _w.Write(dt); _dt = dt; }
             if ((flags & F.Move) != 0) { _w.Write(f.mousePosition.X); _w.Write(f.mousePosition.Y); _pos = f.mousePosition; }
             if ((flags & F.Held) != 0) { _w.Write((byte)held); _held = held; }
@@ -183,6 +196,12 @@ public static class ReplayFrames
             if ((flags & F.Keys) != 0) { Keys(f.keysHeld); Keys(f.keysDown); Keys(f.keysUp); }
             if ((flags & F.Text) != 0) { _w.Write(f.typed.ToString()); _w.Write(f.pasted != null); if (f.pasted != null) _w.Write(f.pasted); }
             if ((flags & F.Focus) != 0) _w.Write(f.hasFocus);
+            if ((flags & F.Pad) != 0)
+            {
+                _w.Write(pad.connected); _w.Write(pad.leftStick.X); _w.Write(pad.leftStick.Y);
+                _w.Write(pad.held); _w.Write(pad.down); _w.Write(pad.up);
+                _padConnected = pad.connected; _stick = pad.leftStick; _padHeld = pad.held;
+            }
             Count++;
         }
 
@@ -196,7 +215,7 @@ public static class ReplayFrames
         public byte[] ToArray() { _w.Flush(); return _buffer.ToArray(); }
     }
 
-    public sealed class Reader(byte[] data)
+    public sealed class Reader(byte[] data, int version = ReplayFile.FormatVersion)
     {
         private readonly BinaryReader _r = new(new MemoryStream(data, writable: false), Encoding.UTF8);
         private float _dt = GameHost.HeadlessFrameSeconds;
@@ -215,6 +234,9 @@ public static class ReplayFrames
         private string _typed = "";
         private string? _pasted;
         private bool? _focus;
+        private bool _padConnected;
+        private Vector2 _stick;
+        private uint _padHeld, _padDown, _padUp;
 
         /// <summary>Reads the next record; false at the end.</summary>
         public bool Next()
@@ -222,7 +244,7 @@ public static class ReplayFrames
             if (AtEnd) return false;
             try
             {
-                _flags = (F)_r.ReadByte();
+                _flags = version >= 2 ? (F)_r.ReadUInt16() : (F)_r.ReadByte();
                 if ((_flags & F.Dt) != 0) _dt = _r.ReadSingle();
                 if ((_flags & F.Move) != 0) _pos = new Vector2(_r.ReadSingle(), _r.ReadSingle());
                 if ((_flags & F.Held) != 0) _held = _r.ReadByte();
@@ -233,6 +255,13 @@ public static class ReplayFrames
                 _typed = ""; _pasted = null;
                 if ((_flags & F.Text) != 0) { _typed = _r.ReadString(); if (_r.ReadBoolean()) _pasted = _r.ReadString(); }
                 _focus = (_flags & F.Focus) != 0 ? _r.ReadBoolean() : null;
+                _padDown = _padUp = 0;
+                if ((_flags & F.Pad) != 0)
+                {
+                    _padConnected = _r.ReadBoolean();
+                    _stick = new Vector2(_r.ReadSingle(), _r.ReadSingle());
+                    _padHeld = _r.ReadUInt32(); _padDown = _r.ReadUInt32(); _padUp = _r.ReadUInt32();
+                }
                 return true;
             }
             catch (EndOfStreamException) { throw new ReplayFileException("The replay's frames are cut short."); }
@@ -264,6 +293,11 @@ public static class ReplayFrames
             f.pasted = _pasted;
             if (_focus is { } focus) { f.focusChanged = true; f.hasFocus = focus; }
             f.touches.Clear();
+            f.gamepad.connected = _padConnected;
+            f.gamepad.leftStick = _stick;
+            f.gamepad.held = _padHeld;
+            f.gamepad.down = _padDown;
+            f.gamepad.up = _padUp;
         }
     }
 

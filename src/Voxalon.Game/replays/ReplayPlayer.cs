@@ -30,7 +30,7 @@ public static class ReplayPlayer
                 default: prefs.SetString(p.Key, p.Text); break;
             }
         }
-        var frames = new ReplayFrames.Reader(replay.Frames);
+        var frames = new ReplayFrames.Reader(replay.Frames, replay.Version);
         var report = new StringWriter();
         using var host = GameBoot.Create(new BootOptions
         {

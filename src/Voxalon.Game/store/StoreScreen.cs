@@ -75,7 +75,7 @@ public static class StoreScreen
         var close = UiKit.Panel(safe, atlas, Color.FromHex("#FF4F6D"), pressable: true, name: "Close", raycast: true);
         close.rectTransform.Place(new Vector2(1f, 1f), new Vector2(120, 120), new Vector2(-36, -36));
         UiKit.Icon(close.transform, atlas.cross, 76).color = Color.white;
-        var closeButton = close.gameObject.AddComponent<Button>();
+        var closeButton = close.gameObject.AddComponent<Button>(b => b.isCancel = true);
 
         var panel = UiKit.Panel(safe, atlas, _cardColor.WithAlpha(0.96f), name: PanelPath, raycast: true);
         panel.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(1060, 860), new Vector2(0, 24), new Vector2(0.5f, 0f));
@@ -290,7 +290,7 @@ public static class StoreScreen
         no.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(400, 90), new Vector2(0, 40), new Vector2(0.5f, 0f));
         var anim = go.AddComponent<Animator>(a => a.controller = PopupAnimator);
         var popup = go.AddComponent<CollectBonusCoins>(c => { c.payout = BonusCoins; c.text = amount; c.anim = anim; c.rewardedADButton = watch; });
-        no.gameObject.AddComponent<Button>().onClick.AddPersistentListener(popup, static c => c.OnNoThanksHit());
+        no.gameObject.AddComponent<Button>(b => b.isCancel = true).onClick.AddPersistentListener(popup, static c => c.OnNoThanksHit());
         return go;
     }
 

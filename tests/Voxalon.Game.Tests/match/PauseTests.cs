@@ -150,6 +150,9 @@ public class PauseTests
         Assert.Equal(new[] { SettingSwitch.Setting.Haptics, SettingSwitch.Setting.FullScreen, SettingSwitch.Setting.Mute }, switches.Select(s => s.setting));
         var haptics = switches[0];
         var full = switches[1];
+        keys.GamepadConnected(true); // the vibration row shows only with a gamepad
+        keys.EndFrame();
+        g.Frames(1);
         Tap(g, keys, haptics.stateImage!.transform.parent!);
         Assert.Equal(0, g.Prefs.GetInt("HapticActive", -1));
         Assert.False(g.Host.Haptics.HapticsActive);

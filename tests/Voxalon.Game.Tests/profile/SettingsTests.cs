@@ -27,6 +27,9 @@ public class SettingsTests
     public void OnePressOnTheSwitch_TurnsHapticsOff_StoresIt_AndEveryLaterTickIsSilent_AlsoAfterARestart()
     {
         using var s = new StartScreenGame();
+        // The vibration row shows only with a gamepad to shake.
+        s.Game.Input.GamepadConnected(true);
+        s.Game.Input.EndFrame();
         s.Tap(s.Settings.transform.Find("Cog/Inner")!);
         s.Settle();
         s.Tap(s.Haptic.hapticImage!.transform.parent!);

@@ -13,14 +13,32 @@ public class ReplayTests
     public static TheoryData<string> Worlds() => new(TowerDesigns.Designs.Select(d => d.Tag));
 
     /// <summary>Two autoplayed matches in <paramref name="world"/> as a headless launch plays them, with their replays.</summary>
-    private static (string[] lines, ReplayFile[] replays) Record(string world, int seed)
+    /// <summary>The bot with a gamepad plugged in whose stick sweeps round, so the pad steers the player.</summary>
+    private sealed class StickSweepingBot(int seed) : IInputSource
+    {
+        private readonly AutoplayBot _bot = new(seed);
+        private int _frame;
+        public void Poll(InputFrame frame)
+        {
+            _bot.Poll(frame);
+            _frame++;
+            float a = _frame * 0.02f;
+            frame.gamepad.connected = true;
+            frame.gamepad.leftStick = new System.Numerics.Vector2(MathF.Cos(a), MathF.Sin(a)) * 0.8f;
+            uint start = GamepadFrame.Bit(GamepadButton.FaceUp);
+            frame.gamepad.down = _frame % 90 == 0 ? start : 0u;
+            frame.gamepad.held = _frame % 90 < 5 ? start : 0u;
+        }
+    }
+
+    private static (string[] lines, ReplayFile[] replays) Record(string world, int seed, IInputSource? input = null)
     {
         var report = new StringWriter();
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt(PrefKeys.Unlock(world).Key, 1);
         using var host = GameBoot.Create(new BootOptions
         {
-            Seed = seed, Prefs = prefs, Input = new AutoplayBot(seed), Clock = new GameTimeClock(), Deterministic = true, World = world,
+            Seed = seed, Prefs = prefs, Input = input ?? new AutoplayBot(seed), Clock = new GameTimeClock(), Deterministic = true, World = world,
             SetPrefs = new[] { ("AskedForRating", "1") },
         });
         var reporter = MatchReporter.Attach(host, report);
@@ -50,6 +68,77 @@ public class ReplayTests
         }
     }
 
+    [Fact]
+    public void AMatchSteeredByAGamepad_ReplaysToTheSameLine()
+    {
+        var (lines, replays) = Record("Standard", seed: 11, new StickSweepingBot(11));
+        for (int i = 0; i < replays.Length; i++)
+        {
+            var bytes = new MemoryStream();
+            replays[i].Write(bytes);
+            bytes.Position = 0;
+            Assert.Equal(lines[i], ReplayPlayer.Play(ReplayFile.Read(bytes)));
+        }
+    }
+
+    [Fact]
+    public void GamepadFrames_ComeBackAsRecorded_PlugAndUnplugIncluded()
+    {
+        var frames = new List<(bool connected, System.Numerics.Vector2 stick, uint held, uint down, uint up)>
+        {
+            (false, default, 0, 0, 0),
+            (true, default, 0, 0, 0),
+            (true, new(0.5f, -0.25f), 0, 0, 0),
+            (true, new(0.5f, -0.25f), GamepadFrame.Bit(GamepadButton.FaceDown), GamepadFrame.Bit(GamepadButton.FaceDown), 0),
+            (true, new(0.5f, -0.25f), GamepadFrame.Bit(GamepadButton.FaceDown), 0, 0),
+            (false, default, 0, 0, GamepadFrame.Bit(GamepadButton.FaceDown)),
+            (false, default, 0, 0, 0),
+        };
+        var w = new ReplayFrames.Writer();
+        foreach (var f in frames)
+        {
+            var input = new InputFrame();
+            input.gamepad.connected = f.connected; input.gamepad.leftStick = f.stick;
+            input.gamepad.held = f.held; input.gamepad.down = f.down; input.gamepad.up = f.up;
+            w.Add(1f / 60f, input);
+        }
+        var r = new ReplayFrames.Reader(w.ToArray());
+        var got = new InputFrame();
+        foreach (var f in frames)
+        {
+            Assert.True(r.Next());
+            r.Apply(got);
+            Assert.Equal(f, (got.gamepad.connected, got.gamepad.leftStick, got.gamepad.held, got.gamepad.down, got.gamepad.up));
+        }
+        Assert.False(r.Next());
+    }
+
+    [Fact]
+    public void AFileOfTheFormerFormat_StillReads_ItsFramesHaveNoGamepad()
+    {
+        // Format 1: one byte of flags per frame; here the frame length and a pointer position.
+        var body = new MemoryStream();
+        using (var bw = new BinaryWriter(body, System.Text.Encoding.UTF8, leaveOpen: true))
+        {
+            bw.Write((byte)(1 | 2)); bw.Write(1f / 30f); bw.Write(12f); bw.Write(34f);
+            bw.Write((byte)0);
+        }
+        var ms = new MemoryStream();
+        new ReplayFile { Seed = 1, Match = 1, Frames = body.ToArray(), FrameCount = 2, Version = 1 }.Write(ms);
+        ms.Position = 0;
+        var file = ReplayFile.Read(ms);
+        Assert.Equal(1, file.Version);
+        var r = new ReplayFrames.Reader(file.Frames, file.Version);
+        var f = new InputFrame();
+        Assert.True(r.Next());
+        r.Apply(f);
+        Assert.Equal(1f / 30f, r.Dt);
+        Assert.Equal(new System.Numerics.Vector2(12f, 34f), f.mousePosition);
+        Assert.False(f.gamepad.connected);
+        Assert.True(r.Next());
+        Assert.False(r.Next());
+    }
+
     private static byte[] AReplay()
     {
         var frames = new ReplayFrames.Writer();
@@ -64,6 +153,7 @@ public class ReplayTests
         { "not a replay", b => "hello, world"u8.ToArray(), "is not a Voxalon replay" },
         { "empty", b => Array.Empty<byte>(), "is not a Voxalon replay" },
         { "another format version", b => { var c = (byte[])b.Clone(); c[4] = 9; return c; }, "format version 9" },
+        { "format version 0", b => { var c = (byte[])b.Clone(); c[4] = 0; return c; }, "format version 0" },
         { "cut after the header", b => b[..6], "cut short" },
         { "cut in the middle", b => b[..(b.Length / 2)], "cut short" },
         { "cut before the end mark", b => b[..^12], "cut short" },

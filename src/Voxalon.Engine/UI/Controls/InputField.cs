@@ -156,6 +156,17 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
 
     public void OnPointerClick(PointerEventData e) { }
 
+    private int _submitFrame = -1;
+
+    /// <summary>Confirm on the field starts editing, or ends it.</summary>
+    protected override void OnSubmit()
+    {
+        if (_focused) { DeactivateInputField(); return; }
+        // The Enter or Space that started the edit is not also its first keystroke.
+        _submitFrame = Host.Time.frameCount;
+        ActivateInputField();
+    }
+
     public void OnBeginDrag(PointerEventData e) { }
 
     public void OnDrag(PointerEventData e)
@@ -196,7 +207,7 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
 
     public void OnUpdateSelected()
     {
-        if (!_focused || !IsInteractable()) return;
+        if (!_focused || !IsInteractable() || _submitFrame == Host.Time.frameCount) return;
         var input = Host.Input;
         bool shift = ShiftHeld(), ctrl = CtrlHeld();
         if (input.GetKeyDown(Key.Enter)) { DeactivateInputField(); return; }

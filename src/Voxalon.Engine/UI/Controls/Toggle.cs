@@ -68,6 +68,8 @@ public class Toggle : Selectable, IPointerClickHandler
         isOn = !_isOn;
     }
 
+    protected override void OnSubmit() => isOn = !_isOn;
+
     protected internal override void OnEnable()
     {
         base.OnEnable();

@@ -8,7 +8,8 @@ namespace Voxalon.Engine;
 /// active, enabled objects, front to back in draw order, and sends press, release, click, drag and
 /// scroll events to the nearest handler at or above the hit object. A click needs the release over
 /// the same object that took the press, and no drag in between. It also keeps the selected object
-/// (keyboard focus, an input field while editing). One per host: the first enabled one is
+/// (keyboard focus, an input field while editing), which the keyboard and the gamepad move and
+/// press (<see cref="FocusNavigator"/>). One per host: the first enabled one is
 /// <see cref="current"/>; it also answers the host's "is the pointer over UI" question.
 /// </summary>
 [ExecutionOrder(-1_000_000)]
@@ -24,6 +25,22 @@ public class EventSystem : Behaviour, IUIRaycaster
     private GameObject? _selected;
     private GameObject? _hovered;
     private int _drawListFrame = -1;
+    private readonly FocusNavigator _nav = new();
+
+    /// <summary>Arrows, the d-pad and the stick move the focus; the game turns this off while they steer.</summary>
+    public bool arrowNavigation = true;
+
+    /// <summary>True when the UI took this frame's keys or gamepad buttons (a press, a move, typing): shortcuts skip them.</summary>
+    public bool keyboardUsed => _nav.used;
+
+    /// <summary>True while the focus is shown and moved by keys or a gamepad (until the pointer is pressed).</summary>
+    public bool navigating => _nav.active;
+
+    /// <summary>The controls that can take focus now: interactable and not covered by anything in front.</summary>
+    public List<Selectable> FocusableSelectables() => _nav.Focusable(_host!, DrawList());
+
+    /// <summary>The ring drawn around the focused control while navigating, or null when none shows.</summary>
+    public FocusRing? focusRing => _nav.ringShown ? _nav.ring : null;
 
     /// <summary>The event system of the current host, or null.</summary>
     public static EventSystem? current => GameHost.CurrentOrNull is { } h ? UIRegistry.Of(h).eventSystem : null;
@@ -51,9 +68,12 @@ public class EventSystem : Behaviour, IUIRaycaster
         var reg = UIRegistry.Of(_host!);
         if (reg.eventSystem == this) reg.eventSystem = null;
         _host!.ClearSingleton<IUIRaycaster>(this);
+        if (_selected.IsAlive() && _selected!.GetComponent<Selectable>() is { } was) was.focused = false;
         _selected = null;
         _pointer.pointerPress = _pointer.pointerDrag = null;
         _pointer.dragging = false;
+        _nav.DestroyRing();
+        _nav.active = false;
     }
 
     private UIDrawList DrawList()
@@ -89,6 +109,8 @@ public class EventSystem : Behaviour, IUIRaycaster
         if (go == _selected) return;
         var old = _selected;
         _selected = go;
+        if (old.IsAlive() && old!.GetComponent<Selectable>() is { } was) was.focused = false;
+        if (go.IsAlive() && go!.GetComponent<Selectable>() is { } now) now.focused = true;
         if (old.IsAlive()) Send<IDeselectHandler>(old!, static h => h.OnDeselect());
         if (go.IsAlive() && _selected == go) Send<ISelectHandler>(go!, static h => h.OnSelect());
     }
@@ -140,6 +162,9 @@ public class EventSystem : Behaviour, IUIRaycaster
             if (held || up) Drag(p);
         }
         if (up) Release(p, over);
+
+        _nav.Update(this, _host, _drawList, down);
+        _nav.UpdateRing(this, _host);
 
         if (_selected.IsAlive()) Send<IUpdateSelectedHandler>(_selected!, static h => h.OnUpdateSelected());
         else _selected = null;

@@ -248,7 +248,7 @@ public sealed class RewardedVideoOverlay : Behaviour
 
         var closeBg = UiKit.Panel(safe, atlas, _closeWaitingColor, pressable: true, name: "Close", raycast: true);
         closeBg.rectTransform.Place(new Vector2(1f, 1f), new Vector2(300, 104), new Vector2(-40, -36));
-        var closeButton = closeBg.gameObject.AddComponent<Button>();
+        var closeButton = closeBg.gameObject.AddComponent<Button>(b => b.isCancel = true);
         var countdown = UiKit.Rect("Countdown", closeBg.transform).Place(new Vector2(0f, 0.5f), new Vector2(76, 76), new Vector2(18, 4), new Vector2(0f, 0.5f));
         var track = countdown.gameObject.AddComponent<Image>(i => { i.sprite = atlas.circle; i.color = Color.white.WithAlpha(0.22f); i.raycastTarget = false; });
         var ring = UiKit.Icon(countdown, atlas.circle, 76, "Ring");
