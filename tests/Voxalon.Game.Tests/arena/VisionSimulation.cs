@@ -11,21 +11,21 @@ public static class VisionSimulation
 {
     public enum Eye { Normal, Protanomaly06, Deuteranomaly06, Protanopia, Deuteranopia, Tritanopia }
 
-    private static readonly double[,] Identity = { { 1, 0, 0 }, { 0, 1, 0 }, { 0, 0, 1 } };
-    private static readonly double[,] Protanomaly = { { 0.385450, 0.769005, -0.154455 }, { 0.100526, 0.829802, 0.069673 }, { -0.007442, -0.022190, 1.029632 } };
-    private static readonly double[,] Deuteranomaly = { { 0.498864, 0.674741, -0.173604 }, { 0.205199, 0.754872, 0.039929 }, { -0.011131, 0.030969, 0.980162 } };
-    private static readonly double[,] ProtanopiaM = { { 0.152286, 1.052583, -0.204868 }, { 0.114503, 0.786281, 0.099216 }, { -0.003882, -0.048116, 1.051998 } };
-    private static readonly double[,] DeuteranopiaM = { { 0.367322, 0.860646, -0.227968 }, { 0.280085, 0.672501, 0.047413 }, { -0.011820, 0.042940, 0.968881 } };
-    private static readonly double[,] TritanopiaM = { { 1.255528, -0.076749, -0.178779 }, { -0.078411, 0.930809, 0.147602 }, { 0.004733, 0.691367, 0.303900 } };
+    private static readonly double[,] _identity = { { 1, 0, 0 }, { 0, 1, 0 }, { 0, 0, 1 } };
+    private static readonly double[,] _protanomaly = { { 0.385450, 0.769005, -0.154455 }, { 0.100526, 0.829802, 0.069673 }, { -0.007442, -0.022190, 1.029632 } };
+    private static readonly double[,] _deuteranomaly = { { 0.498864, 0.674741, -0.173604 }, { 0.205199, 0.754872, 0.039929 }, { -0.011131, 0.030969, 0.980162 } };
+    private static readonly double[,] _protanopia = { { 0.152286, 1.052583, -0.204868 }, { 0.114503, 0.786281, 0.099216 }, { -0.003882, -0.048116, 1.051998 } };
+    private static readonly double[,] _deuteranopia = { { 0.367322, 0.860646, -0.227968 }, { 0.280085, 0.672501, 0.047413 }, { -0.011820, 0.042940, 0.968881 } };
+    private static readonly double[,] _tritanopia = { { 1.255528, -0.076749, -0.178779 }, { -0.078411, 0.930809, 0.147602 }, { 0.004733, 0.691367, 0.303900 } };
 
     private static double[,] Matrix(Eye e) => e switch
     {
-        Eye.Protanomaly06 => Protanomaly,
-        Eye.Deuteranomaly06 => Deuteranomaly,
-        Eye.Protanopia => ProtanopiaM,
-        Eye.Deuteranopia => DeuteranopiaM,
-        Eye.Tritanopia => TritanopiaM,
-        _ => Identity,
+        Eye.Protanomaly06 => _protanomaly,
+        Eye.Deuteranomaly06 => _deuteranomaly,
+        Eye.Protanopia => _protanopia,
+        Eye.Deuteranopia => _deuteranopia,
+        Eye.Tritanopia => _tritanopia,
+        _ => _identity,
     };
 
     /// <summary>The CIELAB value of <paramref name="c"/> (sRGB) as <paramref name="eye"/> sees it.</summary>
