@@ -83,6 +83,7 @@ public static class HudUI
 
         BuildFeed(match, atlas);
         BuildFuse(match, atlas);
+        BuildCaptions(match, atlas);
         // The banner lives outside the match display, which hides the moment the match ends.
         BuildBanner(root, atlas);
 
@@ -128,6 +129,17 @@ public static class HudUI
             feed.lines[i] = text;
             feed.lineGroups[i] = group;
         }
+    }
+
+    /// <summary>The line that shows what the player would hear: bumps, powerups, the bomb.</summary>
+    private static void BuildCaptions(RectTransform match, IconAtlas atlas)
+    {
+        var panel = UiKit.Panel(match, atlas, UiKit.Ink.WithAlpha(0.6f), name: "Captions");
+        panel.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(760, 84), new Vector2(0, 300), new Vector2(0.5f, 0f));
+        var group = panel.gameObject.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.blocksRaycasts = false; });
+        var text = UiKit.Label(panel.transform, "", 44, Color.white, outline: 4f, name: "Text");
+        text.rectTransform.Stretch(16, 6, 16, 6);
+        panel.gameObject.AddComponent<SoundCaptions>(c => { c.text = text; c.group = group; });
     }
 
     /// <summary>The bomb's fuse as the player reads it: a ring that burns down around the seconds left.</summary>
