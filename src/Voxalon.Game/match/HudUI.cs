@@ -186,7 +186,7 @@ public static class HudUI
     /// <summary>The rule of a mode in two short lines, for someone who has never played it.</summary>
     public static string ModeHint(GameMode mode) => mode switch
     {
-        GameMode.Snake => "Tiles take a few steps to break:\ntheir colour shows how many.",
+        GameMode.Snake => "Tiles take a few steps to break:\ntheir dots show how many more.",
         GameMode.HiddenDoor => "Only hidden doors lead down.\nFirst three to the podium win!",
         GameMode.BombTag => "Bump someone to pass the bomb.\nDon't hold it when it blows!",
         _ => "Tiles fall when you step on them.\nLast one left on the tower wins!",
