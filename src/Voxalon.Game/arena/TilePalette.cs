@@ -1,10 +1,18 @@
 using Voxalon.Engine;
+using Voxalon.Game.Profile;
 
 namespace Voxalon.Game.Arena;
 
-/// <summary>The arena's authored colours: tile materials, colour schemes, the snake set, water.</summary>
+/// <summary>
+/// The arena's authored colours: tile materials, colour schemes, the snake set, water. The
+/// materials are made once and recoloured in place by <see cref="Apply"/>, so every tile that
+/// holds one (batched or not) follows a change of the colour-vision setting.
+/// </summary>
 public sealed class TilePalette
 {
+    /// <summary>A scheme's light and deep variants: how far towards white, and the shade.</summary>
+    public const float LightVariant = 0.22f, DeepVariant = 0.9f;
+
     public readonly Material White = new("Tile White", Color.FromHex("#FFFDF6")) { smoothness = 0.2f };
     public readonly Material TopLayer = new("Tile Top Layer", Color.FromHex("#FF8A80")) { smoothness = 0.25f };
     public readonly Material TopLayerAlt1 = new("Tile Top Layer Light", Color.FromHex("#FFA59C")) { smoothness = 0.25f };
@@ -21,32 +29,48 @@ public sealed class TilePalette
     /// <summary>Snake tiles: the colour of each remaining life, index 0 = the last touch.</summary>
     public readonly ColorSet SnakeSet;
 
+    /// <summary>The pips on a snake tile with the life of the index: dark on light tops, light on dark ones.</summary>
+    public readonly Material[] SnakePips;
+
+    /// <summary>The palette the materials show now.</summary>
+    public ColorVision Vision { get; private set; }
+
     public TilePalette()
     {
-        Schemes = new[]
-        {
-            Scheme("Spring", "#7ED9B5", "#7EC4F2", "#FFD66E", "#B8A4F0", "#FFB38A"),
-            Scheme("Candy", "#F9A8D4", "#93C5FD", "#A7F3D0", "#FDE68A", "#C4B5FD"),
-            Scheme("Tropic", "#5EEAD4", "#FCA5A5", "#FCD34D", "#86EFAC", "#93C5FD"),
-            Scheme("Sorbet", "#FDBA74", "#A5B4FC", "#6EE7B7", "#F9A8D4", "#FDE047"),
-        };
+        Schemes = ColorVisionPalettes.Off.Schemes.Select((s, k) => Scheme(ColorVisionPalettes.SchemeNames[k], s)).ToArray();
+        var lives = ColorVisionPalettes.Off.SnakeLives;
         SnakeSet = new ColorSet
         {
             isSnakeMode = true,
-            altMaterials = new Material?[]
-            {
-                new Material("Snake Life 0", Color.FromHex("#FF6B6B")),
-                new Material("Snake Life 1", Color.FromHex("#FFA94D")),
-                new Material("Snake Life 2", Color.FromHex("#FFE066")),
-                new Material("Snake Life 3", Color.FromHex("#8CE99A")),
-                new Material("Snake Life 4", Color.FromHex("#74C0FC")),
-                new Material("Snake Life 5", Color.FromHex("#B197FC")),
-            },
+            altMaterials = lives.Select((h, i) => (Material?)new Material("Snake Life " + i, Color.FromHex(h))).ToArray(),
         };
         SnakeSet.Validate();
+        SnakePips = lives.Select((h, i) => new Material("Snake Pips " + i, ColorVisionPalettes.PipOn(Color.FromHex(h))) { smoothness = 0.1f }).ToArray();
     }
 
-    private static ColorScheme Scheme(string name, params string[] hexes)
+    /// <summary>Recolours every tile material for <paramref name="vision"/>; the default palette comes back with off.</summary>
+    public void Apply(ColorVision vision)
+    {
+        Vision = vision;
+        var p = ColorVisionPalettes.For(vision);
+        for (int k = 0; k < Schemes.Length; k++)
+        {
+            var sets = Schemes[k].allSets;
+            var hexes = p.Schemes[k % p.Schemes.Length];
+            for (int i = 0; i < sets.Length; i++) Recolour(sets[i], Color.FromHex(hexes[i % hexes.Length]));
+        }
+        Set(TopLayer, Color.FromHex(p.Top));
+        Set(TopLayerAlt1, p.TopLight != null ? Color.FromHex(p.TopLight) : Light(TopLayer.color));
+        Set(TopLayerAlt2, p.TopDeep != null ? Color.FromHex(p.TopDeep) : TopLayer.color.Shade(DeepVariant));
+        for (int i = 0; i < SnakeSet.altMaterials.Length; i++)
+        {
+            var c = Color.FromHex(p.SnakeLives[i % p.SnakeLives.Length]);
+            Set(SnakeSet.altMaterials[i], c);
+            SnakePips[i].color = ColorVisionPalettes.PipOn(c);
+        }
+    }
+
+    private static ColorScheme Scheme(string name, string[] hexes)
     {
         var sets = hexes.Select((h, i) =>
         {
@@ -56,13 +80,30 @@ public sealed class TilePalette
                 baseMaterial = new Material($"{name} {i}", c) { smoothness = 0.25f },
                 altMaterials = new Material?[]
                 {
-                    new Material($"{name} {i} Light", Color.Lerp(c, Color.white, 0.22f)) { smoothness = 0.25f },
-                    new Material($"{name} {i} Deep", c.Shade(0.9f)) { smoothness = 0.25f },
+                    new Material($"{name} {i} Light", Light(c)) { smoothness = 0.25f },
+                    new Material($"{name} {i} Deep", c.Shade(DeepVariant)) { smoothness = 0.25f },
                 },
             };
             set.Validate();
             return set;
         }).ToArray();
         return new ColorScheme { name = name, allSets = sets };
+    }
+
+    private static Color Light(Color c) => Color.Lerp(c, Color.white, LightVariant);
+
+    private static void Recolour(ColorSet set, Color c)
+    {
+        Set(set.baseMaterial, c);
+        if (set.altMaterials.Length > 0) Set(set.altMaterials[0], Light(c));
+        if (set.altMaterials.Length > 1) Set(set.altMaterials[1], c.Shade(DeepVariant));
+    }
+
+    // The sides under a top follow it.
+    private static void Set(Material? m, Color c)
+    {
+        if (m == null) return;
+        m.color = c;
+        TileSideShade.Refresh(m);
     }
 }

@@ -14,6 +14,12 @@ public static class TileSideShade
 
     public static Material For(Material top) => _sides.GetValue(top, t => new Material(t.name + " Side", Tone(t.color)) { smoothness = t.smoothness });
 
+    /// <summary>Brings the sides under <paramref name="top"/> (if any were made) to its current colour.</summary>
+    public static void Refresh(Material top)
+    {
+        if (_sides.TryGetValue(top, out var side)) side.color = Tone(top.color);
+    }
+
     /// <summary>The side colour under <paramref name="top"/>: darker and a little warmer, same opacity.</summary>
     public static Color Tone(Color top) => Color.Lerp(top.Shade(SideShade), Warm, Warmth).WithAlpha(top.a);
 }

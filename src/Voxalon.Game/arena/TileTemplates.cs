@@ -31,12 +31,18 @@ public sealed class TileTemplates
     public readonly GameObject Tile;
     public readonly GameObject Question;
     public readonly GameObject DownArrow;
+    /// <summary>The pips a snake tile shows its remaining lives with, one child per pip.</summary>
+    public readonly GameObject LifePips;
+    public const int MaxPips = 5;
+    public const float PipRadius = 0.075f, PipHeight = 0.02f, PipSpacing = 0.19f;
+    public readonly Mesh PipMesh = MeshBuilder.Cylinder(PipRadius, PipHeight, 12, "Life Pip");
     public readonly Texture2D QuestionTexture = PaintQuestionMark();
 
     public TileTemplates(TilePalette palette)
     {
         Question = BuildQuestion();
         DownArrow = BuildDownArrow(palette);
+        LifePips = BuildLifePips(palette);
         Tile = BuildTile(palette);
     }
 
@@ -60,9 +66,39 @@ public sealed class TileTemplates
             t.meshRendererMaterialIndex = MeshBuilder.HexTopSlot;
             t.sideMaterialIndex = MeshBuilder.HexSideSlot;
             t.powerupOffset = new Vector3(0f, 0.75f, 0f);
+            t.lifePips = LifePips;
+            t.pipMaterials = palette.SnakePips;
         });
         tile.AddComponent<WorldTileAnimationCallback>(c => c.childTile = control);
         return tile;
+    }
+
+    private GameObject BuildLifePips(TilePalette palette)
+    {
+        var root = GameObject.CreateTemplate("Lives");
+        root.transform.localPosition = new Vector3(0f, TileHeight * 0.5f + PipHeight * 0.5f, 0f);
+        for (int i = 0; i < MaxPips; i++)
+        {
+            var pip = new GameObject("Pip" + i, root.transform);
+            pip.AddComponent<MeshRenderer>(r => { r.mesh = PipMesh; r.sharedMaterial = palette.SnakePips[0]; r.castShadows = false; });
+            pip.SetActive(false);
+        }
+        return root;
+    }
+
+    /// <summary>Where the pips of a count stand on the top, as on a die, so a count reads at a glance.</summary>
+    public static Vector2 PipPosition(int count, int index)
+    {
+        const float d = PipSpacing;
+        return (count, index) switch
+        {
+            (1, _) => Vector2.Zero,
+            (2, 0) or (3, 0) or (4, 0) or (5, 0) => new Vector2(-d, -d),
+            (2, 1) or (3, 2) or (4, 1) or (5, 1) => new Vector2(d, d),
+            (3, 1) or (5, 4) => Vector2.Zero,
+            (4, 2) or (5, 2) => new Vector2(-d, d),
+            _ => new Vector2(d, -d),
+        };
     }
 
     private static AnimatorController BuildTileAnimator()

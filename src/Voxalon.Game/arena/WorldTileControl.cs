@@ -45,6 +45,10 @@ public class WorldTileControl : Behaviour
     public float powerupSizeScaler = 1f;
     public bool canBreak = true;
     public int Score;
+    /// <summary>Snake mode: the pips that show the lives left without colour (one child per pip).</summary>
+    public GameObject? lifePips;
+    /// <summary>The pips' material per remaining life.</summary>
+    public Material[]? pipMaterials;
 
     private Animator? _currentQuestionObject;
     /// <summary>The question marker on this tile, if any.</summary>
@@ -54,6 +58,7 @@ public class WorldTileControl : Behaviour
     private ColorSet? _thisColorSet;
     private bool _doSpawnArrow = true;
     private Vector3 _restLocalPosition;
+    private MeshRenderer[]? _pips;
     private bool _returning;
     // Made once: each += and -= of a method group would make a new delegate, and neighbours drop often.
     private TileCallback? _neighbourDropped, _neighbourRespawned;
@@ -93,6 +98,8 @@ public class WorldTileControl : Behaviour
                 _thisColorSet = sets[0];
                 _tileLife = Rng.Range(1, _thisColorSet.altMaterials.Length);
                 SetTileMaterial(_thisColorSet.altMaterials[_tileLife]);
+                if (lifePips != null) _pips = GameObject.Instantiate(lifePips, transform).GetComponentsInChildren<MeshRenderer>(true);
+                ShowLife();
             }
         }
 
@@ -172,6 +179,7 @@ public class WorldTileControl : Behaviour
         {
             _tileLife--;
             SetTileMaterial(_thisColorSet!.altMaterials[_tileLife]);
+            ShowLife();
             return false;
         }
         if (hasDropped) return false;
@@ -217,6 +225,37 @@ public class WorldTileControl : Behaviour
             anim.SetTrigger(ReturnTrigger);
         }
         OnTileRespawned();
+    }
+
+    /// <summary>The pips shown now: one per touch the tile still takes before it can drop.</summary>
+    public int PipsShown
+    {
+        get
+        {
+            int n = 0;
+            if (_pips != null) foreach (var p in _pips) if (p.gameObject.activeSelf) n++;
+            return n;
+        }
+    }
+
+    // The lives left as pips on the top, laid out as on a die; a tile on its last touch shows none.
+    private void ShowLife()
+    {
+        if (_pips == null) return;
+        int count = Math.Min(_tileLife, _pips.Length);
+        var mat = pipMaterials != null && pipMaterials.Length > 0 ? pipMaterials[Math.Min(_tileLife, pipMaterials.Length - 1)] : null;
+        for (int i = 0; i < _pips.Length; i++)
+        {
+            var pip = _pips[i];
+            bool on = i < count;
+            if (on)
+            {
+                var at = TileTemplates.PipPosition(count, i);
+                pip.transform.localPosition = new Vector3(at.X, 0f, at.Y);
+                if (mat != null) pip.sharedMaterial = mat;
+            }
+            if (pip.gameObject.activeSelf != on) pip.gameObject.SetActive(on);
+        }
     }
 
     protected virtual void OnTileDropped() => TileDrop?.Invoke(this);

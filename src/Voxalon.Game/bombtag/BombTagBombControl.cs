@@ -1,5 +1,6 @@
 using System.Numerics;
 using Voxalon.Engine;
+using Voxalon.Game.Profile;
 using Voxalon.Game.Arena;
 using Voxalon.Game.Audio;
 using Voxalon.Game.Characters;
@@ -35,6 +36,8 @@ public class BombTagBombControl : Behaviour
     public const float VignetteMid = 0.35f;
     public const float VignetteSwing = 0.35f;
     public const float VignetteFadePerSecond = 0.5f;
+    /// <summary>Calm motion: the edges darken to a steady level instead of pulsing, this fast.</summary>
+    public const float CalmVignette = 0.3f, CalmVignettePerSecond = 0.5f;
 
     private sealed class ClassWide
     {
@@ -188,7 +191,9 @@ public class BombTagBombControl : Behaviour
         var holder = _subscribedHolder;
         if (holder != null && holder)
         {
-            if (holder.isPlayer)
+            if (holder.isPlayer && AccessibilitySettings.CalmMotion)
+                SetVignette(Mathv.MoveTowards(vignetteValue, CalmVignette, CalmVignettePerSecond * dt));
+            else if (holder.isPlayer)
             {
                 vignetteTimer += VignettePulseRate * dt;
                 SetVignette(VignetteMid + VignetteSwing * MathF.Sin(vignetteTimer));

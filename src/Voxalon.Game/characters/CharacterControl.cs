@@ -85,6 +85,8 @@ public class CharacterControl : Behaviour
     // ---- state ----
     [NotCopied] public bool isPlayer;
     [NotCopied] public Color characterUIColor;
+    /// <summary>The powerup this character collected last (set before its powerup count changes).</summary>
+    [NotCopied] public Powerups.Powerup? lastCollectedPowerup;
     public GameMode gameMode = GameMode.Standard;
     [NotCopied] public bool isAlive = true;
     [NotCopied] public bool faceCamera;

@@ -52,6 +52,7 @@ public static class GameBoot
                 throw new ArgumentException($"--set-pref {key}={value}: '{key}' accepts {k.Range}, and '{value}' is not one of them.");
             }
         }
+        Profile.AccessibilitySettings.Load();
         GameManager.ForcedWorldTag = o.World;
         if (o.RemoteConfig != null) EventAnalyticsSdk.Current.RemoteConfigSource = o.RemoteConfig;
         WindowStateKeeper.Attach(host);

@@ -1,6 +1,7 @@
 using Voxalon.Engine;
 using Voxalon.Game.Arena;
 using Voxalon.Game.Characters;
+using Voxalon.Game.Profile;
 
 namespace Voxalon.Game.Core;
 
@@ -18,7 +19,18 @@ public sealed class GameContent
     /// <summary>The current host's content.</summary>
     public static GameContent Current => GameHost.Current.State<GameContent>();
 
-    public TilePalette Palette => _palette ??= new TilePalette();
+    /// <summary>The tile colours, in the palette of the colour-vision setting and following its changes.</summary>
+    public TilePalette Palette
+    {
+        get
+        {
+            if (_palette != null) return _palette;
+            var p = _palette = new TilePalette();
+            p.Apply(AccessibilitySettings.ColorVision);
+            AccessibilitySettings.Changed += () => { if (p.Vision != AccessibilitySettings.ColorVision) p.Apply(AccessibilitySettings.ColorVision); };
+            return p;
+        }
+    }
     public TileTemplates Arena => _arena ??= new TileTemplates(Palette);
 
     private GameObject? _player, _opponent;

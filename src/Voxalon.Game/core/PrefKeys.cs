@@ -228,6 +228,11 @@ public static class PrefKeys
     public static readonly IntPref EffectsVolume = new("EffectsVolume", MaxVolumePercent, 0, MaxVolumePercent);
     public static readonly IntPref SoundMuted = new("SoundMuted", 0, 0, 1);
 
+    // The accessibility settings: the colour-vision palette (0 off, 1 red-green mild, 2 red-green
+    // full, 3 blue-yellow) and calm motion (1 = no flashes, shake or camera punches).
+    public static readonly IntPref ColorVision = new("ColorVision", 0, 0, 3);
+    public static readonly IntPref CalmMotion = new("CalmMotion", 0, 0, 1);
+
     // The payout a finished match earned and has not paid yet (its base value: bonus and cap applied,
     // not tripled). Saved with the match's end, cleared when it is paid; 0 and 0 = nothing pending.
     public static readonly IntPref PendingTrophies = new("PendingTrophies", 0);
@@ -241,7 +246,7 @@ public static class PrefKeys
         ZoomOutTimerStart, LastShownWorldProgression, ActiveSkin, ActiveHat, LimitedOffer, LimitedOfferTimeStart,
         PlayerName, PlayerFlag, HapticActive,
         WindowX, WindowY, WindowWidth, WindowHeight, WindowFullScreen,
-        MusicVolume, EffectsVolume, SoundMuted,
+        MusicVolume, EffectsVolume, SoundMuted, ColorVision, CalmMotion,
         PendingTrophies, PendingCoins,
     };
 

@@ -83,6 +83,7 @@ public static class HudUI
 
         BuildFeed(match, atlas);
         BuildFuse(match, atlas);
+        BuildCaptions(match, atlas);
         // The banner lives outside the match display, which hides the moment the match ends.
         BuildBanner(root, atlas);
 
@@ -130,6 +131,17 @@ public static class HudUI
         }
     }
 
+    /// <summary>The line that shows what the player would hear: bumps, powerups, the bomb.</summary>
+    private static void BuildCaptions(RectTransform match, IconAtlas atlas)
+    {
+        var panel = UiKit.Panel(match, atlas, UiKit.Ink.WithAlpha(0.6f), name: "Captions");
+        panel.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(760, 84), new Vector2(0, 300), new Vector2(0.5f, 0f));
+        var group = panel.gameObject.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.blocksRaycasts = false; });
+        var text = UiKit.Label(panel.transform, "", 44, Color.white, outline: 4f, name: "Text");
+        text.rectTransform.Stretch(16, 6, 16, 6);
+        panel.gameObject.AddComponent<SoundCaptions>(c => { c.text = text; c.group = group; });
+    }
+
     /// <summary>The bomb's fuse as the player reads it: a ring that burns down around the seconds left.</summary>
     private static void BuildFuse(RectTransform match, IconAtlas atlas)
     {
@@ -174,7 +186,7 @@ public static class HudUI
     /// <summary>The rule of a mode in two short lines, for someone who has never played it.</summary>
     public static string ModeHint(GameMode mode) => mode switch
     {
-        GameMode.Snake => "Tiles take a few steps to break:\ntheir colour shows how many.",
+        GameMode.Snake => "Tiles take a few steps to break:\ntheir dots show how many more.",
         GameMode.HiddenDoor => "Only hidden doors lead down.\nFirst three to the podium win!",
         GameMode.BombTag => "Bump someone to pass the bomb.\nDon't hold it when it blows!",
         _ => "Tiles fall when you step on them.\nLast one left on the tower wins!",

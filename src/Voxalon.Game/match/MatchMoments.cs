@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Voxalon.Engine;
+using Voxalon.Game.Profile;
 using Voxalon.Game.Characters;
 using Voxalon.Game.Core;
 using Voxalon.Game.UI;
@@ -8,7 +9,7 @@ using Voxalon.Game.UI;
 namespace Voxalon.Game.Match;
 
 /// <summary>
-/// The beat when the player goes out or wins: the camera punches in and a banner names the result
+/// The beat when the player goes out or wins: the camera punches in (not with calm motion) and a banner names the result
 /// and the place ("Eliminated", "8th place"). It is over well before the end screen comes up
 /// (<see cref="Progression.EndScreenControl.ShowDelaySeconds"/> after the match ends), and it
 /// changes no timing of the match.
@@ -83,7 +84,7 @@ public sealed class MatchMoments : Behaviour
         if (placeText != null) placeText.text = placeLine;
         _bannerAge = 0f;
         var cam = CameraControl.Instance?.cam; // the punch is extra: HUD-only scenes have no rig
-        if (cam != null) cam.fieldOfView = MathF.Max(20f, cam.fieldOfView - punch);
+        if (cam != null && !AccessibilitySettings.CalmMotion) cam.fieldOfView = MathF.Max(20f, cam.fieldOfView - punch);
     }
 
     protected override void Update()

@@ -8,6 +8,8 @@ namespace Voxalon.Game.Powerups;
 /// <summary>The force field: for 5 seconds a shield around the collector throws away everyone who touches it.</summary>
 public class ForceFieldPowerup : Powerup
 {
+    public override string CaptionText => "Shield!";
+
     public const string PoolTag = "ForceFieldPowerup";
     /// <summary>The shield's centre above the character's position.</summary>
     public const float ShieldHeight = 0.389f;

@@ -10,6 +10,8 @@ namespace Voxalon.Game.Powerups;
 /// </summary>
 public class LightningPowerup : Powerup
 {
+    public override string CaptionText => "Lightning!";
+
     public const int MaxStrikes = 10;
     /// <summary>Seconds between two strikes; the first tile picked is struck last.</summary>
     public const float StrikeStepSeconds = 0.1f;

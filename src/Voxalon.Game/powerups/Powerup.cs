@@ -32,9 +32,13 @@ public class Powerup : Behaviour
         return null;
     }
 
+    /// <summary>What the screen says when the player collects this kind, in place of its sound.</summary>
+    public virtual string CaptionText => "Powerup!";
+
     /// <summary>Collection: counts the powerup for the character, then the object goes 0.2 s later.</summary>
     public virtual void Activate(CharacterControl character)
     {
+        character.lastCollectedPowerup = this;
         character.IncrementPowerupScore();
         GameObject.Destroy(gameObject, DestroyDelaySeconds);
         GetComponent<PowerupLook>()?.Collected();

@@ -8,6 +8,8 @@ namespace Voxalon.Game.Powerups;
 /// <summary>The respawn: every dropped tile within two steps of the powerup's tile comes back; its own tile does not.</summary>
 public class RespawnPowerup : Powerup
 {
+    public override string CaptionText => "Tiles are back!";
+
     /// <summary>The label of the extra template played where the powerup acts (a wave over the floor).</summary>
     public const string WaveTag = "Wave";
 

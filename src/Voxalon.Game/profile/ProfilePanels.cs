@@ -193,10 +193,10 @@ public static class ProfilePanels
         panel.gameObject.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.blocksRaycasts = false; g.interactable = false; });
         var backdrop = Backdrop_(panel, atlas);
         var card = UiKit.Panel(panel, atlas, UiKit.Card, name: "Card", raycast: true);
-        // Sound rows above haptics and full screen, the title above them all; the card stays above
-        // the middle of the screen, where a tap on the backdrop closes the panel.
-        float rowsTop = SettingsRows.Above(SettingsBottom, 2 + SettingsRows.SoundRowCount) - SettingsRows.RowGap;
-        card.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(860, rowsTop + SettingsTitleSpace), new Vector2(0, 300));
+        // Accessibility and sound rows above haptics and full screen, the title above them all; the card
+        // clears the cog above it and leaves the backdrop below it, where a tap closes the panel.
+        float rowsTop = SettingsRows.Above(SettingsBottom, 2 + SettingsRows.SoundRowCount + SettingsRows.AccessRowCount) - SettingsRows.RowGap;
+        card.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(860, rowsTop + SettingsTitleSpace), new Vector2(0, 230));
         UiKit.Label(card.transform, "SETTINGS", 64, UiKit.Ink, name: "Title").rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(640, 110), new Vector2(0, -30));
         var close = CloseButton(card.transform, atlas);
 
@@ -205,6 +205,7 @@ public static class ProfilePanels
         SettingsRows.SwitchRow(card.transform, atlas, SettingSwitch.Setting.FullScreen, SettingsBottom);
         SettingsRows.SoundRows(card.transform, atlas, SettingsRows.Above(SettingsBottom, 2));
         row.gameObject.AddComponent<GamepadOnlyRow>();
+        SettingsRows.AccessRows(card.transform, atlas, SettingsRows.Above(SettingsBottom, 2 + SettingsRows.SoundRowCount));
         var haptics = row.gameObject.AddComponent<HapticToggleControl>(h =>
         {
             h.hapticImage = state;

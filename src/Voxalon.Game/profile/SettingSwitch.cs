@@ -6,12 +6,12 @@ namespace Voxalon.Game.Profile;
 
 /// <summary>
 /// An on/off switch for one setting that lives elsewhere (the haptics switch, the window's full
-/// screen, the sound's mute). It shows the setting's current state every frame, so a change made by F11 or by the
+/// screen, the sound's mute, calm motion). It shows the setting's current state every frame, so a change made by F11 or by the
 /// other copy of the switch shows here too.
 /// </summary>
 public sealed class SettingSwitch : Behaviour
 {
-    public enum Setting { Haptics, FullScreen, Mute }
+    public enum Setting { Haptics, FullScreen, Mute, CalmMotion }
 
     public Setting setting;
     public Image? stateImage;
@@ -24,6 +24,7 @@ public sealed class SettingSwitch : Behaviour
     {
         Setting.Haptics => HapticToggleControl.Instance?.hapticActive ?? PrefKeys.HapticActive.Get() == 1,
         Setting.Mute => SoundSettings.Muted,
+        Setting.CalmMotion => AccessibilitySettings.CalmMotion,
         _ => Host.Screen.fullScreen,
     };
 
@@ -51,6 +52,9 @@ public sealed class SettingSwitch : Behaviour
                 break;
             case Setting.Mute:
                 SoundSettings.SetMuted(!SoundSettings.Muted);
+                break;
+            case Setting.CalmMotion:
+                AccessibilitySettings.SetCalmMotion(!AccessibilitySettings.CalmMotion);
                 break;
         }
         Show(IsOn);

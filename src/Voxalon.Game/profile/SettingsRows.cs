@@ -11,8 +11,11 @@ public static class SettingsRows
     public const float RowWidth = 760f, RowHeight = 120f, RowGap = 12f;
     public const string HapticsRow = "Haptics", FullScreenRow = "FullScreen", MuteRow = "Mute";
     public const string MusicRow = "MusicVolume", EffectsRow = "EffectsVolume";
+    public const string ColorVisionRow = "ColorVision", CalmMotionRow = "CalmMotion";
     /// <summary>Rows <see cref="SoundRows"/> adds.</summary>
     public const int SoundRowCount = 3;
+    /// <summary>Rows <see cref="AccessRows"/> adds.</summary>
+    public const int AccessRowCount = 2;
 
     /// <summary>The bottom of the row <paramref name="index"/> rows above the one at <paramref name="bottom"/>.</summary>
     public static float Above(float bottom, int index) => bottom + index * (RowHeight + RowGap);
@@ -42,6 +45,7 @@ public static class SettingsRows
         {
             SettingSwitch.Setting.Haptics => (HapticsRow, atlas.haptics, "Vibration"),
             SettingSwitch.Setting.Mute => (MuteRow, atlas.cross, "Mute"),
+            SettingSwitch.Setting.CalmMotion => (CalmMotionRow, atlas.pill, "Calm motion"),
             _ => (FullScreenRow, atlas.arrowUp, "Full screen"),
         };
         var (row, bg, state, button) = Row(parent, atlas, name, icon, label, bottom);
@@ -69,6 +73,36 @@ public static class SettingsRows
         StepperRow(parent, atlas, SoundSettings.Bus.Music, Above(bottom, 2));
         StepperRow(parent, atlas, SoundSettings.Bus.Effects, Above(bottom, 1));
         SwitchRow(parent, atlas, SettingSwitch.Setting.Mute, bottom);
+    }
+
+    /// <summary>
+    /// The accessibility rows, from the top: the colour-vision palette and calm motion; the lowest
+    /// stands at <paramref name="bottom"/>.
+    /// </summary>
+    public static void AccessRows(Transform parent, IconAtlas atlas, float bottom)
+    {
+        ColorVisionRowAt(parent, atlas, Above(bottom, 1));
+        SwitchRow(parent, atlas, SettingSwitch.Setting.CalmMotion, bottom);
+    }
+
+    /// <summary>The colour-vision row: icon, label, and a wide button naming the palette; a press picks the next one.</summary>
+    public static ColorVisionSwitch ColorVisionRowAt(Transform parent, IconAtlas atlas, float bottom)
+    {
+        var row = UiKit.Panel(parent, atlas, UiKit.Ink.WithAlpha(0.07f), name: ColorVisionRow);
+        row.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(RowWidth, RowHeight), new Vector2(0, bottom));
+        var image = UiKit.Icon(row.transform, atlas.circle, 90);
+        image.color = UiKit.Ink;
+        image.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(90, 90), new Vector2(36, 0), new Vector2(0f, 0.5f));
+        UiKit.Label(row.transform, "Colours", 52, UiKit.Ink, TextAnchor.MiddleLeft, name: "Label").rectTransform.Stretch(150, 0, 380, 0);
+        var button = UiKit.Button(row.transform, atlas, AccessibilitySettings.Label(ColorVision.Off), UiKit.Accent, 38f, "Switch");
+        ((RectTransform)button.transform).Place(new Vector2(1f, 0.5f), new Vector2(350, 110), new Vector2(-26, 0), new Vector2(1f, 0.5f));
+        var control = row.gameObject.AddComponent<ColorVisionSwitch>(s =>
+        {
+            s.button = button;
+            s.valueText = button.GetComponentInChildren<Text>();
+        });
+        button.onClick.AddPersistentListener(control, s => s.Press());
+        return control;
     }
 
     /// <summary>A volume row: icon, label, and - and + buttons around the level in percent.</summary>

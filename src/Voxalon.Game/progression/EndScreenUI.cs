@@ -31,8 +31,8 @@ public static class EndScreenUI
 
     private static readonly Color _backdrop = Color.FromHex("#14163A");
     private static readonly Color _cardColor = Color.FromHex("#2C3170");
-    private static readonly Color _entryColor = Color.FromHex("#F4F6FF");
-    private static readonly Color _playerColor = Color.FromHex("#FFC83D");
+    private static readonly Color _entryColor = ResultsColors.LadderEntry;
+    private static readonly Color _playerColor = ResultsColors.LadderPlayer;
     private static readonly Color _ribbon = Color.FromHex("#FF5D8F");
     private const string RevealPath = "Reveal";
     public const float ReelBadgeSize = 250f, ReelSpacing = 50f;

@@ -17,7 +17,7 @@ public static class StatisticsUI
     public static readonly AnimatorController BadgeAnimator = BuildBadgeAnimator();
 
     private static readonly Color _cardColor = Color.FromHex("#2C3170");
-    private static readonly Color _chartBack = Color.FromHex("#1E2150");
+    private static readonly Color _chartBack = ResultsColors.ChartBackground;
 
     public static GameObject Build(Transform parent, IconAtlas atlas, Action onBack)
     {

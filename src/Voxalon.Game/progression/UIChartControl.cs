@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Voxalon.Engine;
+using Voxalon.Game.Profile;
 using Voxalon.Game.Core;
 
 namespace Voxalon.Game.Progression;
@@ -87,6 +88,7 @@ public class UIChartControl : Behaviour
         float m = data.CurrentMaxScore > 0f ? data.CurrentMaxScore : 1f;
         for (int k = 0; k < n - 1; k++) allChartSets.Add(new ChartSet { timeOn = samples[k].timeSinceGameStart });
 
+        var vision = AccessibilitySettings.ColorVision;
         int characters = samples[0].dataPoints.Length;
         var playerSegments = new List<RectTransform>();
         for (int c = 0; c < characters; c++)
@@ -106,8 +108,9 @@ public class UIChartControl : Behaviour
                 go.SetActive(true);
                 var rt = (RectTransform)go.transform;
                 bool isPlayer = here.character && here.character.isPlayer;
+                var colour = here.character ? ResultsColors.ChartLine(vision, isPlayer, here.character.characterUIColor) : Color.white;
                 if (go.GetComponent<Image>() is { } image && here.character)
-                    image.color = isPlayer ? here.character.characterUIColor.WithAlpha(1f) : here.character.characterUIColor.WithAlpha(otherLineAlpha);
+                    image.color = colour.WithAlpha(isPlayer ? 1f : otherLineAlpha);
                 var d = end - start;
                 rt.localRotation = Mathv.Euler(0f, 0f, MathF.Atan2(d.Y, d.X) * 180f / MathF.PI);
                 rt.sizeDelta = new Vector2(0f, isPlayer ? playerLineWidth : otherLineWidth);
@@ -115,7 +118,7 @@ public class UIChartControl : Behaviour
                 if (isPlayer)
                 {
                     playerSegments.Add(rt);
-                    PaintPlayerColour(here.character.characterUIColor.WithAlpha(1f));
+                    PaintPlayerColour(colour.WithAlpha(1f));
                 }
 
                 var totals = k == n - 2 ? samples[n - 1].dataPoints[c] : here;

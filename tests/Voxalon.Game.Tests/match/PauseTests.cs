@@ -147,7 +147,7 @@ public class PauseTests
         Tap(g, keys, pause.settingsButton!.transform);
         Assert.True(pause.settingsPanel!.activeSelf);
         var switches = pause.settingsPanel.GetComponentsInChildren<SettingSwitch>();
-        Assert.Equal(new[] { SettingSwitch.Setting.Haptics, SettingSwitch.Setting.FullScreen, SettingSwitch.Setting.Mute }, switches.Select(s => s.setting));
+        Assert.Equal(new[] { SettingSwitch.Setting.Haptics, SettingSwitch.Setting.FullScreen, SettingSwitch.Setting.Mute, SettingSwitch.Setting.CalmMotion }, switches.Select(s => s.setting));
         var haptics = switches[0];
         var full = switches[1];
         keys.GamepadConnected(true); // the vibration row shows only with a gamepad

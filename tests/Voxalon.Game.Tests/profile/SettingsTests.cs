@@ -91,7 +91,7 @@ public class SettingsTests
         s.Tap(s.Settings.transform.Find("Cog/Inner")!);
         s.Settle();
         Assert.True(s.Settings.IsOpen);
-        s.Tap(s.FieldPoint); // lands on the backdrop
+        s.Tap(s.BackdropPoint);
         Assert.False(s.Settings.IsOpen);
         Assert.Equal(GameManager.GameState.Pregame, s.State);
         s.Settle();

@@ -48,6 +48,8 @@ internal sealed class StartScreenGame : IDisposable
 
     /// <summary>The bot's tap point on the playing field: free of every panel's control.</summary>
     public Vector2 FieldPoint => new(Host.Screen.width * 0.5f, Host.Screen.height * 0.42f);
+    /// <summary>A point on the settings panel's backdrop, below its card.</summary>
+    public Vector2 BackdropPoint => new(Host.Screen.width * 0.5f, Host.Screen.height * 0.15f);
 
     public void WaitForStartScreen()
     {
