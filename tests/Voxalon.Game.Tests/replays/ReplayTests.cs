@@ -13,7 +13,7 @@ public class ReplayTests
     public static TheoryData<string> Worlds() => new(TowerDesigns.Designs.Select(d => d.Tag));
 
     /// <summary>Two autoplayed matches in <paramref name="world"/> as a headless launch plays them, with their replays.</summary>
-    private static (string[] lines, ReplayFile[] replays) Record(string world, int seed)
+    internal static (string[] lines, ReplayFile[] replays) Record(string world, int seed)
     {
         var report = new StringWriter();
         var prefs = new MemoryPreferenceStore();
@@ -48,6 +48,34 @@ public class ReplayTests
             var replayed = ReplayPlayer.Play(ReplayFile.Read(bytes));
             Assert.True(lines[i] == replayed, $"{world}, match {i + 1}:\n{lines[i]}\n{replayed}");
         }
+    }
+
+    /// <summary>
+    /// A window of another shape, resized mid-match: the layout and where recorded pointers land
+    /// depend on the size, so the replay is played at the sizes each frame had.
+    /// </summary>
+    [Fact]
+    public void AScreenOfAnotherSize_ResizedMidMatch_ReplaysAtTheSizesItHad()
+    {
+        var report = new StringWriter();
+        using var host = GameBoot.Create(new BootOptions { Seed = 3, Input = new AutoplayBot(3), Clock = new GameTimeClock(), Deterministic = true });
+        var reporter = MatchReporter.Attach(host, report);
+        var recorder = new ReplayRecorder(host, reporter, 3, null);
+        host.Input.Source = recorder.Wrap(host.Input.Source);
+        void Resize(int w, int h) { host.Screen.width = w; host.Screen.height = h; }
+        Resize(900, 1000);
+        ReplayFile? replay = null;
+        reporter.MatchWritten += n => replay = recorder.Current(n);
+        host.Advance(20f);
+        Resize(700, 1300);
+        Assert.True(host.AdvanceUntil(() => reporter.Written >= 1, 240f), "the match did not finish");
+
+        var bytes = new MemoryStream();
+        replay!.Write(bytes);
+        bytes.Position = 0;
+        var read = ReplayFile.Read(bytes);
+        Assert.Equal(new[] { (900, 1000), (700, 1300) }, read.Screens.Select(s => (s.Width, s.Height)));
+        Assert.Equal(report.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)[0], ReplayPlayer.Play(read));
     }
 
     private static byte[] AReplay()
