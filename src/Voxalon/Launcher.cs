@@ -205,8 +205,16 @@ public static class Launcher
                 Bench = o.Bench,
                 Step = dt =>
                 {
+                    bool before = viewer.MatchShownFrom >= 0;
                     float shown = StepViewer(viewer, window, dt);
-                    if (viewer.State == ReplayViewer.Phase.Done) viewer.Host.Quit();
+                    // Says where the match starts, so screenshots can be lined up with the recorded game's.
+                    if (!before && viewer.MatchShownFrom >= 0)
+                        Console.WriteLine(FormattableString.Invariant($"replay: the match is shown from {viewer.MatchShownFrom:F2} s of the recording"));
+                    if (viewer.State == ReplayViewer.Phase.Done)
+                    {
+                        Console.WriteLine("replay: over");
+                        viewer.Host.Quit();
+                    }
                     return shown;
                 },
             };
