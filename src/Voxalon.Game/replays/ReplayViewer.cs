@@ -131,6 +131,7 @@ public sealed class ReplayViewer : IDisposable
             case Control.GameUi: ShowGameUi = !ShowGameUi; break;
             case Control.Skip:
                 // To the match's result first; once it is showing, to the end of the recording.
+                _skipFromResult = _matchEnded;
                 _skipping = true;
                 Paused = false;
                 break;
@@ -199,7 +200,11 @@ public sealed class ReplayViewer : IDisposable
         bool more;
         try { more = _frames.Next(); }
         catch (ReplayFileException e) { Finish(e.Message); return false; }
-        if (!more) { Finish(null); return false; }
+        if (!more)
+        {
+            Finish(State == Phase.Preroll ? $"The replay ended before its match {Replay.Match} began; it is cut short or from another build." : null);
+            return false;
+        }
         ReplayPlayer.ApplyScreen(Replay, Host, _frameIndex++);
         dt = _frames.Dt;
         Host.Step(dt);
@@ -230,23 +235,16 @@ public sealed class ReplayViewer : IDisposable
         if (input.keysDown.Contains(Key.Tab) || input.keysDown.Contains(Key.N)) Press(Control.NextSurvivor);
         if (input.keysDown.Contains(Key.U)) Press(Control.GameUi);
         if (input.keysDown.Contains(Key.Escape)) Press(Control.Leave);
-        if (input.keysDown.Contains(Key.End)) PressSkip();
+        if (input.keysDown.Contains(Key.End)) Press(Control.Skip);
         if (input.mouseDown[0])
         {
             foreach (var (c, _, rect) in Buttons(screenWidth))
             {
                 if (!rect.Contains(input.mousePosition)) continue;
-                if (c == Control.Skip) PressSkip();
-                else Press(c);
+                Press(c);
                 break;
             }
         }
-    }
-
-    private void PressSkip()
-    {
-        _skipFromResult = _matchEnded;
-        Press(Control.Skip);
     }
 
     /// <summary>Once the player is out, the camera goes to a survivor (and on to the next when that one falls).</summary>

@@ -133,6 +133,22 @@ public class ReplayViewerTests
     }
 
     [Fact]
+    public void ARecordingThatEndsBeforeItsMatch_IsOverWithAMessage_NotAnEmptyPicture()
+    {
+        var one = _recorded.Value.replays[0];
+        var cut = new ReplayFile
+        {
+            Seed = one.Seed, ForcedWorld = one.ForcedWorld, Match = 2, ClockStart = one.ClockStart, World = one.World, Mode = one.Mode,
+            Prefs = one.Prefs, Frames = one.Frames, FrameCount = one.FrameCount, Screens = one.Screens,
+        };
+        using var v = new ReplayViewer(cut);
+        for (int i = 0; i < 600 && v.State == ReplayViewer.Phase.Preroll; i++) v.Frame(new InputFrame(), Frame, Width);
+        Assert.Equal(ReplayViewer.Phase.Over, v.State);
+        Assert.Equal(-1, v.MatchShownFrom);
+        Assert.Contains("ended before its match 2 began", v.Status);
+    }
+
+    [Fact]
     public void OnceThePlayerIsOut_TheCameraFollowsSurvivors_AndNextGoesOnToAnother()
     {
         using (var line = System.Text.Json.JsonDocument.Parse(_recorded.Value.lines[1]))
