@@ -126,7 +126,7 @@ public static class EndScreenUI
         statsButton.gameObject.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.interactable = false; g.blocksRaycasts = false; });
         // Above the row's right end, clear of the collect buttons that are gone by the time it shows.
         var replayButton = UiKit.Button(cont, atlas, "REPLAY", UiKit.Ink.WithAlpha(0.55f), 40f, "ReplayButton");
-        replayButton.transform.Cast().Place(new Vector2(1f, 1f), new Vector2(260, 96), new Vector2(0, 12), new Vector2(1f, 0f));
+        replayButton.transform.Cast().Place(new Vector2(1f, 1f), new Vector2(240, 80), new Vector2(0, 4), new Vector2(1f, 0f));
 
         EndScreenControl? built = null;
         var statistics = StatisticsUI.Build(safe, atlas, () => built?.OnStatisticsBackPressed());

@@ -209,16 +209,19 @@ public class ReplayViewerTests
                 });
                 var reporter = MatchReporter.Attach(host, report);
                 var recorder = new ReplayRecorder(host, reporter, 11, null);
-                host.Input.Source = recorder.Wrap(host.Input.Source);
+                var pointer = new Tapper(host.Input.Source);
+                host.Input.Source = recorder.Wrap(pointer);
                 bool asked = false;
                 ReplayWatch.For(host).Requested = () => asked = true;
 
                 Assert.True(host.AdvanceUntil(() => EndScreenControl.Instance is { } e && e.continueButton != null && e.anim!.GetBool(EndScreenControl.ContinueButtonActiveBool), 240f), "no end screen");
                 if (watch)
                 {
+                    // Pressed through the pointer, as a player would: nothing on the end screen may cover it.
                     var button = host.Scenes.FindObjectsOfType<Button>().Single(b => b.gameObject.name == "ReplayButton");
-                    button.onClick.Invoke();
-                    Assert.True(asked);
+                    pointer.At = ((RectTransform)button.transform).GetScreenRect().center;
+                    host.AdvanceFrames(3);
+                    Assert.True(asked, "REPLAY did not take the press");
                     var before = Files(folder);
                     var errors = new List<string>();
                     using (var v = new ReplayViewer(recorder.Current(reporter.Written + 1)))
@@ -248,6 +251,24 @@ public class ReplayViewerTests
 
         string plain = Play(watch: false), watched = Play(watch: true);
         Assert.Equal(plain, watched);
+    }
+
+    /// <summary>The bot's input, but for one press and release at <see cref="At"/> when it is set.</summary>
+    private sealed class Tapper(IInputSource inner) : IInputSource
+    {
+        public System.Numerics.Vector2? At;
+        private int _phase;
+
+        public void Poll(InputFrame frame)
+        {
+            inner.Poll(frame);
+            if (At is not { } at) return;
+            frame.mousePosition = at;
+            frame.mouseHeld[0] = _phase == 0;
+            frame.mouseDown[0] = _phase == 0;
+            frame.mouseUp[0] = _phase == 1;
+            if (++_phase == 2) { At = null; _phase = 0; }
+        }
     }
 
     /// <summary>Every file under the folder but the lock, by path.</summary>
