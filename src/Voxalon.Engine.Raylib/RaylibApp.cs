@@ -105,7 +105,9 @@ public static class RaylibApp
                 host.Screen.height = RL.GetScreenHeight();
                 host.Screen.safeArea = new Rect(0, 0, host.Screen.width, host.Screen.height);
 
-                host.Step(dt);
+                float shown = dt;
+                if (options.Step != null) shown = options.Step(dt);
+                else host.Step(dt);
                 audio.Update();
 
                 if (!renderer.FrameBegun)
@@ -114,7 +116,7 @@ public static class RaylibApp
                     RL.BeginDrawing();
                     RL.ClearBackground(Raylib_cs.Color.Black);
                 }
-                shots?.AfterDraw(dt);
+                shots?.AfterDraw(shown);
                 bench?.BeginPresent();
                 RL.EndDrawing();
                 renderer.EndFrame();

@@ -24,6 +24,12 @@ public sealed class WindowOptions
     public IReadOnlyList<IRenderer> Overlays { get; init; } = [];
     /// <summary>Wraps the window's input source (the autoplay bot drives the pointer through it); null = the window's input as is.</summary>
     public Func<IInputSource, IInputSource>? InputFilter { get; init; }
+    /// <summary>
+    /// Runs one window frame of the given real seconds in place of <c>host.Step</c> (a replay's
+    /// viewer steps recorded frames with it) and returns the seconds of game the frame showed,
+    /// which the screenshot interval counts; null = <c>host.Step</c>.
+    /// </summary>
+    public Func<float, float>? Step { get; init; }
     /// <summary>Where the bench report and start-up problems are written; standard output when null.</summary>
     public TextWriter? Output { get; init; }
 }

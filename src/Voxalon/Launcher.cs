@@ -91,7 +91,7 @@ public static class Launcher
                 if (o.Headless) host.Input.Source = recorder.Wrap(host.Input.Source);
                 if (o.Matches is { } n) reporter.MatchWritten += count => { if (count >= n) host.Quit(); };
                 reporter.WriteFailed += _ => host.Quit();
-                int rc = o.Headless ? RunHeadless(host, o) : RaylibApp.Run(host, WindowOptionsFor(o, seed, recorder));
+                int rc = o.Headless ? RunHeadless(host, o) : RunWindow(host, o, seed, recorder, reporter);
                 if (reporter.WriteError is { } error) return Fail($"--report: cannot write {o.ReportPath}: {error}");
                 return rc;
             }
@@ -130,10 +130,104 @@ public static class Launcher
         }
     }
 
-    /// <summary>Plays a replay headless and appends its match's report line to --report (else prints it).</summary>
+    /// <summary>
+    /// The game in its window. The end screen's REPLAY shows the match just played in the same
+    /// window; the game waits, untouched, until the viewer goes back to it.
+    /// </summary>
+    private static int RunWindow(GameHost host, LaunchOptions o, int seed, ReplayRecorder recorder, MatchReporter reporter)
+    {
+        ReplayViewer? viewer = null;
+        bool asked = false;
+        IInputSource? window = null;
+        ReplayWatch.For(host).Requested = () => asked = true;
+        float Step(float dt)
+        {
+            if (asked && viewer == null)
+            {
+                // The match on the end screen is the one after the last written.
+                viewer = StartViewer(recorder.Current(reporter.Written + 1), host.Renderer, host.Window);
+            }
+            asked = false;
+            if (viewer != null)
+            {
+                float shown = StepViewer(viewer, window, dt);
+                if (viewer.State == ReplayViewer.Phase.Done)
+                {
+                    viewer.Dispose();
+                    viewer = null;
+                    host.MakeCurrent();
+                }
+                return shown;
+            }
+            host.Step(dt);
+            return dt;
+        }
+        return RaylibApp.Run(host, WindowOptionsFor(o, seed, recorder, () => viewer, w => window = w, Step));
+    }
+
+    private static ReplayViewer StartViewer(ReplayFile replay, IRenderer? renderer, IWindowService? window)
+    {
+        var viewer = new ReplayViewer(replay, renderer, window);
+        LogToConsole(viewer.Host);
+        IconAtlas.Get(viewer.Host);
+        return viewer;
+    }
+
+    /// <summary>One window frame of the viewer: its controls come from the window, the replay's input from the recording.</summary>
+    private static float StepViewer(ReplayViewer viewer, IInputSource? window, float dt)
+    {
+        var controls = new InputFrame();
+        window?.Poll(controls);
+        return viewer.Frame(controls, dt, Raylib_cs.Raylib.GetScreenWidth());
+    }
+
+    /// <summary>A replay in the window: from the recorded launch's start, the match shown at the pace asked for; exits when it is over.</summary>
+    private static int WatchReplay(LaunchOptions o)
+    {
+        ReplayViewer viewer;
+        try
+        {
+            viewer = StartViewer(ReplayFile.Load(o.ReplayPath!), null, null);
+        }
+        catch (ReplayFileException e) { return Fail(e.Message); }
+        using (viewer)
+        {
+            IInputSource? window = null;
+            var recorded = viewer.Host.Input.Source;
+            var options = new WindowOptions
+            {
+                Overlays = new IRenderer[] { new ReplayControlsOverlay(new RaylibUiRenderer(), () => viewer) },
+                // The host keeps its recorded input; the window's drives only the viewer.
+                InputFilter = w => { window = w; return recorded; },
+                Frames = o.Frames ?? 0,
+                ScreenshotDirectory = o.ScreenshotDirectory,
+                ScreenshotIntervalSeconds = o.ScreenshotInterval,
+                Bench = o.Bench,
+                Step = dt =>
+                {
+                    bool before = viewer.MatchShownFrom >= 0;
+                    float shown = StepViewer(viewer, window, dt);
+                    // Says where the match starts, so screenshots can be lined up with the recorded game's.
+                    if (!before && viewer.MatchShownFrom >= 0)
+                        Console.WriteLine(FormattableString.Invariant($"replay: the match is shown from {viewer.MatchShownFrom:F2} s of the recording"));
+                    if (viewer.State == ReplayViewer.Phase.Done)
+                    {
+                        Console.WriteLine("replay: over");
+                        viewer.Host.Quit();
+                    }
+                    return shown;
+                },
+            };
+            int rc = RaylibApp.Run(viewer.Host, options);
+            if (viewer.Problem != null) return Fail(viewer.Problem);
+            return rc;
+        }
+    }
+
+    /// <summary>Plays a replay headless and appends its match's report line to --report (else prints it); in a window, shows it.</summary>
     private static int RunReplay(LaunchOptions o)
     {
-        if (!o.Headless) return Fail("--replay plays a match back headless: add --headless (and --report PATH for its report line).");
+        if (!o.Headless) return WatchReplay(o);
         try
         {
             string line = ReplayPlayer.Play(ReplayFile.Load(o.ReplayPath!));
@@ -156,11 +250,12 @@ public static class Launcher
         return o.Headless ? RunHeadless(host, o) : RaylibApp.Run(host, WindowOptionsFor(o, seed));
     }
 
-    private static WindowOptions WindowOptionsFor(LaunchOptions o, int seed, ReplayRecorder? recorder = null) => new()
+    private static WindowOptions WindowOptionsFor(LaunchOptions o, int seed, ReplayRecorder? recorder = null, Func<ReplayViewer?>? viewer = null, Action<IInputSource>? windowSeen = null, Func<float, float>? step = null) => new()
     {
-        Overlays = new IRenderer[] { new RaylibUiRenderer() },
+        Overlays = viewer != null ? new IRenderer[] { new ReplayControlsOverlay(new RaylibUiRenderer(), viewer) } : new IRenderer[] { new RaylibUiRenderer() },
         InputFilter = window =>
         {
+            windowSeen?.Invoke(window);
             IInputSource source = o.Autoplay ? new AutoplayBot(seed, window) { StateSeen = s => Console.WriteLine($"autoplay: {s}") } : window;
             return recorder?.Wrap(source) ?? source;
         },
@@ -168,6 +263,7 @@ public static class Launcher
         ScreenshotDirectory = o.ScreenshotDirectory,
         ScreenshotIntervalSeconds = o.ScreenshotInterval,
         Bench = o.Bench,
+        Step = step,
     };
 
     private static int RunHeadless(GameHost host, LaunchOptions o)

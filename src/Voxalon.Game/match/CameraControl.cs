@@ -25,6 +25,8 @@ public class CameraControl : Behaviour
     public const float CameraPitchDegrees = 52f;
 
     public CharacterControl? followCharacter;
+    /// <summary>Followed instead of <see cref="followCharacter"/> while standing (a replay's viewer watches survivors with it).</summary>
+    [NotCopied] public CharacterControl? watchedCharacter;
     public Vector3 baseOffset = new(0f, 6f, -5.4f);
     public Vector3 finalOffset = new(0f, 3.4f, -3.6f);
     // Low and close, so the character stands in the upper half of the screen above the store's panel.
@@ -160,7 +162,7 @@ public class CameraControl : Behaviour
             transform.rotation = Mathv.Slerp(transform.rotation, finalTarget.rotation, 4f * dt);
             return;
         }
-        var c = followCharacter;
+        var c = watchedCharacter != null && watchedCharacter.IsAlive() && watchedCharacter.isAlive ? watchedCharacter : followCharacter;
         if (c == null || !c.IsAlive()) return;
         var p = c.transform.position;
         switch (currentState)

@@ -393,6 +393,13 @@ public partial class EndScreenControl : Behaviour
     }
 
     /// <summary>Opens the statistics panel over the end screen.</summary>
+    /// <summary>Asks the window to show the match just played; the end screen stays as it is meanwhile.</summary>
+    public void OnReplayButtonPressed()
+    {
+        Host.Haptics.Selection();
+        Replays.ReplayWatch.For(Host).Request();
+    }
+
     public void OnStatisticsButtonPressed()
     {
         Host.Haptics.Selection();

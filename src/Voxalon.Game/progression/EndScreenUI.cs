@@ -126,6 +126,9 @@ public static class EndScreenUI
         var statsButton = UiKit.Button(cont, atlas, "STATS", Color.FromHex("#5B6CFF"), 46f, "StatsButton");
         statsButton.transform.Cast().Place(new Vector2(0.5f, 0.5f), new Vector2(260, 170), new Vector2(-330, 0));
         statsButton.gameObject.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.interactable = false; g.blocksRaycasts = false; });
+        // Above the row's right end, clear of the collect buttons that are gone by the time it shows.
+        var replayButton = UiKit.Button(cont, atlas, "REPLAY", UiKit.Ink.WithAlpha(0.55f), 40f, "ReplayButton");
+        replayButton.transform.Cast().Place(new Vector2(1f, 1f), new Vector2(240, 80), new Vector2(0, 4), new Vector2(1f, 0f));
 
         EndScreenControl? built = null;
         var statistics = StatisticsUI.Build(safe, atlas, () => built?.OnStatisticsBackPressed());
@@ -166,6 +169,7 @@ public static class EndScreenUI
         plain.onClick.AddListener(control.OnCollectButtonPress);
         statsButton.onClick.AddListener(control.OnStatisticsButtonPressed);
         continueButton.onClick.AddListener(control.OnContinueButtonPressed);
+        replayButton.onClick.AddListener(control.OnReplayButtonPressed);
         rankUp.parentEndScreenControl = control;
         return control;
     }

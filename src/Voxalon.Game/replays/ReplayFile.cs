@@ -9,6 +9,9 @@ namespace Voxalon.Game.Replays;
 /// <summary>A replay that cannot be played: unreadable, of another version or cut short. The message says which.</summary>
 public sealed class ReplayFileException(string message) : Exception(message);
 
+/// <summary>From frame <paramref name="Frame"/> on (0 = the first) the screen had this size: the UI lays out, and recorded pointers land, by it.</summary>
+public readonly record struct ReplayScreen(int Frame, int Width, int Height);
+
 /// <summary>A stored value as the launch found it.</summary>
 public readonly record struct ReplayPref(string Key, PrefValueKind Kind, string Text);
 
@@ -22,9 +25,13 @@ public enum PrefValueKind : byte { Int = 0, Float = 1, String = 2 }
 /// </summary>
 public sealed class ReplayFile
 {
-    /// <summary>2 added the gamepad to the frames; 1 still plays (its frames have none).</summary>
-    public const int FormatVersion = 2;
+    /// <summary>
+    /// 3 added the screen's sizes, 2 the gamepad to the frames. Older files still play: their frames
+    /// have no gamepad and they play at the screen size the host has.
+    /// </summary>
+    public const int FormatVersion = 3;
     public const int OldestFormatVersion = 1;
+    public const int FirstVersionWithScreens = 3;
     private static readonly byte[] _magic = "VXRP"u8.ToArray();
     private const uint EndMark = 0x454E4421; // "END!"
 
@@ -44,6 +51,20 @@ public sealed class ReplayFile
     public int FrameCount { get; init; }
     /// <summary>The format the frames were written in (older files keep theirs).</summary>
     public int Version { get; init; } = FormatVersion;
+    /// <summary>The screen's size at the first frame and at every frame where it changed.</summary>
+    public IReadOnlyList<ReplayScreen> Screens { get; init; } = Array.Empty<ReplayScreen>();
+
+    /// <summary>The screen size of frame <paramref name="frame"/>, or null where none was recorded.</summary>
+    public (int width, int height)? ScreenAt(int frame)
+    {
+        (int, int)? size = null;
+        foreach (var s in Screens)
+        {
+            if (s.Frame > frame) break;
+            size = (s.Width, s.Height);
+        }
+        return size;
+    }
 
     public static string CurrentGameVersion => typeof(ReplayFile).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
         ?? typeof(ReplayFile).Assembly.GetName().Version?.ToString() ?? "0";
@@ -68,6 +89,11 @@ public sealed class ReplayFile
         w.Write(FrameCount);
         w.Write(Frames.Length);
         w.Write(Frames);
+        if (Version >= FirstVersionWithScreens)
+        {
+            w.Write(Screens.Count);
+            foreach (var sc in Screens) { w.Write(sc.Frame); w.Write(sc.Width); w.Write(sc.Height); }
+        }
         w.Write(EndMark);
     }
 
@@ -130,13 +156,24 @@ public sealed class ReplayFile
             int bytes = r.ReadInt32();
             if (frameCount < 0 || bytes < 0 || bytes > 1 << 30) throw new ReplayFileException($"The replay {name} is damaged (its frames cannot be read).");
             var frames = r.ReadBytes(bytes);
-            if (frames.Length < bytes || r.ReadUInt32() != EndMark) throw new ReplayFileException($"The replay {name} is cut short.");
+            if (frames.Length < bytes) throw new ReplayFileException($"The replay {name} is cut short.");
+            int screenCount = version >= FirstVersionWithScreens ? r.ReadInt32() : 0;
+            if (screenCount < 0 || screenCount > frameCount + 1) throw new ReplayFileException($"The replay {name} is damaged (its screen sizes cannot be read).");
+            var screens = new List<ReplayScreen>(screenCount);
+            for (int i = 0; i < screenCount; i++)
+            {
+                var sc = new ReplayScreen(r.ReadInt32(), r.ReadInt32(), r.ReadInt32());
+                if (sc.Frame < 0 || sc.Width <= 0 || sc.Height <= 0 || (i > 0 && sc.Frame <= screens[^1].Frame))
+                    throw new ReplayFileException($"The replay {name} is damaged (its screen sizes cannot be read).");
+                screens.Add(sc);
+            }
+            if (r.ReadUInt32() != EndMark) throw new ReplayFileException($"The replay {name} is cut short.");
             if (match < 1) throw new ReplayFileException($"The replay {name} is damaged (it names no match).");
             return new ReplayFile
             {
                 GameVersion = game, Seed = seed, ForcedWorld = forced.Length > 0 ? forced : null, Match = match,
                 ClockStart = new DateTime(clockTicks, DateTimeKind.Local), World = world, Mode = mode, Prefs = prefs, Frames = frames, FrameCount = frameCount,
-                Version = version,
+                Version = version, Screens = screens,
             };
         }
         catch (Exception e) when (e is EndOfStreamException or InvalidDataException)

@@ -13,12 +13,14 @@ namespace Voxalon.Game.Replays;
 /// </summary>
 public static class ReplayPlayer
 {
-    private sealed class Input(ReplayFrames.Reader frames) : IInputSource
+    /// <summary>Feeds a host the recorded frames, one record a frame.</summary>
+    public sealed class Input(ReplayFrames.Reader frames) : IInputSource
     {
         public void Poll(InputFrame frame) => frames.Apply(frame);
     }
 
-    public static string Play(ReplayFile replay)
+    /// <summary>A throwaway store holding the values the replay's launch started from.</summary>
+    public static MemoryPreferenceStore PrefsOf(ReplayFile replay)
     {
         var prefs = new MemoryPreferenceStore();
         foreach (var p in replay.Prefs)
@@ -30,19 +32,41 @@ public static class ReplayPlayer
                 default: prefs.SetString(p.Key, p.Text); break;
             }
         }
+        return prefs;
+    }
+
+    /// <summary>A host booted as the replay's launch was, fed by <paramref name="frames"/>; it becomes the current host.</summary>
+    public static GameHost Boot(ReplayFile replay, ReplayFrames.Reader frames) => GameBoot.Create(new BootOptions
+    {
+        Seed = replay.Seed,
+        Prefs = PrefsOf(replay),
+        Input = new Input(frames),
+        Clock = new GameTimeClock(replay.ClockStart),
+        Deterministic = true,
+        World = replay.ForcedWorld,
+    });
+
+    /// <summary>Gives the host the screen size frame <paramref name="frame"/> was recorded at.</summary>
+    public static void ApplyScreen(ReplayFile replay, GameHost host, int frame)
+    {
+        if (replay.ScreenAt(frame) is not var (w, h)) return;
+        host.Screen.width = w;
+        host.Screen.height = h;
+        host.Screen.safeArea = new Rect(0, 0, w, h);
+    }
+
+    public static string Play(ReplayFile replay)
+    {
         var frames = new ReplayFrames.Reader(replay.Frames, replay.Version);
         var report = new StringWriter();
-        using var host = GameBoot.Create(new BootOptions
-        {
-            Seed = replay.Seed,
-            Prefs = prefs,
-            Input = new Input(frames),
-            Clock = new GameTimeClock(replay.ClockStart),
-            Deterministic = true,
-            World = replay.ForcedWorld,
-        });
+        using var host = Boot(replay, frames);
         var reporter = MatchReporter.Attach(host, report);
-        while (reporter.Written < replay.Match && frames.Next()) host.Step(frames.Dt);
+        int frame = 0;
+        while (reporter.Written < replay.Match && frames.Next())
+        {
+            ApplyScreen(replay, host, frame++);
+            host.Step(frames.Dt);
+        }
         if (reporter.Written < replay.Match)
             throw new ReplayFileException($"The replay ended after {reporter.Written} of its {replay.Match} matches; it is cut short or from another build.");
         var lines = report.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);

@@ -25,6 +25,7 @@ public sealed class ReplayRecorder : IInputSource
     private readonly ReplayFrames.Writer _frames = new();
     private IInputSource _inner = new NullInputSource();
     private string _world = "", _mode = "";
+    private readonly List<ReplayScreen> _screens = new();
 
     /// <summary>The last replay written, or null.</summary>
     public string? LastWritten { get; private set; }
@@ -58,6 +59,9 @@ public sealed class ReplayRecorder : IInputSource
     public void Poll(InputFrame frame)
     {
         _inner.Poll(frame);
+        var screen = _host.Screen;
+        if (_screens.Count == 0 || _screens[^1].Width != screen.width || _screens[^1].Height != screen.height)
+            _screens.Add(new ReplayScreen(_frames.Count, screen.width, screen.height));
         _frames.Add(_host.Time.unscaledDeltaTime, frame);
     }
 
@@ -65,6 +69,7 @@ public sealed class ReplayRecorder : IInputSource
     {
         Seed = _seed, ForcedWorld = _forcedWorld, Match = match, ClockStart = _clockStart,
         World = _world, Mode = _mode, Prefs = _prefs, Frames = _frames.ToArray(), FrameCount = _frames.Count,
+        Screens = _screens.ToArray(),
     };
 
     private void Write(int match)

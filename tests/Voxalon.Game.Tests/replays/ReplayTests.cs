@@ -12,7 +12,6 @@ public class ReplayTests
 {
     public static TheoryData<string> Worlds() => new(TowerDesigns.Designs.Select(d => d.Tag));
 
-    /// <summary>Two autoplayed matches in <paramref name="world"/> as a headless launch plays them, with their replays.</summary>
     /// <summary>The bot with a gamepad plugged in whose stick sweeps round, so the pad steers the player.</summary>
     private sealed class StickSweepingBot(int seed) : IInputSource
     {
@@ -31,7 +30,8 @@ public class ReplayTests
         }
     }
 
-    private static (string[] lines, ReplayFile[] replays) Record(string world, int seed, IInputSource? input = null)
+    /// <summary>Two autoplayed matches in <paramref name="world"/> as a headless launch plays them, with their replays.</summary>
+    internal static (string[] lines, ReplayFile[] replays) Record(string world, int seed, IInputSource? input = null)
     {
         var report = new StringWriter();
         var prefs = new MemoryPreferenceStore();
@@ -137,6 +137,34 @@ public class ReplayTests
         Assert.False(f.gamepad.connected);
         Assert.True(r.Next());
         Assert.False(r.Next());
+    }
+
+    /// <summary>
+    /// A window of another shape, resized mid-match: the layout and where recorded pointers land
+    /// depend on the size, so the replay is played at the sizes each frame had.
+    /// </summary>
+    [Fact]
+    public void AScreenOfAnotherSize_ResizedMidMatch_ReplaysAtTheSizesItHad()
+    {
+        var report = new StringWriter();
+        using var host = GameBoot.Create(new BootOptions { Seed = 3, Input = new AutoplayBot(3), Clock = new GameTimeClock(), Deterministic = true });
+        var reporter = MatchReporter.Attach(host, report);
+        var recorder = new ReplayRecorder(host, reporter, 3, null);
+        host.Input.Source = recorder.Wrap(host.Input.Source);
+        void Resize(int w, int h) { host.Screen.width = w; host.Screen.height = h; }
+        Resize(900, 1000);
+        ReplayFile? replay = null;
+        reporter.MatchWritten += n => replay = recorder.Current(n);
+        host.Advance(20f);
+        Resize(700, 1300);
+        Assert.True(host.AdvanceUntil(() => reporter.Written >= 1, 240f), "the match did not finish");
+
+        var bytes = new MemoryStream();
+        replay!.Write(bytes);
+        bytes.Position = 0;
+        var read = ReplayFile.Read(bytes);
+        Assert.Equal(new[] { (900, 1000), (700, 1300) }, read.Screens.Select(s => (s.Width, s.Height)));
+        Assert.Equal(report.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)[0], ReplayPlayer.Play(read));
     }
 
     private static byte[] AReplay()
