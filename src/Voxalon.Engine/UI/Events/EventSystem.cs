@@ -131,7 +131,7 @@ public class EventSystem : Behaviour, IUIRaycaster
         {
             p.scrollDelta = scroll;
             var target = FindHandler<IScrollHandler>(over);
-            if (target != null) Send<IScrollHandler>(target, h => h.OnScroll(p));
+            if (target != null) Send<IScrollHandler, PointerEventData>(target, p, static (h, e) => h.OnScroll(e));
         }
 
         if (down) Press(p, over);
@@ -153,12 +153,12 @@ public class EventSystem : Behaviour, IUIRaycaster
         if (old.IsAlive())
         {
             var h = FindHandler<IPointerExitHandler>(old!);
-            if (h != null) Send<IPointerExitHandler>(h, x => x.OnPointerExit(_pointer));
+            if (h != null) Send<IPointerExitHandler, PointerEventData>(h, _pointer, static (x, e) => x.OnPointerExit(e));
         }
         if (over != null)
         {
             var h = FindHandler<IPointerEnterHandler>(over);
-            if (h != null) Send<IPointerEnterHandler>(h, x => x.OnPointerEnter(_pointer));
+            if (h != null) Send<IPointerEnterHandler, PointerEventData>(h, _pointer, static (x, e) => x.OnPointerEnter(e));
         }
     }
 
@@ -177,7 +177,7 @@ public class EventSystem : Behaviour, IUIRaycaster
         if (over == null) return;
 
         var press = FindHandler<IPointerDownHandler>(over);
-        if (press != null) Send<IPointerDownHandler>(press, h => h.OnPointerDown(p));
+        if (press != null) Send<IPointerDownHandler, PointerEventData>(press, p, static (h, e) => h.OnPointerDown(e));
         p.pointerPress = press ?? FindHandler<IPointerClickHandler>(over);
         p.pointerDrag = FindHandler<IDragHandler>(over);
     }
@@ -191,16 +191,16 @@ public class EventSystem : Behaviour, IUIRaycaster
             p.dragging = true;
             p.eligibleForClick = false;
             var begin = FindHandler<IBeginDragHandler>(p.pointerDrag);
-            if (begin != null && begin == p.pointerDrag) Send<IBeginDragHandler>(begin, h => h.OnBeginDrag(p));
+            if (begin != null && begin == p.pointerDrag) Send<IBeginDragHandler, PointerEventData>(begin, p, static (h, e) => h.OnBeginDrag(e));
             // The press belongs to the drag now: a button under a dragged list lets go without a click.
             if (p.pointerPress != null && p.pointerPress != p.pointerDrag)
             {
                 var released = p.pointerPress;
                 p.pointerPress = null;
-                Send<IPointerUpHandler>(released, h => h.OnPointerUp(p));
+                Send<IPointerUpHandler, PointerEventData>(released, p, static (h, e) => h.OnPointerUp(e));
             }
         }
-        if (p.delta != Vector2.Zero || !p.dragging) Send<IDragHandler>(p.pointerDrag, h => h.OnDrag(p));
+        if (p.delta != Vector2.Zero || !p.dragging) Send<IDragHandler, PointerEventData>(p.pointerDrag, p, static (h, e) => h.OnDrag(e));
     }
 
     private void Release(PointerEventData p, GameObject? over)
@@ -208,15 +208,15 @@ public class EventSystem : Behaviour, IUIRaycaster
         var press = p.pointerPress;
         if (press.IsAlive())
         {
-            Send<IPointerUpHandler>(press!, h => h.OnPointerUp(p));
+            Send<IPointerUpHandler, PointerEventData>(press!, p, static (h, e) => h.OnPointerUp(e));
             var click = over != null ? FindHandler<IPointerClickHandler>(over) : null;
             if (p.eligibleForClick && click != null && click == press)
-                Send<IPointerClickHandler>(click, h => h.OnPointerClick(p));
+                Send<IPointerClickHandler, PointerEventData>(click, p, static (h, e) => h.OnPointerClick(e));
         }
         if (p.dragging && p.pointerDrag.IsAlive())
         {
             var end = FindHandler<IEndDragHandler>(p.pointerDrag!);
-            if (end != null && end == p.pointerDrag) Send<IEndDragHandler>(end, h => h.OnEndDrag(p));
+            if (end != null && end == p.pointerDrag) Send<IEndDragHandler, PointerEventData>(end, p, static (h, e) => h.OnEndDrag(e));
         }
         p.pointerPress = null;
         p.pointerDrag = null;
@@ -237,12 +237,17 @@ public class EventSystem : Behaviour, IUIRaycaster
     }
 
     private void Send<T>(GameObject go, Action<T> call) where T : class, IEventSystemHandler
+        => Send<T, Action<T>>(go, call, static (h, c) => c(h));
+
+    // Handlers get the event's data through the state argument, so the calls are static lambdas
+    // and a frame's events allocate no closures.
+    private void Send<T, TState>(GameObject go, TState state, Action<T, TState> call) where T : class, IEventSystemHandler
     {
         var comps = go.AllComponents;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not T h || comps[i].IsDestroyed || comps[i] is Behaviour { isActiveAndEnabled: false }) continue;
-            try { call(h); }
+            try { call(h, state); }
             catch (Exception e) when (!(_host ?? GameHost.Current).Options.RethrowExceptions)
             {
                 (_host ?? GameHost.Current).Log.Error($"{e.GetType().Name} in {comps[i].GetType().Name} UI handler on '{go.name}': {e.Message}");
