@@ -18,12 +18,12 @@ public class EventSystem : Behaviour, IUIRaycaster
     public float dragThreshold = 10f;
 
     private GameHost? _host;
+    // Built for hits at one point: only what a raycast there can reach.
     private readonly UIDrawList _drawList = new();
     private readonly List<RaycastResult> _hits = new();
     private readonly PointerEventData _pointer = new();
     private GameObject? _selected;
     private GameObject? _hovered;
-    private int _drawListFrame = -1;
 
     /// <summary>The event system of the current host, or null.</summary>
     public static EventSystem? current => GameHost.CurrentOrNull is { } h ? UIRegistry.Of(h).eventSystem : null;
@@ -56,20 +56,12 @@ public class EventSystem : Behaviour, IUIRaycaster
         _pointer.dragging = false;
     }
 
-    private UIDrawList DrawList()
-    {
-        int frame = _host!.Time.frameCount;
-        if (_drawListFrame != frame) { _drawList.Build(_host); _drawListFrame = frame; }
-        return _drawList;
-    }
-
     /// <summary>Fills <paramref name="results"/> (cleared first) with the graphics under a screen point, front-most first.</summary>
     public void RaycastAll(Vector2 screenPosition, List<RaycastResult> results)
     {
         results.Clear();
         // Objects may have changed since this frame's list was made: rebuild for exact answers.
-        _drawList.Build(_host ?? GameHost.Current);
-        _drawListFrame = (_host ?? GameHost.Current).Time.frameCount;
+        _drawList.BuildForHits(_host ?? GameHost.Current, screenPosition);
         _drawList.Raycast(screenPosition, results);
     }
 
@@ -118,15 +110,14 @@ public class EventSystem : Behaviour, IUIRaycaster
         p.position = pos;
         p.used = false;
 
-        _drawList.Build(_host!);
-        _drawListFrame = _host!.Time.frameCount;
+        _drawList.BuildForHits(_host!, pos);
         _hits.Clear();
         _drawList.Raycast(pos, _hits);
         var over = _hits.Count > 0 ? _hits[0].gameObject : null;
         p.pointerCurrentRaycast = over;
 
         UpdateHover(over);
-        var scroll = _host.Input.mouseScrollDelta;
+        var scroll = _host!.Input.mouseScrollDelta;
         if (scroll != 0f && over != null)
         {
             p.scrollDelta = scroll;
