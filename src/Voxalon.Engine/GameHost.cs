@@ -22,6 +22,8 @@ public sealed class GameHostOptions
     public bool Deterministic { get; init; }
     /// <summary>Rethrow what behaviours throw instead of logging it (tests want the fault, players want the game to go on).</summary>
     public bool RethrowExceptions { get; init; }
+    /// <summary>Nothing will ever draw this host's frames (a headless launch): work done only for the picture may be skipped.</summary>
+    public bool DrawsNothing { get; init; }
     public int ScreenWidth { get; init; } = 540;
     public int ScreenHeight { get; init; } = 960;
     /// <summary>Reads high-resolution timestamps for frame statistics (the app passes a real timer); null = no statistics.</summary>

@@ -69,6 +69,7 @@ public static class Launcher
                 // Headless runs read dates from game time, so a seed repeats offers, presents and timers too.
                 Clock = o.Headless && !o.RealClock ? new GameTimeClock() : new SystemClock(),
                 Deterministic = o.Headless,
+                DrawsNothing = o.Headless,
                 // Frame statistics are kept only for --bench: a long run would otherwise hold them all.
                 Timestamp = o.Bench ? BenchReport.Timestamp : null,
                 TimestampFrequency = BenchReport.TimestampFrequency,
