@@ -14,10 +14,11 @@ namespace Voxalon.Engine.Raylib;
 public sealed class BenchReport
 {
     private readonly int _warmup;
-    private readonly List<float> _wallMs = new(4096);
-    private readonly List<float> _presentMs = new(4096);
-    private readonly List<float> _busyMs = new(4096);
-    private readonly List<long> _allocBytes = new(4096);
+    // Sized once for the most frames kept, so the bench's own figures never grow the heap it reports.
+    private readonly List<float> _wallMs = new(FrameStats.MaxRecordedFrames);
+    private readonly List<float> _presentMs = new(FrameStats.MaxRecordedFrames);
+    private readonly List<float> _busyMs = new(FrameStats.MaxRecordedFrames);
+    private readonly List<long> _allocBytes = new(FrameStats.MaxRecordedFrames);
     private long _frameStart;
     private long _allocStart;
     private long _presentStart;
@@ -40,7 +41,7 @@ public sealed class BenchReport
     public void BeginFrame(GameHost host)
     {
         long now = Stopwatch.GetTimestamp();
-        if (_frameStart != 0 && _frames > _warmup) _wallMs.Add(Ms(now - _frameStart));
+        if (_frameStart != 0 && _frames > _warmup && _wallMs.Count < FrameStats.MaxRecordedFrames) _wallMs.Add(Ms(now - _frameStart));
         if (_frames == _warmup) { _recordStart = now; _simStart = host.Time.timeAsDouble; }
         _frameStart = now;
         _allocStart = GC.GetAllocatedBytesForCurrentThread();
@@ -55,10 +56,13 @@ public sealed class BenchReport
         long now = Stopwatch.GetTimestamp();
         _frames++;
         if (_frames <= _warmup) { _presentStart = 0; return; }
-        if (_presentStart != 0) _presentMs.Add(Ms(now - _presentStart));
-        _busyMs.Add(Ms(now - _frameStart));
+        if (_busyMs.Count < FrameStats.MaxRecordedFrames)
+        {
+            if (_presentStart != 0) _presentMs.Add(Ms(now - _presentStart));
+            _busyMs.Add(Ms(now - _frameStart));
+            _allocBytes.Add(GC.GetAllocatedBytesForCurrentThread() - _allocStart);
+        }
         _presentStart = 0;
-        _allocBytes.Add(GC.GetAllocatedBytesForCurrentThread() - _allocStart);
         _lastEnd = now;
         _simEnd = host.Time.timeAsDouble;
     }
@@ -90,6 +94,13 @@ public sealed class BenchReport
         using var p = Process.GetCurrentProcess();
         w.WriteLine(string.Create(inv, $"peak memory: working set {p.PeakWorkingSet64 / (1024.0 * 1024.0):0.0} MB, managed heap after a full collection {GC.GetTotalMemory(true) / (1024.0 * 1024.0):0.0} MB, gen0/1/2 collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}"));
     }
+
+    /// <summary>Match counts after which a bench run reports the managed heap (2, 25, 50, then every 50).</summary>
+    public static bool IsHeapCheckpoint(int matches) => matches == 2 || matches == 25 || (matches > 0 && matches % 50 == 0);
+
+    /// <summary>One line with the managed heap after a full collection (the collection costs a few milliseconds of the run).</summary>
+    public static void WriteHeap(TextWriter w, int matches)
+        => w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench: managed heap after a full collection after {matches} matches: {GC.GetTotalMemory(true) / (1024.0 * 1024.0):0.0} MB"));
 
     private static void Row(TextWriter w, string name, IReadOnlyList<float> values, string note = "")
     {

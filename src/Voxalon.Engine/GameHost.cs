@@ -22,6 +22,8 @@ public sealed class GameHostOptions
     public bool Deterministic { get; init; }
     /// <summary>Rethrow what behaviours throw instead of logging it (tests want the fault, players want the game to go on).</summary>
     public bool RethrowExceptions { get; init; }
+    /// <summary>Nothing will ever draw this host's frames (a headless launch): work done only for the picture may be skipped.</summary>
+    public bool DrawsNothing { get; init; }
     public int ScreenWidth { get; init; } = 540;
     public int ScreenHeight { get; init; } = 960;
     /// <summary>Reads high-resolution timestamps for frame statistics (the app passes a real timer); null = no statistics.</summary>
@@ -314,7 +316,9 @@ public sealed class FrameStats
 {
     private readonly Func<long>? _clock;
     private readonly double _toMs;
-    public readonly List<float> UpdateMs = new(), PhysicsMs = new(), DrawMs = new(), FrameMs = new();
+    /// <summary>Frames kept for the percentiles (the first ones after the warm-up).</summary>
+    public const int MaxRecordedFrames = 200_000;
+    public readonly List<float> UpdateMs, PhysicsMs, DrawMs, FrameMs;
     public int PhysicsSteps { get; private set; }
     public bool Enabled => _clock != null;
     /// <summary>Frames to skip before recording (start-up is not steady play).</summary>
@@ -325,6 +329,12 @@ public sealed class FrameStats
     {
         _clock = clock;
         _toMs = 1000.0 / Math.Max(1, frequency);
+        // Sized once when recording, so a long bench run does not grow the heap it reports.
+        int capacity = clock == null ? 0 : MaxRecordedFrames;
+        UpdateMs = new(capacity);
+        PhysicsMs = new(capacity);
+        DrawMs = new(capacity);
+        FrameMs = new(capacity);
     }
 
     internal long Now() => _clock?.Invoke() ?? 0;
@@ -332,7 +342,7 @@ public sealed class FrameStats
     internal void Record(long update, long physics, long draw, long frame, int steps)
     {
         if (_clock == null || ++_frames <= WarmupFrames) return;
-        if (FrameMs.Count >= 200_000) return;
+        if (FrameMs.Count >= MaxRecordedFrames) return;
         UpdateMs.Add((float)(update * _toMs));
         PhysicsMs.Add(steps > 0 ? (float)(physics * _toMs / steps) : float.NaN);
         DrawMs.Add((float)(draw * _toMs));

@@ -69,7 +69,9 @@ public static class Launcher
                 // Headless runs read dates from game time, so a seed repeats offers, presents and timers too.
                 Clock = o.Headless && !o.RealClock ? new GameTimeClock() : new SystemClock(),
                 Deterministic = o.Headless,
-                Timestamp = BenchReport.Timestamp,
+                DrawsNothing = o.Headless,
+                // Frame statistics are kept only for --bench: a long run would otherwise hold them all.
+                Timestamp = o.Bench ? BenchReport.Timestamp : null,
                 TimestampFrequency = BenchReport.TimestampFrequency,
             });
         }
@@ -90,6 +92,7 @@ public static class Launcher
                 var recorder = new ReplayRecorder(host, reporter, seed, o.World);
                 if (o.Headless) host.Input.Source = recorder.Wrap(host.Input.Source);
                 if (o.Matches is { } n) reporter.MatchWritten += count => { if (count >= n) host.Quit(); };
+                if (o.Bench) reporter.MatchWritten += count => { if (BenchReport.IsHeapCheckpoint(count)) BenchReport.WriteHeap(Console.Out, count); };
                 reporter.WriteFailed += _ => host.Quit();
                 int rc = o.Headless ? RunHeadless(host, o) : RunWindow(host, o, seed, recorder, reporter);
                 if (reporter.WriteError is { } error) return Fail($"--report: cannot write {o.ReportPath}: {error}");

@@ -237,28 +237,26 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// One side's calls: its own object's, then its body's object's. The Collision they share is made
-    /// only when some behaviour there takes OnCollisionEnter (the normal points towards the receiver).
+    /// One side's calls: its own object's, then its body's object's, with the same Collision (the
+    /// normal points towards the receiver).
     /// </summary>
     private void Deliver(Collider receiver, Collider other, bool isTrigger, in ContactPoint point, Vector3 relativeVelocity)
     {
-        Collision? collision = null;
+        var collision = new Collision(other, point, relativeVelocity);
         var own = receiver.gameObject;
-        CallOn(own, other, isTrigger, point, relativeVelocity, ref collision);
+        CallOn(own, other, isTrigger, collision);
         var rbObject = receiver.rb?.gameObject;
-        if (rbObject != null && rbObject != own) CallOn(rbObject, other, isTrigger, point, relativeVelocity, ref collision);
+        if (rbObject != null && rbObject != own) CallOn(rbObject, other, isTrigger, collision);
     }
 
     /// <summary>Disabled behaviours still get contact calls; behaviours of inactive objects do not.</summary>
-    private void CallOn(GameObject go, Collider other, bool isTrigger, in ContactPoint point, Vector3 relativeVelocity, ref Collision? collision)
+    private void CallOn(GameObject go, Collider other, bool isTrigger, in Collision collision)
     {
         if (!go.running) return;
         int start = _receivers.Count;
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Behaviour b && ContactCallbacks.Wants(b.GetType(), !isTrigger)) _receivers.Add(b);
-        if (!isTrigger && collision == null && _receivers.Count > start)
-            collision = new Collision { collider = other, contacts = [point], relativeVelocity = relativeVelocity };
         try
         {
             for (int i = start; i < _receivers.Count; i++)
@@ -267,7 +265,7 @@ public sealed partial class PhysicsWorld
                 if (b.IsDestroyed || !b.awoken || !go.running) continue;
                 try
                 {
-                    if (!isTrigger) b.OnCollisionEnter(collision!);
+                    if (!isTrigger) b.OnCollisionEnter(collision);
                     else b.OnTriggerEnter(other);
                 }
                 catch (Exception e) when (!_host.Options.RethrowExceptions)

@@ -38,7 +38,9 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
     public static bool TryParseHex(string hex, out Color c)
     {
         c = default;
-        var s = hex.StartsWith('#') ? hex[1..] : hex;
+        // A span, not a substring: greyed buttons parse their colour every frame.
+        var s = hex.AsSpan();
+        if (s.StartsWith('#')) s = s[1..];
         if (s.Length != 6 && s.Length != 8) return false;
         if (!uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint v)) return false;
         if (s.Length == 6) v = (v << 8) | 0xFF;

@@ -190,9 +190,19 @@ public sealed class GameObject : EngineObject
     /// <summary>Recomputes active-in-hierarchy for this subtree and fires enable/disable transitions.</summary>
     internal void RecomputeActive()
     {
+        // Children awake before their parent runs: searches meanwhile walk the scenes.
+        var lifecycle = GameHost.CurrentOrNull?.Lifecycle;
+        if (lifecycle == null) { RecomputeActiveTree(); return; }
+        lifecycle.BeginSettling();
+        try { RecomputeActiveTree(); }
+        finally { lifecycle.EndSettling(); }
+    }
+
+    private void RecomputeActiveTree()
+    {
         bool parentActive = transform.parent == null || transform.parent.gameObject._activeInHierarchy;
         _activeInHierarchy = _activeSelf && parentActive;
-        foreach (var ch in transform.children) ch.gameObject.RecomputeActive();
+        foreach (var ch in transform.children) ch.gameObject.RecomputeActiveTree();
         GameHost.CurrentOrNull?.Lifecycle.RefreshRunning(this);
     }
 

@@ -20,10 +20,30 @@ public sealed class Lifecycle
 
     internal Lifecycle(GameHost host) { _host = host; }
 
-    internal void OnObjectCreated(GameObject go) => RefreshRunningTree(go);
+    /// <summary>Components of running objects, by the types searches ask for.</summary>
+    internal RunningCensus Running { get; } = new();
+
+    private int _settling;
+
+    /// <summary>
+    /// True while objects change between running and not (activation, destruction, a scene load):
+    /// meanwhile some objects are active in the hierarchy but not yet (or no longer) running, and
+    /// searches walk the scenes rather than trust <see cref="Running"/>.
+    /// </summary>
+    internal bool Settling => _settling > 0;
+
+    internal void BeginSettling() => _settling++;
+    internal void EndSettling() => _settling--;
+
+    internal void OnObjectCreated(GameObject go) => RefreshRunning(go);
 
     /// <summary>Fires the transitions of a subtree whose active flags were just recomputed.</summary>
-    internal void RefreshRunning(GameObject go) => RefreshRunningTree(go);
+    internal void RefreshRunning(GameObject go)
+    {
+        _settling++;
+        try { RefreshRunningTree(go); }
+        finally { _settling--; }
+    }
 
     private void RefreshRunningTree(GameObject go)
     {
@@ -41,6 +61,8 @@ public sealed class Lifecycle
     {
         go.running = true;
         var comps = go.components;
+        // Counted before any Awake: one that adds a component counts it through AddComponent.
+        for (int i = 0; i < comps.Count; i++) Running.Added(comps[i]);
         // Components added by an Awake below were activated by AddComponent already.
         int existing = comps.Count;
         for (int i = 0; i < comps.Count && i < existing && go.running; i++)
@@ -70,6 +92,7 @@ public sealed class Lifecycle
     {
         go.running = false;
         var comps = go.components;
+        for (int i = 0; i < comps.Count; i++) Running.Removed(comps[i]);
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
@@ -86,7 +109,11 @@ public sealed class Lifecycle
         }
     }
 
-    internal void ComponentAddedToRunningObject(Component c) => ActivateComponent(c);
+    internal void ComponentAddedToRunningObject(Component c)
+    {
+        Running.Added(c);
+        ActivateComponent(c);
+    }
 
     internal void EnabledChanged(Behaviour b)
     {
@@ -261,12 +288,17 @@ public sealed class Lifecycle
     internal void DestroyObjectNow(GameObject go)
     {
         if (go.IsDestroyed) return;
-        if (go.running) StopRunningTree(go);
-        CallDestroyTree(go);
-        var t = go.transform;
-        if (t.parent != null) t.DetachFromParentRaw();
-        else go.scene?.RemoveRoot(go);
-        MarkDestroyedTree(go);
+        _settling++;
+        try
+        {
+            if (go.running) StopRunningTree(go);
+            CallDestroyTree(go);
+            var t = go.transform;
+            if (t.parent != null) t.DetachFromParentRaw();
+            else go.scene?.RemoveRoot(go);
+            MarkDestroyedTree(go);
+        }
+        finally { _settling--; }
         _listsDirty = true;
     }
 
@@ -310,6 +342,8 @@ public sealed class Lifecycle
             if (b.awoken) Call(b, static x => x.OnDestroy());
         }
         c.OnDestroyedInternal();
+        // Its object may have stopped running in OnDisable or OnDestroy, which uncounted it already.
+        if (c.gameObject.running) Running.Removed(c);
         MarkDestroyed(c);
         c.gameObject.RemoveComponentRaw(c);
         _listsDirty = true;

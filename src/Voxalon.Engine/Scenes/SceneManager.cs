@@ -16,6 +16,8 @@ public sealed class SceneManager
     private readonly List<PendingOp> _ops = new();
     private readonly List<(string name, LoadSceneMode mode)> _syncLoads = new();
     private Scene? _building;
+    // While a scene loads its objects become running root by root: searches walk meanwhile.
+    private bool _loading;
     private Scene? _active;
     private Scene? _dontDestroy;
     /// <summary>Objects kept across loads by the builder that created them: they awake with that scene.</summary>
@@ -171,6 +173,14 @@ public sealed class SceneManager
 
     private void LoadNow(string name, LoadSceneMode mode)
     {
+        bool wasLoading = _loading;
+        _loading = true;
+        try { LoadNowInner(name, mode); }
+        finally { _loading = wasLoading; }
+    }
+
+    private void LoadNowInner(string name, LoadSceneMode mode)
+    {
         if (mode == LoadSceneMode.Single)
         {
             // Pending unloads of these scenes still complete in their frame (as no-ops), so waiters resume.
@@ -232,6 +242,20 @@ public sealed class SceneManager
 
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
+        if (includeInactive || _building != null || _loading || _host.Lifecycle.Settling) return Walk<T>(includeInactive);
+        var census = _host.Lifecycle.Running;
+        if (!census.TryGetSlot(typeof(T), out int slot)) slot = census.AddSlot(typeof(T), CountRunning<T>());
+        int n = census.Count(slot);
+        if (n == 0) return null;
+        // The only one running is the one found last, if that still runs.
+        if (n == 1 && census.Last(slot) is { IsDestroyed: false } last && last.gameObject.running) return (T)(object)last;
+        var found = Walk<T>(false);
+        census.SetLast(slot, found as Component);
+        return found;
+    }
+
+    private T? Walk<T>(bool includeInactive) where T : class
+    {
         if (!ComponentCensus.AnyOf(typeof(T))) return null;
         for (int i = 0; i < _loaded.Count; i++)
         {
@@ -239,6 +263,34 @@ public sealed class SceneManager
             if (c != null) return c;
         }
         return _dontDestroy != null ? FindIn<T>(_dontDestroy, includeInactive) : null;
+    }
+
+    /// <summary>Components of type T on running objects of the loaded and kept scenes, counted by walking them.</summary>
+    private int CountRunning<T>() where T : class
+    {
+        int n = 0;
+        for (int i = 0; i < _loaded.Count; i++) n += CountRunningIn<T>(_loaded[i]);
+        if (_dontDestroy != null) n += CountRunningIn<T>(_dontDestroy);
+        return n;
+    }
+
+    private static int CountRunningIn<T>(Scene s) where T : class
+    {
+        int n = 0;
+        var roots = s.roots;
+        for (int i = 0; i < roots.Count; i++) n += CountRunningUnder<T>(roots[i]);
+        return n;
+    }
+
+    private static int CountRunningUnder<T>(GameObject go) where T : class
+    {
+        if (!go.activeInHierarchy) return 0;
+        int n = 0;
+        if (go.running)
+            foreach (var c in go.components) if (c is T) n++;
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++) n += CountRunningUnder<T>(children[i].gameObject);
+        return n;
     }
 
     // Searches read the roots by index: finding calls no behaviour, so the list cannot change meanwhile.

@@ -19,6 +19,8 @@ public sealed class BootOptions
     public bool RethrowExceptions { get; init; }
     /// <summary>Worker results reach the game at fixed frames (see <see cref="GameHostOptions.Deterministic"/>).</summary>
     public bool Deterministic { get; init; }
+    /// <summary>See <see cref="GameHostOptions.DrawsNothing"/>.</summary>
+    public bool DrawsNothing { get; init; }
     /// <summary>Every world draw yields this world (practice and testing: <c>--world TAG</c>); null draws as usual.</summary>
     public string? World { get; init; }
     /// <summary>Where the analytics stand-in reads its remote configuration; null: the file next to the preference store.</summary>
@@ -42,6 +44,7 @@ public static class GameBoot
             TimestampFrequency = o.TimestampFrequency,
             RethrowExceptions = o.RethrowExceptions,
             Deterministic = o.Deterministic,
+            DrawsNothing = o.DrawsNothing,
         });
         foreach (var (key, value) in o.SetPrefs)
         {

@@ -49,6 +49,8 @@ public sealed class PlayerSightline : Behaviour
 
     protected override void LateUpdate()
     {
+        // Fading what hides the player is for the picture alone.
+        if (Host.Options.DrawsNothing) return;
         foreach (var f in _fades.Values) f.inWay = false;
         var rig = CameraControl.Instance;
         var player = rig?.followCharacter;

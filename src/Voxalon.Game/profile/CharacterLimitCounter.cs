@@ -15,6 +15,9 @@ public sealed class CharacterLimitCounter : Behaviour
     public Image? limitOutline;
     public Color normalColor = Color.white, fullColor = Color.FromHex("#FF5D6C");
 
+    private int _shownLength = -1, _shownLimit = -1;
+    private string? _shownText;
+
     public bool AtLimit => nameField != null && nameField.characterLimit > 0 && nameField.text.Length >= nameField.characterLimit;
 
     protected override void Update()
@@ -23,8 +26,15 @@ public sealed class CharacterLimitCounter : Behaviour
         bool full = AtLimit;
         bool show = nameField.isFocused || full;
         if (counter.enabled != show) counter.enabled = show;
-        string text = nameField.text.Length.ToString(CultureInfo.InvariantCulture) + "/" + nameField.characterLimit.ToString(CultureInfo.InvariantCulture);
-        if (counter.text != text) counter.text = text;
+        // Composed only when a figure changed: the counter is there, hidden, every frame of a match.
+        int length = nameField.text.Length, limit = nameField.characterLimit;
+        if (length != _shownLength || limit != _shownLimit || counter.text != _shownText)
+        {
+            _shownLength = length;
+            _shownLimit = limit;
+            _shownText = length.ToString(CultureInfo.InvariantCulture) + "/" + limit.ToString(CultureInfo.InvariantCulture);
+            counter.text = _shownText;
+        }
         counter.color = full ? fullColor : normalColor;
         if (limitOutline != null && limitOutline.enabled != full) limitOutline.enabled = full;
     }

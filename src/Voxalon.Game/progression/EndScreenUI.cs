@@ -298,7 +298,9 @@ public static class EndScreenUI
         {
             var rays = a.Bone("Rays");
             if (rays != null) rays.localRotation = Mathv.Euler(0f, 0f, -t * 40f);
-            foreach (var path in new[] { "Rays", "UnlockTitle" }) a.SetGroupAlpha(path, alpha);
+            // Posed every frame, the end screen hidden in the match included: no array per call.
+            a.SetGroupAlpha("Rays", alpha);
+            a.SetGroupAlpha("UnlockTitle", alpha);
         }
         var off = layer.AddState("Off", new AnimationClip("RaysOff", 0.3f, sample: (a, t) => Pose(a, MathF.Min(a.GroupAlpha("Rays"), 1f - t / 0.3f), t)));
         var on = layer.AddState("On", new AnimationClip("RaysOn", 9f, loop: true, sample: (a, t) => Pose(a, MathF.Max(a.GroupAlpha("Rays"), Mathv.Clamp01(t / 0.4f)), t)));

@@ -203,4 +203,48 @@ public class EventSystemTests
         Assert.Equal(1000f, content.anchoredPosition.Y, 2);
         Assert.Equal(0f, scroll.verticalNormalizedPosition, 3);
     }
+
+    /// <summary>
+    /// The list built for hits at a point skips what cannot be hit there (groups that let raycasts
+    /// through, masks the point is outside of); every point still hits what the full list hits.
+    /// </summary>
+    [Fact]
+    public void ListsBuiltForHits_HitWhatTheFullListHits_AtEveryPoint()
+    {
+        using var ui = new UiTestScene();
+        ui.Box("Back", Vector2.Zero, new Vector2(600, 600));
+        var hidden = ui.Box("Hidden", new Vector2(50, 50), new Vector2(400, 400));
+        hidden.gameObject.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.blocksRaycasts = false; });
+        ui.Box("UnderHidden", new Vector2(0, 0), new Vector2(100, 100), hidden.transform);
+        var again = ui.Box("TakesRaycastsAgain", new Vector2(150, 150), new Vector2(100, 100), ui.Ui("Wrapper", hidden.transform));
+        again.gameObject.AddComponent<CanvasGroup>(g => g.ignoreParentGroups = true);
+        var view = ui.Box("View", new Vector2(300, 300), new Vector2(200, 200));
+        view.gameObject.AddComponent<RectMask2D>();
+        ui.Box("InView", new Vector2(0, 150), new Vector2(100, 100), view.transform);
+        ui.Box("NotTarget", new Vector2(0, 0), new Vector2(300, 300)).raycastTarget = false;
+
+        var full = new UIDrawList();
+        var forHits = new UIDrawList();
+        var expected = new List<RaycastResult>();
+        var actual = new List<RaycastResult>();
+        int hits = 0;
+        for (int x = 5; x < 700; x += 23)
+            for (int y = 5; y < 700; y += 23)
+            {
+                var p = new Vector2(x, y);
+                full.Build(ui.Host);
+                expected.Clear();
+                full.Raycast(p, expected);
+                forHits.BuildForHits(ui.Host, p);
+                actual.Clear();
+                forHits.Raycast(p, actual);
+                Assert.Equal(expected.Select(r => r.gameObject.name), actual.Select(r => r.gameObject.name));
+                Assert.True(forHits.items.Count <= full.items.Count);
+                hits += expected.Count;
+            }
+        Assert.True(hits > 0);
+        Assert.Contains(full.items, i => i.graphic.name == "UnderHidden");
+        forHits.BuildForHits(ui.Host, new Vector2(10, 10));
+        Assert.DoesNotContain(forHits.items, i => i.graphic.name == "UnderHidden");
+    }
 }

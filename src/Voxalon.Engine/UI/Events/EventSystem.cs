@@ -19,13 +19,18 @@ public class EventSystem : Behaviour, IUIRaycaster
     public float dragThreshold = 10f;
 
     private GameHost? _host;
+    // Built for hits at one point: only what a raycast there can reach.
     private readonly UIDrawList _drawList = new();
     private readonly List<RaycastResult> _hits = new();
     private readonly PointerEventData _pointer = new();
     private GameObject? _selected;
     private GameObject? _hovered;
-    private int _drawListFrame = -1;
+    // Hit-testing builds only what lies under the pointer; the focus needs the whole list, built
+    // at most once a frame and only when keys or a focused control ask for it.
+    private readonly UIDrawList _fullList = new();
+    private int _fullListFrame = -1;
     private readonly FocusNavigator _nav = new();
+    private readonly Func<UIDrawList> _fullListOnce;
 
     /// <summary>Arrows, the d-pad and the stick move the focus; the game turns this off while they steer.</summary>
     public bool arrowNavigation = true;
@@ -37,7 +42,16 @@ public class EventSystem : Behaviour, IUIRaycaster
     public bool navigating => _nav.active;
 
     /// <summary>The controls that can take focus now: interactable and not covered by anything in front.</summary>
-    public List<Selectable> FocusableSelectables() => _nav.Focusable(_host!, DrawList());
+    public List<Selectable> FocusableSelectables() => _nav.Focusable(_host!, FullList());
+
+    public EventSystem() => _fullListOnce = FullList;
+
+    private UIDrawList FullList()
+    {
+        int frame = _host!.Time.frameCount;
+        if (_fullListFrame != frame) { _fullList.Build(_host); _fullListFrame = frame; }
+        return _fullList;
+    }
 
     /// <summary>The ring drawn around the focused control while navigating, or null when none shows.</summary>
     public FocusRing? focusRing => _nav.ringShown ? _nav.ring : null;
@@ -76,20 +90,12 @@ public class EventSystem : Behaviour, IUIRaycaster
         _nav.active = false;
     }
 
-    private UIDrawList DrawList()
-    {
-        int frame = _host!.Time.frameCount;
-        if (_drawListFrame != frame) { _drawList.Build(_host); _drawListFrame = frame; }
-        return _drawList;
-    }
-
     /// <summary>Fills <paramref name="results"/> (cleared first) with the graphics under a screen point, front-most first.</summary>
     public void RaycastAll(Vector2 screenPosition, List<RaycastResult> results)
     {
         results.Clear();
         // Objects may have changed since this frame's list was made: rebuild for exact answers.
-        _drawList.Build(_host ?? GameHost.Current);
-        _drawListFrame = (_host ?? GameHost.Current).Time.frameCount;
+        _drawList.BuildForHits(_host ?? GameHost.Current, screenPosition);
         _drawList.Raycast(screenPosition, results);
     }
 
@@ -140,20 +146,19 @@ public class EventSystem : Behaviour, IUIRaycaster
         p.position = pos;
         p.used = false;
 
-        _drawList.Build(_host!);
-        _drawListFrame = _host!.Time.frameCount;
+        _drawList.BuildForHits(_host!, pos);
         _hits.Clear();
         _drawList.Raycast(pos, _hits);
         var over = _hits.Count > 0 ? _hits[0].gameObject : null;
         p.pointerCurrentRaycast = over;
 
         UpdateHover(over);
-        var scroll = _host.Input.mouseScrollDelta;
+        var scroll = _host!.Input.mouseScrollDelta;
         if (scroll != 0f && over != null)
         {
             p.scrollDelta = scroll;
             var target = FindHandler<IScrollHandler>(over);
-            if (target != null) Send<IScrollHandler>(target, h => h.OnScroll(p));
+            if (target != null) Send<IScrollHandler, PointerEventData>(target, p, static (h, e) => h.OnScroll(e));
         }
 
         if (down) Press(p, over);
@@ -163,7 +168,7 @@ public class EventSystem : Behaviour, IUIRaycaster
         }
         if (up) Release(p, over);
 
-        _nav.Update(this, _host, _drawList, down);
+        _nav.Update(this, _host, _fullListOnce, down);
         _nav.UpdateRing(this, _host);
 
         if (_selected.IsAlive()) Send<IUpdateSelectedHandler>(_selected!, static h => h.OnUpdateSelected());
@@ -178,12 +183,12 @@ public class EventSystem : Behaviour, IUIRaycaster
         if (old.IsAlive())
         {
             var h = FindHandler<IPointerExitHandler>(old!);
-            if (h != null) Send<IPointerExitHandler>(h, x => x.OnPointerExit(_pointer));
+            if (h != null) Send<IPointerExitHandler, PointerEventData>(h, _pointer, static (x, e) => x.OnPointerExit(e));
         }
         if (over != null)
         {
             var h = FindHandler<IPointerEnterHandler>(over);
-            if (h != null) Send<IPointerEnterHandler>(h, x => x.OnPointerEnter(_pointer));
+            if (h != null) Send<IPointerEnterHandler, PointerEventData>(h, _pointer, static (x, e) => x.OnPointerEnter(e));
         }
     }
 
@@ -202,7 +207,7 @@ public class EventSystem : Behaviour, IUIRaycaster
         if (over == null) return;
 
         var press = FindHandler<IPointerDownHandler>(over);
-        if (press != null) Send<IPointerDownHandler>(press, h => h.OnPointerDown(p));
+        if (press != null) Send<IPointerDownHandler, PointerEventData>(press, p, static (h, e) => h.OnPointerDown(e));
         p.pointerPress = press ?? FindHandler<IPointerClickHandler>(over);
         p.pointerDrag = FindHandler<IDragHandler>(over);
     }
@@ -216,16 +221,16 @@ public class EventSystem : Behaviour, IUIRaycaster
             p.dragging = true;
             p.eligibleForClick = false;
             var begin = FindHandler<IBeginDragHandler>(p.pointerDrag);
-            if (begin != null && begin == p.pointerDrag) Send<IBeginDragHandler>(begin, h => h.OnBeginDrag(p));
+            if (begin != null && begin == p.pointerDrag) Send<IBeginDragHandler, PointerEventData>(begin, p, static (h, e) => h.OnBeginDrag(e));
             // The press belongs to the drag now: a button under a dragged list lets go without a click.
             if (p.pointerPress != null && p.pointerPress != p.pointerDrag)
             {
                 var released = p.pointerPress;
                 p.pointerPress = null;
-                Send<IPointerUpHandler>(released, h => h.OnPointerUp(p));
+                Send<IPointerUpHandler, PointerEventData>(released, p, static (h, e) => h.OnPointerUp(e));
             }
         }
-        if (p.delta != Vector2.Zero || !p.dragging) Send<IDragHandler>(p.pointerDrag, h => h.OnDrag(p));
+        if (p.delta != Vector2.Zero || !p.dragging) Send<IDragHandler, PointerEventData>(p.pointerDrag, p, static (h, e) => h.OnDrag(e));
     }
 
     private void Release(PointerEventData p, GameObject? over)
@@ -233,15 +238,15 @@ public class EventSystem : Behaviour, IUIRaycaster
         var press = p.pointerPress;
         if (press.IsAlive())
         {
-            Send<IPointerUpHandler>(press!, h => h.OnPointerUp(p));
+            Send<IPointerUpHandler, PointerEventData>(press!, p, static (h, e) => h.OnPointerUp(e));
             var click = over != null ? FindHandler<IPointerClickHandler>(over) : null;
             if (p.eligibleForClick && click != null && click == press)
-                Send<IPointerClickHandler>(click, h => h.OnPointerClick(p));
+                Send<IPointerClickHandler, PointerEventData>(click, p, static (h, e) => h.OnPointerClick(e));
         }
         if (p.dragging && p.pointerDrag.IsAlive())
         {
             var end = FindHandler<IEndDragHandler>(p.pointerDrag!);
-            if (end != null && end == p.pointerDrag) Send<IEndDragHandler>(end, h => h.OnEndDrag(p));
+            if (end != null && end == p.pointerDrag) Send<IEndDragHandler, PointerEventData>(end, p, static (h, e) => h.OnEndDrag(e));
         }
         p.pointerPress = null;
         p.pointerDrag = null;
@@ -262,12 +267,17 @@ public class EventSystem : Behaviour, IUIRaycaster
     }
 
     private void Send<T>(GameObject go, Action<T> call) where T : class, IEventSystemHandler
+        => Send<T, Action<T>>(go, call, static (h, c) => c(h));
+
+    // Handlers get the event's data through the state argument, so the calls are static lambdas
+    // and a frame's events allocate no closures.
+    private void Send<T, TState>(GameObject go, TState state, Action<T, TState> call) where T : class, IEventSystemHandler
     {
         var comps = go.AllComponents;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not T h || comps[i].IsDestroyed || comps[i] is Behaviour { isActiveAndEnabled: false }) continue;
-            try { call(h); }
+            try { call(h, state); }
             catch (Exception e) when (!(_host ?? GameHost.Current).Options.RethrowExceptions)
             {
                 (_host ?? GameHost.Current).Log.Error($"{e.GetType().Name} in {comps[i].GetType().Name} UI handler on '{go.name}': {e.Message}");

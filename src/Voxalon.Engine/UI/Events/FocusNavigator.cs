@@ -39,7 +39,7 @@ internal sealed class FocusNavigator
     /// <summary>Set when UI took this frame's keys or pad buttons, so game shortcuts leave them alone.</summary>
     public bool used;
 
-    public void Update(EventSystem es, GameHost host, UIDrawList list, bool pointerPressed)
+    public void Update(EventSystem es, GameHost host, Func<UIDrawList> fullList, bool pointerPressed)
     {
         used = false;
         var input = host.Input;
@@ -54,19 +54,19 @@ internal sealed class FocusNavigator
         // Enter and Escape end the edit. Only Tab moves on.
         if (editing && (input.Frame.keysDown.Count > 0 || input.inputString.Length > 0)) used = true;
 
-        KeepFocusValid(es, host, list);
+        KeepFocusValid(es, host, fullList);
 
         Vector2 dir = Vector2.Zero;
-        if (input.GetKeyDown(Key.Tab)) { Step(es, host, list, shift ? -1 : 1); return; }
+        if (input.GetKeyDown(Key.Tab)) { Step(es, host, fullList(), shift ? -1 : 1); return; }
         if (es.arrowNavigation) dir = Direction(host, editing);
-        if (dir != Vector2.Zero) { Move(es, host, list, dir); return; }
+        if (dir != Vector2.Zero) { Move(es, host, fullList(), dir); return; }
 
         bool padSubmit = input.GetGamepadButtonDown(GamepadButton.FaceDown);
         bool padCancel = input.GetGamepadButtonDown(GamepadButton.FaceRight);
         bool submit = padSubmit || (!editing && !used && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)));
         bool cancel = padCancel || (!editing && !used && input.GetKeyDown(Key.Escape));
-        if (submit) Submit(es, host, list);
-        else if (cancel) Cancel(es, host, list);
+        if (submit) Submit(es, host, fullList());
+        else if (cancel) Cancel(es, host, fullList());
     }
 
     /// <summary>The controls that can take focus now, front-most last.</summary>
@@ -125,10 +125,11 @@ internal sealed class FocusNavigator
     }
 
     /// <summary>A focused control that went away or was covered gives the focus to the front-most layer, and gets it back when that layer closes.</summary>
-    private void KeepFocusValid(EventSystem es, GameHost host, UIDrawList list)
+    private void KeepFocusValid(EventSystem es, GameHost host, Func<UIDrawList> fullList)
     {
         var selected = es.currentSelectedGameObject;
         if (selected == null && !active) { _covered.Clear(); return; }
+        var list = fullList();
         var sel = selected != null ? selected.GetComponent<Selectable>() : null;
         if (sel != null && Focusable(sel, list, out _)) return;
         if (!active) { if (selected != null) es.SetSelectedGameObject(null); return; }

@@ -28,9 +28,22 @@ public sealed class UIDrawList
 {
     public readonly List<UIDrawItem> items = new();
 
-    public void Build(GameHost host)
+    public void Build(GameHost host) => Build(host, forHitsAt: null);
+
+    /// <summary>
+    /// Lists only what a raycast at <paramref name="point"/> can hit: raycast targets under canvas
+    /// groups that block raycasts. Subtrees that cannot take it are not walked (a group that lets
+    /// raycasts through, unless a group below ignores it; a mask that leaves the point outside),
+    /// so hit-testing every frame costs a fraction of a full list. Hits come out as from <see cref="Build(GameHost)"/>.
+    /// </summary>
+    public void BuildForHits(GameHost host, Vector2 point) => Build(host, forHitsAt: point);
+
+    private Vector2? _hitPoint;
+
+    private void Build(GameHost host, Vector2? forHitsAt)
     {
         items.Clear();
+        _hitPoint = forHitsAt;
         foreach (var canvas in UIRegistry.Of(host).SortedRootCanvases(host))
         {
             var rt = canvas.rectTransform;
@@ -67,6 +80,12 @@ public sealed class UIDrawList
                     break;
             }
         }
+        if (_hitPoint is { } point)
+        {
+            if (graphic != null && (!graphic.raycastTarget || !blocks)) graphic = null;
+            if (hasClip && !clip.Contains(point)) return;
+            if (!blocks && !AnyGroupTakesRaycastsAgain(rt)) return;
+        }
         if (graphic != null)
             items.Add(new UIDrawItem { graphic = graphic, canvas = canvas, localToScreen = m, rect = rect, alpha = alpha, blocksRaycasts = blocks, hasClip = hasClip, clip = clip });
         var t = rt;
@@ -77,6 +96,22 @@ public sealed class UIDrawList
             var childRect = new Rect(-child.pivot.X * size.X, -child.pivot.Y * size.Y, size.X, size.Y);
             Visit(canvas, child, childRect, child.LocalToParent(rect) * m, alpha, blocks, hasClip, clip);
         }
+    }
+
+    /// <summary>Whether a group below <paramref name="rt"/> ignores the groups above it and blocks raycasts again.</summary>
+    private static bool AnyGroupTakesRaycastsAgain(RectTransform rt)
+    {
+        for (int i = 0; i < rt.childCount; i++)
+        {
+            if (rt.GetChild(i) is not RectTransform child) continue;
+            var go = child.gameObject;
+            if (!go.activeInHierarchy || go.IsDestroyed) continue;
+            var comps = go.AllComponents;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k] is CanvasGroup { enabled: true, IsDestroyed: false, ignoreParentGroups: true, blocksRaycasts: true }) return true;
+            if (AnyGroupTakesRaycastsAgain(child)) return true;
+        }
+        return false;
     }
 
     internal static Rect ScreenBounds(Rect r, Matrix3x2 m)
