@@ -10,6 +10,12 @@ namespace Voxalon.Engine.Raylib;
 /// figure to hold against the 16.7 ms budget) and the whole loop (wall), simulated seconds per
 /// wall-clock second, bytes allocated per frame on the main thread, and peak memory. Works
 /// headless too (no present then).
+///
+/// Busy frames can also be kept by series: the game's frames by the phase they belong to (in a
+/// match, in menus) and the reference scenes the window loop measures between them (the tiles
+/// sandbox, an empty frame). The references run in the same process and the same minutes as the
+/// game, so the ratio of a phase to a reference holds on a loaded machine where absolute times
+/// wander; the report ends with one summary line a script can read.
 /// </summary>
 public sealed class BenchReport
 {
@@ -26,6 +32,7 @@ public sealed class BenchReport
     private double _simStart;
     private long _lastEnd;
     private double _simEnd;
+    private readonly List<(string name, List<float> busy)> _series = new();
 
     /// <summary>The timer to hand to <see cref="GameHostOptions.Timestamp"/>.</summary>
     public static Func<long> Timestamp { get; } = Stopwatch.GetTimestamp;
@@ -50,18 +57,48 @@ public sealed class BenchReport
     public void BeginPresent() => _presentStart = Stopwatch.GetTimestamp();
 
     /// <summary>When the frame's work is done (after it was presented, before any wait for the next frame).</summary>
-    public void EndFrame(GameHost host)
+    /// <param name="phase">The series this frame's busy time also goes into (null: only the totals).</param>
+    public void EndFrame(GameHost host, string? phase = null)
     {
         long now = Stopwatch.GetTimestamp();
         _frames++;
         if (_frames <= _warmup) { _presentStart = 0; return; }
         if (_presentStart != 0) _presentMs.Add(Ms(now - _presentStart));
-        _busyMs.Add(Ms(now - _frameStart));
+        float busy = Ms(now - _frameStart);
+        _busyMs.Add(busy);
+        if (phase != null) Series(phase).Add(busy);
         _presentStart = 0;
         _allocBytes.Add(GC.GetAllocatedBytesForCurrentThread() - _allocStart);
         _lastEnd = now;
         _simEnd = host.Time.timeAsDouble;
     }
+
+    /// <summary>
+    /// The next frame's wall time is not measured (the loop spent the time in between on something
+    /// else, such as a reference scene).
+    /// </summary>
+    public void Interrupted() => _frameStart = 0;
+
+    /// <summary>Adds one busy frame of a series measured outside the game's frames (a reference scene).</summary>
+    public void AddSample(string series, float busyMs) => Series(series).Add(busyMs);
+
+    /// <summary>Busy milliseconds of one series so far (empty if none).</summary>
+    public IReadOnlyList<float> SeriesSamples(string series)
+    {
+        foreach (var (name, busy) in _series) if (name == series) return busy;
+        return [];
+    }
+
+    private List<float> Series(string name)
+    {
+        foreach (var (n, busy) in _series) if (n == name) return busy;
+        var list = new List<float>(1024);
+        _series.Add((name, list));
+        return list;
+    }
+
+    /// <summary>Milliseconds between two Stopwatch timestamps.</summary>
+    public static float Ms(long from, long to) => Ms(to - from);
 
     private static float Ms(long ticks) => (float)(ticks * 1000.0 / Stopwatch.Frequency);
 
@@ -78,6 +115,11 @@ public sealed class BenchReport
         if (_presentMs.Count > 0) Row(w, "present", _presentMs, " EndDrawing: GPU finish and swap");
         Row(w, "busy", _busyMs, " the frame's work, presenting included");
         Row(w, "wall", _wallMs, " whole loop, waiting for the frame rate included");
+        if (_series.Count > 0)
+        {
+            w.WriteLine("busy frames by series:");
+            foreach (var (name, busy) in _series) Row(w, "  " + name, busy, string.Create(inv, $" {busy.Count} frames"));
+        }
         double wall = (_lastEnd - _recordStart) / (double)Stopwatch.Frequency;
         if (wall > 0) w.WriteLine(string.Create(inv, $"simulated seconds per wall-clock second: {(_simEnd - _simStart) / wall:0.00}"));
         if (_allocBytes.Count > 0)
@@ -87,9 +129,39 @@ public sealed class BenchReport
             double mean = sorted.Average();
             w.WriteLine(string.Create(inv, $"bytes allocated per frame: mean {mean:0}, p50 {sorted[sorted.Length / 2]}, p99 {sorted[(int)Math.Min(sorted.Length - 1, Math.Ceiling(sorted.Length * 0.99) - 1)]}, max {sorted[^1]}"));
         }
+        if (_series.Count > 0) w.WriteLine(Summary());
         using var p = Process.GetCurrentProcess();
         w.WriteLine(string.Create(inv, $"peak memory: working set {p.PeakWorkingSet64 / (1024.0 * 1024.0):0.0} MB, managed heap after a full collection {GC.GetTotalMemory(true) / (1024.0 * 1024.0):0.0} MB, gen0/1/2 collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}"));
     }
+
+    /// <summary>
+    /// One line: each series' frame count and busy p50/p95 (ms), then each series' p95 against the
+    /// reference series named "tiles" (when there is one), e.g.
+    /// <c>bench-summary: in-match n=2400 p50=7.10 p95=9.02; tiles n=300 p50=6.00 p95=7.50; in-match/tiles p95=1.20</c>.
+    /// </summary>
+    public string Summary()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var parts = new List<string>();
+        foreach (var (name, busy) in _series)
+            parts.Add(string.Create(inv, $"{Key(name)} n={busy.Count} p50={FrameStats.Percentile(busy, 50):0.00} p95={FrameStats.Percentile(busy, 95):0.00}"));
+        var tiles = SeriesSamples(TilesReference);
+        if (tiles.Count > 0)
+        {
+            float t95 = FrameStats.Percentile(tiles, 95);
+            foreach (var (name, busy) in _series)
+            {
+                if (name == TilesReference || busy.Count == 0 || t95 <= 0f) continue;
+                parts.Add(string.Create(inv, $"{Key(name)}/{TilesReference} p95={FrameStats.Percentile(busy, 95) / t95:0.00}"));
+            }
+        }
+        return "bench-summary: " + string.Join("; ", parts);
+    }
+
+    /// <summary>The reference series the others are held against.</summary>
+    public const string TilesReference = "tiles";
+
+    private static string Key(string name) => name.Replace(' ', '-');
 
     private static void Row(TextWriter w, string name, IReadOnlyList<float> values, string note = "")
     {

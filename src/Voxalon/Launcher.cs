@@ -91,7 +91,7 @@ public static class Launcher
                 if (o.Headless) host.Input.Source = recorder.Wrap(host.Input.Source);
                 if (o.Matches is { } n) reporter.MatchWritten += count => { if (count >= n) host.Quit(); };
                 reporter.WriteFailed += _ => host.Quit();
-                int rc = o.Headless ? RunHeadless(host, o) : RaylibApp.Run(host, WindowOptionsFor(o, seed, recorder));
+                int rc = o.Headless ? RunHeadless(host, o) : RaylibApp.Run(host, WindowOptionsFor(o, seed, recorder, game: true));
                 if (reporter.WriteError is { } error) return Fail($"--report: cannot write {o.ReportPath}: {error}");
                 return rc;
             }
@@ -156,8 +156,22 @@ public static class Launcher
         return o.Headless ? RunHeadless(host, o) : RaylibApp.Run(host, WindowOptionsFor(o, seed));
     }
 
-    private static WindowOptions WindowOptionsFor(LaunchOptions o, int seed, ReplayRecorder? recorder = null) => new()
+    /// <summary>The window bench's series names for the game's frames.</summary>
+    public const string InMatchPhase = "in match", MenusPhase = "menus";
+
+    /// <summary>What the window bench holds a game's frames against, measured in the same run.</summary>
+    private static IReadOnlyList<BenchReference> BenchReferencesFor(int seed)
+        => SandboxRegistry.TryGet(BenchReport.TilesReference, out var tiles)
+            ? [new BenchReference(BenchReport.TilesReference, () => RaylibSandboxRunner.CreateHost(tiles, seed)), new BenchReference("empty", null)]
+            : [new BenchReference("empty", null)];
+
+    private static string BenchPhase()
+        => GameManager.Instance is { CurrentGameState: GameManager.GameState.Ingame } ? InMatchPhase : MenusPhase;
+
+    private static WindowOptions WindowOptionsFor(LaunchOptions o, int seed, ReplayRecorder? recorder = null, bool game = false) => new()
     {
+        BenchPhase = o.Bench && game ? BenchPhase : null,
+        BenchReferences = o.Bench && game ? BenchReferencesFor(seed) : [],
         Overlays = new IRenderer[] { new RaylibUiRenderer() },
         InputFilter = window =>
         {

@@ -91,6 +91,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void Draw(GameHost host)
     {
         EnsureInitialized(host);
+        // Another renderer in the same window (a bench reference) may have made its own batch current.
+        if (_batch != null) Rlgl.SetRenderBatchActive(_batch);
         _frame++;
         _stats = default;
         if (!FrameBegun)
