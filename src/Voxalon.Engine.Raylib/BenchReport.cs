@@ -33,6 +33,28 @@ public sealed class BenchReport
     private long _lastEnd;
     private double _simEnd;
     private readonly List<(string name, List<float> busy)> _series = new();
+    private readonly Dictionary<string, SeriesDetail> _details = new();
+
+    /// <summary>What the renderer did in a series' frames: the geometry, and the CPU time of the 3D pass and of the UI.</summary>
+    private sealed class SeriesDetail
+    {
+        public long triangles, drawCalls, chunks;
+        public int frames;
+        public readonly List<float> worldMs = new(1024), overlayMs = new(1024);
+    }
+
+    /// <summary>Keeps the renderer's figures of the frame just ended under its series (call after <see cref="EndFrame"/> or <see cref="AddSample"/>).</summary>
+    public void AddRenderStats(string series, in RenderFrameStats st)
+    {
+        if (_frames <= _warmup) return;
+        if (!_details.TryGetValue(series, out var d)) _details[series] = d = new SeriesDetail();
+        d.frames++;
+        d.triangles += st.triangles;
+        d.drawCalls += st.drawCalls;
+        d.chunks += st.chunksDrawn;
+        d.worldMs.Add(st.worldMs);
+        d.overlayMs.Add(st.overlayMs);
+    }
 
     /// <summary>The timer to hand to <see cref="GameHostOptions.Timestamp"/>.</summary>
     public static Func<long> Timestamp { get; } = Stopwatch.GetTimestamp;
@@ -119,6 +141,11 @@ public sealed class BenchReport
         {
             w.WriteLine("busy frames by series:");
             foreach (var (name, busy) in _series) Row(w, "  " + name, busy, string.Create(inv, $" {busy.Count} frames"));
+            foreach (var (name, _) in _series)
+            {
+                if (!_details.TryGetValue(name, out var d) || d.frames == 0) continue;
+                w.WriteLine(string.Create(inv, $"  {name}: mean {d.triangles / (double)d.frames:0} triangles, {d.drawCalls / (double)d.frames:0.0} draw calls, {d.chunks / (double)d.frames:0.0} chunks; 3D pass p50/p95 {FrameStats.Percentile(d.worldMs, 50):0.00}/{FrameStats.Percentile(d.worldMs, 95):0.00} ms, UI p50/p95 {FrameStats.Percentile(d.overlayMs, 50):0.00}/{FrameStats.Percentile(d.overlayMs, 95):0.00} ms (CPU side)"));
+            }
         }
         double wall = (_lastEnd - _recordStart) / (double)Stopwatch.Frequency;
         if (wall > 0) w.WriteLine(string.Create(inv, $"simulated seconds per wall-clock second: {(_simEnd - _simStart) / wall:0.00}"));

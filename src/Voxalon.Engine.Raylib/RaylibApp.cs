@@ -120,7 +120,9 @@ public static class RaylibApp
                 bench?.BeginPresent();
                 RL.EndDrawing();
                 renderer.EndFrame();
-                bench?.EndFrame(host, options.BenchPhase?.Invoke());
+                var phase = options.BenchPhase?.Invoke();
+                bench?.EndFrame(host, phase);
+                if (bench != null && phase != null && renderer.LastFrame.worldMs > 0f) bench.AddRenderStats(phase, renderer.LastFrame);
 
                 frames++;
                 if (options.Frames > 0 && frames >= options.Frames) break;
@@ -199,7 +201,11 @@ public static class RaylibApp
                     RL.EndDrawing();
                     rend?.EndFrame();
                     long end = Stopwatch.GetTimestamp();
-                    if (_run[i]++ >= WarmupFrames) bench.AddSample(r.Name, BenchReport.Ms(start, end));
+                    if (_run[i]++ >= WarmupFrames)
+                    {
+                        bench.AddSample(r.Name, BenchReport.Ms(start, end));
+                        if (rend != null) bench.AddRenderStats(r.Name, rend.LastFrame);
+                    }
                     if (fps > 0) WaitUntil(start + (long)(Stopwatch.Frequency / (double)fps));
                 }
             }
