@@ -31,7 +31,7 @@ for ((r = 1; r <= rounds; r++)); do
     load=$(cut -d' ' -f1 /proc/loadavg)
     xvfb-run -a -s "-screen 0 540x960x24" "$dir/Voxalon" --autoplay --matches "$matches" --seed "$seed" \
       --prefs "$run/prefs.db" --bench "${shots[@]}" > "$run/report.txt" 2>&1 || true
-    all=$(awk '$1 == "busy" { print $3 }' "$run/report.txt")
+    all=$(awk '$1 == "busy" && $2 ~ /^[0-9]/ { print $3 }' "$run/report.txt")
     summary=$(grep '^bench-summary:' "$run/report.txt" || true)
     field() { sed -n "s/.*$1 n=[0-9]* p50=[0-9.]* p95=\([0-9.]*\).*/\1/p" <<< "$summary"; }
     ratio=$(sed -n 's/.*in-match\/tiles p95=\([0-9.]*\).*/\1/p' <<< "$summary")
