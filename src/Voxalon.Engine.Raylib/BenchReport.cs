@@ -10,6 +10,12 @@ namespace Voxalon.Engine.Raylib;
 /// figure to hold against the 16.7 ms budget) and the whole loop (wall), simulated seconds per
 /// wall-clock second, bytes allocated per frame on the main thread, and peak memory. Works
 /// headless too (no present then).
+///
+/// Busy frames can also be kept by series: the game's frames by the phase they belong to (in a
+/// match, in menus) and the reference scenes the window loop measures between them (the tiles
+/// sandbox, an empty frame). The references run in the same process and the same minutes as the
+/// game, so the ratio of a phase to a reference holds on a loaded machine where absolute times
+/// wander; the report ends with one summary line a script can read.
 /// </summary>
 public sealed class BenchReport
 {
@@ -27,6 +33,29 @@ public sealed class BenchReport
     private double _simStart;
     private long _lastEnd;
     private double _simEnd;
+    private readonly List<(string name, List<float> busy)> _series = new();
+    private readonly Dictionary<string, SeriesDetail> _details = new();
+
+    /// <summary>What the renderer did in a series' frames: the geometry, and the CPU time of the 3D pass and of the UI.</summary>
+    private sealed class SeriesDetail
+    {
+        public long triangles, drawCalls, chunks;
+        public int frames;
+        public readonly List<float> worldMs = new(1024), overlayMs = new(1024);
+    }
+
+    /// <summary>Keeps the renderer's figures of the frame just ended under its series (call after <see cref="EndFrame"/> or <see cref="AddSample"/>).</summary>
+    public void AddRenderStats(string series, in RenderFrameStats st)
+    {
+        if (_frames <= _warmup) return;
+        if (!_details.TryGetValue(series, out var d)) _details[series] = d = new SeriesDetail();
+        d.frames++;
+        d.triangles += st.triangles;
+        d.drawCalls += st.drawCalls;
+        d.chunks += st.chunksDrawn;
+        d.worldMs.Add(st.worldMs);
+        d.overlayMs.Add(st.overlayMs);
+    }
 
     /// <summary>The timer to hand to <see cref="GameHostOptions.Timestamp"/>.</summary>
     public static Func<long> Timestamp { get; } = Stopwatch.GetTimestamp;
@@ -51,7 +80,8 @@ public sealed class BenchReport
     public void BeginPresent() => _presentStart = Stopwatch.GetTimestamp();
 
     /// <summary>When the frame's work is done (after it was presented, before any wait for the next frame).</summary>
-    public void EndFrame(GameHost host)
+    /// <param name="phase">The series this frame's busy time also goes into (null: only the totals).</param>
+    public void EndFrame(GameHost host, string? phase = null)
     {
         long now = Stopwatch.GetTimestamp();
         _frames++;
@@ -59,13 +89,42 @@ public sealed class BenchReport
         if (_busyMs.Count < FrameStats.MaxRecordedFrames)
         {
             if (_presentStart != 0) _presentMs.Add(Ms(now - _presentStart));
-            _busyMs.Add(Ms(now - _frameStart));
+            float busy = Ms(now - _frameStart);
+            _busyMs.Add(busy);
+            if (phase != null) Series(phase).Add(busy);
             _allocBytes.Add(GC.GetAllocatedBytesForCurrentThread() - _allocStart);
         }
         _presentStart = 0;
         _lastEnd = now;
         _simEnd = host.Time.timeAsDouble;
     }
+
+    /// <summary>
+    /// The next frame's wall time is not measured (the loop spent the time in between on something
+    /// else, such as a reference scene).
+    /// </summary>
+    public void Interrupted() => _frameStart = 0;
+
+    /// <summary>Adds one busy frame of a series measured outside the game's frames (a reference scene).</summary>
+    public void AddSample(string series, float busyMs) => Series(series).Add(busyMs);
+
+    /// <summary>Busy milliseconds of one series so far (empty if none).</summary>
+    public IReadOnlyList<float> SeriesSamples(string series)
+    {
+        foreach (var (name, busy) in _series) if (name == series) return busy;
+        return [];
+    }
+
+    private List<float> Series(string name)
+    {
+        foreach (var (n, busy) in _series) if (n == name) return busy;
+        var list = new List<float>(1024);
+        _series.Add((name, list));
+        return list;
+    }
+
+    /// <summary>Milliseconds between two Stopwatch timestamps.</summary>
+    public static float Ms(long from, long to) => Ms(to - from);
 
     private static float Ms(long ticks) => (float)(ticks * 1000.0 / Stopwatch.Frequency);
 
@@ -82,6 +141,16 @@ public sealed class BenchReport
         if (_presentMs.Count > 0) Row(w, "present", _presentMs, " EndDrawing: GPU finish and swap");
         Row(w, "busy", _busyMs, " the frame's work, presenting included");
         Row(w, "wall", _wallMs, " whole loop, waiting for the frame rate included");
+        if (_series.Count > 0)
+        {
+            w.WriteLine("busy frames by series:");
+            foreach (var (name, busy) in _series) Row(w, "  " + name, busy, string.Create(inv, $" {busy.Count} frames"));
+            foreach (var (name, _) in _series)
+            {
+                if (!_details.TryGetValue(name, out var d) || d.frames == 0) continue;
+                w.WriteLine(string.Create(inv, $"  {name}: mean {d.triangles / (double)d.frames:0} triangles, {d.drawCalls / (double)d.frames:0.0} draw calls, {d.chunks / (double)d.frames:0.0} chunks; 3D pass p50/p95 {FrameStats.Percentile(d.worldMs, 50):0.00}/{FrameStats.Percentile(d.worldMs, 95):0.00} ms, UI p50/p95 {FrameStats.Percentile(d.overlayMs, 50):0.00}/{FrameStats.Percentile(d.overlayMs, 95):0.00} ms (CPU side)"));
+            }
+        }
         double wall = (_lastEnd - _recordStart) / (double)Stopwatch.Frequency;
         if (wall > 0) w.WriteLine(string.Create(inv, $"simulated seconds per wall-clock second: {(_simEnd - _simStart) / wall:0.00}"));
         if (_allocBytes.Count > 0)
@@ -91,6 +160,7 @@ public sealed class BenchReport
             double mean = sorted.Average();
             w.WriteLine(string.Create(inv, $"bytes allocated per frame: mean {mean:0}, p50 {sorted[sorted.Length / 2]}, p99 {sorted[(int)Math.Min(sorted.Length - 1, Math.Ceiling(sorted.Length * 0.99) - 1)]}, max {sorted[^1]}"));
         }
+        if (_series.Count > 0) w.WriteLine(Summary());
         using var p = Process.GetCurrentProcess();
         w.WriteLine(string.Create(inv, $"peak memory: working set {p.PeakWorkingSet64 / (1024.0 * 1024.0):0.0} MB, managed heap after a full collection {GC.GetTotalMemory(true) / (1024.0 * 1024.0):0.0} MB, gen0/1/2 collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}"));
     }
@@ -101,6 +171,35 @@ public sealed class BenchReport
     /// <summary>One line with the managed heap after a full collection (the collection costs a few milliseconds of the run).</summary>
     public static void WriteHeap(TextWriter w, int matches)
         => w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench: managed heap after a full collection after {matches} matches: {GC.GetTotalMemory(true) / (1024.0 * 1024.0):0.0} MB"));
+
+    /// <summary>
+    /// One line: each series' frame count and busy p50/p95 (ms), then each series' p95 against the
+    /// reference series named "tiles" (when there is one), e.g.
+    /// <c>bench-summary: in-match n=2400 p50=7.10 p95=9.02; tiles n=300 p50=6.00 p95=7.50; in-match/tiles p95=1.20</c>.
+    /// </summary>
+    public string Summary()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var parts = new List<string>();
+        foreach (var (name, busy) in _series)
+            parts.Add(string.Create(inv, $"{Key(name)} n={busy.Count} p50={FrameStats.Percentile(busy, 50):0.00} p95={FrameStats.Percentile(busy, 95):0.00}"));
+        var tiles = SeriesSamples(TilesReference);
+        if (tiles.Count > 0)
+        {
+            float t95 = FrameStats.Percentile(tiles, 95);
+            foreach (var (name, busy) in _series)
+            {
+                if (name == TilesReference || busy.Count == 0 || t95 <= 0f) continue;
+                parts.Add(string.Create(inv, $"{Key(name)}/{TilesReference} p95={FrameStats.Percentile(busy, 95) / t95:0.00}"));
+            }
+        }
+        return "bench-summary: " + string.Join("; ", parts);
+    }
+
+    /// <summary>The reference series the others are held against.</summary>
+    public const string TilesReference = "tiles";
+
+    private static string Key(string name) => name.Replace(' ', '-');
 
     private static void Row(TextWriter w, string name, IReadOnlyList<float> values, string note = "")
     {

@@ -87,6 +87,10 @@ public static class RaylibApp
         var shots = options.ScreenshotDirectory != null ? new ScreenshotRecorder(options.ScreenshotDirectory, options.ScreenshotIntervalSeconds) : null;
         var bench = options.Bench ? new BenchReport(host.Stats.WarmupFrames) : null;
 
+        var references = bench != null && options.BenchReferences.Count > 0 ? new ReferenceRunner(options.BenchReferences, options.BenchReferenceFrames) : null;
+        long referenceEvery = (long)(options.BenchReferenceIntervalSeconds * Stopwatch.Frequency);
+        long nextReference = Stopwatch.GetTimestamp() + referenceEvery;
+
         int frames = 0;
         long last = Stopwatch.GetTimestamp();
         try
@@ -120,15 +124,28 @@ public static class RaylibApp
                 bench?.BeginPresent();
                 RL.EndDrawing();
                 renderer.EndFrame();
-                bench?.EndFrame(host);
+                var phase = options.BenchPhase?.Invoke();
+                bench?.EndFrame(host, phase);
+                if (bench != null && phase != null && renderer.LastFrame.worldMs > 0f) bench.AddRenderStats(phase, renderer.LastFrame);
 
                 frames++;
                 if (options.Frames > 0 && frames >= options.Frames) break;
                 if (fps > 0) WaitUntil(now + (long)(Stopwatch.Frequency / (double)fps));
+                if (references != null && Stopwatch.GetTimestamp() >= nextReference)
+                {
+                    references.RunBlock(bench!, host.Screen.width, host.Screen.height, fps);
+                    host.MakeCurrent();
+                    // The game goes on as if the block had not happened: its next frame time is an ordinary one.
+                    last = Stopwatch.GetTimestamp();
+                    nextReference = last + referenceEvery;
+                    bench!.Interrupted();
+                }
             }
         }
         finally
         {
+            references?.Dispose();
+            host.MakeCurrent();
             host.Window = NoWindow.Instance;
             host.Haptics.Rumble = rumbleBefore;
             renderer.Dispose();
@@ -142,6 +159,77 @@ public static class RaylibApp
             bench.Write(host, output, $"window {options.Width}x{options.Height}, target {(fps <= 0 ? "unlimited" : fps + " fps")}, last frame {st.drawCalls} draws, {st.triangles} triangles, {st.chunksDrawn} chunks ({st.chunksCulled} culled), {st.particles} particles");
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Runs the bench's reference scenes in short blocks inside the game's window: each has its own
+    /// host and renderer, made on first use and kept warm between blocks; a frame's busy time is
+    /// measured as the game's is (stepping, drawing and presenting, not the wait for its turn).
+    /// </summary>
+    private sealed class ReferenceRunner(IReadOnlyList<BenchReference> references, int framesPerBlock) : IDisposable
+    {
+        /// <summary>Frames of a reference's first block that only warm it up (uploads, first layout).</summary>
+        private const int WarmupFrames = 10;
+        private const float StepSeconds = 1f / 60f;
+        private readonly (GameHost? host, RaylibRenderer? renderer)[] _made = new (GameHost?, RaylibRenderer?)[references.Count];
+        private readonly int[] _run = new int[references.Count];
+
+        public void RunBlock(BenchReport bench, int width, int height, int fps)
+        {
+            for (int i = 0; i < references.Count; i++)
+            {
+                var r = references[i];
+                if (r.CreateHost != null && _made[i].host == null)
+                {
+                    var h = r.CreateHost();
+                    var renderer = new RaylibRenderer();
+                    h.Renderer = renderer;
+                    h.Window = new RaylibWindow();
+                    _made[i] = (h, renderer);
+                }
+                var (host, rend) = _made[i];
+                for (int f = 0; f < framesPerBlock; f++)
+                {
+                    long start = Stopwatch.GetTimestamp();
+                    if (host != null)
+                    {
+                        host.Screen.width = width;
+                        host.Screen.height = height;
+                        host.Screen.safeArea = new Rect(0, 0, width, height);
+                        host.Step(StepSeconds);
+                    }
+                    if (rend is not { FrameBegun: true })
+                    {
+                        RL.BeginDrawing();
+                        RL.ClearBackground(Raylib_cs.Color.Black);
+                    }
+                    RL.EndDrawing();
+                    rend?.EndFrame();
+                    long end = Stopwatch.GetTimestamp();
+                    if (_run[i]++ >= WarmupFrames)
+                    {
+                        bench.AddSample(r.Name, BenchReport.Ms(start, end));
+                        if (rend != null) bench.AddRenderStats(r.Name, rend.LastFrame);
+                    }
+                    if (fps > 0) WaitUntil(start + (long)(Stopwatch.Frequency / (double)fps));
+                }
+            }
+        }
+
+        public void Dispose()
+        {
+            for (int i = 0; i < _made.Length; i++)
+            {
+                var (host, renderer) = _made[i];
+                if (host == null) continue;
+                host.MakeCurrent();
+                host.Window = NoWindow.Instance;
+                renderer!.Dispose();
+                host.Renderer = null;
+                host.Dispose();
+                _made[i] = default;
+            }
+        }
     }
 
     /// <summary>Sleeps most of the way to <paramref name="deadline"/> (a Stopwatch timestamp), then spins the last stretch for precision.</summary>

@@ -20,6 +20,17 @@ public sealed class WindowOptions
     public double ScreenshotIntervalSeconds { get; init; } = 1.0;
     /// <summary>Print frame-time figures at exit.</summary>
     public bool Bench { get; init; }
+    /// <summary>With <see cref="Bench"/>: names the phase the frame just run belongs to ("in match", "menus"; null: none), for the report's series.</summary>
+    public Func<string?>? BenchPhase { get; init; }
+    /// <summary>
+    /// With <see cref="Bench"/>: scenes measured in short blocks between the game's frames, in the
+    /// same window, so the report can hold the game against them.
+    /// </summary>
+    public IReadOnlyList<BenchReference> BenchReferences { get; init; } = [];
+    /// <summary>Seconds of the game between two blocks of reference frames.</summary>
+    public double BenchReferenceIntervalSeconds { get; init; } = 8.0;
+    /// <summary>Frames each reference runs per block (the first block's first few warm it up and are not kept).</summary>
+    public int BenchReferenceFrames { get; init; } = 30;
     /// <summary>Drawn after the world in every frame (the UI).</summary>
     public IReadOnlyList<IRenderer> Overlays { get; init; } = [];
     /// <summary>Wraps the window's input source (the autoplay bot drives the pointer through it); null = the window's input as is.</summary>
@@ -33,3 +44,9 @@ public sealed class WindowOptions
     /// <summary>Where the bench report and start-up problems are written; standard output when null.</summary>
     public TextWriter? Output { get; init; }
 }
+
+/// <summary>
+/// A scene the window bench measures next to the game: <paramref name="CreateHost"/> makes its
+/// host on first use (null: an empty frame, only cleared and presented).
+/// </summary>
+public sealed record BenchReference(string Name, Func<GameHost>? CreateHost);

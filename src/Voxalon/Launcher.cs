@@ -165,7 +165,7 @@ public static class Launcher
             host.Step(dt);
             return dt;
         }
-        return RaylibApp.Run(host, WindowOptionsFor(o, seed, recorder, () => viewer, w => window = w, Step));
+        return RaylibApp.Run(host, WindowOptionsFor(o, seed, recorder, () => viewer, w => window = w, Step, game: true));
     }
 
     private static ReplayViewer StartViewer(ReplayFile replay, IRenderer? renderer, IWindowService? window)
@@ -253,8 +253,22 @@ public static class Launcher
         return o.Headless ? RunHeadless(host, o) : RaylibApp.Run(host, WindowOptionsFor(o, seed));
     }
 
-    private static WindowOptions WindowOptionsFor(LaunchOptions o, int seed, ReplayRecorder? recorder = null, Func<ReplayViewer?>? viewer = null, Action<IInputSource>? windowSeen = null, Func<float, float>? step = null) => new()
+    /// <summary>The window bench's series names for the game's frames.</summary>
+    public const string InMatchPhase = "in match", MenusPhase = "menus";
+
+    /// <summary>What the window bench holds a game's frames against, measured in the same run.</summary>
+    private static IReadOnlyList<BenchReference> BenchReferencesFor(int seed)
+        => SandboxRegistry.TryGet(BenchReport.TilesReference, out var tiles)
+            ? [new BenchReference(BenchReport.TilesReference, () => RaylibSandboxRunner.CreateHost(tiles, seed)), new BenchReference("empty", null)]
+            : [new BenchReference("empty", null)];
+
+    private static string BenchPhase()
+        => GameManager.Instance is { CurrentGameState: GameManager.GameState.Ingame } ? InMatchPhase : MenusPhase;
+
+    private static WindowOptions WindowOptionsFor(LaunchOptions o, int seed, ReplayRecorder? recorder = null, Func<ReplayViewer?>? viewer = null, Action<IInputSource>? windowSeen = null, Func<float, float>? step = null, bool game = false) => new()
     {
+        BenchPhase = o.Bench && game ? BenchPhase : null,
+        BenchReferences = o.Bench && game ? BenchReferencesFor(seed) : [],
         Overlays = viewer != null ? new IRenderer[] { new ReplayControlsOverlay(new RaylibUiRenderer(), viewer) } : new IRenderer[] { new RaylibUiRenderer() },
         InputFilter = window =>
         {

@@ -90,7 +90,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Draws one frame (called by the host after LateUpdate).</summary>
     public void Draw(GameHost host)
     {
+        long drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
         EnsureInitialized(host);
+        // Another renderer in the same window (a bench reference) may have made its own batch current.
+        if (_batch != null) Rlgl.SetRenderBatchActive(_batch);
         _frame++;
         _stats = default;
         if (!FrameBegun)
@@ -122,6 +125,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         foreach (var cam in _cameras) DrawCamera(cam, world);
         DrawVignette(world);
+        long overlayStart = System.Diagnostics.Stopwatch.GetTimestamp();
 
         foreach (var overlay in Overlays)
         {
@@ -131,6 +135,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 host.Log.Error($"{e.GetType().Name} in overlay {overlay.GetType().Name}: {e.Message}");
             }
         }
+        long end = System.Diagnostics.Stopwatch.GetTimestamp();
+        _stats.worldMs = BenchReport.Ms(drawStart, overlayStart);
+        _stats.overlayMs = BenchReport.Ms(overlayStart, end);
     }
 
     /// <summary>Called by the window loop after EndDrawing.</summary>

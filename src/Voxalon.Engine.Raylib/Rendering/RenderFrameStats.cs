@@ -11,4 +11,6 @@ public struct RenderFrameStats
     public int renderersCulled;
     public int particles;
     public int transparentItems;
+    /// <summary>Milliseconds the 3D pass took on the CPU (up to the overlays) and the overlays (the UI) after it.</summary>
+    public float worldMs, overlayMs;
 }

@@ -25,7 +25,8 @@ public sealed class TileTemplates
     public const string DropState = "Drop";
     public const string ReturnState = "Return";
 
-    public readonly Mesh TileMesh = MeshBuilder.HexPrism(new HexPrismShape { circumradius = TileRadius, height = TileHeight, bevel = 0.07f, sideBottomShade = 0.62f }, "Hex Tile");
+    // No bottom face: the camera always looks down on the tiles (the layers above it are not drawn).
+    public readonly Mesh TileMesh = MeshBuilder.HexPrism(new HexPrismShape { circumradius = TileRadius, height = TileHeight, bevel = 0.07f, sideBottomShade = 0.62f, includeBottom = false }, "Hex Tile");
     public readonly AnimatorController TileAnimator = BuildTileAnimator();
     public readonly AnimatorController QuestionAnimator = BuildQuestionAnimator();
     public readonly GameObject Tile;

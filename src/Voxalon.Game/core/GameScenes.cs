@@ -87,6 +87,7 @@ public static class GameScenes
         var volume = camGo.AddComponent<PostProcessVolume>(v => { v.weight = 0f; v.vignetteIntensity = 0.6f; v.vignetteColor = Color.FromHex("#5A0F1E"); });
         rig.AddComponent<CameraControl>(c => { c.cam = cam; c.postProcessingVolume = volume; });
         rig.AddComponent<UpperLayerCulling>();
+        rig.AddComponent<LowerLayerDetail>();
         rig.AddComponent<PlayerSightline>();
         JoystickTemplate.Create(GameHost.Current);
 
