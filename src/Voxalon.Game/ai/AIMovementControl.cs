@@ -104,6 +104,7 @@ public class AIMovementControl : MovementController
     private readonly List<WorldTileControl> _subscribedTiles = new();
     private WorldTileControl.TileCallback? _onTargetTileDropped;
     private Func<TileData, bool>? _isUnclaimed;
+    private static readonly Predicate<TileData> _hasTouchesLeft = d => d.tile != null && d.tile.TileLife > 0;
     private Action? _onRosterReady;
     private AllCharacterManager? _readyRoster;
 
@@ -210,20 +211,23 @@ public class AIMovementControl : MovementController
             return;
         }
 
-        // 6. Arrival.
+        // 6. Arrival. A Snake tile with touches left stays put under an opponent that ambles on, which
+        // walks it off the edge: there it stops and chooses again instead.
         var pos = c.transform.position;
         float dx = _currentTargetPosition.X - pos.X, dz = _currentTargetPosition.Z - pos.Z;
+        bool stopsOnArrival = mode == GameMode.Snake;
         if (dx * dx + dz * dz < ArrivalDistance * ArrivalDistance)
         {
             _hasReachedTarget = true;
-            if (mode == GameMode.HiddenDoor || c.jetpackActive) currentTileTarget = null;
+            if (mode == GameMode.HiddenDoor || stopsOnArrival || c.jetpackActive) currentTileTarget = null;
         }
 
         // 7. The command.
         if (_hasReachedTarget)
         {
             _phase = Phase.Ambling;
-            if (!c.jetpackActive) movement?.SetMovementStatus(true, c.transform.forward * AmbleSpeed);
+            if (stopsOnArrival) movement?.SetMovementStatus(false, null);
+            else if (!c.jetpackActive) movement?.SetMovementStatus(true, c.transform.forward * AmbleSpeed);
         }
         else
         {
@@ -343,6 +347,9 @@ public class AIMovementControl : MovementController
             if (d > reach) continue;
             _candidates.Add(ReturnTileData(t, d, bombTag, carrier));
         }
+
+        // Snake: a tile with touches left is no goal (it stays when reached); those on their last touch are, while any is in reach.
+        if (c.gameMode == GameMode.Snake && TargetChoice.AnyOnLastTouch(_candidates)) _candidates.RemoveAll(_hasTouchesLeft);
 
         SortListBasedOnSkill(_candidates);
 

@@ -11,7 +11,7 @@ namespace Voxalon.Game.Tests.AI;
 internal sealed record ModeCharacter(bool IsPlayer, int Skill, double Place, int Tiles, int Pushes);
 
 /// <summary>A character leaving a layer downwards; off the edge when no tile of the layer was ever under it.</summary>
-internal sealed record ModeFall(bool IsPlayer, int Layer, bool OffTheEdge);
+internal sealed record ModeFall(bool IsPlayer, int Layer, bool OffTheEdge, AIMovementControl.Phase Phase);
 
 /// <summary>A watched match, from the end of the countdown to the player's result.</summary>
 internal sealed record ModeMatch(GameMode Mode, float Seconds, bool Success, int PlayerPlace, IReadOnlyList<ModeCharacter> Characters,
@@ -35,6 +35,7 @@ internal sealed class ModeMatchWatcher
         public GameMode Mode;
         public List<CharacterControl> Characters = new();
         public Dictionary<CharacterControl, WorldTileGroupManager?> Layer = new();
+        public Dictionary<CharacterControl, AIMovementControl.Phase> Phase = new();
         public Dictionary<WorldTileGroupManager, List<System.Numerics.Vector3>> Footprint = new();
         public List<ModeFall> Falls = new();
         public CharacterControl? Holder;
@@ -84,16 +85,19 @@ internal sealed class ModeMatchWatcher
         foreach (var c in m.Characters)
         {
             if (!c.IsAlive() || !c.isAlive || c.hasWon) continue;
+            var phase = (c.movementController as AIMovementControl)?.CurrentPhase ?? AIMovementControl.Phase.Idle;
             var was = m.Layer[c];
+            // What it did while still on the layer, not the frame it left.
+            if (ReferenceEquals(was, c.currentWorldTileGroup)) { if (was != null) m.Phase[c] = phase; continue; }
             var now = c.currentWorldTileGroup;
-            if (ReferenceEquals(was, now)) continue;
             m.Layer[c] = now;
             // A move up (a jetpack) or a look-ahead to the layer below is not a fall from it.
             if (was == null || (now != null && now.worldLayer >= was.worldLayer)) continue;
             if (!m.Footprint.TryGetValue(was, out var cells)) continue;
             var p = c.transform.position;
             float nearest = cells.Min(t => (t.X - p.X) * (t.X - p.X) + (t.Z - p.Z) * (t.Z - p.Z));
-            m.Falls.Add(new ModeFall(c.isPlayer, was.worldLayer, nearest > TileTemplates.TileRadius * TileTemplates.TileRadius * 1.2f));
+            m.Falls.Add(new ModeFall(c.isPlayer, was.worldLayer, nearest > TileTemplates.TileRadius * TileTemplates.TileRadius * 1.2f,
+                m.Phase.GetValueOrDefault(c)));
         }
         var holder = BombCarrier.Current;
         if (!ReferenceEquals(holder, m.Holder))
