@@ -46,6 +46,11 @@ public class AIMovementControl : MovementController
     public const float BombCarrierExtraReach = 4f;
     /// <summary>The chosen point lies within this distance of the tile's centre.</summary>
     public const float TargetScatter = 0.75f;
+    /// <summary>
+    /// With nothing standing within the reach, the choice looks this far before giving up: keeping the
+    /// last command on a thinned-out layer mostly walks the opponent off its edge.
+    /// </summary>
+    public const float FallbackReach = 3f * maxDistanceGoto;
     public const float ArrivalDistance = 0.2f;
     public const float RunSpeed = 10f;
     public const float JetpackRunSpeed = 6f;
@@ -312,11 +317,12 @@ public class AIMovementControl : MovementController
             return;
         }
 
-        // 3. Hidden doors: now and then a hole to fall through, else a tile still to be discovered.
+        // 3. Hidden doors: now and then a hole to fall through (the better, the more often: a coin
+        // that skill weighs, even at skill 3), else a tile still to be discovered.
         if (c.gameMode == GameMode.HiddenDoor)
         {
             WorldTileControl? pick = null;
-            if (layer.droppedTiles.Count > 0 && Rng.Range(0, 2) == 0)
+            if (layer.droppedTiles.Count > 0 && TargetChoice.TakesKnownHole(skillLevel, Rng.Range(0, MaxSkill + 1)))
                 pick = layer.droppedTiles[Rng.Range(0, layer.droppedTiles.Count)];
             else
             {
@@ -340,13 +346,8 @@ public class AIMovementControl : MovementController
         float reach = maxDistanceGoto + (carrier ? BombCarrierExtraReach : 0f);
 
         _candidates.Clear();
-        foreach (var t in layer.allTiles)
-        {
-            if (t == null) continue;
-            float d = Vector3.Distance(p, t.transform.position);
-            if (d > reach) continue;
-            _candidates.Add(ReturnTileData(t, d, bombTag, carrier));
-        }
+        Gather(layer, p, reach, bombTag, carrier);
+        if (_candidates.Count == 0) Gather(layer, p, MathF.Max(reach, FallbackReach), bombTag, carrier);
 
         // Snake: a tile with touches left is no goal (it stays when reached); those on their last touch are, while any is in reach.
         if (c.gameMode == GameMode.Snake && TargetChoice.AnyOnLastTouch(_candidates)) _candidates.RemoveAll(_hasTouchesLeft);
@@ -364,6 +365,18 @@ public class AIMovementControl : MovementController
         _hasReachedTarget = false;
         var u = Rng.insideUnitSphere;
         _currentTargetPosition = taken.transform.position + new Vector3(TargetScatter * u.X, 0f, TargetScatter * u.Z);
+    }
+
+    /// <summary>Adds every standing tile of the layer within <paramref name="reach"/> of <paramref name="p"/> to the candidates.</summary>
+    private void Gather(WorldTileGroupManager layer, Vector3 p, float reach, bool bombTag, bool carrier)
+    {
+        foreach (var t in layer.allTiles)
+        {
+            if (t == null) continue;
+            float d = Vector3.Distance(p, t.transform.position);
+            if (d > reach) continue;
+            _candidates.Add(ReturnTileData(t, d, bombTag, carrier));
+        }
     }
 
     /// <summary>A candidate at <paramref name="distance"/> from the opponent, valued as the choice values it.</summary>

@@ -52,6 +52,13 @@ public static class TargetChoice
         if (skip > 0) candidates.RemoveRange(0, skip);
     }
 
+    /// <summary>
+    /// Whether a hidden-door opponent that knows of a hole in its layer heads for it, given a draw
+    /// uniform over 0..<see cref="MaxSkill"/>: with probability skill / 6, so one in six at skill 1,
+    /// one half at skill 3, five in six at skill 5.
+    /// </summary>
+    public static bool TakesKnownHole(int skill, int draw) => draw < skill;
+
     /// <summary>True when some candidate's tile drops at its next touch (a Snake tile on its last life).</summary>
     public static bool AnyOnLastTouch(List<AIMovementControl.TileData> candidates)
     {

@@ -14,7 +14,7 @@ internal sealed record ModeCharacter(bool IsPlayer, int Skill, double Place, int
 internal sealed record ModeFall(bool IsPlayer, int Layer, bool OffTheEdge, AIMovementControl.Phase Phase);
 
 /// <summary>A watched match, from the end of the countdown to the player's result.</summary>
-internal sealed record ModeMatch(GameMode Mode, float Seconds, bool Success, int PlayerPlace, IReadOnlyList<ModeCharacter> Characters,
+internal sealed record ModeMatch(GameMode Mode, float Seconds, bool Success, int PlayerPlace, int PlayerScore, IReadOnlyList<ModeCharacter> Characters,
     IReadOnlyList<ModeFall> Falls, int Bumps, int BombPasses, int PlayerBombPasses, bool PlayerBombed);
 
 /// <summary>
@@ -127,7 +127,7 @@ internal sealed class ModeMatchWatcher
             return new ModeCharacter(c.isPlayer, c.isPlayer ? 0 : ai?.skillLevel ?? 0, place, c.Tiles, c.Pushes);
         }).ToList();
         int playerPlace = player == null ? 0 : player.Place;
-        Matches.Add(new ModeMatch(m.Mode, _host.Time.time - m.Start, success, playerPlace, rows, m.Falls,
+        Matches.Add(new ModeMatch(m.Mode, _host.Time.time - m.Start, success, playerPlace, player?.Score ?? 0, rows, m.Falls,
             m.Characters.Sum(c => c.Pushes), m.Passes, m.PlayerPasses, m.PlayerBombed));
     }
 }

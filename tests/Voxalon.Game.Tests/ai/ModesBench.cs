@@ -89,7 +89,8 @@ public class ModesBench(ITestOutputHelper output)
         if (falls.Count > 0)
             sb.AppendLine($"opponent falls from a layer: {falls.Count}; off the edge {falls.Count(f => f.OffTheEdge) / (double)falls.Count:P0}, " +
                 $"through a hole {falls.Count(f => !f.OffTheEdge) / (double)falls.Count:P0}; per layer (top first): " +
-                string.Join(" ", falls.GroupBy(f => f.Layer).OrderByDescending(g => g.Key).Select(g => $"L{g.Key} {g.Count()} ({g.Count(f => f.OffTheEdge) / (double)g.Count():P0} edge)")));
+                string.Join(" ", falls.GroupBy(f => f.Layer).OrderByDescending(g => g.Key).Select(g => $"L{g.Key} {g.Count()} ({g.Count(f => f.OffTheEdge) / (double)g.Count():P0} edge)")) +
+                "; off the edge while " + string.Join(", ", falls.Where(f => f.OffTheEdge).GroupBy(f => f.Phase).OrderByDescending(g => g.Count()).Select(g => $"{g.Key} {g.Count()}")));
         var playerFalls = matches.SelectMany(m => m.Falls.Where(f => f.IsPlayer)).ToList();
         if (playerFalls.Count > 0)
             sb.AppendLine($"player falls: {playerFalls.Count}, off the edge {playerFalls.Count(f => f.OffTheEdge) / (double)playerFalls.Count:P0}");

@@ -167,7 +167,7 @@ public class TowerTests
     }
 
     [Fact]
-    public void ShippedTowers_BuildWithSymmetricNeighboursAndTwelveSpawns()
+    public void ShippedTowers_BuildWithSymmetricNeighbours_AndAPlayerAndTheirOpponentsSpawns()
     {
         using var g = ArenaFixture.Create();
         foreach (var design in TowerDesigns.Designs)
@@ -183,7 +183,8 @@ public class TowerTests
             }
             var spawns = ArenaFixture.Tiles(layers[0]).GroupBy(t => t.spawnType).ToDictionary(x => x.Key, x => x.Count());
             Assert.Equal(1, spawns[WorldTileControl.SpawnType.Player]);
-            Assert.Equal(11, spawns[WorldTileControl.SpawnType.AI]);
+            Assert.Equal(design.Opponents, spawns[WorldTileControl.SpawnType.AI]);
+            Assert.InRange(design.Opponents, 8, 11);
             Assert.All(layers.Skip(1), l => Assert.DoesNotContain(ArenaFixture.Tiles(l), t => t.spawnType != WorldTileControl.SpawnType.None));
         }
     }
