@@ -44,8 +44,8 @@ public class AIMovementControl : MovementController
     public const float maxDistanceGoto = TargetChoice.Reach;
     /// <summary>Extra reach of the bomb carrier in a bomb-tag match.</summary>
     public const float BombCarrierExtraReach = 4f;
-    /// <summary>The chosen point lies within this distance of the tile's centre.</summary>
-    public const float TargetScatter = 0.75f;
+    /// <summary>The chosen point lies within this distance of the tile's centre: on the tile (radius 0.55), so arriving lands on it.</summary>
+    public const float TargetScatter = 0.35f;
     /// <summary>
     /// With nothing standing within the reach, the choice looks this far before giving up: keeping the
     /// last command on a thinned-out layer mostly walks the opponent off its edge.

@@ -35,11 +35,11 @@ public sealed class AutoplayBot : IInputSource
     public const float ReadPopupSeconds = 1.0f;
     /// <summary>How long the bot waits for a video to load when it means to watch one for a free item.</summary>
     public const float FreeItemVideoPatienceSeconds = 8f;
-    /// <summary>How much a Snake tile on its last touch is held against (about two neighbours' worth).</summary>
-    public const float SnakeLastTouchPenalty = 2f;
+    /// <summary>How much a Snake tile on its last touch is held against (three neighbours' worth: more than the choice's noise and nearness together).</summary>
+    public const float SnakeLastTouchPenalty = 3f;
     /// <summary>In bomb tag, distance from the holder counts up to this far, at this weight per unit.</summary>
     public const float FleeDistance = 6f;
-    public const float FleeWeight = 0.6f;
+    public const float FleeWeight = 1f;
 
     private readonly ScriptedInput _input = new();
     private readonly IInputSource? _passThrough;
@@ -373,7 +373,7 @@ public sealed class AutoplayBot : IInputSource
     }
 
     /// <summary>Holding the bomb: the nearest other character on the same layer, to bump it on; none when nobody shares it.</summary>
-    private static CharacterControl? NearestOther(CharacterControl player)
+    internal static CharacterControl? NearestOther(CharacterControl player)
     {
         var layer = player.currentWorldTileGroup;
         if (layer == null) return null;
@@ -394,7 +394,7 @@ public sealed class AutoplayBot : IInputSource
     /// at a distance; in HiddenDoor the way down is what counts: an open door's hole, else a tile
     /// not yet tried.
     /// </summary>
-    private WorldTileControl? ChooseTarget(CharacterControl player)
+    internal WorldTileControl? ChooseTarget(CharacterControl player)
     {
         var layer = player.currentWorldTileGroup;
         if (layer == null) return null;
