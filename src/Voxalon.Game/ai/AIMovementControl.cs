@@ -58,6 +58,8 @@ public class AIMovementControl : MovementController
     /// <summary>The bomb carrier runs straight at a character closer than this.</summary>
     public const float HuntDistance = 2f;
     public const int LookAheadProbes = 9;
+    /// <summary>Opponents up to this skill hold back above the player (more would crowd the player's layer every match).</summary>
+    public const int HoldBackMaxSkill = 2;
     public const float LookAheadStep = 4f;
     public const float NoOtherPlayerDistance = 9999f;
     public const float PowerupPenalty = TargetChoice.PowerupPenalty;
@@ -286,7 +288,7 @@ public class AIMovementControl : MovementController
     /// <summary>Weaker opponents above a player in a layer worth fewer points choose nothing and walk on until they fall.</summary>
     private bool HoldsBack(CharacterControl c, WorldTileGroupManager layer)
     {
-        if (skillLevel > 3 || !dropDownToReachPlayer) return false;
+        if (skillLevel > HoldBackMaxSkill || !dropDownToReachPlayer) return false;
         var p = _playerCharacter;
         if (p == null || !p.IsAlive() || !p.isAlive) return false;
         var playerLayer = p.currentWorldTileGroup;
@@ -326,9 +328,18 @@ public class AIMovementControl : MovementController
                 pick = layer.droppedTiles[Rng.Range(0, layer.droppedTiles.Count)];
             else
             {
+                // One look per skill level: the better opponents try the nearest of a few untried tiles
+                // rather than crossing the layer for any one (and through the crowd).
                 if (layer.allTiles.Count == 0) return;
-                var t = layer.allTiles[Rng.Range(0, layer.allTiles.Count)];
-                if (!t.isDiscovered) pick = t;
+                float nearestSq = float.MaxValue;
+                var at = c.transform.position;
+                for (int k = 0; k < Math.Max(1, skillLevel); k++)
+                {
+                    var t = layer.allTiles[Rng.Range(0, layer.allTiles.Count)];
+                    if (t.isDiscovered) continue;
+                    float d = Vector3.DistanceSquared(t.transform.position, at);
+                    if (d < nearestSq) { nearestSq = d; pick = t; }
+                }
             }
             if (pick != null)
             {

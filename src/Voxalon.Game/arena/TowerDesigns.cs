@@ -31,7 +31,11 @@ public static class TowerDesigns
     public const float FinishLineHeight = 5f;
     public const float AuthoredLayerSpacing = 12f;
 
-    /// <summary>The shipped worlds.</summary>
+    /// <summary>
+    /// The shipped worlds. Layer values fall with depth: the weaker opponents hold back in a layer
+    /// worth more than the player's, which must mean one above it. None is worth 5, so every layer
+    /// may carry powerups.
+    /// </summary>
     public static IReadOnlyList<TowerDesign> Designs { get; } = new[]
     {
         // A layer holds a crowd of opponents for about five seconds before it is too holed to stand
@@ -50,7 +54,7 @@ public static class TowerDesigns
             new LayerDesign("Scales", HexLayout.Hexagon(6), 3),
             new LayerDesign("Coil", HexLayout.Flower(3, 2, 5), 2),
             new LayerDesign("Tail", HexLayout.Hexagon(6), 1),
-        }) { Opponents = 9 },
+        }) { Opponents = 8 },
         // Wide layers and more of them: the crowd spreads out over the doors instead of piling up on one.
         new TowerDesign(HiddenDoorTag, GameMode.HiddenDoor, new[]
         {

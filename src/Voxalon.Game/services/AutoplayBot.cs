@@ -40,6 +40,8 @@ public sealed class AutoplayBot : IInputSource
     /// <summary>In bomb tag, distance from the holder counts up to this far, at this weight per unit.</summary>
     public const float FleeDistance = 6f;
     public const float FleeWeight = 1f;
+    /// <summary>This near its tile's centre the bot has arrived and picks the next one.</summary>
+    public const float ArrivedDistance = 0.3f;
 
     private readonly ScriptedInput _input = new();
     private readonly IInputSource? _passThrough;
@@ -344,7 +346,10 @@ public sealed class AutoplayBot : IInputSource
 
         // A hidden door's hole is a goal even though its tile has dropped.
         bool lost = _target == null || (_target.hasDropped && player.gameMode != GameMode.HiddenDoor);
-        if (now >= _nextThink || (lost && _chase == null))
+        // Arrived: a person moves on at once rather than wait on a tile that gives way under the hops.
+        bool arrived = _target != null && _chase == null && player.gameMode != GameMode.HiddenDoor
+            && FlatDistance(_target.transform.position, player.transform.position) < ArrivedDistance;
+        if (now >= _nextThink || arrived || (lost && _chase == null))
         {
             _nextThink = now + RethinkSeconds;
             _chase = null;

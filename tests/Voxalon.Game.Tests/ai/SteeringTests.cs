@@ -56,7 +56,7 @@ public class SteeringTests
 
     [Theory]
     [InlineData(2, true, true)]
-    [InlineData(3, true, true)]
+    [InlineData(3, true, false)]   // only the weakest hold back
     [InlineData(4, true, false)]
     [InlineData(2, false, false)]
     public void HoldBack_WeakOpponentInALayerWorthMoreThanThePlayers_WalksOnWithoutChoosing(int skill, bool dropDownToReachPlayer, bool holdsBack)

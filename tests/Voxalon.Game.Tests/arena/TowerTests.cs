@@ -189,6 +189,23 @@ public class TowerTests
         }
     }
 
+    /// <summary>
+    /// The hold-back compares layer values: a weak opponent in a layer worth more than the player's
+    /// walks on until it falls towards the player. That only works if the values fall with depth;
+    /// with only the bottom layer worth most, it fired on the last layer and walked opponents out.
+    /// </summary>
+    [Fact]
+    public void ShippedTowers_LayerValuesFallWithDepth()
+    {
+        foreach (var design in TowerDesigns.Designs)
+        {
+            var scores = design.Layers.Select(l => l.Score).ToList();
+            for (int i = 1; i < scores.Count; i++)
+                Assert.True(scores[i] <= scores[i - 1], $"{design.Tag}: layer {design.Layers[i].Name} is worth {scores[i]}, more than the one above it");
+            Assert.True(scores[^1] < scores[0], $"{design.Tag}: the bottom layer is worth as much as the top");
+        }
+    }
+
     [Fact]
     public void ApplyColorScheme_ColouringIndexAboveOne_TakesTheSecondAlternative()
     {

@@ -20,14 +20,15 @@ internal static class LadderPacing
     internal readonly record struct Result(int Place, int Score);
 
     /// <param name="results">measured results per world tag</param>
-    /// <returns>for each rank the match (1-based) at the end of which it was reached; -1 if not within <paramref name="maxMatches"/></returns>
+    /// <returns>for each rank the match (1-based) at the end of which it was reached, then the match that tops the last rank's board; -1 if not within <paramref name="maxMatches"/></returns>
     public static int[] Climb(IReadOnlyDictionary<string, List<Result>> results, double tripleRate, int seed, int maxMatches = 1000)
     {
         var rng = new RandomSource(seed);
         var profiles = OpponentProfiles.All();
         var ranks = RanksCatalogue.Ranks();
         var unlocks = RanksCatalogue.Unlocks();
-        var reached = Enumerable.Repeat(-1, ranks.Count).ToArray();
+        // One more entry: the match at which the player tops the last rank's board.
+        var reached = Enumerable.Repeat(-1, ranks.Count + 1).ToArray();
         reached[0] = 0;
         int trophies = 0, adder = 0, bonus = PrefKeys.MaxBonusTrophy;
         var unlocked = new HashSet<string>();
@@ -72,7 +73,8 @@ internal static class LadderPacing
             }
             for (int k = lastRank + 1; k <= now; k++) if (reached[k] < 0) reached[k] = match;
             lastRank = Math.Max(lastRank, now);
-            if (reached[^1] >= 0) break;
+            if (reached[ranks.Count] < 0 && now == ranks.Count - 1 && trophies >= profiles[^1].trophyNum + adder) reached[ranks.Count] = match;
+            if (reached[ranks.Count] >= 0) break;
         }
         return reached;
     }

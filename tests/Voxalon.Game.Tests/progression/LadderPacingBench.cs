@@ -36,9 +36,9 @@ public class LadderPacingBench(ITestOutputHelper output)
         sb.AppendLine("rank".PadRight(12) + string.Join("", new[] { "never tripled", "one in three", "always tripled" }.Select(h => h.PadRight(20))));
         var columns = new[] { 0.0, 1.0 / 3.0, 1.0 }.Select(rate =>
             Enumerable.Range(0, Climbers).Select(i => LadderPacing.Climb(results, rate, seed: 7000 + i)).ToList()).ToList();
-        for (int k = 0; k < ranks.Count; k++)
+        for (int k = 0; k <= ranks.Count; k++)
         {
-            sb.Append($"{k} {ranks[k].name}".PadRight(12));
+            sb.Append((k < ranks.Count ? $"{k} {ranks[k].name}" : "top of it").PadRight(12));
             foreach (var climbs in columns)
             {
                 var m = climbs.Select(c => c[k] < 0 ? int.MaxValue : c[k]).OrderBy(x => x).ToList();
