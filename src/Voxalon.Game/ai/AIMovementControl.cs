@@ -44,8 +44,13 @@ public class AIMovementControl : MovementController
     public const float maxDistanceGoto = TargetChoice.Reach;
     /// <summary>Extra reach of the bomb carrier in a bomb-tag match.</summary>
     public const float BombCarrierExtraReach = 4f;
-    /// <summary>The chosen point lies within this distance of the tile's centre.</summary>
-    public const float TargetScatter = 0.75f;
+    /// <summary>The chosen point lies within this distance of the tile's centre: on the tile (radius 0.55), so arriving lands on it.</summary>
+    public const float TargetScatter = 0.35f;
+    /// <summary>
+    /// With nothing standing within the reach, the choice looks this far before giving up: keeping the
+    /// last command on a thinned-out layer mostly walks the opponent off its edge.
+    /// </summary>
+    public const float FallbackReach = 3f * maxDistanceGoto;
     public const float ArrivalDistance = 0.2f;
     public const float RunSpeed = 10f;
     public const float JetpackRunSpeed = 6f;
@@ -53,6 +58,8 @@ public class AIMovementControl : MovementController
     /// <summary>The bomb carrier runs straight at a character closer than this.</summary>
     public const float HuntDistance = 2f;
     public const int LookAheadProbes = 9;
+    /// <summary>Opponents up to this skill hold back above the player (more would crowd the player's layer every match).</summary>
+    public const int HoldBackMaxSkill = 2;
     public const float LookAheadStep = 4f;
     public const float NoOtherPlayerDistance = 9999f;
     public const float PowerupPenalty = TargetChoice.PowerupPenalty;
@@ -104,6 +111,7 @@ public class AIMovementControl : MovementController
     private readonly List<WorldTileControl> _subscribedTiles = new();
     private WorldTileControl.TileCallback? _onTargetTileDropped;
     private Func<TileData, bool>? _isUnclaimed;
+    private static readonly Predicate<TileData> _hasTouchesLeft = d => d.tile != null && d.tile.TileLife > 0;
     private Action? _onRosterReady;
     private AllCharacterManager? _readyRoster;
 
@@ -210,20 +218,23 @@ public class AIMovementControl : MovementController
             return;
         }
 
-        // 6. Arrival.
+        // 6. Arrival. A Snake tile with touches left stays put under an opponent that ambles on, which
+        // walks it off the edge: there it stops and chooses again instead.
         var pos = c.transform.position;
         float dx = _currentTargetPosition.X - pos.X, dz = _currentTargetPosition.Z - pos.Z;
+        bool stopsOnArrival = mode == GameMode.Snake;
         if (dx * dx + dz * dz < ArrivalDistance * ArrivalDistance)
         {
             _hasReachedTarget = true;
-            if (mode == GameMode.HiddenDoor || c.jetpackActive) currentTileTarget = null;
+            if (mode == GameMode.HiddenDoor || stopsOnArrival || c.jetpackActive) currentTileTarget = null;
         }
 
         // 7. The command.
         if (_hasReachedTarget)
         {
             _phase = Phase.Ambling;
-            if (!c.jetpackActive) movement?.SetMovementStatus(true, c.transform.forward * AmbleSpeed);
+            if (stopsOnArrival) movement?.SetMovementStatus(false, null);
+            else if (!c.jetpackActive) movement?.SetMovementStatus(true, c.transform.forward * AmbleSpeed);
         }
         else
         {
@@ -277,7 +288,7 @@ public class AIMovementControl : MovementController
     /// <summary>Weaker opponents above a player in a layer worth fewer points choose nothing and walk on until they fall.</summary>
     private bool HoldsBack(CharacterControl c, WorldTileGroupManager layer)
     {
-        if (skillLevel > 3 || !dropDownToReachPlayer) return false;
+        if (skillLevel > HoldBackMaxSkill || !dropDownToReachPlayer) return false;
         var p = _playerCharacter;
         if (p == null || !p.IsAlive() || !p.isAlive) return false;
         var playerLayer = p.currentWorldTileGroup;
@@ -308,17 +319,27 @@ public class AIMovementControl : MovementController
             return;
         }
 
-        // 3. Hidden doors: now and then a hole to fall through, else a tile still to be discovered.
+        // 3. Hidden doors: now and then a hole to fall through (the better, the more often: a coin
+        // that skill weighs, even at skill 3), else a tile still to be discovered.
         if (c.gameMode == GameMode.HiddenDoor)
         {
             WorldTileControl? pick = null;
-            if (layer.droppedTiles.Count > 0 && Rng.Range(0, 2) == 0)
+            if (layer.droppedTiles.Count > 0 && TargetChoice.TakesKnownHole(skillLevel, Rng.Range(0, MaxSkill + 1)))
                 pick = layer.droppedTiles[Rng.Range(0, layer.droppedTiles.Count)];
             else
             {
+                // One look per skill level: the better opponents try the nearest of a few untried tiles
+                // rather than crossing the layer for any one (and through the crowd).
                 if (layer.allTiles.Count == 0) return;
-                var t = layer.allTiles[Rng.Range(0, layer.allTiles.Count)];
-                if (!t.isDiscovered) pick = t;
+                float nearestSq = float.MaxValue;
+                var at = c.transform.position;
+                for (int k = 0; k < Math.Max(1, skillLevel); k++)
+                {
+                    var t = layer.allTiles[Rng.Range(0, layer.allTiles.Count)];
+                    if (t.isDiscovered) continue;
+                    float d = Vector3.DistanceSquared(t.transform.position, at);
+                    if (d < nearestSq) { nearestSq = d; pick = t; }
+                }
             }
             if (pick != null)
             {
@@ -336,13 +357,11 @@ public class AIMovementControl : MovementController
         float reach = maxDistanceGoto + (carrier ? BombCarrierExtraReach : 0f);
 
         _candidates.Clear();
-        foreach (var t in layer.allTiles)
-        {
-            if (t == null) continue;
-            float d = Vector3.Distance(p, t.transform.position);
-            if (d > reach) continue;
-            _candidates.Add(ReturnTileData(t, d, bombTag, carrier));
-        }
+        Gather(layer, p, reach, bombTag, carrier);
+        if (_candidates.Count == 0) Gather(layer, p, MathF.Max(reach, FallbackReach), bombTag, carrier);
+
+        // Snake: a tile with touches left is no goal (it stays when reached); those on their last touch are, while any is in reach.
+        if (c.gameMode == GameMode.Snake && TargetChoice.AnyOnLastTouch(_candidates)) _candidates.RemoveAll(_hasTouchesLeft);
 
         SortListBasedOnSkill(_candidates);
 
@@ -357,6 +376,18 @@ public class AIMovementControl : MovementController
         _hasReachedTarget = false;
         var u = Rng.insideUnitSphere;
         _currentTargetPosition = taken.transform.position + new Vector3(TargetScatter * u.X, 0f, TargetScatter * u.Z);
+    }
+
+    /// <summary>Adds every standing tile of the layer within <paramref name="reach"/> of <paramref name="p"/> to the candidates.</summary>
+    private void Gather(WorldTileGroupManager layer, Vector3 p, float reach, bool bombTag, bool carrier)
+    {
+        foreach (var t in layer.allTiles)
+        {
+            if (t == null) continue;
+            float d = Vector3.Distance(p, t.transform.position);
+            if (d > reach) continue;
+            _candidates.Add(ReturnTileData(t, d, bombTag, carrier));
+        }
     }
 
     /// <summary>A candidate at <paramref name="distance"/> from the opponent, valued as the choice values it.</summary>

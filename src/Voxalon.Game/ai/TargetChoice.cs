@@ -40,16 +40,31 @@ public static class TargetChoice
 
     /// <summary>
     /// Orders the candidates for <paramref name="skill"/> (stable: equal values keep their order). Skill 5
-    /// and every bomb-tag opponent go for the highest value, skill 1 for the lowest; skills 2 to 4 pass
-    /// over the best 5 − skill candidates, always leaving one.
+    /// goes for the highest value, skill 1 for the lowest; skills 2 to 4 pass over the best 5 − skill
+    /// candidates, always leaving one. Bomb tag too: otherwise its weakest runner flees as well as its best.
     /// </summary>
     public static void SortForSkill(List<AIMovementControl.TileData> candidates, int skill, GameMode mode)
     {
-        bool lowestFirst = skill == MinSkill && mode != GameMode.BombTag;
+        bool lowestFirst = skill == MinSkill;
         StableSort(CollectionsMarshal.AsSpan(candidates), lowestFirst);
-        if (skill == MaxSkill || skill == MinSkill || mode == GameMode.BombTag) return;
+        if (skill == MaxSkill || skill == MinSkill) return;
         int skip = Math.Min(candidates.Count - 1, MaxSkill - skill);
         if (skip > 0) candidates.RemoveRange(0, skip);
+    }
+
+    /// <summary>
+    /// Whether a hidden-door opponent that knows of a hole in its layer heads for it, given a draw
+    /// uniform over 0..<see cref="MaxSkill"/>: with probability skill / 6, so one in six at skill 1,
+    /// one half at skill 3, five in six at skill 5.
+    /// </summary>
+    public static bool TakesKnownHole(int skill, int draw) => draw < skill;
+
+    /// <summary>True when some candidate's tile drops at its next touch (a Snake tile on its last life).</summary>
+    public static bool AnyOnLastTouch(List<AIMovementControl.TileData> candidates)
+    {
+        foreach (var d in candidates)
+            if (d.tile != null && d.tile.TileLife == 0) return true;
+        return false;
     }
 
     /// <summary>

@@ -31,38 +31,47 @@ public static class TowerDesigns
     public const float FinishLineHeight = 5f;
     public const float AuthoredLayerSpacing = 12f;
 
-    /// <summary>The shipped worlds.</summary>
+    /// <summary>
+    /// The shipped worlds. Layer values fall with depth: the weaker opponents hold back in a layer
+    /// worth more than the player's, which must mean one above it. None is worth 5, so every layer
+    /// may carry powerups.
+    /// </summary>
     public static IReadOnlyList<TowerDesign> Designs { get; } = new[]
     {
         // A layer holds a crowd of opponents for about five seconds before it is too holed to stand
         // on: seven layers (the builder adds a copy of the second) make a match of about a minute.
         new TowerDesign(StandardTag, GameMode.Standard, new[]
         {
-            new LayerDesign("Crown", HexLayout.Hexagon(7), 2),
-            new LayerDesign("Blossom", HexLayout.Flower(4, 2, 6), 2),
-            new LayerDesign("Garden", HexLayout.Hexagon(7), 2),
-            new LayerDesign("Terrace", HexLayout.Flower(4, 2, 6), 2),
+            new LayerDesign("Crown", HexLayout.Hexagon(7), 4),
+            new LayerDesign("Blossom", HexLayout.Flower(4, 2, 6), 4),
+            new LayerDesign("Garden", HexLayout.Hexagon(7), 3),
+            new LayerDesign("Terrace", HexLayout.Flower(4, 2, 6), 3),
             new LayerDesign("Orchard", HexLayout.Hexagon(7), 2),
-            new LayerDesign("Base", HexLayout.Ring(1, 7), 5),
+            new LayerDesign("Base", HexLayout.Ring(1, 7), 1),
         }),
         new TowerDesign(SnakeTag, GameMode.Snake, new[]
         {
-            new LayerDesign("Scales", HexLayout.Hexagon(6), 2),
+            new LayerDesign("Scales", HexLayout.Hexagon(6), 3),
             new LayerDesign("Coil", HexLayout.Flower(3, 2, 5), 2),
-            new LayerDesign("Tail", HexLayout.Hexagon(6), 5),
-        }),
+            new LayerDesign("Tail", HexLayout.Hexagon(6), 1),
+        }) { Opponents = 8 },
+        // Wide layers and more of them: the crowd spreads out over the doors instead of piling up on one.
         new TowerDesign(HiddenDoorTag, GameMode.HiddenDoor, new[]
         {
-            new LayerDesign("Lid", HexLayout.Hexagon(6), 2),
-            new LayerDesign("Vault", HexLayout.Hexagon(5), 2),
-            new LayerDesign("Cellar", HexLayout.Flower(3, 1, 4), 2),
-            new LayerDesign("Crypt", HexLayout.Hexagon(5), 2),
+            new LayerDesign("Lid", HexLayout.Hexagon(7), 3),
+            new LayerDesign("Vault", HexLayout.Hexagon(6), 3),
+            new LayerDesign("Cellar", HexLayout.Flower(4, 2, 6), 2),
+            new LayerDesign("Cave", HexLayout.Hexagon(6), 2),
+            new LayerDesign("Crypt", HexLayout.Hexagon(6), 1),
         }),
+        // The fuse needs time to matter: enough floor for a few explosions before the tower is gone.
         new TowerDesign(BombTagTag, GameMode.BombTag, new[]
         {
-            new LayerDesign("Fuse", HexLayout.Hexagon(7), 2),
-            new LayerDesign("Crater", HexLayout.Flower(4, 2, 6), 2),
-            new LayerDesign("Bunker", HexLayout.Hexagon(6), 5),
+            new LayerDesign("Fuse", HexLayout.Hexagon(7), 3),
+            new LayerDesign("Crater", HexLayout.Flower(4, 2, 6), 3),
+            new LayerDesign("Trench", HexLayout.Hexagon(7), 2),
+            new LayerDesign("Dugout", HexLayout.Flower(4, 2, 6), 2),
+            new LayerDesign("Bunker", HexLayout.Hexagon(6), 1),
         }),
     };
 

@@ -8,9 +8,9 @@ using Voxalon.Game.Powerups;
 namespace Voxalon.Game.Progression;
 
 /// <summary>
-/// The rank ladder: eight ranks with their names, promotion rewards and painted badges, and the
-/// order in which promotions grant the powerups and modes, alternating so that a new player meets
-/// something new at every promotion. Each rank's opponents come from <see cref="OpponentProfiles"/>.
+/// The rank ladder: twelve ranks with their names, promotion rewards and painted badges, and the
+/// order in which the first promotions grant the powerups and modes, alternating so that a new
+/// player meets something new at each of them. Each rank's opponents come from <see cref="OpponentProfiles"/>.
 /// </summary>
 public static class RanksCatalogue
 {
@@ -25,12 +25,22 @@ public static class RanksCatalogue
         new("Emerald", 200, "#8CF2B0", "#1E8C4E", 2),
         new("Sapphire", 250, "#8CC8FF", "#1F4FB8", 3),
         new("Ruby", 300, "#FF8C9A", "#B01E3A", 4),
-        new("Legend", 400, "#E2B6FF", "#6A2BB8", 5),
+        new("Amethyst", 350, "#D9A6FF", "#7A3FC2", 1),
+        new("Diamond", 400, "#E8FBFF", "#4FA9C8", 2),
+        new("Platinum", 450, "#F4F4F6", "#6E7785", 3),
+        new("Mythic", 500, "#FFC38A", "#C2410C", 4),
+        new("Legend", 600, "#E2B6FF", "#6A2BB8", 5),
     ];
+
+    /// <summary>
+    /// The ranks whose promotion grants the next unlock: the first seven, met over a new player's
+    /// first evenings; the wide upper ranks pay coins only and make the long climb.
+    /// </summary>
+    public const int RanksWithUnlocks = 7;
 
     public static int Count => _styles.Length;
 
-    /// <summary>Fresh rank records; every rank but the top one grants the next unlock when left.</summary>
+    /// <summary>Fresh rank records; the first <see cref="RanksWithUnlocks"/> grant the next unlock when left.</summary>
     public static List<RankManager.RankInformation> Ranks()
     {
         var sprites = Badges;
@@ -41,7 +51,7 @@ public static class RanksCatalogue
                 name = _styles[i].name,
                 totalConstantCurrencyReward = _styles[i].reward,
                 sprite = sprites[i],
-                hasUnlock = i < _styles.Length - 1,
+                hasUnlock = i < RanksWithUnlocks && i < _styles.Length - 1,
             });
         return list;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Voxalon.Engine;
 using Voxalon.Game.Arena;
+using Voxalon.Game.BombTag;
 using Voxalon.Game.Characters;
 using Voxalon.Game.Core;
 using Voxalon.Game.Gifts;
@@ -34,6 +35,13 @@ public sealed class AutoplayBot : IInputSource
     public const float ReadPopupSeconds = 1.0f;
     /// <summary>How long the bot waits for a video to load when it means to watch one for a free item.</summary>
     public const float FreeItemVideoPatienceSeconds = 8f;
+    /// <summary>How much a Snake tile on its last touch is held against (three neighbours' worth: more than the choice's noise and nearness together).</summary>
+    public const float SnakeLastTouchPenalty = 3f;
+    /// <summary>In bomb tag, distance from the holder counts up to this far, at this weight per unit.</summary>
+    public const float FleeDistance = 6f;
+    public const float FleeWeight = 1f;
+    /// <summary>This near its tile's centre the bot has arrived and picks the next one.</summary>
+    public const float ArrivedDistance = 0.3f;
 
     private readonly ScriptedInput _input = new();
     private readonly IInputSource? _passThrough;
@@ -45,6 +53,7 @@ public sealed class AutoplayBot : IInputSource
     private bool _holding;
     private Vector2 _anchor;
     private WorldTileControl? _target;
+    private CharacterControl? _chase;
     private int _clickStep;
     private double _nextClick;
     private bool? _watchVideo;
@@ -89,6 +98,7 @@ public sealed class AutoplayBot : IInputSource
             _watchVideo = null;
             _settledAt = -1;
             _target = null;
+            _chase = null;
             if (_lastState != GameManager.GameState.Ingame) Release();
         }
 
@@ -334,10 +344,18 @@ public sealed class AutoplayBot : IInputSource
         var controller = player.movementController as PlayerController;
         if (controller == null) return;
 
-        if (now >= _nextThink || _target == null || _target.hasDropped)
+        // A hidden door's hole is a goal even though its tile has dropped.
+        bool lost = _target == null || (_target.hasDropped && player.gameMode != GameMode.HiddenDoor);
+        // Arrived: a person moves on at once rather than wait on a tile that gives way under the hops.
+        bool arrived = _target != null && _chase == null && player.gameMode != GameMode.HiddenDoor
+            && FlatDistance(_target.transform.position, player.transform.position) < ArrivedDistance;
+        if (now >= _nextThink || arrived || (lost && _chase == null))
         {
             _nextThink = now + RethinkSeconds;
-            _target = ChooseTarget(player);
+            _chase = null;
+            _target = null;
+            if (player.gameMode == GameMode.BombTag && ReferenceEquals(BombCarrier.Current, player)) _chase = NearestOther(player);
+            if (_chase == null) _target = ChooseTarget(player);
         }
         if (!_holding)
         {
@@ -347,9 +365,10 @@ public sealed class AutoplayBot : IInputSource
             _holding = true;
         }
         Vector3 dir = Vector3.Zero;
-        if (_target != null)
+        Vector3? goal = _chase != null && _chase.isAlive ? _chase.transform.position : _target?.transform.position;
+        if (goal is { } g)
         {
-            var d = _target.transform.position - player.transform.position;
+            var d = g - player.transform.position;
             d.Y = 0f;
             if (d.LengthSquared() > 0.04f) dir = Vector3.Normalize(d);
         }
@@ -358,13 +377,38 @@ public sealed class AutoplayBot : IInputSource
         _input.EndFrame();
     }
 
-    /// <summary>A standing tile a few steps away with solid ground around it and no one on it.</summary>
-    private WorldTileControl? ChooseTarget(CharacterControl player)
+    /// <summary>Holding the bomb: the nearest other character on the same layer, to bump it on; none when nobody shares it.</summary>
+    internal static CharacterControl? NearestOther(CharacterControl player)
+    {
+        var layer = player.currentWorldTileGroup;
+        if (layer == null) return null;
+        CharacterControl? best = null;
+        float bestSq = float.MaxValue;
+        foreach (var c in AllCharacterManager.Instance!.allCharacters)
+        {
+            if (c == player || !c.isAlive || !ReferenceEquals(c.currentWorldTileGroup, layer)) continue;
+            float d = Vector3.DistanceSquared(c.transform.position, player.transform.position);
+            if (d < bestSq) { bestSq = d; best = c; }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// A standing tile a few steps away with solid ground around it and no one on it. By mode: in
+    /// Snake a tile on its last touch would give way, so it is avoided; in bomb tag the holder is kept
+    /// at a distance; in HiddenDoor the way down is what counts: an open door's hole, else a tile
+    /// not yet tried.
+    /// </summary>
+    internal WorldTileControl? ChooseTarget(CharacterControl player)
     {
         var layer = player.currentWorldTileGroup;
         if (layer == null) return null;
         var roster = AllCharacterManager.Instance!.allCharacters;
         var p = player.transform.position;
+        var mode = player.gameMode;
+        if (mode == GameMode.HiddenDoor && DoorTarget(layer, p) is { } door) return door;
+        var holder = mode == GameMode.BombTag ? BombCarrier.Current : null;
+        if (holder != null && (!holder.isAlive || !ReferenceEquals(holder.currentWorldTileGroup, layer))) holder = null;
         WorldTileControl? best = null;
         float bestScore = float.NegativeInfinity;
         foreach (var t in layer.allTiles)
@@ -374,14 +418,45 @@ public sealed class AutoplayBot : IInputSource
             float dist = Vector2.Distance(new Vector2(tp.X, tp.Z), new Vector2(p.X, p.Z));
             if (dist < 1.0f || dist > 4.5f) continue;
             float score = t.surroundingTiles.Count * 1.0f - dist * 0.25f + _rng.Range(0f, 1.2f);
+            if (mode == GameMode.Snake && t.TileLife == 0) score -= SnakeLastTouchPenalty;
             foreach (var c in roster)
             {
                 if (c == player || !c.isAlive) continue;
                 float dc = Vector2.Distance(new Vector2(tp.X, tp.Z), new Vector2(c.transform.position.X, c.transform.position.Z));
                 if (dc < 1.6f) score -= 2.5f;
             }
+            if (holder != null)
+            {
+                float dh = Vector2.Distance(new Vector2(tp.X, tp.Z), new Vector2(holder.transform.position.X, holder.transform.position.Z));
+                score += MathF.Min(dh, FleeDistance) * FleeWeight;
+            }
             if (score > bestScore) { bestScore = score; best = t; }
         }
         return best;
     }
+
+    /// <summary>The nearest hole of an opened door in the layer, else (now and then missing the best) a near tile still to be tried; none when all are known.</summary>
+    private WorldTileControl? DoorTarget(WorldTileGroupManager layer, Vector3 p)
+    {
+        WorldTileControl? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var t in layer.droppedTiles)
+        {
+            if (t == null) continue;
+            float d = FlatDistance(t.transform.position, p) + _rng.Range(0f, 1.5f);
+            if (d < bestScore) { bestScore = d; best = t; }
+        }
+        if (best != null) return best;
+        foreach (var t in layer.allTiles)
+        {
+            if (t == null || t.hasDropped || t.isDiscovered) continue;
+            float d = FlatDistance(t.transform.position, p);
+            if (d < 0.6f) continue;
+            d += _rng.Range(0f, 2.5f);
+            if (d < bestScore) { bestScore = d; best = t; }
+        }
+        return best;
+    }
+
+    private static float FlatDistance(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 }

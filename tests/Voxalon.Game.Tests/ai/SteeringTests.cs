@@ -56,7 +56,7 @@ public class SteeringTests
 
     [Theory]
     [InlineData(2, true, true)]
-    [InlineData(3, true, true)]
+    [InlineData(3, true, false)]   // only the weakest hold back
     [InlineData(4, true, false)]
     [InlineData(2, false, false)]
     public void HoldBack_WeakOpponentInALayerWorthMoreThanThePlayers_WalksOnWithoutChoosing(int skill, bool dropDownToReachPlayer, bool holdsBack)
@@ -103,6 +103,69 @@ public class SteeringTests
         a.Game.Frames(1);
 
         Assert.Same(top, ai.currentTileTarget!.parentGroupManager);
+    }
+
+    /// <summary>A Snake layer whose tiles all have touches left but the one at <paramref name="last"/>, worn down to its last.</summary>
+    private static WorldTileGroupManager SnakeLayer(AiArena a, Hex last)
+    {
+        var layer = a.Tower(GameMode.Snake, (4, 2), (4, 2)).allTowerElements[0];
+        // Lives are drawn at start; give every tile at least one left, then wear one down.
+        foreach (var t in layer.allTiles) Assert.True(t.TileLife >= 1, $"{t.name} starts with {t.TileLife}");
+        var worn = layer.allTiles.First(t => t.name == $"Tile {last.q},{last.r}");
+        while (worn.TileLife > 0) Assert.False(worn.TryDrop(null, false, false));
+        return layer;
+    }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(3)]
+    [InlineData(1)]
+    public void Snake_AimsAtTheTileOnItsLastTouch_WhateverTheFloorAroundBetterTiles(int skill)
+    {
+        using var a = new AiArena();
+        var last = new Hex(2, -1);
+        var layer = SnakeLayer(a, last);
+        var ai = a.Opponent(layer, Vector3.Zero, GameMode.Snake);
+        a.Start(skill, ai);
+
+        ai.FindTargetPosition();
+
+        Assert.Equal($"Tile {last.q},{last.r}", ai.currentTileTarget!.name);
+        Assert.True(Flat(ai.TargetPosition - ai.currentTileTarget.transform.position).Length() <= AIMovementControl.TargetScatter + 1e-4f);
+    }
+
+    [Fact]
+    public void Snake_NoTileOnItsLastTouchInReach_ChoosesByFloor()
+    {
+        using var a = new AiArena();
+        var layer = SnakeLayer(a, new Hex(4, 0));
+        var ai = a.Opponent(layer, new Vector3(-3f, 0f, 0f), GameMode.Snake);
+        a.Start(5, ai);
+
+        ai.FindTargetPosition();
+
+        Assert.True(ai.currentTileTarget!.TileLife > 0);
+    }
+
+    [Fact]
+    public void Snake_ArrivingAtATileWithTouchesLeft_StopsAndChoosesAgain_InsteadOfAmblingOn()
+    {
+        using var a = new AiArena();
+        var layer = SnakeLayer(a, new Hex(4, 0));
+        var ai = a.Opponent(layer, new Vector3(-3f, 0f, 0f), GameMode.Snake);
+        a.Start(5, ai);
+        var c = ai.Character!;
+        a.Game.Frames(1);
+        Assert.NotNull(ai.currentTileTarget);
+
+        c.transform.position = ai.TargetPosition + new Vector3(0.1f, WorldTileTowerGroupManager.SpawnHeight, 0.05f);
+        a.Game.Frames(1);
+
+        Assert.True(ai.HasReachedTarget);
+        Assert.Null(ai.currentTileTarget);
+        Assert.Equal(Vector3.Zero, Command(ai));
+        a.Game.Frames(1);
+        Assert.NotNull(ai.currentTileTarget);
     }
 
     [Fact]
@@ -267,7 +330,7 @@ public class SteeringTests
         var top = a.Tower(GameMode.BombTag, (6, 2), (6, 2)).allTowerElements[0];
         var carrier = a.Opponent(top, new Vector3(-2.5f, 0f, 0f), GameMode.BombTag, "Carrier");
         var prey = a.Player(top, new Vector3(2.5f, 0f, 0f), GameMode.BombTag);
-        a.Start(1, carrier);
+        a.Start(5, carrier);
         BombCarrier.Current = carrier.Character;
 
         carrier.FindTargetPosition();
@@ -283,7 +346,7 @@ public class SteeringTests
         var top = a.Tower(GameMode.BombTag, (6, 2), (6, 2)).allTowerElements[0];
         var carrier = a.Opponent(top, new Vector3(1.5f, 0f, 0f), GameMode.BombTag, "Carrier");
         var runner = a.Opponent(top, new Vector3(-1f, 0f, 0f), GameMode.BombTag, "Runner");
-        a.Start(1, carrier, runner);
+        a.Start(5, carrier, runner);
         BombCarrier.Current = carrier.Character;
 
         runner.FindTargetPosition();

@@ -39,7 +39,8 @@ public class TargetChoiceRulesTests
     [InlineData(3, GameMode.Standard, new[] { 5, 3, 9, 3, 7 }, new[] { 1, 2, 4 })]
     [InlineData(2, GameMode.Standard, new[] { 5, 3, 9, 3, 7 }, new[] { 2, 4 })]
     [InlineData(1, GameMode.Standard, new[] { 5, 3, 9, 3, 7 }, new[] { 2, 4, 1, 5, 3 })]
-    [InlineData(1, GameMode.BombTag, new[] { 5, 3, 9, 3, 7 }, new[] { 3, 5, 1, 2, 4 })]
+    [InlineData(1, GameMode.BombTag, new[] { 5, 3, 9, 3, 7 }, new[] { 2, 4, 1, 5, 3 })]   // bomb tag orders by skill too
+    [InlineData(5, GameMode.BombTag, new[] { 5, 3, 9, 3, 7 }, new[] { 3, 5, 1, 2, 4 })]
     [InlineData(3, GameMode.Snake, new[] { 1, 2 }, new[] { 1 })]        // two candidates: one passed over, the worse taken
     [InlineData(2, GameMode.Standard, new[] { 4, 8 }, new[] { 1 })]     // never more than count - 1
     [InlineData(2, GameMode.HiddenDoor, new[] { 4 }, new[] { 1 })]

@@ -103,17 +103,31 @@ public class TargetChoiceTests
     }
 
     [Fact]
-    public void Choice_NoTileInReach_LeavesTheOldTargetAndPoint()
+    public void Choice_NoTileInReach_LooksFartherForStandingFloor()
     {
         using var a = new AiArena();
         var layer = a.Layer(new[] { new Hex(0, 0), new Hex(8, 0) });
+        var ai = a.Opponent(layer, AiArena.Cell(new Hex(5, 0)));
+        ai.skillLevel = 5;
+        Assert.True(Flat(AiArena.Cell(new Hex(5, 0)), AiArena.Cell(new Hex(8, 0))) > AIMovementControl.maxDistanceGoto);
+
+        ai.FindTargetPosition();
+
+        Assert.Contains(ai.currentTileTarget, layer.allTiles);
+    }
+
+    [Fact]
+    public void Choice_NoTileEvenFarther_LeavesTheOldTargetAndPoint()
+    {
+        using var a = new AiArena();
+        var layer = a.Layer(new[] { new Hex(0, 0), new Hex(20, 0) });
         var ai = a.Opponent(layer, Vector3.Zero);
         ai.FindTargetPosition();
         var tile = ai.currentTileTarget;
         var point = ai.TargetPosition;
         Assert.NotNull(tile);
 
-        ai.Character!.transform.position = AiArena.OnLayer(layer, AiArena.Cell(new Hex(4, 0)));
+        ai.Character!.transform.position = AiArena.OnLayer(layer, AiArena.Cell(new Hex(10, 0)));
         ai.FindTargetPosition();
 
         Assert.Same(tile, ai.currentTileTarget);
@@ -147,8 +161,11 @@ public class TargetChoiceTests
         Assert.True(seen.Count > 50);
     }
 
-    [Fact]
-    public void HiddenDoor_LayerWithAHole_GoesForTheHoleAboutHalfOfTheTime()
+    [Theory]
+    [InlineData(1, 1f / 6f)]
+    [InlineData(3, 0.5f)]
+    [InlineData(5, 5f / 6f)]
+    public void HiddenDoor_LayerWithAHole_GoesForTheHoleMoreOftenTheBetterItIs(int skill, float share)
     {
         using var a = new AiArena(seed: 3);
         var layer = a.Layer(HexLayout.Hexagon(3));
@@ -158,6 +175,7 @@ public class TargetChoiceTests
         layer.InitializeHiddenDoor();
         Assert.True(door.TryDrop(null, false, false));
         var ai = a.Opponent(layer, Vector3.Zero, GameMode.HiddenDoor);
+        ai.skillLevel = skill;
         const int choices = 2000;
         int holes = 0;
 
@@ -171,7 +189,7 @@ public class TargetChoiceTests
             else Assert.False(t.isDiscovered);
         }
 
-        Assert.InRange(holes / (float)choices, 0.45f, 0.55f);
+        Assert.InRange(holes / (float)choices, share - 0.05f, share + 0.05f);
     }
 
     [Fact]

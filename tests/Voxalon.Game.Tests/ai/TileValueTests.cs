@@ -52,8 +52,9 @@ public class TileValueTests
     [InlineData(3, GameMode.Standard, new[] { 1, 2, 4 })]
     [InlineData(2, GameMode.Standard, new[] { 2, 4 })]
     [InlineData(1, GameMode.Standard, new[] { 2, 4, 1, 5, 3 })]
-    [InlineData(1, GameMode.BombTag, new[] { 3, 5, 1, 2, 4 })]
-    [InlineData(3, GameMode.BombTag, new[] { 3, 5, 1, 2, 4 })]
+    [InlineData(1, GameMode.BombTag, new[] { 2, 4, 1, 5, 3 })]
+    [InlineData(3, GameMode.BombTag, new[] { 1, 2, 4 })]
+    [InlineData(5, GameMode.BombTag, new[] { 3, 5, 1, 2, 4 })]
     public void SortListBasedOnSkill_OrdersStably_AndPassesOverTheBestForMiddleSkills(int skill, GameMode mode, int[] expectedIds)
     {
         using var a = new AiArena();

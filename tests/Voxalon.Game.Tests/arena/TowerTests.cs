@@ -167,7 +167,7 @@ public class TowerTests
     }
 
     [Fact]
-    public void ShippedTowers_BuildWithSymmetricNeighboursAndTwelveSpawns()
+    public void ShippedTowers_BuildWithSymmetricNeighbours_AndAPlayerAndTheirOpponentsSpawns()
     {
         using var g = ArenaFixture.Create();
         foreach (var design in TowerDesigns.Designs)
@@ -183,8 +183,26 @@ public class TowerTests
             }
             var spawns = ArenaFixture.Tiles(layers[0]).GroupBy(t => t.spawnType).ToDictionary(x => x.Key, x => x.Count());
             Assert.Equal(1, spawns[WorldTileControl.SpawnType.Player]);
-            Assert.Equal(11, spawns[WorldTileControl.SpawnType.AI]);
+            Assert.Equal(design.Opponents, spawns[WorldTileControl.SpawnType.AI]);
+            Assert.InRange(design.Opponents, 8, 11);
             Assert.All(layers.Skip(1), l => Assert.DoesNotContain(ArenaFixture.Tiles(l), t => t.spawnType != WorldTileControl.SpawnType.None));
+        }
+    }
+
+    /// <summary>
+    /// The hold-back compares layer values: a weak opponent in a layer worth more than the player's
+    /// walks on until it falls towards the player. That only works if the values fall with depth;
+    /// with only the bottom layer worth most, it fired on the last layer and walked opponents out.
+    /// </summary>
+    [Fact]
+    public void ShippedTowers_LayerValuesFallWithDepth()
+    {
+        foreach (var design in TowerDesigns.Designs)
+        {
+            var scores = design.Layers.Select(l => l.Score).ToList();
+            for (int i = 1; i < scores.Count; i++)
+                Assert.True(scores[i] <= scores[i - 1], $"{design.Tag}: layer {design.Layers[i].Name} is worth {scores[i]}, more than the one above it");
+            Assert.True(scores[^1] < scores[0], $"{design.Tag}: the bottom layer is worth as much as the top");
         }
     }
 

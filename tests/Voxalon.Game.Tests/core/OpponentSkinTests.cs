@@ -1,4 +1,5 @@
 using Voxalon.Engine.Storage;
+using Voxalon.Game.Arena;
 using Voxalon.Game.Characters;
 using Voxalon.Game.Progression;
 using Voxalon.Game.Store;
@@ -31,7 +32,9 @@ public class OpponentSkinTests
             prefs.SetString("ActiveSkin", skin);
             prefs.SetInt("Trophy", trophies);
             using var g = new BootedGame(consent: true, prefs: prefs, seed: seed * 31 + trophies);
-            g.Until(() => AllCharacterManager.Instance is { allCharactersConstant.Count: >= 12 } && StoreManager.Instance != null, 8f, "every character is dressed");
+            // The world's whole field: the player and the tower's opponents.
+            g.Until(() => WorldTileTowerGroupManager.Instance is { } tower && AllCharacterManager.Instance is { } r
+                && r.allCharactersConstant.Count >= TowerDesigns.Design(tower.towerTag).Opponents + 1 && StoreManager.Instance != null, 8f, "every character is dressed");
             if (trophies > 0) Assert.True(RankManager.Instance!.RankOn > 0);
             var roster = AllCharacterManager.Instance!;
             var player = roster.ReturnPlayerCharacter()!;

@@ -18,6 +18,9 @@ public class RanksCatalogueTests
         Assert.Equal(ranks.Count, ranks.Select(r => r.sprite).Distinct().Count());
         Assert.DoesNotContain(ranks, r => r.sprite == null);
         Assert.False(ranks[^1].hasUnlock);
+        // Every unlock comes with one of the lower ranks; the long upper climb pays coins only.
+        Assert.Equal(RanksCatalogue.Unlocks().Count, ranks.Count(r => r.hasUnlock));
+        Assert.All(ranks.Take(RanksCatalogue.RanksWithUnlocks), r => Assert.True(r.hasUnlock));
     }
 
     [Fact]
@@ -54,6 +57,8 @@ public class RanksCatalogueTests
     [InlineData(1)]
     [InlineData(4)]
     [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(11)]
     public void ShippedLadder_ReachingRankK_HasGrantedTheFirstKUnlocks_AndShowsTheNextAsPending(int k)
     {
         var profiles = OpponentProfiles.All();

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Voxalon.Game.Arena;
+using Voxalon.Game.BombTag;
+using Voxalon.Game.Core;
+using Voxalon.Game.Services;
+using Voxalon.Game.Tests.AI;
+
+namespace Voxalon.Game.Tests.Services;
+
+/// <summary>How the autoplay bot picks where to run in each mode (it stands in for the player in every bench).</summary>
+public class AutoplayBotPlayTests
+{
+    private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+
+    [Fact]
+    public void Snake_NeverRunsForATileOnItsLastTouch()
+    {
+        using var a = new AiArena();
+        var layer = a.Tower(GameMode.Snake, (5, 2), (5, 2)).allTowerElements[0];
+        // Wear down every other tile, good floor or not, to its last touch.
+        var worn = layer.allTiles.Where((t, i) => i % 2 == 0).ToList();
+        foreach (var t in worn) while (t.TileLife > 0) t.TryDrop(null, false, false);
+        var player = a.Player(layer, Vector3.Zero, GameMode.Snake);
+        a.Game.Frames(1);
+        var bot = new AutoplayBot(3);
+
+        for (int i = 0; i < 200; i++)
+        {
+            var t = bot.ChooseTarget(player);
+            Assert.NotNull(t);
+            Assert.True(t!.TileLife > 0, $"choice {i}: {t.name} is on its last touch");
+        }
+    }
+
+    [Fact]
+    public void BombTag_KeepsAwayFromTheHolder_AndHoldingItGoesForTheNearestOnItsLayer()
+    {
+        using var a = new AiArena();
+        var tower = a.Tower(GameMode.BombTag, (6, 2), (6, 2));
+        var top = tower.allTowerElements[0];
+        var player = a.Player(top, Vector3.Zero, GameMode.BombTag);
+        var holder = a.Opponent(top, new Vector3(2f, 0f, 0f), GameMode.BombTag, "Holder").Character!;
+        var far = a.Opponent(top, new Vector3(-4f, 0f, 3f), GameMode.BombTag, "Far").Character!;
+        a.Opponent(tower.allTowerElements[1], new Vector3(0.5f, 0f, 0f), GameMode.BombTag, "Below");
+        a.Game.Frames(1);
+        var bot = new AutoplayBot(5);
+
+        BombCarrier.Current = holder;
+        for (int i = 0; i < 50; i++)
+        {
+            var t = bot.ChooseTarget(player)!;
+            Assert.True(Flat(t.transform.position, holder.transform.position) > Flat(player.transform.position, holder.transform.position),
+                $"choice {i}: {t.name} is nearer the holder");
+        }
+
+        BombCarrier.Current = player;
+        Assert.Same(holder, AutoplayBot.NearestOther(player));
+        holder.transform.position += new Vector3(20f, 0f, 0f);
+        holder.currentWorldTileGroup = tower.allTowerElements[1];
+        Assert.Same(far, AutoplayBot.NearestOther(player));
+    }
+
+    [Fact]
+    public void HiddenDoor_HeadsForAnOpenDoor_ElseForTilesNotYetTried()
+    {
+        using var a = new AiArena();
+        var layer = a.Layer(HexLayout.Hexagon(4));
+        foreach (var t in layer.allTiles) t.canBreak = false;
+        var door = AiArena.Tile(layer, new Hex(3, -1));
+        door.canBreak = true;
+        layer.InitializeHiddenDoor();
+        var player = a.Player(layer, Vector3.Zero, GameMode.HiddenDoor);
+        a.Game.Frames(1);
+        var bot = new AutoplayBot(7);
+
+        // Nothing open yet: never a tile already found solid.
+        foreach (var t in layer.allTiles.Where(t => t != door && t.transform.position.X > 0f)) t.TryDrop(null, false, false);
+        for (int i = 0; i < 50; i++) Assert.False(bot.ChooseTarget(player)!.isDiscovered);
+
+        Assert.True(door.TryDrop(null, false, false));
+        for (int i = 0; i < 20; i++) Assert.Same(door, bot.ChooseTarget(player));
+    }
+}
