@@ -116,6 +116,9 @@ internal static class MusicComposer
     /// <summary>Length in seconds of one loop of <paramref name="style"/>.</summary>
     public static float LoopSeconds(MusicStyle style) => Bars * BeatsPerBar * 60f / style.Bpm;
 
+    /// <summary>Samples in one loop of <paramref name="style"/>: what <see cref="Render"/> returns, known without rendering.</summary>
+    public static int SampleCount(MusicStyle style) => Signal.SampleCount(LoopSeconds(style), Rate);
+
     /// <summary>Seconds one bar of <paramref name="style"/> lasts.</summary>
     public static float BarSeconds(MusicStyle style) => BeatsPerBar * 60f / style.Bpm;
 
@@ -136,7 +139,7 @@ internal static class MusicComposer
     {
         float eighth = 30f / style.Bpm;
         float barSeconds = EighthsPerBar * eighth;
-        int length = Signal.SampleCount(LoopSeconds(style), Rate);
+        int length = SampleCount(style);
         var bass = new float[length];
         var chords = new float[length];
         var drums = new float[length];
