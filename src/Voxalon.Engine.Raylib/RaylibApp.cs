@@ -84,6 +84,7 @@ public static class RaylibApp
         host.Input.Source = options.InputFilter?.Invoke(windowInput) ?? windowInput;
         var shots = options.ScreenshotDirectory != null ? new ScreenshotRecorder(options.ScreenshotDirectory, options.ScreenshotIntervalSeconds) : null;
         var bench = options.Bench ? new BenchReport(host.Stats.WarmupFrames) : null;
+        bench?.WindowOpened();
 
         int frames = 0;
         long last = Stopwatch.GetTimestamp();
@@ -117,6 +118,7 @@ public static class RaylibApp
                 RL.EndDrawing();
                 renderer.EndFrame();
                 bench?.EndFrame(host);
+                bench?.FramePresented(options.Interactive);
 
                 frames++;
                 if (options.Frames > 0 && frames >= options.Frames) break;

@@ -24,6 +24,8 @@ public sealed class WindowOptions
     public IReadOnlyList<IRenderer> Overlays { get; init; } = [];
     /// <summary>Wraps the window's input source (the autoplay bot drives the pointer through it); null = the window's input as is.</summary>
     public Func<IInputSource, IInputSource>? InputFilter { get; init; }
+    /// <summary>True once the game takes a player's input (the start screen is up); the bench times the launch to it. Null: the first frame.</summary>
+    public Func<bool>? Interactive { get; init; }
     /// <summary>Where the bench report and start-up problems are written; standard output when null.</summary>
     public TextWriter? Output { get; init; }
 }

@@ -168,6 +168,8 @@ public static class Launcher
         ScreenshotDirectory = o.ScreenshotDirectory,
         ScreenshotIntervalSeconds = o.ScreenshotInterval,
         Bench = o.Bench,
+        // The start screen takes a tap once the load screen is gone.
+        Interactive = o.Sandbox == null ? () => LoadScreenControl.GameLoaded && GameManager.Instance is { CurrentGameState: GameManager.GameState.Pregame } : null,
     };
 
     private static int RunHeadless(GameHost host, LaunchOptions o)
