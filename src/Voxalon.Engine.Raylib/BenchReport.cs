@@ -8,8 +8,10 @@ namespace Voxalon.Engine.Raylib;
 /// from the host's statistics, plus, measured here, the present (EndDrawing: the GPU finishing and
 /// the swap), the busy time of each frame (everything but the wait for the next frame's turn: the
 /// figure to hold against the 16.7 ms budget) and the whole loop (wall), simulated seconds per
-/// wall-clock second, bytes allocated per frame on the main thread, and peak memory. Works
-/// headless too (no present then).
+/// wall-clock second, bytes allocated per frame on the main thread, peak memory and collection
+/// pauses, and in a window the launch: seconds from the process's start to the open window, the
+/// first frame presented and the first frame in which the game takes input. Works headless too
+/// (no present or launch then).
 ///
 /// Busy frames can also be kept by series: the game's frames by the phase they belong to (in a
 /// match, in menus) and the reference scenes the window loop measures between them (the tiles
@@ -56,6 +58,9 @@ public sealed class BenchReport
         d.worldMs.Add(st.worldMs);
         d.overlayMs.Add(st.overlayMs);
     }
+    private int _collections;
+    private double _longestPauseMs;
+    private double _windowAt = double.NaN, _firstFrameAt = double.NaN, _interactiveAt = double.NaN;
 
     /// <summary>The timer to hand to <see cref="GameHostOptions.Timestamp"/>.</summary>
     public static Func<long> Timestamp { get; } = Stopwatch.GetTimestamp;
@@ -95,6 +100,7 @@ public sealed class BenchReport
             _allocBytes.Add(GC.GetAllocatedBytesForCurrentThread() - _allocStart);
         }
         _presentStart = 0;
+        NoteCollections();
         _lastEnd = now;
         _simEnd = host.Time.timeAsDouble;
     }
@@ -125,6 +131,40 @@ public sealed class BenchReport
 
     /// <summary>Milliseconds between two Stopwatch timestamps.</summary>
     public static float Ms(long from, long to) => Ms(to - from);
+
+    /// The longest pause of a collection seen at the end of a frame: every managed thread stops in
+    /// it, the sound device's too (it mixes in managed code), so a pause longer than the sound
+    /// server's buffer is heard. Collections that end within one frame are seen as the last one.
+    /// </summary>
+    private void NoteCollections()
+    {
+        int n = GC.CollectionCount(0);
+        if (n == _collections) return;
+        _collections = n;
+        var info = GC.GetGCMemoryInfo(GCKind.Any);
+        double ms = 0;
+        foreach (var p in info.PauseDurations) ms += p.TotalMilliseconds;
+        if (ms > _longestPauseMs) _longestPauseMs = ms;
+    }
+
+    /// <summary>Seconds since the process started (the launch's clock: the runtime's own start-up counts too).</summary>
+    public static double SinceProcessStart()
+    {
+        using var p = Process.GetCurrentProcess();
+        return (DateTime.Now - p.StartTime).TotalSeconds;
+    }
+
+    /// <summary>The window is open.</summary>
+    public void WindowOpened() => _windowAt = SinceProcessStart();
+
+    /// <summary>A frame was presented; <paramref name="interactive"/> says whether the game takes input now (null: from the first frame).</summary>
+    public void FramePresented(Func<bool>? interactive)
+    {
+        if (!double.IsNaN(_interactiveAt)) return;
+        double now = SinceProcessStart();
+        if (double.IsNaN(_firstFrameAt)) _firstFrameAt = now;
+        if (interactive?.Invoke() ?? true) _interactiveAt = now;
+    }
 
     private static float Ms(long ticks) => (float)(ticks * 1000.0 / Stopwatch.Frequency);
 
@@ -161,8 +201,10 @@ public sealed class BenchReport
             w.WriteLine(string.Create(inv, $"bytes allocated per frame: mean {mean:0}, p50 {sorted[sorted.Length / 2]}, p99 {sorted[(int)Math.Min(sorted.Length - 1, Math.Ceiling(sorted.Length * 0.99) - 1)]}, max {sorted[^1]}"));
         }
         if (_series.Count > 0) w.WriteLine(Summary());
+        if (!double.IsNaN(_firstFrameAt))
+            w.WriteLine(string.Create(inv, $"launch (s since the process started): window {_windowAt:0.000}, first frame {_firstFrameAt:0.000}, interactive {(double.IsNaN(_interactiveAt) ? "never" : _interactiveAt.ToString("0.000", inv))}"));
         using var p = Process.GetCurrentProcess();
-        w.WriteLine(string.Create(inv, $"peak memory: working set {p.PeakWorkingSet64 / (1024.0 * 1024.0):0.0} MB, managed heap after a full collection {GC.GetTotalMemory(true) / (1024.0 * 1024.0):0.0} MB, gen0/1/2 collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}"));
+        w.WriteLine(string.Create(inv, $"peak memory: working set {p.PeakWorkingSet64 / (1024.0 * 1024.0):0.0} MB, managed heap after a full collection {GC.GetTotalMemory(true) / (1024.0 * 1024.0):0.0} MB, gen0/1/2 collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, paused {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms in all, longest pause seen after warm-up {_longestPauseMs:0.0} ms"));
     }
 
     /// <summary>Match counts after which a bench run reports the managed heap (2, 25, 50, then every 50).</summary>

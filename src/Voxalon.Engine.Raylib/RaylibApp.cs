@@ -86,6 +86,7 @@ public static class RaylibApp
         host.Haptics.Rumble ??= new RaylibGamepadRumble(m => host.Log.Info(m));
         var shots = options.ScreenshotDirectory != null ? new ScreenshotRecorder(options.ScreenshotDirectory, options.ScreenshotIntervalSeconds) : null;
         var bench = options.Bench ? new BenchReport(host.Stats.WarmupFrames) : null;
+        bench?.WindowOpened();
 
         var references = bench != null && options.BenchReferences.Count > 0 ? new ReferenceRunner(options.BenchReferences, options.BenchReferenceFrames) : null;
         long referenceEvery = (long)(options.BenchReferenceIntervalSeconds * Stopwatch.Frequency);
@@ -127,6 +128,7 @@ public static class RaylibApp
                 var phase = options.BenchPhase?.Invoke();
                 bench?.EndFrame(host, phase);
                 if (bench != null && phase != null && renderer.LastFrame.worldMs > 0f) bench.AddRenderStats(phase, renderer.LastFrame);
+                bench?.FramePresented(options.Interactive);
 
                 frames++;
                 if (options.Frames > 0 && frames >= options.Frames) break;

@@ -41,6 +41,8 @@ public sealed class WindowOptions
     /// which the screenshot interval counts; null = <c>host.Step</c>.
     /// </summary>
     public Func<float, float>? Step { get; init; }
+    /// <summary>True once the game takes a player's input (the start screen is up); the bench times the launch to it. Null: the first frame.</summary>
+    public Func<bool>? Interactive { get; init; }
     /// <summary>Where the bench report and start-up problems are written; standard output when null.</summary>
     public TextWriter? Output { get; init; }
 }

@@ -281,6 +281,8 @@ public static class Launcher
         ScreenshotIntervalSeconds = o.ScreenshotInterval,
         Bench = o.Bench,
         Step = step,
+        // The start screen takes a tap once the load screen is gone.
+        Interactive = o.Sandbox == null ? () => LoadScreenControl.GameLoaded && GameManager.Instance is { CurrentGameState: GameManager.GameState.Pregame } : null,
     };
 
     private static int RunHeadless(GameHost host, LaunchOptions o)

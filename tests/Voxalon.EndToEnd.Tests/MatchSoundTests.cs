@@ -17,8 +17,9 @@ public class MatchSoundTests(ITestOutputHelper output)
 {
     /// <summary>
     /// A gap of exact silence longer than this while the music plays is a dropout. The stream
-    /// starved at boot and on every main-thread stall (45-77 ms); on a machine whose cores are all
-    /// busy the sound server still inserts a 6-13 ms gap now and then, which this does not count.
+    /// starved at boot and on every main-thread stall (45-77 ms). The sound server fills a refill
+    /// that comes too late with silence, in steps of a quarter of its buffer (15 ms of 60 ms); on a
+    /// machine loaded several times over its cores such a gap still happens now and then.
     /// </summary>
     private const double MaxSilenceMs = 20;
 

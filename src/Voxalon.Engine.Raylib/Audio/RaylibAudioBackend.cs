@@ -45,7 +45,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         IsAudible = ready;
         if (!ready) return;
         // Sub-buffers of about 23 ms instead of the device's ~10 ms period: the mix is rendered in
-        // managed code, and a short collection pause must not outlast what is already queued.
+        // managed code, and a short collection pause must not outlast what is already queued (the
+        // sound server's own buffer is widened for the same reason, see SoundServerLatency).
         RL.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
         _stream = RL.LoadAudioStream(StreamRate, StreamBits, StreamChannels);
         if (!RL.IsAudioStreamValid(_stream))
@@ -80,6 +81,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         bool opened = false;
         if (!RL.IsAudioDeviceReady())
         {
+            SoundServerLatency.Request();
             // Without a device ALSA and raylib each report the failed search at length; the one
             // line below says what matters. Later device errors are printed as usual.
             using (AlsaErrorSilencer.Silence())

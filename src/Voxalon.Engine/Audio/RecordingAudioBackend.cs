@@ -21,7 +21,8 @@ public sealed class RecordingAudioBackend : IAudioBackend
     /// <summary>The state of a voice that has started and not stopped.</summary>
     public readonly record struct LiveVoice(string Clip, bool Loop, VoiceState State);
 
-    public bool IsAudible => false;
+    /// <summary>False: nothing is heard. True makes it stand in for a device in tests (the game then renders what a device would read).</summary>
+    public bool IsAudible { get; init; }
 
     /// <summary>Every start, oldest first (the last <see cref="MaxKept"/> at most).</summary>
     public IReadOnlyList<PlayedSound> Played => _played;

@@ -125,6 +125,7 @@ public class AudioManager : Behaviour
     private readonly Dictionary<string, AudioDictionaryElement> _sfx = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioDictionaryElement> _music = new(StringComparer.Ordinal);
     private bool _prepared;
+    private AudioClip? _pendingMusic;
     private float _duck = 1f;
     private float _duckUntil = float.NegativeInfinity;
     private readonly RandomSource _variation = new(0x50D5);
@@ -175,12 +176,42 @@ public class AudioManager : Behaviour
 
     protected override void Start()
     {
-        if (Instance == this) Prepare();
+        if (Instance == this)
+        {
+            Prepare();
+            // A device reads every clip it plays: have the effects made ahead of their first use.
+            if (Host.Audio.Backend.IsAudible)
+                foreach (var group in allSFXAudioClips)
+                    foreach (var clip in group.clips) clip.RenderInBackground();
+        }
         ApplyLevels();
+    }
+
+    /// <summary>The music cue asked for last, waiting for its clip to be rendered; null when none waits.</summary>
+    public AudioClip? PendingMusic => _pendingMusic;
+
+    /// <summary>Has the clips of the music group <paramref name="tag"/> rendered in the background when a device will need them (a cue that comes soon).</summary>
+    public void PrepareMusic(string tag)
+    {
+        Prepare();
+        if (!Host.Audio.Backend.IsAudible || !_music.TryGetValue(tag, out var group)) return;
+        foreach (var clip in group.clips) clip.RenderInBackground();
+    }
+
+    private void StartMusic(AudioClip? clip)
+    {
+        if (MusicSource == null) return;
+        MusicSource.clip = clip;
+        MusicSource.Play();
     }
 
     protected override void Update()
     {
+        if (_pendingMusic is { IsReady: true } ready)
+        {
+            _pendingMusic = null;
+            StartMusic(ready);
+        }
         float dt = Time.unscaledDeltaTime;
         float target = Time.unscaledTime < _duckUntil ? DuckLevel : 1f;
         float rate = (1f - DuckLevel) / (target < _duck ? DuckAttackSeconds : DuckReleaseSeconds);
@@ -229,9 +260,17 @@ public class AudioManager : Behaviour
                 return;
             }
             if (MusicSource == null) return;
-            MusicSource.clip = track.ReturnClip();
-            MusicSource.Play();
+            var clip = track.ReturnClip();
             PlayingMusicTag = tag;
+            if (clip != null && !clip.IsReady && Host.Audio.Backend.IsAudible)
+            {
+                // Rendering a song takes longer than a frame: whatever plays now carries on until it is ready.
+                _pendingMusic = clip;
+                clip.RenderInBackground(urgent: true);
+                return;
+            }
+            _pendingMusic = null;
+            StartMusic(clip);
             return;
         }
 

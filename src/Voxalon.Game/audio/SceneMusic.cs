@@ -29,6 +29,8 @@ public class SceneMusic : Behaviour
         }
         _watched.GameStateChanaged += Instance_GameStateChanaged;
         Instance_GameStateChanaged(_watched.CurrentGameState);
+        // The match's cue is wanted at the tap that starts it: have it made while the start screen shows.
+        AudioManager.Instance?.PrepareMusic(musicTag);
     }
 
     protected override void OnDestroy()

@@ -49,12 +49,8 @@ public static class SoundGroups
     ];
 
     /// <summary>Fresh music groups: one loop per environment, in the order of the environment scenes, and the calm menu cue.</summary>
-    public static Group[] Music()
-    {
-        // The songs are long: render them side by side (each is deterministic on its own) rather than one after another.
-        string[] clips = ["music_0", "music_1", "music_2", "music_3", SoundLibrary.MenuMusic];
-        Parallel.ForEach(clips, c => SoundLibrary.Get(c));
-        return
+    /// <remarks>The songs are rendered only when a device is to play them (see <see cref="AudioManager.PrepareMusic"/>).</remarks>
+    public static Group[] Music() =>
         [
             OneShot(SoundTags.MusicMeadow, "music_0"),
             OneShot(SoundTags.MusicLagoon, "music_1"),
@@ -62,7 +58,6 @@ public static class SoundGroups
             OneShot(SoundTags.MusicGlacier, "music_3"),
             OneShot(SoundTags.MusicMenu, SoundLibrary.MenuMusic),
         ];
-    }
 
     /// <summary>
     /// The audio manager's object in the scene being built: the effects source, the looping music

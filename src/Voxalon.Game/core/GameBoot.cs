@@ -33,6 +33,7 @@ public static class GameBoot
     /// <summary>A host with the game's scenes registered, the preference overrides written and the main scene loaded.</summary>
     public static GameHost Create(BootOptions o)
     {
+        PaintAhead();
         var host = new GameHost(new GameHostOptions
         {
             Seed = o.Seed,
@@ -63,4 +64,22 @@ public static class GameBoot
         host.Scenes.LoadScene(0);
         return host;
     }
+
+    /// <summary>
+    /// The UI art the main scene reads as it is built (icons, flags, rank and unlock badges, the
+    /// joystick's rim) is painted in code: start it on workers, side by side, while the main thread
+    /// builds the host. Each piece is painted once per process; a read before its worker is done
+    /// waits for it rather than painting it twice.
+    /// </summary>
+    private static void PaintAhead()
+    {
+        IconAtlas.PaintAhead();
+        if (Interlocked.Exchange(ref _processArtStarted, 1) == 1) return;
+        Task.Run(() => _ = Profile.FlagsCatalogue.Sprites);
+        Task.Run(() => _ = Progression.RanksCatalogue.Badges);
+        Task.Run(Progression.UnlockArt.PaintAll);
+        Task.Run(() => _ = Characters.CharacterArt.Ring);
+    }
+
+    private static int _processArtStarted;
 }

@@ -64,4 +64,57 @@ public class AudioClipTests
     {
         Assert.Throws<ArgumentException>(() => new AudioClip("probe", [0f, bad]));
     }
+
+    [Fact]
+    public void Recipe_WithAnnouncedLength_IsTimedWithoutRendering_AndRendersOnceOnFirstRead()
+    {
+        int renders = 0;
+        var clip = new AudioClip("probe", () => { Interlocked.Increment(ref renders); return new float[4410]; }, 4410);
+
+        Assert.Equal(0.1f, clip.length, 5);
+        Assert.False(clip.IsReady);
+        Assert.Equal(0, renders);
+
+        Parallel.For(0, 8, _ => Assert.Equal(4410, clip.samples.Length));
+        Assert.True(clip.IsReady);
+        Assert.Equal(1, renders);
+    }
+
+    [Theory]
+    [InlineData(100, 99, typeof(InvalidOperationException))]
+    [InlineData(-1, 0, null)]
+    public void Recipe_ThatBreaksItsPromise_ThrowsOnRead(int announced, int made, Type? error)
+    {
+        var clip = new AudioClip("probe", () => made == 0 ? [float.NaN] : new float[made], announced);
+
+        var thrown = Record.Exception(() => clip.samples);
+        Assert.IsType(error ?? typeof(ArgumentException), thrown);
+        Assert.False(clip.IsReady);
+    }
+
+    [Fact]
+    public async Task Recipe_RenderInBackground_UrgentOnesFirst()
+    {
+        using var hold = new SemaphoreSlim(0);
+        var order = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        AudioClip Make(string name, bool wait) => new(name, () =>
+        {
+            if (wait) hold.Wait(TimeSpan.FromSeconds(30));
+            order.Enqueue(name);
+            return new float[10];
+        }, 10);
+        var blocker = Make("blocker", wait: true);
+        var late = Make("late", wait: false);
+        var urgent = Make("urgent", wait: false);
+
+        blocker.RenderInBackground();
+        for (int i = 0; i < 200 && order.IsEmpty && !blocker.IsReady; i++) await Task.Delay(5);
+        late.RenderInBackground();
+        urgent.RenderInBackground(urgent: true);
+        hold.Release();
+        for (int i = 0; i < 500 && !(late.IsReady && urgent.IsReady); i++) await Task.Delay(10);
+
+        Assert.True(late.IsReady && urgent.IsReady);
+        Assert.Equal(["urgent", "late"], order.Where(n => n != "blocker"));
+    }
 }

@@ -133,6 +133,17 @@ public class SoundLibraryTests
     }
 
     [Fact]
+    public void Music_AnnouncesItsLength_AsRendered()
+    {
+        foreach (var name in SoundLibrary.Names.Where(n => SoundLibrary.KindOf(n) == SoundKind.Music))
+        {
+            var clip = SoundLibrary.Get(name);
+            float announced = clip.length;
+            Assert.Equal(announced, clip.samples.Length / (float)clip.sampleRate);
+        }
+    }
+
+    [Fact]
     public void MusicTracks_AreDistinctSongs()
     {
         var lengths = Enumerable.Range(0, SoundLibrary.MusicTracks)

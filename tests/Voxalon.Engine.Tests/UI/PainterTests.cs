@@ -84,4 +84,18 @@ public class PainterTests
         Assert.NotEqual(System.Numerics.Vector4.Zero, atlas.panel.border);
         Assert.Equal(1f, atlas.white.texture.GetPixel((int)atlas.white.rect.x + 2, (int)atlas.white.rect.y + 2).a);
     }
+
+    [Fact]
+    public void IconAtlas_PaintedAhead_IsTakenByOneHostOnly_AndMatchesOnePaintedOnTheMainThread()
+    {
+        IconAtlas.PaintAhead();
+        using var first = new GameHost();
+        var ahead = IconAtlas.Get(first);
+        using var second = new GameHost();
+        var painted = IconAtlas.Get(second);
+
+        Assert.NotSame(ahead, painted);
+        Assert.Same(ahead, IconAtlas.Get(first));
+        Assert.Equal(painted.texture.pixels, ahead.texture.pixels);
+    }
 }

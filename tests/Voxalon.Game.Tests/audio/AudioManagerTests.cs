@@ -230,6 +230,76 @@ public class AudioManagerTests
         Assert.Equal(new[] { "song", "tune" }, Recorder(g).Played.Select(p => p.Clip));
     }
 
+    /// <summary>A song made from a recipe that finishes only when <paramref name="gate"/> opens.</summary>
+    private static AudioClip SlowSong(string name, SemaphoreSlim gate, int samples) => new(name, () =>
+    {
+        gate.Wait(TimeSpan.FromSeconds(30));
+        return new float[samples];
+    }, samples);
+
+    private static async Task UntilReady(AudioClip clip)
+    {
+        for (int i = 0; i < 500 && !clip.IsReady; i++) await Task.Delay(10);
+        Assert.True(clip.IsReady, $"{clip.name} was not rendered in the background");
+    }
+
+    [Fact]
+    public async Task Initialize_WithADevice_ASongNotRenderedYet_LetsTheOldCuePlayOnAndStartsWhenReady()
+    {
+        using var gate = new SemaphoreSlim(0);
+        var slow = SlowSong("slow", gate, AudioClip.DefaultSampleRate * 2);
+        Group[] music = [new() { tag = Theme, clips = [_song] }, new() { tag = Alt, clips = [slow] }];
+        using var g = new TestGame(_ => SoundGroups.CreateAudioManager(Effects(), music),
+            beforeLoad: h => h.Audio.Backend = new RecordingAudioBackend { IsAudible = true });
+        g.Frames(1);
+        Manager.Initialize(Theme);
+        g.Seconds(1f);
+
+        Manager.Initialize(Alt);
+        g.Seconds(SoundGroups.MusicCrossFadeSeconds + 0.5f);
+        Assert.Equal(Alt, Manager.PlayingMusicTag);
+        Assert.Same(slow, Manager.PendingMusic);
+        Assert.Equal("song", Assert.Single(Recorder(g).Live).Value.Clip);
+
+        gate.Release();
+        await UntilReady(slow);
+        g.Frames(1);
+        Assert.Null(Manager.PendingMusic);
+        Assert.True(Recorder(g).IsSounding("slow"));
+        g.Seconds(SoundGroups.MusicCrossFadeSeconds + 0.1f);
+        Assert.Equal("slow", Assert.Single(Recorder(g).Live).Value.Clip);
+    }
+
+    [Fact]
+    public void Initialize_WithoutADevice_PlaysASongAtOnceWithoutRenderingIt()
+    {
+        using var gate = new SemaphoreSlim(0);
+        var slow = SlowSong("slow", gate, AudioClip.DefaultSampleRate * 2);
+        Group[] music = [new() { tag = Theme, clips = [slow] }];
+        using var g = new TestGame(_ => SoundGroups.CreateAudioManager(Effects(), music));
+        g.Frames(1);
+
+        Manager.Initialize(Theme);
+        g.Seconds(3f);
+
+        Assert.True(Recorder(g).IsSounding("slow"));
+        Assert.False(slow.IsReady);
+        gate.Release();
+    }
+
+    [Fact]
+    public async Task Start_WithADevice_RendersTheEffectsInTheBackground()
+    {
+        using var gate = new SemaphoreSlim(1);
+        var effect = SlowSong("effect", gate, 100);
+        Group[] effects = [new() { tag = Steps, clips = [effect] }];
+        using var g = new TestGame(_ => SoundGroups.CreateAudioManager(effects, Music()),
+            beforeLoad: h => h.Audio.Backend = new RecordingAudioBackend { IsAudible = true });
+        g.Frames(1);
+
+        await UntilReady(effect);
+    }
+
     [Fact]
     public void SceneMusic_StartsItsSceneTrack()
     {

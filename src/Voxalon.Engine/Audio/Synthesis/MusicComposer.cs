@@ -116,6 +116,9 @@ internal static class MusicComposer
     /// <summary>Length in seconds of one loop of <paramref name="style"/>.</summary>
     public static float LoopSeconds(MusicStyle style) => Bars * BeatsPerBar * 60f / style.Bpm;
 
+    /// <summary>Samples in one loop of <paramref name="style"/>: what <see cref="Render"/> returns, known without rendering.</summary>
+    public static int SampleCount(MusicStyle style) => Signal.SampleCount(LoopSeconds(style), Rate);
+
     /// <summary>Seconds one bar of <paramref name="style"/> lasts.</summary>
     public static float BarSeconds(MusicStyle style) => BeatsPerBar * 60f / style.Bpm;
 
@@ -136,88 +139,128 @@ internal static class MusicComposer
     {
         float eighth = 30f / style.Bpm;
         float barSeconds = EighthsPerBar * eighth;
-        int length = Signal.SampleCount(LoopSeconds(style), Rate);
-        var bass = new float[length];
-        var chords = new float[length];
-        var drums = new float[length];
-        var lead = new float[length];
-        var arpeggio = new float[length];
-        int bassTonic = PlaceInRange(style.TonicMidi, 36);
-        var melodies = new[] { ComposeMelody(style, 0, style.Seed), ComposeMelody(style, 4, style.Seed * 7919u + 13u) };
+        int length = SampleCount(style);
+        // The stems do not depend on each other: each is rendered on a worker of its own, in the
+        // same order of operations as one after another, so the samples do not change.
+        var bass = Task.Run(() => RenderBassStem(style, length, eighth, barSeconds));
+        var chords = Task.Run(() => RenderChordStem(style, length, eighth, barSeconds));
+        var lead = Task.Run(() => RenderLeadStem(style, length, eighth));
+        var drums = RenderDrumStem(style, length, eighth, barSeconds);
+        return new Stems(bass.GetAwaiter().GetResult(), chords.GetAwaiter().GetResult(), drums, lead.GetAwaiter().GetResult());
+    }
 
-        // A bar of one chord sounds the same wherever it recurs in a section of the same dress:
-        // each is rendered once, ringing tail included, and laid down wherever it recurs.
-        var drumBars = new Dictionary<int, float[]>();
-        var bassBars = new Dictionary<(int, int), float[]>();
-        var chordBars = new Dictionary<(int, bool, int), float[]>();
-        var arpBars = new Dictionary<(int, int), float[]>();
+    /// <summary>Calls <paramref name="visit"/> for every bar of the plan: its section, index in the section, bar number, chord degree and first sample.</summary>
+    static void ForEachBar(MusicStyle style, float barSeconds, Action<Section, int, int, int> visit)
+    {
         int bar = 0;
         foreach (var section in Plan)
         {
             for (int i = 0; i < section.Bars; i++, bar++)
             {
                 int degree = style.Progression[(i + section.Shift) % style.Progression.Length];
-                int at = Signal.SampleCount(bar * barSeconds, Rate);
-                int up = section.Transpose;
-                if (section.Drums > 0)
-                {
-                    int kind = section.Drums + (i == section.Bars - 1 && section.Bars >= 8 ? 2 : 0);
-                    if (!drumBars.TryGetValue(kind, out var drumBar))
-                    {
-                        drumBar = BarPart(barSeconds);
-                        RenderDrums(drumBar, style.Groove, eighth, light: section.Drums == 1 || style.Calm, fill: kind > 2);
-                        drumBars.Add(kind, drumBar);
-                    }
-                    Signal.Mix(drums, drumBar, at, 1f, wrap: true);
-                }
-                if (section.Bass)
-                {
-                    if (!bassBars.TryGetValue((degree, up), out var bassBar))
-                    {
-                        bassBar = BarPart(barSeconds);
-                        RenderBass(bassBar, degree, style.BassPattern, bassTonic + Semitones(degree) + up, eighth);
-                        bassBars.Add((degree, up), bassBar);
-                    }
-                    Signal.Mix(bass, bassBar, at, 1f, wrap: true);
-                }
-                // Sections without the song's own chords keep a soft pad, so the harmony never stops.
-                var key = (degree, section.Chords, up);
-                if (!chordBars.TryGetValue(key, out var chordBar))
-                {
-                    chordBar = BarPart(barSeconds);
-                    var dress = section.Chords ? style : style with { Chords = ChordStyle.PadArpeggio };
-                    RenderChords(chordBar, dress, Triad(style.TonicMidi + up, degree), eighth, arpeggio: section.Chords);
-                    chordBars.Add(key, chordBar);
-                }
-                Signal.Mix(chords, chordBar, at, section.Chords ? 1f : 0.8f, wrap: true);
-                if (section.Arpeggio)
-                {
-                    if (!arpBars.TryGetValue((degree, up), out var arpBar))
-                    {
-                        arpBar = BarPart(barSeconds);
-                        RenderArpeggio(arpBar, Triad(style.TonicMidi + up, degree), eighth);
-                        arpBars.Add((degree, up), arpBar);
-                    }
-                    Signal.Mix(arpeggio, arpBar, at, 1f, wrap: true);
-                }
-            }
-            if (section.Lead > 0)
-            {
-                int first = bar - section.Bars;
-                var melody = melodies[section.Lead is 2 or 4 ? 1 : 0];
-                int lift = section.Lead >= 3 ? 12 : 0;
-                float level = section.Lead switch { 3 => 0.7f, 4 => 0.45f, _ => 1f };
-                foreach (var note in melody)
-                {
-                    if (note.Step >= section.Bars * EighthsPerBar) continue;
-                    float at = (first * EighthsPerBar + note.Step) * eighth;
-                    LeadNote(lead, style.Lead, at, style.TonicMidi + Semitones(note.Degree) + lift + section.Transpose, note.Length * eighth, level);
-                }
+                visit(section, i, degree, Signal.SampleCount(bar * barSeconds, Rate));
             }
         }
+    }
+
+    // A bar of one chord sounds the same wherever it recurs in a section of the same dress:
+    // each is rendered once, ringing tail included, and laid down wherever it recurs.
+
+    static float[] RenderDrumStem(MusicStyle style, int length, float eighth, float barSeconds)
+    {
+        var drums = new float[length];
+        var drumBars = new Dictionary<int, float[]>();
+        ForEachBar(style, barSeconds, (section, i, degree, at) =>
+        {
+            if (section.Drums <= 0) return;
+            int kind = section.Drums + (i == section.Bars - 1 && section.Bars >= 8 ? 2 : 0);
+            if (!drumBars.TryGetValue(kind, out var drumBar))
+            {
+                drumBar = BarPart(barSeconds);
+                RenderDrums(drumBar, style.Groove, eighth, light: section.Drums == 1 || style.Calm, fill: kind > 2);
+                drumBars.Add(kind, drumBar);
+            }
+            Signal.Mix(drums, drumBar, at, 1f, wrap: true);
+        });
+        return drums;
+    }
+
+    static float[] RenderBassStem(MusicStyle style, int length, float eighth, float barSeconds)
+    {
+        var bass = new float[length];
+        int bassTonic = PlaceInRange(style.TonicMidi, 36);
+        var bassBars = new Dictionary<(int, int), float[]>();
+        ForEachBar(style, barSeconds, (section, i, degree, at) =>
+        {
+            if (!section.Bass) return;
+            int up = section.Transpose;
+            if (!bassBars.TryGetValue((degree, up), out var bassBar))
+            {
+                bassBar = BarPart(barSeconds);
+                RenderBass(bassBar, degree, style.BassPattern, bassTonic + Semitones(degree) + up, eighth);
+                bassBars.Add((degree, up), bassBar);
+            }
+            Signal.Mix(bass, bassBar, at, 1f, wrap: true);
+        });
+        return bass;
+    }
+
+    static float[] RenderChordStem(MusicStyle style, int length, float eighth, float barSeconds)
+    {
+        var chords = new float[length];
+        var arpeggio = new float[length];
+        var chordBars = new Dictionary<(int, bool, int), float[]>();
+        var arpBars = new Dictionary<(int, int), float[]>();
+        ForEachBar(style, barSeconds, (section, i, degree, at) =>
+        {
+            int up = section.Transpose;
+            // Sections without the song's own chords keep a soft pad, so the harmony never stops.
+            var key = (degree, section.Chords, up);
+            if (!chordBars.TryGetValue(key, out var chordBar))
+            {
+                chordBar = BarPart(barSeconds);
+                var dress = section.Chords ? style : style with { Chords = ChordStyle.PadArpeggio };
+                RenderChords(chordBar, dress, Triad(style.TonicMidi + up, degree), eighth, arpeggio: section.Chords);
+                chordBars.Add(key, chordBar);
+            }
+            Signal.Mix(chords, chordBar, at, section.Chords ? 1f : 0.8f, wrap: true);
+            if (section.Arpeggio)
+            {
+                if (!arpBars.TryGetValue((degree, up), out var arpBar))
+                {
+                    arpBar = BarPart(barSeconds);
+                    RenderArpeggio(arpBar, Triad(style.TonicMidi + up, degree), eighth);
+                    arpBars.Add((degree, up), arpBar);
+                }
+                Signal.Mix(arpeggio, arpBar, at, 1f, wrap: true);
+            }
+        });
         Signal.Mix(chords, arpeggio);
+        return chords;
+    }
+
+    static float[] RenderLeadStem(MusicStyle style, int length, float eighth)
+    {
+        var lead = new float[length];
+        var melodies = new[] { ComposeMelody(style, 0, style.Seed), ComposeMelody(style, 4, style.Seed * 7919u + 13u) };
+        int bar = 0;
+        foreach (var section in Plan)
+        {
+            bar += section.Bars;
+            if (section.Lead <= 0) continue;
+            int first = bar - section.Bars;
+            var melody = melodies[section.Lead is 2 or 4 ? 1 : 0];
+            int lift = section.Lead >= 3 ? 12 : 0;
+            float level = section.Lead switch { 3 => 0.7f, 4 => 0.45f, _ => 1f };
+            foreach (var note in melody)
+            {
+                if (note.Step >= section.Bars * EighthsPerBar) continue;
+                float at = (first * EighthsPerBar + note.Step) * eighth;
+                LeadNote(lead, style.Lead, at, style.TonicMidi + Semitones(note.Degree) + lift + section.Transpose, note.Length * eighth, level);
+            }
+        }
         Signal.EchoCircular(lead, Signal.SampleCount(3f * eighth, Rate), feedback: 0.3f, wet: 0.28f);
-        return new Stems(bass, chords, drums, lead);
+        return lead;
     }
 
     /// <summary>A quiet, bright sixteenth-note arpeggio over the chord, two octaves up: sparkle for the later sections.</summary>

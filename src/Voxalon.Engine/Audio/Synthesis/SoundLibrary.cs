@@ -12,8 +12,9 @@ public enum SoundKind
 }
 
 /// <summary>
-/// Every sound of the game, synthesised on first use and cached. Clips are deterministic: the same
-/// name gives the same samples on every run. Safe to call from any thread.
+/// Every sound of the game, one clip per name for the whole process, each synthesised on the first
+/// read of its samples (or ahead of time, <see cref="AudioClip.RenderInBackground"/>). Clips are
+/// deterministic: the same name gives the same samples on every run. Safe to call from any thread.
 /// </summary>
 public static class SoundLibrary
 {
@@ -38,7 +39,8 @@ public static class SoundLibrary
     const float FadeInSeconds = 0.001f;
     const float FadeOutSeconds = 0.01f;
 
-    sealed record Entry(string Name, SoundKind Kind, Func<float[]> Render);
+    /// <summary>A clip's recipe; <paramref name="Length"/> is its sample count when known without rendering (-1 otherwise).</summary>
+    sealed record Entry(string Name, SoundKind Kind, Func<float[]> Render, int Length = -1);
 
     static readonly Entry[] _entries = BuildEntries();
     static readonly Dictionary<string, Entry> _byName = _entries.ToDictionary(e => e.Name, StringComparer.Ordinal);
@@ -48,20 +50,22 @@ public static class SoundLibrary
     /// <summary>Every clip name, effects first, then the music loops.</summary>
     public static IReadOnlyList<string> Names { get; } = Array.AsReadOnly(_entries.Select(e => e.Name).ToArray());
 
-    /// <summary>The clip called <paramref name="name"/>, built on the first request and shared afterwards.</summary>
+    /// <summary>
+    /// The clip called <paramref name="name"/>, shared by every caller in the process. Cheap: its
+    /// samples are synthesised when first read (music knows its length before that).
+    /// </summary>
     /// <exception cref="KeyNotFoundException">No clip has that name.</exception>
     public static AudioClip Get(string name)
     {
         var entry = Find(name);
         lock (_cacheLock)
         {
-            if (_cache.TryGetValue(name, out var cached)) return cached;
-        }
-        // Built outside the lock so one slow clip does not hold up others; a rare duplicate build is identical.
-        var clip = Render(entry);
-        lock (_cacheLock)
-        {
-            return _cache.TryAdd(name, clip) ? clip : _cache[name];
+            if (!_cache.TryGetValue(name, out var clip))
+            {
+                clip = new AudioClip(entry.Name, () => Render(entry), entry.Length);
+                _cache.Add(name, clip);
+            }
+            return clip;
         }
     }
 
@@ -73,7 +77,7 @@ public static class SoundLibrary
     public static bool IsLoop(string name) => KindOf(name) != SoundKind.Effect;
 
     /// <summary>A fresh build that bypasses the cache.</summary>
-    internal static AudioClip Build(string name) => Render(Find(name));
+    internal static AudioClip Build(string name) => new(name, Render(Find(name)));
 
     static Entry Find(string name)
     {
@@ -82,7 +86,7 @@ public static class SoundLibrary
         throw new KeyNotFoundException($"No sound named '{name}'. Known sounds: {string.Join(", ", Names)}.");
     }
 
-    static AudioClip Render(Entry entry)
+    static float[] Render(Entry entry)
     {
         var samples = entry.Render();
         switch (entry.Kind)
@@ -98,7 +102,7 @@ public static class SoundLibrary
                 Signal.NormalizeToPeak(samples, MusicPeakDb);
                 break;
         }
-        return new AudioClip(entry.Name, samples);
+        return samples;
     }
 
     static Entry[] BuildEntries()
@@ -137,9 +141,9 @@ public static class SoundLibrary
         for (int i = 0; i < MusicComposer.Songs.Length; i++)
         {
             var song = MusicComposer.Songs[i];
-            entries.Add(new Entry($"music_{i}", SoundKind.Music, () => MusicComposer.Render(song)));
+            entries.Add(new Entry($"music_{i}", SoundKind.Music, () => MusicComposer.Render(song), MusicComposer.SampleCount(song)));
         }
-        entries.Add(new Entry(MenuMusic, SoundKind.Music, () => MusicComposer.Render(MusicComposer.Menu)));
+        entries.Add(new Entry(MenuMusic, SoundKind.Music, () => MusicComposer.Render(MusicComposer.Menu), MusicComposer.SampleCount(MusicComposer.Menu)));
         return entries.ToArray();
     }
 }

@@ -63,12 +63,25 @@ public sealed class IconAtlas
     public IReadOnlyDictionary<string, Sprite> sprites => _sprites;
 
     /// <summary>The host's atlas, painted on first use; also makes its sprite asset the default for &lt;sprite=N&gt;.</summary>
+    private static Task<IconAtlas>? _paintedAhead;
+
+    /// <summary>
+    /// Starts painting an atlas on a worker (painting touches no host), so the launch's first
+    /// <see cref="Get"/> takes it instead of painting on the main thread. Any thread.
+    /// </summary>
+    public static void PaintAhead()
+    {
+        var task = new Task<IconAtlas>(() => new IconAtlas());
+        if (Interlocked.CompareExchange(ref _paintedAhead, task, null) == null) task.Start();
+    }
+
+    /// <summary>The host's atlas: the one painted ahead if there is one, else painted now.</summary>
     public static IconAtlas Get(GameHost host)
     {
         var atlas = host.GetSingleton<IconAtlas>();
         if (atlas == null)
         {
-            atlas = new IconAtlas();
+            atlas = Interlocked.Exchange(ref _paintedAhead, null)?.GetAwaiter().GetResult() ?? new IconAtlas();
             host.SetSingleton(atlas);
         }
         if (host.GetSingleton<TextSpriteAsset>() == null) host.SetSingleton(atlas.spriteAsset);
