@@ -316,7 +316,8 @@ public static class ProfilePanels
         const float seconds = 0.25f;
         var layer = c.AddLayer(name);
         var off = layer.AddState(name + "Closed", new AnimationClip(name + "Closed", seconds, sample: (a, t) => Fade(a, path, false, t, seconds)));
-        var on = layer.AddState(name + "Open", new AnimationClip(name + "Open", seconds, sample: (a, t) =>
+        // The card's pop outlasts the fade; the clip runs until it has settled at full size.
+        var on = layer.AddState(name + "Open", new AnimationClip(name + "Open", seconds * 1.4f, sample: (a, t) =>
         {
             Fade(a, path, true, t, seconds);
             Pop(a, path + "/Card", t, seconds * 1.4f);
@@ -355,7 +356,7 @@ public static class ProfilePanels
         var c = new AnimatorController("RatePopup").AddParameter(RateAndroidControl.ActiveBool, AnimatorParameterType.Bool, 1f);
         var layer = c.AddLayer("Base");
         const float seconds = 0.3f;
-        var shown = layer.AddState("Shown", new AnimationClip("RateShown", seconds, sample: (a, t) =>
+        var shown = layer.AddState("Shown", new AnimationClip("RateShown", seconds * 1.4f, sample: (a, t) =>
         {
             Fade(a, "", true, t, seconds);
             Pop(a, "Card", t, seconds * 1.4f);
