@@ -41,12 +41,13 @@ public static class PauseUI
         panel.gameObject.AddComponent<Image>(i => { i.sprite = atlas.white; i.color = UiKit.Ink.WithAlpha(0.4f); i.raycastTarget = true; });
         var card = UiKit.Panel(panel, atlas, UiKit.Card, name: "Card", raycast: true);
         const float bottom = 210f, titleSpace = 160f;
-        float rowsTop = SettingsRows.Above(bottom, 2 + SettingsRows.SoundRowCount) - SettingsRows.RowGap;
-        card.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(860, rowsTop + titleSpace), Vector2.Zero);
+        card.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(860, 600), Vector2.Zero);
         UiKit.Label(card.transform, "SETTINGS", 64, UiKit.Ink, name: "Title").rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(640, 110), new Vector2(0, -30));
-        SettingsRows.SwitchRow(card.transform, atlas, SettingSwitch.Setting.Haptics, SettingsRows.Above(bottom, 1));
-        SettingsRows.SwitchRow(card.transform, atlas, SettingSwitch.Setting.FullScreen, bottom);
-        SettingsRows.SoundRows(card.transform, atlas, SettingsRows.Above(bottom, 2));
+        var rows = SettingsRows.List(card.rectTransform, atlas, titleSpace, bottom);
+        SettingsRows.SwitchRow(rows, atlas, SettingSwitch.Setting.Haptics, 0f);
+        SettingsRows.SwitchRow(rows, atlas, SettingSwitch.Setting.FullScreen, 0f);
+        SettingsRows.SoundRows(rows, atlas, 0f);
+        SettingsRows.UiScaleRow(rows, atlas, 0f);
         var back = UiKit.Button(card.transform, atlas, "BACK", UiKit.Accent, 60, "Back");
         ((RectTransform)back.transform).Place(new Vector2(0.5f, 0f), new Vector2(360, 130), new Vector2(0, 50));
         panel.gameObject.SetActive(false);

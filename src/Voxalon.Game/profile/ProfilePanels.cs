@@ -23,6 +23,8 @@ public static class ProfilePanels
     private const string CogPath = "Cog/Inner";
     private const string SettingsPanelPath = "Panel";
     private const float SettingsBottom = 50f;
+    /// <summary>Room over the settings card for the corner buttons, and the share of the screen kept free under it.</summary>
+    private const float SettingsTopClearance = 200f, SettingsKeepAbove = 0.47f;
     /// <summary>Room above the rows for the title.</summary>
     private const float SettingsTitleSpace = 160f;
     public const float FlagCellWidth = 200f, FlagCellHeight = 140f, FlagCellGap = 20f;
@@ -191,17 +193,22 @@ public static class ProfilePanels
         panel.gameObject.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.blocksRaycasts = false; g.interactable = false; });
         var backdrop = Backdrop_(panel, atlas);
         var card = UiKit.Panel(panel, atlas, UiKit.Card, name: "Card", raycast: true);
-        // Sound rows above haptics and full screen, the title above them all; the card stays above
-        // the middle of the screen, where a tap on the backdrop closes the panel.
-        float rowsTop = SettingsRows.Above(SettingsBottom, 2 + SettingsRows.SoundRowCount) - SettingsRows.RowGap;
-        card.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(860, rowsTop + SettingsTitleSpace), new Vector2(0, 300));
+        card.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(860, 600), Vector2.Zero);
         UiKit.Label(card.transform, "SETTINGS", 64, UiKit.Ink, name: "Title").rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(640, 110), new Vector2(0, -30));
         var close = CloseButton(card.transform, atlas);
 
-        var (row, switchBg, state, switchButton) = SettingsRows.Row(card.transform, atlas, SettingsRows.HapticsRow, atlas.haptics, "Vibration",
-            SettingsRows.Above(SettingsBottom, 1));
-        SettingsRows.SwitchRow(card.transform, atlas, SettingSwitch.Setting.FullScreen, SettingsBottom);
-        SettingsRows.SoundRows(card.transform, atlas, SettingsRows.Above(SettingsBottom, 2));
+        // Below the corner buttons and above the lower part of the screen, so the playing field's tap
+        // point lands on the backdrop and closes the panel; rows that do not fit scroll.
+        var rows = SettingsRows.List(card.rectTransform, atlas, SettingsTitleSpace, SettingsBottom, l =>
+        {
+            l.topClearance = SettingsTopClearance;
+            l.keepAbove = SettingsKeepAbove;
+            l.hangFromTop = true;
+        });
+        var (row, switchBg, state, switchButton) = SettingsRows.Row(rows, atlas, SettingsRows.HapticsRow, atlas.haptics, "Vibration", 0f);
+        SettingsRows.SwitchRow(rows, atlas, SettingSwitch.Setting.FullScreen, 0f);
+        SettingsRows.SoundRows(rows, atlas, 0f);
+        SettingsRows.UiScaleRow(rows, atlas, 0f);
         var haptics = row.gameObject.AddComponent<HapticToggleControl>(h =>
         {
             h.hapticImage = state;

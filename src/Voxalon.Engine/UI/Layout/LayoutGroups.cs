@@ -29,6 +29,22 @@ public class ContentSizeFitter : Behaviour
     public FitMode verticalFit = FitMode.Unconstrained;
 }
 
+/// <summary>
+/// Keeps its element inside its parent's rectangle less <see cref="margin"/>: shrinks it about its
+/// pivot (never grows it) when it is larger, then shifts it back inside. A card designed for a tall
+/// window stays whole in a short or wide one, text and all, without changing its authored size.
+/// </summary>
+public class FitInParent : Behaviour
+{
+    /// <summary>Canvas units kept free at each edge of the parent.</summary>
+    public float margin = 24f;
+
+    protected internal override void OnDisable()
+    {
+        if (transform is RectTransform rt) { rt.fitScale = 1f; rt.fitOffset = Vector2.Zero; }
+    }
+}
+
 /// <summary>Keeps its rectangle inside the screen's safe area (clear of notches and system bars).</summary>
 public class SafeAreaFitter : Behaviour
 {
