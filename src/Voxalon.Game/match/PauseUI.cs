@@ -29,6 +29,7 @@ public static class PauseUI
 
         var overlay = UiKit.Rect("Overlay", root).Stretch();
         overlay.gameObject.AddComponent<Image>(i => { i.sprite = atlas.white; i.color = UiKit.Ink.WithAlpha(0.6f); i.raycastTarget = true; });
+        overlay.gameObject.AddComponent<ReferenceFrame>();
         var title = UiKit.Label(overlay, "Paused", 130, Color.white, outline: 10f, name: "Title");
         title.rectTransform.Place(new Vector2(0.5f, 0.66f), new Vector2(900, 200), Vector2.Zero);
 

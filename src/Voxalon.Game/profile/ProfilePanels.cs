@@ -24,7 +24,9 @@ public static class ProfilePanels
     private const string SettingsPanelPath = "Panel";
     private const float SettingsBottom = 50f;
     /// <summary>Room over the settings card for the corner buttons, and the share of the screen kept free under it.</summary>
-    private const float SettingsTopClearance = 200f, SettingsKeepAbove = 0.47f;
+    private const float SettingsTopClearance = CornerClearance, SettingsKeepAbove = 0.47f;
+    /// <summary>Room kept over a centred card for the start screen's corner buttons (36 from the edge, 130 tall).</summary>
+    private const float CornerClearance = 190f;
     /// <summary>Room above the rows for the title.</summary>
     private const float SettingsTitleSpace = 160f;
     public const float FlagCellWidth = 200f, FlagCellHeight = 140f, FlagCellGap = 20f;
@@ -67,7 +69,8 @@ public static class ProfilePanels
         rank.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(110, 110), new Vector2(10, 0), new Vector2(0f, 0.5f));
 
         var flagFrame = UiKit.Panel(corner, atlas, Color.white, name: "FlagButton", raycast: true);
-        flagFrame.rectTransform.Place(new Vector2(0f, 1f), new Vector2(104, 70), new Vector2(128, -8));
+        // Clear of the name field under it, so a press meant for one never lands on the other.
+        flagFrame.rectTransform.Place(new Vector2(0f, 1f), new Vector2(104, 70), new Vector2(128, -6));
         var flagButton = flagFrame.gameObject.AddComponent<Button>(b => b.targetGraphic = flagFrame);
         var flag = UiKit.Icon(flagFrame.transform, null, 64, "Flag");
         flag.preserveAspect = false;
@@ -76,10 +79,10 @@ public static class ProfilePanels
         more.rectTransform.Place(new Vector2(0f, 1f), new Vector2(40, 40), new Vector2(244, -24));
 
         var outline = UiKit.Panel(corner, atlas, Color.FromHex("#FF5D6C"), name: "NameLimit");
-        outline.rectTransform.Place(new Vector2(0f, 0f), new Vector2(232, 58), new Vector2(123, 1));
+        outline.rectTransform.Place(new Vector2(0f, 0f), new Vector2(232, 58), new Vector2(123, -1));
         outline.enabled = false;
         var fieldBg = UiKit.Panel(corner, atlas, _field, name: "Name", raycast: true);
-        fieldBg.rectTransform.Place(new Vector2(0f, 0f), new Vector2(222, 48), new Vector2(128, 6));
+        fieldBg.rectTransform.Place(new Vector2(0f, 0f), new Vector2(222, 48), new Vector2(128, 4));
         fieldBg.gameObject.AddComponent<RectMask2D>();
         var text = UiKit.Label(fieldBg.transform, "", 32, UiKit.Ink, TextAnchor.MiddleLeft, name: "Text");
         text.rectTransform.Stretch(14, 2, 10, 2);
@@ -128,6 +131,8 @@ public static class ProfilePanels
 
         var card = UiKit.Panel(picker, atlas, UiKit.Card, name: "Card", raycast: true);
         card.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(960, 1380), new Vector2(0, 40));
+        // Clear of the corner buttons above it and with room for its close button, which sticks out.
+        card.gameObject.AddComponent<FitInParent>(f => { f.margin = 40f; f.verticalMargin = CornerClearance; });
         var title = UiKit.Label(card.transform, "CHOOSE YOUR FLAG", 60, UiKit.Ink, name: "Title");
         title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(760, 100), new Vector2(-30, -30));
         close = CloseButton(card.transform, atlas);
@@ -243,6 +248,7 @@ public static class ProfilePanels
 
         var card = UiKit.Panel(root, atlas, UiKit.Card, name: "Card", raycast: true);
         card.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(880, 760), new Vector2(0, 80));
+        card.gameObject.AddComponent<FitInParent>(f => { f.margin = 40f; f.verticalMargin = CornerClearance; });
         var stars = UiKit.Rect("Stars", card.transform).Place(new Vector2(0.5f, 1f), new Vector2(600, 110), new Vector2(0, -40));
         for (int i = 0; i < 5; i++)
             UiKit.Icon(stars, atlas.star, 100, "Star" + i).rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(100, 100), new Vector2((i - 2) * 115f, 0));

@@ -60,6 +60,8 @@ public static class EndScreenUI
 
         var safe = UiKit.Rect("Safe", root).Stretch();
         safe.gameObject.AddComponent<SafeAreaFitter>();
+        // The result, the ladder card and the buttons fill the designed height; a shorter area shrinks them together.
+        safe.gameObject.AddComponent<ReferenceFrame>();
 
         var result = UiKit.Label(safe, "", 108, Color.white, outline: 9f, name: "Result");
         result.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1000, 130), new Vector2(0, -160));

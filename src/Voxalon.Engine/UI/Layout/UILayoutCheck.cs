@@ -71,6 +71,7 @@ public static class UILayoutCheck
             bool interactive = it.blocksRaycasts && it.alpha > VisibleAlpha && IsPressable(g.gameObject);
             bool hitArea = g.raycastTarget && it.blocksRaycasts && it.alpha > VisibleAlpha;
             if (alpha <= VisibleAlpha && !interactive && !hitArea) continue;
+            if (Bleeds(g.transform)) continue;
             var r = UIDrawList.ScreenBounds(it.rect, it.localToScreen);
             if (it.hasClip) r = UIDrawList.Intersect(r, it.clip);
             if (r.width <= 0.5f || r.height <= 0.5f) continue;
@@ -140,6 +141,13 @@ public static class UILayoutCheck
         var layout = t.GetLayout(size);
         if (!layout.fits) return false;
         return layout.contentWidth <= size.X + 0.5f;
+    }
+
+    private static bool Bleeds(Transform t)
+    {
+        for (Transform? p = t; p != null; p = p.parent)
+            if (p.gameObject.GetComponent<BleedsOffScreen>() != null) return true;
+        return false;
     }
 
     private static bool IsPressable(GameObject go)
