@@ -115,6 +115,12 @@ public class ScreenLayoutTests
         Tap(g, input.Scripted, canvas.Find("HUD/Start/" + StoreScreen.OpenButtonName)!);
         g.Seconds(1f);
         tour.Check("store");
+        Tap(g, input.Scripted, canvas.Find(StoreScreen.RootName + "/Safe/Close")!);
+        g.Seconds(1f);
+
+        InGameUIManager.Instance!.ActivateAndroidPopup();
+        g.Seconds(1f);
+        tour.Check("rating popup");
         tour.AssertClean();
     }
 
@@ -155,6 +161,46 @@ public class ScreenLayoutTests
         end.OnStatisticsButtonPressed();
         g.Seconds(1f);
         tour.Check("statistics");
+        end.OnStatisticsBackPressed();
+        g.Seconds(1f);
+
+        // The promotion's panels, shown as the climb shows them.
+        end.anim!.SetBool(EndScreenControl.RankUpScreenActiveBool, true);
+        g.Seconds(1f);
+        tour.Check("rank up");
+        end.anim.SetBool(EndScreenControl.RankUpScreenActiveBool, false);
+        end.anim.SetBool(EndScreenControl.NewUnlockActiveBool, true);
+        g.Seconds(1f);
+        tour.Check("unlock reveal");
+        end.anim.SetBool(EndScreenControl.NewUnlockActiveBool, false);
+        g.Seconds(1f);
+        end.anim.SetTrigger(EndScreenControl.LeagueUpTrigger);
+        g.Seconds(EndScreenUI.LeagueUpSwapSeconds);
+        tour.Check("league up");
+        tour.AssertClean();
+    }
+
+    [Theory]
+    [InlineData(2)] // the random skin popup and the special offer
+    [InlineData(5)] // a present
+    public void FreeItemScreens_FitEveryWindowAndScale(int level)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt("Level", level);
+        prefs.SetInt("AskedForRating", 1);
+        var input = new BotThenScripted(4);
+        using var g = new BootedGame(consent: true, prefs: prefs, seed: 4, input: input);
+        var tour = new Tour(g.Host);
+        g.Until(() => level == 5
+            ? GameManager.Instance?.CurrentGameState == GameManager.GameState.Present
+            : g.Host.Scenes.FindObjectOfType<Voxalon.Game.Gifts.RandomSkinRewardedVideoUnlockMenu>() != null, 20f, "the free item");
+        g.Seconds(1.5f);
+        tour.Check(level == 5 ? "present" : "skin popup and offer");
+        if (level == 5)
+        {
+            var present = g.Host.Scenes.FindObjectOfType<Voxalon.Game.Gifts.UnlockablePresentControl>();
+            Assert.NotNull(present);
+        }
         tour.AssertClean();
     }
 }

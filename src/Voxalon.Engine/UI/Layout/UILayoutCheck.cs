@@ -106,7 +106,8 @@ public static class UILayoutCheck
         for (int i = 0; i < els.Count; i++)
         {
             var e = els[i];
-            if (e.Modal) continue;
+            // A layer covering the whole window (a dim, a backdrop) loses nothing where it runs past the edges.
+            if (e.Modal || Covers(e, s)) continue;
             if (e.X < -TolerancePixels || e.Y < -TolerancePixels || e.XMax > s.Width + TolerancePixels || e.YMax > s.Height + TolerancePixels)
                 problems.Add(new UILayoutProblem(UILayoutProblemKind.OffScreen, e.Path, null,
                     $"{Describe(e)} leaves the {s.Width}x{s.Height} window"));
@@ -142,6 +143,9 @@ public static class UILayoutCheck
         if (!layout.fits) return false;
         return layout.contentWidth <= size.X + 0.5f;
     }
+
+    private static bool Covers(UIElementRect e, UILayoutSnapshot s)
+        => e.X <= TolerancePixels && e.Y <= TolerancePixels && e.XMax >= s.Width - TolerancePixels && e.YMax >= s.Height - TolerancePixels;
 
     private static bool Bleeds(Transform t)
     {
