@@ -45,10 +45,10 @@ public static class PauseUI
         card.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(860, 600), Vector2.Zero);
         UiKit.Label(card.transform, "SETTINGS", 64, UiKit.Ink, name: "Title").rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(640, 110), new Vector2(0, -30));
         var rows = SettingsRows.List(card.rectTransform, atlas, titleSpace, bottom);
+        SettingsRows.UiScaleRow(rows, atlas, 0f);
         SettingsRows.SwitchRow(rows, atlas, SettingSwitch.Setting.Haptics, 0f);
         SettingsRows.SwitchRow(rows, atlas, SettingSwitch.Setting.FullScreen, 0f);
         SettingsRows.SoundRows(rows, atlas, 0f);
-        SettingsRows.UiScaleRow(rows, atlas, 0f);
         var back = UiKit.Button(card.transform, atlas, "BACK", UiKit.Accent, 60, "Back");
         ((RectTransform)back.transform).Place(new Vector2(0.5f, 0f), new Vector2(360, 130), new Vector2(0, 50));
         panel.gameObject.SetActive(false);

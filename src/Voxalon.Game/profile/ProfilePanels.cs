@@ -22,13 +22,13 @@ public static class ProfilePanels
     private const string PickerPath = "FlagPicker";
     private const string CogPath = "Cog/Inner";
     private const string SettingsPanelPath = "Panel";
-    private const float SettingsBottom = 50f;
+    private const float SettingsBottom = 40f;
     /// <summary>Room over the settings card for the corner buttons, and the share of the screen kept free under it.</summary>
-    private const float SettingsTopClearance = CornerClearance, SettingsKeepAbove = 0.47f;
+    private const float SettingsTopClearance = CornerClearance, SettingsKeepAbove = 0.44f;
     /// <summary>Room kept over a centred card for the start screen's corner buttons (36 from the edge, 130 tall).</summary>
     private const float CornerClearance = 190f;
     /// <summary>Room above the rows for the title.</summary>
-    private const float SettingsTitleSpace = 160f;
+    private const float SettingsTitleSpace = 140f;
     public const float FlagCellWidth = 200f, FlagCellHeight = 140f, FlagCellGap = 20f;
     public const int PickerColumns = 4;
 
@@ -199,7 +199,7 @@ public static class ProfilePanels
         var backdrop = Backdrop_(panel, atlas);
         var card = UiKit.Panel(panel, atlas, UiKit.Card, name: "Card", raycast: true);
         card.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(860, 600), Vector2.Zero);
-        UiKit.Label(card.transform, "SETTINGS", 64, UiKit.Ink, name: "Title").rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(640, 110), new Vector2(0, -30));
+        UiKit.Label(card.transform, "SETTINGS", 64, UiKit.Ink, name: "Title").rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(640, 100), new Vector2(0, -22));
         var close = CloseButton(card.transform, atlas);
 
         // Below the corner buttons and above the lower part of the screen, so the playing field's tap
@@ -210,10 +210,11 @@ public static class ProfilePanels
             l.keepAbove = SettingsKeepAbove;
             l.hangFromTop = true;
         });
+        // Text size first: whoever needs it most should not have to scroll to it.
+        SettingsRows.UiScaleRow(rows, atlas, 0f);
         var (row, switchBg, state, switchButton) = SettingsRows.Row(rows, atlas, SettingsRows.HapticsRow, atlas.haptics, "Vibration", 0f);
         SettingsRows.SwitchRow(rows, atlas, SettingSwitch.Setting.FullScreen, 0f);
         SettingsRows.SoundRows(rows, atlas, 0f);
-        SettingsRows.UiScaleRow(rows, atlas, 0f);
         var haptics = row.gameObject.AddComponent<HapticToggleControl>(h =>
         {
             h.hapticImage = state;

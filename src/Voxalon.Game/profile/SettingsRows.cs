@@ -8,7 +8,8 @@ namespace Voxalon.Game.Profile;
 /// <summary>The rows of setting switches, built alike in the start screen's settings panel and the pause menu.</summary>
 public static class SettingsRows
 {
-    public const float RowWidth = 760f, RowHeight = 120f, RowGap = 12f;
+    // Compact enough that the start screen's panel shows six rows above the playing field's tap point in a 9:16 window.
+    public const float RowWidth = 760f, RowHeight = 104f, RowGap = 10f;
     public const string HapticsRow = "Haptics", FullScreenRow = "FullScreen", MuteRow = "Mute";
     public const string MusicRow = "MusicVolume", EffectsRow = "EffectsVolume", UiScaleRowName = "UiScale";
     /// <summary>Rows <see cref="SoundRows"/> adds.</summary>
@@ -48,15 +49,15 @@ public static class SettingsRows
     {
         var row = UiKit.Panel(parent, atlas, UiKit.Ink.WithAlpha(0.07f), name: name);
         row.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(RowWidth, RowHeight), new Vector2(0, bottom));
-        var image = UiKit.Icon(row.transform, icon, 90);
+        var image = UiKit.Icon(row.transform, icon, 80);
         image.color = UiKit.Ink;
-        image.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(90, 90), new Vector2(36, 0), new Vector2(0f, 0.5f));
+        image.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(80, 80), new Vector2(36, 0), new Vector2(0f, 0.5f));
         UiKit.Label(row.transform, label, 52, UiKit.Ink, TextAnchor.MiddleLeft, name: "Label").rectTransform.Stretch(150, 0, 220, 0);
         var switchBg = UiKit.Panel(row.transform, atlas, UiKit.Accent, pressable: true, name: "Switch", raycast: true);
-        switchBg.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(170, 110), new Vector2(-26, 0), new Vector2(1f, 0.5f));
+        switchBg.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(160, 92), new Vector2(-26, 0), new Vector2(1f, 0.5f));
         var button = switchBg.gameObject.AddComponent<Button>(b => b.targetGraphic = switchBg);
-        var state = UiKit.Icon(switchBg.transform, atlas.check, 76, "State");
-        state.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(76, 76), new Vector2(0, 6));
+        var state = UiKit.Icon(switchBg.transform, atlas.check, 66, "State");
+        state.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(66, 66), new Vector2(0, 5));
         return (row.rectTransform, switchBg, state, button);
     }
 
@@ -132,18 +133,18 @@ public static class SettingsRows
     {
         var row = UiKit.Panel(parent, atlas, UiKit.Ink.WithAlpha(0.07f), name: name);
         row.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(RowWidth, RowHeight), new Vector2(0, bottom));
-        var image = UiKit.Icon(row.transform, icon, 90);
+        var image = UiKit.Icon(row.transform, icon, 80);
         image.color = UiKit.Ink;
-        image.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(90, 90), new Vector2(36, 0), new Vector2(0f, 0.5f));
+        image.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(80, 80), new Vector2(36, 0), new Vector2(0f, 0.5f));
         UiKit.Label(row.transform, label, 52, UiKit.Ink, TextAnchor.MiddleLeft, name: "Label").rectTransform.Stretch(150, 0, 400, 0);
         var up = StepButton(row.transform, atlas, "+", "Up", -26);
         var value = UiKit.Label(row.transform, "100%", 48, UiKit.Ink, name: "Value");
-        value.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(150, 100), new Vector2(-26 - StepSize, 0), new Vector2(1f, 0.5f));
+        value.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(150, 88), new Vector2(-26 - StepSize, 0), new Vector2(1f, 0.5f));
         var down = StepButton(row.transform, atlas, "-", "Down", -26 - StepSize - 150);
         return (row.rectTransform, value, down, up);
     }
 
-    private const float StepSize = 100f;
+    private const float StepSize = 88f;
 
     private static Button StepButton(Transform row, IconAtlas atlas, string label, string name, float right)
     {
