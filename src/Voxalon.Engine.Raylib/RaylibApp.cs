@@ -82,7 +82,7 @@ public static class RaylibApp
         foreach (var o in options.Overlays) if (!renderer.Overlays.Contains(o)) renderer.Overlays.Add(o);
         IInputSource windowInput = new RaylibInputSource();
         host.Input.Source = options.InputFilter?.Invoke(windowInput) ?? windowInput;
-        var shots = options.ScreenshotDirectory != null ? new ScreenshotRecorder(options.ScreenshotDirectory, options.ScreenshotIntervalSeconds) : null;
+        var shots = options.ScreenshotDirectory != null ? new ScreenshotRecorder(options.ScreenshotDirectory, options.ScreenshotIntervalSeconds) { Host = host } : null;
         var bench = options.Bench ? new BenchReport(host.Stats.WarmupFrames) : null;
 
         int frames = 0;
