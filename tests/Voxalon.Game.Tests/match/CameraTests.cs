@@ -83,6 +83,23 @@ public class CameraTests
         Assert.InRange(rig.transform.position.Y, next.transform.position.Y + 5.99f, next.transform.position.Y + 6.01f);
     }
 
+    [Theory]
+    [InlineData(540, 960, 60f)]      // the designed portrait view
+    [InlineData(1024, 1024, 60f)]
+    [InlineData(1920, 1080, 50.5f)]  // landscape narrows it so the tower fills the height
+    [InlineData(2560, 1080, 46.2f)]
+    [InlineData(5000, 1000, 44.0f)]  // never below seven tenths of the designed height
+    public void LiveWindowShape_SetsTheVerticalView_AroundTheDesignedOne(int width, int height, float degrees)
+    {
+        var (g, rig, _, _) = Create();
+        using var _g = g;
+        g.Host.Screen.width = width;
+        g.Host.Screen.height = height;
+        g.Seconds(2f);
+        Assert.Equal(60f, rig.TargetFOV);
+        Assert.Equal(degrees, rig.cam!.fieldOfView, 0.2f);
+    }
+
     [Fact]
     public void SizeUps_WidenTheView_CappedAt85()
     {

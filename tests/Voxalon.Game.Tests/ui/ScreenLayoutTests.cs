@@ -81,6 +81,20 @@ public class ScreenLayoutTests
     }
 
     [Fact]
+    public void OpenedPanels_SettleAtTheirDesignedSize_NotStuckInTheirPopsOvershoot()
+    {
+        using var s = new Profile.StartScreenGame();
+        s.Settings.Toggle();
+        s.Game.Seconds(1f);
+        Assert.Equal(1f, s.Settings.transform.Find("Panel/Card")!.localScale.X, 3);
+        s.Settings.Toggle();
+        s.Game.Seconds(1f);
+        s.Panel.OnFlagActivate();
+        s.Game.Seconds(1f);
+        Assert.Equal(1f, s.Panel.transform.Find("FlagPicker/Card")!.localScale.X, 3);
+    }
+
+    [Fact]
     public void ConsentLoadingStartScreenAndItsPanels_FitEveryWindowAndScale()
     {
         var input = new BotThenScripted(3);
