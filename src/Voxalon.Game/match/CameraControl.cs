@@ -53,9 +53,9 @@ public class CameraControl : Behaviour
     public float TargetFOV => _targetFOV;
 
     /// <summary>How strongly a landscape window narrows the vertical field of view (the exponent of the aspect ratio).</summary>
-    public const float LandscapeNarrowing = 0.35f;
+    public const float LandscapeNarrowing = 0.2f;
     /// <summary>The most a wide window narrows it (as a share of the view's height).</summary>
-    public const float MinLandscapeShare = 0.7f;
+    public const float MinLandscapeShare = 0.85f;
 
     /// <summary>
     /// The vertical field of view for a window of the given aspect ratio. The views are designed for a

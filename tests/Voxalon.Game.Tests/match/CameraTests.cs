@@ -86,9 +86,9 @@ public class CameraTests
     [Theory]
     [InlineData(540, 960, 60f)]      // the designed portrait view
     [InlineData(1024, 1024, 60f)]
-    [InlineData(1920, 1080, 50.5f)]  // landscape narrows it so the tower fills the height
-    [InlineData(2560, 1080, 46.2f)]
-    [InlineData(5000, 1000, 44.0f)]  // never below seven tenths of the designed height
+    [InlineData(1920, 1080, 54.5f)]  // landscape narrows it so the tower fills more of the height
+    [InlineData(2560, 1080, 52.3f)]  // never below 85 % of the designed height
+    [InlineData(5000, 1000, 52.3f)]
     public void LiveWindowShape_SetsTheVerticalView_AroundTheDesignedOne(int width, int height, float degrees)
     {
         var (g, rig, _, _) = Create();
