@@ -84,7 +84,7 @@ public static class RaylibApp
         host.Input.Source = options.InputFilter?.Invoke(windowInput) ?? windowInput;
         var rumbleBefore = host.Haptics.Rumble;
         host.Haptics.Rumble ??= new RaylibGamepadRumble(m => host.Log.Info(m));
-        var shots = options.ScreenshotDirectory != null ? new ScreenshotRecorder(options.ScreenshotDirectory, options.ScreenshotIntervalSeconds) : null;
+        var shots = options.ScreenshotDirectory != null ? new ScreenshotRecorder(options.ScreenshotDirectory, options.ScreenshotIntervalSeconds) { Host = host } : null;
         var bench = options.Bench ? new BenchReport(host.Stats.WarmupFrames) : null;
         bench?.WindowOpened();
 

@@ -5,7 +5,9 @@ namespace Voxalon.Engine.Raylib;
 /// <summary>
 /// Saves the window as numbered PNGs (shot_0001.png, ...) every <see cref="IntervalSeconds"/> of
 /// real frame time, and on request. The frame is read back before it is presented, with
-/// LoadImageFromScreen + ExportImage (TakeScreenshot drops the folder part of a path).
+/// LoadImageFromScreen + ExportImage (TakeScreenshot drops the folder part of a path). Beside each
+/// picture, shot_NNNN.ui.json lists the visible UI elements' window rectangles as laid out for that
+/// frame (<see cref="UILayoutCheck"/>), so a test can check a live window's layout.
 /// </summary>
 public sealed class ScreenshotRecorder
 {
@@ -31,6 +33,9 @@ public sealed class ScreenshotRecorder
     /// <summary>Saves the next drawn frame whatever the interval.</summary>
     public void RequestCapture() => _pending = true;
 
+    /// <summary>The host whose UI tree is written beside each picture; none writes no tree.</summary>
+    public GameHost? Host { get; set; }
+
     /// <summary>Called by the window loop once per frame, after everything was drawn and before it is presented.</summary>
     public void AfterDraw(float frameSeconds)
     {
@@ -54,6 +59,7 @@ public sealed class ScreenshotRecorder
         var path = Path.Combine(Directory, $"shot_{Count:D4}.png");
         RL.ExportImage(img, path);
         RL.UnloadImage(img);
+        if (Host != null) File.WriteAllText(Path.ChangeExtension(path, ".ui.json"), UILayoutCheck.ToJson(UILayoutCheck.Snapshot(Host)));
         _files.Add(path);
         return path;
     }

@@ -50,7 +50,7 @@ public sealed class CommandLine
     private readonly Option<string?> _shotDir = new("--screenshot-dir")
     {
         HelpName = "DIR",
-        Description = "Saves PNG pictures of the window into this folder.",
+        Description = "Saves PNG pictures of the window into this folder, each with a .ui.json file listing where the visible UI elements were.",
         CustomParser = r => Path(r, "--screenshot-dir"),
     };
     private readonly Option<double> _shotInterval = new("--screenshot-interval")

@@ -36,10 +36,14 @@ public sealed class WindowSession : IDisposable
 
     /// <summary>A session whose game also gets <paramref name="environment"/> (e.g. a private sound server).</summary>
     public WindowSession(IReadOnlyDictionary<string, string>? environment, params string[] gameArgs)
+        : this(1280, 1024, environment, gameArgs) { }
+
+    /// <summary>A session on an X screen of the given size (room for a 21:9 window, say).</summary>
+    public WindowSession(int screenWidth, int screenHeight, IReadOnlyDictionary<string, string>? environment, params string[] gameArgs)
     {
         if (Missing is { } missing) throw new InvalidOperationException($"{missing} is required for this test (apt-get install xvfb xdotool).");
         ScreenshotDirectory = Directory.CreateTempSubdirectory("voxalon-shots-").FullName;
-        (_xvfb, _display) = StartXServer();
+        (_xvfb, _display) = StartXServer(screenWidth, screenHeight);
 
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         psi.ArgumentList.Add(Tools.GameDll());
@@ -69,13 +73,13 @@ public sealed class WindowSession : IDisposable
         LineReceived?.Invoke(line);
     }
 
-    private static (Process, string) StartXServer()
+    private static (Process, string) StartXServer(int width, int height)
     {
         for (int n = 90 + Random.Shared.Next(400); ; n++)
         {
             if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
             var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
             p.BeginErrorReadLine();
             var deadline = DateTime.UtcNow.AddSeconds(10);

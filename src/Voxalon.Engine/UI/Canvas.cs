@@ -47,10 +47,15 @@ public class Canvas : Behaviour
 
     private ScreenInfo ScreenOf => (_host ?? GameHost.Current).Screen;
 
-    /// <summary>Screen pixels per canvas unit.</summary>
+    /// <summary>Screen pixels per canvas unit: the window's fit to the reference times the player's UI scale.</summary>
     public float scaleFactor
     {
-        get { var s = ScreenOf; return ComputeScaleFactor(s.width, s.height, referenceResolution, scaleMode); }
+        get
+        {
+            var host = _host ?? GameHost.Current;
+            var s = host.Screen;
+            return ComputeScaleFactor(s.width, s.height, referenceResolution, scaleMode) * UIScale.Of(host);
+        }
     }
 
     /// <summary>The canvas's size in canvas units (the window divided by the scale factor).</summary>
@@ -102,6 +107,22 @@ public class Canvas : Behaviour
         foreach (var c in UIRegistry.Of(GameHost.Current).canvases.ToArray())
             if (c.isActiveAndEnabled && c.IsRootCanvas && c.transform is RectTransform rt) LayoutSystem.UpdateTree(rt);
     }
+}
+
+/// <summary>
+/// The player's UI scale for every canvas of a host (1 = as designed): larger makes everything on the
+/// canvases bigger, and the canvases smaller in canvas units, so layouts must fit a smaller area.
+/// </summary>
+public static class UIScale
+{
+    public const float Min = 0.5f, Max = 2f;
+
+    private sealed class Value { public float scale = 1f; }
+
+    public static float Of(GameHost host) => host.State<Value>().scale;
+
+    /// <summary>Sets the scale (clamped to <see cref="Min"/>..<see cref="Max"/>); the next layout uses it.</summary>
+    public static void Set(GameHost host, float scale) => host.State<Value>().scale = Math.Clamp(scale, Min, Max);
 }
 
 /// <summary>The UI objects of one host that the event system and the renderer walk.</summary>

@@ -23,6 +23,10 @@ public class RectTransform : Transform
     internal float feedbackScale = 1f;
     internal Vector2 feedbackOffset;
 
+    /// <summary>Shrink and shift a <see cref="FitInParent"/> applies so the element stays inside its parent; not authored.</summary>
+    internal float fitScale = 1f;
+    internal Vector2 fitOffset;
+
     /// <summary>The lower-left corner relative to the lower-left anchor.</summary>
     public Vector2 offsetMin
     {
@@ -81,12 +85,12 @@ public class RectTransform : Transform
     /// <summary>The matrix from this element's local space to its parent's, given the parent's local rectangle.</summary>
     public Matrix3x2 LocalToParent(Rect parentRect)
     {
-        var s = new Vector2(localScale.X, localScale.Y) * feedbackScale;
+        var s = new Vector2(localScale.X, localScale.Y) * (feedbackScale * fitScale);
         var q = localRotation;
         float angle = 2f * MathF.Atan2(q.Z, q.W);
         var m = Matrix3x2.CreateScale(s);
         if (MathF.Abs(angle) > 1e-6f) m *= Matrix3x2.CreateRotation(angle);
-        m *= Matrix3x2.CreateTranslation(PivotPositionIn(parentRect) + feedbackOffset);
+        m *= Matrix3x2.CreateTranslation(PivotPositionIn(parentRect) + feedbackOffset + fitOffset);
         return m;
     }
 

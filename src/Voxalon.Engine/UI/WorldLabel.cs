@@ -118,7 +118,7 @@ public static class WorldLabels
         into.Clear();
         var cam = host.GetSingleton<IWorldToScreen>();
         if (cam == null) return;
-        float canvasScale = Canvas.ComputeScaleFactor(host.Screen.width, host.Screen.height, Canvas.DefaultReferenceResolution, CanvasScaleMode.Expand);
+        float canvasScale = Canvas.ComputeScaleFactor(host.Screen.width, host.Screen.height, Canvas.DefaultReferenceResolution, CanvasScaleMode.Expand) * UIScale.Of(host);
         var metrics = FontMetrics.For(host);
         foreach (var l in UIRegistry.Of(host).worldLabels)
         {

@@ -14,6 +14,8 @@ public static class JoystickTemplate
         var atlas = IconAtlas.Get(host);
         var root = GameObject.CreateUI("Steering Overlay", null);
         var canvas = root.AddComponent<Canvas>(c => c.sortingOrder = SortingOrder);
+        // The disc is centred where the finger went down, near an edge too.
+        root.AddComponent<BleedsOffScreen>();
         var disc = Circle(root, "Disc", atlas.circle, new Color(1f, 1f, 1f, 0.2f));
         var rim = Circle(disc.gameObject, "Rim", _rimSprite.Value, new Color(1f, 1f, 1f, 0.75f));
         var rt = rim.rectTransform;

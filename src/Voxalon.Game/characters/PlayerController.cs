@@ -30,10 +30,14 @@ public class PlayerController : MovementController
     /// <summary>Where the finger or pointer is while dragging.</summary>
     public Vector2 PointerPosition { get; private set; }
 
-    protected override void Start() => _screenWidthDiv = Host.Screen.width * FullSpeedDragFraction;
+    protected override void Start() => _screenWidthDiv = FullSpeedFor(Host.Screen.width);
+
+    // Taken again each frame: a window resized during the match keeps a drag's pace in step with its width.
+    private static float FullSpeedFor(int screenWidth) => MathF.Max(1f, screenWidth * FullSpeedDragFraction);
 
     protected override void Update()
     {
+        _screenWidthDiv = FullSpeedFor(Host.Screen.width);
         // The anchor follows every press, even one made while keys steer, so a drag taking over later starts from it.
         bool keys = KeyDirection(out var keyDirection);
         var input = Host.Input;

@@ -1,6 +1,7 @@
 using Voxalon.Engine;
 using Voxalon.Engine.Storage;
 using Voxalon.Game.Services;
+using Voxalon.Game.UI;
 
 namespace Voxalon.Game.Core;
 
@@ -60,6 +61,7 @@ public static class GameBoot
         GameManager.ForcedWorldTag = o.World;
         if (o.RemoteConfig != null) EventAnalyticsSdk.Current.RemoteConfigSource = o.RemoteConfig;
         WindowStateKeeper.Attach(host);
+        UiScaleSetting.Load(host);
         GameScenes.Register(host);
         host.Scenes.LoadScene(0);
         return host;

@@ -46,6 +46,7 @@ public static class LoadScreenUI
         Glow(root, atlas, new Vector2(0.5f, 0.2f), 900f, 0.22f);
 
         var title = Child(root, "Title").Place(new Vector2(0.5f, 0.62f), new Vector2(1000f, 240f), Vector2.Zero);
+        title.gameObject.AddComponent<FitInParent>();
         title.gameObject.AddComponent<Text>(t =>
         {
             t.text = Title;
@@ -61,11 +62,13 @@ public static class LoadScreenUI
         });
 
         var track = Child(root, "BarTrack").Place(new Vector2(0.5f, 0.3f), new Vector2(BarWidth + 2 * BarInset, BarHeight + 2 * BarInset), Vector2.Zero);
+        track.gameObject.AddComponent<FitInParent>();
         track.gameObject.AddComponent<Image>(i => { i.sprite = atlas.pill; i.type = Image.Type.Sliced; i.color = Ink.WithAlpha(0.35f); });
         var fill = Child(track.gameObject, "BarFill").Place(new Vector2(0f, 0.5f), new Vector2(BarWidth, BarHeight), new Vector2(BarInset, 0f), new Vector2(0f, 0.5f));
         var fillImage = fill.gameObject.AddComponent<Image>(i => { i.sprite = atlas.pill; i.type = Image.Type.Sliced; i.color = Accent; });
 
         var loading = Child(root, "Loading").Place(new Vector2(0.5f, 0.3f), new Vector2(800f, 80f), new Vector2(0f, -90f));
+        loading.gameObject.AddComponent<FitInParent>();
         loading.gameObject.AddComponent<Text>(t =>
         {
             t.text = LoadingText;
@@ -88,8 +91,11 @@ public static class LoadScreenUI
         panel.gameObject.AddComponent<Image>(i => { i.color = Ink.WithAlpha(0.5f); });
 
         var shadow = Child(panel.gameObject, "Shadow").Place(new Vector2(0.5f, 0.5f), new Vector2(960f, 1120f), new Vector2(0f, -24f));
+        shadow.gameObject.AddComponent<FitInParent>();
         shadow.gameObject.AddComponent<Image>(i => { i.sprite = atlas.shadow; i.type = Image.Type.Sliced; i.color = Color.white.WithAlpha(0.8f); i.raycastTarget = false; });
         var card = Child(panel.gameObject, "Card").Place(new Vector2(0.5f, 0.5f), new Vector2(900f, 1040f), Vector2.Zero);
+        // Shrinks with its shadow: the margins leave the shadow's extra size on each side.
+        card.gameObject.AddComponent<FitInParent>(f => f.margin = 54f);
         card.gameObject.AddComponent<Image>(i => { i.sprite = atlas.panel; i.type = Image.Type.Sliced; i.pixelsPerUnitMultiplier = 0.6f; });
 
         Label(card.gameObject, "Title", ConsentTitle, 84f, bold: true, Ink, anchorY: 1f, y: -70f, height: 120f);
@@ -145,6 +151,7 @@ public static class LoadScreenUI
     private static void Glow(GameObject parent, IconAtlas atlas, Vector2 anchor, float size, float alpha)
     {
         var glow = Child(parent, "Glow").Place(anchor, new Vector2(size, size), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        glow.gameObject.AddComponent<BleedsOffScreen>();
         glow.gameObject.AddComponent<Image>(i => { i.sprite = atlas.circle; i.color = SkyGlow.WithAlpha(alpha); i.raycastTarget = false; });
     }
 

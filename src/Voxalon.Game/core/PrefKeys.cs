@@ -233,6 +233,10 @@ public static class PrefKeys
     public static readonly IntPref ColorVision = new("ColorVision", 0, 0, 3);
     public static readonly IntPref CalmMotion = new("CalmMotion", 0, 0, 1);
 
+    // The size of everything on the screens, in percent of the designed size, in steps of UiScaleStepPercent.
+    public const int MinUiScalePercent = 80, MaxUiScalePercent = 150, UiScaleStepPercent = 10;
+    public static readonly IntPref UiScale = new("UiScale", 100, MinUiScalePercent, MaxUiScalePercent);
+
     // The payout a finished match earned and has not paid yet (its base value: bonus and cap applied,
     // not tripled). Saved with the match's end, cleared when it is paid; 0 and 0 = nothing pending.
     public static readonly IntPref PendingTrophies = new("PendingTrophies", 0);
@@ -246,7 +250,7 @@ public static class PrefKeys
         ZoomOutTimerStart, LastShownWorldProgression, ActiveSkin, ActiveHat, LimitedOffer, LimitedOfferTimeStart,
         PlayerName, PlayerFlag, HapticActive,
         WindowX, WindowY, WindowWidth, WindowHeight, WindowFullScreen,
-        MusicVolume, EffectsVolume, SoundMuted, ColorVision, CalmMotion,
+        MusicVolume, EffectsVolume, SoundMuted, ColorVision, CalmMotion, UiScale,
         PendingTrophies, PendingCoins,
     };
 

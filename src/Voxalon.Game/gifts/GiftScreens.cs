@@ -146,6 +146,8 @@ public static class GiftScreens
     {
         var card = UiKit.Panel(root, atlas, _cardColor, name: "Card");
         card.rectTransform.Place(new Vector2(0.5f, 0.5f), size, position);
+        // Room at the edges for the close button, which sticks out of the card's corner.
+        card.gameObject.AddComponent<FitInParent>(f => f.margin = 60f);
         return card;
     }
 
@@ -246,6 +248,7 @@ public static class GiftScreens
     {
         var root = (RectTransform)GameObject.CreateUITemplate("PresentPanel").transform;
         root.Stretch();
+        root.gameObject.AddComponent<ReferenceFrame>();
         var offer = UiKit.Rect("Offer", root).Stretch();
         offer.gameObject.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.blocksRaycasts = false; g.interactable = false; });
         var title = UiKit.Label(offer, "A RARE GIFT!", 96, UiKit.Gold, outline: 9f, name: "Title");

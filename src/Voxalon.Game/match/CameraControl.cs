@@ -51,8 +51,27 @@ public class CameraControl : Behaviour
     /// <summary>The instance for a caller that cannot work without it (see <see cref="Singleton.Require{T}"/>).</summary>
     public static CameraControl? Require(object caller) => Singleton.Require<CameraControl>(caller);
 
-    /// <summary>The field of view the camera eases towards.</summary>
+    /// <summary>The field of view the camera eases towards, as designed for a portrait window.</summary>
     public float TargetFOV => _targetFOV;
+
+    /// <summary>How strongly a landscape window narrows the vertical field of view (the exponent of the aspect ratio).</summary>
+    public const float LandscapeNarrowing = 0.2f;
+    /// <summary>The most a wide window narrows it (as a share of the view's height).</summary>
+    public const float MinLandscapeShare = 0.85f;
+
+    /// <summary>
+    /// The vertical field of view for a window of the given aspect ratio. The views are designed for a
+    /// portrait window, where the width is what limits; a landscape window already shows the whole
+    /// layer across, so it narrows the view a little and the tower and the characters fill more of
+    /// the height instead of swimming in sky.
+    /// </summary>
+    public static float ShapedFov(float designedDegrees, float aspect)
+    {
+        if (aspect <= 1f) return designedDegrees;
+        float share = MathF.Max(MinLandscapeShare, MathF.Pow(aspect, -LandscapeNarrowing));
+        float half = designedDegrees * 0.5f * MathF.PI / 180f;
+        return 2f * MathF.Atan(MathF.Tan(half) * share) * 180f / MathF.PI;
+    }
 
     protected override void Awake()
     {
@@ -153,7 +172,11 @@ public class CameraControl : Behaviour
     protected override void LateUpdate()
     {
         float dt = Time.deltaTime;
-        if (cam != null && cam.fieldOfView != _targetFOV) cam.fieldOfView = Mathv.Lerp(cam.fieldOfView, _targetFOV, 8f * dt);
+        if (cam != null)
+        {
+            float fov = ShapedFov(_targetFOV, Host.Screen.height > 0 ? Host.Screen.width / (float)Host.Screen.height : 1f);
+            if (cam.fieldOfView != fov) cam.fieldOfView = Mathv.Lerp(cam.fieldOfView, fov, 8f * dt);
+        }
 
         if (currentState == CameraState.SuccessHiddenDoor)
         {

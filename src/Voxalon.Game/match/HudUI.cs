@@ -35,6 +35,8 @@ public static class HudUI
         var start = UiKit.Rect(StartPath, root).Stretch();
         start.gameObject.tag = InGameUIManager.PreGameUITag;
         start.gameObject.AddComponent<CanvasGroup>(g => g.blocksRaycasts = false);
+        // Its title and buttons keep their designed places together in a small window or at a large UI scale.
+        start.gameObject.AddComponent<ReferenceFrame>();
         var title = UiKit.Label(start, "VOXALON", 150, Color.white, outline: 12f, name: "Title");
         title.shadowOffset = new Vector2(0, -12);
         title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1040, 200), new Vector2(0, -330));
@@ -197,6 +199,7 @@ public static class HudUI
         var panel = UiKit.Panel(root, atlas, UiKit.Card.WithAlpha(0.92f), name: name);
         panel.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(900, 220), new Vector2(0, -260));
         panel.gameObject.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.blocksRaycasts = false; });
+        panel.gameObject.AddComponent<FitInParent>();
         var label = UiKit.Label(panel.transform, text, 50, UiKit.Ink);
         label.rectTransform.Stretch(30, 24, 30, 24);
         return label;

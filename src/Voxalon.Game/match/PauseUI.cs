@@ -29,6 +29,7 @@ public static class PauseUI
 
         var overlay = UiKit.Rect("Overlay", root).Stretch();
         overlay.gameObject.AddComponent<Image>(i => { i.sprite = atlas.white; i.color = UiKit.Ink.WithAlpha(0.6f); i.raycastTarget = true; });
+        overlay.gameObject.AddComponent<ReferenceFrame>();
         var title = UiKit.Label(overlay, "Paused", 130, Color.white, outline: 10f, name: "Title");
         title.rectTransform.Place(new Vector2(0.5f, 0.66f), new Vector2(900, 200), Vector2.Zero);
 
@@ -42,13 +43,14 @@ public static class PauseUI
         panel.gameObject.AddComponent<Image>(i => { i.sprite = atlas.white; i.color = UiKit.Ink.WithAlpha(0.4f); i.raycastTarget = true; });
         var card = UiKit.Panel(panel, atlas, UiKit.Card, name: "Card", raycast: true);
         const float bottom = 210f, titleSpace = 160f;
-        float rowsTop = SettingsRows.Above(bottom, 2 + SettingsRows.SoundRowCount + SettingsRows.AccessRowCount) - SettingsRows.RowGap;
-        card.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(860, rowsTop + titleSpace), Vector2.Zero);
+        card.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(860, 600), Vector2.Zero);
         UiKit.Label(card.transform, "SETTINGS", 64, UiKit.Ink, name: "Title").rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(640, 110), new Vector2(0, -30));
-        SettingsRows.SwitchRow(card.transform, atlas, SettingSwitch.Setting.Haptics, SettingsRows.Above(bottom, 1));
-        SettingsRows.SwitchRow(card.transform, atlas, SettingSwitch.Setting.FullScreen, bottom);
-        SettingsRows.SoundRows(card.transform, atlas, SettingsRows.Above(bottom, 2));
-        SettingsRows.AccessRows(card.transform, atlas, SettingsRows.Above(bottom, 2 + SettingsRows.SoundRowCount));
+        var rows = SettingsRows.List(card.rectTransform, atlas, titleSpace, bottom);
+        SettingsRows.UiScaleRow(rows, atlas, 0f);
+        SettingsRows.SwitchRow(rows, atlas, SettingSwitch.Setting.Haptics, 0f);
+        SettingsRows.SwitchRow(rows, atlas, SettingSwitch.Setting.FullScreen, 0f);
+        SettingsRows.SoundRows(rows, atlas, 0f);
+        SettingsRows.AccessRows(rows, atlas, 0f);
         var back = UiKit.Button(card.transform, atlas, "BACK", UiKit.Accent, 60, "Back");
         back.isCancel = true;
         ((RectTransform)back.transform).Place(new Vector2(0.5f, 0f), new Vector2(360, 130), new Vector2(0, 50));

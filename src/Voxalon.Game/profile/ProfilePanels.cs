@@ -22,9 +22,13 @@ public static class ProfilePanels
     private const string PickerPath = "FlagPicker";
     private const string CogPath = "Cog/Inner";
     private const string SettingsPanelPath = "Panel";
-    private const float SettingsBottom = 50f;
+    private const float SettingsBottom = 40f;
+    /// <summary>Room over the settings card for the corner buttons, and the share of the screen kept free under it.</summary>
+    private const float SettingsTopClearance = CornerClearance, SettingsKeepAbove = 0.44f;
+    /// <summary>Room kept over a centred card for the start screen's corner buttons (36 from the edge, 130 tall).</summary>
+    private const float CornerClearance = 190f;
     /// <summary>Room above the rows for the title.</summary>
-    private const float SettingsTitleSpace = 160f;
+    private const float SettingsTitleSpace = 140f;
     public const float FlagCellWidth = 200f, FlagCellHeight = 140f, FlagCellGap = 20f;
     public const int PickerColumns = 4;
 
@@ -67,7 +71,8 @@ public static class ProfilePanels
         rank.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(110, 110), new Vector2(10, 0), new Vector2(0f, 0.5f));
 
         var flagFrame = UiKit.Panel(corner, atlas, Color.white, name: "FlagButton", raycast: true);
-        flagFrame.rectTransform.Place(new Vector2(0f, 1f), new Vector2(104, 70), new Vector2(128, -8));
+        // Clear of the name field under it, so a press meant for one never lands on the other.
+        flagFrame.rectTransform.Place(new Vector2(0f, 1f), new Vector2(104, 70), new Vector2(128, -6));
         var flagButton = flagFrame.gameObject.AddComponent<Button>(b => b.targetGraphic = flagFrame);
         var flag = UiKit.Icon(flagFrame.transform, null, 64, "Flag");
         flag.preserveAspect = false;
@@ -76,10 +81,10 @@ public static class ProfilePanels
         more.rectTransform.Place(new Vector2(0f, 1f), new Vector2(40, 40), new Vector2(244, -24));
 
         var outline = UiKit.Panel(corner, atlas, Color.FromHex("#FF5D6C"), name: "NameLimit");
-        outline.rectTransform.Place(new Vector2(0f, 0f), new Vector2(232, 58), new Vector2(123, 1));
+        outline.rectTransform.Place(new Vector2(0f, 0f), new Vector2(232, 58), new Vector2(123, -1));
         outline.enabled = false;
         var fieldBg = UiKit.Panel(corner, atlas, _field, name: "Name", raycast: true);
-        fieldBg.rectTransform.Place(new Vector2(0f, 0f), new Vector2(222, 48), new Vector2(128, 6));
+        fieldBg.rectTransform.Place(new Vector2(0f, 0f), new Vector2(222, 48), new Vector2(128, 4));
         fieldBg.gameObject.AddComponent<RectMask2D>();
         var text = UiKit.Label(fieldBg.transform, "", 32, UiKit.Ink, TextAnchor.MiddleLeft, name: "Text");
         text.rectTransform.Stretch(14, 2, 10, 2);
@@ -128,6 +133,8 @@ public static class ProfilePanels
 
         var card = UiKit.Panel(picker, atlas, UiKit.Card, name: "Card", raycast: true);
         card.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(960, 1380), new Vector2(0, 40));
+        // Clear of the corner buttons above it and with room for its close button, which sticks out.
+        card.gameObject.AddComponent<FitInParent>(f => { f.margin = 40f; f.verticalMargin = CornerClearance; });
         var title = UiKit.Label(card.transform, "CHOOSE YOUR FLAG", 60, UiKit.Ink, name: "Title");
         title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(760, 100), new Vector2(-30, -30));
         close = CloseButton(card.transform, atlas);
@@ -193,19 +200,25 @@ public static class ProfilePanels
         panel.gameObject.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.blocksRaycasts = false; g.interactable = false; });
         var backdrop = Backdrop_(panel, atlas);
         var card = UiKit.Panel(panel, atlas, UiKit.Card, name: "Card", raycast: true);
-        // Accessibility and sound rows above haptics and full screen, the title above them all; the card
-        // clears the cog above it and leaves the backdrop below it, where a tap closes the panel.
-        float rowsTop = SettingsRows.Above(SettingsBottom, 2 + SettingsRows.SoundRowCount + SettingsRows.AccessRowCount) - SettingsRows.RowGap;
-        card.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(860, rowsTop + SettingsTitleSpace), new Vector2(0, 230));
-        UiKit.Label(card.transform, "SETTINGS", 64, UiKit.Ink, name: "Title").rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(640, 110), new Vector2(0, -30));
+        card.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(860, 600), Vector2.Zero);
+        UiKit.Label(card.transform, "SETTINGS", 64, UiKit.Ink, name: "Title").rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(640, 100), new Vector2(0, -22));
         var close = CloseButton(card.transform, atlas);
 
-        var (row, switchBg, state, switchButton) = SettingsRows.Row(card.transform, atlas, SettingsRows.HapticsRow, atlas.haptics, "Vibration",
-            SettingsRows.Above(SettingsBottom, 1));
-        SettingsRows.SwitchRow(card.transform, atlas, SettingSwitch.Setting.FullScreen, SettingsBottom);
-        SettingsRows.SoundRows(card.transform, atlas, SettingsRows.Above(SettingsBottom, 2));
+        // Below the corner buttons and above the lower part of the screen, so the playing field's tap
+        // point lands on the backdrop and closes the panel; rows that do not fit scroll.
+        var rows = SettingsRows.List(card.rectTransform, atlas, SettingsTitleSpace, SettingsBottom, l =>
+        {
+            l.topClearance = SettingsTopClearance;
+            l.keepAbove = SettingsKeepAbove;
+            l.hangFromTop = true;
+        });
+        // Text size first: whoever needs it most should not have to scroll to it.
+        SettingsRows.UiScaleRow(rows, atlas, 0f);
+        var (row, switchBg, state, switchButton) = SettingsRows.Row(rows, atlas, SettingsRows.HapticsRow, atlas.haptics, "Vibration", 0f);
+        SettingsRows.SwitchRow(rows, atlas, SettingSwitch.Setting.FullScreen, 0f);
+        SettingsRows.SoundRows(rows, atlas, 0f);
         row.gameObject.AddComponent<GamepadOnlyRow>();
-        SettingsRows.AccessRows(card.transform, atlas, SettingsRows.Above(SettingsBottom, 2 + SettingsRows.SoundRowCount));
+        SettingsRows.AccessRows(rows, atlas, 0f);
         var haptics = row.gameObject.AddComponent<HapticToggleControl>(h =>
         {
             h.hapticImage = state;
@@ -240,6 +253,7 @@ public static class ProfilePanels
 
         var card = UiKit.Panel(root, atlas, UiKit.Card, name: "Card", raycast: true);
         card.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(880, 760), new Vector2(0, 80));
+        card.gameObject.AddComponent<FitInParent>(f => { f.margin = 40f; f.verticalMargin = CornerClearance; });
         var stars = UiKit.Rect("Stars", card.transform).Place(new Vector2(0.5f, 1f), new Vector2(600, 110), new Vector2(0, -40));
         for (int i = 0; i < 5; i++)
             UiKit.Icon(stars, atlas.star, 100, "Star" + i).rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(100, 100), new Vector2((i - 2) * 115f, 0));
@@ -322,7 +336,8 @@ public static class ProfilePanels
         const float seconds = 0.25f;
         var layer = c.AddLayer(name);
         var off = layer.AddState(name + "Closed", new AnimationClip(name + "Closed", seconds, sample: (a, t) => Fade(a, path, false, t, seconds)));
-        var on = layer.AddState(name + "Open", new AnimationClip(name + "Open", seconds, sample: (a, t) =>
+        // The card's pop outlasts the fade; the clip runs until it has settled at full size.
+        var on = layer.AddState(name + "Open", new AnimationClip(name + "Open", seconds * 1.4f, sample: (a, t) =>
         {
             Fade(a, path, true, t, seconds);
             Pop(a, path + "/Card", t, seconds * 1.4f);
@@ -361,7 +376,7 @@ public static class ProfilePanels
         var c = new AnimatorController("RatePopup").AddParameter(RateAndroidControl.ActiveBool, AnimatorParameterType.Bool, 1f);
         var layer = c.AddLayer("Base");
         const float seconds = 0.3f;
-        var shown = layer.AddState("Shown", new AnimationClip("RateShown", seconds, sample: (a, t) =>
+        var shown = layer.AddState("Shown", new AnimationClip("RateShown", seconds * 1.4f, sample: (a, t) =>
         {
             Fade(a, "", true, t, seconds);
             Pop(a, "Card", t, seconds * 1.4f);

@@ -8,14 +8,40 @@ namespace Voxalon.Game.Profile;
 /// <summary>The rows of setting switches, built alike in the start screen's settings panel and the pause menu.</summary>
 public static class SettingsRows
 {
-    public const float RowWidth = 760f, RowHeight = 120f, RowGap = 12f;
+    // Compact enough that the start screen's panel shows six rows above the playing field's tap point in a 9:16 window.
+    public const float RowWidth = 760f, RowHeight = 104f, RowGap = 10f;
     public const string HapticsRow = "Haptics", FullScreenRow = "FullScreen", MuteRow = "Mute";
-    public const string MusicRow = "MusicVolume", EffectsRow = "EffectsVolume";
+    public const string MusicRow = "MusicVolume", EffectsRow = "EffectsVolume", UiScaleRowName = "UiScale";
     public const string ColorVisionRow = "ColorVision", CalmMotionRow = "CalmMotion";
     /// <summary>Rows <see cref="SoundRows"/> adds.</summary>
     public const int SoundRowCount = 3;
     /// <summary>Rows <see cref="AccessRows"/> adds.</summary>
     public const int AccessRowCount = 2;
+
+    /// <summary>
+    /// Turns <paramref name="card"/> into a settings card: its rows (added to the returned list, top
+    /// first) stack in a scroll view between <paramref name="topSpace"/> (the title) and
+    /// <paramref name="bottomSpace"/>; the card grows to show them all where the window has room and
+    /// shrinks to fit a small window or a large UI scale.
+    /// </summary>
+    public static RectTransform List(RectTransform card, IconAtlas atlas, float topSpace, float bottomSpace, Action<SettingsCardLayout>? placement = null)
+    {
+        var viewport = UiKit.Rect("Rows", card).Stretch(0, bottomSpace, 0, topSpace);
+        viewport.gameObject.AddComponent<RectMask2D>();
+        // A see-through hit area so a drag anywhere in the list scrolls it.
+        viewport.gameObject.AddComponent<Image>(i => { i.sprite = atlas.white; i.color = Color.white.WithAlpha(0f); });
+        var content = UiKit.Rect("Content", viewport).Place(new Vector2(0.5f, 1f), new Vector2(RowWidth, 0), Vector2.Zero, new Vector2(0.5f, 1f));
+        var group = content.gameObject.AddComponent<VerticalLayoutGroup>(l => { l.spacing = RowGap; l.childAlignment = TextAnchor.UpperCenter; });
+        content.gameObject.AddComponent<ContentSizeFitter>(f => f.verticalFit = ContentSizeFitter.FitMode.PreferredSize);
+        viewport.gameObject.AddComponent<ScrollRect>(s => { s.content = content; s.viewport = viewport; s.horizontal = false; s.vertical = true; s.movementType = ScrollRect.MovementType.Clamped; });
+        card.gameObject.AddComponent<SettingsCardLayout>(l =>
+        {
+            l.card = card; l.rows = group; l.topSpace = topSpace; l.bottomSpace = bottomSpace;
+            placement?.Invoke(l);
+        });
+        card.gameObject.AddComponent<FitInParent>();
+        return content;
+    }
 
     /// <summary>The bottom of the row <paramref name="index"/> rows above the one at <paramref name="bottom"/>.</summary>
     public static float Above(float bottom, int index) => bottom + index * (RowHeight + RowGap);
@@ -26,15 +52,15 @@ public static class SettingsRows
     {
         var row = UiKit.Panel(parent, atlas, UiKit.Ink.WithAlpha(0.07f), name: name);
         row.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(RowWidth, RowHeight), new Vector2(0, bottom));
-        var image = UiKit.Icon(row.transform, icon, 90);
+        var image = UiKit.Icon(row.transform, icon, 80);
         image.color = UiKit.Ink;
-        image.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(90, 90), new Vector2(36, 0), new Vector2(0f, 0.5f));
+        image.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(80, 80), new Vector2(36, 0), new Vector2(0f, 0.5f));
         UiKit.Label(row.transform, label, 52, UiKit.Ink, TextAnchor.MiddleLeft, name: "Label").rectTransform.Stretch(150, 0, 220, 0);
         var switchBg = UiKit.Panel(row.transform, atlas, UiKit.Accent, pressable: true, name: "Switch", raycast: true);
-        switchBg.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(170, 110), new Vector2(-26, 0), new Vector2(1f, 0.5f));
+        switchBg.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(160, 92), new Vector2(-26, 0), new Vector2(1f, 0.5f));
         var button = switchBg.gameObject.AddComponent<Button>(b => b.targetGraphic = switchBg);
-        var state = UiKit.Icon(switchBg.transform, atlas.check, 76, "State");
-        state.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(76, 76), new Vector2(0, 6));
+        var state = UiKit.Icon(switchBg.transform, atlas.check, 66, "State");
+        state.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(66, 66), new Vector2(0, 5));
         return (row.rectTransform, switchBg, state, button);
     }
 
@@ -109,17 +135,7 @@ public static class SettingsRows
     public static VolumeStepper StepperRow(Transform parent, IconAtlas atlas, SoundSettings.Bus bus, float bottom)
     {
         var (name, icon, label) = bus == SoundSettings.Bus.Music ? (MusicRow, atlas.star, "Music") : (EffectsRow, atlas.heart, "Effects");
-        var row = UiKit.Panel(parent, atlas, UiKit.Ink.WithAlpha(0.07f), name: name);
-        row.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(RowWidth, RowHeight), new Vector2(0, bottom));
-        var image = UiKit.Icon(row.transform, icon, 90);
-        image.color = UiKit.Ink;
-        image.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(90, 90), new Vector2(36, 0), new Vector2(0f, 0.5f));
-        UiKit.Label(row.transform, label, 52, UiKit.Ink, TextAnchor.MiddleLeft, name: "Label").rectTransform.Stretch(150, 0, 400, 0);
-        // From the right: +, the value, -.
-        var up = StepButton(row.transform, atlas, "+", "Up", -26);
-        var value = UiKit.Label(row.transform, "100%", 48, UiKit.Ink, name: "Value");
-        value.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(150, 100), new Vector2(-26 - StepSize, 0), new Vector2(1f, 0.5f));
-        var down = StepButton(row.transform, atlas, "-", "Down", -26 - StepSize - 150);
+        var (row, value, down, up) = StepRow(parent, atlas, name, icon, label, bottom);
         var control = row.gameObject.AddComponent<VolumeStepper>(s =>
         {
             s.bus = bus;
@@ -132,7 +148,38 @@ public static class SettingsRows
         return control;
     }
 
-    private const float StepSize = 100f;
+    /// <summary>The UI scale row: - and + around the size of everything on screen, in percent.</summary>
+    public static UiScaleStepper UiScaleRow(Transform parent, IconAtlas atlas, float bottom)
+    {
+        var (row, value, down, up) = StepRow(parent, atlas, UiScaleRowName, atlas.arrowUp, "Text size", bottom);
+        var control = row.gameObject.AddComponent<UiScaleStepper>(s =>
+        {
+            s.valueText = value;
+            s.downButton = down;
+            s.upButton = up;
+        });
+        down.onClick.AddPersistentListener(control, s => s.Down());
+        up.onClick.AddPersistentListener(control, s => s.Up());
+        return control;
+    }
+
+    /// <summary>A row of icon, label, and - and + buttons around a value, from the right: +, the value, -.</summary>
+    private static (RectTransform row, Text value, Button down, Button up) StepRow(Transform parent, IconAtlas atlas, string name, Sprite icon, string label, float bottom)
+    {
+        var row = UiKit.Panel(parent, atlas, UiKit.Ink.WithAlpha(0.07f), name: name);
+        row.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(RowWidth, RowHeight), new Vector2(0, bottom));
+        var image = UiKit.Icon(row.transform, icon, 80);
+        image.color = UiKit.Ink;
+        image.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(80, 80), new Vector2(36, 0), new Vector2(0f, 0.5f));
+        UiKit.Label(row.transform, label, 52, UiKit.Ink, TextAnchor.MiddleLeft, name: "Label").rectTransform.Stretch(150, 0, 400, 0);
+        var up = StepButton(row.transform, atlas, "+", "Up", -26);
+        var value = UiKit.Label(row.transform, "100%", 48, UiKit.Ink, name: "Value");
+        value.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(150, 88), new Vector2(-26 - StepSize, 0), new Vector2(1f, 0.5f));
+        var down = StepButton(row.transform, atlas, "-", "Down", -26 - StepSize - 150);
+        return (row.rectTransform, value, down, up);
+    }
+
+    private const float StepSize = 88f;
 
     private static Button StepButton(Transform row, IconAtlas atlas, string label, string name, float right)
     {

@@ -30,6 +30,8 @@ public static class CurrencyUI
         count.rectTransform.Stretch(96, 6, 18, 6);
 
         var coin = GameObject.CreateUITemplate("Coin");
+        // Paid coins fly in from wherever they were earned, off the screen's edges too.
+        coin.AddComponent<BleedsOffScreen>();
         coin.AddComponent<Image>(i => { i.sprite = atlas.coin; i.preserveAspect = true; i.raycastTarget = false; });
         ((RectTransform)coin.transform).sizeDelta = new Vector2(84, 84);
         coin.AddComponent<Coin>(c => { c.startingScale = new Vector3(0.6f, 0.6f, 1f); c.targetScale = new Vector3(1f, 1f, 1f); });

@@ -60,6 +60,8 @@ public static class EndScreenUI
 
         var safe = UiKit.Rect("Safe", root).Stretch();
         safe.gameObject.AddComponent<SafeAreaFitter>();
+        // The result, the ladder card and the buttons fill the designed height; a shorter area shrinks them together.
+        safe.gameObject.AddComponent<ReferenceFrame>();
 
         var result = UiKit.Label(safe, "", 108, Color.white, outline: 9f, name: "Result");
         result.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1000, 130), new Vector2(0, -160));
@@ -425,10 +427,12 @@ public static class EndScreenUI
     {
         var layer = c.AddLayer(name);
         var off = layer.AddState(name + "Off", new AnimationClip(name + "Off", seconds, sample: (a, t) => Fade(a, path, 0f, t, seconds, false)));
-        var on = layer.AddState(name + "On", new AnimationClip(name + "On", seconds, sample: (a, t) =>
+        // The pop runs longer than the fade; the clip lasts until it has settled at full size.
+        float popSeconds = seconds * 1.3f;
+        var on = layer.AddState(name + "On", new AnimationClip(name + "On", pop ? popSeconds : seconds, sample: (a, t) =>
         {
             Fade(a, path, 1f, t, seconds, true);
-            if (pop) Pop(a, path, t, seconds * 1.3f);
+            if (pop) Pop(a, path, t, popSeconds);
         }));
         off.AddTransition(on, conditions: showWhen);
         foreach (var cond in showWhen)

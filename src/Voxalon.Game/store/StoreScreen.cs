@@ -23,6 +23,7 @@ public static class StoreScreen
     public const int BonusCoins = 100;
 
     public const float PageWidth = 920f, PageHeight = 320f, PageSpacing = 80f;
+    private const float ArrowSize = 64f, ArrowGap = 6f;
     public static readonly Vector2 ButtonSize = new(215, 300);
     private const float FadeSeconds = 0.25f;
     private const string PanelPath = "Panel";
@@ -71,6 +72,7 @@ public static class StoreScreen
         blocker.rectTransform.Stretch();
         var safe = UiKit.Rect("Safe", root).Stretch();
         safe.gameObject.AddComponent<SafeAreaFitter>();
+        safe.gameObject.AddComponent<ReferenceFrame>();
 
         var close = UiKit.Panel(safe, atlas, Color.FromHex("#FF4F6D"), pressable: true, name: "Close", raycast: true);
         close.rectTransform.Place(new Vector2(1f, 1f), new Vector2(120, 120), new Vector2(-36, -36));
@@ -180,8 +182,9 @@ public static class StoreScreen
         var bg = UiKit.Panel(parent, atlas, Color.white.WithAlpha(0.16f), name: name, raycast: true);
         bg.sprite = atlas.circle;
         bg.type = Image.Type.Simple;
-        bg.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(84, 84), new Vector2(side * 490, -446), new Vector2(0.5f, 0.5f));
-        UiKit.Icon(bg.transform, sprite, 60).color = Color.white;
+        // Beside the pages, not over their outer buttons, and inside the panel.
+        bg.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(ArrowSize, ArrowSize), new Vector2(side * (PageWidth / 2f + ArrowGap + ArrowSize / 2f), -446), new Vector2(0.5f, 0.5f));
+        UiKit.Icon(bg.transform, sprite, ArrowSize * 0.72f).color = Color.white;
         return bg.gameObject.AddComponent<Button>();
     }
 

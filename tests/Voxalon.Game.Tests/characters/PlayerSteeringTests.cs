@@ -30,6 +30,25 @@ public class PlayerSteeringTests
         return (g, h, p);
     }
 
+    [Fact]
+    public void WindowResizedDuringTheMatch_TheFullSpeedDragFollowsItsNewWidth()
+    {
+        var (g, h, p) = Steering();
+        using var _ = g;
+        g.Frames(1);
+        g.Host.Screen.width = 2160;
+        g.Frames(1);
+        Assert.Equal(324f, p.FullSpeedDragPixels, 3);
+        var anchor = new Vector2(500f, 700f);
+        g.Input.PointerDown(anchor);
+        g.Input.EndFrame();
+        g.Frames(1);
+        g.Input.MoveTo(anchor + new Vector2(162f, 0f));
+        g.Input.EndFrame();
+        g.Frames(1);
+        Assert.Equal(3.5f, h.movementVector.X, 3); // half the new width's full-speed drag: half speed
+    }
+
     [Theory]
     [InlineData(81f, 0f, 3.5f, 0f)]
     [InlineData(0f, -81f, 0f, -3.5f)]   // down the screen is towards world -z

@@ -83,6 +83,23 @@ public class CameraTests
         Assert.InRange(rig.transform.position.Y, next.transform.position.Y + 5.99f, next.transform.position.Y + 6.01f);
     }
 
+    [Theory]
+    [InlineData(540, 960, 60f)]      // the designed portrait view
+    [InlineData(1024, 1024, 60f)]
+    [InlineData(1920, 1080, 54.5f)]  // landscape narrows it so the tower fills more of the height
+    [InlineData(2560, 1080, 52.3f)]  // never below 85 % of the designed height
+    [InlineData(5000, 1000, 52.3f)]
+    public void LiveWindowShape_SetsTheVerticalView_AroundTheDesignedOne(int width, int height, float degrees)
+    {
+        var (g, rig, _, _) = Create();
+        using var _g = g;
+        g.Host.Screen.width = width;
+        g.Host.Screen.height = height;
+        g.Seconds(2f);
+        Assert.Equal(60f, rig.TargetFOV);
+        Assert.Equal(degrees, rig.cam!.fieldOfView, 0.2f);
+    }
+
     [Fact]
     public void SizeUps_WidenTheView_CappedAt85()
     {

@@ -28,6 +28,9 @@ public class AccessibilitySettingsTests
                 s.Tap(s.Settings.transform.Find("Cog/Inner")!);
                 s.Settle();
                 var panel = s.Settings.transform.Find("Panel")!;
+                // The last rows of the list may lie below its view at this window size.
+                panel.GetComponentInChildren<ScrollRect>()!.verticalNormalizedPosition = 0f;
+                s.Game.Frames(1);
                 Assert.Equal("Off", Colours(panel).valueText!.text);
                 s.Tap(Colours(panel).button!);
                 s.Tap(Colours(panel).button!);

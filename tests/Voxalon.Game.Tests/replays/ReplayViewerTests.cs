@@ -151,13 +151,15 @@ public class ReplayViewerTests
     [Fact]
     public void OnceThePlayerIsOut_TheCameraFollowsSurvivors_AndNextGoesOnToAnother()
     {
-        using (var line = System.Text.Json.JsonDocument.Parse(_recorded.Value.lines[1]))
+        // A recorded match the player lost in third place or worse: at least two were left to watch.
+        int match = 0;
+        for (int i = 0; i < _recorded.Value.lines.Length && match == 0; i++)
         {
-            Assert.Equal("Failure", line.RootElement.GetProperty("result").GetString());
-            // Out in third place or worse: at least two were left to watch.
-            Assert.True(line.RootElement.GetProperty("playerPlace").GetInt32() >= 3);
+            using var line = System.Text.Json.JsonDocument.Parse(_recorded.Value.lines[i]);
+            if (line.RootElement.GetProperty("result").GetString() == "Failure" && line.RootElement.GetProperty("playerPlace").GetInt32() >= 3) match = i + 1;
         }
-        using var v = Open(2);
+        Assert.True(match > 0, "no recorded match left two or more survivors after the player: " + string.Join("\n", _recorded.Value.lines));
+        using var v = Open(match);
         UntilPlaying(v);
         Assert.Null(v.Watched);
         Assert.True(v.ShowGameUi);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Voxalon.Engine;
 using Voxalon.Game.Core;
+using Voxalon.Game.Profile;
 using Voxalon.Game.Progression;
 using Voxalon.Game.Tests.Core;
 
@@ -165,5 +166,29 @@ public class KeyboardPlayTests
         Assert.False(field.isFocused);
         Assert.Equal(GameManager.GameState.Pregame, g.GM.CurrentGameState);
         Assert.Equal("Ann Lee", g.Prefs.GetString("PlayerName", ""));
+    }
+
+    /// <summary>
+    /// The settings list scrolls where the window is short: Tab still reaches its last rows, and
+    /// the row that takes the focus is scrolled into the list's view.
+    /// </summary>
+    [Fact]
+    public void Tab_ReachesTheSettingsRowsBelowTheListsView_AndScrollsThemIn()
+    {
+        using var s = new Voxalon.Game.Tests.Profile.StartScreenGame();
+        var g = s.Game;
+        s.Tap(s.Settings.transform.Find("Cog/Inner")!);
+        s.Settle();
+        var panel = s.Settings.transform.Find("Panel")!;
+        var scroll = panel.GetComponentInChildren<ScrollRect>()!;
+        var view = scroll.viewport!.GetScreenRect();
+        var last = panel.GetComponentsInChildren<SettingSwitch>().Single(x => x.setting == SettingSwitch.Setting.CalmMotion);
+        var button = last.stateImage!.transform.parent!.GetComponent<Selectable>()!;
+        Assert.True(((RectTransform)button.transform).GetScreenRect().yMin < view.yMin, "the last row already shows: this window shape tests nothing");
+        for (int i = 0; i < 30 && Events.currentSelectedGameObject != button.gameObject; i++) Press(g, Key.Tab);
+        Assert.Same(button.gameObject, Events.currentSelectedGameObject);
+        g.Frames(2);
+        var r = ((RectTransform)button.transform).GetScreenRect();
+        Assert.True(r.yMin >= view.yMin - 0.5f && r.yMax <= view.yMax + 0.5f, $"the focused row at {r} lies outside the list's view {view}");
     }
 }

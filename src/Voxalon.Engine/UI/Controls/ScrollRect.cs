@@ -128,6 +128,26 @@ public class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
         _velocity = Vector2.Zero;
     }
 
+    /// <summary>Scrolls just far enough that <paramref name="child"/> of the content lies inside the view (a control focused by keys).</summary>
+    public void ScrollIntoView(RectTransform child)
+    {
+        if (!content.IsAlive() || !child.IsChildOf(content!)) return;
+        var v = View.GetScreenRect();
+        var r = child.GetScreenRect();
+        float h = content!.rect.height, w = content.rect.width;
+        var cs = content.GetScreenRect();
+        float sy = h > 0f ? cs.height / h : CanvasScale(), sx = w > 0f ? cs.width / w : CanvasScale();
+        if (sy <= 0f || sx <= 0f) return;
+        var p = content.anchoredPosition;
+        // Screen and anchored positions both grow upwards: a child below the view lifts the content.
+        if (r.yMin < v.yMin) p.Y += (v.yMin - r.yMin) / sy;
+        else if (r.yMax > v.yMax) p.Y -= (r.yMax - v.yMax) / sy;
+        if (r.xMin < v.xMin) p.X += (v.xMin - r.xMin) / sx;
+        else if (r.xMax > v.xMax) p.X -= (r.xMax - v.xMax) / sx;
+        MoveContentTo(p);
+        _velocity = Vector2.Zero;
+    }
+
     private void MoveContentTo(Vector2 anchored)
     {
         if (!content.IsAlive()) return;

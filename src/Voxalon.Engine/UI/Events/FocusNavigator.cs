@@ -110,8 +110,20 @@ internal sealed class FocusNavigator
             list.Raycast(p, _hits);
             if (_hits.Count > 0 && IsWithin(_hits[0].gameObject, sel.gameObject)) return true;
         }
+        // Scrolled out of its list's view: reachable while the list itself shows; the focus scrolls it in.
+        if (ScrollOf(sel) is { viewport: { } vp })
+        {
+            var v = vp.GetScreenRect();
+            _hits.Clear();
+            list.Raycast(new Vector2(v.xMin + v.width * 0.5f, v.yMin + v.height * 0.5f), _hits);
+            return _hits.Count > 0 && IsWithin(_hits[0].gameObject, vp.gameObject);
+        }
         return false;
     }
+
+    /// <summary>The scroll list whose content holds <paramref name="sel"/>, if any.</summary>
+    private static ScrollRect? ScrollOf(Selectable sel)
+        => sel.GetComponentInParent<ScrollRect>() is { content: { } c } scroll && sel.transform.IsChildOf(c) ? scroll : null;
 
     private static bool IsWithin(GameObject hit, GameObject control)
     {
@@ -315,6 +327,7 @@ internal sealed class FocusNavigator
             if (_ringRoot.IsAlive() && _ringRoot!.activeSelf) _ringRoot.SetActive(false);
             return;
         }
+        if (selected!.GetComponent<Selectable>() is { } focused && ScrollOf(focused) is { } list) list.ScrollIntoView((RectTransform)selected.transform);
         if (!_ringRoot.IsAlive() || !_ring.IsAlive()) CreateRing();
         if (!_ringRoot!.activeSelf) _ringRoot.SetActive(true);
         var canvas = _ringRoot.GetComponent<Canvas>()!;

@@ -29,6 +29,45 @@ public class ContentSizeFitter : Behaviour
     public FitMode verticalFit = FitMode.Unconstrained;
 }
 
+/// <summary>
+/// Keeps its element inside its parent's rectangle less <see cref="margin"/>: shrinks it about its
+/// pivot (never grows it) when it is larger, then shifts it back inside. A card designed for a tall
+/// window stays whole in a short or wide one, text and all, without changing its authored size.
+/// </summary>
+public class FitInParent : Behaviour
+{
+    /// <summary>Canvas units kept free at the left and right edges of the parent.</summary>
+    public float margin = 24f;
+    /// <summary>Canvas units kept free at the top and bottom edges; negative: the same as <see cref="margin"/>.</summary>
+    public float verticalMargin = -1f;
+
+    protected internal override void OnDisable()
+    {
+        if (transform is RectTransform rt) { rt.fitScale = 1f; rt.fitOffset = Vector2.Zero; }
+    }
+}
+
+/// <summary>
+/// Gives a full-screen layout at least the area it was designed for: stretched over its parent, it
+/// grows to <see cref="referenceSize"/> where the parent is smaller (a small window, a large UI
+/// scale) and is shrunk as a whole to fit again, so its edge-anchored parts keep their places
+/// relative to each other instead of running into each other or off the screen.
+/// </summary>
+public class ReferenceFrame : Behaviour
+{
+    public Vector2 referenceSize = new(1080f, 1920f);
+
+    protected internal override void OnDisable()
+    {
+        if (transform is RectTransform rt) { rt.fitScale = 1f; rt.fitOffset = Vector2.Zero; }
+    }
+}
+
+/// <summary>Marks decoration meant to run off the screen's edges (background glows); layout checks pass over it.</summary>
+public class BleedsOffScreen : Behaviour
+{
+}
+
 /// <summary>Keeps its rectangle inside the screen's safe area (clear of notches and system bars).</summary>
 public class SafeAreaFitter : Behaviour
 {

@@ -22,6 +22,10 @@ public static class LayoutSystem
             if (c is SafeAreaFitter { enabled: true } sa) ApplySafeArea(sa, rt);
             else if (c is ContentSizeFitter { enabled: true } f) ApplyFitter(f, rt);
         }
+        var frame = go.GetComponent<ReferenceFrame>();
+        if (frame != null && frame.enabled) ApplyFrame(frame, rt);
+        var fit = go.GetComponent<FitInParent>();
+        if (fit != null && fit.enabled) ApplyFit(fit, rt);
         var group = go.GetComponent<HorizontalOrVerticalLayoutGroup>();
         if (group != null && group.enabled) group.SetLayout();
         for (int i = 0; i < rt.childCount; i++)
@@ -37,6 +41,50 @@ public static class LayoutSystem
         rt.anchorMax = new Vector2(safe.xMax / screen.width, safe.yMax / screen.height);
         rt.sizeDelta = Vector2.Zero;
         rt.anchoredPosition = Vector2.Zero;
+    }
+
+    private static void ApplyFrame(ReferenceFrame frame, RectTransform rt)
+    {
+        var parent = rt.parentRect;
+        if (parent == null) return;
+        var ps = parent.rect.size;
+        var anchored = (rt.anchorMax - rt.anchorMin) * ps;
+        float s = 1f;
+        if (anchored.X > 1e-3f) s = MathF.Min(s, anchored.X / MathF.Max(1f, frame.referenceSize.X));
+        if (anchored.Y > 1e-3f) s = MathF.Min(s, anchored.Y / MathF.Max(1f, frame.referenceSize.Y));
+        // Scaled by s about its middle, a frame of the anchored size divided by s fills the same area.
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.anchoredPosition = Vector2.Zero;
+        rt.sizeDelta = anchored / s - anchored;
+        rt.fitScale = s;
+        rt.fitOffset = Vector2.Zero;
+    }
+
+    private static void ApplyFit(FitInParent fit, RectTransform rt)
+    {
+        var parent = rt.parentRect;
+        if (parent == null) return;
+        var pr = parent.rect;
+        var r = rt.RectIn(pr);
+        float my = fit.verticalMargin >= 0f ? fit.verticalMargin : fit.margin;
+        float availW = pr.width - 2f * fit.margin, availH = pr.height - 2f * my;
+        float s = 1f;
+        if (r.width > 1e-3f && availW > 0f) s = MathF.Min(s, availW / r.width);
+        if (r.height > 1e-3f && availH > 0f) s = MathF.Min(s, availH / r.height);
+        // The rectangle scaled about the pivot, then moved back inside the margins where it sticks out.
+        var pivot = rt.PivotPositionIn(pr);
+        float x0 = pivot.X + (r.xMin - pivot.X) * s, x1 = pivot.X + (r.xMax - pivot.X) * s;
+        float y0 = pivot.Y + (r.yMin - pivot.Y) * s, y1 = pivot.Y + (r.yMax - pivot.Y) * s;
+        rt.fitScale = s;
+        rt.fitOffset = new Vector2(Shift(x0, x1, pr.xMin + fit.margin, pr.xMax - fit.margin), Shift(y0, y1, pr.yMin + my, pr.yMax - my));
+    }
+
+    private static float Shift(float lo, float hi, float min, float max)
+    {
+        if (hi - lo >= max - min) return (min + max) / 2f - (lo + hi) / 2f;
+        if (lo < min) return min - lo;
+        if (hi > max) return max - hi;
+        return 0f;
     }
 
     private static void ApplyFitter(ContentSizeFitter f, RectTransform rt)
