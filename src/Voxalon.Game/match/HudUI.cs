@@ -3,6 +3,7 @@ using Voxalon.Engine;
 using Voxalon.Game.Audio;
 using Voxalon.Game.Core;
 using Voxalon.Game.Gifts;
+using Voxalon.Game.Progression;
 using Voxalon.Game.UI;
 
 namespace Voxalon.Game.Match;
@@ -52,6 +53,7 @@ public static class HudUI
 
         // The match display.
         var match = UiKit.Rect(MatchPath, root).Stretch();
+        match.gameObject.AddComponent<ReferenceFrame>(f => f.referenceSize = CurrencyUI.TopRowReference);
         match.gameObject.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.blocksRaycasts = false; });
 
         var scorePanel = UiKit.Panel(match, atlas, UiKit.Ink.WithAlpha(0.55f), name: "ScorePanel");

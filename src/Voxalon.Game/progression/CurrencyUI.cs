@@ -11,15 +11,21 @@ namespace Voxalon.Game.Progression;
 /// </summary>
 public static class CurrencyUI
 {
-    private const string PillPath = "Pill";
+    public const string PillPath = "Pill";
     private const float FadeSeconds = 0.25f;
 
     public static readonly AnimatorController CounterAnimator = BuildAnimator();
+
+    /// <summary>The width the screen's top row is designed for; any height will do.</summary>
+    public static readonly Vector2 TopRowReference = new(1080f, 1f);
 
     public static ConstantUIControl Build(Transform canvas, IconAtlas atlas)
     {
         var root = UiKit.Rect("Currency", canvas).Stretch();
         root.gameObject.AddComponent<SafeAreaFitter>();
+        // The pill shares the top row with the HUD's panels: at a large text size in a narrow window
+        // the row keeps its designed width and shrinks as a whole rather than running together.
+        root.gameObject.AddComponent<ReferenceFrame>(f => f.referenceSize = TopRowReference);
 
         var pill = UiKit.Panel(root, atlas, UiKit.Ink.WithAlpha(0.6f), name: PillPath);
         pill.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(280, 96), new Vector2(0, -40));

@@ -88,4 +88,38 @@ public class ScorePopupLayoutTests
                 Assert.False(p.xMin < r.xMax && r.xMin < p.xMax && p.yMin < r.yMax && r.yMin < p.yMax,
                     $"a popup at {p} overlaps {name} at {r} in {width}x{height}");
     }
+
+    /// <summary>
+    /// The top row of the match (score, kills, coins, eliminated) never runs together, in a narrow
+    /// and a wide window at the smallest and largest text size.
+    /// </summary>
+    [Theory]
+    [InlineData(540, 960, 150)]
+    [InlineData(480, 640, 150)]
+    [InlineData(540, 960, 80)]
+    [InlineData(2560, 1080, 150)]
+    public void TheTopRow_NeverRunsTogether_AtAnyTextSize(int width, int height, int percent)
+    {
+        using var g = new BootedGame(consent: true, world: TowerDesigns.StandardTag, seed: 4, input: new AutoplayBot(4));
+        g.Host.Screen.width = width;
+        g.Host.Screen.height = height;
+        g.Host.Screen.safeArea = new Rect(0, 0, width, height);
+        UIScale.Set(g.Host, percent / 100f);
+        g.Until(() => g.GM.CurrentGameState == GameManager.GameState.Ingame, 30f, "the match starts");
+        g.Frames(30);
+        var match = InGameUIManager.Instance!.transform.Find(HudUI.MatchPath)!;
+        var panels = new[] { "ScorePanel", "Kills", "Eliminated" }
+            .Select(n => (n, r: ((RectTransform)match.Find(n)!).GetScreenRect()))
+            .Append((n: "coins", r: g.Host.Scenes.FindObjectOfType<Voxalon.Game.Progression.ConstantUIControl>()!.GetComponentsInChildren<RectTransform>(true).First(r => r.gameObject.name == Voxalon.Game.Progression.CurrencyUI.PillPath).GetScreenRect()))
+            .ToList();
+        foreach (var (name, r) in panels)
+            Assert.True(r.xMin >= 0 && r.xMax <= width && r.yMin >= 0 && r.yMax <= height, $"{name} at {r} leaves the {width}x{height} window");
+        for (int i = 0; i < panels.Count; i++)
+            for (int j = i + 1; j < panels.Count; j++)
+            {
+                var (a, b) = (panels[i].r, panels[j].r);
+                Assert.False(a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax,
+                    $"{panels[i].n} at {a} runs into {panels[j].n} at {b} in {width}x{height} at {percent} %");
+            }
+    }
 }
