@@ -47,15 +47,22 @@ public static class SettingsRows
     public static float Above(float bottom, int index) => bottom + index * (RowHeight + RowGap);
     public static readonly Color Off = Color.FromHex("#B0B6CF");
 
-    /// <summary>One row: icon, label and a switch button at the right; <paramref name="bottom"/> is the row's distance from the parent's bottom.</summary>
-    public static (RectTransform row, Image switchBackground, Image state, Button button) Row(Transform parent, IconAtlas atlas, string name, Sprite icon, string label, float bottom)
+    /// <summary>A row's plate with its icon and label; the label stops <paramref name="labelRight"/> short of the right edge, where the controls go.</summary>
+    private static Image Plate(Transform parent, IconAtlas atlas, string name, Sprite icon, string label, float bottom, float labelRight)
     {
         var row = UiKit.Panel(parent, atlas, UiKit.Ink.WithAlpha(0.07f), name: name);
         row.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(RowWidth, RowHeight), new Vector2(0, bottom));
         var image = UiKit.Icon(row.transform, icon, 80);
         image.color = UiKit.Ink;
         image.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(80, 80), new Vector2(36, 0), new Vector2(0f, 0.5f));
-        UiKit.Label(row.transform, label, 52, UiKit.Ink, TextAnchor.MiddleLeft, name: "Label").rectTransform.Stretch(150, 0, 220, 0);
+        UiKit.Label(row.transform, label, 52, UiKit.Ink, TextAnchor.MiddleLeft, name: "Label").rectTransform.Stretch(150, 0, labelRight, 0);
+        return row;
+    }
+
+    /// <summary>One row: icon, label and a switch button at the right; <paramref name="bottom"/> is the row's distance from the parent's bottom.</summary>
+    public static (RectTransform row, Image switchBackground, Image state, Button button) Row(Transform parent, IconAtlas atlas, string name, Sprite icon, string label, float bottom)
+    {
+        var row = Plate(parent, atlas, name, icon, label, bottom, labelRight: 220);
         var switchBg = UiKit.Panel(row.transform, atlas, UiKit.Accent, pressable: true, name: "Switch", raycast: true);
         switchBg.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(160, 92), new Vector2(-26, 0), new Vector2(1f, 0.5f));
         var button = switchBg.gameObject.AddComponent<Button>(b => b.targetGraphic = switchBg);
@@ -166,12 +173,7 @@ public static class SettingsRows
     /// <summary>A row of icon, label, and - and + buttons around a value, from the right: +, the value, -.</summary>
     private static (RectTransform row, Text value, Button down, Button up) StepRow(Transform parent, IconAtlas atlas, string name, Sprite icon, string label, float bottom)
     {
-        var row = UiKit.Panel(parent, atlas, UiKit.Ink.WithAlpha(0.07f), name: name);
-        row.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(RowWidth, RowHeight), new Vector2(0, bottom));
-        var image = UiKit.Icon(row.transform, icon, 80);
-        image.color = UiKit.Ink;
-        image.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(80, 80), new Vector2(36, 0), new Vector2(0f, 0.5f));
-        UiKit.Label(row.transform, label, 52, UiKit.Ink, TextAnchor.MiddleLeft, name: "Label").rectTransform.Stretch(150, 0, 400, 0);
+        var row = Plate(parent, atlas, name, icon, label, bottom, labelRight: 400);
         var up = StepButton(row.transform, atlas, "+", "Up", -26);
         var value = UiKit.Label(row.transform, "100%", 48, UiKit.Ink, name: "Value");
         value.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(150, 88), new Vector2(-26 - StepSize, 0), new Vector2(1f, 0.5f));
