@@ -42,6 +42,8 @@ public sealed class AutoplayBot : IInputSource
     public const float FleeWeight = 1f;
     /// <summary>This near its tile's centre the bot has arrived and picks the next one.</summary>
     public const float ArrivedDistance = 0.3f;
+    /// <summary>In Snake the bot leaves the tile it stands on when someone comes this near.</summary>
+    public const float CrowdedDistance = 1.6f;
 
     private readonly ScriptedInput _input = new();
     private readonly IInputSource? _passThrough;
@@ -349,7 +351,12 @@ public sealed class AutoplayBot : IInputSource
         // Arrived: a person moves on at once rather than wait on a tile that gives way under the hops.
         bool arrived = _target != null && _chase == null && player.gameMode != GameMode.HiddenDoor
             && FlatDistance(_target.transform.position, player.transform.position) < ArrivedDistance;
-        if (now >= _nextThink || arrived || (lost && _chase == null))
+        // In Snake a sturdy tile is somewhere to stand: the hops wear it one touch each, and it is
+        // left on its last touch (or when someone comes close), as its pips tell a person.
+        bool standing = arrived && player.gameMode == GameMode.Snake && player.currentWorldTileGroup?.worldLayer == 1
+            && _target!.TileLife > 0 && !Crowded(player, _target);
+        if (standing) arrived = false;
+        if (!standing && (now >= _nextThink || arrived || (lost && _chase == null)))
         {
             _nextThink = now + RethinkSeconds;
             _chase = null;
@@ -366,6 +373,7 @@ public sealed class AutoplayBot : IInputSource
         }
         Vector3 dir = Vector3.Zero;
         Vector3? goal = _chase != null && _chase.isAlive ? _chase.transform.position : _target?.transform.position;
+        if (standing) goal = null;
         if (goal is { } g)
         {
             var d = g - player.transform.position;
@@ -375,6 +383,14 @@ public sealed class AutoplayBot : IInputSource
         float reach = controller.FullSpeedDragPixels * 0.9f;
         _input.MoveTo(_anchor + new Vector2(dir.X, dir.Z) * reach);
         _input.EndFrame();
+    }
+
+    /// <summary>Another character within reach of <paramref name="tile"/>, close enough to bump the player off it.</summary>
+    private static bool Crowded(CharacterControl player, WorldTileControl tile)
+    {
+        foreach (var c in AllCharacterManager.Instance!.allCharacters)
+            if (c != player && c.isAlive && FlatDistance(c.transform.position, tile.transform.position) < CrowdedDistance) return true;
+        return false;
     }
 
     /// <summary>Holding the bomb: the nearest other character on the same layer, to bump it on; none when nobody shares it.</summary>
