@@ -37,6 +37,8 @@ public sealed class AutoplayBot : IInputSource
     public const float FreeItemVideoPatienceSeconds = 8f;
     /// <summary>How much a Snake tile on its last touch is held against (three neighbours' worth: more than the choice's noise and nearness together).</summary>
     public const float SnakeLastTouchPenalty = 3f;
+    /// <summary>On Snake's bottom layer, what each touch a tile has left adds to it.</summary>
+    public const float SnakeLifeWeight = 0.5f;
     /// <summary>In bomb tag, distance from the holder counts up to this far, at this weight per unit.</summary>
     public const float FleeDistance = 6f;
     public const float FleeWeight = 1f;
@@ -435,6 +437,8 @@ public sealed class AutoplayBot : IInputSource
             if (dist < 1.0f || dist > 4.5f) continue;
             float score = t.surroundingTiles.Count * 1.0f - dist * 0.25f + _rng.Range(0f, 1.2f);
             if (mode == GameMode.Snake && t.TileLife == 0) score -= SnakeLastTouchPenalty;
+            // On the bottom layer the touches left are what keeps the player in the match.
+            if (mode == GameMode.Snake && layer.worldLayer == 1) score += t.TileLife * SnakeLifeWeight;
             foreach (var c in roster)
             {
                 if (c == player || !c.isAlive) continue;
