@@ -39,6 +39,11 @@ public sealed class AutoplayBot : IInputSource
     public const float SnakeLastTouchPenalty = 3f;
     /// <summary>On Snake's bottom layer, what each touch a tile has left adds to it.</summary>
     public const float SnakeLifeWeight = 0.5f;
+    /// <summary>How much a Snake tile whose straight way crosses a hole is held against (more than its neighbours and noise can make up).</summary>
+    public const float SnakeHolePenalty = 6f;
+    /// <summary>The way is looked at every this many units; each point needs a standing tile's centre within reach (a tile's radius and the gap).</summary>
+    public const float PathStep = 0.35f;
+    public const float GroundReach = TileTemplates.TileRadius + TileTemplates.TileGap;
     /// <summary>In bomb tag, distance from the holder counts up to this far, at this weight per unit.</summary>
     public const float FleeDistance = 6f;
     public const float FleeWeight = 1f;
@@ -438,7 +443,10 @@ public sealed class AutoplayBot : IInputSource
             float score = t.surroundingTiles.Count * 1.0f - dist * 0.25f + _rng.Range(0f, 1.2f);
             if (mode == GameMode.Snake && t.TileLife == 0) score -= SnakeLastTouchPenalty;
             // On the bottom layer the touches left are what keeps the player in the match.
+            // On Snake's bottom layer a hole is the end: there the touches left count.
             if (mode == GameMode.Snake && layer.worldLayer == 1) score += t.TileLife * SnakeLifeWeight;
+            // Snake leaves holes among standing tiles: a person steers round them, not across.
+            if (mode == GameMode.Snake && CrossesHole(layer, p, tp)) score -= SnakeHolePenalty;
             foreach (var c in roster)
             {
                 if (c == player || !c.isAlive) continue;
@@ -453,6 +461,27 @@ public sealed class AutoplayBot : IInputSource
             if (score > bestScore) { bestScore = score; best = t; }
         }
         return best;
+    }
+
+    /// <summary>True when some point of the straight way from <paramref name="from"/> to <paramref name="to"/> has no standing tile of <paramref name="layer"/> under it.</summary>
+    internal static bool CrossesHole(WorldTileGroupManager layer, Vector3 from, Vector3 to)
+    {
+        var a = new Vector2(from.X, from.Z);
+        var ab = new Vector2(to.X, to.Z) - a;
+        int steps = Math.Max(1, (int)MathF.Ceiling(ab.Length() / PathStep));
+        // The first stretch is where the player stands now: its own tile may just be going.
+        for (int i = 1; i <= steps; i++)
+        {
+            var q = a + ab * (i / (float)steps);
+            bool ground = false;
+            foreach (var t in layer.allTiles)
+            {
+                if (t == null || t.hasDropped) continue;
+                if (Vector2.DistanceSquared(new Vector2(t.transform.position.X, t.transform.position.Z), q) < GroundReach * GroundReach) { ground = true; break; }
+            }
+            if (!ground) return true;
+        }
+        return false;
     }
 
     /// <summary>The nearest hole of an opened door in the layer, else (now and then missing the best) a near tile still to be tried; none when all are known.</summary>
