@@ -442,7 +442,6 @@ public sealed class AutoplayBot : IInputSource
             if (dist < 1.0f || dist > 4.5f) continue;
             float score = t.surroundingTiles.Count * 1.0f - dist * 0.25f + _rng.Range(0f, 1.2f);
             if (mode == GameMode.Snake && t.TileLife == 0) score -= SnakeLastTouchPenalty;
-            // On the bottom layer the touches left are what keeps the player in the match.
             // On Snake's bottom layer a hole is the end: there the touches left count.
             if (mode == GameMode.Snake && layer.worldLayer == 1) score += t.TileLife * SnakeLifeWeight;
             // Snake leaves holes among standing tiles: a person steers round them, not across.
