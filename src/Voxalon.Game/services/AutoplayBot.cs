@@ -37,11 +37,20 @@ public sealed class AutoplayBot : IInputSource
     public const float FreeItemVideoPatienceSeconds = 8f;
     /// <summary>How much a Snake tile on its last touch is held against (three neighbours' worth: more than the choice's noise and nearness together).</summary>
     public const float SnakeLastTouchPenalty = 3f;
+    /// <summary>On Snake's bottom layer, what each touch a tile has left adds to it.</summary>
+    public const float SnakeLifeWeight = 0.5f;
+    /// <summary>How much a Snake tile whose straight way crosses a hole is held against (more than its neighbours and noise can make up).</summary>
+    public const float SnakeHolePenalty = 6f;
+    /// <summary>The way is looked at every this many units; each point needs a standing tile's centre within reach (a tile's radius and the gap).</summary>
+    public const float PathStep = 0.35f;
+    public const float GroundReach = TileTemplates.TileRadius + TileTemplates.TileGap;
     /// <summary>In bomb tag, distance from the holder counts up to this far, at this weight per unit.</summary>
     public const float FleeDistance = 6f;
     public const float FleeWeight = 1f;
     /// <summary>This near its tile's centre the bot has arrived and picks the next one.</summary>
     public const float ArrivedDistance = 0.3f;
+    /// <summary>In Snake the bot leaves the tile it stands on when someone comes this near.</summary>
+    public const float CrowdedDistance = 1.6f;
 
     private readonly ScriptedInput _input = new();
     private readonly IInputSource? _passThrough;
@@ -349,7 +358,12 @@ public sealed class AutoplayBot : IInputSource
         // Arrived: a person moves on at once rather than wait on a tile that gives way under the hops.
         bool arrived = _target != null && _chase == null && player.gameMode != GameMode.HiddenDoor
             && FlatDistance(_target.transform.position, player.transform.position) < ArrivedDistance;
-        if (now >= _nextThink || arrived || (lost && _chase == null))
+        // In Snake a sturdy tile is somewhere to stand: the hops wear it one touch each, and it is
+        // left on its last touch (or when someone comes close), as its pips tell a person.
+        bool standing = arrived && player.gameMode == GameMode.Snake && player.currentWorldTileGroup?.worldLayer == 1
+            && _target!.TileLife > 0 && !Crowded(player, _target);
+        if (standing) arrived = false;
+        if (!standing && (now >= _nextThink || arrived || (lost && _chase == null)))
         {
             _nextThink = now + RethinkSeconds;
             _chase = null;
@@ -366,6 +380,7 @@ public sealed class AutoplayBot : IInputSource
         }
         Vector3 dir = Vector3.Zero;
         Vector3? goal = _chase != null && _chase.isAlive ? _chase.transform.position : _target?.transform.position;
+        if (standing) goal = null;
         if (goal is { } g)
         {
             var d = g - player.transform.position;
@@ -375,6 +390,14 @@ public sealed class AutoplayBot : IInputSource
         float reach = controller.FullSpeedDragPixels * 0.9f;
         _input.MoveTo(_anchor + new Vector2(dir.X, dir.Z) * reach);
         _input.EndFrame();
+    }
+
+    /// <summary>Another character within reach of <paramref name="tile"/>, close enough to bump the player off it.</summary>
+    private static bool Crowded(CharacterControl player, WorldTileControl tile)
+    {
+        foreach (var c in AllCharacterManager.Instance!.allCharacters)
+            if (c != player && c.isAlive && FlatDistance(c.transform.position, tile.transform.position) < CrowdedDistance) return true;
+        return false;
     }
 
     /// <summary>Holding the bomb: the nearest other character on the same layer, to bump it on; none when nobody shares it.</summary>
@@ -419,6 +442,10 @@ public sealed class AutoplayBot : IInputSource
             if (dist < 1.0f || dist > 4.5f) continue;
             float score = t.surroundingTiles.Count * 1.0f - dist * 0.25f + _rng.Range(0f, 1.2f);
             if (mode == GameMode.Snake && t.TileLife == 0) score -= SnakeLastTouchPenalty;
+            // On Snake's bottom layer a hole is the end: there the touches left count.
+            if (mode == GameMode.Snake && layer.worldLayer == 1) score += t.TileLife * SnakeLifeWeight;
+            // Snake leaves holes among standing tiles: a person steers round them, not across.
+            if (mode == GameMode.Snake && CrossesHole(layer, p, tp)) score -= SnakeHolePenalty;
             foreach (var c in roster)
             {
                 if (c == player || !c.isAlive) continue;
@@ -433,6 +460,27 @@ public sealed class AutoplayBot : IInputSource
             if (score > bestScore) { bestScore = score; best = t; }
         }
         return best;
+    }
+
+    /// <summary>True when some point of the straight way from <paramref name="from"/> to <paramref name="to"/> has no standing tile of <paramref name="layer"/> under it.</summary>
+    internal static bool CrossesHole(WorldTileGroupManager layer, Vector3 from, Vector3 to)
+    {
+        var a = new Vector2(from.X, from.Z);
+        var ab = new Vector2(to.X, to.Z) - a;
+        int steps = Math.Max(1, (int)MathF.Ceiling(ab.Length() / PathStep));
+        // The first stretch is where the player stands now: its own tile may just be going.
+        for (int i = 1; i <= steps; i++)
+        {
+            var q = a + ab * (i / (float)steps);
+            bool ground = false;
+            foreach (var t in layer.allTiles)
+            {
+                if (t == null || t.hasDropped) continue;
+                if (Vector2.DistanceSquared(new Vector2(t.transform.position.X, t.transform.position.Z), q) < GroundReach * GroundReach) { ground = true; break; }
+            }
+            if (!ground) return true;
+        }
+        return false;
     }
 
     /// <summary>The nearest hole of an opened door in the layer, else (now and then missing the best) a near tile still to be tried; none when all are known.</summary>

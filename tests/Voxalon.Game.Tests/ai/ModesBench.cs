@@ -93,7 +93,13 @@ public class ModesBench(ITestOutputHelper output)
                 "; off the edge while " + string.Join(", ", falls.Where(f => f.OffTheEdge).GroupBy(f => f.Phase).OrderByDescending(g => g.Count()).Select(g => $"{g.Key} {g.Count()}")));
         var playerFalls = matches.SelectMany(m => m.Falls.Where(f => f.IsPlayer)).ToList();
         if (playerFalls.Count > 0)
+        {
             sb.AppendLine($"player falls: {playerFalls.Count}, off the edge {playerFalls.Count(f => f.OffTheEdge) / (double)playerFalls.Count:P0}");
+            // When each leaves a layer: who stays up longest, who reaches the bottom first.
+            sb.AppendLine("median seconds into the match of a fall from each layer, player / opponents: " + string.Join("  ",
+                falls.Concat(playerFalls).GroupBy(f => f.Layer).OrderByDescending(g => g.Key).Select(g =>
+                    $"L{g.Key} {Median(g.Where(f => f.IsPlayer).Select(f => (double)f.Seconds)):F0} / {Median(g.Where(f => !f.IsPlayer).Select(f => (double)f.Seconds)):F0}")));
+        }
         sb.AppendLine($"tiles dropped per opponent: mean {opponents.Average(o => o.Tiles):F1}, median {Median(opponents.Select(o => (double)o.Tiles)):F0}; " +
             $"by the player: mean {matches.Average(m => m.Characters.First(c => c.IsPlayer).Tiles):F1}");
         sb.AppendLine($"bumps per match: median {Median(matches.Select(m => (double)m.Bumps)):F0}, min {matches.Min(m => m.Bumps)}, max {matches.Max(m => m.Bumps)}; " +

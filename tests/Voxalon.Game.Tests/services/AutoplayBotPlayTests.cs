@@ -33,6 +33,40 @@ public class AutoplayBotPlayTests
     }
 
     [Fact]
+    public void Snake_NeverRunsAcrossAHole_OnAnyLayer()
+    {
+        using var a = new AiArena();
+        var tower = a.Tower(GameMode.Snake, (6, 2), (6, 2));
+        foreach (var layer in tower.allTowerElements)
+        {
+            // A moat across the layer, two tiles wide, just beside the player.
+            var origin = layer.transform.position;
+            foreach (var t in layer.allTiles.Where(t => t.transform.position.X - origin.X is > 0f and < 1.8f).ToList())
+                t.TryDrop(null, true, false);
+            // This side is worn to the last touch, the far side is fresh: only the moat says stay.
+            foreach (var t in layer.allTiles.Where(t => t.transform.position.X - origin.X <= 0f))
+                while (t.TileLife > 0) t.TryDrop(null, false, false);
+        }
+        a.Game.Frames(1);
+        foreach (var layer in tower.allTowerElements)
+        {
+            var player = a.Player(layer, new Vector3(-1.2f, 0f, 0f), GameMode.Snake);
+            a.Game.Frames(1);
+            var bot = new AutoplayBot(7);
+            var across = layer.allTiles.First(t => t.transform.position.X - layer.transform.position.X > 2.5f);
+            var near = layer.allTiles.First(t => t.transform.position.X - layer.transform.position.X < -2f);
+            Assert.True(AutoplayBot.CrossesHole(layer, player.transform.position, across.transform.position));
+            Assert.False(AutoplayBot.CrossesHole(layer, player.transform.position, near.transform.position));
+            for (int i = 0; i < 200; i++)
+            {
+                var t = bot.ChooseTarget(player)!;
+                Assert.True(t.transform.position.X < player.transform.position.X + 1.2f, $"layer {layer.worldLayer}, choice {i}: {t.name} lies across the moat");
+            }
+            player.isAlive = false;
+        }
+    }
+
+    [Fact]
     public void BombTag_KeepsAwayFromTheHolder_AndHoldingItGoesForTheNearestOnItsLayer()
     {
         using var a = new AiArena();
