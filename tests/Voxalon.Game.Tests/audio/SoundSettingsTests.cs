@@ -1,5 +1,6 @@
 using Voxalon.Engine;
 using Voxalon.Engine.Storage;
+using Voxalon.Engine.Tests.Storage;
 using Voxalon.Game.Audio;
 using Voxalon.Game.Core;
 using Voxalon.Game.Match;
@@ -25,41 +26,33 @@ public class SoundSettingsTests
     [Fact]
     public void SoundSettings_ChangedInTheStartScreensPanel_SurviveARestartOnAStoreFile()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "voxalon-sound-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        var file = Path.Combine(folder, "prefs.db");
-        try
+        using var folder = new TempFolder();
+        var file = folder.File("prefs.db");
+        using (var store = SqlitePreferenceStore.Open(file, _ => { }))
         {
-            using (var store = SqlitePreferenceStore.Open(file, _ => { }))
-            {
-                using var s = new StartScreenGame(store);
-                s.Tap(s.Settings.transform.Find("Cog/Inner")!);
-                s.Settle();
-                var panel = s.Settings.transform.Find("Panel")!;
-                TapTimes(s, Stepper(panel, SoundSettings.Bus.Music).downButton!, 3);
-                TapTimes(s, Stepper(panel, SoundSettings.Bus.Effects).downButton!, 1);
-                s.Tap(MuteSwitch(panel).stateImage!.transform.parent!);
-                Assert.Equal("70%", Stepper(panel, SoundSettings.Bus.Music).valueText!.text);
-                Assert.Equal(0.7f, AudioManager.musicVolume, 4);
-                Assert.Equal(0.9f, AudioManager.effectsVolume, 4);
-                Assert.False(AudioManager.audioOn);
-            }
-
-            using (var store = SqlitePreferenceStore.Open(file, _ => { }))
-            {
-                Assert.Equal((70, 90, 1), (store.GetInt("MusicVolume", -1), store.GetInt("EffectsVolume", -1), store.GetInt("SoundMuted", -1)));
-                using var s = new StartScreenGame(store);
-                Assert.Equal(0.7f, AudioManager.musicVolume, 4);
-                Assert.Equal(0.9f, AudioManager.effectsVolume, 4);
-                Assert.False(AudioManager.audioOn);
-                var panel = s.Settings.transform.Find("Panel")!;
-                Assert.Equal("90%", Stepper(panel, SoundSettings.Bus.Effects).valueText!.text);
-                Assert.Same(MuteSwitch(panel).onSprite, MuteSwitch(panel).stateImage!.sprite);
-            }
+            using var s = new StartScreenGame(store);
+            s.Tap(s.Settings.transform.Find("Cog/Inner")!);
+            s.Settle();
+            var panel = s.Settings.transform.Find("Panel")!;
+            TapTimes(s, Stepper(panel, SoundSettings.Bus.Music).downButton!, 3);
+            TapTimes(s, Stepper(panel, SoundSettings.Bus.Effects).downButton!, 1);
+            s.Tap(MuteSwitch(panel).stateImage!.transform.parent!);
+            Assert.Equal("70%", Stepper(panel, SoundSettings.Bus.Music).valueText!.text);
+            Assert.Equal(0.7f, AudioManager.musicVolume, 4);
+            Assert.Equal(0.9f, AudioManager.effectsVolume, 4);
+            Assert.False(AudioManager.audioOn);
         }
-        finally
+
+        using (var store = SqlitePreferenceStore.Open(file, _ => { }))
         {
-            Directory.Delete(folder, recursive: true);
+            Assert.Equal((70, 90, 1), (store.GetInt("MusicVolume", -1), store.GetInt("EffectsVolume", -1), store.GetInt("SoundMuted", -1)));
+            using var s = new StartScreenGame(store);
+            Assert.Equal(0.7f, AudioManager.musicVolume, 4);
+            Assert.Equal(0.9f, AudioManager.effectsVolume, 4);
+            Assert.False(AudioManager.audioOn);
+            var panel = s.Settings.transform.Find("Panel")!;
+            Assert.Equal("90%", Stepper(panel, SoundSettings.Bus.Effects).valueText!.text);
+            Assert.Same(MuteSwitch(panel).onSprite, MuteSwitch(panel).stateImage!.sprite);
         }
     }
 

@@ -1,5 +1,6 @@
 using Voxalon.Engine;
 using Voxalon.Engine.Storage;
+using Voxalon.Engine.Tests.Storage;
 using Voxalon.Game.Core;
 using Voxalon.Game.Match;
 using Voxalon.Game.Profile;
@@ -16,43 +17,35 @@ public class AccessibilitySettingsTests
     [Fact]
     public void TheSettings_ChangedInTheStartScreensPanel_SurviveARestartOnAStoreFile()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "voxalon-access-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        var file = Path.Combine(folder, "prefs.db");
-        try
+        using var folder = new TempFolder();
+        var file = folder.File("prefs.db");
+        using (var store = SqlitePreferenceStore.Open(file, _ => { }))
         {
-            using (var store = SqlitePreferenceStore.Open(file, _ => { }))
-            {
-                using var s = new StartScreenGame(store);
-                Assert.Equal((ColorVision.Off, false), (AccessibilitySettings.ColorVision, AccessibilitySettings.CalmMotion));
-                s.Tap(s.Settings.transform.Find("Cog/Inner")!);
-                s.Settle();
-                var panel = s.Settings.transform.Find("Panel")!;
-                // The last rows of the list may lie below its view at this window size.
-                panel.GetComponentInChildren<ScrollRect>()!.verticalNormalizedPosition = 0f;
-                s.Game.Frames(1);
-                Assert.Equal("Off", Colours(panel).valueText!.text);
-                s.Tap(Colours(panel).button!);
-                s.Tap(Colours(panel).button!);
-                s.Tap(Calm(panel).stateImage!.transform.parent!);
-                Assert.Equal(ColorVision.RedGreenStrong, AccessibilitySettings.ColorVision);
-                Assert.Equal("Red-green full", Colours(panel).valueText!.text);
-                Assert.True(AccessibilitySettings.CalmMotion);
-            }
-
-            using (var store = SqlitePreferenceStore.Open(file, _ => { }))
-            {
-                Assert.Equal((2, 1), (store.GetInt("ColorVision", -1), store.GetInt("CalmMotion", -1)));
-                using var s = new StartScreenGame(store);
-                Assert.Equal((ColorVision.RedGreenStrong, true), (AccessibilitySettings.ColorVision, AccessibilitySettings.CalmMotion));
-                var panel = s.Settings.transform.Find("Panel")!;
-                Assert.Equal("Red-green full", Colours(panel).valueText!.text);
-                Assert.Same(Calm(panel).onSprite, Calm(panel).stateImage!.sprite);
-            }
+            using var s = new StartScreenGame(store);
+            Assert.Equal((ColorVision.Off, false), (AccessibilitySettings.ColorVision, AccessibilitySettings.CalmMotion));
+            s.Tap(s.Settings.transform.Find("Cog/Inner")!);
+            s.Settle();
+            var panel = s.Settings.transform.Find("Panel")!;
+            // The last rows of the list may lie below its view at this window size.
+            panel.GetComponentInChildren<ScrollRect>()!.verticalNormalizedPosition = 0f;
+            s.Game.Frames(1);
+            Assert.Equal("Off", Colours(panel).valueText!.text);
+            s.Tap(Colours(panel).button!);
+            s.Tap(Colours(panel).button!);
+            s.Tap(Calm(panel).stateImage!.transform.parent!);
+            Assert.Equal(ColorVision.RedGreenStrong, AccessibilitySettings.ColorVision);
+            Assert.Equal("Red-green full", Colours(panel).valueText!.text);
+            Assert.True(AccessibilitySettings.CalmMotion);
         }
-        finally
+
+        using (var store = SqlitePreferenceStore.Open(file, _ => { }))
         {
-            Directory.Delete(folder, recursive: true);
+            Assert.Equal((2, 1), (store.GetInt("ColorVision", -1), store.GetInt("CalmMotion", -1)));
+            using var s = new StartScreenGame(store);
+            Assert.Equal((ColorVision.RedGreenStrong, true), (AccessibilitySettings.ColorVision, AccessibilitySettings.CalmMotion));
+            var panel = s.Settings.transform.Find("Panel")!;
+            Assert.Equal("Red-green full", Colours(panel).valueText!.text);
+            Assert.Same(Calm(panel).onSprite, Calm(panel).stateImage!.sprite);
         }
     }
 

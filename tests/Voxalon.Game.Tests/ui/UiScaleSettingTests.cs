@@ -1,5 +1,6 @@
 using Voxalon.Engine;
 using Voxalon.Engine.Storage;
+using Voxalon.Engine.Tests.Storage;
 using Voxalon.Game.Core;
 using Voxalon.Game.Match;
 using Voxalon.Game.Profile;
@@ -15,42 +16,34 @@ public class UiScaleSettingTests
     [Fact]
     public void UiScale_ChangedInTheStartScreensPanel_ScalesTheCanvas_AndSurvivesARestartOnAStoreFile()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "voxalon-uiscale-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        var file = Path.Combine(folder, "prefs.db");
-        try
+        using var folder = new TempFolder();
+        var file = folder.File("prefs.db");
+        float designed;
+        using (var store = SqlitePreferenceStore.Open(file, _ => { }))
         {
-            float designed;
-            using (var store = SqlitePreferenceStore.Open(file, _ => { }))
-            {
-                using var s = new StartScreenGame(store);
-                var canvas = s.Host.Scenes.FindObjectOfType<UICanvas>()!.GetComponent<Canvas>()!;
-                designed = canvas.scaleFactor;
-                s.Tap(s.Settings.transform.Find("Cog/Inner")!);
-                s.Settle();
-                var panel = s.Settings.transform.Find("Panel")!;
-                s.Tap(Stepper(panel).upButton!);
-                s.Tap(Stepper(panel).upButton!);
-                Assert.Equal("120%", Stepper(panel).valueText!.text);
-                Assert.Equal(designed * 1.2f, canvas.scaleFactor, 4);
-            }
-
-            using (var store = SqlitePreferenceStore.Open(file, _ => { }))
-            {
-                Assert.Equal(120, store.GetInt("UiScale", -1));
-                using var s = new StartScreenGame(store);
-                Assert.Equal(1.2f, UIScale.Of(s.Host), 4);
-                var canvas = s.Host.Scenes.FindObjectOfType<UICanvas>()!.GetComponent<Canvas>()!;
-                Assert.Equal(designed * 1.2f, canvas.scaleFactor, 4);
-                Assert.Equal("120%", Stepper(s.Settings.transform.Find("Panel")!).valueText!.text);
-                // The pause menu's settings hold the same row.
-                var pause = s.Host.Scenes.FindObjectOfType<PauseControl>()!;
-                Assert.Single(pause.settingsPanel!.GetComponentsInChildren<UiScaleStepper>(true));
-            }
+            using var s = new StartScreenGame(store);
+            var canvas = s.Host.Scenes.FindObjectOfType<UICanvas>()!.GetComponent<Canvas>()!;
+            designed = canvas.scaleFactor;
+            s.Tap(s.Settings.transform.Find("Cog/Inner")!);
+            s.Settle();
+            var panel = s.Settings.transform.Find("Panel")!;
+            s.Tap(Stepper(panel).upButton!);
+            s.Tap(Stepper(panel).upButton!);
+            Assert.Equal("120%", Stepper(panel).valueText!.text);
+            Assert.Equal(designed * 1.2f, canvas.scaleFactor, 4);
         }
-        finally
+
+        using (var store = SqlitePreferenceStore.Open(file, _ => { }))
         {
-            Directory.Delete(folder, recursive: true);
+            Assert.Equal(120, store.GetInt("UiScale", -1));
+            using var s = new StartScreenGame(store);
+            Assert.Equal(1.2f, UIScale.Of(s.Host), 4);
+            var canvas = s.Host.Scenes.FindObjectOfType<UICanvas>()!.GetComponent<Canvas>()!;
+            Assert.Equal(designed * 1.2f, canvas.scaleFactor, 4);
+            Assert.Equal("120%", Stepper(s.Settings.transform.Find("Panel")!).valueText!.text);
+            // The pause menu's settings hold the same row.
+            var pause = s.Host.Scenes.FindObjectOfType<PauseControl>()!;
+            Assert.Single(pause.settingsPanel!.GetComponentsInChildren<UiScaleStepper>(true));
         }
     }
 
