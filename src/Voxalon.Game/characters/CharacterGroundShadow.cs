@@ -20,8 +20,8 @@ public class CharacterGroundShadow : Behaviour
     protected override void Update()
     {
         if (shadow == null || body == null) return;
-        // Where the ground is matters only to a shadow that is drawn: a headless run has no renderer.
-        if (Host.Renderer == null) return;
+        // Where the ground is matters only to a shadow that is drawn.
+        if (Host.Options.DrawsNothing) return;
         float scale = body.lossyScale.Y;
         var start = body.position - new Vector3(0f, feetBelowCentre * scale + 0.02f, 0f);
         if (Physics.Raycast(start, -Vector3.UnitY, out var hit, maxDistance, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
