@@ -122,31 +122,79 @@ internal static class MusicComposer
     /// <summary>Seconds one bar of <paramref name="style"/> lasts.</summary>
     public static float BarSeconds(MusicStyle style) => BeatsPerBar * 60f / style.Bpm;
 
-    /// <summary>The four parts of a song, each one loop long.</summary>
-    internal sealed record Stems(float[] Bass, float[] Chords, float[] Drums, float[] Lead);
+    /// <summary>
+    /// One bar's rendering laid down at <paramref name="At"/> (a sample of the loop) times
+    /// <paramref name="Gain"/>; what runs past the loop's end comes back at its start.
+    /// </summary>
+    readonly record struct Placement(float[] Part, int At, float Gain);
 
+    /// <summary>Samples assembled at a time: small enough to stay out of the large-object heap.</summary>
+    const int AssemblyBlock = 16 * 1024;
+
+    /// <summary>
+    /// The song, one loop long. Bass, chords, arpeggio and drums are repeated bars, so only their
+    /// distinct bars are rendered and the loop is assembled from them a block at a time, with the
+    /// same additions in the same order per sample as full-length parts would take: a song costs
+    /// its own buffer, the lead's echo and a few bars, not one buffer per part.
+    /// </summary>
     public static float[] Render(MusicStyle style)
-    {
-        var stems = RenderStems(style);
-        var mix = stems.Bass;
-        Signal.Mix(mix, stems.Chords);
-        Signal.Mix(mix, stems.Drums);
-        Signal.Mix(mix, stems.Lead);
-        return mix;
-    }
-
-    internal static Stems RenderStems(MusicStyle style)
     {
         float eighth = 30f / style.Bpm;
         float barSeconds = EighthsPerBar * eighth;
         int length = SampleCount(style);
-        // The stems do not depend on each other: each is rendered on a worker of its own, in the
-        // same order of operations as one after another, so the samples do not change.
-        var bass = Task.Run(() => RenderBassStem(style, length, eighth, barSeconds));
-        var chords = Task.Run(() => RenderChordStem(style, length, eighth, barSeconds));
+        // The parts do not depend on each other: each is rendered on a worker of its own.
+        var bass = Task.Run(() => BassBars(style, eighth, barSeconds));
+        var chords = Task.Run(() => ChordBars(style, eighth, barSeconds));
         var lead = Task.Run(() => RenderLeadStem(style, length, eighth));
-        var drums = RenderDrumStem(style, length, eighth, barSeconds);
-        return new Stems(bass.GetAwaiter().GetResult(), chords.GetAwaiter().GetResult(), drums, lead.GetAwaiter().GetResult());
+        var drums = DrumBars(style, eighth, barSeconds);
+        var (chordBars, arpBars) = chords.GetAwaiter().GetResult();
+        var bassBars = bass.GetAwaiter().GetResult();
+        var mix = lead.GetAwaiter().GetResult();
+
+        var sum = new float[AssemblyBlock];
+        var part = new float[AssemblyBlock];
+        var arp = new float[AssemblyBlock];
+        for (int from = 0; from < length; from += AssemblyBlock)
+        {
+            int n = Math.Min(AssemblyBlock, length - from);
+            var s = sum.AsSpan(0, n);
+            var p = part.AsSpan(0, n);
+            var a = arp.AsSpan(0, n);
+            // ((bass + (chords + arpeggio)) + drums) + lead, as the parts have always been summed.
+            Lay(s, from, length, bassBars);
+            Lay(p, from, length, chordBars);
+            Lay(a, from, length, arpBars);
+            Signal.Mix(p, a);
+            Signal.Mix(s, p);
+            Lay(p, from, length, drums);
+            Signal.Mix(s, p);
+            Signal.Mix(mix.AsSpan(from, n), s);
+        }
+        return mix;
+    }
+
+    /// <summary>
+    /// Sets <paramref name="block"/> (samples <paramref name="from"/> on of a loop of
+    /// <paramref name="length"/>) to the sum of <paramref name="placements"/>, added in order.
+    /// </summary>
+    static void Lay(Span<float> block, int from, int length, List<Placement> placements)
+    {
+        block.Clear();
+        foreach (var (source, at, gain) in placements)
+        {
+            // The part's samples as they fall on the loop: up to the end, then from the start again.
+            int index = at % length;
+            int read = 0;
+            while (read < source.Length)
+            {
+                int count = Math.Min(source.Length - read, length - index);
+                int begin = Math.Max(index, from), end = Math.Min(index + count, from + block.Length);
+                if (begin < end)
+                    Signal.Mix(block.Slice(begin - from, end - begin), source.AsSpan(read + begin - index, end - begin), 0, gain);
+                read += count;
+                index = 0;
+            }
+        }
     }
 
     /// <summary>Calls <paramref name="visit"/> for every bar of the plan: its section, index in the section, bar number, chord degree and first sample.</summary>
@@ -166,9 +214,9 @@ internal static class MusicComposer
     // A bar of one chord sounds the same wherever it recurs in a section of the same dress:
     // each is rendered once, ringing tail included, and laid down wherever it recurs.
 
-    static float[] RenderDrumStem(MusicStyle style, int length, float eighth, float barSeconds)
+    static List<Placement> DrumBars(MusicStyle style, float eighth, float barSeconds)
     {
-        var drums = new float[length];
+        var placed = new List<Placement>();
         var drumBars = new Dictionary<int, float[]>();
         ForEachBar(style, barSeconds, (section, i, degree, at) =>
         {
@@ -180,14 +228,14 @@ internal static class MusicComposer
                 RenderDrums(drumBar, style.Groove, eighth, light: section.Drums == 1 || style.Calm, fill: kind > 2);
                 drumBars.Add(kind, drumBar);
             }
-            Signal.Mix(drums, drumBar, at, 1f, wrap: true);
+            placed.Add(new Placement(drumBar, at, 1f));
         });
-        return drums;
+        return placed;
     }
 
-    static float[] RenderBassStem(MusicStyle style, int length, float eighth, float barSeconds)
+    static List<Placement> BassBars(MusicStyle style, float eighth, float barSeconds)
     {
-        var bass = new float[length];
+        var placed = new List<Placement>();
         int bassTonic = PlaceInRange(style.TonicMidi, 36);
         var bassBars = new Dictionary<(int, int), float[]>();
         ForEachBar(style, barSeconds, (section, i, degree, at) =>
@@ -200,15 +248,15 @@ internal static class MusicComposer
                 RenderBass(bassBar, degree, style.BassPattern, bassTonic + Semitones(degree) + up, eighth);
                 bassBars.Add((degree, up), bassBar);
             }
-            Signal.Mix(bass, bassBar, at, 1f, wrap: true);
+            placed.Add(new Placement(bassBar, at, 1f));
         });
-        return bass;
+        return placed;
     }
 
-    static float[] RenderChordStem(MusicStyle style, int length, float eighth, float barSeconds)
+    static (List<Placement> Chords, List<Placement> Arpeggio) ChordBars(MusicStyle style, float eighth, float barSeconds)
     {
-        var chords = new float[length];
-        var arpeggio = new float[length];
+        var chords = new List<Placement>();
+        var arpeggio = new List<Placement>();
         var chordBars = new Dictionary<(int, bool, int), float[]>();
         var arpBars = new Dictionary<(int, int), float[]>();
         ForEachBar(style, barSeconds, (section, i, degree, at) =>
@@ -223,7 +271,7 @@ internal static class MusicComposer
                 RenderChords(chordBar, dress, Triad(style.TonicMidi + up, degree), eighth, arpeggio: section.Chords);
                 chordBars.Add(key, chordBar);
             }
-            Signal.Mix(chords, chordBar, at, section.Chords ? 1f : 0.8f, wrap: true);
+            chords.Add(new Placement(chordBar, at, section.Chords ? 1f : 0.8f));
             if (section.Arpeggio)
             {
                 if (!arpBars.TryGetValue((degree, up), out var arpBar))
@@ -232,11 +280,10 @@ internal static class MusicComposer
                     RenderArpeggio(arpBar, Triad(style.TonicMidi + up, degree), eighth);
                     arpBars.Add((degree, up), arpBar);
                 }
-                Signal.Mix(arpeggio, arpBar, at, 1f, wrap: true);
+                arpeggio.Add(new Placement(arpBar, at, 1f));
             }
         });
-        Signal.Mix(chords, arpeggio);
-        return chords;
+        return (chords, arpeggio);
     }
 
     static float[] RenderLeadStem(MusicStyle style, int length, float eighth)
