@@ -28,6 +28,9 @@ public sealed class SoftwareMixer
     private List<Command> _posted = new();
     private List<Command> _taking = new();
     private readonly List<MixVoice> _voices = new();
+    // Ended voices come back here (under _lock) for the next start: a sound started in a match
+    // allocates nothing.
+    private readonly Stack<MixVoice> _spare = new();
     private readonly float[] _delayL, _delayR, _needed;
     private int _ring;
     private float _gain = 1f;
@@ -80,15 +83,19 @@ public sealed class SoftwareMixer
     /// <summary>Starts <paramref name="clip"/> as voice <paramref name="voice"/>, after <paramref name="delaySeconds"/>.</summary>
     public void Start(int voice, AudioClip clip, bool loop, VoiceState state, double delaySeconds = 0)
     {
-        var v = new MixVoice
-        {
-            Id = voice,
-            Samples = clip.samples,
-            Step = clip.sampleRate / (double)_rate,
-            Loop = loop,
-            State = state,
-            DelayFrames = (int)Math.Max(0, delaySeconds * _rate),
-        };
+        var samples = clip.samples;
+        MixVoice v;
+        lock (_lock) v = _spare.Count > 0 ? _spare.Pop() : new MixVoice();
+        v.Id = voice;
+        v.Samples = samples;
+        v.Step = clip.sampleRate / (double)_rate;
+        v.Loop = loop;
+        v.Position = 0;
+        v.DelayFrames = (int)Math.Max(0, delaySeconds * _rate);
+        v.State = state;
+        v.GainL = v.GainR = 0f;
+        v.Stopping = false;
+        v.Primed = false;
         Post(new Command(Op.Start, voice, v, state, false));
     }
 
@@ -113,7 +120,7 @@ public sealed class SoftwareMixer
         TakeCommands();
         for (int i = _voices.Count - 1; i >= 0; i--)
         {
-            if (!Mix(_voices[i], stereo, frames)) _voices.RemoveAt(i);
+            if (!Mix(_voices[i], stereo, frames)) Retire(i);
         }
         ActiveVoices = _voices.Count;
         Limit(stereo, frames);
@@ -129,7 +136,7 @@ public sealed class SoftwareMixer
             {
                 case Op.Start:
                     int existing = Find(c.Voice);
-                    if (existing >= 0) _voices.RemoveAt(existing);
+                    if (existing >= 0) Retire(existing);
                     _voices.Add(c.Started!);
                     break;
                 case Op.Set:
@@ -143,6 +150,16 @@ public sealed class SoftwareMixer
             }
         }
         _taking.Clear();
+    }
+
+    /// <summary>Ends the voice at <paramref name="index"/> and keeps it for a later start (device thread).</summary>
+    private void Retire(int index)
+    {
+        var v = _voices[index];
+        _voices.RemoveAt(index);
+        // A spare must not keep its last clip (a whole song) alive.
+        v.Samples = Array.Empty<float>();
+        lock (_lock) _spare.Push(v);
     }
 
     private int Find(int id)

@@ -141,4 +141,26 @@ public class SoftwareMixerTests
         await device.WaitAsync(TimeSpan.FromSeconds(10));
         Assert.True(device.IsCompletedSuccessfully);
     }
+    [Fact]
+    public void StartingSounds_OnceWarm_AllocatesNothing()
+    {
+        // A match starts sounds every few frames; the window's frames must not feed the collector for it.
+        var m = new SoftwareMixer();
+        var clip = Sine("tick", 0.01f, 0.5f);
+        var block = new float[2 * 512];
+        void Play(int rounds)
+        {
+            for (int i = 0; i < rounds; i++)
+            {
+                m.Start(1 + i % 6, clip, false, new VoiceState(1f, 1f, false));
+                if (i % 3 == 0) m.Stop(1 + (i + 1) % 6, finished: false);
+                m.Render(block);
+            }
+        }
+        Play(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Play(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(m.FramesRendered > 0);
+    }
 }
