@@ -36,6 +36,7 @@ public sealed class BenchReport
     private long _lastEnd;
     private double _simEnd;
     private readonly List<(string name, List<float> busy)> _series = new();
+    private readonly List<(string name, List<long> bytes)> _seriesAlloc = new();
     private readonly Dictionary<string, SeriesDetail> _details = new();
 
     /// <summary>What the renderer did in a series' frames: the geometry, and the CPU time of the 3D pass and of the UI.</summary>
@@ -93,11 +94,17 @@ public sealed class BenchReport
         if (_frames <= _warmup) { _presentStart = 0; return; }
         if (_busyMs.Count < FrameStats.MaxRecordedFrames)
         {
+            // Read first: the bench's own lists growing below are not the frame's.
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
             if (_presentStart != 0) _presentMs.Add(Ms(now - _presentStart));
             float busy = Ms(now - _frameStart);
             _busyMs.Add(busy);
-            if (phase != null) Series(phase).Add(busy);
-            _allocBytes.Add(GC.GetAllocatedBytesForCurrentThread() - _allocStart);
+            _allocBytes.Add(allocated);
+            if (phase != null)
+            {
+                Series(phase).Add(busy);
+                SeriesAlloc(phase).Add(allocated);
+            }
         }
         _presentStart = 0;
         NoteCollections();
@@ -126,6 +133,14 @@ public sealed class BenchReport
         foreach (var (n, busy) in _series) if (n == name) return busy;
         var list = new List<float>(1024);
         _series.Add((name, list));
+        return list;
+    }
+
+    private List<long> SeriesAlloc(string name)
+    {
+        foreach (var (n, bytes) in _seriesAlloc) if (n == name) return bytes;
+        var list = new List<long>(1024);
+        _seriesAlloc.Add((name, list));
         return list;
     }
 
@@ -199,6 +214,12 @@ public sealed class BenchReport
             Array.Sort(sorted);
             double mean = sorted.Average();
             w.WriteLine(string.Create(inv, $"bytes allocated per frame: mean {mean:0}, p50 {sorted[sorted.Length / 2]}, p99 {sorted[(int)Math.Min(sorted.Length - 1, Math.Ceiling(sorted.Length * 0.99) - 1)]}, max {sorted[^1]}"));
+            foreach (var (name, bytes) in _seriesAlloc)
+            {
+                var b = bytes.ToArray();
+                Array.Sort(b);
+                w.WriteLine(string.Create(inv, $"  {name}: {b.Average():0} mean, p50 {b[b.Length / 2]}, p99 {b[(int)Math.Min(b.Length - 1, Math.Ceiling(b.Length * 0.99) - 1)]}, max {b[^1]} ({b.Length} frames)"));
+            }
         }
         if (_series.Count > 0) w.WriteLine(Summary());
         if (!double.IsNaN(_firstFrameAt))
