@@ -218,7 +218,7 @@ public sealed class BenchReport
             {
                 var b = bytes.ToArray();
                 Array.Sort(b);
-                w.WriteLine(string.Create(inv, $"  {name}: {b.Average():0} mean, p50 {b[b.Length / 2]}, p99 {b[(int)Math.Min(b.Length - 1, Math.Ceiling(b.Length * 0.99) - 1)]}, max {b[^1]} ({b.Length} frames)"));
+                w.WriteLine(string.Create(inv, $"  {name}: bytes allocated per frame: mean {b.Average():0}, p50 {b[b.Length / 2]}, p99 {b[(int)Math.Min(b.Length - 1, Math.Ceiling(b.Length * 0.99) - 1)]}, max {b[^1]} ({b.Length} frames)"));
             }
         }
         if (_series.Count > 0) w.WriteLine(Summary());

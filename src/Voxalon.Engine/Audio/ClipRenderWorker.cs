@@ -12,6 +12,9 @@ internal static class ClipRenderWorker
     private static readonly SemaphoreSlim _signal = new(0);
     private static Thread? _thread;
 
+    /// <summary>Clips this long (about 20 s) are songs, whose render buffers are worth collecting at once.</summary>
+    internal const int LargeClipSamples = 1 << 20;
+
     public static void Enqueue(AudioClip clip, bool urgent)
     {
         lock (_lock)
@@ -46,7 +49,14 @@ internal static class ClipRenderWorker
                 _queue.RemoveFirst();
             }
             // A recipe that throws is reported where the samples are read on the main thread.
-            try { next.Render(); }
+            try
+            {
+                next.Render();
+                // A song leaves tens of megabytes of render buffers in the large-object heap, which
+                // only a full collection empties: start one in the background now rather than let
+                // the next song's buffers pile on top (the window peaked 20-30 MB higher without it).
+                if (next.sampleCount >= LargeClipSamples) GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+            }
             catch (Exception) { }
         }
     }
