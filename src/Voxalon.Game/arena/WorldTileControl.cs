@@ -79,10 +79,12 @@ public class WorldTileControl : Behaviour
     public int TileLife => _tileLife;
     public Material? BaseMaterial => _baseMaterial;
 
+    private readonly TileCallbackList _dropHandlers = new(), _respawnHandlers = new();
+
     /// <summary>Fired when the tile drops, inside TryDrop, before the powerup is handed out.</summary>
-    public event TileCallback? TileDrop;
+    public event TileCallback? TileDrop { add => _dropHandlers.Add(value); remove => _dropHandlers.Remove(value); }
     /// <summary>Fired when the tile starts coming back.</summary>
-    public event TileCallback? TileRespawn;
+    public event TileCallback? TileRespawn { add => _respawnHandlers.Add(value); remove => _respawnHandlers.Remove(value); }
 
     protected override void Awake() => _restLocalPosition = transform.localPosition;
 
@@ -258,8 +260,8 @@ public class WorldTileControl : Behaviour
         }
     }
 
-    protected virtual void OnTileDropped() => TileDrop?.Invoke(this);
-    protected virtual void OnTileRespawned() => TileRespawn?.Invoke(this);
+    protected virtual void OnTileDropped() => _dropHandlers.Raise(this);
+    protected virtual void OnTileRespawned() => _respawnHandlers.Raise(this);
 
     public void SetTileMaterial(Material? mat)
     {

@@ -1,0 +1,75 @@
+using Voxalon.Game.Arena;
+using Voxalon.Game.Core;
+
+namespace Voxalon.Game.Tests.Arena;
+
+public class TileEventTests
+{
+    [Fact]
+    public void SubscribingToATileAndLeavingIt_AllocatesNothing()
+    {
+        // Opponents take up and drop the tiles they aim at all match long; each tile already has its neighbours listening.
+        using var g = ArenaFixture.Create(1);
+        g.Frames(1);
+        var tower = ArenaFixture.Stand(ArenaFixture.Design(GameMode.Standard, 2, 3));
+        g.Frames(1);
+        var layer = tower.allTowerElements[0];
+        var tile = layer.allTiles[layer.allTiles.Count / 2];
+        WorldTileControl.TileCallback aim = _ => { }, other = _ => { };
+        tile.TileDrop += aim; tile.TileDrop += other; tile.TileDrop -= other; tile.TileDrop -= aim;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            tile.TileDrop += aim;
+            tile.TileRespawn += other;
+            tile.TileDrop -= aim;
+            tile.TileRespawn -= other;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void Raising_CallsEveryoneSubscribedAtTheStart_Once_WhateverTheHandlersChange()
+    {
+        var list = new TileCallbackList();
+        var calls = new List<string>();
+        WorldTileControl.TileCallback late = _ => calls.Add("late"), added = _ => calls.Add("added");
+        list.Add(_ => { calls.Add("first"); list.Remove(late); list.Add(added); });
+        list.Add(late);
+
+        list.Raise(null!);
+        Assert.Equal(["first", "late"], calls);
+        calls.Clear();
+        list.Raise(null!);
+        Assert.Equal(["first", "added"], calls);
+    }
+
+    [Fact]
+    public void Removing_TakesTheLastMatchingSubscription_AndIgnoresStrangers()
+    {
+        var list = new TileCallbackList();
+        var calls = new List<int>();
+        WorldTileControl.TileCallback one = _ => calls.Add(1), two = _ => calls.Add(2);
+        list.Add(one); list.Add(two); list.Add(one);
+        list.Remove(one);
+        list.Remove(_ => { });
+        list.Remove(null);
+        list.Add(null);
+        list.Raise(null!);
+        Assert.Equal([1, 2], calls);
+        Assert.Equal(2, list.Count);
+    }
+
+    [Fact]
+    public void AHandlerThatRaisesTheSameTileAgain_SeesTheListAsItIsThen()
+    {
+        var list = new TileCallbackList();
+        var calls = new List<string>();
+        int depth = 0;
+        list.Add(_ => { calls.Add("outer" + depth); if (depth++ == 0) list.Raise(null!); });
+        list.Add(_ => calls.Add("second" + depth));
+        list.Raise(null!);
+        Assert.Equal(["outer0", "outer1", "second2", "second2"], calls);
+    }
+}
