@@ -21,7 +21,7 @@ public sealed class AudioClip
     const int BitsPerSample = 16;
 
     private float[]? _samples;
-    private Func<float[]>? _render;
+    private readonly Func<float[]>? _render;
     private readonly int _knownLength;
     private readonly Lock _renderLock = new();
     private int _queued;
@@ -110,9 +110,28 @@ public sealed class AudioClip
                 throw new InvalidOperationException($"Clip '{name}' rendered {made.Length} samples where {_knownLength} were announced.");
             CheckFinite(name, made);
             Volatile.Write(ref _samples, made);
-            _render = null;
             return made;
         }
+    }
+
+    /// <summary>True for a clip made from a recipe: its samples can be let go and made again.</summary>
+    public bool CanRelease => _render != null;
+
+    /// <summary>
+    /// Lets go of a recipe clip's samples; the next read renders them again (the same samples: recipes
+    /// are deterministic). Whoever still holds the old array keeps it, so a voice playing the clip
+    /// plays on. False for a clip made from samples, which has nothing to make them again from.
+    /// </summary>
+    public bool Release()
+    {
+        if (_render == null) return false;
+        ClipRenderWorker.Cancel(this);
+        lock (_renderLock)
+        {
+            Volatile.Write(ref _samples, null);
+            Interlocked.Exchange(ref _queued, 0);
+        }
+        return true;
     }
 
     /// <summary>Samples in the clip; known without rendering when the recipe announced it.</summary>

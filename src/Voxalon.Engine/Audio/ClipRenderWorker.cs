@@ -36,6 +36,12 @@ internal static class ClipRenderWorker
         _signal.Release();
     }
 
+    /// <summary>Takes <paramref name="clip"/> off the queue if it waits there.</summary>
+    public static void Cancel(AudioClip clip)
+    {
+        lock (_lock) _queue.Remove(clip);
+    }
+
     private static void Run()
     {
         while (true)

@@ -195,7 +195,28 @@ public class AudioManager : Behaviour
     {
         Prepare();
         if (!Host.Audio.Backend.IsAudible || !_music.TryGetValue(tag, out var group)) return;
+        ReleaseMusicExcept(group);
         foreach (var clip in group.clips) clip.RenderInBackground();
+    }
+
+    /// <summary>
+    /// Lets go of every song but <paramref name="wanted"/>'s, the one playing and the one waiting to:
+    /// a song is 10-20 MB of samples, and a scene wants its own cue and the calm one it plays over.
+    /// A song let go is rendered again when it is next wanted.
+    /// </summary>
+    private void ReleaseMusicExcept(AudioDictionaryElement wanted)
+    {
+        var playing = MusicSource?.clip;
+        string? playingTag = PlayingMusicTag;
+        foreach (var group in allMusicAudioClips)
+        {
+            if (ReferenceEquals(group, wanted) || group.tag == playingTag) continue;
+            foreach (var clip in group.clips)
+            {
+                if (clip == null || ReferenceEquals(clip, playing) || ReferenceEquals(clip, _pendingMusic) || wanted.clips.Contains(clip)) continue;
+                clip.Release();
+            }
+        }
     }
 
     private void StartMusic(AudioClip? clip)

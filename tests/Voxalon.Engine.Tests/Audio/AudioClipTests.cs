@@ -117,4 +117,21 @@ public class AudioClipTests
         Assert.True(late.IsReady && urgent.IsReady);
         Assert.Equal(["urgent", "late"], order.Where(n => n != "blocker"));
     }
+    [Fact]
+    public void Release_DropsARecipesSamples_UntilTheNextRead_ButAClipOfSamplesKeepsThem()
+    {
+        int renders = 0;
+        var recipe = new AudioClip("made", () => { renders++; return [0.25f, -0.5f]; }, 2);
+        var held = recipe.samples;
+        Assert.True(recipe.Release());
+        Assert.False(recipe.IsReady);
+        Assert.Equal([0.25f, -0.5f], held);
+        Assert.Equal(2, recipe.sampleCount);
+        Assert.Equal(held, recipe.samples);
+        Assert.Equal(2, renders);
+
+        var given = new AudioClip("given", new[] { 0.1f });
+        Assert.False(given.Release());
+        Assert.True(given.IsReady);
+    }
 }

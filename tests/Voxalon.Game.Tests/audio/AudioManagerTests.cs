@@ -271,6 +271,45 @@ public class AudioManagerTests
     }
 
     [Fact]
+    public async Task PrepareMusic_LetsGoOfSongsNoSceneWants_AndRendersThemAgainWhenWanted()
+    {
+        int samples = AudioClip.DefaultSampleRate;
+        var renders = new Dictionary<string, int>();
+        AudioClip Song(string name) => new(name, () => { lock (renders) renders[name] = renders.GetValueOrDefault(name) + 1; return new float[samples]; }, samples);
+        AudioClip calm = Song("calm"), first = Song("first"), second = Song("second");
+        Group[] music = [new() { tag = Theme, clips = [calm] }, new() { tag = Alt, clips = [first] }, new() { tag = "Third", clips = [second] }];
+        using var g = new TestGame(_ => SoundGroups.CreateAudioManager(Effects(), music),
+            beforeLoad: h => h.Audio.Backend = new RecordingAudioBackend { IsAudible = true });
+        g.Frames(1);
+        Manager.Initialize(Theme);
+        await UntilReady(calm);
+        g.Frames(1);
+
+        // A scene with the first song opens over the calm cue, plays its song, then the calm cue again.
+        Manager.PrepareMusic(Alt);
+        await UntilReady(first);
+        g.Frames(1);
+        Manager.Initialize(Alt);
+        g.Frames(1);
+        Manager.Initialize(Theme);
+        g.Frames(1);
+
+        // The next scene wants the second song: the first is let go, the calm cue playing is kept.
+        Manager.PrepareMusic("Third");
+        await UntilReady(second);
+        g.Frames(1);
+        Assert.False(first.IsReady);
+        Assert.True(calm.IsReady);
+        Assert.True(Recorder(g).IsSounding("calm"));
+
+        // Wanted again, it is made again.
+        Manager.PrepareMusic(Alt);
+        await UntilReady(first);
+        Assert.False(second.IsReady);
+        lock (renders) Assert.Equal(new Dictionary<string, int> { ["calm"] = 1, ["first"] = 2, ["second"] = 1 }, renders);
+    }
+
+    [Fact]
     public void Initialize_WithoutADevice_PlaysASongAtOnceWithoutRenderingIt()
     {
         using var gate = new SemaphoreSlim(0);
