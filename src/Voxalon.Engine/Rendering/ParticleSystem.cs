@@ -91,7 +91,7 @@ public sealed class ParticleSystem : Behaviour, IRenderListItem
     /// <summary>Starts (or restarts after a stop) emitting from the beginning of the cycle.</summary>
     public void Play(bool withChildren = true)
     {
-        if (withChildren) foreach (var ps in GetComponentsInChildren<ParticleSystem>(true)) ps.PlaySelf();
+        if (withChildren) ApplyToTree(gameObject, TreeOp.Play, default);
         else PlaySelf();
     }
 
@@ -110,7 +110,7 @@ public sealed class ParticleSystem : Behaviour, IRenderListItem
     /// <summary>Stops emitting; the particles alive fade out as usual unless cleared.</summary>
     public void Stop(bool withChildren = true, ParticleStopBehavior behavior = ParticleStopBehavior.StopEmitting)
     {
-        if (withChildren) foreach (var ps in GetComponentsInChildren<ParticleSystem>(true)) ps.StopSelf(behavior);
+        if (withChildren) ApplyToTree(gameObject, TreeOp.Stop, behavior);
         else StopSelf(behavior);
     }
 
@@ -123,8 +123,29 @@ public sealed class ParticleSystem : Behaviour, IRenderListItem
     /// <summary>Removes every live particle at once.</summary>
     public void Clear(bool withChildren = true)
     {
-        if (withChildren) foreach (var ps in GetComponentsInChildren<ParticleSystem>(true)) ps._count = 0;
+        if (withChildren) ApplyToTree(gameObject, TreeOp.Clear, default);
         else _count = 0;
+    }
+
+    private enum TreeOp { Play, Stop, Clear }
+
+    // Pooled effects play, stop and clear on every spawn: walk the tree (inactive parts included,
+    // parents before children) instead of collecting it into a new array each time.
+    private static void ApplyToTree(GameObject node, TreeOp op, ParticleStopBehavior behavior)
+    {
+        var components = node.components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not ParticleSystem ps || ps.IsDestroyed) continue;
+            switch (op)
+            {
+                case TreeOp.Play: ps.PlaySelf(); break;
+                case TreeOp.Stop: ps.StopSelf(behavior); break;
+                default: ps._count = 0; break;
+            }
+        }
+        var children = node.transform.children;
+        for (int i = 0; i < children.Count; i++) ApplyToTree(children[i].gameObject, op, behavior);
     }
 
     /// <summary>Emits <paramref name="count"/> particles now, whether the system plays or not.</summary>

@@ -123,6 +123,41 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void PlayStopAndClear_ReachEverySystemBelow_InactiveOnesToo_AndAllocateNothing()
+    {
+        // A pooled puff is cleared and played again on every hop of every character.
+        using var host = RenderTestHost.Create();
+        var root = Make(host, p => p.emission.rateOverTime = 100f);
+        var child = Make(host, p => p.emission.rateOverTime = 100f, "Child");
+        var grandchild = Make(host, p => p.emission.rateOverTime = 100f, "Grandchild");
+        child.transform.SetParent(root.transform);
+        grandchild.transform.SetParent(child.transform);
+        grandchild.gameObject.SetActive(false);
+        var all = new[] { root, child, grandchild };
+
+        void Cycle()
+        {
+            root.Play();
+            foreach (var ps in all) ps.Simulate(0.1f);
+            Assert.All(all, ps => Assert.True(ps.isPlaying && ps.particleCount > 0));
+            root.Stop();
+            Assert.All(all, ps => Assert.False(ps.isEmitting));
+            root.Clear();
+            Assert.All(all, ps => Assert.Equal(0, ps.particleCount));
+        }
+        Cycle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            root.Play();
+            root.Stop();
+            root.Clear();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Cycle();
+    }
+
+    [Fact]
     public void Simulate_InSteadyState_AllocatesNothing()
     {
         using var host = RenderTestHost.Create();
