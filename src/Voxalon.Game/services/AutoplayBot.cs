@@ -395,8 +395,13 @@ public sealed class AutoplayBot : IInputSource
     /// <summary>Another character within reach of <paramref name="tile"/>, close enough to bump the player off it.</summary>
     private static bool Crowded(CharacterControl player, WorldTileControl tile)
     {
-        foreach (var c in AllCharacterManager.Instance!.allCharacters)
+        // By index: a foreach over the read-only list boxes its enumerator on every call.
+        var all = AllCharacterManager.Instance!.allCharacters;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
             if (c != player && c.isAlive && FlatDistance(c.transform.position, tile.transform.position) < CrowdedDistance) return true;
+        }
         return false;
     }
 
@@ -407,8 +412,10 @@ public sealed class AutoplayBot : IInputSource
         if (layer == null) return null;
         CharacterControl? best = null;
         float bestSq = float.MaxValue;
-        foreach (var c in AllCharacterManager.Instance!.allCharacters)
+        var all = AllCharacterManager.Instance!.allCharacters;
+        for (int i = 0; i < all.Count; i++)
         {
+            var c = all[i];
             if (c == player || !c.isAlive || !ReferenceEquals(c.currentWorldTileGroup, layer)) continue;
             float d = Vector3.DistanceSquared(c.transform.position, player.transform.position);
             if (d < bestSq) { bestSq = d; best = c; }
@@ -446,8 +453,9 @@ public sealed class AutoplayBot : IInputSource
             if (mode == GameMode.Snake && layer.worldLayer == 1) score += t.TileLife * SnakeLifeWeight;
             // Snake leaves holes among standing tiles: a person steers round them, not across.
             if (mode == GameMode.Snake && CrossesHole(layer, p, tp)) score -= SnakeHolePenalty;
-            foreach (var c in roster)
+            for (int i = 0; i < roster.Count; i++)
             {
+                var c = roster[i];
                 if (c == player || !c.isAlive) continue;
                 float dc = Vector2.Distance(new Vector2(tp.X, tp.Z), new Vector2(c.transform.position.X, c.transform.position.Z));
                 if (dc < 1.6f) score -= 2.5f;

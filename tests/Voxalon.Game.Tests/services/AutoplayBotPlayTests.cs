@@ -95,6 +95,32 @@ public class AutoplayBotPlayTests
     }
 
     [Fact]
+    public void ChoosingTargets_OnceWarm_AllocatesNothing()
+    {
+        // The bot chooses several times a second through the whole match the window bench measures.
+        using var a = new AiArena();
+        var tower = a.Tower(GameMode.BombTag, (6, 2), (6, 2));
+        var top = tower.allTowerElements[0];
+        var player = a.Player(top, Vector3.Zero, GameMode.BombTag);
+        var other = a.Opponent(top, new Vector3(2f, 0f, 0f), GameMode.BombTag, "Other").Character!;
+        a.Opponent(top, new Vector3(-3f, 0f, 1f), GameMode.BombTag, "Third");
+        a.Game.Frames(1);
+        var bot = new AutoplayBot(5);
+        void Choose()
+        {
+            BombCarrier.Current = other;
+            bot.ChooseTarget(player);
+            BombCarrier.Current = player;
+            AutoplayBot.NearestOther(player);
+        }
+        for (int i = 0; i < 20; i++) Choose();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Choose();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void HiddenDoor_HeadsForAnOpenDoor_ElseForTilesNotYetTried()
     {
         using var a = new AiArena();
