@@ -22,8 +22,10 @@ public static class Launcher
         if (o.ScreenshotDirectory != null && FolderProblem(o.ScreenshotDirectory) is { } shotProblem)
             return Fail($"--screenshot-dir: cannot write into {o.ScreenshotDirectory}: {shotProblem}");
         if (!o.Headless && !RaylibApp.CanOpenWindow(out var reason)) return Fail(reason);
-        // The font rasterises on a worker while the store opens, the game builds and the window opens.
+        // The font rasterises and the UI art paints on workers while the store opens, the game
+        // builds and the window opens.
         if (!o.Headless) RaylibFont.PrepareAhead();
+        if (o.Sandbox == null && o.ReplayPath == null) GameBoot.PaintAhead();
         if (o.Sandbox != null) return RunSandbox(o, seed);
         if (o.ReplayPath != null) return RunReplay(o);
 
