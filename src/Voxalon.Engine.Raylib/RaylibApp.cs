@@ -83,6 +83,9 @@ public static class RaylibApp
         var audioNotes = new List<string>();
         using var audio = Audio.RaylibAudioBackend.Create(audioNotes.Add);
         RL.SetWindowMinSize(RaylibWindow.MinClientWidth, RaylibWindow.MinClientHeight);
+        // What the first frame would wait for is readied while the host may still be building elsewhere.
+        foreach (var o in options.Overlays) (o as IWarmsUp)?.WarmUp();
+        WarmUpMipmaps();
         GameHost? made;
         try { made = makeHost(); }
         catch
@@ -275,6 +278,22 @@ public static class RaylibApp
             if (left > spin) Thread.Sleep((int)((left - spin) * 1000 / Stopwatch.Frequency));
             else Thread.SpinWait(64);
         }
+    }
+
+    /// <summary>
+    /// Makes the driver build mip levels once, on a tiny texture: a software driver readies that path
+    /// on first use, at a cost of tens of milliseconds that would otherwise land in the first frame
+    /// that uploads a smooth texture.
+    /// </summary>
+    private static unsafe void WarmUpMipmaps()
+    {
+        var pixels = stackalloc uint[16];
+        for (int i = 0; i < 16; i++) pixels[i] = 0xFFFFFFFF;
+        var image = new Raylib_cs.Image { Data = pixels, Width = 4, Height = 4, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var texture = RL.LoadTextureFromImage(image);
+        if (texture.Id == 0) return;
+        RL.GenTextureMipmaps(&texture);
+        RL.UnloadTexture(texture);
     }
 
     private static void SyncFullScreen(GameHost host)
