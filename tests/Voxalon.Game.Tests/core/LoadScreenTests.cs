@@ -127,4 +127,39 @@ public class LoadScreenTests
         Assert.Equal(1f, loader.currentTotalLoadProgress);
         Assert.True(g.Host.Log.Contains(LogLevel.Info, SceneLoadManager.LoadUIMessage));
     }
+
+    [Fact]
+    public void FirstLoad_BuildsOnlyTheDrawnWorldsTower_WhenItCreatesTheWorld_AndARestartReusesIt()
+    {
+        using var g = new BootedGame(consent: true, world: "Snake");
+        g.Frames(1);
+        var content = GameContent.Current;
+        Assert.Empty(content.BuiltTowers);
+        g.Until(() => g.GM.level != null, 3f, "the world is created");
+        Assert.Equal(new[] { "Snake" }, content.BuiltTowers);
+        var tower = g.GM.level!.configurationObject;
+        Assert.Same(tower, WorldConfigs.World(content, "Snake", 1, null).configurationObject);
+        g.Until(() => LoadScreenControl.GameLoaded, 2f, "the first load completes");
+
+        var first = g.GM;
+        SceneLoadManager.Instance!.RestartLevel();
+        g.Until(() => GameManager.Instance is { level: not null } gm && gm != first, 2f, "the next world is created");
+        Assert.Same(tower, g.GM.level!.configurationObject);
+        Assert.Equal(new[] { "Snake" }, content.BuiltTowers);
+        Assert.Single(g.Host.Scenes.FindObjectsOfType<WorldTileTowerGroupManager>());
+    }
+
+    [Fact]
+    public void EveryWorld_TakesItsTagAndModeFromTheTowerItBuilds()
+    {
+        using var g = new BootedGame(consent: true);
+        g.Frames(1);
+        Assert.Equal(4, g.GM.allWorldConfigs.Count);
+        foreach (var w in g.GM.allWorldConfigs)
+        {
+            var tower = w.configurationObject!.GetComponent<WorldTileTowerGroupManager>()!;
+            Assert.Equal(w.tag, tower.towerTag);
+            Assert.Equal(w.thisMode, tower.gameMode);
+        }
+    }
 }
