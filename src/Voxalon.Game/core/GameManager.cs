@@ -193,6 +193,9 @@ public partial class GameManager : Behaviour
         if (_coinVibeTimer > 0f) _coinVibeTimer -= Time.deltaTime;
 
         if (CurrentGameState != GameState.Pregame) return;
+        // While a load screen is up nothing may start: in the first frames the UI scene, whose
+        // event system would see the load screen under the pointer, is not there yet, nor is the world.
+        if (LoadScreenControl.IsUp) return;
         if (!StartKeyPressed() && (IsPointerOverUIObject() || !Input.GetMouseButtonDown(0))) return;
         foreach (var stopper in Host.Scenes.FindObjectsOfType<IStopsStart>())
             if (stopper.IsItemStoppingStart()) return;
