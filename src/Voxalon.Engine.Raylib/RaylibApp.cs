@@ -41,7 +41,18 @@ public static class RaylibApp
     /// limit is reached. Returns the process exit code (0, or 2 when no window could be opened).
     /// Uses the host's renderer if it is a <see cref="RaylibRenderer"/>, else sets a new one.
     /// </summary>
-    public static int Run(GameHost host, WindowOptions options)
+    public static int Run(GameHost host, WindowOptions options) => Run(() => host, options);
+
+    /// <summary>What <see cref="Run(Func{GameHost?}, WindowOptions)"/> returns when it was given no host.</summary>
+    public const int NoHostExitCode = -1;
+
+    /// <summary>
+    /// As <see cref="Run(GameHost, WindowOptions)"/>, but the host is asked for only once the window
+    /// is open (still hidden), so a host built on a worker meanwhile does not wait for the window,
+    /// nor the window for it. The host is made current on this thread. When <paramref name="makeHost"/>
+    /// gives null the window closes unseen and the result is <see cref="NoHostExitCode"/>.
+    /// </summary>
+    public static int Run(Func<GameHost?> makeHost, WindowOptions options)
     {
         var output = options.Output ?? Console.Out;
         if (!CanOpenWindow(out var reason))
@@ -68,9 +79,31 @@ public static class RaylibApp
         // code to mix): keep full collections in the background while the window runs.
         var latency = System.Runtime.GCSettings.LatencyMode;
         System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
-        using var audio = Audio.RaylibAudioBackend.Create(Console.Error.WriteLine);
-        host.Audio.Backend = audio;
+        // What the sound device says waits for the host: a launch that stops before it has nothing to tell about sound.
+        var audioNotes = new List<string>();
+        using var audio = Audio.RaylibAudioBackend.Create(audioNotes.Add);
         RL.SetWindowMinSize(RaylibWindow.MinClientWidth, RaylibWindow.MinClientHeight);
+        // What the first frame would wait for is readied while the host may still be building elsewhere.
+        foreach (var o in options.Overlays) (o as IWarmsUp)?.WarmUp();
+        WarmUpMipmaps();
+        GameHost? made;
+        try { made = makeHost(); }
+        catch
+        {
+            RL.CloseWindow();
+            System.Runtime.GCSettings.LatencyMode = latency;
+            throw;
+        }
+        if (made == null)
+        {
+            RL.CloseWindow();
+            System.Runtime.GCSettings.LatencyMode = latency;
+            return NoHostExitCode;
+        }
+        foreach (var note in audioNotes) Console.Error.WriteLine(note);
+        var host = made;
+        host.MakeCurrent();
+        host.Audio.Backend = audio;
         host.Window = new RaylibWindow();
         RL.ClearWindowState(ConfigFlags.HiddenWindow);
         int fps = options.TargetFrameRate ?? (host.Time.targetFrameRate > 0 ? host.Time.targetFrameRate : 60);
@@ -245,6 +278,22 @@ public static class RaylibApp
             if (left > spin) Thread.Sleep((int)((left - spin) * 1000 / Stopwatch.Frequency));
             else Thread.SpinWait(64);
         }
+    }
+
+    /// <summary>
+    /// Makes the driver build mip levels once, on a tiny texture: a software driver readies that path
+    /// on first use, at a cost of tens of milliseconds that would otherwise land in the first frame
+    /// that uploads a smooth texture.
+    /// </summary>
+    private static unsafe void WarmUpMipmaps()
+    {
+        var pixels = stackalloc uint[16];
+        for (int i = 0; i < 16; i++) pixels[i] = 0xFFFFFFFF;
+        var image = new Raylib_cs.Image { Data = pixels, Width = 4, Height = 4, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var texture = RL.LoadTextureFromImage(image);
+        if (texture.Id == 0) return;
+        RL.GenTextureMipmaps(&texture);
+        RL.UnloadTexture(texture);
     }
 
     private static void SyncFullScreen(GameHost host)

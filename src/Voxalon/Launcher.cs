@@ -22,19 +22,79 @@ public static class Launcher
         if (o.ScreenshotDirectory != null && FolderProblem(o.ScreenshotDirectory) is { } shotProblem)
             return Fail($"--screenshot-dir: cannot write into {o.ScreenshotDirectory}: {shotProblem}");
         if (!o.Headless && !RaylibApp.CanOpenWindow(out var reason)) return Fail(reason);
+        // The font rasterises and the UI art paints on workers while the store opens, the game
+        // builds and the window opens.
+        if (!o.Headless) RaylibFont.PrepareAhead();
+        if (o.Sandbox == null && o.ReplayPath == null) GameBoot.PaintAhead();
         if (o.Sandbox != null) return RunSandbox(o, seed);
         if (o.ReplayPath != null) return RunReplay(o);
 
-        // Opened before the store, so a bad report path never gets as far as the player's progress.
-        TextWriter? report = null;
+        if (o.Headless)
+        {
+            using var session = Boot(o, seed);
+            if (session.Host is not { } headless) return session.ExitCode;
+            return session.Finish(RunHeadless(headless, o), o);
+        }
+
+        // The store opens and the game builds on a worker while this thread opens the window: each
+        // takes a good part of the launch, and neither needs the other until the first frame.
+        var boot = Task.Run(() => Boot(o, seed));
+        Session? booted = null;
         try
         {
-            if (o.ReportPath != null) report = new StreamWriter(o.ReportPath, append: true);
+            int rc = RunWindow(o, seed, () => booted = boot.GetAwaiter().GetResult());
+            booted ??= boot.GetAwaiter().GetResult();
+            if (booted.Host == null) return booted.ExitCode;
+            return booted.Finish(rc, o);
+        }
+        finally
+        {
+            // Also when the window never opened: the store's lock and the report are let go.
+            (booted ?? boot.GetAwaiter().GetResult()).Dispose();
+        }
+    }
+
+    /// <summary>
+    /// A launch's game: the report, the store and the host with its reporter and recorder, or (no
+    /// host) the exit code of what stopped it, already told on stderr.
+    /// </summary>
+    private sealed class Session : IDisposable
+    {
+        public GameHost? Host;
+        public TextWriter? Report;
+        public MatchReporter? Reporter;
+        public ReplayRecorder? Recorder;
+        public int ExitCode;
+
+        /// <summary>The run's exit code, or the report's write failure.</summary>
+        public int Finish(int rc, LaunchOptions o)
+            => Reporter?.WriteError is { } error ? Fail($"--report: cannot write {o.ReportPath}: {error}") : rc;
+
+        public void Dispose()
+        {
+            var host = Host;
+            Host = null;
+            host?.Dispose();
+            Close(Report);
+            Report = null;
+        }
+    }
+
+    /// <summary>Opens the report and the store, builds the game and attaches what watches it; on whichever thread calls it.</summary>
+    private static Session Boot(LaunchOptions o, int seed)
+    {
+        var session = new Session();
+        // Opened before the store, so a bad report path never gets as far as the player's progress.
+        try
+        {
+            if (o.ReportPath != null) session.Report = new StreamWriter(o.ReportPath, append: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            return Fail($"--report: cannot write {o.ReportPath}: {e.Message}");
+            session.ExitCode = Fail($"--report: cannot write {o.ReportPath}: {e.Message}");
+            return session;
         }
+        var report = session.Report;
 
         IPreferenceStore store;
         try
@@ -43,10 +103,10 @@ public static class Launcher
         }
         catch (PreferenceStoreInUseException e)
         {
-            // Before any window: a second copy must never write over the first one's progress.
+            // Before any window is shown: a second copy must never write over the first one's progress.
             Console.Error.WriteLine("voxalon: " + e.Message);
-            Close(report);
-            return StoreInUseExitCode;
+            session.ExitCode = StoreInUseExitCode;
+            return session;
         }
         catch (PreferenceStoreException e)
         {
@@ -78,31 +138,20 @@ public static class Launcher
         catch (ArgumentException e)
         {
             store.Dispose();
-            Close(report);
-            return Fail(e.Message);
+            session.ExitCode = Fail(e.Message);
+            return session;
         }
-        try
-        {
-            using (host)
-            {
-                LogToConsole(host);
-                IconAtlas.Get(host);
-                // A headless run says on stdout when each match ends and pays (a kill test times itself on it).
-                var reporter = MatchReporter.Attach(host, report ?? TextWriter.Null, o.Headless ? Console.Out : null);
-                var recorder = new ReplayRecorder(host, reporter, seed, o.World);
-                if (o.Headless) host.Input.Source = recorder.Wrap(host.Input.Source);
-                if (o.Matches is { } n) reporter.MatchWritten += count => { if (count >= n) host.Quit(); };
-                if (o.Bench) reporter.MatchWritten += count => { if (BenchReport.IsHeapCheckpoint(count)) BenchReport.WriteHeap(Console.Out, count); };
-                reporter.WriteFailed += _ => host.Quit();
-                int rc = o.Headless ? RunHeadless(host, o) : RunWindow(host, o, seed, recorder, reporter);
-                if (reporter.WriteError is { } error) return Fail($"--report: cannot write {o.ReportPath}: {error}");
-                return rc;
-            }
-        }
-        finally
-        {
-            Close(report);
-        }
+        session.Host = host;
+        LogToConsole(host);
+        IconAtlas.Get(host);
+        // A headless run says on stdout when each match ends and pays (a kill test times itself on it).
+        var reporter = session.Reporter = MatchReporter.Attach(host, report ?? TextWriter.Null, o.Headless ? Console.Out : null);
+        var recorder = session.Recorder = new ReplayRecorder(host, reporter, seed, o.World);
+        if (o.Headless) host.Input.Source = recorder.Wrap(host.Input.Source);
+        if (o.Matches is { } n) reporter.MatchWritten += count => { if (count >= n) host.Quit(); };
+        if (o.Bench) reporter.MatchWritten += count => { if (BenchReport.IsHeapCheckpoint(count)) BenchReport.WriteHeap(Console.Out, count); };
+        reporter.WriteFailed += _ => host.Quit();
+        return session;
     }
 
     /// <summary>Closes the report; what a refused write left in its buffer was reported already.</summary>
@@ -137,18 +186,27 @@ public static class Launcher
     /// The game in its window. The end screen's REPLAY shows the match just played in the same
     /// window; the game waits, untouched, until the viewer goes back to it.
     /// </summary>
-    private static int RunWindow(GameHost host, LaunchOptions o, int seed, ReplayRecorder recorder, MatchReporter reporter)
+    private static int RunWindow(LaunchOptions o, int seed, Func<Session> boot)
     {
         ReplayViewer? viewer = null;
         bool asked = false;
         IInputSource? window = null;
-        ReplayWatch.For(host).Requested = () => asked = true;
+        Session? session = null;
+        GameHost? MakeHost()
+        {
+            session = boot();
+            if (session.Host is not { } host) return null;
+            host.MakeCurrent();
+            ReplayWatch.For(host).Requested = () => asked = true;
+            return host;
+        }
         float Step(float dt)
         {
+            var host = session!.Host!;
             if (asked && viewer == null)
             {
                 // The match on the end screen is the one after the last written.
-                viewer = StartViewer(recorder.Current(reporter.Written + 1), host.Renderer, host.Window);
+                viewer = StartViewer(session.Recorder!.Current(session.Reporter!.Written + 1), host.Renderer, host.Window);
             }
             asked = false;
             if (viewer != null)
@@ -165,7 +223,7 @@ public static class Launcher
             host.Step(dt);
             return dt;
         }
-        return RaylibApp.Run(host, WindowOptionsFor(o, seed, recorder, () => viewer, w => window = w, Step, game: true));
+        return RaylibApp.Run(MakeHost, WindowOptionsFor(o, seed, () => session?.Recorder, () => viewer, w => window = w, Step, game: true));
     }
 
     private static ReplayViewer StartViewer(ReplayFile replay, IRenderer? renderer, IWindowService? window)
@@ -265,7 +323,7 @@ public static class Launcher
     private static string BenchPhase()
         => GameManager.Instance is { CurrentGameState: GameManager.GameState.Ingame } ? InMatchPhase : MenusPhase;
 
-    private static WindowOptions WindowOptionsFor(LaunchOptions o, int seed, ReplayRecorder? recorder = null, Func<ReplayViewer?>? viewer = null, Action<IInputSource>? windowSeen = null, Func<float, float>? step = null, bool game = false) => new()
+    private static WindowOptions WindowOptionsFor(LaunchOptions o, int seed, Func<ReplayRecorder?>? recorder = null, Func<ReplayViewer?>? viewer = null, Action<IInputSource>? windowSeen = null, Func<float, float>? step = null, bool game = false) => new()
     {
         BenchPhase = o.Bench && game ? BenchPhase : null,
         BenchReferences = o.Bench && game ? BenchReferencesFor(seed) : [],
@@ -274,7 +332,7 @@ public static class Launcher
         {
             windowSeen?.Invoke(window);
             IInputSource source = o.Autoplay ? new AutoplayBot(seed, window) { StateSeen = s => Console.WriteLine($"autoplay: {s}") } : window;
-            return recorder?.Wrap(source) ?? source;
+            return recorder?.Invoke()?.Wrap(source) ?? source;
         },
         Frames = o.Frames ?? 0,
         ScreenshotDirectory = o.ScreenshotDirectory,

@@ -1,5 +1,6 @@
 using Color = Raylib_cs.Color;
 using Voxalon.Engine;
+using Voxalon.Engine.Raylib;
 using Voxalon.Game.Replays;
 using RL = Raylib_cs.Raylib;
 
@@ -9,8 +10,10 @@ namespace Voxalon;
 /// Draws the game's UI (unless a replay's viewer hides it), then the viewer's status line and
 /// control bar over a replay being shown.
 /// </summary>
-public sealed class ReplayControlsOverlay(IRenderer gameUi, Func<ReplayViewer?> viewer) : IRenderer
+public sealed class ReplayControlsOverlay(IRenderer gameUi, Func<ReplayViewer?> viewer) : IRenderer, IWarmsUp
 {
+    public void WarmUp() => (gameUi as IWarmsUp)?.WarmUp();
+
     private static readonly Color _bar = new(12, 14, 24, 200), _button = new(60, 66, 92, 230), _lit = new(255, 176, 32, 240), _ink = new(255, 255, 255, 255);
 
     public void Draw(GameHost host)

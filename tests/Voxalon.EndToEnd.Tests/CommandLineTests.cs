@@ -5,9 +5,15 @@ namespace Voxalon.EndToEnd.Tests;
 /// <summary>The built program's answer to command lines a tester gets wrong.</summary>
 public class CommandLineTests
 {
-    private static async Task<(int exit, string stdout, string stderr)> RunGame(params string[] args)
+    private static Task<(int exit, string stdout, string stderr)> RunGame(params string[] args) => Run(["dotnet"], args);
+
+    /// <summary>The game on a private X server of its own (xvfb-run), so it may open a window.</summary>
+    private static Task<(int exit, string stdout, string stderr)> RunGameOnADisplay(params string[] args) => Run(["xvfb-run", "-a", "dotnet"], args);
+
+    private static async Task<(int exit, string stdout, string stderr)> Run(string[] command, string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        var psi = new ProcessStartInfo(command[0]) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var c in command[1..]) psi.ArgumentList.Add(c);
         psi.ArgumentList.Add(Tools.GameDll());
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
@@ -34,6 +40,31 @@ public class CommandLineTests
             Assert.Contains(suggestion, line);
             Assert.Equal("", stdout);
             Assert.False(File.Exists(prefs), "The store was opened for a command line that was refused.");
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    /// <summary>
+    /// A window launch builds the game while its window opens: what stops the build still stops the
+    /// launch with its one line and exit code, before any window shows (and so nothing about sound).
+    /// </summary>
+    [WindowFact]
+    public async Task WindowLaunch_StoppedWhileItsWindowOpens_SaysOnlyWhyOnStderr_AndExitsTwo()
+    {
+        var dir = Directory.CreateTempSubdirectory("voxalon-cli-").FullName;
+        try
+        {
+            foreach (var (refused, storeOpened) in new[] { (new[] { "--report", Path.Combine(dir, "missing", "report.jsonl") }, false), (new[] { "--set-pref", "Level=-1" }, true) })
+            {
+                string prefs = Path.Combine(dir, $"prefs-{refused[0].TrimStart('-')}.db");
+                var (exit, stdout, stderr) = await RunGameOnADisplay(["--frames", "5", "--prefs", prefs, .. refused]);
+                Assert.Equal(2, exit);
+                var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+                Assert.StartsWith("voxalon: ", line);
+                Assert.Equal("", stdout);
+                // A refused report stops the launch before the store is opened.
+                if (!storeOpened) Assert.False(File.Exists(prefs), "The store was opened for a launch with a report it cannot write.");
+            }
         }
         finally { Directory.Delete(dir, recursive: true); }
     }

@@ -28,14 +28,50 @@ public sealed unsafe class RaylibFont : IFontMetrics, IDisposable
 
     public RaylibFont()
     {
-        var regular = FontSource.Find("SemiBold");
-        var bold = FontSource.Find("Bold");
-        name = bold?.name ?? "raylib default";
-        ascent = bold != null ? FontSource.AscentFraction(bold.Value.bytes) : 0.8f;
-        _regular = Face.Load(regular?.bytes);
-        _bold = bold != null ? Face.Load(bold.Value.bytes) : _regular;
-        var coverage = bold != null ? TrueTypeFile.Coverage(bold.Value.bytes) : null;
-        _fallback = new GlyphFallback(new Loaded(_bold, coverage), _system);
+        var cpu = Interlocked.Exchange(ref _prepared, null)?.Result ?? Prepared.Make();
+        name = cpu.name;
+        ascent = cpu.ascent;
+        _regular = Face.Upload(cpu.regular);
+        _bold = cpu.bold != null ? Face.Upload(cpu.bold) : _regular;
+        _fallback = new GlyphFallback(new Loaded(_bold, cpu.coverage), _system);
+    }
+
+    private static Task<Prepared>? _prepared;
+
+    /// <summary>
+    /// Starts reading and rasterising the UI font on a worker, so the window's first frame only
+    /// uploads it: rasterising both faces takes a few hundred milliseconds, and nothing of it needs
+    /// the window. The next font made takes the result; later ones rasterise their own. Call it once,
+    /// as early as the launch knows it will open a window.
+    /// </summary>
+    public static void PrepareAhead()
+    {
+        if (Volatile.Read(ref _prepared) != null) return;
+        Interlocked.CompareExchange(ref _prepared, Task.Run(Prepared.Make), null);
+    }
+
+    /// <summary>What a font needs before the GPU: its name, metrics, coverage and both faces' glyphs packed into atlases.</summary>
+    private sealed class Prepared(string name, float ascent, IGlyphCoverage? coverage, Face.Raster? regular, Face.Raster? bold)
+    {
+        public readonly string name = name;
+        public readonly float ascent = ascent;
+        public readonly IGlyphCoverage? coverage = coverage;
+        public readonly Face.Raster? regular = regular, bold = bold;
+
+        public static Prepared Make()
+        {
+            var regular = FontSource.Find("SemiBold");
+            var bold = FontSource.Find("Bold");
+            // The two faces rasterise side by side.
+            var boldRaster = bold != null ? Task.Run(() => Face.Rasterise(bold.Value.bytes, Face.Codepoints())) : null;
+            var regularRaster = regular != null ? Face.Rasterise(regular.Value.bytes, Face.Codepoints()) : null;
+            return new Prepared(
+                bold?.name ?? "raylib default",
+                bold != null ? FontSource.AscentFraction(bold.Value.bytes) : 0.8f,
+                bold != null ? TrueTypeFile.Coverage(bold.Value.bytes) : null,
+                regularRaster,
+                boldRaster?.Result);
+        }
     }
 
     /// <summary>The UI font has a character when it was rasterised and the font really maps it.</summary>
@@ -134,7 +170,58 @@ public sealed unsafe class RaylibFont : IFontMetrics, IDisposable
             for (int i = 0; i < f.GlyphCount; i++) _index[f.Glyphs[i].Value] = i;
         }
 
-        public static Face Load(byte[]? ttf) => Load(ttf, Codepoints(), fallbackToDefault: true)!;
+        /// <summary>
+        /// A face's glyphs rasterised and packed into an atlas image, as raylib's font loading does
+        /// before it touches the GPU. Plain memory work, so it may run on any thread; owned by the
+        /// face it is uploaded to (or leaked with the process when none is).
+        /// </summary>
+        internal sealed class Raster
+        {
+            public GlyphInfo* glyphs;
+            public Rectangle* recs;
+            public Raylib_cs.Image atlas;
+            public int count;
+        }
+
+        /// <summary>The CPU half of <see cref="Load(byte[], int[], bool)"/>; null when the font cannot be read.</summary>
+        internal static Raster? Rasterise(byte[] ttf, int[] cps)
+        {
+            GlyphInfo* glyphs;
+            fixed (int* cp = cps)
+            fixed (byte* data = ttf)
+                glyphs = RL.LoadFontData(data, ttf.Length, RasterSize, cp, cps.Length, FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            var atlas = RL.GenImageFontAtlas(glyphs, &recs, cps.Length, RasterSize, GlyphPadding, 0);
+            // As raylib keeps them: each glyph's image cut from the atlas (what image text drawing reads).
+            for (int i = 0; i < cps.Length; i++)
+            {
+                RL.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = RL.ImageFromImage(atlas, recs[i]);
+            }
+            // The mip levels are made here too: a software GL driver takes longer over them than this does.
+            RL.ImageMipmaps(&atlas);
+            return new Raster { glyphs = glyphs, recs = recs, atlas = atlas, count = cps.Length };
+        }
+
+        /// <summary>raylib's padding round each glyph of a TrueType atlas.</summary>
+        private const int GlyphPadding = 4;
+
+        /// <summary>The GPU half: the atlas uploaded with mipmaps; raylib's built-in font when there is no raster or the upload fails.</summary>
+        internal static Face Upload(Raster? r)
+        {
+            if (r == null) return new Face(RL.GetFontDefault(), owned: false);
+            var f = new Font { BaseSize = RasterSize, GlyphCount = r.count, GlyphPadding = GlyphPadding, Glyphs = r.glyphs, Recs = r.recs };
+            f.Texture = RL.LoadTextureFromImage(r.atlas);
+            RL.UnloadImage(r.atlas);
+            if (f.Texture.Id == 0 || f.GlyphCount == 0)
+            {
+                RL.UnloadFont(f);
+                return new Face(RL.GetFontDefault(), owned: false);
+            }
+            RL.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+            return new Face(f, owned: true);
+        }
 
         /// <summary>The face rasterised for <paramref name="cps"/>; raylib's built-in font (or null) when it cannot be.</summary>
         public static Face? Load(byte[]? ttf, int[] cps, bool fallbackToDefault)
@@ -158,7 +245,7 @@ public sealed unsafe class RaylibFont : IFontMetrics, IDisposable
             return new Face(f, owned: true);
         }
 
-        private static int[] Codepoints()
+        internal static int[] Codepoints()
         {
             var list = new List<int>();
             for (int c = 32; c < 127; c++) list.Add(c);

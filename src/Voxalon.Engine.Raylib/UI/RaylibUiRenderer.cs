@@ -13,7 +13,7 @@ namespace Voxalon.Engine.Raylib;
 /// frame between BeginDrawing and EndDrawing, after the 3D pass has ended its 3D mode; dispose it
 /// before closing the window.
 /// </summary>
-public sealed unsafe class RaylibUiRenderer : IRenderer, IDisposable
+public sealed unsafe class RaylibUiRenderer : IRenderer, IWarmsUp, IDisposable
 {
     private const float ItalicShear = 0.2f;
 
@@ -38,9 +38,12 @@ public sealed unsafe class RaylibUiRenderer : IRenderer, IDisposable
     /// <summary>Loads the font (needs the open window) and makes the host's text layout measure with it.</summary>
     public void Load(GameHost host)
     {
-        _font ??= new RaylibFont();
+        WarmUp();
         if (host.GetSingleton<IFontMetrics>() != _font) host.SetSingleton<IFontMetrics>(_font);
     }
+
+    /// <summary>Loads the font onto the GPU (needs the open window); the first <see cref="Load"/> then only installs its metrics.</summary>
+    public void WarmUp() => _font ??= new RaylibFont();
 
     /// <summary>The font's name as loaded ("Inter Bold", a system fallback, or raylib's default); null before loading.</summary>
     public string? fontName => _font?.name;

@@ -1,3 +1,4 @@
+using Voxalon.Engine;
 using Voxalon.Game.Core;
 using Voxalon.Game.Progression;
 
@@ -40,24 +41,32 @@ public static class WorldConfigs
     public static void Author(GameManager gm, GameContent content) => gm.allWorldConfigs.AddRange(content.Worlds);
 
     /// <summary>
-    /// A world for a tower. Like an editor that copies them whenever the data changes, tag and mode
-    /// come from the tower, so the two can never disagree.
+    /// A world for a tower. Tag and mode come from the tower's design, which the tower is built
+    /// from; the tower itself is built when the world is first drawn, and checked against them then.
     /// </summary>
     public static GameManager.WorldConfiguration World(GameContent content, string towerTag, int weight, string? unlockTag, int rankLock = 0)
     {
-        var tower = content.Tower(towerTag);
-        var manager = tower.GetComponent<WorldTileTowerGroupManager>()
-            ?? throw new InvalidOperationException($"The template of world '{towerTag}' holds no tower.");
+        var design = TowerDesigns.Design(towerTag);
         return new GameManager.WorldConfiguration
         {
-            tag = manager.towerTag,
-            thisMode = manager.gameMode,
+            tag = design.Tag,
+            thisMode = design.Mode,
             howManyTimesShouldWeAddThisInTheRandomDraw = weight,
             rankLock = rankLock,
             isUnlockable = unlockTag != null,
             unlockTag = unlockTag ?? "",
-            configurationObject = tower,
+            buildConfigurationObject = () => CheckedTower(content, design),
         };
+    }
+
+    private static GameObject CheckedTower(GameContent content, TowerDesign design)
+    {
+        var tower = content.Tower(design.Tag);
+        var manager = tower.GetComponent<WorldTileTowerGroupManager>()
+            ?? throw new InvalidOperationException($"The template of world '{design.Tag}' holds no tower.");
+        if (manager.towerTag != design.Tag || manager.gameMode != design.Mode)
+            throw new InvalidOperationException($"The tower of world '{design.Tag}' says it is '{manager.towerTag}' ({manager.gameMode}), not {design.Mode}.");
+        return tower;
     }
 
     public static ProgressionUnlock ModeUnlock(string tag) => new()

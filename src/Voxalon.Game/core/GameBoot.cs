@@ -71,9 +71,10 @@ public static class GameBoot
     /// The UI art the main scene reads as it is built (icons, flags, rank and unlock badges, the
     /// joystick's rim) is painted in code: start it on workers, side by side, while the main thread
     /// builds the host. Each piece is painted once per process; a read before its worker is done
-    /// waits for it rather than painting it twice.
+    /// waits for it rather than painting it twice. A launcher calls it first thing, so the painting
+    /// also overlaps its own start-up (the store opening, the window); later calls do nothing.
     /// </summary>
-    private static void PaintAhead()
+    public static void PaintAhead()
     {
         IconAtlas.PaintAhead();
         if (Interlocked.Exchange(ref _processArtStarted, 1) == 1) return;

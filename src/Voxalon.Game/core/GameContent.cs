@@ -39,6 +39,9 @@ public sealed class GameContent
     public GameObject PlayerTemplate { get => _player ??= CharacterTemplates.Player; set => _player = value; }
     public GameObject OpponentTemplate { get => _opponent ??= CharacterTemplates.Opponent; set => _opponent = value; }
 
+    /// <summary>The tags of the towers built so far.</summary>
+    public IReadOnlyCollection<string> BuiltTowers => _towers.Keys;
+
     /// <summary>The tower template of a world, built on first use.</summary>
     public GameObject Tower(string tag)
     {

@@ -41,7 +41,41 @@ public partial class GameManager : Behaviour
         public bool isUnlockable;
         public GameMode thisMode = GameMode.Standard;
         public string unlockTag = "";
-        public GameObject? configurationObject;
+
+        private GameObject? _configurationObject;
+        private Func<GameObject>? _buildConfigurationObject;
+
+        /// <summary>The world's template (its tower). One given by <see cref="buildConfigurationObject"/> is built at its first read.</summary>
+        public GameObject? configurationObject
+        {
+            get
+            {
+                if (_configurationObject == null && _buildConfigurationObject is { } build)
+                {
+                    _buildConfigurationObject = null;
+                    _configurationObject = build();
+                }
+                return _configurationObject;
+            }
+            set
+            {
+                _configurationObject = value;
+                _buildConfigurationObject = null;
+            }
+        }
+
+        /// <summary>
+        /// Builds <see cref="configurationObject"/> when it is first read instead of now: a tower of
+        /// thousands of tiles takes a good part of a launch, and a match needs only the one drawn.
+        /// </summary>
+        public Func<GameObject>? buildConfigurationObject
+        {
+            set
+            {
+                _buildConfigurationObject = value;
+                _configurationObject = null;
+            }
+        }
     }
 
     /// <summary>Seconds between two coin haptic ticks.</summary>
@@ -159,6 +193,9 @@ public partial class GameManager : Behaviour
         if (_coinVibeTimer > 0f) _coinVibeTimer -= Time.deltaTime;
 
         if (CurrentGameState != GameState.Pregame) return;
+        // While a load screen is up nothing may start: in the first frames the UI scene, whose
+        // event system would see the load screen under the pointer, is not there yet, nor is the world.
+        if (LoadScreenControl.IsUp) return;
         if (!StartKeyPressed() && (IsPointerOverUIObject() || !Input.GetMouseButtonDown(0))) return;
         foreach (var stopper in Host.Scenes.FindObjectsOfType<IStopsStart>())
             if (stopper.IsItemStoppingStart()) return;

@@ -30,6 +30,7 @@ public class LoadScreenControl : Behaviour
     {
         public bool FistLoad = true;
         public bool GameLoaded;
+        public int Up;
     }
 
     private static ClassWide S => GameHost.Current.State<ClassWide>();
@@ -53,7 +54,16 @@ public class LoadScreenControl : Behaviour
     /// <summary>The progress the bar shows.</summary>
     public float DisplayProgress => _currentDisplayProgress;
 
-    protected override void Awake() => GameLoaded = false;
+    /// <summary>A load screen exists (its bar is not full yet, or its scene is still being left).</summary>
+    public static bool IsUp => S.Up > 0;
+
+    protected override void Awake()
+    {
+        GameLoaded = false;
+        S.Up++;
+    }
+
+    protected override void OnDestroy() => S.Up--;
 
     protected override void Start()
     {

@@ -31,11 +31,8 @@ public static class UnlockArt
         [TowerDesigns.BombTagTag] = Badge(TowerDesigns.BombTagTag, BombTagColor, PaintBomb),
     };
 
-    /// <summary>Paints every badge now (the launch does it on a worker, ahead of the ranks' first read).</summary>
-    public static void PaintAll()
-    {
-        foreach (var badge in _badges.Values) _ = badge.Value;
-    }
+    /// <summary>Paints every badge now, side by side (the launch does it on a worker, ahead of the ranks' first read).</summary>
+    public static void PaintAll() => Parallel.ForEach(_badges.Values, badge => _ = badge.Value);
 
     /// <summary>The badge of an unlock tag, or null for a tag without one.</summary>
     public static Sprite? For(string tag) => _badges.TryGetValue(tag, out var s) ? s.Value : null;

@@ -1,6 +1,7 @@
 using Voxalon.Engine;
 using Voxalon.Game.Arena;
 using Voxalon.Game.Audio;
+using Voxalon.Game.Characters;
 using Voxalon.Game.Core;
 using Voxalon.Game.Match;
 using Voxalon.Game.Services;
@@ -126,5 +127,74 @@ public class LoadScreenTests
         g.Frames(1);
         Assert.Equal(1f, loader.currentTotalLoadProgress);
         Assert.True(g.Host.Log.Contains(LogLevel.Info, SceneLoadManager.LoadUIMessage));
+    }
+
+    [Fact]
+    public void FirstLoad_BuildsOnlyTheDrawnWorldsTower_WhenItCreatesTheWorld_AndARestartReusesIt()
+    {
+        using var g = new BootedGame(consent: true, world: "Snake");
+        g.Frames(1);
+        var content = GameContent.Current;
+        Assert.Empty(content.BuiltTowers);
+        g.Until(() => g.GM.level != null, 3f, "the world is created");
+        Assert.Equal(new[] { "Snake" }, content.BuiltTowers);
+        var tower = g.GM.level!.configurationObject;
+        Assert.Same(tower, WorldConfigs.World(content, "Snake", 1, null).configurationObject);
+        g.Until(() => LoadScreenControl.GameLoaded, 2f, "the first load completes");
+
+        var first = g.GM;
+        SceneLoadManager.Instance!.RestartLevel();
+        g.Until(() => GameManager.Instance is { level: not null } gm && gm != first, 2f, "the next world is created");
+        Assert.Same(tower, g.GM.level!.configurationObject);
+        Assert.Equal(new[] { "Snake" }, content.BuiltTowers);
+        Assert.Single(g.Host.Scenes.FindObjectsOfType<WorldTileTowerGroupManager>());
+    }
+
+    [Fact]
+    public void EveryWorld_TakesItsTagAndModeFromTheTowerItBuilds()
+    {
+        using var g = new BootedGame(consent: true);
+        g.Frames(1);
+        Assert.Equal(4, g.GM.allWorldConfigs.Count);
+        foreach (var w in g.GM.allWorldConfigs)
+        {
+            var tower = w.configurationObject!.GetComponent<WorldTileTowerGroupManager>()!;
+            Assert.Equal(w.tag, tower.towerTag);
+            Assert.Equal(w.thisMode, tower.gameMode);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PressesThroughoutTheFirstLoad_StartNoMatch_BeforeTheWorldExistsAndTheBarIsFull(bool enterKey)
+    {
+        var prefs = new Voxalon.Engine.Storage.MemoryPreferenceStore();
+        prefs.SetInt("AskedForRating", 1); // the rating popup would take the tap to start
+        using var g = new BootedGame(consent: true, prefs: prefs);
+        var field = new System.Numerics.Vector2(g.Host.Screen.width * 0.5f, g.Host.Screen.height * 0.42f);
+        bool pressed = false;
+        int frames = 0;
+        while (g.GM.CurrentGameState == GameManager.GameState.Pregame)
+        {
+            bool loaded = LoadScreenControl.GameLoaded, world = WorldTileTowerGroupManager.Instance != null;
+            // A press every other frame, from the very first one: down, up, down, ...
+            pressed = !pressed;
+            if (enterKey && pressed) g.Input.KeyDown(Key.Enter);
+            else if (enterKey) g.Input.KeyUp(Key.Enter);
+            else if (pressed) g.Input.PointerDown(field);
+            else g.Input.PointerUp(field);
+            g.Input.EndFrame();
+            g.Frames(1);
+            if (g.GM.CurrentGameState != GameManager.GameState.Pregame)
+            {
+                Assert.True(loaded, $"a press in frame {frames} started a match before the load screen was gone");
+                Assert.True(world, $"a press in frame {frames} started a match before the world existed");
+            }
+            Assert.True(++frames < 600, "no press started a match within 10 s");
+        }
+        Assert.Equal(GameManager.GameState.GameStarting, g.GM.CurrentGameState);
+        Assert.NotNull(AllCharacterManager.Instance!.ReturnPlayerCharacter());
+        Assert.True(frames > 30, "the bar's half second of frames at least");
     }
 }
