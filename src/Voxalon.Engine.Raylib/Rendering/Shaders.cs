@@ -271,4 +271,135 @@ internal static class Shaders
             finalColor = vec4(vignetteColor.rgb, clamp(strength * v * 1.25, 0.0, 1.0));
         }
         """;
+
+    /// <summary>Outline and shadow passes the UI shader knows in one frame.</summary>
+    public const int UiMaxPasses = 64;
+
+    /// <summary>
+    /// The UI's one shader. Plain quads (panels, icons, glyph fills) draw as raylib's default shader
+    /// does. A glyph quad of a copy pass draws an outline or drop shadow in one go: its fragments
+    /// take the atlas coverage at every offset copy of the glyph (a ring of them, its middle, a
+    /// shift) and blend them as drawing the copies one over another would, so a text costs three
+    /// quads a glyph instead of up to 35. The frame's passes (colour; ring radius, shift and kind in
+    /// canvas units) are uniforms set before the UI draws anything, and a quad names its pass, so
+    /// the batch is never drawn early (a mid-frame draw makes the software renderer wait). A copy
+    /// quad has z = 2 + the glyph's scale (canvas units per atlas texel; plain quads lie at z below
+    /// 0), its pass in the colour's red byte and whether it slants in the green, and the glyph's atlas
+    /// rectangle (texels, x + 4096 y, first corner and last) as texture coordinates. Its corners come
+    /// top-left, bottom-left, bottom-right, top-right, four vertices a quad, so the vertex's number
+    /// says which it is.
+    /// </summary>
+    public static readonly string UiVertex = $$"""
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec4 passColor[{{UiMaxPasses}}];
+        uniform vec4 passShape[{{UiMaxPasses}}];
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        flat out vec4 glyphRect;
+        flat out vec2 shiftTexels;
+        flat out float radius;
+        flat out float slant;
+        flat out int kind;
+        vec2 unpack12(float v) { return vec2(mod(v, 4096.0), floor(v / 4096.0)); }
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0);
+            if (vertexPosition.z < 1.0)
+            {
+                kind = -1;
+                fragColor = vertexColor;
+                fragTexCoord = vertexTexCoord;
+                glyphRect = vec4(0.0);
+                shiftTexels = vec2(0.0);
+                radius = 0.0;
+                slant = 0.0;
+                return;
+            }
+            int pass = int(vertexColor.r * 255.0 + 0.5);
+            float s = vertexPosition.z - 2.0;
+            vec4 shape = passShape[pass];
+            fragColor = passColor[pass];
+            kind = int(shape.w);
+            slant = vertexColor.g > 0.5 ? {{F(ItalicShear)}} : 0.0;
+            radius = shape.x / s;
+            // Local space runs up, the atlas down; a slanted glyph moves right as it rises.
+            shiftTexels = vec2(shape.y + slant * shape.z, -shape.z) / s;
+            float reach = {{F(UiReachFactor)}} * (shape.x + length(shape.yz)) / s + {{F(UiReachTexels)}};
+            vec2 lo = unpack12(vertexTexCoord.x), hi = unpack12(vertexTexCoord.y);
+            glyphRect = vec4(lo, hi);
+            int corner = gl_VertexID % 4;
+            fragTexCoord = vec2(corner >= 2 ? hi.x + reach : lo.x - reach, corner == 1 || corner == 2 ? hi.y + reach : lo.y - reach);
+        }
+        """;
+
+    /// <summary>How far a copy quad reaches past its glyph: this factor times ring radius plus shift (a slant leans copies out by up to a fifth), plus texels for filtering.</summary>
+    public const float UiReachFactor = 1.2f, UiReachTexels = 2f;
+
+    /// <summary>Kinds of copy pass: these flags (0: the shift alone; a plain quad is -1 in the shader).</summary>
+    public const int UiRing8 = 1, UiRing16 = 2, UiMiddle = 4;
+
+    public static readonly string UiFragment = $$"""
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        flat in vec4 glyphRect;
+        flat in vec2 shiftTexels;
+        flat in float radius;
+        flat in float slant;
+        flat in int kind;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        const vec2 ring[16] = vec2[16]({{Ring16()}});
+        // A copy covers its glyph's rectangle only, as the quad of a copy drawn on its own would.
+        float coverage(vec2 uv, vec2 texelUv)
+        {
+            float inside = float(all(greaterThanEqual(uv, glyphRect.xy)) && all(lessThanEqual(uv, glyphRect.zw)));
+            return inside * texture(texture0, uv * texelUv).a;
+        }
+        void main()
+        {
+            vec4 texel = texture(texture0, fragTexCoord);
+            // No branch out: the software renderer runs a shader's branches side by side, so a plain
+            // quad must find nothing to do below (no ring, no middle) rather than return early.
+            int n = 0;
+            bool middle = false;
+            if (kind >= 0)
+            {
+                n = (kind & {{UiRing16}}) != 0 ? 16 : (kind & {{UiRing8}}) != 0 ? 8 : 0;
+                middle = n == 0 || (kind & {{UiMiddle}}) != 0;
+            }
+            int stride = n == 8 ? 2 : 1;
+            vec2 texelUv = 1.0 / vec2(textureSize(texture0, 0));
+            vec2 at = fragTexCoord - shiftTexels;
+            float keep = 1.0;
+            for (int k = 0; k < n; k++)
+            {
+                vec2 d = ring[k * stride] * radius;
+                vec2 uv = at - vec2(d.x + slant * d.y, -d.y);
+                keep *= 1.0 - fragColor.a * coverage(uv, texelUv);
+            }
+            if (middle) keep *= 1.0 - fragColor.a * coverage(at, texelUv);
+            finalColor = kind < 0 ? texel * fragColor : vec4(fragColor.rgb, 1.0 - keep);
+        }
+        """;
+
+    private static string F(float v) => v.ToString("0.0######", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The slant of italic glyphs: x moves by this share of the height above the baseline.</summary>
+    public const float ItalicShear = 0.2f;
+
+    private static string Ring16()
+    {
+        var parts = new string[16];
+        for (int k = 0; k < 16; k++)
+        {
+            float a = k * MathF.Tau / 16;
+            parts[k] = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"vec2({MathF.Cos(a):0.0000000}, {MathF.Sin(a):0.0000000})");
+        }
+        return string.Join(", ", parts);
+    }
 }
