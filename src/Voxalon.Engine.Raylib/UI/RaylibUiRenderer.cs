@@ -15,7 +15,7 @@ namespace Voxalon.Engine.Raylib;
 /// </summary>
 public sealed unsafe class RaylibUiRenderer : IRenderer, IDisposable
 {
-    private const float ItalicShear = Shaders.ItalicShear;
+    private const float ItalicShear = 0.2f;
 
     private RaylibFont? _font;
     private readonly RaylibTextureCache _textures;
@@ -27,17 +27,6 @@ public sealed unsafe class RaylibUiRenderer : IRenderer, IDisposable
     private int _screenHeight;
     private bool _scissorOn;
     private Rect _scissor;
-    // The UI's shader: plain quads as raylib draws them, and outline and shadow passes of a glyph in one quad.
-    private Shader _ui;
-    private bool _uiTried, _uiOk;
-    private int _passColorLoc, _passShapeLoc;
-    // The frame's copy passes, listed before anything is drawn; the shader gets them as uniforms.
-    private readonly List<CopyPassKey> _passes = new(Shaders.UiMaxPasses);
-    private readonly Vector4[] _passColors = new Vector4[Shaders.UiMaxPasses];
-    private readonly Vector4[] _passShapes = new Vector4[Shaders.UiMaxPasses];
-
-    /// <summary>One outline or shadow pass: its colour (alpha included), shift, ring radius and copies.</summary>
-    private readonly record struct CopyPassKey(Color color, Vector2 shift, float width, int rings);
 
     /// <param name="textures">A texture cache shared with other passes, or null for an own one.</param>
     public RaylibUiRenderer(RaylibTextureCache? textures = null)
@@ -51,19 +40,6 @@ public sealed unsafe class RaylibUiRenderer : IRenderer, IDisposable
     {
         _font ??= new RaylibFont();
         if (host.GetSingleton<IFontMetrics>() != _font) host.SetSingleton<IFontMetrics>(_font);
-        if (!_uiTried)
-        {
-            _uiTried = true;
-            _ui = RL.LoadShaderFromMemory(Shaders.UiVertex, Shaders.UiFragment);
-            // raylib hands back its default shader when ours does not build: that one is no use here.
-            _uiOk = RL.IsShaderValid(_ui) && _ui.Id != Rlgl.GetShaderIdDefault();
-            if (_uiOk)
-            {
-                _passColorLoc = RL.GetShaderLocation(_ui, "passColor");
-                _passShapeLoc = RL.GetShaderLocation(_ui, "passShape");
-                _uiOk = _passColorLoc >= 0 && _passShapeLoc >= 0;
-            }
-        }
     }
 
     /// <summary>The font's name as loaded ("Inter Bold", a system fallback, or raylib's default); null before loading.</summary>
@@ -80,12 +56,9 @@ public sealed unsafe class RaylibUiRenderer : IRenderer, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        if (_uiOk) RL.BeginShaderMode(_ui);
 
         // The canvases are listed first: their panels decide which labels are covered.
         _drawList.Build(host);
-        WorldLabels.Project(host, _labels, _drawList, host.Time.unscaledDeltaTime);
-        if (_uiOk) ListCopyPasses();
         DrawWorldLabels(host);
 
         foreach (var it in _drawList.items)
@@ -97,7 +70,6 @@ public sealed unsafe class RaylibUiRenderer : IRenderer, IDisposable
         }
         SetScissor(false, default);
         Rlgl.DrawRenderBatchActive();
-        if (_uiOk) RL.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -173,67 +145,25 @@ public sealed unsafe class RaylibUiRenderer : IRenderer, IDisposable
 
     private readonly record struct TextStyle(float outlineWidth, Color outlineColor, Vector2 shadowOffset, Color shadowColor);
 
-    /// <summary>The shadow and outline passes of a text (either may be absent), as drawn under its glyphs in this order.</summary>
-    private static (CopyPassKey? shadow, CopyPassKey? outline) PassesOf(in TextStyle style, Matrix3x2 m, float textAlpha)
+    private void DrawLayout(TextLayout layout, Rect rect, float scrollX, Matrix3x2 m, Color baseColor, float alpha, TextStyle style)
     {
         // Pixels per local unit, for deciding how many outline copies a smooth ring needs.
         float ppu = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
+        var origin = new Vector2(rect.xMin - scrollX, rect.yMax);
+        float textAlpha = baseColor.a * alpha;
         bool outline = style.outlineWidth > 0f && style.outlineColor.a > 0f;
         bool shadow = style.shadowOffset != Vector2.Zero && style.shadowColor.a > 0f;
         int rings = outline ? (style.outlineWidth * ppu > 2.5f ? 16 : 8) : 0;
-        CopyPassKey? s = null, o = null;
-        // Local space runs up, like the shadow's offset; a shadow of outlined text is its outline, shifted.
-        if (shadow) s = new CopyPassKey(style.shadowColor with { a = style.shadowColor.a * textAlpha }, style.shadowOffset, outline ? style.outlineWidth : 0f, rings);
-        if (outline) o = new CopyPassKey(style.outlineColor with { a = style.outlineColor.a * textAlpha }, Vector2.Zero, style.outlineWidth, rings);
-        return (s, o);
-    }
 
-    /// <summary>Lists every copy pass this frame draws and hands them to the shader, before the UI draws anything.</summary>
-    private void ListCopyPasses()
-    {
-        _passes.Clear();
-        foreach (var it in _drawList.items)
+        if (shadow)
         {
-            if (it.alpha <= 0.001f || it.graphic is not Text text) continue;
-            var style = new TextStyle(text.outlineWidth, text.outlineColor, text.shadowOffset, text.shadowColor);
-            AddPasses(PassesOf(style, it.localToScreen, text.drawColor.a * it.alpha));
+            var sc = style.shadowColor with { a = style.shadowColor.a * textAlpha };
+            var so = style.shadowOffset; // local space runs up, like the offset
+            if (outline) OutlinePass(layout, origin + so, m, sc, style.outlineWidth, rings);
+            else GlyphPass(layout, origin + so, m, sc, forceColor: true);
         }
-        foreach (var p in _labels)
-        {
-            var l = p.label;
-            var style = new TextStyle(l.outlineWidth, l.outlineColor, Vector2.Zero, Color.clear);
-            AddPasses(PassesOf(style, Matrix3x2.CreateScale(p.pixelScale), l.color.a * p.alpha));
-        }
-        for (int i = 0; i < _passes.Count; i++)
-        {
-            var k = _passes[i];
-            _passColors[i] = new Vector4(B(k.color.r), B(k.color.g), B(k.color.b), B(k.color.a)) / 255f;
-            int kind = (k.rings == 16 ? Shaders.UiRing16 : k.rings == 8 ? Shaders.UiRing8 : 0) | (k.rings > 0 && k.width > 3f ? Shaders.UiMiddle : 0);
-            _passShapes[i] = new Vector4(k.rings > 0 ? k.width : 0f, k.shift.X, k.shift.Y, kind);
-        }
-        if (_passes.Count == 0) return;
-        RL.SetShaderValueV(_ui, _passColorLoc, _passColors, ShaderUniformDataType.Vec4, _passes.Count);
-        RL.SetShaderValueV(_ui, _passShapeLoc, _passShapes, ShaderUniformDataType.Vec4, _passes.Count);
-    }
-
-    private void AddPasses((CopyPassKey? shadow, CopyPassKey? outline) passes)
-    {
-        if (passes.shadow is { } s && !_passes.Contains(s) && _passes.Count < Shaders.UiMaxPasses) _passes.Add(s);
-        if (passes.outline is { } o && !_passes.Contains(o) && _passes.Count < Shaders.UiMaxPasses) _passes.Add(o);
-    }
-
-    private void DrawLayout(TextLayout layout, Rect rect, float scrollX, Matrix3x2 m, Color baseColor, float alpha, TextStyle style)
-    {
-        var origin = new Vector2(rect.xMin - scrollX, rect.yMax);
-        float textAlpha = baseColor.a * alpha;
-        var (shadow, outline) = PassesOf(style, m, textAlpha);
-        if (shadow is { } s && !CopyPass(layout, origin, m, s))
-        {
-            if (s.rings > 0) OutlinePass(layout, origin + s.shift, m, s.color, s.width, s.rings);
-            else GlyphPass(layout, origin + s.shift, m, s.color, forceColor: true);
-        }
-        if (outline is { } o && !CopyPass(layout, origin, m, o))
-            OutlinePass(layout, origin, m, o.color, o.width, o.rings);
+        if (outline)
+            OutlinePass(layout, origin, m, style.outlineColor with { a = style.outlineColor.a * textAlpha }, style.outlineWidth, rings);
         GlyphPass(layout, origin, m, baseColor with { a = textAlpha }, forceColor: false);
         SpritePass(layout, origin, m, textAlpha);
     }
@@ -247,69 +177,6 @@ public sealed unsafe class RaylibUiRenderer : IRenderer, IDisposable
         }
         // Fill the middle too, so thin strokes do not leave gaps in thick outlines.
         if (width > 3f) GlyphPass(layout, origin, m, c, forceColor: true);
-    }
-
-    /// <summary>
-    /// The picture of drawing every glyph once per copy of the pass (at its shift plus a ring of
-    /// copies at its width, and the middle too for thick rings; with no ring, at the shift alone)
-    /// as one quad a glyph, grown by the farthest copy, whose fragments gather the copies (see
-    /// <see cref="Shaders.UiFragment"/>). False, having drawn nothing, where a glyph cannot go this
-    /// way (no atlas for it, an atlas too large to pack, a pass the frame did not list): the copies
-    /// are then drawn one by one.
-    /// </summary>
-    private bool CopyPass(TextLayout layout, Vector2 origin, Matrix3x2 m, CopyPassKey pass)
-    {
-        if (!_uiOk) return false;
-        int index = _passes.IndexOf(pass);
-        if (index < 0) return false;
-        var font = Font;
-        foreach (var g in layout.glyphs)
-        {
-            var (f, _, _) = font.Resolve(g.codepoint, g.bold);
-            if (f == null || g.size <= 0f) return false;
-            if (f.font.Texture.Width > PackLimit || f.font.Texture.Height > PackLimit) return false;
-        }
-        float extent = Shaders.UiReachFactor * ((pass.rings > 0 ? pass.width : 0f) + pass.shift.Length());
-        foreach (var g in layout.glyphs)
-        {
-            var (f, gi, _) = font.Resolve(g.codepoint, g.bold);
-            var rf = f!.font;
-            float pad = rf.GlyphPadding;
-            var rec = rf.Recs[gi];
-            var info = rf.Glyphs[gi];
-            float s = g.size / rf.BaseSize;
-            // The grown quad keeps the glyph's mapping from text space to the atlas (the shader grows the atlas side alike).
-            float reach = extent + Shaders.UiReachTexels * s;
-            float gx0 = g.x + (info.OffsetX - pad) * s, gy0 = g.y + (info.OffsetY - pad) * s;
-            float w = (rec.Width + 2 * pad) * s, h = (rec.Height + 2 * pad) * s;
-            float tx0 = rec.X - pad, ty0 = rec.Y - pad, tx1 = rec.X + rec.Width + pad, ty1 = rec.Y + rec.Height + pad;
-            float x0 = gx0 - reach, y0 = gy0 - reach, x1 = gx0 + w + reach, y1 = gy0 + h + reach;
-            float baseline = g.y + g.size * font.ascent;
-            float shearTop = g.italic ? (baseline - y0) * ItalicShear : 0f;
-            float shearBottom = g.italic ? (baseline - y1) * ItalicShear : 0f;
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.SetTexture(rf.Texture.Id);
-            Rlgl.Begin(QuadMode);
-            Rlgl.Color4ub((byte)index, g.italic ? (byte)255 : (byte)0, 0, 255);
-            Rlgl.TexCoord2f(tx0 + ty0 * 4096f, tx1 + ty1 * 4096f);
-            float z = 2f + s;
-            CopyVert(origin, m, x0 + shearTop, y0, z);
-            CopyVert(origin, m, x0 + shearBottom, y1, z);
-            CopyVert(origin, m, x1 + shearBottom, y1, z);
-            CopyVert(origin, m, x1 + shearTop, y0, z);
-            Rlgl.End();
-        }
-        Rlgl.SetTexture(0);
-        return true;
-    }
-
-    /// <summary>Atlas texels are whole numbers up to this per axis, two packed into a float exactly.</summary>
-    private const int PackLimit = 4095;
-
-    private void CopyVert(Vector2 origin, Matrix3x2 m, float tx, float ty, float z)
-    {
-        var p = Vector2.Transform(new Vector2(origin.X + tx, origin.Y - ty), m);
-        Rlgl.Vertex3f(p.X, _screenHeight - p.Y, z);
     }
 
     /// <summary>
@@ -414,6 +281,7 @@ public sealed unsafe class RaylibUiRenderer : IRenderer, IDisposable
 
     private void DrawWorldLabels(GameHost host)
     {
+        WorldLabels.Project(host, _labels, _drawList, host.Time.unscaledDeltaTime);
         foreach (var p in _labels)
         {
             var l = p.label;
@@ -471,8 +339,6 @@ public sealed unsafe class RaylibUiRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
-        if (_uiOk) RL.UnloadShader(_ui);
-        _uiOk = false;
         if (_ownsTextures) _textures.Dispose();
         _font?.Dispose();
         _font = null;
