@@ -98,8 +98,8 @@ public class SafeAreaFitter : Behaviour
 /// <summary>
 /// Places its active children in a row or column: padding, spacing, an alignment for the block
 /// they form, optionally controlling their sizes (from their preferred sizes) and expanding them to
-/// share the free space. Children are re-laid out every frame before drawing, so a change of size,
-/// order or activity shows in the next drawn frame.
+/// share the free space. A change of size, order or activity of a child lays the canvas out again
+/// before the next drawn frame, so it shows there.
 /// </summary>
 public abstract class HorizontalOrVerticalLayoutGroup : Behaviour
 {
