@@ -153,6 +153,9 @@ public sealed class GameHost : IDisposable
     /// <summary>Raised after every frame, on the main thread.</summary>
     public event Action<GameHost>? FrameEnded;
 
+    /// <summary>Raised once when the host is disposed, before its scenes unload and its store closes, on the main thread.</summary>
+    public event Action<GameHost>? Disposing;
+
     /// <summary>Runs one frame of <paramref name="frameSeconds"/> real seconds (see the frame order above).</summary>
     public void Step(float frameSeconds)
     {
@@ -301,6 +304,7 @@ public sealed class GameHost : IDisposable
     {
         if (_disposed) return;
         _current = this;
+        try { Disposing?.Invoke(this); } catch (Exception e) { Log.Error($"While shutting down: {e.Message}"); }
         try { Scenes.UnloadAll(); } catch (Exception e) { Log.Error($"While shutting down: {e.Message}"); }
         Audio.StopAll();
         Physics.Dispose();

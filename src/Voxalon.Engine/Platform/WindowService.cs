@@ -83,7 +83,10 @@ public sealed class NoWindow : IWindowService
 public sealed class FakeWindow(params DesktopRect[] monitors) : IWindowService
 {
     public bool IsOpen { get; set; } = true;
-    public DesktopRect Bounds { get; set; } = new(100, 100, 540, 960);
+    private DesktopRect _bounds = new(100, 100, 540, 960);
+    public DesktopRect Bounds { get { BoundsReads++; return _bounds; } set => _bounds = value; }
+    /// <summary>How often <see cref="Bounds"/> was read (a real window asks the display server each time).</summary>
+    public int BoundsReads { get; private set; }
     public bool IsFullScreen { get; set; }
     public IReadOnlyList<DesktopRect> Monitors { get; set; } = monitors;
     public int MinWidth { get; set; } = 180;

@@ -91,6 +91,7 @@ public sealed class GameObject : EngineObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to the destroyed object {name}.");
         c.Attach(this);
         components.Add(c);
+        if (transform is RectTransform) LayoutSystem.MarkDirty();
         init?.Invoke(c);
         if (running) GameHost.Current.Lifecycle.ComponentAddedToRunningObject(c);
     }
@@ -165,6 +166,7 @@ public sealed class GameObject : EngineObject
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
+        if (transform is RectTransform) LayoutSystem.MarkDirty();
         RecomputeActive();
     }
 
@@ -215,7 +217,11 @@ public sealed class GameObject : EngineObject
 
     internal void SetActiveSelfRaw(bool v) => _activeSelf = v;
 
-    internal void RemoveComponentRaw(Component c) => components.Remove(c);
+    internal void RemoveComponentRaw(Component c)
+    {
+        components.Remove(c);
+        if (transform is RectTransform) LayoutSystem.MarkDirty();
+    }
 
     // Static conveniences in the usual engine style; they act on the current host.
 

@@ -143,6 +143,7 @@ public class Transform : Component
         if (_parent == null) { gameObject.scene?.MoveRoot(gameObject, index); return; }
         _parent.children.Remove(this);
         _parent.children.Insert(Math.Clamp(index, 0, _parent.children.Count), this);
+        UIChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -176,6 +177,7 @@ public class Transform : Component
             position = wp;
         }
         else MarkDirty();
+        UIChanged();
         go.OnParentChanged(oldScene);
     }
 
@@ -186,12 +188,20 @@ public class Transform : Component
         _parent = p;
         p?.children.Add(this);
         MarkDirty();
+        UIChanged();
     }
 
     internal void DetachFromParentRaw()
     {
         _parent?.children.Remove(this);
         _parent = null;
+        UIChanged();
+    }
+
+    /// <summary>A UI element came, went or moved among its siblings: the canvases lay out again.</summary>
+    private void UIChanged()
+    {
+        if (this is RectTransform) LayoutSystem.MarkDirty();
     }
 
     internal void CopyLocalFrom(Transform t)

@@ -93,19 +93,50 @@ public class Canvas : Behaviour
         if (transform is not RectTransform) Host.Log.Error($"The canvas '{name}' is not on a UI object and draws nothing.");
     }
 
-    protected internal override void OnEnable() => UIRegistry.Of(_host ?? GameHost.Current).canvases.Add(this);
+    protected internal override void OnEnable()
+    {
+        _laidOut = false;
+        UIRegistry.Of(_host ?? GameHost.Current).canvases.Add(this);
+    }
+
     protected internal override void OnDisable() => UIRegistry.Of(_host ?? GameHost.Current).canvases.Remove(this);
 
+    // What the last layout saw: the change count and what no setter reports (the window, the scale, the font).
+    private bool _laidOut;
+    private int _laidOutVersion;
+    private (int width, int height, Rect safeArea, float scale, IFontMetrics? metrics, TextSpriteAsset? sprites) _laidOutFor;
+
+    /// <summary>
+    /// Lays the tree out when anything it reads changed since the last time: a setter's report
+    /// (<see cref="LayoutSystem.MarkDirty"/>), the window's size or safe area, the scale factor (the
+    /// player's UI scale included), the font. A layout that moves something counts as a change
+    /// too, so nested fitters settle over the next frames as they did when every frame laid out.
+    /// </summary>
     protected internal override void LateUpdate()
     {
-        if (IsRootCanvas && transform is RectTransform) LayoutSystem.UpdateTree(rectTransform);
+        if (!IsRootCanvas || transform is not RectTransform rt) return;
+        var host = _host ?? GameHost.Current;
+        var registry = UIRegistry.Of(host);
+        var s = host.Screen;
+        var seen = (s.width, s.height, s.safeArea, scaleFactor, host.GetSingleton<IFontMetrics>(), host.GetSingleton<TextSpriteAsset>());
+        if (_laidOut && _laidOutVersion == registry.layoutVersion && seen == _laidOutFor) return;
+        _laidOut = true;
+        _laidOutVersion = registry.layoutVersion;
+        _laidOutFor = seen;
+        registry.layoutsRun++;
+        LayoutSystem.UpdateTree(rt);
     }
 
     /// <summary>Applies layout groups, size fitters and safe areas of every enabled canvas now.</summary>
     public static void ForceUpdateCanvases()
     {
-        foreach (var c in UIRegistry.Of(GameHost.Current).canvases.ToArray())
-            if (c.isActiveAndEnabled && c.IsRootCanvas && c.transform is RectTransform rt) LayoutSystem.UpdateTree(rt);
+        var registry = UIRegistry.Of(GameHost.Current);
+        foreach (var c in registry.canvases.ToArray())
+            if (c.isActiveAndEnabled && c.IsRootCanvas && c.transform is RectTransform rt)
+            {
+                registry.layoutsRun++;
+                LayoutSystem.UpdateTree(rt);
+            }
     }
 }
 
@@ -130,6 +161,10 @@ internal sealed class UIRegistry
 {
     public readonly List<Canvas> canvases = new();
     public readonly List<WorldLabel> worldLabels = new();
+    /// <summary>Counts changes that need a new layout (<see cref="LayoutSystem.MarkDirty"/>).</summary>
+    public int layoutVersion;
+    /// <summary>Layouts of a root canvas run so far (for tests and the bench: a quiet frame runs none).</summary>
+    public int layoutsRun;
     public EventSystem? eventSystem;
     private readonly List<Canvas> _sorted = new();
     private GameHost? _sortHost;

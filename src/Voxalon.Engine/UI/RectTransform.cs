@@ -13,11 +13,17 @@ public class RectTransform : Transform
 {
     public enum Axis { Horizontal, Vertical }
 
-    public Vector2 anchorMin = new(0.5f, 0.5f);
-    public Vector2 anchorMax = new(0.5f, 0.5f);
-    public Vector2 pivot = new(0.5f, 0.5f);
-    public Vector2 anchoredPosition;
-    public Vector2 sizeDelta = new(100f, 100f);
+    // Any change of the placement lays the canvas out again (LayoutSystem.MarkDirty).
+    [Authored] private Vector2 _anchorMin = new(0.5f, 0.5f);
+    public Vector2 anchorMin { get => _anchorMin; set { if (_anchorMin == value) return; _anchorMin = value; LayoutSystem.MarkDirty(); } }
+    [Authored] private Vector2 _anchorMax = new(0.5f, 0.5f);
+    public Vector2 anchorMax { get => _anchorMax; set { if (_anchorMax == value) return; _anchorMax = value; LayoutSystem.MarkDirty(); } }
+    [Authored] private Vector2 _pivot = new(0.5f, 0.5f);
+    public Vector2 pivot { get => _pivot; set { if (_pivot == value) return; _pivot = value; LayoutSystem.MarkDirty(); } }
+    [Authored] private Vector2 _anchoredPosition;
+    public Vector2 anchoredPosition { get => _anchoredPosition; set { if (_anchoredPosition == value) return; _anchoredPosition = value; LayoutSystem.MarkDirty(); } }
+    [Authored] private Vector2 _sizeDelta = new(100f, 100f);
+    public Vector2 sizeDelta { get => _sizeDelta; set { if (_sizeDelta == value) return; _sizeDelta = value; LayoutSystem.MarkDirty(); } }
 
     /// <summary>Press feedback of a button: an extra scale about the pivot and a shift, on top of the authored values.</summary>
     internal float feedbackScale = 1f;
@@ -220,8 +226,10 @@ public class RectTransform : Transform
     public void SetSizeWithCurrentAnchors(Axis axis, float size)
     {
         var parentSize = parentRect?.rect.size ?? Vector2.Zero;
-        if (axis == Axis.Horizontal) sizeDelta.X = size - (anchorMax.X - anchorMin.X) * parentSize.X;
-        else sizeDelta.Y = size - (anchorMax.Y - anchorMin.Y) * parentSize.Y;
+        var d = sizeDelta;
+        if (axis == Axis.Horizontal) d.X = size - (anchorMax.X - anchorMin.X) * parentSize.X;
+        else d.Y = size - (anchorMax.Y - anchorMin.Y) * parentSize.Y;
+        sizeDelta = d;
     }
 
     /// <summary>Stretches to fill the parent.</summary>

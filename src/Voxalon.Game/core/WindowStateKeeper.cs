@@ -6,7 +6,9 @@ namespace Voxalon.Game.Core;
 /// Remembers the desktop window between launches: its size, position and full screen. When a
 /// window opens it is put back where it was left (centred instead if that spot is on no monitor
 /// now); after every frame what changed is stored. The windowed rectangle is not overwritten while
-/// full screen, so leaving full screen after a restart returns to it.
+/// full screen, so leaving full screen after a restart returns to it. Reading the window's place
+/// is a round trip to the display server, so it is read every <see cref="PollFrames"/> frames, at
+/// once when the size changes, and a last time when the window is taken back or the host ends.
 /// </summary>
 public sealed class WindowStateKeeper
 {
@@ -15,6 +17,11 @@ public sealed class WindowStateKeeper
     private DesktopRect _stored;
     private bool? _storedFull;
     private int _settle;
+    private IWindowService _window = NoWindow.Instance;
+    private int _sincePoll;
+
+    /// <summary>Frames between reads of the window's place while its size stays the same.</summary>
+    public const int PollFrames = 30;
 
     /// <summary>Frames after a switch of full screen in which the window may still report the other mode's rectangle.</summary>
     public const int SettleFrames = 10;
@@ -23,7 +30,8 @@ public sealed class WindowStateKeeper
     {
         _host = host;
         host.WindowChanged += OnWindowChanged;
-        host.FrameEnded += _ => Store();
+        host.FrameEnded += _ => Store(_window = _host.Window, final: false);
+        host.Disposing += _ => Store(_host.Window, final: true);
     }
 
     /// <summary>Keeps <paramref name="host"/>'s window from now on (lives as long as the host, across scene reloads).</summary>
@@ -31,6 +39,9 @@ public sealed class WindowStateKeeper
 
     private void OnWindowChanged(GameHost host)
     {
+        // The last word of the window being taken back (it is still open: the backend closes it after).
+        if (_window != host.Window && _placed) Store(_window, final: true);
+        _window = host.Window;
         _placed = false;
         if (!host.Window.IsOpen) return;
         host.MakeCurrent();
@@ -51,11 +62,14 @@ public sealed class WindowStateKeeper
         _stored = saved;
     }
 
-    private void Store()
+    private void Store(IWindowService window, bool final)
     {
-        var window = _host.Window;
         if (!window.IsOpen) return;
-        if (!_placed) Restore();
+        if (!_placed)
+        {
+            if (final) return;
+            Restore();
+        }
         bool full = _host.Screen.fullScreen;
         if (_storedFull != full)
         {
@@ -66,6 +80,10 @@ public sealed class WindowStateKeeper
         // Only a settled windowed rectangle: not while full screen is asked for or still showing.
         if (full || window.IsFullScreen) return;
         if (_settle > 0) { _settle--; return; }
+        var s = _host.Screen;
+        bool resized = s.width != _stored.Width || s.height != _stored.Height;
+        if (!final && !resized && ++_sincePoll < PollFrames) return;
+        _sincePoll = 0;
         var b = window.Bounds;
         if (b.IsEmpty || b == _stored) return;
         if (b.X != _stored.X) PrefKeys.WindowX.Set(b.X);

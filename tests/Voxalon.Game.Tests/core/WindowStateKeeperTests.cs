@@ -83,6 +83,34 @@ public sealed class WindowStateKeeperTests : IDisposable
     }
 
     [Fact]
+    public void ThePlace_IsReadEveryFewFrames_AtOnceOnAResize_AndALastTimeWhenTheWindowIsTakenBack()
+    {
+        var window = new FakeWindow(_monitor); // its size is the host's screen: 540 x 960
+        using var host = Launch(StorePath, window);
+        host.AdvanceFrames(1);
+        int reads = window.BoundsReads;
+        host.AdvanceFrames(WindowStateKeeper.PollFrames * 2);
+        Assert.InRange(window.BoundsReads - reads, 1, 2);
+
+        window.Bounds = new DesktopRect(300, 200, 540, 960);
+        host.AdvanceFrames(WindowStateKeeper.PollFrames);
+        Assert.Equal(300, host.Prefs.GetInt("WindowX"));
+
+        window.Bounds = new DesktopRect(320, 240, 600, 900);
+        host.Screen.width = 600;
+        host.Screen.height = 900;
+        host.AdvanceFrames(1);
+        Assert.Equal(600, host.Prefs.GetInt("WindowWidth"));
+        Assert.Equal(240, host.Prefs.GetInt("WindowY"));
+
+        window.Bounds = new DesktopRect(50, 60, 600, 900);
+        host.AdvanceFrames(1);
+        host.Window = NoWindow.Instance;
+        Assert.Equal(50, host.Prefs.GetInt("WindowX"));
+        Assert.Equal(60, host.Prefs.GetInt("WindowY"));
+    }
+
+    [Fact]
     public void Headless_StoresNothing()
     {
         using (var host = new GameHost(new GameHostOptions { Prefs = SqlitePreferenceStore.Open(StorePath, _ => { }), RethrowExceptions = true }))

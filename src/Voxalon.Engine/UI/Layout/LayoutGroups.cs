@@ -3,9 +3,14 @@ using System.Numerics;
 namespace Voxalon.Engine;
 
 /// <summary>Insets of a layout group, in canvas units.</summary>
-public struct RectOffset
+public struct RectOffset : IEquatable<RectOffset>
 {
     public float left, right, top, bottom;
+    public readonly bool Equals(RectOffset o) => left == o.left && right == o.right && top == o.top && bottom == o.bottom;
+    public override readonly bool Equals(object? obj) => obj is RectOffset o && Equals(o);
+    public override readonly int GetHashCode() => HashCode.Combine(left, right, top, bottom);
+    public static bool operator ==(RectOffset a, RectOffset b) => a.Equals(b);
+    public static bool operator !=(RectOffset a, RectOffset b) => !a.Equals(b);
     public RectOffset(float left, float right, float top, float bottom) { this.left = left; this.right = right; this.top = top; this.bottom = bottom; }
     public static RectOffset All(float v) => new(v, v, v, v);
     public readonly float horizontal => left + right;
@@ -15,18 +20,32 @@ public struct RectOffset
 /// <summary>Overrides what a layout group reads from a child: its minimum, preferred and flexible sizes, or leaves it out.</summary>
 public class LayoutElement : Behaviour
 {
+    [Authored] private bool _ignoreLayout;
     /// <summary>The child is placed by nobody: the group skips it.</summary>
-    public bool ignoreLayout;
-    /// <summary>Negative values mean "not set".</summary>
-    public float minWidth = -1, minHeight = -1, preferredWidth = -1, preferredHeight = -1, flexibleWidth = -1, flexibleHeight = -1;
+    public bool ignoreLayout { get => _ignoreLayout; set { if (_ignoreLayout == value) return; _ignoreLayout = value; LayoutSystem.MarkDirty(); } }
+    // Negative sizes mean "not set".
+    [Authored] private float _minWidth = -1;
+    public float minWidth { get => _minWidth; set { if (_minWidth == value) return; _minWidth = value; LayoutSystem.MarkDirty(); } }
+    [Authored] private float _minHeight = -1;
+    public float minHeight { get => _minHeight; set { if (_minHeight == value) return; _minHeight = value; LayoutSystem.MarkDirty(); } }
+    [Authored] private float _preferredWidth = -1;
+    public float preferredWidth { get => _preferredWidth; set { if (_preferredWidth == value) return; _preferredWidth = value; LayoutSystem.MarkDirty(); } }
+    [Authored] private float _preferredHeight = -1;
+    public float preferredHeight { get => _preferredHeight; set { if (_preferredHeight == value) return; _preferredHeight = value; LayoutSystem.MarkDirty(); } }
+    [Authored] private float _flexibleWidth = -1;
+    public float flexibleWidth { get => _flexibleWidth; set { if (_flexibleWidth == value) return; _flexibleWidth = value; LayoutSystem.MarkDirty(); } }
+    [Authored] private float _flexibleHeight = -1;
+    public float flexibleHeight { get => _flexibleHeight; set { if (_flexibleHeight == value) return; _flexibleHeight = value; LayoutSystem.MarkDirty(); } }
 }
 
 /// <summary>Resizes its own rectangle to the preferred size of its content (a scroll list's content).</summary>
 public class ContentSizeFitter : Behaviour
 {
     public enum FitMode { Unconstrained, PreferredSize }
-    public FitMode horizontalFit = FitMode.Unconstrained;
-    public FitMode verticalFit = FitMode.Unconstrained;
+    [Authored] private FitMode _horizontalFit = FitMode.Unconstrained;
+    public FitMode horizontalFit { get => _horizontalFit; set { if (_horizontalFit == value) return; _horizontalFit = value; LayoutSystem.MarkDirty(); } }
+    [Authored] private FitMode _verticalFit = FitMode.Unconstrained;
+    public FitMode verticalFit { get => _verticalFit; set { if (_verticalFit == value) return; _verticalFit = value; LayoutSystem.MarkDirty(); } }
 }
 
 /// <summary>
@@ -36,10 +55,12 @@ public class ContentSizeFitter : Behaviour
 /// </summary>
 public class FitInParent : Behaviour
 {
+    [Authored] private float _margin = 24f;
     /// <summary>Canvas units kept free at the left and right edges of the parent.</summary>
-    public float margin = 24f;
+    public float margin { get => _margin; set { if (_margin == value) return; _margin = value; LayoutSystem.MarkDirty(); } }
+    [Authored] private float _verticalMargin = -1f;
     /// <summary>Canvas units kept free at the top and bottom edges; negative: the same as <see cref="margin"/>.</summary>
-    public float verticalMargin = -1f;
+    public float verticalMargin { get => _verticalMargin; set { if (_verticalMargin == value) return; _verticalMargin = value; LayoutSystem.MarkDirty(); } }
 
     protected internal override void OnDisable()
     {
@@ -55,7 +76,8 @@ public class FitInParent : Behaviour
 /// </summary>
 public class ReferenceFrame : Behaviour
 {
-    public Vector2 referenceSize = new(1080f, 1920f);
+    [Authored] private Vector2 _referenceSize = new(1080f, 1920f);
+    public Vector2 referenceSize { get => _referenceSize; set { if (_referenceSize == value) return; _referenceSize = value; LayoutSystem.MarkDirty(); } }
 
     protected internal override void OnDisable()
     {
@@ -76,16 +98,25 @@ public class SafeAreaFitter : Behaviour
 /// <summary>
 /// Places its active children in a row or column: padding, spacing, an alignment for the block
 /// they form, optionally controlling their sizes (from their preferred sizes) and expanding them to
-/// share the free space. Children are re-laid out every frame before drawing, so a change of size,
-/// order or activity shows in the next drawn frame.
+/// share the free space. A change of size, order or activity of a child lays the canvas out again
+/// before the next drawn frame, so it shows there.
 /// </summary>
 public abstract class HorizontalOrVerticalLayoutGroup : Behaviour
 {
-    public RectOffset padding;
-    public float spacing;
-    public TextAnchor childAlignment = TextAnchor.UpperLeft;
-    public bool childControlWidth, childControlHeight;
-    public bool childForceExpandWidth, childForceExpandHeight;
+    [Authored] private RectOffset _padding;
+    public RectOffset padding { get => _padding; set { if (_padding == value) return; _padding = value; LayoutSystem.MarkDirty(); } }
+    [Authored] private float _spacing;
+    public float spacing { get => _spacing; set { if (_spacing == value) return; _spacing = value; LayoutSystem.MarkDirty(); } }
+    [Authored] private TextAnchor _childAlignment = TextAnchor.UpperLeft;
+    public TextAnchor childAlignment { get => _childAlignment; set { if (_childAlignment == value) return; _childAlignment = value; LayoutSystem.MarkDirty(); } }
+    [Authored] private bool _childControlWidth;
+    public bool childControlWidth { get => _childControlWidth; set { if (_childControlWidth == value) return; _childControlWidth = value; LayoutSystem.MarkDirty(); } }
+    [Authored] private bool _childControlHeight;
+    public bool childControlHeight { get => _childControlHeight; set { if (_childControlHeight == value) return; _childControlHeight = value; LayoutSystem.MarkDirty(); } }
+    [Authored] private bool _childForceExpandWidth;
+    public bool childForceExpandWidth { get => _childForceExpandWidth; set { if (_childForceExpandWidth == value) return; _childForceExpandWidth = value; LayoutSystem.MarkDirty(); } }
+    [Authored] private bool _childForceExpandHeight;
+    public bool childForceExpandHeight { get => _childForceExpandHeight; set { if (_childForceExpandHeight == value) return; _childForceExpandHeight = value; LayoutSystem.MarkDirty(); } }
 
     internal abstract bool vertical { get; }
 

@@ -8,8 +8,19 @@ namespace Voxalon.Engine;
 /// </summary>
 public static class LayoutSystem
 {
-    /// <summary>Lays out the subtree now (the canvas does this every frame before drawing).</summary>
+    /// <summary>Lays out the subtree now (a canvas does so before drawing whenever something its layout reads changed).</summary>
     public static void ForceRebuildLayoutImmediate(RectTransform root) => UpdateTree(root);
+
+    /// <summary>
+    /// Something a layout reads changed on the current host (a UI element's placement, a text, a
+    /// layout setting, a UI object shown, hidden, enabled, added or moved in its hierarchy): every
+    /// root canvas lays itself out again in its next LateUpdate. Called on the main thread by the
+    /// setters themselves, only when a value really changes.
+    /// </summary>
+    internal static void MarkDirty()
+    {
+        if (GameHost.CurrentOrNull is { } host) UIRegistry.Of(host).layoutVersion++;
+    }
 
     internal static void UpdateTree(RectTransform rt)
     {

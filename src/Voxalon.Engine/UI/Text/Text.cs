@@ -13,13 +13,20 @@ public class Text : Graphic
 {
     [Authored] private string _text = "";
 
-    public float fontSize = 48f;
-    public bool bold;
-    public TextAnchor alignment = TextAnchor.UpperLeft;
-    public bool supportRichText = true;
-    public HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
+    // What the preferred size depends on lays the canvas out again when it changes.
+    [Authored] private float _fontSize = 48f;
+    public float fontSize { get => _fontSize; set { if (_fontSize == value) return; _fontSize = value; LayoutSystem.MarkDirty(); } }
+    [Authored] private bool _bold;
+    public bool bold { get => _bold; set { if (_bold == value) return; _bold = value; LayoutSystem.MarkDirty(); } }
+    [Authored] private TextAnchor _alignment = TextAnchor.UpperLeft;
+    public TextAnchor alignment { get => _alignment; set { if (_alignment == value) return; _alignment = value; LayoutSystem.MarkDirty(); } }
+    [Authored] private bool _supportRichText = true;
+    public bool supportRichText { get => _supportRichText; set { if (_supportRichText == value) return; _supportRichText = value; LayoutSystem.MarkDirty(); } }
+    [Authored] private HorizontalWrapMode _horizontalOverflow = HorizontalWrapMode.Wrap;
+    public HorizontalWrapMode horizontalOverflow { get => _horizontalOverflow; set { if (_horizontalOverflow == value) return; _horizontalOverflow = value; LayoutSystem.MarkDirty(); } }
     public VerticalWrapMode verticalOverflow = VerticalWrapMode.Overflow;
-    public float lineSpacing = 1f;
+    [Authored] private float _lineSpacing = 1f;
+    public float lineSpacing { get => _lineSpacing; set { if (_lineSpacing == value) return; _lineSpacing = value; LayoutSystem.MarkDirty(); } }
     /// <summary>Shrinks the size (never grows it past <see cref="resizeTextMaxSize"/>) until the text fits the rectangle.</summary>
     public bool resizeTextForBestFit;
     public int resizeTextMinSize = 10;
@@ -49,7 +56,17 @@ public class Text : Graphic
 
     public Text() { raycastTarget = false; }
 
-    public string text { get => _text; set => _text = value ?? ""; }
+    public string text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (_text == value) return;
+            _text = value;
+            LayoutSystem.MarkDirty();
+        }
+    }
 
     public TextSpriteAsset? EffectiveSpriteAsset => spriteAsset ?? GameHost.CurrentOrNull?.GetSingleton<TextSpriteAsset>();
 
