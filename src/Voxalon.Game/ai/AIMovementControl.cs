@@ -289,6 +289,9 @@ public class AIMovementControl : MovementController
     private bool HoldsBack(CharacterControl c, WorldTileGroupManager layer)
     {
         if (skillLevel > HoldBackMaxSkill || !dropDownToReachPlayer) return false;
+        // Hidden-door floors never give way under it: walking on only walks it off the edge, a way
+        // past the doors that would reward the weakest.
+        if (c.gameMode == GameMode.HiddenDoor) return false;
         var p = _playerCharacter;
         if (p == null || !p.IsAlive() || !p.isAlive) return false;
         var playerLayer = p.currentWorldTileGroup;
@@ -326,7 +329,8 @@ public class AIMovementControl : MovementController
             WorldTileControl? pick = null;
             if (layer.droppedTiles.Count > 0 && TargetChoice.TakesKnownHole(skillLevel, Rng.Range(0, MaxSkill + 1)))
                 pick = layer.droppedTiles[Rng.Range(0, layer.droppedTiles.Count)];
-            else
+            // Once a door is open the whole layer goes: looking for more doors is no use then.
+            else if (layer.droppedTiles.Count == 0)
             {
                 // One look per skill level: the better opponents try the nearest of a few untried tiles
                 // rather than crossing the layer for any one (and through the crowd).

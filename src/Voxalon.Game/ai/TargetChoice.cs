@@ -42,10 +42,13 @@ public static class TargetChoice
     /// Orders the candidates for <paramref name="skill"/> (stable: equal values keep their order). Skill 5
     /// goes for the highest value, skill 1 for the lowest; skills 2 to 4 pass over the best 5 − skill
     /// candidates, always leaving one. Bomb tag too: otherwise its weakest runner flees as well as its best.
+    /// Hidden doors turn the values round (there a tile with little floor around is near a way down).
     /// </summary>
     public static void SortForSkill(List<AIMovementControl.TileData> candidates, int skill, GameMode mode)
     {
         bool lowestFirst = skill == MinSkill;
+        // Behind hidden doors the way down is the goal: the better go where the floor is thinnest.
+        if (mode == GameMode.HiddenDoor) lowestFirst = !lowestFirst;
         StableSort(CollectionsMarshal.AsSpan(candidates), lowestFirst);
         if (skill == MaxSkill || skill == MinSkill) return;
         int skip = Math.Min(candidates.Count - 1, MaxSkill - skill);

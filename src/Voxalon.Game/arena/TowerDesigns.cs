@@ -49,19 +49,24 @@ public static class TowerDesigns
             new LayerDesign("Orchard", HexLayout.Hexagon(7), 2),
             new LayerDesign("Base", HexLayout.Ring(1, 7), 1),
         }),
+        // Eight opponents on narrow layers: a Snake tile takes a few touches, so a wide floor outlasts
+        // everyone's patience; the top and bottom of radius 5 end the longest matches within two and a half minutes.
         new TowerDesign(SnakeTag, GameMode.Snake, new[]
         {
-            new LayerDesign("Scales", HexLayout.Hexagon(6), 3),
+            new LayerDesign("Scales", HexLayout.Hexagon(5), 3),
             new LayerDesign("Coil", HexLayout.Flower(3, 2, 5), 2),
-            new LayerDesign("Tail", HexLayout.Hexagon(6), 1),
+            new LayerDesign("Tail", HexLayout.Hexagon(5), 1),
         }) { Opponents = 8 },
         // Wide layers and more of them: the crowd spreads out over the doors instead of piling up on one.
+        // Seven layers in all (the builder adds a copy of the second): the podium fills after half a
+        // minute at the earliest.
         new TowerDesign(HiddenDoorTag, GameMode.HiddenDoor, new[]
         {
             new LayerDesign("Lid", HexLayout.Hexagon(7), 3),
             new LayerDesign("Vault", HexLayout.Hexagon(6), 3),
             new LayerDesign("Cellar", HexLayout.Flower(4, 2, 6), 2),
             new LayerDesign("Cave", HexLayout.Hexagon(6), 2),
+            new LayerDesign("Grotto", HexLayout.Hexagon(6), 2),
             new LayerDesign("Crypt", HexLayout.Hexagon(6), 1),
         }),
         // The fuse needs time to matter: enough floor for a few explosions before the tower is gone.

@@ -11,7 +11,7 @@ namespace Voxalon.Game.Tests.AI;
 internal sealed record ModeCharacter(bool IsPlayer, int Skill, double Place, int Tiles, int Pushes);
 
 /// <summary>A character leaving a layer downwards; off the edge when no tile of the layer was ever under it.</summary>
-internal sealed record ModeFall(bool IsPlayer, int Layer, bool OffTheEdge, AIMovementControl.Phase Phase, float Seconds = 0f);
+internal sealed record ModeFall(bool IsPlayer, int Layer, bool OffTheEdge, AIMovementControl.Phase Phase, float Seconds = 0f, int Skill = 0);
 
 /// <summary>A watched match, from the end of the countdown to the player's result.</summary>
 internal sealed record ModeMatch(GameMode Mode, float Seconds, bool Success, int PlayerPlace, int PlayerScore, IReadOnlyList<ModeCharacter> Characters,
@@ -97,7 +97,7 @@ internal sealed class ModeMatchWatcher
             var p = c.transform.position;
             float nearest = cells.Min(t => (t.X - p.X) * (t.X - p.X) + (t.Z - p.Z) * (t.Z - p.Z));
             m.Falls.Add(new ModeFall(c.isPlayer, was.worldLayer, nearest > TileTemplates.TileRadius * TileTemplates.TileRadius * 1.2f,
-                m.Phase.GetValueOrDefault(c), _host.Time.time - m.Start));
+                m.Phase.GetValueOrDefault(c), _host.Time.time - m.Start, (c.movementController as AIMovementControl)?.skillLevel ?? 0));
         }
         var holder = BombCarrier.Current;
         if (!ReferenceEquals(holder, m.Holder))

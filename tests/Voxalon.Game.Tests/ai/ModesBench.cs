@@ -91,6 +91,10 @@ public class ModesBench(ITestOutputHelper output)
                 $"through a hole {falls.Count(f => !f.OffTheEdge) / (double)falls.Count:P0}; per layer (top first): " +
                 string.Join(" ", falls.GroupBy(f => f.Layer).OrderByDescending(g => g.Key).Select(g => $"L{g.Key} {g.Count()} ({g.Count(f => f.OffTheEdge) / (double)g.Count():P0} edge)")) +
                 "; off the edge while " + string.Join(", ", falls.Where(f => f.OffTheEdge).GroupBy(f => f.Phase).OrderByDescending(g => g.Count()).Select(g => $"{g.Key} {g.Count()}")));
+        if (falls.Count > 0)
+            sb.AppendLine("opponents' falls per match and share off the edge, by skill: " + string.Join("  ",
+                falls.GroupBy(f => f.Skill).OrderBy(g => g.Key).Select(g =>
+                    $"s{g.Key} {g.Count() / (double)opponents.Count(o => o.Skill == g.Key):F1} ({g.Count(f => f.OffTheEdge) / (double)g.Count():P0} edge)")));
         var playerFalls = matches.SelectMany(m => m.Falls.Where(f => f.IsPlayer)).ToList();
         if (playerFalls.Count > 0)
         {

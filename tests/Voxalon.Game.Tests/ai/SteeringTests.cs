@@ -59,13 +59,17 @@ public class SteeringTests
     [InlineData(3, true, false)]   // only the weakest hold back
     [InlineData(4, true, false)]
     [InlineData(2, false, false)]
-    public void HoldBack_WeakOpponentInALayerWorthMoreThanThePlayers_WalksOnWithoutChoosing(int skill, bool dropDownToReachPlayer, bool holdsBack)
+    [InlineData(1, true, false, GameMode.HiddenDoor)]   // its floor never gives way: walking on only walks it off the edge
+    [InlineData(2, true, false, GameMode.HiddenDoor)]
+    [InlineData(2, true, true, GameMode.Snake)]
+    public void HoldBack_WeakOpponentInALayerWorthMoreThanThePlayers_WalksOnWithoutChoosing(int skill, bool dropDownToReachPlayer, bool holdsBack,
+        GameMode mode = GameMode.Standard)
     {
-        var (a, tower) = Tower(topScore: 5, lowerScore: 2);
+        var (a, tower) = Tower(mode, topScore: 5, lowerScore: 2);
         using var _ = a;
         var top = tower.allTowerElements[0];
-        var player = a.Player(tower.allTowerElements[1], Vector3.Zero);
-        var ai = a.Opponent(top, Vector3.Zero);
+        var player = a.Player(tower.allTowerElements[1], Vector3.Zero, mode);
+        var ai = a.Opponent(top, Vector3.Zero, mode);
         ai.dropDownToReachPlayer = dropDownToReachPlayer;
         a.Start(skill, ai);
         Assert.Same(player, ai.PlayerCharacter);

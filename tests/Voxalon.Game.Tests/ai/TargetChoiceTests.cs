@@ -165,10 +165,10 @@ public class TargetChoiceTests
     [InlineData(1, 1f / 6f)]
     [InlineData(3, 0.5f)]
     [InlineData(5, 5f / 6f)]
-    public void HiddenDoor_LayerWithAHole_GoesForTheHoleMoreOftenTheBetterItIs(int skill, float share)
+    public void HiddenDoor_LayerWithAHole_GoesForTheHoleMoreOftenTheBetterItIs_ElseChoosesNearby(int skill, float share)
     {
         using var a = new AiArena(seed: 3);
-        var layer = a.Layer(HexLayout.Hexagon(3));
+        var layer = a.Layer(HexLayout.Hexagon(5));
         foreach (var t in layer.allTiles) t.canBreak = false;
         var door = AiArena.Tile(layer, new Hex(2, -1));
         door.canBreak = true;
@@ -184,9 +184,15 @@ public class TargetChoiceTests
             ai.currentTileTarget = null;
             ai.FindTargetPosition();
             var t = ai.currentTileTarget!;
-            Assert.Equal(t.transform.position, ai.TargetPosition);
-            if (ReferenceEquals(t, door)) holes++;
-            else Assert.False(t.isDiscovered);
+            if (ReferenceEquals(t, door))
+            {
+                Assert.Equal(t.transform.position, ai.TargetPosition);
+                holes++;
+                continue;
+            }
+            // An open door takes the whole layer down soon: no crossing it for untried tiles.
+            Assert.True(Flat(t.transform.position, ai.Character!.transform.position) <= AIMovementControl.maxDistanceGoto, $"choice {i}: {t.name}");
+            Assert.True(Flat(ai.TargetPosition, t.transform.position) <= AIMovementControl.TargetScatter + 1e-4f);
         }
 
         Assert.InRange(holes / (float)choices, share - 0.05f, share + 0.05f);
