@@ -8,8 +8,10 @@ namespace Voxalon.Game.Core;
 /// The loading overlay: a bar showing the scene loads, held on the very first load of a launch for
 /// up to two seconds so the analytics remote configuration can arrive; it creates the world once
 /// along the way, stays frozen while the consent panel is up, and removes itself when the bar is full.
+/// While it shows, nothing starts a match: a tap lands on it, and the start keys wait for it too,
+/// so the start screen (and a present offered on it) always comes first.
 /// </summary>
-public class LoadScreenControl : Behaviour
+public class LoadScreenControl : Behaviour, IStopsStart
 {
     /// <summary>The first load waits at most 1 / this many seconds for the remote configuration.</summary>
     public const float AnalyticsWaitRate = 0.5f;
@@ -54,6 +56,9 @@ public class LoadScreenControl : Behaviour
     public float DisplayProgress => _currentDisplayProgress;
 
     protected override void Awake() => GameLoaded = false;
+
+    /// <summary>True for as long as the load screen is up (until its removal at the end of the frame the bar filled).</summary>
+    public bool IsItemStoppingStart() => isActiveAndEnabled;
 
     protected override void Start()
     {

@@ -23,9 +23,10 @@ public class RandomInputTests(ITestOutputHelper output)
     /// <remarks>The levels bring different screens: the consent at first launch, the rating popup and the zoom-out boost from 3, the present at 5.</remarks>
     [Theory]
     [InlineData(1, 1)]
-    // Seed 2 at level 3 sticks: in the fifth match, after a present, the player is missing from the
-    // roster, never starts moving, and the last opponent never wins. Open; kept here so it is not lost.
-    [InlineData(2, 3, Skip = "known stall: the player missing from the roster after a present under random input")]
+    // Seed 2 at level 3 once stuck: a start key under the load screen started the fifth match, the
+    // present came up over its countdown, and its leaving put the game back to the start screen
+    // after the player was out, with no player to play the next match.
+    [InlineData(2, 3)]
     [InlineData(4, 3)]
     [InlineData(3, 5)]
     public void RandomInput_NeverThrows_NeverSticks_KeepsStoredValuesInRange(int seed, int level) => Fuzz(seed, level, bursts: 2, burstFrames: 1200);

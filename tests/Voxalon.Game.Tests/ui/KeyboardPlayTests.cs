@@ -145,6 +145,33 @@ public class KeyboardPlayTests
         Assert.Equal(GameManager.GameState.Pregame, g.GM.CurrentGameState);
     }
 
+    /// <summary>
+    /// Keys pressed while the load screen still fills start nothing: the start screen, and a
+    /// present offered on it, come first. A match started under the load screen once left the
+    /// present's panel to end in another state and the player out of the next match.
+    /// </summary>
+    [Theory]
+    [InlineData(Key.Space, 1)]
+    [InlineData(Key.Enter, 5)]
+    public void StartKeys_UnderTheLoadScreen_StartNothing_AndTheStartScreenOffersItsPresent(Key key, int level)
+    {
+        var prefs = new Voxalon.Engine.Storage.MemoryPreferenceStore();
+        prefs.SetInt("Level", level);
+        prefs.SetInt("AskedForRating", 1); // the rating prompt would take the start screen's one popup
+        using var g = new BootedGame(consent: true, seed: 4, prefs: prefs);
+        int pressed = 0;
+        for (int i = 0; i < 2000 && !LoadScreenControl.GameLoaded; i++)
+        {
+            if (g.LoadScreen == null) { g.Frames(1); continue; }
+            Press(g, key);
+            pressed++;
+            Assert.True(g.GM.CurrentGameState is GameManager.GameState.Pregame or GameManager.GameState.Present, $"{g.GM.CurrentGameState} after {pressed} presses of {key} under the load screen");
+        }
+        Assert.True(LoadScreenControl.GameLoaded && pressed > 0, $"loaded {LoadScreenControl.GameLoaded} after {pressed} presses");
+        g.Seconds(1f);
+        Assert.Equal(level % 5 == 0 ? GameManager.GameState.Present : GameManager.GameState.Pregame, g.GM.CurrentGameState);
+    }
+
     [Fact]
     public void TypingTheName_SpaceTypes_EnterEndsTheEdit_NeitherStartsTheMatch()
     {
