@@ -171,7 +171,8 @@ public sealed class AutoplayBot : IInputSource
         if (now - _settledAt < SettledLookSeconds) return;
         // Now and then a person looks at the match statistics first, and moves on from there.
         var stats = end.statisticsPanel?.GetComponentInChildren<StatisticsManager>(true);
-        if (stats != null && stats.gameObject.activeInHierarchy)
+        // Open as a person sees it: a closed panel stays in the hierarchy, faded out.
+        if (stats != null && stats.gameObject.activeInHierarchy && end.anim?.GetBool(EndScreenControl.StatisticsActiveBool) == true)
         {
             if (stats.chart?.ReplayDone == true && stats.continueButton != null && IsOffered(stats.continueButton)
                 && now - _settledAt > SettledLookSeconds + StatsLookSeconds)

@@ -667,6 +667,21 @@ public partial class EndScreenTests
         Assert.Equal(25 + 65, s.Pref("Trophy")); // collected (no video here), promoted, revealed, continued
     }
 
+    /// <summary>The statistics opened and left by their back button (Escape does the same): the bot goes on from the end screen under them.</summary>
+    [Fact]
+    public void Bot_MovesOn_AfterTheStatisticsWereOpenedAndLeftByTheirBackButton()
+    {
+        using var s = new Screen(_rankZeroOfFive, trophies: 11, input: new AutoplayBot(3));
+        s.Result(3, 250);
+        GameManager.Instance!.SetGameState(GameManager.GameState.Ingame);
+        GameManager.Instance.SetGameState(GameManager.GameState.Failure);
+        Assert.True(s.Game.Host.AdvanceUntil(() => s.End.HasCollected, 30f), "the bot never collected");
+        s.End.OnStatisticsButtonPressed();
+        s.Game.Seconds(0.5f);
+        s.End.OnStatisticsBackPressed();
+        Assert.True(s.Game.Host.AdvanceUntil(() => s.Restarts > 0, 90f), "the bot never moved on from the end screen");
+    }
+
     [Theory]
     [InlineData(1, "1st")]
     [InlineData(2, "2nd")]
