@@ -33,9 +33,9 @@ public class RandomInputTests(ITestOutputHelper output)
 
     /// <summary>
     /// Twelve bursts by default, so the full test command stays quick; VOXALON_FUZZ_BURSTS=40 (or
-    /// more) and other seeds for a real hunt. Seeds 7 and 13 stick today (7 at burst 3 on the start
-    /// screen with the store open and time frozen behind a rewarded video; 13 at burst 6 in the
-    /// countdown under the random-skin video offer): open faults, so the default runs seed 11.
+    /// more) and other seeds for a real hunt. Seeds 7 and 13 once stuck: a start key under the load
+    /// screen began a match before the HUD could count it down (13 at burst 6, 7 later), and the bot
+    /// waited for ever on statistics that Escape had closed (7 at burst 6).
     /// </summary>
     [Fact]
     [Trait("Category", "Bench")]
@@ -79,10 +79,25 @@ public class RandomInputTests(ITestOutputHelper output)
             fuzz.Bursting = false;
             CheckStored(prefs, $"after burst {burst}");
             int before = reporter.Written;
-            game.Until(() => reporter.Written > before, FinishWithinSeconds, $"the bot finishing a match after burst {burst} (seed {seed}); {Screen(game.Host)}");
+            string after = Screen(game.Host);
+            if (!game.Host.AdvanceUntil(() => reporter.Written > before, FinishWithinSeconds))
+                throw new Xunit.Sdk.XunitException($"Not within {FinishWithinSeconds} s: the bot finishing a match after burst {burst} (seed {seed}); after the burst {after}; now {Stalled(game.Host)}");
             CheckStored(prefs, $"after the match that followed burst {burst}");
         }
         output.WriteLine($"seed {seed}: {fuzzedFrames} frames of random input ({fuzz.Events} events) in {bursts} bursts, {reporter.Written} matches finished; screens under fire: {string.Join(", ", seen)}");
+    }
+
+    /// <summary>The screen of a stall, with what a stuck match or end screen most often hides: who is in play, the countdown, the statistics.</summary>
+    private static string Stalled(GameHost host)
+    {
+        var s = new StringBuilder(Screen(host));
+        var roster = Voxalon.Game.Characters.AllCharacterManager.Instance;
+        var player = roster?.ReturnPlayerCharacter();
+        if (roster != null)
+            s.Append($" [{roster.allCharacters.Count} of {roster.allCharactersConstant.Count} in play, player {(player != null && roster.allCharacters.Contains(player) ? "in" : "out")}]");
+        if (EndScreenControl.Instance is { anim: { } end } && end.GetBool(EndScreenControl.StatisticsActiveBool)) s.Append("+statistics");
+        if (LoadScreenControl.GameLoaded == false) s.Append("+loading");
+        return s.ToString();
     }
 
     private static void CheckStored(IPreferenceStore prefs, string when)
