@@ -117,6 +117,7 @@ public sealed class AutoplayBot : IInputSource
         if (AnswerEnjoyingPopup(host, now)) return;
         if (AnswerRatingPrompt(host, now)) return;
         if (AnswerFreeItemPopups(host, now)) return;
+        if (CloseOfferPopup(host, now)) return;
 
         switch (gm.CurrentGameState)
         {
@@ -259,6 +260,21 @@ public sealed class AutoplayBot : IInputSource
         var answer = pick < 3 ? popup.yesButton : pick < 5 ? popup.mehButton : popup.noButton;
         if (answer != null && IsOffered(answer)) Tap(CentreOf(answer));
         _nextClick = now + 0.5;
+        return true;
+    }
+
+    /// <summary>
+    /// The special offer's popup opens only from its button (a stray press): the bot does not
+    /// claim it, it closes it. True while it is open.
+    /// </summary>
+    private bool CloseOfferPopup(GameHost host, double now)
+    {
+        var popup = host.Scenes.FindObjectOfType<OfferPopupControl>();
+        if (popup == null || !popup.IsOpen) return false;
+        if (now < _nextClick) return true;
+        _nextClick = now + 0.6;
+        var close = popup.GetComponentsInChildren<Button>().FirstOrDefault(b => b.isCancel);
+        if (close != null && IsOffered(close)) Tap(CentreOf(close));
         return true;
     }
 
