@@ -117,7 +117,7 @@ public sealed class AutoplayBot : IInputSource
         if (AnswerEnjoyingPopup(host, now)) return;
         if (AnswerRatingPrompt(host, now)) return;
         if (AnswerFreeItemPopups(host, now)) return;
-        if (CloseOfferPopup(host, now)) return;
+        if (CloseStartScreenPanel(host, now)) return;
 
         switch (gm.CurrentGameState)
         {
@@ -264,17 +264,19 @@ public sealed class AutoplayBot : IInputSource
     }
 
     /// <summary>
-    /// The special offer's popup opens only from its button (a stray press): the bot does not
-    /// claim it, it closes it. True while it is open.
+    /// The special offer's popup and the flag picker open only from their buttons (a stray press):
+    /// the bot claims and picks nothing, it closes them by their close control. True while one is open.
     /// </summary>
-    private bool CloseOfferPopup(GameHost host, double now)
+    private bool CloseStartScreenPanel(GameHost host, double now)
     {
-        var popup = host.Scenes.FindObjectOfType<OfferPopupControl>();
-        if (popup == null || !popup.IsOpen) return false;
+        Component? open = host.Scenes.FindObjectOfType<OfferPopupControl>() is { IsOpen: true } offer ? offer
+            : host.Scenes.FindObjectOfType<NameFlagSelectionControl>() is { PickerOpen: true } picker ? picker
+            : null;
+        if (open == null) return false;
         if (now < _nextClick) return true;
         _nextClick = now + 0.6;
-        var close = popup.GetComponentsInChildren<Button>().FirstOrDefault(b => b.isCancel);
-        if (close != null && IsOffered(close)) Tap(CentreOf(close));
+        var close = open.GetComponentsInChildren<Button>().FirstOrDefault(b => b.isCancel && IsOffered(b));
+        if (close != null) Tap(CentreOf(close));
         return true;
     }
 

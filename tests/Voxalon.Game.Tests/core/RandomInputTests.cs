@@ -97,6 +97,9 @@ public class RandomInputTests(ITestOutputHelper output)
             s.Append($" [{roster.allCharacters.Count} of {roster.allCharactersConstant.Count} in play, player {(player != null && roster.allCharacters.Contains(player) ? "in" : "out")}]");
         if (EndScreenControl.Instance is { anim: { } end } && end.GetBool(EndScreenControl.StatisticsActiveBool)) s.Append("+statistics");
         if (LoadScreenControl.GameLoaded == false) s.Append("+loading");
+        if (host.Scenes.FindObjectOfType<Voxalon.Game.Profile.NameFlagSelectionControl>() is { } name)
+            s.Append(name.PickerOpen ? "+flagPicker" : "").Append(Voxalon.Game.UI.OnScreenKeyboard.IsOpen ? "+keyboard" : "");
+        s.Append($" (focus {EventSystem.current?.currentSelectedGameObject?.name ?? "none"})");
         return s.ToString();
     }
 

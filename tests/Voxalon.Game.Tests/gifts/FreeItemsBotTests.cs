@@ -61,4 +61,30 @@ public class FreeItemsBotTests
         Assert.True(host.AdvanceUntil(() => GameManager.Instance?.CurrentGameState == GameManager.GameState.Ingame, 60f), "the bot never got past the open offer");
         Assert.False(popup.IsOpen);
     }
+
+    /// <summary>The flag picker left open by a stray press: the bot closes it and plays.</summary>
+    [Fact]
+    public void Bot_ClosesTheFlagPickerLeftOpen_AndStartsTheMatch()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt("GDPR", 1);
+        prefs.SetInt("Level", 4);
+        prefs.SetInt("AskedForRating", 1);
+        using var host = GameBoot.Create(new BootOptions
+        {
+            Seed = 3,
+            Prefs = prefs,
+            Input = new AutoplayBot(3),
+            RethrowExceptions = true,
+            RemoteConfig = new FixedRemoteConfig(new Dictionary<string, string>()),
+        });
+        ServiceSettings.Current.RemoteConfigDelaySeconds = 0.2f;
+        Assert.True(host.AdvanceUntil(() => LoadScreenControl.GameLoaded && host.Scenes.FindObjectOfType<Voxalon.Game.Profile.NameFlagSelectionControl>() != null, 20f), "no name panel");
+        var panel = host.Scenes.FindObjectOfType<Voxalon.Game.Profile.NameFlagSelectionControl>()!;
+        panel.OnFlagActivate();
+        host.AdvanceFrames(2);
+        Assert.True(panel.IsItemStoppingStart());
+        Assert.True(host.AdvanceUntil(() => GameManager.Instance?.CurrentGameState == GameManager.GameState.Ingame, 60f), "the bot never got past the open flag picker");
+        Assert.False(panel.PickerOpen);
+    }
 }
