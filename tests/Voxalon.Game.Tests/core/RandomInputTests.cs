@@ -35,7 +35,8 @@ public class RandomInputTests(ITestOutputHelper output)
     /// Twelve bursts by default, so the full test command stays quick; VOXALON_FUZZ_BURSTS=40 (or
     /// more) and other seeds for a real hunt. Seeds 7 and 13 once stuck: a start key under the load
     /// screen began a match before the HUD could count it down (13 at burst 6, 7 later), and the bot
-    /// waited for ever on statistics that Escape had closed (7 at burst 6).
+    /// waited for ever on statistics that Escape had closed (7 at burst 6); 14 and 18 left the bot
+    /// tapping a start vetoed by the offer popup, the store or the flag picker.
     /// </summary>
     [Fact]
     [Trait("Category", "Bench")]

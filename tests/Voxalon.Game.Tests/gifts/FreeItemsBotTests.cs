@@ -62,9 +62,11 @@ public class FreeItemsBotTests
         Assert.False(popup.IsOpen);
     }
 
-    /// <summary>The flag picker left open by a stray press: the bot closes it and plays.</summary>
-    [Fact]
-    public void Bot_ClosesTheFlagPickerLeftOpen_AndStartsTheMatch()
+    /// <summary>The flag picker or the store left open by a stray press: the bot closes it and plays.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Bot_ClosesTheFlagPickerOrTheStoreLeftOpen_AndStartsTheMatch(bool store)
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt("GDPR", 1);
@@ -79,12 +81,16 @@ public class FreeItemsBotTests
             RemoteConfig = new FixedRemoteConfig(new Dictionary<string, string>()),
         });
         ServiceSettings.Current.RemoteConfigDelaySeconds = 0.2f;
-        Assert.True(host.AdvanceUntil(() => LoadScreenControl.GameLoaded && host.Scenes.FindObjectOfType<Voxalon.Game.Profile.NameFlagSelectionControl>() != null, 20f), "no name panel");
+        // Opened while the load screen still holds the start back, so the bot has not tapped yet.
+        Assert.True(host.AdvanceUntil(() => GameManager.Instance?.CurrentGameState == GameManager.GameState.Pregame
+            && host.Scenes.FindObjectOfType<Voxalon.Game.Profile.NameFlagSelectionControl>() != null && host.Scenes.FindObjectOfType<Voxalon.Game.Store.StoreManager>() != null, 20f), "no start screen");
+        Assert.False(LoadScreenControl.GameLoaded);
         var panel = host.Scenes.FindObjectOfType<Voxalon.Game.Profile.NameFlagSelectionControl>()!;
-        panel.OnFlagActivate();
-        host.AdvanceFrames(2);
-        Assert.True(panel.IsItemStoppingStart());
-        Assert.True(host.AdvanceUntil(() => GameManager.Instance?.CurrentGameState == GameManager.GameState.Ingame, 60f), "the bot never got past the open flag picker");
-        Assert.False(panel.PickerOpen);
+        var shop = host.Scenes.FindObjectOfType<Voxalon.Game.Store.StoreManager>()!;
+        if (store) shop.SetMenuActivationStatus(true);
+        else panel.OnFlagActivate();
+        Assert.True(host.AdvanceUntil(() => store ? shop.IsItemStoppingStart() : panel.IsItemStoppingStart(), 2f), "it did not open");
+        Assert.True(host.AdvanceUntil(() => GameManager.Instance?.CurrentGameState == GameManager.GameState.Ingame, 60f), $"the bot never got past the open {(store ? "store" : "flag picker")}");
+        Assert.False(panel.PickerOpen || shop.IsItemStoppingStart());
     }
 }
