@@ -206,7 +206,7 @@ public static class Launcher
             if (asked && viewer == null)
             {
                 // The match on the end screen is the one after the last written.
-                viewer = StartViewer(session.Recorder!.Current(session.Reporter!.Written + 1), host.Renderer, host.Window);
+                viewer = StartViewer(session.Recorder!.Current(session.Reporter!.Written + 1), host.Renderer, host.Window, host);
             }
             asked = false;
             if (viewer != null)
@@ -226,9 +226,10 @@ public static class Launcher
         return RaylibApp.Run(MakeHost, WindowOptionsFor(o, seed, () => session?.Recorder, () => viewer, w => window = w, Step, game: true));
     }
 
-    private static ReplayViewer StartViewer(ReplayFile replay, IRenderer? renderer, IWindowService? window)
+    /// <param name="game">the game the window shows, which lends the replay its sound</param>
+    private static ReplayViewer StartViewer(ReplayFile replay, IRenderer? renderer, IWindowService? window, GameHost? game = null)
     {
-        var viewer = new ReplayViewer(replay, renderer, window);
+        var viewer = new ReplayViewer(replay, renderer, window, game);
         LogToConsole(viewer.Host);
         IconAtlas.Get(viewer.Host);
         return viewer;

@@ -8,6 +8,8 @@ namespace Voxalon.Game.Core;
 /// The loading overlay: a bar showing the scene loads, held on the very first load of a launch for
 /// up to two seconds so the analytics remote configuration can arrive; it creates the world once
 /// along the way, stays frozen while the consent panel is up, and removes itself when the bar is full.
+/// While it is up, nothing starts a match (<see cref="IsUp"/>, read where a match starts): a tap,
+/// a start key or a gamepad press waits for it, so the start screen (and a present offered on it) comes first.
 /// </summary>
 public class LoadScreenControl : Behaviour
 {

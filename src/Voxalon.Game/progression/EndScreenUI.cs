@@ -406,7 +406,9 @@ public static class EndScreenUI
         AddToggleLayer(c, "Reveal", "Safe/" + RevealPath, 0.35f, AnimatorController.If(EndScreenControl.NewUnlockActiveBool));
         // The rank card steps aside for the reveal, so its rows do not show through under the reveal's labels.
         AddToggleLayer(c, "CardBehindReveal", "Safe/" + CardPath, 0.35f, pop: false, AnimatorController.IfNot(EndScreenControl.NewUnlockActiveBool));
-        AddToggleLayer(c, "Statistics", "Safe/" + StatisticsUI.PanelName, 0.3f, AnimatorController.If(EndScreenControl.StatisticsActiveBool));
+        // Only the card pops: the panel's dim covers the whole screen from the first frame, so the
+        // end screen's buttons cannot be hit around it while it grows.
+        AddToggleLayer(c, "Statistics", "Safe/" + StatisticsUI.PanelName, 0.3f, pop: true, "Safe/" + StatisticsUI.PanelName + "/Card", AnimatorController.If(EndScreenControl.StatisticsActiveBool));
 
         var league = c.AddLayer("LeagueUp");
         var idle = league.AddState("Idle", null);
@@ -424,6 +426,10 @@ public static class EndScreenUI
         => AddToggleLayer(c, name, path, seconds, true, showWhen);
 
     private static void AddToggleLayer(AnimatorController c, string name, string path, float seconds, bool pop, params AnimatorCondition[] showWhen)
+        => AddToggleLayer(c, name, path, seconds, pop, path, showWhen);
+
+    /// <summary>As above, with the pop on <paramref name="popPath"/> (a part of the element) while the whole element fades.</summary>
+    private static void AddToggleLayer(AnimatorController c, string name, string path, float seconds, bool pop, string popPath, params AnimatorCondition[] showWhen)
     {
         var layer = c.AddLayer(name);
         var off = layer.AddState(name + "Off", new AnimationClip(name + "Off", seconds, sample: (a, t) => Fade(a, path, 0f, t, seconds, false)));
@@ -432,7 +438,7 @@ public static class EndScreenUI
         var on = layer.AddState(name + "On", new AnimationClip(name + "On", pop ? popSeconds : seconds, sample: (a, t) =>
         {
             Fade(a, path, 1f, t, seconds, true);
-            if (pop) Pop(a, path, t, popSeconds);
+            if (pop) Pop(a, popPath, t, popSeconds);
         }));
         off.AddTransition(on, conditions: showWhen);
         foreach (var cond in showWhen)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Voxalon.Engine;
+using Voxalon.Engine.Audio;
 using Voxalon.Game.Characters;
 using Voxalon.Game.Core;
 using Voxalon.Game.Match;
@@ -59,18 +60,33 @@ public sealed class ReplayViewer : IDisposable
     /// <summary>
     /// Boots the replay's host (which becomes the current host: make yours current again before
     /// stepping it). <paramref name="renderer"/> draws the replay; the window shares its own.
+    /// <paramref name="soundOf"/>, the game the window shows, lends its sound device to the replay
+    /// until <see cref="Dispose"/>: the replay sounds like the match, and the waiting game is silent
+    /// meanwhile (two hosts on one device would mix, and their voices would share numbers).
     /// </summary>
-    public ReplayViewer(ReplayFile replay, IRenderer? renderer = null, IWindowService? window = null)
+    public ReplayViewer(ReplayFile replay, IRenderer? renderer = null, IWindowService? window = null, GameHost? soundOf = null)
     {
         Replay = replay;
         Renderer = renderer;
         _frames = new ReplayFrames.Reader(replay.Frames, replay.Version);
+        if (soundOf != null)
+        {
+            // Voices move on their own host's clock.
+            soundOf.MakeCurrent();
+            _soundLender = soundOf;
+            _lentSound = soundOf.Audio.Backend;
+            soundOf.Audio.Backend = new RecordingAudioBackend();
+        }
         Host = ReplayPlayer.Boot(replay, _frames);
         // Drawn once per window frame, after the frames it played (see Redraw), never inside them.
         Host.Renderer = null;
         if (window != null) Host.Window = window;
+        if (_lentSound != null) Host.Audio.Backend = _lentSound;
         _reporter = MatchReporter.Attach(Host, TextWriter.Null);
     }
+
+    private readonly GameHost? _soundLender;
+    private readonly IAudioBackend? _lentSound;
 
     /// <summary>What the status line says.</summary>
     public string Status => State switch
@@ -307,5 +323,12 @@ public sealed class ReplayViewer : IDisposable
     private static string NameOf(CharacterControl c)
         => c.GetComponentInChildren<AI.AIPlayerNameControl>(true)?.Profile?.playerName is { Length: > 0 } name ? name : c.gameObject.name;
 
-    public void Dispose() => Host.Dispose();
+    /// <summary>Ends the replay's host (its voices stop) and gives a lent sound device back to the game, whose voices start again on it.</summary>
+    public void Dispose()
+    {
+        Host.Dispose();
+        if (_soundLender == null || _lentSound == null || ReferenceEquals(_soundLender.Audio.Backend, _lentSound)) return;
+        _soundLender.MakeCurrent();
+        _soundLender.Audio.Backend = _lentSound;
+    }
 }

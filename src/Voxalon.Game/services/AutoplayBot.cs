@@ -9,6 +9,7 @@ using Voxalon.Game.Match;
 using Voxalon.Game.Profile;
 using Voxalon.Game.Progression;
 using Voxalon.Game.Services.Ads;
+using Voxalon.Game.Store;
 
 namespace Voxalon.Game.Services;
 
@@ -117,6 +118,7 @@ public sealed class AutoplayBot : IInputSource
         if (AnswerEnjoyingPopup(host, now)) return;
         if (AnswerRatingPrompt(host, now)) return;
         if (AnswerFreeItemPopups(host, now)) return;
+        if (CloseStartScreenPanel(host, now)) return;
 
         switch (gm.CurrentGameState)
         {
@@ -171,7 +173,8 @@ public sealed class AutoplayBot : IInputSource
         if (now - _settledAt < SettledLookSeconds) return;
         // Now and then a person looks at the match statistics first, and moves on from there.
         var stats = end.statisticsPanel?.GetComponentInChildren<StatisticsManager>(true);
-        if (stats != null && stats.gameObject.activeInHierarchy)
+        // Open as a person sees it: a closed panel stays in the hierarchy, faded out.
+        if (stats != null && stats.gameObject.activeInHierarchy && end.anim?.GetBool(EndScreenControl.StatisticsActiveBool) == true)
         {
             if (stats.chart?.ReplayDone == true && stats.continueButton != null && IsOffered(stats.continueButton)
                 && now - _settledAt > SettledLookSeconds + StatsLookSeconds)
@@ -259,6 +262,36 @@ public sealed class AutoplayBot : IInputSource
         if (answer != null && IsOffered(answer)) Tap(CentreOf(answer));
         _nextClick = now + 0.5;
         return true;
+    }
+
+    /// <summary>
+    /// The special offer's popup, the flag picker and the store open only from their buttons (a
+    /// stray press): the bot claims, picks and buys nothing, it closes them by a close control
+    /// that a tap reaches. True while one is open.
+    /// </summary>
+    private bool CloseStartScreenPanel(GameHost host, double now)
+    {
+        Component? open = host.Scenes.FindObjectOfType<OfferPopupControl>() is { IsOpen: true } offer ? offer
+            : host.Scenes.FindObjectOfType<NameFlagSelectionControl>() is { PickerOpen: true } picker ? picker
+            : host.Scenes.FindObjectOfType<StoreManager>() is { } store && store.IsItemStoppingStart() ? store
+            : null;
+        if (open == null) return false;
+        if (now < _nextClick) return true;
+        _nextClick = now + 0.6;
+        var close = open.GetComponentsInChildren<Button>().FirstOrDefault(b => b.isCancel && IsOffered(b) && TapReaches(b));
+        if (close != null) Tap(CentreOf(close));
+        return true;
+    }
+
+    private readonly List<RaycastResult> _hits = new();
+
+    /// <summary>Whether a tap on the middle of the control lands on it (nothing covers it).</summary>
+    private bool TapReaches(Component c)
+    {
+        if (EventSystem.current is not { } es || c.transform is not RectTransform) return false;
+        _hits.Clear();
+        es.RaycastAll(CentreOf(c), _hits);
+        return _hits.Count > 0 && _hits[0].gameObject.transform.IsChildOf(c.transform);
     }
 
     /// <summary>

@@ -23,18 +23,20 @@ public class RandomInputTests(ITestOutputHelper output)
     /// <remarks>The levels bring different screens: the consent at first launch, the rating popup and the zoom-out boost from 3, the present at 5.</remarks>
     [Theory]
     [InlineData(1, 1)]
-    // Seed 2 at level 3 sticks: in the fifth match, after a present, the player is missing from the
-    // roster, never starts moving, and the last opponent never wins. Open; kept here so it is not lost.
-    [InlineData(2, 3, Skip = "known stall: the player missing from the roster after a present under random input")]
+    // Seed 2 at level 3 once stuck: a start key under the load screen started the fifth match, the
+    // present came up over its countdown, and its leaving put the game back to the start screen
+    // after the player was out, with no player to play the next match.
+    [InlineData(2, 3)]
     [InlineData(4, 3)]
     [InlineData(3, 5)]
     public void RandomInput_NeverThrows_NeverSticks_KeepsStoredValuesInRange(int seed, int level) => Fuzz(seed, level, bursts: 2, burstFrames: 1200);
 
     /// <summary>
     /// Twelve bursts by default, so the full test command stays quick; VOXALON_FUZZ_BURSTS=40 (or
-    /// more) and other seeds for a real hunt. Seeds 7 and 13 stick today (7 at burst 3 on the start
-    /// screen with the store open and time frozen behind a rewarded video; 13 at burst 6 in the
-    /// countdown under the random-skin video offer): open faults, so the default runs seed 11.
+    /// more) and other seeds for a real hunt. Seeds 7 and 13 once stuck: a start key under the load
+    /// screen began a match before the HUD could count it down (13 at burst 6, 7 later), and the bot
+    /// waited for ever on statistics that Escape had closed (7 at burst 6); 14 and 18 left the bot
+    /// tapping a start vetoed by the offer popup, the store or the flag picker.
     /// </summary>
     [Fact]
     [Trait("Category", "Bench")]
@@ -78,10 +80,28 @@ public class RandomInputTests(ITestOutputHelper output)
             fuzz.Bursting = false;
             CheckStored(prefs, $"after burst {burst}");
             int before = reporter.Written;
-            game.Until(() => reporter.Written > before, FinishWithinSeconds, $"the bot finishing a match after burst {burst} (seed {seed}); {Screen(game.Host)}");
+            string after = Screen(game.Host);
+            if (!game.Host.AdvanceUntil(() => reporter.Written > before, FinishWithinSeconds))
+                throw new Xunit.Sdk.XunitException($"Not within {FinishWithinSeconds} s: the bot finishing a match after burst {burst} (seed {seed}); after the burst {after}; now {Stalled(game.Host)}");
             CheckStored(prefs, $"after the match that followed burst {burst}");
         }
         output.WriteLine($"seed {seed}: {fuzzedFrames} frames of random input ({fuzz.Events} events) in {bursts} bursts, {reporter.Written} matches finished; screens under fire: {string.Join(", ", seen)}");
+    }
+
+    /// <summary>The screen of a stall, with what a stuck match or end screen most often hides: who is in play, the countdown, the statistics.</summary>
+    private static string Stalled(GameHost host)
+    {
+        var s = new StringBuilder(Screen(host));
+        var roster = Voxalon.Game.Characters.AllCharacterManager.Instance;
+        var player = roster?.ReturnPlayerCharacter();
+        if (roster != null)
+            s.Append($" [{roster.allCharacters.Count} of {roster.allCharactersConstant.Count} in play, player {(player != null && roster.allCharacters.Contains(player) ? "in" : "out")}]");
+        if (EndScreenControl.Instance is { anim: { } end } && end.GetBool(EndScreenControl.StatisticsActiveBool)) s.Append("+statistics");
+        if (LoadScreenControl.GameLoaded == false) s.Append("+loading");
+        if (host.Scenes.FindObjectOfType<Voxalon.Game.Profile.NameFlagSelectionControl>() is { } name)
+            s.Append(name.PickerOpen ? "+flagPicker" : "").Append(Voxalon.Game.UI.OnScreenKeyboard.IsOpen ? "+keyboard" : "");
+        s.Append($" (focus {EventSystem.current?.currentSelectedGameObject?.name ?? "none"})");
+        return s.ToString();
     }
 
     private static void CheckStored(IPreferenceStore prefs, string when)

@@ -348,6 +348,53 @@ public partial class EndScreenTests
         Assert.Equal(10 + 2 * 60 + 50, s.Pref("ConstantCurrency"));
     }
 
+    /// <summary>
+    /// From the frame the statistics panel opens, every tap on a control of the end screen lands on
+    /// the panel: its pop-in must not leave the screen's buttons open around a shrunken cover.
+    /// </summary>
+    [Fact]
+    public void StatisticsPanel_TakesEveryTapFromTheFrameItOpens()
+    {
+        using var s = new Screen(_rankZeroOfFive, trophies: 11);
+        s.Result(3, 250);
+        GameManager.Instance!.SetGameState(GameManager.GameState.Ingame);
+        GameManager.Instance.SetGameState(GameManager.GameState.Failure);
+        s.Game.Seconds(2.5f);
+        var end = s.End;
+        end.OnCollectButtonPress();
+        s.Game.Seconds(4f);
+        Assert.True(s.Anim(EndScreenControl.ContinueButtonActiveBool));
+        var panel = end.statisticsPanel!;
+        var hits = new List<RaycastResult>();
+        // The controls a tap reaches now.
+        var under = new List<(string name, System.Numerics.Vector2 at)>();
+        foreach (var b in s.Game.Host.Scenes.FindObjectsOfType<Selectable>())
+        {
+            if (b.transform is not RectTransform rt || b.transform.IsChildOf(panel.transform)) continue;
+            var at = rt.GetScreenRect().center;
+            hits.Clear();
+            EventSystem.current!.RaycastAll(at, hits);
+            if (hits.Count > 0 && hits[0].gameObject.transform.IsChildOf(b.transform)) under.Add((b.name, at));
+        }
+        Assert.Contains(under, u => u.name == "StatsButton");
+        end.OnStatisticsButtonPressed();
+        var card = panel.transform.Find("Card")!;
+        float smallest = 1f;
+        for (int f = 0; f < 40; f++)
+        {
+            s.Game.Frames(1);
+            smallest = MathF.Min(smallest, card.localScale.X);
+            foreach (var (name, at) in under)
+            {
+                hits.Clear();
+                EventSystem.current!.RaycastAll(at, hits);
+                Assert.True(hits.Count > 0 && hits[0].gameObject.transform.IsChildOf(panel.transform),
+                    $"frame {f} of the statistics: a tap on {name} lands on {(hits.Count > 0 ? hits[0].gameObject.name : "nothing")}");
+            }
+        }
+        Assert.True(smallest < 0.9f, $"the card did not pop in (smallest scale {smallest})");
+    }
+
     [Fact]
     public void Failsafe_OffersContinueThreeSecondsAfterCollecting_EvenIfTheClimbNeverEnds()
     {
@@ -618,6 +665,21 @@ public partial class EndScreenTests
         GameManager.Instance.SetGameState(GameManager.GameState.Success);
         Assert.True(s.Game.Host.AdvanceUntil(() => s.Restarts > 0, 90f), "the bot never moved on from the end screen");
         Assert.Equal(25 + 65, s.Pref("Trophy")); // collected (no video here), promoted, revealed, continued
+    }
+
+    /// <summary>The statistics opened and left by their back button (Escape does the same): the bot goes on from the end screen under them.</summary>
+    [Fact]
+    public void Bot_MovesOn_AfterTheStatisticsWereOpenedAndLeftByTheirBackButton()
+    {
+        using var s = new Screen(_rankZeroOfFive, trophies: 11, input: new AutoplayBot(3));
+        s.Result(3, 250);
+        GameManager.Instance!.SetGameState(GameManager.GameState.Ingame);
+        GameManager.Instance.SetGameState(GameManager.GameState.Failure);
+        Assert.True(s.Game.Host.AdvanceUntil(() => s.End.HasCollected, 30f), "the bot never collected");
+        s.End.OnStatisticsButtonPressed();
+        s.Game.Seconds(0.5f);
+        s.End.OnStatisticsBackPressed();
+        Assert.True(s.Game.Host.AdvanceUntil(() => s.Restarts > 0, 90f), "the bot never moved on from the end screen");
     }
 
     [Theory]

@@ -159,4 +159,44 @@ public class EnjoyingGameModeTests
         Assert.True(g.Prefs.HasKey(PrefKeys.MultipPrefix + TowerDesigns.SnakeTag));
         Assert.Null(Popup(g));
     }
+
+    private static void Press(BootedGame g, Key k)
+    {
+        g.Input.KeyDown(k); g.Input.EndFrame(); g.Frames(1);
+        g.Input.KeyUp(k); g.Input.EndFrame(); g.Frames(1);
+    }
+
+    /// <summary>
+    /// The popup has only its three answers: from the keyboard, Escape and the start keys leave it
+    /// up and the match unstarted, Tab goes round the answers alone, and Enter answers.
+    /// </summary>
+    [Fact]
+    public void FromTheKeyboard_EscapeAndTheStartKeysLeaveItAsked_TabReachesOnlyTheAnswers_EnterAnswers()
+    {
+        using var g = Loaded(AfterSnake());
+        var popup = Popup(g)!;
+        g.Seconds(0.5f);
+        foreach (var k in new[] { Key.Escape, Key.Enter, Key.Space, Key.Escape })
+        {
+            Press(g, k);
+            Assert.True(popup.IsItemStoppingStart(), $"{k} closed the question unanswered");
+            Assert.Equal(GameManager.GameState.Pregame, g.GM.CurrentGameState);
+        }
+        var answers = new[] { popup.yesButton!.gameObject, popup.mehButton!.gameObject, popup.noButton!.gameObject };
+        var reached = new HashSet<GameObject>();
+        for (int i = 0; i < 6; i++)
+        {
+            Press(g, Key.Tab);
+            var focused = EventSystem.current!.currentSelectedGameObject;
+            Assert.Contains(focused, answers);
+            reached.Add(focused!);
+        }
+        Assert.Equal(3, reached.Count);
+        while (EventSystem.current!.currentSelectedGameObject != popup.mehButton.gameObject) Press(g, Key.Tab);
+        Press(g, Key.Enter);
+        Assert.Equal(0f, g.Prefs.GetFloat(PrefKeys.MultipPrefix + TowerDesigns.SnakeTag, -5f));
+        g.Seconds(1f);
+        Assert.Null(Popup(g));
+        Assert.Equal(GameManager.GameState.Pregame, g.GM.CurrentGameState);
+    }
 }

@@ -1,4 +1,5 @@
 using Voxalon.Engine;
+using Voxalon.Engine.Audio;
 using Voxalon.Engine.Storage;
 using Voxalon.Game.Core;
 using Voxalon.Game.Match;
@@ -43,6 +44,35 @@ public class ReplayViewerTests
     {
         for (int i = 0; i < 600 && v.State == ReplayViewer.Phase.Preroll; i++) v.Frame(new InputFrame(), Frame, Width);
         Assert.Equal(ReplayViewer.Phase.Playing, v.State);
+    }
+
+    /// <summary>
+    /// Opened from the game in the window, the replay sounds like the match on the window's sound
+    /// device while the waiting game keeps quiet; going back gives the game its sound again.
+    /// </summary>
+    [Fact]
+    public void OpenedFromTheGame_TheReplayTakesTheGamesSound_AndGivesItBack()
+    {
+        var device = new RecordingAudioBackend { IsAudible = true };
+        var music = new AudioClip("end screen music", new float[AudioClip.DefaultSampleRate * 2]);
+        using var game = new TestGame(_ => new GameObject("Music").AddComponent<AudioSource>(a => { a.clip = music; a.loop = true; }).Play());
+        game.Host.Audio.Backend = device;
+        game.Frames(2);
+        Assert.True(device.IsSounding(music.name));
+
+        using (var v = new ReplayViewer(_recorded.Value.replays[0], soundOf: game.Host))
+        {
+            v.Host.Log.SinkLevel = LogLevel.Error;
+            Assert.Same(device, v.Host.Audio.Backend);
+            Assert.False(device.IsSounding(music.name), "the waiting game still sounds under the replay");
+            device.ClearHistory();
+            UntilPlaying(v);
+            Run(v, 20 * 60);
+            Assert.Contains(device.Played, p => p.Clip != music.name);
+        }
+        Assert.Same(device, game.Host.Audio.Backend);
+        Assert.True(device.IsSounding(music.name));
+        Assert.Single(device.Live);
     }
 
     [Theory]

@@ -145,6 +145,98 @@ public class KeyboardPlayTests
         Assert.Equal(GameManager.GameState.Pregame, g.GM.CurrentGameState);
     }
 
+    /// <summary>
+    /// Keys pressed while the load screen still fills start nothing: the start screen, and a
+    /// present offered on it, come first. A match started under the load screen once left the
+    /// present's panel to end in another state and the player out of the next match.
+    /// </summary>
+    [Theory]
+    [InlineData(Key.Space, 1)]
+    [InlineData(Key.Enter, 5)]
+    public void StartKeys_UnderTheLoadScreen_StartNothing_AndTheStartScreenOffersItsPresent(Key key, int level)
+    {
+        var prefs = new Voxalon.Engine.Storage.MemoryPreferenceStore();
+        prefs.SetInt("Level", level);
+        prefs.SetInt("AskedForRating", 1); // the rating prompt would take the start screen's one popup
+        using var g = new BootedGame(consent: true, seed: 4, prefs: prefs);
+        int pressed = 0;
+        for (int i = 0; i < 2000 && !LoadScreenControl.GameLoaded; i++)
+        {
+            if (g.LoadScreen == null) { g.Frames(1); continue; }
+            Press(g, key);
+            pressed++;
+            Assert.True(g.GM.CurrentGameState is GameManager.GameState.Pregame or GameManager.GameState.Present, $"{g.GM.CurrentGameState} after {pressed} presses of {key} under the load screen");
+        }
+        Assert.True(LoadScreenControl.GameLoaded && pressed > 0, $"loaded {LoadScreenControl.GameLoaded} after {pressed} presses");
+        g.Seconds(1f);
+        Assert.Equal(level % 5 == 0 ? GameManager.GameState.Present : GameManager.GameState.Pregame, g.GM.CurrentGameState);
+    }
+
+    /// <summary>
+    /// A rewarded video started from the store by the keyboard and closed early by Escape or the
+    /// gamepad's back button: it pays nothing, the game runs again, and the store is still there
+    /// under it and still answers the keys.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 0.1f)]
+    [InlineData(false, 2f)]
+    [InlineData(true, 1f)]
+    public void StoreVideo_ClosedEarlyByTheCancelKey_PaysNothing_AndUnfreezesTheGame(bool gamepad, float after)
+    {
+        using var g = new BootedGame(consent: true, seed: 2);
+        g.Until(() => g.GM?.CurrentGameState == GameManager.GameState.Pregame && Focusable().Count >= 4, 10f, "the start screen");
+        g.Until(() => Voxalon.Game.Services.Ads.ADManager.Instance?.IsRewardedVideoAvailable() == true, 30f, "a video");
+        g.Seconds(1f);
+        TabTo(g, "StoreButton");
+        Press(g, Key.Enter);
+        g.Seconds(1f);
+        // An item unlocked by a video, on whichever page of the store shows one.
+        Selectable? button = null;
+        foreach (var page in new[] { "COMMON", "RARE", "LIMITED" })
+        {
+            TabTo(g, page);
+            Press(g, Key.Enter);
+            for (int turn = 0; turn < 6 && button == null; turn++)
+            {
+                g.Seconds(0.6f);
+                button = Focusable().FirstOrDefault(f => f.GetComponentInParent<Voxalon.Game.Store.UnlockableButtonControl>() is { thisObject.isRewarded: true, isUnlocked: false, rewardedADButton: not null });
+                if (button != null || !Focusable().Any(f => f.name == "RightArrow")) break;
+                TabTo(g, "RightArrow");
+                Press(g, Key.Enter);
+            }
+            if (button != null) break;
+        }
+        Assert.True(button != null, "no item unlocked by a video in the store");
+        var video = button!.GetComponentInParent<Voxalon.Game.Store.UnlockableButtonControl>()!.rewardedADButton!;
+        Assert.Equal(Voxalon.Game.Services.Ads.RewardedADButtonStatus.Rewarded, video.buttonStatus);
+        int paid = 0;
+        video.RewardedADCompleted += () => paid++;
+        for (int i = 0; i < 40 && Events.currentSelectedGameObject != button.gameObject; i++) Press(g, Key.Tab);
+        Assert.Same(button.gameObject, Events.currentSelectedGameObject);
+        Press(g, Key.Enter);
+        g.Seconds(0.3f);
+        var overlay = Voxalon.Game.Services.Ads.RewardedVideoOverlay.Of(g.Host);
+        Assert.True(overlay is { IsShowing: true }, "the video did not start");
+        Assert.Equal(0f, g.Host.Time.timeScale);
+
+        g.Seconds(after);
+        if (gamepad)
+        {
+            g.Input.GamepadButtonDown(GamepadButton.FaceRight); g.Input.EndFrame(); g.Frames(1);
+            g.Input.GamepadButtonUp(GamepadButton.FaceRight); g.Input.EndFrame(); g.Frames(1);
+        }
+        else Press(g, Key.Escape);
+        g.Seconds(1f);
+        Assert.False(overlay!.IsShowing);
+        Assert.Equal(1f, g.Host.Time.timeScale);
+        Assert.Equal(0, paid);
+        Assert.Contains(button, Focusable());
+        Press(g, Key.Escape);
+        g.Seconds(1f);
+        Assert.True(Focusable().Any(s => s.name == "StoreButton"), "the store did not close by Escape after the video");
+        Assert.Equal(GameManager.GameState.Pregame, g.GM.CurrentGameState);
+    }
+
     [Fact]
     public void TypingTheName_SpaceTypes_EnterEndsTheEdit_NeitherStartsTheMatch()
     {
