@@ -11,8 +11,8 @@ namespace Voxalon.Game.AI;
 /// An opponent's steering. It values the tiles of its layer within a short reach by how much
 /// standing floor surrounds them, orders them by its skill, claims the best one no other opponent
 /// is heading for, and runs to a point scattered on it. It chooses again when the tile drops
-/// (usually under its own landing) or when it has fallen into another layer; once it has arrived it
-/// ambles on in the direction it faces. The bomb carrier of a bomb-tag match also runs at anyone
+/// (usually under its own landing), when it has fallen into another layer, or when it has ambled off
+/// the tile; once it has arrived it ambles on in the direction it faces. The bomb carrier of a bomb-tag match also runs at anyone
 /// close enough to pass the bomb to.
 /// </summary>
 public class AIMovementControl : MovementController
@@ -52,6 +52,8 @@ public class AIMovementControl : MovementController
     /// </summary>
     public const float FallbackReach = 3f * maxDistanceGoto;
     public const float ArrivalDistance = 0.2f;
+    /// <summary>An opponent that has arrived and ambled this far from its tile's centre is off the tile and chooses again.</summary>
+    public const float LeftTargetDistance = TileTemplates.TileRadius;
     public const float RunSpeed = 10f;
     public const float JetpackRunSpeed = 6f;
     public const float AmbleSpeed = 2f;
@@ -227,6 +229,15 @@ public class AIMovementControl : MovementController
         {
             _hasReachedTarget = true;
             if (mode == GameMode.HiddenDoor || stopsOnArrival || c.jetpackActive) currentTileTarget = null;
+        }
+
+        // Ambled off a tile that still stands (its hops landed beyond it): choose again rather than
+        // walk on until the floor's edge.
+        if (_hasReachedTarget && currentTileTarget is { } reached)
+        {
+            var tp = reached.transform.position;
+            float ex = tp.X - pos.X, ez = tp.Z - pos.Z;
+            if (ex * ex + ez * ez > LeftTargetDistance * LeftTargetDistance) currentTileTarget = null;
         }
 
         // 7. The command.

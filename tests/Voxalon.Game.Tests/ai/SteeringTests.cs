@@ -194,12 +194,42 @@ public class SteeringTests
         var facing = c.transform.forward;
         Assert.Equal(Vector3.Normalize(Flat(facing)) * AIMovementControl.AmbleSpeed, Command(ai));
 
-        // Once arrived it ambles on, even well away from the point, as long as the tile stands.
-        c.transform.position += new Vector3(0f, 0f, -2f);
+        // Once arrived it ambles on while it is still over its tile, away from the point or not.
+        var centre = target!.transform.position;
+        c.transform.position = new Vector3(centre.X, c.transform.position.Y, centre.Z) + new Vector3(0f, 0f, -0.5f);
         a.Game.Frames(5);
         Assert.Same(target, ai.currentTileTarget);
         Assert.Equal(AIMovementControl.Phase.Ambling, ai.CurrentPhase);
         Assert.Equal(AIMovementControl.AmbleSpeed, Command(ai).Length(), 3);
+    }
+
+    [Theory]
+    [InlineData(2f, 0f)]
+    [InlineData(0f, -0.7f)]
+    public void Ambling_OffItsStandingTile_ChoosesAgainInsteadOfWalkingOn(float dx, float dz)
+    {
+        using var a = new AiArena();
+        var layer = a.Layer(HexLayout.Hexagon(4));
+        var ai = a.Opponent(layer, Vector3.Zero);
+        a.Start(5, ai);
+        var c = ai.Character!;
+        a.Game.Frames(1);
+        var target = ai.currentTileTarget!;
+        c.transform.position = ai.TargetPosition + new Vector3(0.05f, WorldTileTowerGroupManager.SpawnHeight, 0.05f);
+        a.Game.Frames(1);
+        Assert.Equal(AIMovementControl.Phase.Ambling, ai.CurrentPhase);
+
+        // The hops carried it past the tile's rim and the tile still stands.
+        var centre = target.transform.position;
+        c.transform.position = new Vector3(centre.X + dx, c.transform.position.Y, centre.Z + dz);
+        a.Game.Frames(1);
+        Assert.False(target.hasDropped);
+        Assert.Null(ai.currentTileTarget);
+        a.Game.Frames(1);
+        Assert.NotNull(ai.currentTileTarget);
+        Assert.Equal(AIMovementControl.Phase.Choosing, ai.CurrentPhase);
+        a.Game.Frames(1);
+        Assert.Equal(AIMovementControl.Phase.Running, ai.CurrentPhase);
     }
 
     [Fact]
