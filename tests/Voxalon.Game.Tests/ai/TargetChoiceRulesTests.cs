@@ -45,6 +45,13 @@ public class TargetChoiceRulesTests
     [InlineData(2, GameMode.Standard, new[] { 4, 8 }, new[] { 1 })]     // never more than count - 1
     [InlineData(2, GameMode.HiddenDoor, new[] { 4 }, new[] { 1 })]
     [InlineData(4, GameMode.Standard, new int[0], new int[0])]
+    [InlineData(4, GameMode.Standard, new[] { 2, 2 }, new[] { 2 })]   // a short list: the fixed count still holds
+    // Nine candidates, values 9..1: a long list is passed over by share, a quarter per skill below 5.
+    [InlineData(5, GameMode.Standard, new[] { 9, 8, 7, 6, 5, 4, 3, 2, 1 }, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9 })]
+    [InlineData(4, GameMode.Standard, new[] { 9, 8, 7, 6, 5, 4, 3, 2, 1 }, new[] { 3, 4, 5, 6, 7, 8, 9 })]
+    [InlineData(3, GameMode.Standard, new[] { 9, 8, 7, 6, 5, 4, 3, 2, 1 }, new[] { 5, 6, 7, 8, 9 })]
+    [InlineData(2, GameMode.BombTag, new[] { 9, 8, 7, 6, 5, 4, 3, 2, 1 }, new[] { 7, 8, 9 })]
+    [InlineData(1, GameMode.Standard, new[] { 9, 8, 7, 6, 5, 4, 3, 2, 1 }, new[] { 9, 8, 7, 6, 5, 4, 3, 2, 1 })]
     public void SortForSkill_OrdersStably_AndPassesOverTheBestForMiddleSkills(int skill, GameMode mode, int[] values, int[] expectedTags)
     {
         var list = Candidates(values);
