@@ -56,7 +56,14 @@ public class AIMovementControl : MovementController
     public const float LeftTargetDistance = TileTemplates.TileRadius;
     public const float RunSpeed = 10f;
     public const float JetpackRunSpeed = 6f;
+    /// <summary>The amble's pace outside Standard, and at skill 3; see <see cref="AmbleSpeedFor"/>.</summary>
     public const float AmbleSpeed = 2f;
+    /// <summary>
+    /// The amble's pace by skill, 1 to 5, in Standard. A reached tile often still stands when the hops land
+    /// beyond it; the better opponents walk off it sooner to their next choice, drop more tiles
+    /// and grow, and so are pushed less: the pace carries the skill where the tile order cannot.
+    /// </summary>
+    public static readonly float[] AmbleSpeedBySkill = { 1.5f, 1.75f, AmbleSpeed, 2.25f, 2.5f };
     /// <summary>The bomb carrier runs straight at a character closer than this.</summary>
     public const float HuntDistance = 2f;
     public const int LookAheadProbes = 9;
@@ -170,6 +177,13 @@ public class AIMovementControl : MovementController
     /// <summary>Draws <see cref="skillLevel"/> uniformly from 2 either side of five times the player's recent performance, within 1 to 5.</summary>
     internal void CheckSetAILevel() => skillLevel = TargetChoice.DrawSkill(CharacterControl.ReturnAveragePlayerPerformance(), Host.Random);
 
+    /// <summary>
+    /// The amble's pace at <paramref name="skill"/> (clamped to 1..5) in <paramref name="mode"/>: by
+    /// skill in Standard; elsewhere the one pace (in bomb tag the fuse decides more than the floor).
+    /// </summary>
+    public static float AmbleSpeedFor(int skill, GameMode mode)
+        => mode == GameMode.Standard ? AmbleSpeedBySkill[Math.Clamp(skill, MinSkill, MaxSkill) - MinSkill] : AmbleSpeed;
+
     // ---- every frame ----
 
     protected override void Update()
@@ -245,7 +259,7 @@ public class AIMovementControl : MovementController
         {
             _phase = Phase.Ambling;
             if (stopsOnArrival) movement?.SetMovementStatus(false, null);
-            else if (!c.jetpackActive) movement?.SetMovementStatus(true, c.transform.forward * AmbleSpeed);
+            else if (!c.jetpackActive) movement?.SetMovementStatus(true, c.transform.forward * AmbleSpeedFor(skillLevel, mode));
         }
         else
         {

@@ -168,13 +168,17 @@ public class SteeringTests
         Assert.NotNull(ai.currentTileTarget);
     }
 
-    [Fact]
-    public void Running_ThenArriving_AmblesOnAtTwoInItsFacingDirection_KeepingItsTarget()
+    [Theory]
+    [InlineData(1, GameMode.Standard, 1.5f)]
+    [InlineData(3, GameMode.Standard, 2f)]
+    [InlineData(5, GameMode.Standard, 2.5f)]
+    [InlineData(5, GameMode.BombTag, 2f)]   // the pace follows skill in Standard only
+    public void Running_ThenArriving_AmblesOnAtItsSkillsPaceInItsFacingDirection_KeepingItsTarget(int skill, GameMode mode, float pace)
     {
         using var a = new AiArena();
         var layer = a.Layer(HexLayout.Hexagon(4));
-        var ai = a.Opponent(layer, Vector3.Zero);
-        a.Start(5, ai);
+        var ai = a.Opponent(layer, Vector3.Zero, mode);
+        a.Start(skill, ai);
         var c = ai.Character!;
 
         a.Game.Frames(1);
@@ -192,7 +196,8 @@ public class SteeringTests
         Assert.True(ai.HasReachedTarget);
         Assert.Equal(AIMovementControl.Phase.Ambling, ai.CurrentPhase);
         var facing = c.transform.forward;
-        Assert.Equal(Vector3.Normalize(Flat(facing)) * AIMovementControl.AmbleSpeed, Command(ai));
+        var expected = Vector3.Normalize(Flat(facing)) * pace;
+        Assert.True(Vector3.Distance(expected, Command(ai)) < 1e-4f, $"ambles at {Command(ai)}, not {expected}");
 
         // Once arrived it ambles on while it is still over its tile, away from the point or not.
         var centre = target!.transform.position;
@@ -200,7 +205,7 @@ public class SteeringTests
         a.Game.Frames(5);
         Assert.Same(target, ai.currentTileTarget);
         Assert.Equal(AIMovementControl.Phase.Ambling, ai.CurrentPhase);
-        Assert.Equal(AIMovementControl.AmbleSpeed, Command(ai).Length(), 3);
+        Assert.Equal(pace, Command(ai).Length(), 3);
     }
 
     [Theory]
