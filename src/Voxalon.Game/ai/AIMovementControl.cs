@@ -11,8 +11,8 @@ namespace Voxalon.Game.AI;
 /// An opponent's steering. It values the tiles of its layer within a short reach by how much
 /// standing floor surrounds them, orders them by its skill, claims the best one no other opponent
 /// is heading for, and runs to a point scattered on it. It chooses again when the tile drops
-/// (usually under its own landing) or when it has fallen into another layer; once it has arrived it
-/// ambles on in the direction it faces. The bomb carrier of a bomb-tag match also runs at anyone
+/// (usually under its own landing), when it has fallen into another layer, or when it has ambled off
+/// the tile; once it has arrived it ambles on in the direction it faces. The bomb carrier of a bomb-tag match also runs at anyone
 /// close enough to pass the bomb to.
 /// </summary>
 public class AIMovementControl : MovementController
@@ -52,9 +52,18 @@ public class AIMovementControl : MovementController
     /// </summary>
     public const float FallbackReach = 3f * maxDistanceGoto;
     public const float ArrivalDistance = 0.2f;
+    /// <summary>An opponent that has arrived and ambled this far from its tile's centre is off the tile and chooses again.</summary>
+    public const float LeftTargetDistance = TileTemplates.TileRadius;
     public const float RunSpeed = 10f;
     public const float JetpackRunSpeed = 6f;
+    /// <summary>The amble's pace outside Standard, and at skill 3; see <see cref="AmbleSpeedFor"/>.</summary>
     public const float AmbleSpeed = 2f;
+    /// <summary>
+    /// The amble's pace by skill, 1 to 5, in Standard. A reached tile often still stands when the hops land
+    /// beyond it; the better opponents walk off it sooner to their next choice, drop more tiles
+    /// and grow, and so are pushed less: the pace carries the skill where the tile order cannot.
+    /// </summary>
+    public static readonly float[] AmbleSpeedBySkill = { 1.5f, 1.75f, AmbleSpeed, 2.25f, 2.5f };
     /// <summary>The bomb carrier runs straight at a character closer than this.</summary>
     public const float HuntDistance = 2f;
     public const int LookAheadProbes = 9;
@@ -168,6 +177,13 @@ public class AIMovementControl : MovementController
     /// <summary>Draws <see cref="skillLevel"/> uniformly from 2 either side of five times the player's recent performance, within 1 to 5.</summary>
     internal void CheckSetAILevel() => skillLevel = TargetChoice.DrawSkill(CharacterControl.ReturnAveragePlayerPerformance(), Host.Random);
 
+    /// <summary>
+    /// The amble's pace at <paramref name="skill"/> (clamped to 1..5) in <paramref name="mode"/>: by
+    /// skill in Standard; elsewhere the one pace (in bomb tag the fuse decides more than the floor).
+    /// </summary>
+    public static float AmbleSpeedFor(int skill, GameMode mode)
+        => mode == GameMode.Standard ? AmbleSpeedBySkill[Math.Clamp(skill, MinSkill, MaxSkill) - MinSkill] : AmbleSpeed;
+
     // ---- every frame ----
 
     protected override void Update()
@@ -229,12 +245,21 @@ public class AIMovementControl : MovementController
             if (mode == GameMode.HiddenDoor || stopsOnArrival || c.jetpackActive) currentTileTarget = null;
         }
 
+        // Ambled off a tile that still stands (its hops landed beyond it): choose again rather than
+        // walk on until the floor's edge.
+        if (_hasReachedTarget && currentTileTarget is { } reached)
+        {
+            var tp = reached.transform.position;
+            float ex = tp.X - pos.X, ez = tp.Z - pos.Z;
+            if (ex * ex + ez * ez > LeftTargetDistance * LeftTargetDistance) currentTileTarget = null;
+        }
+
         // 7. The command.
         if (_hasReachedTarget)
         {
             _phase = Phase.Ambling;
             if (stopsOnArrival) movement?.SetMovementStatus(false, null);
-            else if (!c.jetpackActive) movement?.SetMovementStatus(true, c.transform.forward * AmbleSpeed);
+            else if (!c.jetpackActive) movement?.SetMovementStatus(true, c.transform.forward * AmbleSpeedFor(skillLevel, mode));
         }
         else
         {

@@ -41,7 +41,8 @@ public static class TargetChoice
     /// <summary>
     /// Orders the candidates for <paramref name="skill"/> (stable: equal values keep their order). Skill 5
     /// goes for the highest value, skill 1 for the lowest; skills 2 to 4 pass over the best 5 − skill
-    /// candidates, always leaving one. Bomb tag too: otherwise its weakest runner flees as well as its best.
+    /// candidates or their share of a long list (<see cref="PassedOverShare"/>), whichever is more,
+    /// always leaving one. Bomb tag too: otherwise its weakest runner flees as well as its best.
     /// Hidden doors turn the values round (there a tile with little floor around is near a way down).
     /// </summary>
     public static void SortForSkill(List<AIMovementControl.TileData> candidates, int skill, GameMode mode)
@@ -51,9 +52,18 @@ public static class TargetChoice
         if (mode == GameMode.HiddenDoor) lowestFirst = !lowestFirst;
         StableSort(CollectionsMarshal.AsSpan(candidates), lowestFirst);
         if (skill == MaxSkill || skill == MinSkill) return;
-        int skip = Math.Min(candidates.Count - 1, MaxSkill - skill);
+        int skip = Math.Min(candidates.Count - 1, Math.Max(MaxSkill - skill, PassedOverShare(skill, candidates.Count)));
         if (skip > 0) candidates.RemoveRange(0, skip);
     }
+
+    /// <summary>
+    /// How many of <paramref name="count"/> ordered candidates a middle skill passes over by share:
+    /// (5 − skill) / 4 of the rest, so skill 4 takes from a quarter of the way down, skill 3 the
+    /// middle, skill 2 three quarters. On a wide, whole layer dozens of tiles tie for the best and
+    /// a fixed count of passed-over tiles would leave skills 2 to 5 on the same floor.
+    /// </summary>
+    public static int PassedOverShare(int skill, int count)
+        => count < 2 ? 0 : (int)MathF.Round((MaxSkill - skill) / (float)(MaxSkill - MinSkill) * (count - 1), MidpointRounding.AwayFromZero);
 
     /// <summary>
     /// Whether a hidden-door opponent that knows of a hole in its layer heads for it, given a draw

@@ -53,6 +53,14 @@ public static class HexLayout
     public static List<Hex> Ring(int inner, int outer)
         => Hexagon(outer).Where(h => h.DistanceTo(new Hex(0, 0)) >= inner).ToList();
 
+    /// <summary>
+    /// Cells ordered from the centre outwards, ring by ring, each ring by angle. Opponents' equal
+    /// choices keep the layer's tile order, so a layer listed this way draws them inwards, away from
+    /// the edge, instead of all towards the side its first row lies on.
+    /// </summary>
+    public static List<Hex> CentreOut(IEnumerable<Hex> cells) => cells.OrderBy(h => h.DistanceTo(new Hex(0, 0)))
+        .ThenBy(h => MathF.Atan2(h.ToLocal(1f).Z, h.ToLocal(1f).X)).ToList();
+
     /// <summary>Cells ordered row by row, so tile numbering reads naturally.</summary>
     public static List<Hex> Ordered(IEnumerable<Hex> cells) => cells.OrderBy(h => h.r).ThenBy(h => h.q).ToList();
 

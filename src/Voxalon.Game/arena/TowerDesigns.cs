@@ -42,12 +42,12 @@ public static class TowerDesigns
         // on: seven layers (the builder adds a copy of the second) make a match of about a minute.
         new TowerDesign(StandardTag, GameMode.Standard, new[]
         {
-            new LayerDesign("Crown", HexLayout.Hexagon(7), 4),
-            new LayerDesign("Blossom", HexLayout.Flower(4, 2, 6), 4),
-            new LayerDesign("Garden", HexLayout.Hexagon(7), 3),
-            new LayerDesign("Terrace", HexLayout.Flower(4, 2, 6), 3),
-            new LayerDesign("Orchard", HexLayout.Hexagon(7), 2),
-            new LayerDesign("Base", HexLayout.Ring(1, 7), 1),
+            new LayerDesign("Crown", HexLayout.CentreOut(HexLayout.Hexagon(7)), 4),
+            new LayerDesign("Blossom", HexLayout.CentreOut(HexLayout.Flower(4, 2, 6)), 4),
+            new LayerDesign("Garden", HexLayout.CentreOut(HexLayout.Hexagon(7)), 3),
+            new LayerDesign("Terrace", HexLayout.CentreOut(HexLayout.Flower(4, 2, 6)), 3),
+            new LayerDesign("Orchard", HexLayout.CentreOut(HexLayout.Hexagon(7)), 2),
+            new LayerDesign("Base", HexLayout.CentreOut(HexLayout.Ring(1, 7)), 1),
         }),
         // Eight opponents on narrow layers: a Snake tile takes a few touches, so a wide floor outlasts
         // everyone's patience; the top and bottom of radius 5 end the longest matches within two and a half minutes.
@@ -72,11 +72,11 @@ public static class TowerDesigns
         // The fuse needs time to matter: enough floor for a few explosions before the tower is gone.
         new TowerDesign(BombTagTag, GameMode.BombTag, new[]
         {
-            new LayerDesign("Fuse", HexLayout.Hexagon(7), 3),
-            new LayerDesign("Crater", HexLayout.Flower(4, 2, 6), 3),
-            new LayerDesign("Trench", HexLayout.Hexagon(7), 2),
-            new LayerDesign("Dugout", HexLayout.Flower(4, 2, 6), 2),
-            new LayerDesign("Bunker", HexLayout.Hexagon(6), 1),
+            new LayerDesign("Fuse", HexLayout.CentreOut(HexLayout.Hexagon(7)), 3),
+            new LayerDesign("Crater", HexLayout.CentreOut(HexLayout.Flower(4, 2, 6)), 3),
+            new LayerDesign("Trench", HexLayout.CentreOut(HexLayout.Hexagon(7)), 2),
+            new LayerDesign("Dugout", HexLayout.CentreOut(HexLayout.Flower(4, 2, 6)), 2),
+            new LayerDesign("Bunker", HexLayout.CentreOut(HexLayout.Hexagon(6)), 1),
         }),
     };
 

@@ -48,12 +48,15 @@ public sealed class AutoplayBot : IInputSource
     /// <summary>In bomb tag, distance from the holder counts up to this far, at this weight per unit.</summary>
     public const float FleeDistance = 6f;
     public const float FleeWeight = 1f;
+    /// <summary>In Standard and bomb tag, what each standing tile within two steps adds to a tile (the 19 of a whole patch outweigh the choice's noise).</summary>
+    public const float FloorAroundWeight = 0.6f;
     /// <summary>This near its tile's centre the bot has arrived and picks the next one.</summary>
     public const float ArrivedDistance = 0.3f;
     /// <summary>In Snake the bot leaves the tile it stands on when someone comes this near.</summary>
     public const float CrowdedDistance = 1.6f;
 
     private readonly ScriptedInput _input = new();
+    private readonly HashSet<WorldTileControl> _ring = new();
     private readonly IInputSource? _passThrough;
     private readonly RandomSource _rng;
     private GameManager.GameState? _lastState;
@@ -438,13 +441,18 @@ public sealed class AutoplayBot : IInputSource
         return false;
     }
 
-    /// <summary>Holding the bomb: the nearest other character on the same layer, to bump it on; none when nobody shares it.</summary>
+    /// <summary>
+    /// Holding the bomb: the nearest other character on the same layer that can take it, to bump it
+    /// on; none when nobody shares the layer. The bomb goes to whoever pushes its holder, and a
+    /// smaller character pushes nobody, so one at least the player's size is sought first (a person
+    /// sees the sizes); the nearest of any size when there is none.
+    /// </summary>
     internal static CharacterControl? NearestOther(CharacterControl player)
     {
         var layer = player.currentWorldTileGroup;
         if (layer == null) return null;
-        CharacterControl? best = null;
-        float bestSq = float.MaxValue;
+        CharacterControl? best = null, bestTaker = null;
+        float bestSq = float.MaxValue, bestTakerSq = float.MaxValue;
         var all = AllCharacterManager.Instance!.allCharacters;
         for (int i = 0; i < all.Count; i++)
         {
@@ -452,8 +460,9 @@ public sealed class AutoplayBot : IInputSource
             if (c == player || !c.isAlive || !ReferenceEquals(c.currentWorldTileGroup, layer)) continue;
             float d = Vector3.DistanceSquared(c.transform.position, player.transform.position);
             if (d < bestSq) { bestSq = d; best = c; }
+            if (c.Size >= player.Size && d < bestTakerSq) { bestTakerSq = d; bestTaker = c; }
         }
-        return best;
+        return bestTaker ?? best;
     }
 
     /// <summary>
@@ -481,6 +490,8 @@ public sealed class AutoplayBot : IInputSource
             float dist = Vector2.Distance(new Vector2(tp.X, tp.Z), new Vector2(p.X, p.Z));
             if (dist < 1.0f || dist > 4.5f) continue;
             float score = t.surroundingTiles.Count * 1.0f - dist * 0.25f + _rng.Range(0f, 1.2f);
+            // Where a tile gives way at a touch, the floor two steps out is what keeps one from the edge.
+            if (mode is GameMode.Standard or GameMode.BombTag) score += FloorAroundWeight * FloorAround(t);
             if (mode == GameMode.Snake && t.TileLife == 0) score -= SnakeLastTouchPenalty;
             // On Snake's bottom layer a hole is the end: there the touches left count.
             if (mode == GameMode.Snake && layer.worldLayer == 1) score += t.TileLife * SnakeLifeWeight;
@@ -545,6 +556,22 @@ public sealed class AutoplayBot : IInputSource
             if (d < bestScore) { bestScore = d; best = t; }
         }
         return best;
+    }
+
+    /// <summary>The distinct standing tiles among a tile's neighbours and theirs.</summary>
+    private int FloorAround(WorldTileControl t)
+    {
+        _ring.Clear();
+        foreach (var n in t.surroundingTiles)
+        {
+            if (n == null) continue;
+            _ring.Add(n);
+            foreach (var nn in n.surroundingTiles)
+                if (nn != null) _ring.Add(nn);
+        }
+        int count = _ring.Count;
+        _ring.Clear();
+        return count;
     }
 
     private static float FlatDistance(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));

@@ -10,8 +10,11 @@ namespace Voxalon.Game.Tests.AI;
 /// <summary>One character's part in a watched match.</summary>
 internal sealed record ModeCharacter(bool IsPlayer, int Skill, double Place, int Tiles, int Pushes);
 
-/// <summary>A character leaving a layer downwards; off the edge when no tile of the layer was ever under it.</summary>
-internal sealed record ModeFall(bool IsPlayer, int Layer, bool OffTheEdge, AIMovementControl.Phase Phase, float Seconds = 0f, int Skill = 0);
+/// <summary>
+/// A character leaving a layer downwards; off the edge when no tile of the layer was ever under it;
+/// pushed when someone had pushed it within the push memory.
+/// </summary>
+internal sealed record ModeFall(bool IsPlayer, int Layer, bool OffTheEdge, AIMovementControl.Phase Phase, float Seconds = 0f, int Skill = 0, bool Pushed = false);
 
 /// <summary>A watched match, from the end of the countdown to the player's result.</summary>
 internal sealed record ModeMatch(GameMode Mode, float Seconds, bool Success, int PlayerPlace, int PlayerScore, IReadOnlyList<ModeCharacter> Characters,
@@ -96,8 +99,10 @@ internal sealed class ModeMatchWatcher
             if (!m.Footprint.TryGetValue(was, out var cells)) continue;
             var p = c.transform.position;
             float nearest = cells.Min(t => (t.X - p.X) * (t.X - p.X) + (t.Z - p.Z) * (t.Z - p.Z));
+            var h = c.characterMovementHandler;
             m.Falls.Add(new ModeFall(c.isPlayer, was.worldLayer, nearest > TileTemplates.TileRadius * TileTemplates.TileRadius * 1.2f,
-                m.Phase.GetValueOrDefault(c), _host.Time.time - m.Start, (c.movementController as AIMovementControl)?.skillLevel ?? 0));
+                m.Phase.GetValueOrDefault(c), _host.Time.time - m.Start, (c.movementController as AIMovementControl)?.skillLevel ?? 0,
+                h != null && (h.Pushed || h.lastCharacterThatPushedUs != null)));
         }
         var holder = BombCarrier.Current;
         if (!ReferenceEquals(holder, m.Holder))

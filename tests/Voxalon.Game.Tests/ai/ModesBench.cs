@@ -22,6 +22,8 @@ public class ModesBench(ITestOutputHelper output)
     /// <summary>Matches per world; CI turns it down (at least one session is played).</summary>
     public const string MatchesVariable = "VOXALON_MODES_BENCH_MATCHES";
     public const int DefaultMatches = 48;
+    /// <summary>When set, only the worlds it names (comma-separated tags) are played; the others pass at once.</summary>
+    public const string WorldsVariable = "VOXALON_MODES_BENCH_WORLDS";
     /// <summary>Consecutive matches of one booted game.</summary>
     public const int MatchesPerSession = 6;
     public const float MaxSecondsPerMatch = 400f;
@@ -33,6 +35,8 @@ public class ModesBench(ITestOutputHelper output)
     [InlineData(TowerDesigns.BombTagTag)]
     public void World_PlayedByTheAutoplayPlayer_PrintsBalanceFigures(string world)
     {
+        var only = Environment.GetEnvironmentVariable(WorldsVariable);
+        if (!string.IsNullOrWhiteSpace(only) && !only.Split(',', StringSplitOptions.TrimEntries).Contains(world)) return;
         int wanted = int.TryParse(Environment.GetEnvironmentVariable(MatchesVariable), out var n) && n > 0 ? n : DefaultMatches;
         int sessions = Math.Max(1, (wanted + MatchesPerSession - 1) / MatchesPerSession);
         int perSession = Math.Min(MatchesPerSession, wanted);
@@ -92,9 +96,11 @@ public class ModesBench(ITestOutputHelper output)
                 string.Join(" ", falls.GroupBy(f => f.Layer).OrderByDescending(g => g.Key).Select(g => $"L{g.Key} {g.Count()} ({g.Count(f => f.OffTheEdge) / (double)g.Count():P0} edge)")) +
                 "; off the edge while " + string.Join(", ", falls.Where(f => f.OffTheEdge).GroupBy(f => f.Phase).OrderByDescending(g => g.Count()).Select(g => $"{g.Key} {g.Count()}")));
         if (falls.Count > 0)
-            sb.AppendLine("opponents' falls per match and share off the edge, by skill: " + string.Join("  ",
+            sb.AppendLine("opponents' falls per match, share off the edge and of those the share after a push, by skill: " + string.Join("  ",
                 falls.GroupBy(f => f.Skill).OrderBy(g => g.Key).Select(g =>
-                    $"s{g.Key} {g.Count() / (double)opponents.Count(o => o.Skill == g.Key):F1} ({g.Count(f => f.OffTheEdge) / (double)g.Count():P0} edge)")));
+                    $"s{g.Key} {g.Count() / (double)opponents.Count(o => o.Skill == g.Key):F1} ({g.Count(f => f.OffTheEdge) / (double)g.Count():P0} edge, " +
+                    $"{g.Count(f => f.OffTheEdge && f.Pushed) / (double)Math.Max(1, g.Count(f => f.OffTheEdge)):P0} pushed)")) +
+                $"; edge falls after a push {falls.Count(f => f.OffTheEdge && f.Pushed) / (double)Math.Max(1, falls.Count(f => f.OffTheEdge)):P0}");
         var playerFalls = matches.SelectMany(m => m.Falls.Where(f => f.IsPlayer)).ToList();
         if (playerFalls.Count > 0)
         {

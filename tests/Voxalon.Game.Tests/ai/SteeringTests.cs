@@ -172,13 +172,17 @@ public class SteeringTests
         Assert.NotNull(ai.currentTileTarget);
     }
 
-    [Fact]
-    public void Running_ThenArriving_AmblesOnAtTwoInItsFacingDirection_KeepingItsTarget()
+    [Theory]
+    [InlineData(1, GameMode.Standard, 1.5f)]
+    [InlineData(3, GameMode.Standard, 2f)]
+    [InlineData(5, GameMode.Standard, 2.5f)]
+    [InlineData(5, GameMode.BombTag, 2f)]   // the pace follows skill in Standard only
+    public void Running_ThenArriving_AmblesOnAtItsSkillsPaceInItsFacingDirection_KeepingItsTarget(int skill, GameMode mode, float pace)
     {
         using var a = new AiArena();
         var layer = a.Layer(HexLayout.Hexagon(4));
-        var ai = a.Opponent(layer, Vector3.Zero);
-        a.Start(5, ai);
+        var ai = a.Opponent(layer, Vector3.Zero, mode);
+        a.Start(skill, ai);
         var c = ai.Character!;
 
         a.Game.Frames(1);
@@ -196,14 +200,45 @@ public class SteeringTests
         Assert.True(ai.HasReachedTarget);
         Assert.Equal(AIMovementControl.Phase.Ambling, ai.CurrentPhase);
         var facing = c.transform.forward;
-        Assert.Equal(Vector3.Normalize(Flat(facing)) * AIMovementControl.AmbleSpeed, Command(ai));
+        var expected = Vector3.Normalize(Flat(facing)) * pace;
+        Assert.True(Vector3.Distance(expected, Command(ai)) < 1e-4f, $"ambles at {Command(ai)}, not {expected}");
 
-        // Once arrived it ambles on, even well away from the point, as long as the tile stands.
-        c.transform.position += new Vector3(0f, 0f, -2f);
+        // Once arrived it ambles on while it is still over its tile, away from the point or not.
+        var centre = target!.transform.position;
+        c.transform.position = new Vector3(centre.X, c.transform.position.Y, centre.Z) + new Vector3(0f, 0f, -0.5f);
         a.Game.Frames(5);
         Assert.Same(target, ai.currentTileTarget);
         Assert.Equal(AIMovementControl.Phase.Ambling, ai.CurrentPhase);
-        Assert.Equal(AIMovementControl.AmbleSpeed, Command(ai).Length(), 3);
+        Assert.Equal(pace, Command(ai).Length(), 3);
+    }
+
+    [Theory]
+    [InlineData(2f, 0f)]
+    [InlineData(0f, -0.7f)]
+    public void Ambling_OffItsStandingTile_ChoosesAgainInsteadOfWalkingOn(float dx, float dz)
+    {
+        using var a = new AiArena();
+        var layer = a.Layer(HexLayout.Hexagon(4));
+        var ai = a.Opponent(layer, Vector3.Zero);
+        a.Start(5, ai);
+        var c = ai.Character!;
+        a.Game.Frames(1);
+        var target = ai.currentTileTarget!;
+        c.transform.position = ai.TargetPosition + new Vector3(0.05f, WorldTileTowerGroupManager.SpawnHeight, 0.05f);
+        a.Game.Frames(1);
+        Assert.Equal(AIMovementControl.Phase.Ambling, ai.CurrentPhase);
+
+        // The hops carried it past the tile's rim and the tile still stands.
+        var centre = target.transform.position;
+        c.transform.position = new Vector3(centre.X + dx, c.transform.position.Y, centre.Z + dz);
+        a.Game.Frames(1);
+        Assert.False(target.hasDropped);
+        Assert.Null(ai.currentTileTarget);
+        a.Game.Frames(1);
+        Assert.NotNull(ai.currentTileTarget);
+        Assert.Equal(AIMovementControl.Phase.Choosing, ai.CurrentPhase);
+        a.Game.Frames(1);
+        Assert.Equal(AIMovementControl.Phase.Running, ai.CurrentPhase);
     }
 
     [Fact]

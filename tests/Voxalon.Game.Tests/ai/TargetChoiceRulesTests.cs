@@ -50,6 +50,13 @@ public class TargetChoiceRulesTests
     [InlineData(3, GameMode.HiddenDoor, new[] { 5, 3, 9, 3, 7 }, new[] { 1, 5, 3 })]
     [InlineData(1, GameMode.HiddenDoor, new[] { 5, 3, 9, 3, 7 }, new[] { 3, 5, 1, 2, 4 })]
     [InlineData(4, GameMode.Standard, new int[0], new int[0])]
+    [InlineData(4, GameMode.Standard, new[] { 2, 2 }, new[] { 2 })]   // a short list: the fixed count still holds
+    // Nine candidates, values 9..1: a long list is passed over by share, a quarter per skill below 5.
+    [InlineData(5, GameMode.Standard, new[] { 9, 8, 7, 6, 5, 4, 3, 2, 1 }, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9 })]
+    [InlineData(4, GameMode.Standard, new[] { 9, 8, 7, 6, 5, 4, 3, 2, 1 }, new[] { 3, 4, 5, 6, 7, 8, 9 })]
+    [InlineData(3, GameMode.Standard, new[] { 9, 8, 7, 6, 5, 4, 3, 2, 1 }, new[] { 5, 6, 7, 8, 9 })]
+    [InlineData(2, GameMode.BombTag, new[] { 9, 8, 7, 6, 5, 4, 3, 2, 1 }, new[] { 7, 8, 9 })]
+    [InlineData(1, GameMode.Standard, new[] { 9, 8, 7, 6, 5, 4, 3, 2, 1 }, new[] { 9, 8, 7, 6, 5, 4, 3, 2, 1 })]
     public void SortForSkill_OrdersStably_AndPassesOverTheBestForMiddleSkills(int skill, GameMode mode, int[] values, int[] expectedTags)
     {
         var list = Candidates(values);

@@ -206,6 +206,23 @@ public class TowerTests
         }
     }
 
+    /// <summary>
+    /// Opponents' equal choices keep the layer's tile order: listed row by row, every opponent on a
+    /// whole layer ran towards the first row's edge.
+    /// </summary>
+    [Theory]
+    [InlineData(TowerDesigns.StandardTag)]
+    [InlineData(TowerDesigns.BombTagTag)]
+    public void ShippedTowers_StandardAndBombTagLayers_ListTheirTilesFromTheCentreOutwards(string tag)
+    {
+        foreach (var layer in TowerDesigns.Design(tag).Layers)
+        {
+            var rings = layer.Cells.Select(h => h.DistanceTo(new Hex(0, 0))).ToList();
+            for (int i = 1; i < rings.Count; i++)
+                Assert.True(rings[i] >= rings[i - 1], $"{tag}: layer {layer.Name} lists a cell of ring {rings[i]} after one of ring {rings[i - 1]}");
+        }
+    }
+
     [Fact]
     public void ApplyColorScheme_ColouringIndexAboveOne_TakesTheSecondAlternative()
     {

@@ -121,6 +121,30 @@ public class AutoplayBotPlayTests
     }
 
     [Fact]
+    public void BombTag_HoldingIt_SeeksOneBigEnoughToPushBack_ElseTheNearest()
+    {
+        using var a = new AiArena();
+        var top = a.Tower(GameMode.BombTag, (6, 2), (6, 2)).allTowerElements[0];
+        var player = a.Player(top, Vector3.Zero, GameMode.BombTag);
+        var small = a.Opponent(top, new Vector3(1f, 0f, 0f), GameMode.BombTag, "Small").Character!;
+        var equal = a.Opponent(top, new Vector3(-3f, 0f, 0f), GameMode.BombTag, "Equal").Character!;
+        var big = a.Opponent(top, new Vector3(0f, 0f, 4f), GameMode.BombTag, "Big").Character!;
+        a.Game.Frames(1);
+        player.Size = 2;
+        small.Size = 1;
+        equal.Size = 2;
+        big.Size = 3;
+        BombCarrier.Current = player;
+
+        // The small one is nearest but never pushes the player, so it would never take the bomb.
+        Assert.Same(equal, AutoplayBot.NearestOther(player));
+        equal.isAlive = false;
+        Assert.Same(big, AutoplayBot.NearestOther(player));
+        big.isAlive = false;
+        Assert.Same(small, AutoplayBot.NearestOther(player));
+    }
+
+    [Fact]
     public void HiddenDoor_HeadsForAnOpenDoor_ElseForTilesNotYetTried()
     {
         using var a = new AiArena();
