@@ -23,7 +23,8 @@ internal sealed class BootedGame : IDisposable
     /// <param name="remoteConfigFromFile">read it from the file next to the store, as the game does</param>
     /// <param name="input">feeds the game instead of <see cref="Input"/> (the autoplay bot)</param>
     public BootedGame(bool consent = false, float remoteConfigAfter = 0.35f, IReadOnlyDictionary<string, string>? remoteConfig = null,
-        IPreferenceStore? prefs = null, string? world = null, int seed = 1, bool remoteConfigFromFile = false, IInputSource? input = null)
+        IPreferenceStore? prefs = null, string? world = null, int seed = 1, bool remoteConfigFromFile = false, IInputSource? input = null,
+        bool deterministic = false)
     {
         Prefs = prefs ?? new MemoryPreferenceStore();
         if (consent) Prefs.SetInt("GDPR", 1);
@@ -34,6 +35,7 @@ internal sealed class BootedGame : IDisposable
             Input = input ?? Input,
             Browser = Browser,
             RethrowExceptions = true,
+            Deterministic = deterministic,
             World = world,
             RemoteConfig = remoteConfigFromFile ? null : new FixedRemoteConfig(remoteConfig ?? new Dictionary<string, string>()),
         });

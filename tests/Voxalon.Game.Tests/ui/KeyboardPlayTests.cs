@@ -183,7 +183,9 @@ public class KeyboardPlayTests
     [InlineData(true, 1f)]
     public void StoreVideo_ClosedEarlyByTheCancelKey_PaysNothing_AndUnfreezesTheGame(bool gamepad, float after)
     {
-        using var g = new BootedGame(consent: true, seed: 2);
+        // The video's notifications come from a worker: a deterministic host takes them at fixed frames,
+        // so a busy machine cannot leave them for after the one second this test allows.
+        using var g = new BootedGame(consent: true, seed: 2, deterministic: true);
         g.Until(() => g.GM?.CurrentGameState == GameManager.GameState.Pregame && Focusable().Count >= 4, 10f, "the start screen");
         g.Until(() => Voxalon.Game.Services.Ads.ADManager.Instance?.IsRewardedVideoAvailable() == true, 30f, "a video");
         g.Seconds(1f);
