@@ -207,6 +207,7 @@ public class CameraControl : Behaviour
                 if (!TryHeight(c, e, out float h)) return;
                 float y = Mathv.Lerp(transform.position.Y, h, 8f * dt);
                 transform.position = new Vector3(p.X + baseOffset.X * e, y, p.Z + baseOffset.Z * e);
+                KeepInView(p);
                 break;
             }
             case CameraState.Success:
@@ -234,6 +235,23 @@ public class CameraControl : Behaviour
     }
 
     /// <summary>The rig's height for the followed character; false when a dead character without a zone holds the rig still.</summary>
+    /// <summary>The highest a followed player may show in the view (a share of its height) before the rig rises with them.</summary>
+    public const float TopViewLimit = 0.9f;
+
+    /// <summary>
+    /// The rig keeps its layer's height, so a player thrown high above the layer (a big bump, in a
+    /// landscape window's lower view most of all) would leave the top of the picture: the rig rises
+    /// by as much as it takes, and sinks back to the layer's height as the player comes down.
+    /// </summary>
+    private void KeepInView(Vector3 player)
+    {
+        if (cam == null) return;
+        var v = cam.WorldToViewportPoint(player);
+        if (v.Z <= 0f || v.Y <= TopViewLimit) return;
+        float viewHeight = 2f * v.Z * MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f);
+        transform.position += new Vector3(0f, (v.Y - TopViewLimit) * viewHeight, 0f);
+    }
+
     private bool TryHeight(CharacterControl c, float e, out float height)
     {
         var tower = WorldTileTowerGroupManager.Instance;
