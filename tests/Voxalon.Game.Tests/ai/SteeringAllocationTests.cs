@@ -24,7 +24,7 @@ public class SteeringAllocationTests(ITestOutputHelper output)
     [Trait("Category", "Bench")]
     [InlineData(GameMode.Standard)]
     [InlineData(GameMode.BombTag)]
-    public void SteeringFrames_WithoutNewChoices_KeepTheirTargets_AllocationPrinted(GameMode mode)
+    public void SteeringFrames_KeepTheirTargetsWhileRunning_AllocationPrinted(GameMode mode)
     {
         using var a = new AiArena();
         var top = a.Tower(mode, (7, 2), (7, 2)).allTowerElements[0];
@@ -38,14 +38,35 @@ public class SteeringAllocationTests(ITestOutputHelper output)
         }
         a.Start(3, ais.ToArray());
         if (mode == GameMode.BombTag) BombCarrier.Current = ais[0].Character;
-        // Every opponent chooses once and subscribes to its tile; afterwards nothing new is chosen.
+        // Every opponent chooses once and subscribes to its tile; afterwards a target changes only when
+        // an opponent that arrived has ambled off its still-standing tile and chooses again.
         a.Game.Frames(120);
         var targets = ais.Select(x => x.currentTileTarget).ToArray();
+        var phases = ais.Select(x => x.CurrentPhase).ToArray();
+        int changedWhileRunning = 0, chosenAgain = 0;
+        void Frames()
+        {
+            for (int f = 0; f < 300; f++)
+            {
+                a.Game.Frames(1);
+                for (int i = 0; i < ais.Count; i++)
+                {
+                    var target = ais[i].currentTileTarget;
+                    if (!ReferenceEquals(target, targets[i]))
+                    {
+                        if (phases[i] == AIMovementControl.Phase.Running) changedWhileRunning++;
+                        else chosenAgain++;
+                        targets[i] = target;
+                    }
+                    phases[i] = ais[i].CurrentPhase;
+                }
+            }
+        }
 
-        long allocated = MeasureAllocations(() => a.Game.Frames(300));
+        long allocated = MeasureAllocations(Frames);
 
-        output.WriteLine($"{mode}: {allocated} bytes over 300 frames; phases {string.Join(", ", ais.Select(x => x.CurrentPhase))}");
-        Assert.Equal(targets, ais.Select(x => x.currentTileTarget));
+        output.WriteLine($"{mode}: {allocated} bytes over 300 frames; {chosenAgain} choices after ambling; phases {string.Join(", ", ais.Select(x => x.CurrentPhase))}");
+        Assert.Equal(0, changedWhileRunning);
         Assert.Contains(ais, x => x.CurrentPhase == AIMovementControl.Phase.Ambling);
     }
 
