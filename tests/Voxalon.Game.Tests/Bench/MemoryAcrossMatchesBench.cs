@@ -38,8 +38,11 @@ public class MemoryAcrossMatchesBench(ITestOutputHelper output)
         output.WriteLine(sb.ToString());
     }
 
-    /// <summary>Matches the heap test plays: VOXALON_MEMORY_MATCHES turns it down (CI) or up; at least 12.</summary>
-    private static int HeapMatches => Math.Max(12, int.TryParse(Environment.GetEnvironmentVariable("VOXALON_MEMORY_MATCHES"), out int n) ? n : 50);
+    /// <summary>
+    /// Matches the heap test plays: VOXALON_MEMORY_MATCHES turns it down or up; at least 12. Caches keep
+    /// filling for some 30 matches, so a shorter run reads their filling as growth.
+    /// </summary>
+    private static int HeapMatches => Math.Max(12, int.TryParse(Environment.GetEnvironmentVariable("VOXALON_MEMORY_MATCHES"), out int n) ? n : 80);
 
     /// <summary>Heap growth allowed per match once warm: the replay input since launch and the histories kept for tests grow by a few kilobytes a match.</summary>
     private const long AllowedGrowthPerMatchBytes = 150 * 1024;
