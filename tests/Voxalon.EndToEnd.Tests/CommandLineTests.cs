@@ -8,11 +8,23 @@ public class CommandLineTests
     private static Task<(int exit, string stdout, string stderr)> RunGame(params string[] args) => Run(["dotnet"], args);
 
     /// <summary>The game on a private X server of its own (xvfb-run), so it may open a window.</summary>
-    private static Task<(int exit, string stdout, string stderr)> RunGameOnADisplay(params string[] args) => Run(["xvfb-run", "-a", "dotnet"], args);
+    // A private X server as the window tests start one: xvfb-run -a, with other tests starting servers
+    // alongside, now and then failed to clean up its folder and exited 5 with a line of its own.
+    private static async Task<(int exit, string stdout, string stderr)> RunGameOnADisplay(params string[] args)
+    {
+        var (xvfb, display) = WindowSession.StartXServer(1280, 1024);
+        try { return await Run(["dotnet"], args, display); }
+        finally
+        {
+            if (!xvfb.HasExited) xvfb.Kill();
+            xvfb.Dispose();
+        }
+    }
 
-    private static async Task<(int exit, string stdout, string stderr)> Run(string[] command, string[] args)
+    private static async Task<(int exit, string stdout, string stderr)> Run(string[] command, string[] args, string? display = null)
     {
         var psi = new ProcessStartInfo(command[0]) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        if (display != null) psi.Environment["DISPLAY"] = display;
         foreach (var c in command[1..]) psi.ArgumentList.Add(c);
         psi.ArgumentList.Add(Tools.GameDll());
         foreach (var a in args) psi.ArgumentList.Add(a);

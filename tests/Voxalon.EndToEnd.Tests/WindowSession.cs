@@ -73,7 +73,8 @@ public sealed class WindowSession : IDisposable
         LineReceived?.Invoke(line);
     }
 
-    private static (Process, string) StartXServer(int width, int height)
+    /// <summary>A private X server on a free display number, and that display's name.</summary>
+    internal static (Process, string) StartXServer(int width, int height)
     {
         for (int n = 90 + Random.Shared.Next(400); ; n++)
         {
