@@ -158,9 +158,7 @@ public class SoftwareMixerTests
             }
         }
         Play(60);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Play(300);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Of(() => Play(300)));
         Assert.True(m.FramesRendered > 0);
     }
 }

@@ -146,14 +146,15 @@ public class ParticleSystemTests
             Assert.All(all, ps => Assert.Equal(0, ps.particleCount));
         }
         Cycle();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
+        Assert.Equal(0, Allocations.Of(() =>
         {
-            root.Play();
-            root.Stop();
-            root.Clear();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 20; i++)
+            {
+                root.Play();
+                root.Stop();
+                root.Clear();
+            }
+        }));
         Cycle();
     }
 

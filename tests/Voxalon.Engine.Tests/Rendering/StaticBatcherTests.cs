@@ -255,9 +255,9 @@ public class StaticBatcherTests
         // A second of frames first: one-time work (first builds, a loaded machine's late JIT paths) is not the steady state.
         for (int i = 0; i < 60; i++) batcher.Update(world);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) batcher.Update(world);
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Of(() =>
+        {
+            for (int i = 0; i < 100; i++) batcher.Update(world);
+        }));
     }
 }
