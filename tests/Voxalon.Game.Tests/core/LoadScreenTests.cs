@@ -8,6 +8,8 @@ using Voxalon.Game.Services;
 
 namespace Voxalon.Game.Tests.Core;
 
+// The remote configuration's delay is one setting for the whole process: these tests change it.
+[Collection("Remote configuration delay")]
 public class LoadScreenTests
 {
     private const float Frame = 1f / 60f;

@@ -6,6 +6,8 @@ using Voxalon.Game.Tests.Core;
 
 namespace Voxalon.Game.Tests.Services;
 
+// Runs apart from the tests that set a long remote-configuration delay for the whole process.
+[Collection("Remote configuration delay")]
 public class AnalyticsTests
 {
     private static TestGame Create() => new(_ => new GameObject("Analytics").AddComponent<AnalyticsEventManager>());
