@@ -427,7 +427,7 @@ public class AIMovementControl : MovementController
             tile = t,
             distance = distance,
             numNeighbors = t.surroundingTiles.Count,
-            numNeighborsNeighbors = CountNeighbourhood(t),
+            numNeighborsNeighbors = t.CountWithinTwoSteps(_ring),
         };
         if (bombTag)
         {
@@ -438,21 +438,6 @@ public class AIMovementControl : MovementController
         return data;
     }
 
-    /// <summary>The distinct tiles among the current neighbours and their current neighbours.</summary>
-    private int CountNeighbourhood(WorldTileControl t)
-    {
-        _ring.Clear();
-        foreach (var n in t.surroundingTiles)
-        {
-            if (n == null) continue;
-            _ring.Add(n);
-            foreach (var nn in n.surroundingTiles)
-                if (nn != null) _ring.Add(nn);
-        }
-        int count = _ring.Count;
-        _ring.Clear();
-        return count;
-    }
 
     /// <summary>From a point to the nearest other character in play in this opponent's layer; 9999 when there is none.</summary>
     private float DistanceToOthers(Vector3 at)

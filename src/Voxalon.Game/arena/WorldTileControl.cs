@@ -30,6 +30,26 @@ public class WorldTileControl : Behaviour
     public Animator? anim;
     public List<WorldTileControl> surroundingTiles = new();
     public List<WorldTileControl> surroundingTilesConstant = new();
+
+    /// <summary>
+    /// The distinct tiles among this tile's current neighbours and their current neighbours (this
+    /// tile among them): how much floor stands around it. <paramref name="scratch"/> is the caller's,
+    /// so the count allocates nothing, and is left empty.
+    /// </summary>
+    public int CountWithinTwoSteps(HashSet<WorldTileControl> scratch)
+    {
+        scratch.Clear();
+        foreach (var n in surroundingTiles)
+        {
+            if (n == null) continue;
+            scratch.Add(n);
+            foreach (var nn in n.surroundingTiles)
+                if (nn != null) scratch.Add(nn);
+        }
+        int count = scratch.Count;
+        scratch.Clear();
+        return count;
+    }
     public WorldTileGroupManager? parentGroupManager;
     public MeshRenderer? rend;
     public GameObject? questionObject;

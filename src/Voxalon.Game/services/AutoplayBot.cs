@@ -491,7 +491,7 @@ public sealed class AutoplayBot : IInputSource
             if (dist < 1.0f || dist > 4.5f) continue;
             float score = t.surroundingTiles.Count * 1.0f - dist * 0.25f + _rng.Range(0f, 1.2f);
             // Where a tile gives way at a touch, the floor two steps out is what keeps one from the edge.
-            if (mode is GameMode.Standard or GameMode.BombTag) score += FloorAroundWeight * FloorAround(t);
+            if (mode is GameMode.Standard or GameMode.BombTag) score += FloorAroundWeight * t.CountWithinTwoSteps(_ring);
             if (mode == GameMode.Snake && t.TileLife == 0) score -= SnakeLastTouchPenalty;
             // On Snake's bottom layer a hole is the end: there the touches left count.
             if (mode == GameMode.Snake && layer.worldLayer == 1) score += t.TileLife * SnakeLifeWeight;
@@ -558,21 +558,6 @@ public sealed class AutoplayBot : IInputSource
         return best;
     }
 
-    /// <summary>The distinct standing tiles among a tile's neighbours and theirs.</summary>
-    private int FloorAround(WorldTileControl t)
-    {
-        _ring.Clear();
-        foreach (var n in t.surroundingTiles)
-        {
-            if (n == null) continue;
-            _ring.Add(n);
-            foreach (var nn in n.surroundingTiles)
-                if (nn != null) _ring.Add(nn);
-        }
-        int count = _ring.Count;
-        _ring.Clear();
-        return count;
-    }
 
     private static float FlatDistance(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 }
