@@ -175,9 +175,10 @@ public class ParticleSystemTests
         });
         for (int i = 0; i < 120; i++) ps.Simulate(Frame);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++) ps.Simulate(Frame);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Of(() =>
+        {
+            for (int i = 0; i < 600; i++) ps.Simulate(Frame);
+        });
 
         Assert.Equal(0, allocated);
         Assert.True(ps.particleCount > 50);
