@@ -4,21 +4,20 @@ namespace Voxalon.Engine.Tests;
 internal static class Allocations
 {
     /// <summary>
-    /// The least of a few measurements of <paramref name="run"/>: a collection set off by tests on
+    /// The least of a few measurements of <paramref name="run"/>. Steady work allocates the same in
+    /// every window, so a window that allocates is measured again: a collection set off by tests on
     /// other threads retires this thread's allocation buffer and shows up as a kilobyte or two that
-    /// were never allocated, so a window with a collection in it is measured again.
+    /// were never allocated, and the runtime's one-time work on a busy machine (a method compiled
+    /// again at a higher tier, a type loaded late) lands in a single window only.
     /// </summary>
     public static long Of(Action run)
     {
         long least = long.MaxValue;
         for (int attempt = 0; attempt < 5 && least != 0; attempt++)
         {
-            int collections = GC.CollectionCount(0);
             long before = GC.GetAllocatedBytesForCurrentThread();
             run();
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (GC.CollectionCount(0) == collections) return allocated;
-            least = Math.Min(least, allocated);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
         }
         return least;
     }

@@ -74,9 +74,7 @@ public class IdleFrameAllocationTests(ITestOutputHelper output)
         }
         host.AdvanceFrames(120);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.AdvanceFrames(600);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Of(() => host.AdvanceFrames(600));
 
         output.WriteLine($"600 idle frames with 400 behaviours, 225 coroutines and 30 animators allocated {allocated} bytes");
         Assert.Equal(0, allocated);

@@ -91,12 +91,10 @@ public class SteadyPhysicsAllocationTests(ITestOutputHelper output)
 
         // Long enough for the library's pools and sets to reach their working sizes.
         s.Host.AdvanceFrames(900);
-        long before = GC.GetAllocatedBytesForCurrentThread();
         int sensedBefore = window.sensed, ticksBefore = cue.plain;
-        s.Host.AdvanceFrames(600);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Of(() => s.Host.AdvanceFrames(600));
 
-        output.WriteLine($"600 frames allocated {allocated} bytes; {window.sensed - sensedBefore} tiles sensed, {cue.plain - ticksBefore} events");
+        output.WriteLine($"600 frames (least of a few windows) allocated {allocated} bytes; {window.sensed - sensedBefore} tiles sensed, {cue.plain - ticksBefore} events");
         Assert.True(window.sensed > sensedBefore);
         Assert.True(cue.plain > ticksBefore && cue.withArgument > 0);
         Assert.True(looker.hits > 0);

@@ -63,29 +63,10 @@ public class SteeringAllocationTests(ITestOutputHelper output)
             }
         }
 
-        long allocated = MeasureAllocations(Frames);
+        long allocated = Allocations.Of(Frames);
 
         output.WriteLine($"{mode}: {allocated} bytes over 300 frames; {chosenAgain} choices after ambling; phases {string.Join(", ", ais.Select(x => x.CurrentPhase))}");
         Assert.Equal(0, changedWhileRunning);
         Assert.Contains(ais, x => x.CurrentPhase == AIMovementControl.Phase.Ambling);
-    }
-
-    /// <summary>
-    /// Bytes this thread allocates in <paramref name="run"/>. A collection set off by tests on other
-    /// threads retires this thread's allocation buffer and shows up as a few kilobytes that were never
-    /// allocated, so a window with a collection in it is measured again.
-    /// </summary>
-    private static long MeasureAllocations(Action run)
-    {
-        long allocated = 0;
-        for (int attempt = 0; attempt < 5; attempt++)
-        {
-            int collections = GC.CollectionCount(0);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            run();
-            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (GC.CollectionCount(0) == collections) break;
-        }
-        return allocated;
     }
 }

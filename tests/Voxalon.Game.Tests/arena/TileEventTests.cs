@@ -18,15 +18,16 @@ public class TileEventTests
         WorldTileControl.TileCallback aim = _ => { }, other = _ => { };
         tile.TileDrop += aim; tile.TileDrop += other; tile.TileDrop -= other; tile.TileDrop -= aim;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        Assert.Equal(0, Allocations.Of(() =>
         {
-            tile.TileDrop += aim;
-            tile.TileRespawn += other;
-            tile.TileDrop -= aim;
-            tile.TileRespawn -= other;
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 200; i++)
+            {
+                tile.TileDrop += aim;
+                tile.TileRespawn += other;
+                tile.TileDrop -= aim;
+                tile.TileRespawn -= other;
+            }
+        }));
     }
 
     [Fact]

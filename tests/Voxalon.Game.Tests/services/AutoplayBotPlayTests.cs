@@ -115,9 +115,10 @@ public class AutoplayBotPlayTests
         }
         for (int i = 0; i < 20; i++) Choose();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Choose();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Of(() =>
+        {
+            for (int i = 0; i < 100; i++) Choose();
+        }));
     }
 
     [Fact]
