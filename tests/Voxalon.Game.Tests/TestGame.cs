@@ -16,11 +16,11 @@ public sealed class TestGame : IDisposable
     public IInputSource InputSource { get; }
     public MemoryPreferenceStore Prefs { get; }
 
-    public TestGame(Action<Scene> build, int seed = 1, MemoryPreferenceStore? prefs = null, Action<GameHost>? beforeLoad = null, IInputSource? input = null)
+    public TestGame(Action<Scene> build, int seed = 1, MemoryPreferenceStore? prefs = null, Action<GameHost>? beforeLoad = null, IInputSource? input = null, bool deterministic = false)
     {
         Prefs = prefs ?? new MemoryPreferenceStore();
         InputSource = input ?? Input;
-        Host = new GameHost(new GameHostOptions { Seed = seed, Prefs = Prefs, Input = InputSource, RethrowExceptions = true });
+        Host = new GameHost(new GameHostOptions { Seed = seed, Prefs = Prefs, Input = InputSource, RethrowExceptions = true, Deterministic = deterministic });
         Host.Scenes.Register("Main", 0, build);
         beforeLoad?.Invoke(Host);
         Host.Scenes.LoadScene("Main");

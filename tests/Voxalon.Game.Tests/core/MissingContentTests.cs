@@ -21,7 +21,7 @@ public class MissingContentTests
             Seed = seed,
             Prefs = prefs,
             Input = new AutoplayBot(seed),
-            RethrowExceptions = true,
+            RethrowExceptions = true, Deterministic = true,
             World = world,
             RemoteConfig = new FixedRemoteConfig(new Dictionary<string, string>()),
         });

@@ -97,6 +97,7 @@ public class StoredValueRangeTests
                 Prefs = SqlitePreferenceStore.Open(path, _ => { }),
                 Input = new AutoplayBot(4),
                 RethrowExceptions = true,
+                Deterministic = true,
                 RemoteConfig = new FixedRemoteConfig(new Dictionary<string, string>()),
             }))
             {

@@ -24,7 +24,7 @@ public class FreeItemsBotTests
             Seed = seed,
             Prefs = prefs,
             Input = new AutoplayBot(seed),
-            RethrowExceptions = true,
+            RethrowExceptions = true, Deterministic = true,
             RemoteConfig = new FixedRemoteConfig(new Dictionary<string, string>()),
         });
         ServiceSettings.Current.RemoteConfigDelaySeconds = 0.2f;
@@ -50,7 +50,7 @@ public class FreeItemsBotTests
             Seed = 3,
             Prefs = prefs,
             Input = new AutoplayBot(3),
-            RethrowExceptions = true,
+            RethrowExceptions = true, Deterministic = true,
             RemoteConfig = new FixedRemoteConfig(new Dictionary<string, string>()),
         });
         ServiceSettings.Current.RemoteConfigDelaySeconds = 0.2f;
@@ -77,7 +77,7 @@ public class FreeItemsBotTests
             Seed = 3,
             Prefs = prefs,
             Input = new AutoplayBot(3),
-            RethrowExceptions = true,
+            RethrowExceptions = true, Deterministic = true,
             RemoteConfig = new FixedRemoteConfig(new Dictionary<string, string>()),
         });
         ServiceSettings.Current.RemoteConfigDelaySeconds = 0.2f;

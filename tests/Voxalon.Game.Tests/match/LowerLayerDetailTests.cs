@@ -16,7 +16,7 @@ public class LowerLayerDetailTests
     [Fact]
     public void ThroughAMatch_LayersFarBelowTheCameraDrawLowDetail_ThePlayersLayerNever()
     {
-        using var host = GameBoot.Create(new BootOptions { Seed = 5, Prefs = new MemoryPreferenceStore(), Input = new AutoplayBot(5), RethrowExceptions = true, World = TowerDesigns.StandardTag });
+        using var host = GameBoot.Create(new BootOptions { Seed = 5, Prefs = new MemoryPreferenceStore(), Input = new AutoplayBot(5), RethrowExceptions = true, Deterministic = true, World = TowerDesigns.StandardTag });
         host.Screen.width = 540;
         host.Screen.height = 960;
         var reporter = MatchReporter.Attach(host, TextWriter.Null);

@@ -30,7 +30,7 @@ public class PlayerVisibilityTests
     /// <summary>Runs one autoplayed match and fails with the first frames that lost the player.</summary>
     internal static void WatchMatch(string world, int seed, int width, int height)
     {
-        using var host = GameBoot.Create(new BootOptions { Seed = seed, Prefs = new MemoryPreferenceStore(), Input = new AutoplayBot(seed), RethrowExceptions = true, World = world });
+        using var host = GameBoot.Create(new BootOptions { Seed = seed, Prefs = new MemoryPreferenceStore(), Input = new AutoplayBot(seed), RethrowExceptions = true, Deterministic = true, World = world });
         host.Screen.width = width;
         host.Screen.height = height;
         var reporter = MatchReporter.Attach(host, TextWriter.Null);

@@ -175,7 +175,7 @@ public class SettingsTests
         var browser = new RecordingBrowser();
         using var host = GameBoot.Create(new BootOptions
         {
-            Seed = 1, Prefs = prefs, Input = new AutoplayBot(1), Browser = browser, RethrowExceptions = true,
+            Seed = 1, Prefs = prefs, Input = new AutoplayBot(1), Browser = browser, RethrowExceptions = true, Deterministic = true,
             RemoteConfig = new FixedRemoteConfig(new Dictionary<string, string>()),
         });
         Assert.True(host.AdvanceUntil(() => host.Scenes.FindObjectOfType<RateAndroidControl>() != null, 6f));

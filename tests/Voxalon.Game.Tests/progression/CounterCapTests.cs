@@ -69,7 +69,7 @@ public class CounterCapTests
             Seed = 6,
             Prefs = prefs,
             Input = new AutoplayBot(6),
-            RethrowExceptions = true,
+            RethrowExceptions = true, Deterministic = true,
             RemoteConfig = new FixedRemoteConfig(new Dictionary<string, string>()),
         });
         ServiceSettings.Current.RemoteConfigDelaySeconds = 0.2f;

@@ -10,7 +10,8 @@ namespace Voxalon.Game.Tests.Services;
 [Collection("Remote configuration delay")]
 public class AnalyticsTests
 {
-    private static TestGame Create() => new(_ => new GameObject("Analytics").AddComponent<AnalyticsEventManager>());
+    // Deterministic: the values then arrive when due however long a busy machine keeps the fetch's worker waiting.
+    private static TestGame Create() => new(_ => new GameObject("Analytics").AddComponent<AnalyticsEventManager>(), deterministic: true);
 
     private static string[] Sent() => AnalyticsEventManager.Sent.Select(e => $"{e.Kind}|{e.Name}|{e.Value}").ToArray();
 

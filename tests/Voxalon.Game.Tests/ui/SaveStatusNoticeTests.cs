@@ -21,7 +21,7 @@ public class SaveStatusNoticeTests
             Seed = 3,
             Prefs = prefs,
             Input = new AutoplayBot(3),
-            RethrowExceptions = true,
+            RethrowExceptions = true, Deterministic = true,
             RemoteConfig = new FixedRemoteConfig(new Dictionary<string, string>()),
         });
         ServiceSettings.Current.RemoteConfigDelaySeconds = 0.2f;
