@@ -64,7 +64,9 @@ public sealed class EventAnalyticsSdk
         IsInitialized = true;
         var host = GameHost.Current;
         var source = RemoteConfigSource ??= new LocalRemoteConfigFile(LocalServiceFiles.RemoteConfigPath(host.Prefs));
-        var fetch = Task.Run(source.Read);
+        // Its own thread: queued behind the start-up's painting and synthesis on the pool, a quick
+        // read could miss its wait on a small machine and the game would go on without the values.
+        var fetch = Task.Factory.StartNew(source.Read, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         double due = host.Time.unscaledTimeAsDouble + ServiceSettings.Current.RemoteConfigDelaySeconds;
         host.Dispatcher.Enqueue(DeliverWhenDue(host, fetch, due));
     }

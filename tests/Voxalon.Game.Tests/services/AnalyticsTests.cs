@@ -71,6 +71,29 @@ public class AnalyticsTests
         Assert.Equal(1, g.Host.Log.Count(LogLevel.Info, AnalyticsEventManager.RemoteConfigsReceivedMessage));
     }
 
+    private sealed class WhereRead : IRemoteConfigSource
+    {
+        public bool? onPool;
+        public RemoteConfigResult Read()
+        {
+            onPool = Thread.CurrentThread.IsThreadPoolThread;
+            return new RemoteConfigResult(new Dictionary<string, string> { ["quick_move"] = "1" }, null);
+        }
+    }
+
+    [Fact]
+    public void RemoteConfiguration_IsFetchedOffThePool_SoStartUpWorkersCannotMakeItMissItsWait()
+    {
+        using var g = new TestGame(_ => new GameObject("Analytics").AddComponent<AnalyticsEventManager>());
+        ServiceSettings.Current.RemoteConfigDelaySeconds = 0f;
+        var source = new WhereRead();
+        EventAnalyticsSdk.Current.RemoteConfigSource = source;
+        EventAnalyticsSdk.Current.Initialize("KEY");
+        g.Frames(2);
+        Assert.True(AnalyticsEventManager.hasReceivedRemoteConfigsCallback);
+        Assert.False(source.onPool);
+    }
+
     [Fact]
     public void RemoteConfiguration_AlreadyHeld_IsHandledAtOnceByTheNextScene()
     {
