@@ -9,7 +9,10 @@ namespace Voxalon.Game.Arena;
 /// </summary>
 internal sealed class TileCallbackList
 {
-    private readonly List<WorldTileControl.TileCallback> _handlers = new();
+    private readonly List<WorldTileControl.TileCallback> _handlers;
+
+    /// <param name="capacity">Subscribers the list holds before it grows.</param>
+    public TileCallbackList(int capacity = 0) => _handlers = new(capacity);
 
     // Copies of the lists being raised, shared by every list on the thread: each tile raises its
     // events about once a match, so a copy kept per list would be a new array per dropped tile.

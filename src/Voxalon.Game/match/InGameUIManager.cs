@@ -326,7 +326,16 @@ public class InGameUIManager : Behaviour
         float dt = Time.deltaTime;
         currentScoreDisplayed = Mathv.Lerp(currentScoreDisplayed, lastCheckedPlayerScore, dt * 8f);
         currentScoreDisplayed = Mathv.MoveTowards(currentScoreDisplayed, lastCheckedPlayerScore, dt * 3f);
-        if (scoreText != null) scoreText.text = ((int)Math.Round(currentScoreDisplayed)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (scoreText != null) scoreText.text = ScoreString((int)Math.Round(currentScoreDisplayed));
+    }
+
+    // The rolling score shows a new number nearly every frame; each number's text is made once.
+    private static readonly string?[] _scoreStrings = new string?[4096];
+
+    private static string ScoreString(int score)
+    {
+        if ((uint)score >= (uint)_scoreStrings.Length) return score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return _scoreStrings[score] ??= score.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>
