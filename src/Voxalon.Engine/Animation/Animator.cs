@@ -32,6 +32,13 @@ public class Animator : Behaviour
         public bool firedEnd;
     }
 
+    // The runtime is made when the object is created, so the first enable in play (a tile's
+    // animator switches on when it drops) allocates nothing; enabling resets it in place.
+    protected internal override void Awake()
+    {
+        if (controller != null) ResetRuntime();
+    }
+
     protected internal override void OnEnable()
     {
         ResetRuntime();

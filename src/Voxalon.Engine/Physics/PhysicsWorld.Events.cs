@@ -188,6 +188,7 @@ public sealed partial class PhysicsWorld
         contact = default;
         JQuaternion qa = a.body!.Orientation, qb = b.body!.Orientation;
         JVector pa = a.body.Position, pb = b.body.Position;
+        if (ApartAlongSomeAxis(a.shape!, qa, pa, b.shape!, qb, pb)) return false;
         JVector pointA, pointB, normal;
         float separation;
         // Most pairs measured rest on each other (slightly overlapping): one call tells it and where.
@@ -213,6 +214,45 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+
+    /// <summary>
+    /// Room beyond <see cref="TouchingGap"/> that a cheap separating-axis bound must show before the
+    /// exact measure is skipped, far above the iterative solvers' tolerance, so skipping never
+    /// changes an answer.
+    /// </summary>
+    internal const float ApartMargin = 0.01f;
+
+    /// <summary>
+    /// True when the two shapes lie more than <see cref="TouchingGap"/> plus <see cref="ApartMargin"/>
+    /// apart along the line between their bodies, its horizontal part or its vertical part. The
+    /// support functions are exact, so the gap along any direction is a lower bound of the distance.
+    /// Most measured pairs are a body and the tiles around the one it stands on: apart sideways or
+    /// vertically by a clear margin, and the exact measure (two iterative solvers) is the costly part.
+    /// </summary>
+    internal static bool ApartAlongSomeAxis(RigidBodyShape a, in JQuaternion qa, in JVector pa, RigidBodyShape b, in JQuaternion qb, in JVector pb)
+    {
+        JVector d = pb - pa;
+        float len = d.Length();
+        if (len > 1e-6f && GapAlong(a, qa, pa, b, qb, pb, d * (1f / len)) > TouchingGap + ApartMargin) return true;
+        var flat = new JVector(d.X, 0f, d.Z);
+        float flatLen = flat.Length();
+        if (flatLen > 1e-6f && GapAlong(a, qa, pa, b, qb, pb, flat * (1f / flatLen)) > TouchingGap + ApartMargin) return true;
+        if (MathF.Abs(d.Y) > 1e-6f && GapAlong(a, qa, pa, b, qb, pb, new JVector(0f, MathF.Sign(d.Y), 0f)) > TouchingGap + ApartMargin) return true;
+        return false;
+    }
+
+    /// <summary>How far b's nearest extent along the unit direction lies beyond a's farthest (negative when their spans overlap).</summary>
+    private static float GapAlong(RigidBodyShape a, in JQuaternion qa, in JVector pa, RigidBodyShape b, in JQuaternion qb, in JVector pb, JVector d)
+        => -Extent(b, qb, pb, -d) - Extent(a, qa, pa, d);
+
+    /// <summary>The largest projection of the placed shape on the direction.</summary>
+    private static float Extent(RigidBodyShape s, in JQuaternion q, in JVector p, JVector d)
+    {
+        JVector.ConjugatedTransform(d, q, out var local);
+        s.SupportMap(local, out var support);
+        JVector.Transform(support, q, out var world);
+        return JVector.Dot(world + p, d);
+    }
 
     /// <summary>
     /// Calls OnTriggerEnter and OnCollisionEnter for the pairs of the last step, after it, on the

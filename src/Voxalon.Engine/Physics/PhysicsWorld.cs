@@ -521,10 +521,33 @@ public sealed partial class PhysicsWorld : IDisposable
             body.Position = t.position.ToJ();
             body.Orientation = t.rotation.ToJ();
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            ReserveContacts(body);
             c.body = body;
             c.ownsBody = true;
         }
         c.syncedVersion = t.version;
+    }
+
+    /// <summary>Contact sets a static body gets room for when it is made, not at its first touch.</summary>
+    internal const int ReservedStaticContacts = 4;
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    private static extern ref HashSet<Arbiter> ContactSetOf(RigidBody body);
+
+    private static bool _contactSetUnavailable;
+
+    /// <summary>
+    /// The library's set of a body's contacts gets its storage at the first contact, and a tile is
+    /// first touched in play: an allocation for nearly every new contact of a match. The set is
+    /// sized when the tile's body is made instead. Its order of enumeration is that of insertion
+    /// whatever the capacity, so the simulation stays the same. The set is not public; a library
+    /// without the field costs the allocation again, nothing else.
+    /// </summary>
+    private static void ReserveContacts(RigidBody body)
+    {
+        if (_contactSetUnavailable) return;
+        try { ContactSetOf(body)?.EnsureCapacity(ReservedStaticContacts); }
+        catch (MissingFieldException) { _contactSetUnavailable = true; }
     }
 
     /// <summary>Gives a static collider's shape its new scale in place (no new body or shape); false when it cannot.</summary>

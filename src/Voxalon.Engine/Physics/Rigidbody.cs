@@ -48,13 +48,23 @@ public sealed class Rigidbody : Component
     /// <summary>Linear velocity in units per second (world space). Ignored by kinematic bodies.</summary>
     public Vector3 velocity
     {
-        get => body != null ? body.Velocity.ToV() : _velocity;
+        get => body == null ? _velocity : _velocityHeld ? _velocityWritten : body.Velocity.ToV();
         set
         {
             if (body == null) { _velocity = value; return; }
-            if (!_isKinematic) body.Velocity = value.ToJ();
+            if (_isKinematic) return;
+            // Held until the step: the library refits the body in its broadphase tree at every
+            // velocity write, and a character's steering writes several times a step.
+            _velocityWritten = value;
+            _velocityHeld = true;
         }
     }
+
+    private Vector3 _velocityWritten;
+    private bool _velocityHeld;
+
+    /// <summary>The velocity the library will step with: the last one written, or its own.</summary>
+    private Vector3 CurrentVelocity(RigidBody b) => _velocityHeld ? _velocityWritten : b.Velocity.ToV();
 
     /// <summary>Angular velocity in radians per second about world axes. Ignored by kinematic bodies.</summary>
     public Vector3 angularVelocity
@@ -97,6 +107,7 @@ public sealed class Rigidbody : Component
             _isKinematic = value;
             if (body == null) return;
             body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+            _velocityHeld = false;
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
         }
@@ -255,6 +266,7 @@ public sealed class Rigidbody : Component
         b.AllowedMotion = ToMotionAxes(_constraints);
         b.EnableCcd = _collisionDetectionMode != CollisionDetectionMode.Discrete;
         PoseFromTransform(force: true);
+        _velocityHeld = false;
         if (!_isKinematic)
         {
             b.Velocity = _velocity.ToJ();
@@ -267,9 +279,10 @@ public sealed class Rigidbody : Component
     {
         if (body != null)
         {
-            _velocity = body.Velocity.ToV();
+            _velocity = CurrentVelocity(body);
             _angularVelocity = body.AngularVelocity.ToV();
         }
+        _velocityHeld = false;
         body = null;
         _acceleration = _torque = _angularAcceleration = Vector3.Zero;
         _movePosition = null;
@@ -308,7 +321,8 @@ public sealed class Rigidbody : Component
             velocityBeforeStep = b.Velocity.ToV();
             return;
         }
-        var v = b.Velocity.ToV();
+        var v = CurrentVelocity(b);
+        _velocityHeld = false;
         var w = b.AngularVelocity.ToV();
         if (_useGravity) v += gravity * dt;
         v += _acceleration * dt;

@@ -65,7 +65,14 @@ public sealed class ParticleSystem : Behaviour, IRenderListItem
         sizeOverLifetime = sizeOverLifetime.Clone();
         colorOverLifetime = colorOverLifetime.Clone();
         render = render.Clone();
+        // Copies are made when a scene fills its pools; their first burst in play then finds its
+        // buffers ready instead of allocating them.
+        int max = Math.Clamp(main.maxParticles, 0, MaxParticlesLimit);
+        if (_particles.Length < max) _particles = new Particle[max];
+        if (_burstCyclesDone.Length != emission.bursts.Length) _burstCyclesDone = new int[emission.bursts.Length];
     }
+
+    private const int MaxParticlesLimit = 100_000;
 
     protected internal override void OnEnable()
     {
@@ -256,7 +263,7 @@ public sealed class ParticleSystem : Behaviour, IRenderListItem
 
     private void EmitOne()
     {
-        int max = Math.Clamp(main.maxParticles, 0, 100_000);
+        int max = Math.Clamp(main.maxParticles, 0, MaxParticlesLimit);
         if (_particles.Length < max) Array.Resize(ref _particles, max);
         if (_count >= max) return;
         var r = Host.Random;

@@ -60,6 +60,7 @@ public sealed class Lifecycle
     private void BecomeRunning(GameObject go)
     {
         go.running = true;
+        _startsVersion++;
         var comps = go.components;
         // Counted before any Awake: one that adds a component counts it through AddComponent.
         for (int i = 0; i < comps.Count; i++) Running.Added(comps[i]);
@@ -117,6 +118,7 @@ public sealed class Lifecycle
 
     internal void EnabledChanged(Behaviour b)
     {
+        _startsVersion++;
         if (!b.awoken) return;
         if (b.enabled && !b.enableCalled)
         {
@@ -135,6 +137,7 @@ public sealed class Lifecycle
         b.creationIndex = _creationCounter++;
         var info = BehaviourTypeInfo.Get(b.GetType());
         _pendingStart.Add(b);
+        _startsVersion++;
         if (info.HasUpdate) _update.Add(b, info.Order);
         if (info.HasFixedUpdate) _fixedUpdate.Add(b, info.Order);
         if (info.HasLateUpdate) _lateUpdate.Add(b, info.Order);
@@ -144,6 +147,10 @@ public sealed class Lifecycle
     /// <summary>Runs Start for every behaviour that is active, enabled and not started yet.</summary>
     internal void RunPendingStarts()
     {
+        // What waits is disabled or on an inactive object (a tile's animator until its drop): it can
+        // start only after something is enabled, activated or created, so until then the waiting
+        // list is not walked again (twice a frame, a thousand tiles).
+        if (_startsScanned == _startsVersion) return;
         // Starts can create objects whose Starts must also run before their first update.
         while (_pendingStart.Count > 0)
         {
@@ -162,7 +169,11 @@ public sealed class Lifecycle
             if (!any) break;
         }
         _startBuffer.Clear();
+        _startsScanned = _startsVersion;
     }
+
+    // Counts what can let a waiting behaviour start: creations, enables, activations.
+    private int _startsVersion, _startsScanned = -1;
 
     internal void RunUpdate() => Run(_update, Phase.Update);
     internal void RunFixedUpdate() => Run(_fixedUpdate, Phase.FixedUpdate);

@@ -9,9 +9,16 @@ namespace Voxalon.Game.Arena;
 /// </summary>
 internal sealed class TileCallbackList
 {
-    private readonly List<WorldTileControl.TileCallback> _handlers = new();
-    private WorldTileControl.TileCallback[] _snapshot = [];
-    private bool _raising;
+    private readonly List<WorldTileControl.TileCallback> _handlers;
+
+    /// <param name="capacity">Subscribers the list holds before it grows.</param>
+    public TileCallbackList(int capacity = 0) => _handlers = new(capacity);
+
+    // Copies of the lists being raised, shared by every list on the thread: each tile raises its
+    // events about once a match, so a copy kept per list would be a new array per dropped tile.
+    // Raises nest (a drop raises the neighbours' events), each takes a copy of its own. Only
+    // scratch space: the copies are emptied before they go back.
+    [ThreadStatic] private static Stack<WorldTileControl.TileCallback[]>? _spare;
 
     public int Count => _handlers.Count;
 
@@ -32,27 +39,27 @@ internal sealed class TileCallbackList
         int n = _handlers.Count;
         if (n == 0) return;
         // A handler that makes this same tile raise again gets a copy of its own.
-        bool outermost = !_raising;
-        var called = outermost ? Snapshot(n) : new WorldTileControl.TileCallback[n];
+        var called = Rent(n);
         _handlers.CopyTo(called);
-        _raising = true;
         try
         {
             for (int i = 0; i < n; i++) called[i](tile);
         }
         finally
         {
-            if (outermost)
-            {
-                _raising = false;
-                Array.Clear(called, 0, n);
-            }
+            Array.Clear(called, 0, n);
+            (_spare ??= new()).Push(called);
         }
     }
 
-    private WorldTileControl.TileCallback[] Snapshot(int n)
+    private static WorldTileControl.TileCallback[] Rent(int n)
     {
-        if (_snapshot.Length < n) _snapshot = new WorldTileControl.TileCallback[Math.Max(n, 2 * _snapshot.Length)];
-        return _snapshot;
+        var spare = _spare;
+        if (spare != null && spare.TryPop(out var copy))
+        {
+            if (copy.Length >= n) return copy;
+            return new WorldTileControl.TileCallback[Math.Max(n, 2 * copy.Length)];
+        }
+        return new WorldTileControl.TileCallback[Math.Max(n, 8)];
     }
 }

@@ -99,7 +99,10 @@ public class WorldTileControl : Behaviour
     public int TileLife => _tileLife;
     public Material? BaseMaterial => _baseMaterial;
 
-    private readonly TileCallbackList _dropHandlers = new(), _respawnHandlers = new();
+    // Room for the six neighbours, the layer and every character hunting the tile, made with the
+    // tile: an opponent that aims at it in play then adds itself without growing the list.
+    private const int DropSubscribersReserved = 24;
+    private readonly TileCallbackList _dropHandlers = new(DropSubscribersReserved), _respawnHandlers = new();
 
     /// <summary>Fired when the tile drops, inside TryDrop, before the powerup is handed out.</summary>
     public event TileCallback? TileDrop { add => _dropHandlers.Add(value); remove => _dropHandlers.Remove(value); }

@@ -23,7 +23,10 @@ public class CharacterCollider : Behaviour
     public SphereCollider? sphereCollider;
 
     private CharacterControl? _character;
-    private Coroutine? _pendingDeactivation;
+    // One watcher per detector, started with its first window and kept: a coroutine per window
+    // would be new garbage at every hop.
+    private Coroutine? _watcher;
+    private bool _windowOpen;
     private int _stepsLive;
 
     /// <summary>Raised for each tile this detector dropped.</summary>
@@ -42,11 +45,7 @@ public class CharacterCollider : Behaviour
     /// <summary>Cancels a pending switch-off, moves the detector to <paramref name="pos"/> and opens a new window there.</summary>
     public void SetPosition(Vector3 pos)
     {
-        if (_pendingDeactivation != null)
-        {
-            StopCoroutine(_pendingDeactivation);
-            _pendingDeactivation = null;
-        }
+        _windowOpen = false;
         transform.position = pos;
         ActivateOneShot();
     }
@@ -58,7 +57,16 @@ public class CharacterCollider : Behaviour
         sphereCollider.enabled = true;
         _stepsLive = 0;
         if (!gameObject.activeInHierarchy) return;
-        _pendingDeactivation = StartCoroutine(DeactivateAfterWindow());
+        _windowOpen = true;
+        _watcher ??= StartCoroutine(CloseWindows());
+    }
+
+    // Coroutines end with the object's deactivation; the next window starts a new watcher.
+    protected override void OnDisable()
+    {
+        if (_watcher != null) StopCoroutine(_watcher);
+        _watcher = null;
+        _windowOpen = false;
     }
 
     // Counted here rather than by the waits alone: a window opened from a contact callback would
@@ -68,11 +76,18 @@ public class CharacterCollider : Behaviour
         if (sphereCollider != null && sphereCollider.enabled) _stepsLive++;
     }
 
-    private IEnumerator DeactivateAfterWindow()
+    /// <summary>After each physics step and its callbacks: an open window that has had its steps closes.</summary>
+    private IEnumerator CloseWindows()
     {
-        while (_stepsLive < LiveSteps) yield return Wait.FixedStep;
-        if (sphereCollider != null) sphereCollider.enabled = false;
-        _pendingDeactivation = null;
+        while (true)
+        {
+            if (_windowOpen && _stepsLive >= LiveSteps)
+            {
+                _windowOpen = false;
+                if (sphereCollider != null) sphereCollider.enabled = false;
+            }
+            yield return Wait.FixedStep;
+        }
     }
 
     protected override void OnTriggerEnter(Collider other)

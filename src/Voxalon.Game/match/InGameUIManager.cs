@@ -326,8 +326,27 @@ public class InGameUIManager : Behaviour
         float dt = Time.deltaTime;
         currentScoreDisplayed = Mathv.Lerp(currentScoreDisplayed, lastCheckedPlayerScore, dt * 8f);
         currentScoreDisplayed = Mathv.MoveTowards(currentScoreDisplayed, lastCheckedPlayerScore, dt * 3f);
-        if (scoreText != null) scoreText.text = ((int)Math.Round(currentScoreDisplayed)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (scoreText != null) scoreText.text = ScoreString((int)Math.Round(currentScoreDisplayed));
     }
+
+    // The rolling score shows a new number nearly every frame, and a popup shows each gain: the
+    // texts of the numbers a match reaches are made once, with the type, not one a frame in play
+    // (some microseconds; a score beyond them makes its text as before).
+    private static readonly string[] _scoreStrings = Numbers("", 1024);
+    private static readonly string[] _gainStrings = Numbers("+", 256);
+
+    private static string[] Numbers(string prefix, int count)
+    {
+        var texts = new string[count];
+        for (int i = 0; i < count; i++) texts[i] = prefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return texts;
+    }
+
+    private static string GainString(int gain)
+        => (uint)gain < (uint)_gainStrings.Length ? _gainStrings[gain] : "+" + gain.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static string ScoreString(int score)
+        => (uint)score < (uint)_scoreStrings.Length ? _scoreStrings[score] : score.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>
     /// The row a new popup takes: the highest free one; with every row busy the oldest popup makes
@@ -361,7 +380,7 @@ public class InGameUIManager : Behaviour
                 if (popup != null)
                 {
                     var text = popup.GetComponentInChildren<Text>(true);
-                    if (text != null) text.text = "+" + gain.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                    if (text != null) text.text = GainString(gain);
                     if (scoreText != null)
                     {
                         popup.transform.SetParent(scoreText.transform, false);

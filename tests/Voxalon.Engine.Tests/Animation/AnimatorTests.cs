@@ -261,4 +261,29 @@ public class AnimatorTests
 
         Assert.Single(host.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("Nobody"));
     }
+
+    [Fact]
+    public void FirstEnable_AllocatesNothing_AndStartsFromTheDefaults()
+    {
+        // Tiles switch their animator on when they drop, each for the first time in play.
+        using var host = TestHost.Create();
+        var c = new AnimatorController("Drop").AddParameter("Hop", AnimatorParameterType.Trigger).AddParameter("Speed", AnimatorParameterType.Float, 2f);
+        var layer = c.AddLayer("Base");
+        layer.defaultState = layer.AddState("Idle", new AnimationClip("Idle", 1f, loop: true));
+        layer.AddState("Fall", new AnimationClip("Fall", 0.5f));
+        var animators = new List<Animator>();
+        for (int i = 0; i < 8; i++)
+        {
+            var go = new GameObject("Tile " + i);
+            animators.Add(go.AddComponent<Animator>(a => { a.controller = c; a.enabled = false; }));
+        }
+        animators[0].enabled = true;
+        int next = 1;
+
+        long allocated = Allocations.Of(() => animators[next++].enabled = true);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("Idle", State(animators[1]));
+        Assert.Equal(2f, animators[1].GetFloat("Speed"));
+    }
 }

@@ -210,6 +210,41 @@ public class LifecycleOrderTests
         Assert.Equal(["A.OnEnable", "A.Start", "A.FixedUpdate", "A.Update", "A.LateUpdate"], host.Calls());
     }
 
+    [Theory]
+    [InlineData("enable")]
+    [InlineData("activate")]
+    [InlineData("activate parent")]
+    [InlineData("enable in another Start")]
+    public void WaitingBehaviours_StartWhenFreed_AfterManyFramesOfWaiting_InCreationOrder(string how)
+    {
+        using var host = TestHost.Create();
+        var parent = new GameObject("P");
+        var a = new GameObject("A", parent.transform).AddComponent<Probe>(p => p.enabled = how != "activate" && how != "activate parent");
+        var b = new GameObject("B", parent.transform).AddComponent<Probe>(p => p.enabled = how != "activate" && how != "activate parent");
+        if (how == "activate") { a.gameObject.SetActive(false); b.gameObject.SetActive(false); a.enabled = b.enabled = true; }
+        else if (how == "activate parent") { parent.SetActive(false); a.enabled = b.enabled = true; }
+        else { a.enabled = false; b.enabled = false; }
+        for (int i = 0; i < 30; i++) host.Step(OneStepFrame);
+        Assert.DoesNotContain(host.Calls(), c => c.EndsWith(".Start"));
+        host.Calls().Clear();
+
+        switch (how)
+        {
+            case "enable": b.enabled = true; a.enabled = true; break;
+            case "activate": b.gameObject.SetActive(true); a.gameObject.SetActive(true); break;
+            case "activate parent": parent.SetActive(true); break;
+            default:
+                new GameObject("C").AddComponent<Probe>(p => p.onStart = _ => { b.enabled = true; a.enabled = true; });
+                break;
+        }
+        host.Step(OneStepFrame);
+
+        var starts = host.Calls().Where(c => c.EndsWith(".Start")).ToList();
+        Assert.Equal(how == "enable in another Start" ? ["C.Start", "A.Start", "B.Start"] : ["A.Start", "B.Start"], starts);
+        Assert.Contains("A.Update", host.Calls());
+        Assert.Contains("B.Update", host.Calls());
+    }
+
     [Fact]
     public void ComponentAddedDuringAnotherComponentsAwake_IsActivatedOnce()
     {

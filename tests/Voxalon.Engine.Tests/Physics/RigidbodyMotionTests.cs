@@ -168,6 +168,47 @@ public class RigidbodyMotionTests
         Assert.Equal(1f, rb.velocity.X, 4);
     }
 
+    [Theory]
+    [InlineData("step")]
+    [InlineData("kinematic")]
+    [InlineData("switched off and on")]
+    public void VelocityWrites_ReadBackAtOnce_AndTheLastOneIsWhatHappensNext(string then)
+    {
+        using var s = new PhysicsScene();
+        var rb = s.Ball(Vector3.Zero);
+        rb.useGravity = false;
+        s.FixedSteps(1);
+
+        rb.velocity = new Vector3(3f, 0f, 0f);
+        rb.AddForce(new Vector3(0f, 0f, 2f), ForceMode.VelocityChange);
+        Assert.Equal(new Vector3(3f, 0f, 2f), rb.velocity);
+        rb.velocity = new Vector3(1f, 0f, rb.velocity.Z);
+        switch (then)
+        {
+            case "step":
+                s.FixedSteps(1);
+                Assert.Equal(Dt, rb.position.X, 5);
+                Assert.Equal(2f * Dt, rb.position.Z, 5);
+                Assert.Equal(new Vector3(1f, 0f, 2f), rb.velocity);
+                break;
+            case "kinematic":
+                // A kinematic body drops what was written: it moves only by code.
+                rb.isKinematic = true;
+                rb.isKinematic = false;
+                s.FixedSteps(1);
+                Assert.Equal(Vector3.Zero, rb.velocity);
+                Assert.Equal(0f, rb.position.X, 5);
+                break;
+            default:
+                rb.gameObject.SetActive(false);
+                rb.gameObject.SetActive(true);
+                s.FixedSteps(1);
+                Assert.Equal(new Vector3(1f, 0f, 2f), rb.velocity);
+                Assert.Equal(Dt, rb.position.X, 5);
+                break;
+        }
+    }
+
     [Fact]
     public void SettingPosition_MovesBodyAndTransformAtOnce()
     {

@@ -289,4 +289,35 @@ public class ParticleSystemTests
         Assert.True(ps.isPlaying);
         Assert.True(ps.particleCount > 0);
     }
+
+    [Fact]
+    public void FirstBurstOfAFreshCopy_AllocatesNothing()
+    {
+        // A scene fills its effect pools up front; each pooled copy bursts for the first time in play.
+        using var host = RenderTestHost.Create();
+        var template = GameObject.CreateTemplate("Puff");
+        template.AddComponent<ParticleSystem>(p =>
+        {
+            p.main.playOnAwake = false;
+            p.main.maxParticles = 40;
+            p.main.startLifetime = 1f;
+            p.emission.rateOverTime = 0f;
+            p.emission.bursts = [new Burst(0f, 12), new Burst(0.01f, 3)];
+        });
+        var copies = new List<ParticleSystem>();
+        for (int i = 0; i < 8; i++) copies.Add(GameObject.Instantiate(template).GetComponent<ParticleSystem>()!);
+        copies[0].Play();
+        copies[0].Simulate(Frame);
+        int next = 1;
+
+        long allocated = Allocations.Of(() =>
+        {
+            var ps = copies[next++];
+            ps.Play();
+            ps.Simulate(Frame);
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(15, copies[1].particleCount);
+    }
 }

@@ -73,4 +73,51 @@ public class TileEventTests
         list.Raise(null!);
         Assert.Equal(["outer0", "outer1", "second2", "second2"], calls);
     }
+
+    [Fact]
+    public void RaisingListsThatNeverRaisedBefore_AllocatesNothing()
+    {
+        // Each tile of a match raises its drop about once; a copy of its own per list would be new garbage per drop.
+        var lists = new List<TileCallbackList>();
+        int calls = 0;
+        for (int i = 0; i < 40; i++)
+        {
+            var list = new TileCallbackList();
+            for (int k = 0; k < 7; k++) list.Add(_ => calls++);
+            list.Add(_ => { if (calls < 0) list.Raise(null!); });
+            lists.Add(list);
+        }
+        lists[0].Raise(null!);
+        int next = 1;
+
+        long allocated = Allocations.Of(() =>
+        {
+            for (int i = 0; i < 5; i++) lists[next++].Raise(null!);
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(7 * next, calls);
+    }
+
+    [Fact]
+    public void OpponentsAimingAtATileThatDrops_DoNotGrowItsList()
+    {
+        using var g = ArenaFixture.Create(1);
+        g.Frames(1);
+        var tower = ArenaFixture.Stand(ArenaFixture.Design(GameMode.Standard, 2, 3));
+        g.Frames(1);
+        var layer = tower.allTowerElements[0];
+        var tiles = layer.allTiles;
+        var hunters = new WorldTileControl.TileCallback[11];
+        for (int h = 0; h < hunters.Length; h++) hunters[h] = _ => { };
+        int next = 0;
+
+        // A match's opponents all aiming at one tile at once.
+        Assert.Equal(0, Allocations.Of(() =>
+        {
+            var tile = tiles[next++ % tiles.Count];
+            foreach (var hunt in hunters) tile.TileDrop += hunt;
+            foreach (var hunt in hunters) tile.TileDrop -= hunt;
+        }));
+    }
 }

@@ -186,6 +186,41 @@ public class HopTests
     }
 
     [Fact]
+    public void DetectorWindows_AllocateNothing_AndStillCloseAfterTheDetectorWasSwitchedOffAndOn()
+    {
+        using var f = new CharacterField(radius: 3);
+        var c = f.Spawn(false, Vector3.Zero);
+        f.Frames(1);
+        c.characterMovementHandler!.enabled = true;
+        f.Frames(1);
+        var d = c.characterMovementHandler.characterCollider!;
+        float step = f.Host.Time.fixedDeltaTime;
+        var clear = new Vector3(0f, 3f, 0f); // above the floor: no tile to drop
+        d.SetPosition(clear);
+        f.Host.Step(step);
+        f.Host.Step(step);
+
+        // Every hop opens a window.
+        long allocated = Allocations.Of(() =>
+        {
+            d.ActivateOneShot();
+            f.Host.Step(step);
+            f.Host.Step(step);
+        });
+        Assert.Equal(0, allocated);
+        Assert.False(d.IsLive);
+
+        d.gameObject.SetActive(false);
+        d.gameObject.SetActive(true);
+        d.SetPosition(new Vector3(1f, 0.15f, 0f));
+        Assert.True(d.IsLive);
+        f.Host.Step(step);
+        Assert.True(d.IsLive);
+        f.Host.Step(step);
+        Assert.False(d.IsLive);
+    }
+
+    [Fact]
     public void Detector_ReportsOnlyTiles_NotTheCharactersItTouches()
     {
         using var f = new CharacterField(radius: 3);

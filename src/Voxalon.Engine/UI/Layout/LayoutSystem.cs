@@ -27,17 +27,25 @@ public static class LayoutSystem
         var go = rt.gameObject;
         if (!go.activeInHierarchy) return;
         var comps = go.AllComponents;
+        // One walk over the components: the fitters apply in their order, and the first live frame,
+        // fit and group (what GetComponent would find) after them. Every node of every canvas is
+        // visited whenever any layout changes.
+        ReferenceFrame? frame = null;
+        FitInParent? fit = null;
+        HorizontalOrVerticalLayoutGroup? group = null;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
+            if (c is not Behaviour) continue;
             if (c is SafeAreaFitter { enabled: true } sa) ApplySafeArea(sa, rt);
             else if (c is ContentSizeFitter { enabled: true } f) ApplyFitter(f, rt);
+            else if (c.IsDestroyed) continue;
+            else if (c is ReferenceFrame rf) frame ??= rf;
+            else if (c is FitInParent fp) fit ??= fp;
+            else if (c is HorizontalOrVerticalLayoutGroup g) group ??= g;
         }
-        var frame = go.GetComponent<ReferenceFrame>();
         if (frame != null && frame.enabled) ApplyFrame(frame, rt);
-        var fit = go.GetComponent<FitInParent>();
         if (fit != null && fit.enabled) ApplyFit(fit, rt);
-        var group = go.GetComponent<HorizontalOrVerticalLayoutGroup>();
         if (group != null && group.enabled) group.SetLayout();
         for (int i = 0; i < rt.childCount; i++)
             if (rt.GetChild(i) is RectTransform child) UpdateTree(child);
