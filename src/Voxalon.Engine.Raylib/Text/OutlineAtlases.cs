@@ -1,0 +1,294 @@
+using System.Diagnostics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Voxalon.Engine.Raylib;
+
+/// <summary>
+/// Outline atlases: for a face and an outline radius (in the face's raster pixels), every glyph's
+/// grown shape packed into one mipmapped texture, so an outlined glyph costs one quad under its
+/// fill. An atlas is baked on a worker the first time its radius is asked for (one bake at a time)
+/// and uploaded at the start of a later frame (one upload a frame); until then
+/// <see cref="TryGet"/> says no and the caller draws the outline its slower way. The uploaded
+/// atlases stay under <see cref="BudgetBytes"/>: past it, the longest unused one is dropped.
+/// Main thread only, apart from the bakes it starts.
+/// </summary>
+internal sealed unsafe class OutlineAtlases : IDisposable
+{
+    /// <summary>Radii past this (raster pixels) are not baked: the atlas cells would be mostly rim.</summary>
+    public const int MaxRadius = 40;
+
+    /// <summary>Texture memory the uploaded atlases may take together, mip levels included.</summary>
+    public const long BudgetBytes = 64L << 20;
+
+    /// <summary>Transparent gutter round each cell, so mip levels do not bleed neighbours in.</summary>
+    public const int Padding = 4;
+
+    private const int MaxAtlasSide = 4096;
+
+    internal sealed class Atlas
+    {
+        public Raylib_cs.Texture2D texture;
+        /// <summary>Per glyph slot: the grown glyph's cell in the texture (without the gutter); empty for blank glyphs.</summary>
+        public Rectangle[] cells = [];
+        public int margin;
+        public long bytes;
+        public long lastUsed;
+    }
+
+    private sealed class Entry(RaylibFont.Face face, int radius)
+    {
+        public readonly RaylibFont.Face face = face;
+        public readonly int radius = radius;
+        public Task<Baked?>? bake;
+        public Atlas? atlas;
+        public bool failed;
+    }
+
+    /// <summary>A bake's result before the GPU: the atlas image (mip levels made) and the cells.</summary>
+    private sealed class Baked
+    {
+        public Raylib_cs.Image image;
+        public Rectangle[] cells = [];
+        public int margin;
+    }
+
+    private readonly Dictionary<(RaylibFont.Face, int), Entry> _entries = new();
+    private readonly Queue<Entry> _waiting = new();
+    private readonly Dictionary<RaylibFont.Face, Coverage?[]> _coverage = new();
+
+    private sealed record Coverage(byte[] alpha, int width, int height);
+    private Entry? _baking;
+    private long _frame;
+
+    /// <summary>Texture memory the uploaded atlases take now.</summary>
+    public long bytes { get; private set; }
+
+    /// <summary>Atlases uploaded now.</summary>
+    public int count { get; private set; }
+
+    /// <summary>The longest single upload so far, in milliseconds (the one-frame cost of a new radius).</summary>
+    public double longestUploadMs { get; private set; }
+
+    /// <summary>The longest bake so far on its worker, in milliseconds.</summary>
+    public double longestBakeMs => Volatile.Read(ref _longestBakeTicks) * 1000.0 / Stopwatch.Frequency;
+    private long _longestBakeTicks;
+
+    /// <summary>The face's outline atlas for <paramref name="radius"/> when it is on the GPU; otherwise asks for it and says no.</summary>
+    public bool TryGet(RaylibFont.Face face, int radius, out Atlas atlas)
+    {
+        atlas = null!;
+        if (radius < 1 || radius > MaxRadius || !face.bakeable) return false;
+        if (!_entries.TryGetValue((face, radius), out var e))
+        {
+            e = new Entry(face, radius);
+            _entries[(face, radius)] = e;
+            _waiting.Enqueue(e);
+            StartNext();
+        }
+        if (e.atlas == null) return false;
+        e.atlas.lastUsed = _frame;
+        atlas = e.atlas;
+        return true;
+    }
+
+    /// <summary>Call at the start of a frame's UI, before anything is drawn: uploads a finished bake and keeps to the budget.</summary>
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_baking?.bake is { IsCompleted: true } done)
+        {
+            var e = _baking;
+            _baking = null;
+            var baked = done.IsCompletedSuccessfully ? done.Result : null;
+            if (baked == null) e.failed = true;
+            else Upload(e, baked);
+            StartNext();
+        }
+        while (bytes > BudgetBytes && DropLongestUnused()) { }
+    }
+
+    private void StartNext()
+    {
+        if (_baking != null) return;
+        while (_waiting.Count > 0)
+        {
+            var e = _waiting.Dequeue();
+            if (!_entries.TryGetValue((e.face, e.radius), out var live) || live != e) continue;
+            var cover = CoverageOf(e.face);
+            int radius = e.radius;
+            e.bake = Task.Run(() => Bake(cover, radius));
+            _baking = e;
+            return;
+        }
+    }
+
+    private void Upload(Entry e, Baked b)
+    {
+        long start = Stopwatch.GetTimestamp();
+        var tex = RL.LoadTextureFromImage(b.image);
+        RL.UnloadImage(b.image);
+        if (tex.Id == 0) { e.failed = true; return; }
+        RL.SetTextureFilter(tex, TextureFilter.Trilinear);
+        longestUploadMs = Math.Max(longestUploadMs, (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency);
+        long size = TextureBytes(tex.Width, tex.Height);
+        e.atlas = new Atlas { texture = tex, cells = b.cells, margin = b.margin, bytes = size, lastUsed = _frame };
+        bytes += size;
+        count++;
+    }
+
+    /// <summary>Two bytes a pixel (grey and alpha) and a third more for the mip levels.</summary>
+    internal static long TextureBytes(int width, int height) => (long)width * height * 2 * 4 / 3;
+
+    private bool DropLongestUnused()
+    {
+        Entry? oldest = null;
+        foreach (var e in _entries.Values)
+            if (e.atlas != null && e.atlas.lastUsed < _frame && (oldest == null || e.atlas.lastUsed < oldest.atlas!.lastUsed)) oldest = e;
+        if (oldest == null) return false;
+        // Quads of the last frame have been drawn; nothing of this frame is batched yet.
+        Rlgl.DrawRenderBatchActive();
+        Unload(oldest);
+        _entries.Remove((oldest.face, oldest.radius));
+        return true;
+    }
+
+    private void Unload(Entry e)
+    {
+        if (e.atlas == null) return;
+        RL.UnloadTexture(e.atlas.texture);
+        bytes -= e.atlas.bytes;
+        count--;
+        e.atlas = null;
+    }
+
+    /// <summary>A face's glyph coverage copied once to managed memory, so bakes never read the face's own buffers.</summary>
+    private Coverage?[] CoverageOf(RaylibFont.Face face)
+    {
+        if (_coverage.TryGetValue(face, out var c)) return c;
+        var f = face.font;
+        c = new Coverage?[f.GlyphCount];
+        for (int i = 0; i < f.GlyphCount; i++)
+        {
+            var img = f.Glyphs[i].Image;
+            var a = Alpha(img);
+            if (a != null && HasInk(a)) c[i] = new Coverage(a, img.Width, img.Height);
+        }
+        _coverage[face] = c;
+        return c;
+    }
+
+    private static byte[]? Alpha(Raylib_cs.Image img)
+    {
+        int n = img.Width * img.Height;
+        if (img.Data == null || n == 0) return null;
+        var a = new byte[n];
+        var src = (byte*)img.Data;
+        switch (img.Format)
+        {
+            case PixelFormat.UncompressedGrayAlpha:
+                for (int i = 0; i < n; i++) a[i] = src[2 * i + 1];
+                break;
+            case PixelFormat.UncompressedGrayscale:
+                new ReadOnlySpan<byte>(src, n).CopyTo(a);
+                break;
+            case PixelFormat.UncompressedR8G8B8A8:
+                for (int i = 0; i < n; i++) a[i] = src[4 * i + 3];
+                break;
+            default:
+                return null;
+        }
+        return a;
+    }
+
+    private Baked? Bake(Coverage?[] cover, int radius)
+    {
+        int count = cover.Length;
+        long start = Stopwatch.GetTimestamp();
+        int margin = GlyphOutline.Margin(radius);
+        var grown = new byte[]?[count];
+        var sizes = new (int w, int h)[count];
+        for (int i = 0; i < count; i++)
+        {
+            var c = cover[i];
+            if (c == null) continue;
+            grown[i] = GlyphOutline.Grow(c.alpha, c.width, c.height, radius);
+            sizes[i] = (c.width + 2 * margin, c.height + 2 * margin);
+        }
+        var cells = new Rectangle[count];
+        if (!Pack(sizes, grown, cells, out int width, out int height)) return null;
+
+        var data = (byte*)RL.MemAlloc((uint)(width * height * 2));
+        new Span<byte>(data, width * height * 2).Clear();
+        for (int i = 0; i < count; i++)
+        {
+            var g = grown[i];
+            if (g == null) continue;
+            int cx = (int)cells[i].X, cy = (int)cells[i].Y, w = sizes[i].w, h = sizes[i].h;
+            for (int y = 0; y < h; y++)
+            {
+                byte* row = data + ((cy + y) * width + cx) * 2;
+                for (int x = 0; x < w; x++) { row[2 * x] = 255; row[2 * x + 1] = g[y * w + x]; }
+            }
+        }
+        // Grey everywhere, so filtering at a cell's rim never darkens it.
+        for (int i = 0; i < width * height; i++) data[2 * i] = 255;
+        var image = new Raylib_cs.Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        RL.ImageMipmaps(&image);
+        long took = Stopwatch.GetTimestamp() - start;
+        long prev;
+        do prev = Volatile.Read(ref _longestBakeTicks);
+        while (took > prev && Interlocked.CompareExchange(ref _longestBakeTicks, took, prev) != prev);
+        return new Baked { image = image, cells = cells, margin = margin };
+    }
+
+    private static bool HasInk(byte[] c)
+    {
+        foreach (var b in c) if (b != 0) return true;
+        return false;
+    }
+
+    /// <summary>Shelf packing, tallest first, into a power-of-two width; false when it will not fit the largest texture.</summary>
+    internal static bool Pack((int w, int h)[] sizes, byte[]?[] present, Rectangle[] cells, out int width, out int height)
+    {
+        long area = 0;
+        var order = new List<int>();
+        for (int i = 0; i < sizes.Length; i++)
+        {
+            if (present[i] == null) continue;
+            order.Add(i);
+            area += (long)(sizes[i].w + 2 * Padding) * (sizes[i].h + 2 * Padding);
+        }
+        order.Sort((a, b) => sizes[b].h != sizes[a].h ? sizes[b].h.CompareTo(sizes[a].h) : a.CompareTo(b));
+        width = 256;
+        while ((long)width * width < area * 5 / 4 && width < MaxAtlasSide) width *= 2;
+        foreach (var i in order) while (sizes[i].w + 2 * Padding > width && width < MaxAtlasSide) width *= 2;
+        int x = 0, y = 0, shelf = 0;
+        foreach (var i in order)
+        {
+            int w = sizes[i].w + 2 * Padding, h = sizes[i].h + 2 * Padding;
+            if (w > width) { height = 0; return false; }
+            if (x + w > width) { x = 0; y += shelf; shelf = 0; }
+            cells[i] = new Rectangle(x + Padding, y + Padding, sizes[i].w, sizes[i].h);
+            x += w;
+            shelf = Math.Max(shelf, h);
+        }
+        height = Math.Max(4, (y + shelf + 3) / 4 * 4);
+        return height <= MaxAtlasSide;
+    }
+
+    public void Dispose()
+    {
+        // A bake in flight reads only its own copies, but its image is ours to free.
+        if (_baking?.bake is { } t)
+        {
+            try { t.Wait(); } catch (AggregateException) { }
+            if (t.IsCompletedSuccessfully && t.Result is { } b) RL.UnloadImage(b.image);
+        }
+        _baking = null;
+        foreach (var e in _entries.Values) Unload(e);
+        _entries.Clear();
+        _waiting.Clear();
+        _coverage.Clear();
+    }
+}
