@@ -19,7 +19,14 @@ internal sealed unsafe class OutlineAtlases : IDisposable
     public const int MaxRadius = 40;
 
     /// <summary>Texture memory the uploaded atlases may take together, mip levels included.</summary>
-    public const long BudgetBytes = 64L << 20;
+    public const long BudgetBytes = 32L << 20;
+
+    /// <summary>
+    /// Glyphs up to this size on screen (pixels to the em) take their outline from a half-resolution
+    /// atlas, still at least one texel a pixel: a quarter of the memory and upload. Bigger ones (a
+    /// large window) take the full-resolution one.
+    /// </summary>
+    public const float HalfResolutionMaxEm = RaylibFont.RasterSize / 2 * 1.125f;
 
     /// <summary>Transparent gutter round each cell, so mip levels do not bleed neighbours in.</summary>
     public const int Padding = 4;
@@ -32,14 +39,16 @@ internal sealed unsafe class OutlineAtlases : IDisposable
         /// <summary>Per glyph slot: the grown glyph's cell in the texture (without the gutter); empty for blank glyphs.</summary>
         public Rectangle[] cells = [];
         public int margin;
+        /// <summary>The face's raster pixels to one texel of this atlas: 1, or 2 for the half-resolution atlases.</summary>
+        public int scale = 1;
         public long bytes;
         public long lastUsed;
     }
 
-    private sealed class Entry(RaylibFont.Face face, int radius)
+    private sealed class Entry(RaylibFont.Face face, int radius, int scale)
     {
         public readonly RaylibFont.Face face = face;
-        public readonly int radius = radius;
+        public readonly int radius = radius, scale = scale;
         public Task<Baked?>? bake;
         public Atlas? atlas;
         public bool failed;
@@ -53,7 +62,7 @@ internal sealed unsafe class OutlineAtlases : IDisposable
         public int margin;
     }
 
-    private readonly Dictionary<(RaylibFont.Face, int), Entry> _entries = new();
+    private readonly Dictionary<(RaylibFont.Face, int, int), Entry> _entries = new();
     private readonly Queue<Entry> _waiting = new();
     private readonly Dictionary<RaylibFont.Face, Coverage?[]> _coverage = new();
 
@@ -67,22 +76,34 @@ internal sealed unsafe class OutlineAtlases : IDisposable
     /// <summary>Atlases uploaded now.</summary>
     public int count { get; private set; }
 
-    /// <summary>The longest single upload so far, in milliseconds (the one-frame cost of a new radius).</summary>
+    /// <summary>The most atlases and texture memory they took at one time.</summary>
+    public int peakCount { get; private set; }
+    public long peakBytes { get; private set; }
+
+    /// <summary>The longest main-thread work for one new atlas so far, in milliseconds: the upload, or a face's first coverage copy (the one-frame cost of a new radius).</summary>
     public double longestUploadMs { get; private set; }
 
     /// <summary>The longest bake so far on its worker, in milliseconds.</summary>
     public double longestBakeMs => Volatile.Read(ref _longestBakeTicks) * 1000.0 / Stopwatch.Frequency;
     private long _longestBakeTicks;
 
-    /// <summary>The face's outline atlas for <paramref name="radius"/> when it is on the GPU; otherwise asks for it and says no.</summary>
-    public bool TryGet(RaylibFont.Face face, int radius, out Atlas atlas)
+    /// <summary>
+    /// The face's outline atlas for an outline of <paramref name="radius"/> raster pixels on a glyph
+    /// <paramref name="screenEm"/> pixels to the em, when it is on the GPU; otherwise asks for it and says no.
+    /// </summary>
+    public bool TryGet(RaylibFont.Face face, float radius, float screenEm, out Atlas atlas)
     {
         atlas = null!;
-        if (radius < 1 || radius > MaxRadius || !face.bakeable) return false;
-        if (!_entries.TryGetValue((face, radius), out var e))
+        if (!face.bakeable || !(radius <= MaxRadius)) return false;
+        int scale = screenEm <= HalfResolutionMaxEm ? 2 : 1;
+        // Radii round to whole texels of the atlas: at most half a texel from the asked width.
+        int r = (int)MathF.Round(radius / scale);
+        if (r < 1) return false;
+        var key = (face, r, scale);
+        if (!_entries.TryGetValue(key, out var e))
         {
-            e = new Entry(face, radius);
-            _entries[(face, radius)] = e;
+            e = new Entry(face, r, scale);
+            _entries[key] = e;
             _waiting.Enqueue(e);
             StartNext();
         }
@@ -114,10 +135,10 @@ internal sealed unsafe class OutlineAtlases : IDisposable
         while (_waiting.Count > 0)
         {
             var e = _waiting.Dequeue();
-            if (!_entries.TryGetValue((e.face, e.radius), out var live) || live != e) continue;
+            if (!_entries.TryGetValue((e.face, e.radius, e.scale), out var live) || live != e) continue;
             var cover = CoverageOf(e.face);
-            int radius = e.radius;
-            e.bake = Task.Run(() => Bake(cover, radius));
+            int radius = e.radius, scale = e.scale;
+            e.bake = Task.Run(() => Bake(cover, radius, scale));
             _baking = e;
             return;
         }
@@ -132,9 +153,11 @@ internal sealed unsafe class OutlineAtlases : IDisposable
         RL.SetTextureFilter(tex, TextureFilter.Trilinear);
         longestUploadMs = Math.Max(longestUploadMs, (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency);
         long size = TextureBytes(tex.Width, tex.Height);
-        e.atlas = new Atlas { texture = tex, cells = b.cells, margin = b.margin, bytes = size, lastUsed = _frame };
+        e.atlas = new Atlas { texture = tex, cells = b.cells, margin = b.margin, scale = e.scale, bytes = size, lastUsed = _frame };
         bytes += size;
         count++;
+        peakCount = Math.Max(peakCount, count);
+        peakBytes = Math.Max(peakBytes, bytes);
     }
 
     /// <summary>Two bytes a pixel (grey and alpha) and a third more for the mip levels.</summary>
@@ -149,7 +172,7 @@ internal sealed unsafe class OutlineAtlases : IDisposable
         // Quads of the last frame have been drawn; nothing of this frame is batched yet.
         Rlgl.DrawRenderBatchActive();
         Unload(oldest);
-        _entries.Remove((oldest.face, oldest.radius));
+        _entries.Remove((oldest.face, oldest.radius, oldest.scale));
         return true;
     }
 
@@ -166,6 +189,7 @@ internal sealed unsafe class OutlineAtlases : IDisposable
     private Coverage?[] CoverageOf(RaylibFont.Face face)
     {
         if (_coverage.TryGetValue(face, out var c)) return c;
+        long start = Stopwatch.GetTimestamp();
         var f = face.font;
         c = new Coverage?[f.GlyphCount];
         for (int i = 0; i < f.GlyphCount; i++)
@@ -175,6 +199,7 @@ internal sealed unsafe class OutlineAtlases : IDisposable
             if (a != null && HasInk(a)) c[i] = new Coverage(a, img.Width, img.Height);
         }
         _coverage[face] = c;
+        longestUploadMs = Math.Max(longestUploadMs, (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency);
         return c;
     }
 
@@ -201,7 +226,7 @@ internal sealed unsafe class OutlineAtlases : IDisposable
         return a;
     }
 
-    private Baked? Bake(Coverage?[] cover, int radius)
+    private Baked? Bake(Coverage?[] cover, int radius, int scale)
     {
         int count = cover.Length;
         long start = Stopwatch.GetTimestamp();
@@ -212,6 +237,7 @@ internal sealed unsafe class OutlineAtlases : IDisposable
         {
             var c = cover[i];
             if (c == null) continue;
+            if (scale == 2) c = Half(c);
             grown[i] = GlyphOutline.Grow(c.alpha, c.width, c.height, radius);
             sizes[i] = (c.width + 2 * margin, c.height + 2 * margin);
         }
@@ -240,6 +266,26 @@ internal sealed unsafe class OutlineAtlases : IDisposable
         do prev = Volatile.Read(ref _longestBakeTicks);
         while (took > prev && Interlocked.CompareExchange(ref _longestBakeTicks, took, prev) != prev);
         return new Baked { image = image, cells = cells, margin = margin };
+    }
+
+    /// <summary>The coverage at half resolution, each texel the mean of a 2 x 2 block (from the same corner).</summary>
+    private static Coverage Half(Coverage c)
+    {
+        int w = (c.width + 1) / 2, h = (c.height + 1) / 2;
+        var a = new byte[w * h];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int sum = 0;
+                for (int dy = 0; dy < 2; dy++)
+                    for (int dx = 0; dx < 2; dx++)
+                    {
+                        int sx = 2 * x + dx, sy = 2 * y + dy;
+                        if (sx < c.width && sy < c.height) sum += c.alpha[sy * c.width + sx];
+                    }
+                a[y * w + x] = (byte)((sum + 2) / 4);
+            }
+        return new Coverage(a, w, h);
     }
 
     private static bool HasInk(byte[] c)

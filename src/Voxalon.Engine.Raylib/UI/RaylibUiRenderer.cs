@@ -56,9 +56,12 @@ public sealed unsafe class RaylibUiRenderer : IRenderer, IWarmsUp, IDisposable
     /// <summary>Glyph quads (fills, outlines and shadows) drawn in the last frame.</summary>
     public int quads { get; private set; }
 
-    /// <summary>The outline atlases now on the GPU: how many, their texture memory, the longest upload and bake so far.</summary>
-    public (int count, long bytes, double longestUploadMs, double longestBakeMs) outlineAtlases
-        => (_outlines.count, _outlines.bytes, _outlines.longestUploadMs, _outlines.longestBakeMs);
+    /// <summary>
+    /// The outline atlases: the most on the GPU at once and their texture memory, and the longest
+    /// main-thread work (upload) and worker bake one took; kept after <see cref="Dispose"/> for the bench.
+    /// </summary>
+    public (int peakCount, long peakBytes, double longestUploadMs, double longestBakeMs) outlineAtlases
+        => (_outlines.peakCount, _outlines.peakBytes, _outlines.longestUploadMs, _outlines.longestBakeMs);
 
     public void Draw(GameHost host)
     {
@@ -178,12 +181,12 @@ public sealed unsafe class RaylibUiRenderer : IRenderer, IWarmsUp, IDisposable
                 // density, and the text's fade still scales it evenly.
                 int layers = rings + (style.outlineWidth > 3f ? 1 : 0);
                 float stacked = 1f - MathF.Pow(1f - style.shadowColor.a, layers);
-                OutlinePass(layout, origin + so, m, style.shadowColor with { a = stacked * textAlpha }, style.outlineWidth, rings);
+                OutlinePass(layout, origin + so, m, style.shadowColor with { a = stacked * textAlpha }, style.outlineWidth, rings, ppu);
             }
             else GlyphPass(layout, origin + so, m, style.shadowColor with { a = style.shadowColor.a * textAlpha }, forceColor: true);
         }
         if (outline)
-            OutlinePass(layout, origin, m, style.outlineColor with { a = style.outlineColor.a * textAlpha }, style.outlineWidth, rings);
+            OutlinePass(layout, origin, m, style.outlineColor with { a = style.outlineColor.a * textAlpha }, style.outlineWidth, rings, ppu);
         GlyphPass(layout, origin, m, baseColor with { a = textAlpha }, forceColor: false);
         SpritePass(layout, origin, m, textAlpha);
     }
@@ -193,7 +196,7 @@ public sealed unsafe class RaylibUiRenderer : IRenderer, IWarmsUp, IDisposable
     /// or, until that atlas is on the GPU (or for faces and radii it is not made for), a ring of
     /// offset copies of the glyph.
     /// </summary>
-    private void OutlinePass(TextLayout layout, Vector2 origin, Matrix3x2 m, Color c, float width, int rings)
+    private void OutlinePass(TextLayout layout, Vector2 origin, Matrix3x2 m, Color c, float width, int rings, float ppu)
     {
         var font = Font;
         foreach (var g in layout.glyphs)
@@ -203,7 +206,7 @@ public sealed unsafe class RaylibUiRenderer : IRenderer, IWarmsUp, IDisposable
             if (f != null)
             {
                 float radius = width * f.font.BaseSize / g.size;
-                if (radius <= OutlineAtlases.MaxRadius && _outlines.TryGet(f, (int)MathF.Round(radius), out var atlas))
+                if (_outlines.TryGet(f, radius, g.size * ppu, out var atlas))
                 {
                     OutlineQuad(g, f, gi, atlas, origin, m, c);
                     continue;
@@ -227,11 +230,11 @@ public sealed unsafe class RaylibUiRenderer : IRenderer, IWarmsUp, IDisposable
         if (cell.Width <= 0) return;
         var rf = f.font;
         var info = rf.Glyphs[gi];
-        float pad = OutlineAtlases.Padding, margin = atlas.margin;
+        float pad = OutlineAtlases.Padding, margin = atlas.margin, k = atlas.scale;
         float tw = atlas.texture.Width, th = atlas.texture.Height;
         float s = g.size / rf.BaseSize;
-        float x0 = g.x + (info.OffsetX - margin - pad) * s, y0 = g.y + (info.OffsetY - margin - pad) * s;
-        float w = (cell.Width + 2 * pad) * s, h = (cell.Height + 2 * pad) * s;
+        float x0 = g.x + (info.OffsetX - (margin + pad) * k) * s, y0 = g.y + (info.OffsetY - (margin + pad) * k) * s;
+        float w = (cell.Width + 2 * pad) * k * s, h = (cell.Height + 2 * pad) * k * s;
         float u0 = (cell.X - pad) / tw, v0 = (cell.Y - pad) / th, u1 = (cell.X + cell.Width + pad) / tw, v1 = (cell.Y + cell.Height + pad) / th;
         GlyphQuad(g, atlas.texture.Id, origin, m, c, x0, y0, w, h, u0, v0, u1, v1);
     }
