@@ -23,10 +23,11 @@ internal sealed unsafe class OutlineAtlases : IDisposable
 
     /// <summary>
     /// Glyphs up to this size on screen (pixels to the em) take their outline from a half-resolution
-    /// atlas, still at least one texel a pixel: a quarter of the memory and upload. Bigger ones (a
-    /// large window) take the full-resolution one.
+    /// atlas (a quarter of the memory and upload), magnified at most 1.5 times: the rim's soft edge
+    /// stays under a pixel and a half. Only a large window's titles take the full-resolution one,
+    /// which also keeps a title's scale-in from baking one for a few frames of overshoot.
     /// </summary>
-    public const float HalfResolutionMaxEm = RaylibFont.RasterSize / 2 * 1.125f;
+    public const float HalfResolutionMaxEm = RaylibFont.RasterSize / 2 * 1.5f;
 
     /// <summary>Transparent gutter round each cell, so mip levels do not bleed neighbours in.</summary>
     public const int Padding = 4;
@@ -127,6 +128,8 @@ internal sealed unsafe class OutlineAtlases : IDisposable
             StartNext();
         }
         while (bytes > BudgetBytes && DropLongestUnused()) { }
+        peakCount = Math.Max(peakCount, count);
+        peakBytes = Math.Max(peakBytes, bytes);
     }
 
     private void StartNext()
@@ -156,8 +159,6 @@ internal sealed unsafe class OutlineAtlases : IDisposable
         e.atlas = new Atlas { texture = tex, cells = b.cells, margin = b.margin, scale = e.scale, bytes = size, lastUsed = _frame };
         bytes += size;
         count++;
-        peakCount = Math.Max(peakCount, count);
-        peakBytes = Math.Max(peakBytes, bytes);
     }
 
     /// <summary>Two bytes a pixel (grey and alpha) and a third more for the mip levels.</summary>
