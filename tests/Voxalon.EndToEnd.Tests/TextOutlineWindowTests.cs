@@ -8,7 +8,7 @@ public class TextOutlineWindowTests
 {
     // The ui sandbox's title: white, bold, with an outline of this ink on a light blue sky.
     private const string Title = "VOXALON UI";
-    private static readonly (int r, int g, int b) Ink = (0x1E, 0x21, 0x40);
+    private static readonly (int r, int g, int b) _ink = (0x1E, 0x21, 0x40);
 
     [WindowFact]
     public void UiSandbox_TitleLetters_AreRimmedWithTheOutlineInk_FromAnOutlineAtlas()
@@ -56,7 +56,7 @@ public class TextOutlineWindowTests
             var c = img.At(x, y);
             // The ink, or the near-black stacked shadow where it shows inside a letter's counter; the sky,
             // the card and a plain text's faint shadow are all far lighter.
-            if (Math.Max(c.r, Math.Max(c.g, c.b)) <= Ink.b + 40) return true;
+            if (Math.Max(c.r, Math.Max(c.g, c.b)) <= _ink.b + 40) return true;
         }
         return false;
     }

@@ -56,6 +56,10 @@ public sealed unsafe class RaylibUiRenderer : IRenderer, IWarmsUp, IDisposable
     /// <summary>Glyph quads (fills, outlines and shadows) drawn in the last frame.</summary>
     public int quads { get; private set; }
 
+    /// <summary>Glyph quads over all frames drawn, and what the ring of outline copies alone would have taken for the same text.</summary>
+    public (long frames, long quads, long ringQuads) glyphQuadTotals => (_framesDrawn, _quadsTotal, _ringQuadsTotal);
+    private long _framesDrawn, _quadsTotal, _ringQuadsTotal;
+
     /// <summary>
     /// The outline atlases: the most on the GPU at once and their texture memory, and the longest
     /// main-thread work (upload) and worker bake one took; kept after <see cref="Dispose"/> for the bench.
@@ -87,6 +91,8 @@ public sealed unsafe class RaylibUiRenderer : IRenderer, IWarmsUp, IDisposable
         SetScissor(false, default);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        _framesDrawn++;
+        _quadsTotal += quads;
     }
 
     private void SetScissor(bool on, Rect r)
@@ -209,6 +215,7 @@ public sealed unsafe class RaylibUiRenderer : IRenderer, IWarmsUp, IDisposable
                 if (_outlines.TryGet(f, radius, g.size * ppu, out var atlas))
                 {
                     OutlineQuad(g, f, gi, atlas, origin, m, c);
+                    _ringQuadsTotal += rings + (width > 3f ? 1 : 0) - 1;
                     continue;
                 }
             }
@@ -291,6 +298,7 @@ public sealed unsafe class RaylibUiRenderer : IRenderer, IWarmsUp, IDisposable
         Vert(origin, m, x0 + w + shearTop, y0, u1, v0);
         Rlgl.End();
         quads++;
+        _ringQuadsTotal++;
     }
 
     /// <summary>A hollow box where no font has the character: visibly something, never a wrong letter.</summary>
