@@ -61,6 +61,7 @@ internal sealed unsafe class OutlineAtlases : IDisposable
         public Raylib_cs.Image image;
         public Rectangle[] cells = [];
         public int margin;
+        public Coverage?[] coverage = [];
     }
 
     private readonly Dictionary<(RaylibFont.Face, int, int), Entry> _entries = new();
@@ -81,7 +82,7 @@ internal sealed unsafe class OutlineAtlases : IDisposable
     public int peakCount { get; private set; }
     public long peakBytes { get; private set; }
 
-    /// <summary>The longest main-thread work for one new atlas so far, in milliseconds: the upload, or a face's first coverage copy (the one-frame cost of a new radius).</summary>
+    /// <summary>The longest upload of one new atlas so far, in milliseconds: the main thread's one-frame cost of a new radius.</summary>
     public double longestUploadMs { get; private set; }
 
     /// <summary>The longest bake so far on its worker, in milliseconds.</summary>
@@ -124,7 +125,11 @@ internal sealed unsafe class OutlineAtlases : IDisposable
             _baking = null;
             var baked = done.IsCompletedSuccessfully ? done.Result : null;
             if (baked == null) e.failed = true;
-            else Upload(e, baked);
+            else
+            {
+                _coverage[e.face] = baked.coverage;
+                Upload(e, baked);
+            }
             StartNext();
         }
         while (bytes > BudgetBytes && DropLongestUnused()) { }
@@ -139,9 +144,11 @@ internal sealed unsafe class OutlineAtlases : IDisposable
         {
             var e = _waiting.Dequeue();
             if (!_entries.TryGetValue((e.face, e.radius, e.scale), out var live) || live != e) continue;
-            var cover = CoverageOf(e.face);
+            _coverage.TryGetValue(e.face, out var cover);
+            var font = e.face.font;
             int radius = e.radius, scale = e.scale;
-            e.bake = Task.Run(() => Bake(cover, radius, scale));
+            // The face's glyph images stay put while it lives, and it outlives the bake (see Dispose).
+            e.bake = Task.Run(() => Bake(cover ?? CoverageOf(font), radius, scale));
             _baking = e;
             return;
         }
@@ -186,21 +193,16 @@ internal sealed unsafe class OutlineAtlases : IDisposable
         e.atlas = null;
     }
 
-    /// <summary>A face's glyph coverage copied once to managed memory, so bakes never read the face's own buffers.</summary>
-    private Coverage?[] CoverageOf(RaylibFont.Face face)
+    /// <summary>A face's glyph coverage copied to managed memory, by the face's first bake, for all its bakes.</summary>
+    private static Coverage?[] CoverageOf(Font f)
     {
-        if (_coverage.TryGetValue(face, out var c)) return c;
-        long start = Stopwatch.GetTimestamp();
-        var f = face.font;
-        c = new Coverage?[f.GlyphCount];
+        var c = new Coverage?[f.GlyphCount];
         for (int i = 0; i < f.GlyphCount; i++)
         {
             var img = f.Glyphs[i].Image;
             var a = Alpha(img);
             if (a != null && HasInk(a)) c[i] = new Coverage(a, img.Width, img.Height);
         }
-        _coverage[face] = c;
-        longestUploadMs = Math.Max(longestUploadMs, (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency);
         return c;
     }
 
@@ -266,7 +268,7 @@ internal sealed unsafe class OutlineAtlases : IDisposable
         long prev;
         do prev = Volatile.Read(ref _longestBakeTicks);
         while (took > prev && Interlocked.CompareExchange(ref _longestBakeTicks, took, prev) != prev);
-        return new Baked { image = image, cells = cells, margin = margin };
+        return new Baked { image = image, cells = cells, margin = margin, coverage = cover };
     }
 
     /// <summary>The coverage at half resolution, each texel the mean of a 2 x 2 block (from the same corner).</summary>
