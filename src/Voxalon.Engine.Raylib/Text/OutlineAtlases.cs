@@ -5,13 +5,14 @@ using RL = Raylib_cs.Raylib;
 namespace Voxalon.Engine.Raylib;
 
 /// <summary>
-/// Outline atlases: for a face and an outline radius (in the face's raster pixels), every glyph's
-/// grown shape packed into one mipmapped texture, so an outlined glyph costs one quad under its
-/// fill. An atlas is baked on a worker the first time its radius is asked for (one bake at a time)
-/// and uploaded at the start of a later frame (one upload a frame); until then
-/// <see cref="TryGet"/> says no and the caller draws the outline its slower way. The uploaded
-/// atlases stay under <see cref="BudgetBytes"/>: past it, the longest unused one is dropped.
-/// Main thread only, apart from the bakes it starts.
+/// Outline atlases: for a face and an outline radius (in the face's raster pixels), the grown
+/// shapes of the glyphs drawn with that outline packed into one mipmapped texture, so an outlined
+/// glyph costs one quad under its fill. An atlas holds the glyphs asked of it so far: a glyph it
+/// lacks is baked, with all the others, on a worker (one bake at a time) and the new texture
+/// replaces the old at the start of a later frame; until then <see cref="TryGet"/> says no for that
+/// glyph and the caller draws its outline the slower way. The uploaded atlases stay under
+/// <see cref="BudgetBytes"/>: past it, the longest unused one is dropped. Main thread only, apart
+/// from the bakes it starts.
 /// </summary>
 internal sealed unsafe class OutlineAtlases : IDisposable
 {
@@ -39,6 +40,8 @@ internal sealed unsafe class OutlineAtlases : IDisposable
         public Raylib_cs.Texture2D texture;
         /// <summary>Per glyph slot: the grown glyph's cell in the texture (without the gutter); empty for blank glyphs.</summary>
         public Rectangle[] cells = [];
+        /// <summary>Per glyph slot: whether this texture holds it (a blank glyph is held as an empty cell).</summary>
+        public bool[] holds = [];
         public int margin;
         /// <summary>The face's raster pixels to one texel of this atlas: 1, or 2 for the half-resolution atlases.</summary>
         public int scale = 1;
@@ -52,7 +55,11 @@ internal sealed unsafe class OutlineAtlases : IDisposable
         public readonly int radius = radius, scale = scale;
         public Task<Baked?>? bake;
         public Atlas? atlas;
-        public bool failed;
+        public bool failed, queued;
+        /// <summary>The glyph slots asked for; the bake in flight (or the atlas) covers the first <see cref="baked"/> of them.</summary>
+        public readonly List<int> wanted = new();
+        public readonly HashSet<int> wantedSet = new();
+        public int baked;
     }
 
     /// <summary>A bake's result before the GPU: the atlas image (mip levels made) and the cells.</summary>
@@ -60,6 +67,7 @@ internal sealed unsafe class OutlineAtlases : IDisposable
     {
         public Raylib_cs.Image image;
         public Rectangle[] cells = [];
+        public bool[] holds = [];
         public int margin;
         public Coverage?[] coverage = [];
     }
@@ -78,6 +86,14 @@ internal sealed unsafe class OutlineAtlases : IDisposable
     /// <summary>Atlases uploaded now.</summary>
     public int count { get; private set; }
 
+    /// <summary>
+    /// Every atlas uploaded so far, as "h" (half resolution) or "f", its radius in texels and the
+    /// most glyphs it held (in the order first uploaded), and how many uploads there were in all.
+    /// </summary>
+    public string uploaded => $"{_uploads} uploads, " + string.Join(' ', _held.Select(kv => kv.Key + ":" + kv.Value));
+    private readonly Dictionary<string, int> _held = new();
+    private int _uploads;
+
     /// <summary>The most atlases and texture memory they took at one time.</summary>
     public int peakCount { get; private set; }
     public long peakBytes { get; private set; }
@@ -93,7 +109,7 @@ internal sealed unsafe class OutlineAtlases : IDisposable
     /// The face's outline atlas for an outline of <paramref name="radius"/> raster pixels on a glyph
     /// <paramref name="screenEm"/> pixels to the em, when it is on the GPU; otherwise asks for it and says no.
     /// </summary>
-    public bool TryGet(RaylibFont.Face face, float radius, float screenEm, out Atlas atlas)
+    public bool TryGet(RaylibFont.Face face, int glyph, float radius, float screenEm, out Atlas atlas)
     {
         atlas = null!;
         if (!face.bakeable || !(radius <= MaxRadius)) return false;
@@ -106,13 +122,22 @@ internal sealed unsafe class OutlineAtlases : IDisposable
         {
             e = new Entry(face, r, scale);
             _entries[key] = e;
-            _waiting.Enqueue(e);
-            StartNext();
         }
-        if (e.atlas == null) return false;
-        e.atlas.lastUsed = _frame;
-        atlas = e.atlas;
-        return true;
+        if (e.atlas != null) e.atlas.lastUsed = _frame;
+        if (e.atlas != null && (uint)glyph < (uint)e.atlas.holds.Length && e.atlas.holds[glyph])
+        {
+            atlas = e.atlas;
+            return true;
+        }
+        if (e.failed || (uint)glyph >= (uint)face.font.GlyphCount) return false;
+        if (e.wantedSet.Add(glyph)) e.wanted.Add(glyph);
+        if (!e.queued && e.bake == null)
+        {
+            // Asked once a frame at most: the glyphs asked in the same frame go into one bake.
+            e.queued = true;
+            _waiting.Enqueue(e);
+        }
+        return false;
     }
 
     /// <summary>Call at the start of a frame's UI, before anything is drawn: uploads a finished bake and keeps to the budget.</summary>
@@ -123,15 +148,24 @@ internal sealed unsafe class OutlineAtlases : IDisposable
         {
             var e = _baking;
             _baking = null;
+            e.bake = null;
             var baked = done.IsCompletedSuccessfully ? done.Result : null;
             if (baked == null) e.failed = true;
+            else if (!_entries.TryGetValue((e.face, e.radius, e.scale), out var live) || live != e)
+            {
+                // Dropped for the budget while it baked.
+                RL.UnloadImage(baked.image);
+                _coverage[e.face] = baked.coverage;
+            }
             else
             {
                 _coverage[e.face] = baked.coverage;
                 Upload(e, baked);
+                // Glyphs asked for while it baked go into the next one.
+                if (e.wanted.Count > e.baked && !e.queued) { e.queued = true; _waiting.Enqueue(e); }
             }
-            StartNext();
         }
+        StartNext();
         while (bytes > BudgetBytes && DropLongestUnused()) { }
         peakCount = Math.Max(peakCount, count);
         peakBytes = Math.Max(peakBytes, bytes);
@@ -143,12 +177,15 @@ internal sealed unsafe class OutlineAtlases : IDisposable
         while (_waiting.Count > 0)
         {
             var e = _waiting.Dequeue();
+            e.queued = false;
             if (!_entries.TryGetValue((e.face, e.radius, e.scale), out var live) || live != e) continue;
             _coverage.TryGetValue(e.face, out var cover);
             var font = e.face.font;
             int radius = e.radius, scale = e.scale;
+            var glyphs = e.wanted.ToArray();
+            e.baked = glyphs.Length;
             // The face's glyph images stay put while it lives, and it outlives the bake (see Dispose).
-            e.bake = Task.Run(() => Bake(cover ?? CoverageOf(font), radius, scale));
+            e.bake = Task.Run(() => Bake(cover ?? CoverageOf(font), glyphs, radius, scale));
             _baking = e;
             return;
         }
@@ -163,9 +200,17 @@ internal sealed unsafe class OutlineAtlases : IDisposable
         RL.SetTextureFilter(tex, TextureFilter.Trilinear);
         longestUploadMs = Math.Max(longestUploadMs, (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency);
         long size = TextureBytes(tex.Width, tex.Height);
-        e.atlas = new Atlas { texture = tex, cells = b.cells, margin = b.margin, scale = e.scale, bytes = size, lastUsed = _frame };
+        if (e.atlas != null)
+        {
+            // The old texture's quads were all drawn with the last frame.
+            Rlgl.DrawRenderBatchActive();
+            Unload(e);
+        }
+        e.atlas = new Atlas { texture = tex, cells = b.cells, holds = b.holds, margin = b.margin, scale = e.scale, bytes = size, lastUsed = _frame };
         bytes += size;
         count++;
+        _uploads++;
+        _held[(e.scale == 2 ? "h" : "f") + e.radius] = e.baked;
     }
 
     /// <summary>Two bytes a pixel (grey and alpha) and a third more for the mip levels.</summary>
@@ -229,15 +274,17 @@ internal sealed unsafe class OutlineAtlases : IDisposable
         return a;
     }
 
-    private Baked? Bake(Coverage?[] cover, int radius, int scale)
+    private Baked? Bake(Coverage?[] cover, int[] wanted, int radius, int scale)
     {
         int count = cover.Length;
         long start = Stopwatch.GetTimestamp();
         int margin = GlyphOutline.Margin(radius);
         var grown = new byte[]?[count];
         var sizes = new (int w, int h)[count];
-        for (int i = 0; i < count; i++)
+        var holds = new bool[count];
+        foreach (int i in wanted)
         {
+            holds[i] = true;
             var c = cover[i];
             if (c == null) continue;
             if (scale == 2) c = Half(c);
@@ -268,7 +315,7 @@ internal sealed unsafe class OutlineAtlases : IDisposable
         long prev;
         do prev = Volatile.Read(ref _longestBakeTicks);
         while (took > prev && Interlocked.CompareExchange(ref _longestBakeTicks, took, prev) != prev);
-        return new Baked { image = image, cells = cells, margin = margin, coverage = cover };
+        return new Baked { image = image, cells = cells, holds = holds, margin = margin, coverage = cover };
     }
 
     /// <summary>The coverage at half resolution, each texel the mean of a 2 x 2 block (from the same corner).</summary>

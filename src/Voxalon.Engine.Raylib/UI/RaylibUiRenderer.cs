@@ -64,8 +64,8 @@ public sealed unsafe class RaylibUiRenderer : IRenderer, IWarmsUp, IDisposable
     /// The outline atlases: the most on the GPU at once and their texture memory, and the longest
     /// main-thread work (upload) and worker bake one took; kept after <see cref="Dispose"/> for the bench.
     /// </summary>
-    public (int peakCount, long peakBytes, double longestUploadMs, double longestBakeMs) outlineAtlases
-        => (_outlines.peakCount, _outlines.peakBytes, _outlines.longestUploadMs, _outlines.longestBakeMs);
+    public (int peakCount, long peakBytes, double longestUploadMs, double longestBakeMs, string uploaded) outlineAtlases
+        => (_outlines.peakCount, _outlines.peakBytes, _outlines.longestUploadMs, _outlines.longestBakeMs, _outlines.uploaded);
 
     public void Draw(GameHost host)
     {
@@ -212,7 +212,7 @@ public sealed unsafe class RaylibUiRenderer : IRenderer, IWarmsUp, IDisposable
             if (f != null)
             {
                 float radius = width * f.font.BaseSize / g.size;
-                if (_outlines.TryGet(f, radius, g.size * ppu, out var atlas))
+                if (_outlines.TryGet(f, gi, radius, g.size * ppu, out var atlas))
                 {
                     OutlineQuad(g, f, gi, atlas, origin, m, c);
                     _ringQuadsTotal += rings + (width > 3f ? 1 : 0) - 1;
