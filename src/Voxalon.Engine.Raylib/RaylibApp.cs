@@ -192,6 +192,15 @@ public static class RaylibApp
         {
             var st = renderer.LastFrame;
             bench.Write(host, output, $"window {options.Width}x{options.Height}, target {(fps <= 0 ? "unlimited" : fps + " fps")}, last frame {st.drawCalls} draws, {st.triangles} triangles, {st.chunksDrawn} chunks ({st.chunksCulled} culled), {st.particles} particles");
+            foreach (var o in options.Overlays)
+                if (((o as IWrapsOverlay)?.inner ?? o) is RaylibUiRenderer ui && ui.outlineAtlases.peakCount > 0)
+                {
+                    var a = ui.outlineAtlases;
+                    output.WriteLine(FormattableString.Invariant($"text outline atlases: at most {a.peakCount} ({a.peakBytes / 1048576.0:F1} MB with mips), longest upload {a.longestUploadMs:F2} ms, longest bake {a.longestBakeMs:F0} ms on a worker; {a.uploaded} (h half, f full resolution, radius in texels: glyphs)"));
+                    var q = ui.glyphQuadTotals;
+                    if (q.frames > 0)
+                        output.WriteLine(FormattableString.Invariant($"text glyph quads per frame: mean {q.quads / (double)q.frames:F0} (outlines as rings of copies: {q.ringQuads / (double)q.frames:F0})"));
+                }
         }
         return 0;
     }

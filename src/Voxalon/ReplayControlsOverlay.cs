@@ -10,9 +10,11 @@ namespace Voxalon;
 /// Draws the game's UI (unless a replay's viewer hides it), then the viewer's status line and
 /// control bar over a replay being shown.
 /// </summary>
-public sealed class ReplayControlsOverlay(IRenderer gameUi, Func<ReplayViewer?> viewer) : IRenderer, IWarmsUp
+public sealed class ReplayControlsOverlay(IRenderer gameUi, Func<ReplayViewer?> viewer) : IRenderer, IWarmsUp, IWrapsOverlay
 {
     public void WarmUp() => (gameUi as IWarmsUp)?.WarmUp();
+
+    public IRenderer inner => gameUi;
 
     private static readonly Color _bar = new(12, 14, 24, 200), _button = new(60, 66, 92, 230), _lit = new(255, 176, 32, 240), _ink = new(255, 255, 255, 255);
 

@@ -163,6 +163,9 @@ public sealed unsafe class RaylibFont : IFontMetrics, IDisposable
         private readonly Dictionary<int, int> _index = new();
         private readonly bool _owned;
 
+        /// <summary>Whether outline atlases may be baked from its glyph images: a face that lives as long as the font.</summary>
+        public bool bakeable { get; private init; }
+
         private Face(Font f, bool owned)
         {
             font = f;
@@ -220,7 +223,7 @@ public sealed unsafe class RaylibFont : IFontMetrics, IDisposable
                 return new Face(RL.GetFontDefault(), owned: false);
             }
             RL.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-            return new Face(f, owned: true);
+            return new Face(f, owned: true) { bakeable = true };
         }
 
         /// <summary>The face rasterised for <paramref name="cps"/>; raylib's built-in font (or null) when it cannot be.</summary>

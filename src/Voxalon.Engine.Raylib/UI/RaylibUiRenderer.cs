@@ -21,6 +21,7 @@ public sealed unsafe class RaylibUiRenderer : IRenderer, IWarmsUp, IDisposable
     private readonly RaylibTextureCache _textures;
     private readonly bool _ownsTextures;
     private readonly UIDrawList _drawList = new();
+    private readonly OutlineAtlases _outlines = new();
     private readonly VertexHelper _vh = new();
     private readonly List<ProjectedLabel> _labels = new();
     private readonly Dictionary<WorldLabel, (TextSettings settings, TextLayout layout)> _labelLayouts = new();
@@ -52,9 +53,25 @@ public sealed unsafe class RaylibUiRenderer : IRenderer, IWarmsUp, IDisposable
 
     public RaylibTextureCache textures => _textures;
 
+    /// <summary>Glyph quads (fills, outlines and shadows) drawn in the last frame.</summary>
+    public int quads { get; private set; }
+
+    /// <summary>Glyph quads over all frames drawn, and what the ring of outline copies alone would have taken for the same text.</summary>
+    public (long frames, long quads, long ringQuads) glyphQuadTotals => (_framesDrawn, _quadsTotal, _ringQuadsTotal);
+    private long _framesDrawn, _quadsTotal, _ringQuadsTotal;
+
+    /// <summary>
+    /// The outline atlases: the most on the GPU at once and their texture memory, and the longest
+    /// main-thread work (upload) and worker bake one took; kept after <see cref="Dispose"/> for the bench.
+    /// </summary>
+    public (int peakCount, long peakBytes, double longestUploadMs, double longestBakeMs, string uploaded) outlineAtlases
+        => (_outlines.peakCount, _outlines.peakBytes, _outlines.longestUploadMs, _outlines.longestBakeMs, _outlines.uploaded);
+
     public void Draw(GameHost host)
     {
         Load(host);
+        _outlines.BeginFrame();
+        quads = 0;
         _screenHeight = host.Screen.height;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -74,6 +91,8 @@ public sealed unsafe class RaylibUiRenderer : IRenderer, IWarmsUp, IDisposable
         SetScissor(false, default);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        _framesDrawn++;
+        _quadsTotal += quads;
     }
 
     private void SetScissor(bool on, Rect r)
@@ -160,26 +179,71 @@ public sealed unsafe class RaylibUiRenderer : IRenderer, IWarmsUp, IDisposable
 
         if (shadow)
         {
-            var sc = style.shadowColor with { a = style.shadowColor.a * textAlpha };
             var so = style.shadowOffset; // local space runs up, like the offset
-            if (outline) OutlinePass(layout, origin + so, m, sc, style.outlineWidth, rings);
-            else GlyphPass(layout, origin + so, m, sc, forceColor: true);
+            if (outline)
+            {
+                // The shadow of an outlined text has always been its outline's ring of copies stacked
+                // up, so a faint shadow colour came out nearly opaque; the one-quad outline keeps that
+                // density, and the text's fade still scales it evenly.
+                int layers = rings + (style.outlineWidth > 3f ? 1 : 0);
+                float stacked = 1f - MathF.Pow(1f - style.shadowColor.a, layers);
+                OutlinePass(layout, origin + so, m, style.shadowColor with { a = stacked * textAlpha }, style.outlineWidth, rings, ppu);
+            }
+            else GlyphPass(layout, origin + so, m, style.shadowColor with { a = style.shadowColor.a * textAlpha }, forceColor: true);
         }
         if (outline)
-            OutlinePass(layout, origin, m, style.outlineColor with { a = style.outlineColor.a * textAlpha }, style.outlineWidth, rings);
+            OutlinePass(layout, origin, m, style.outlineColor with { a = style.outlineColor.a * textAlpha }, style.outlineWidth, rings, ppu);
         GlyphPass(layout, origin, m, baseColor with { a = textAlpha }, forceColor: false);
         SpritePass(layout, origin, m, textAlpha);
     }
 
-    private void OutlinePass(TextLayout layout, Vector2 origin, Matrix3x2 m, Color c, float width, int rings)
+    /// <summary>
+    /// The outline under every glyph: one quad from the face's outline atlas for the glyph's radius,
+    /// or, until that atlas is on the GPU (or for faces and radii it is not made for), a ring of
+    /// offset copies of the glyph.
+    /// </summary>
+    private void OutlinePass(TextLayout layout, Vector2 origin, Matrix3x2 m, Color c, float width, int rings, float ppu)
     {
-        for (int k = 0; k < rings; k++)
+        var font = Font;
+        foreach (var g in layout.glyphs)
         {
-            float a = k * MathF.Tau / rings;
-            GlyphPass(layout, origin + new Vector2(MathF.Cos(a), MathF.Sin(a)) * width, m, c, forceColor: true);
+            if (g.size <= 0f) continue;
+            var (f, gi, source) = font.Resolve(g.codepoint, g.bold);
+            if (f != null)
+            {
+                float radius = width * f.font.BaseSize / g.size;
+                if (_outlines.TryGet(f, gi, radius, g.size * ppu, out var atlas))
+                {
+                    OutlineQuad(g, f, gi, atlas, origin, m, c);
+                    _ringQuadsTotal += rings + (width > 3f ? 1 : 0) - 1;
+                    continue;
+                }
+            }
+            else if (source != GlyphSource.Placeholder) continue;
+            for (int k = 0; k < rings; k++)
+            {
+                float a = k * MathF.Tau / rings;
+                DrawGlyph(g, f, gi, origin + new Vector2(MathF.Cos(a), MathF.Sin(a)) * width, m, c);
+            }
+            // Fill the middle too, so thin strokes do not leave gaps in thick outlines.
+            if (width > 3f) DrawGlyph(g, f, gi, origin, m, c);
         }
-        // Fill the middle too, so thin strokes do not leave gaps in thick outlines.
-        if (width > 3f) GlyphPass(layout, origin, m, c, forceColor: true);
+        Rlgl.SetTexture(0);
+    }
+
+    private void OutlineQuad(in LayoutGlyph g, RaylibFont.Face f, int gi, OutlineAtlases.Atlas atlas, Vector2 origin, Matrix3x2 m, Color c)
+    {
+        var cell = atlas.cells[gi];
+        if (cell.Width <= 0) return;
+        var rf = f.font;
+        var info = rf.Glyphs[gi];
+        float pad = OutlineAtlases.Padding, margin = atlas.margin, k = atlas.scale;
+        float tw = atlas.texture.Width, th = atlas.texture.Height;
+        float s = g.size / rf.BaseSize;
+        float x0 = g.x + (info.OffsetX - (margin + pad) * k) * s, y0 = g.y + (info.OffsetY - (margin + pad) * k) * s;
+        float w = (cell.Width + 2 * pad) * k * s, h = (cell.Height + 2 * pad) * k * s;
+        float u0 = (cell.X - pad) / tw, v0 = (cell.Y - pad) / th, u1 = (cell.X + cell.Width + pad) / tw, v1 = (cell.Y + cell.Height + pad) / th;
+        GlyphQuad(g, atlas.texture.Id, origin, m, c, x0, y0, w, h, u0, v0, u1, v1);
     }
 
     /// <summary>
@@ -193,34 +257,48 @@ public sealed unsafe class RaylibUiRenderer : IRenderer, IWarmsUp, IDisposable
         {
             var c = forceColor || !g.hasColor ? color : g.color with { a = g.color.a * color.a };
             var (f, gi, source) = font.Resolve(g.codepoint, g.bold);
-            if (f == null)
-            {
-                if (source == GlyphSource.Placeholder) PlaceholderBox(g, origin, m, c);
-                continue;
-            }
-            var rf = f.font;
-            float pad = rf.GlyphPadding;
-            float tw = rf.Texture.Width, th = rf.Texture.Height;
-            var rec = rf.Recs[gi];
-            var info = rf.Glyphs[gi];
-            float s = g.size / rf.BaseSize;
-            float x0 = g.x + (info.OffsetX - pad) * s, y0 = g.y + (info.OffsetY - pad) * s;
-            float w = (rec.Width + 2 * pad) * s, h = (rec.Height + 2 * pad) * s;
-            float u0 = (rec.X - pad) / tw, v0 = (rec.Y - pad) / th, u1 = (rec.X + rec.Width + pad) / tw, v1 = (rec.Y + rec.Height + pad) / th;
-            float baseline = g.y + g.size * font.ascent;
-            float shearTop = g.italic ? (baseline - y0) * ItalicShear : 0f;
-            float shearBottom = g.italic ? (baseline - (y0 + h)) * ItalicShear : 0f;
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.SetTexture(rf.Texture.Id);
-            Rlgl.Begin(QuadMode);
-            Rlgl.Color4ub(B(c.r), B(c.g), B(c.b), B(c.a));
-            Vert(origin, m, x0 + shearTop, y0, u0, v0);
-            Vert(origin, m, x0 + shearBottom, y0 + h, u0, v1);
-            Vert(origin, m, x0 + w + shearBottom, y0 + h, u1, v1);
-            Vert(origin, m, x0 + w + shearTop, y0, u1, v0);
-            Rlgl.End();
+            if (f != null || source == GlyphSource.Placeholder) DrawGlyph(g, f, gi, origin, m, c);
         }
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>One glyph from its face's atlas, or a placeholder box when there is no face.</summary>
+    private void DrawGlyph(in LayoutGlyph g, RaylibFont.Face? f, int gi, Vector2 origin, Matrix3x2 m, Color c)
+    {
+        if (f == null)
+        {
+            PlaceholderBox(g, origin, m, c);
+            return;
+        }
+        var rf = f.font;
+        float pad = rf.GlyphPadding;
+        float tw = rf.Texture.Width, th = rf.Texture.Height;
+        var rec = rf.Recs[gi];
+        var info = rf.Glyphs[gi];
+        float s = g.size / rf.BaseSize;
+        float x0 = g.x + (info.OffsetX - pad) * s, y0 = g.y + (info.OffsetY - pad) * s;
+        float w = (rec.Width + 2 * pad) * s, h = (rec.Height + 2 * pad) * s;
+        float u0 = (rec.X - pad) / tw, v0 = (rec.Y - pad) / th, u1 = (rec.X + rec.Width + pad) / tw, v1 = (rec.Y + rec.Height + pad) / th;
+        GlyphQuad(g, rf.Texture.Id, origin, m, c, x0, y0, w, h, u0, v0, u1, v1);
+    }
+
+    private void GlyphQuad(in LayoutGlyph g, uint texture, Vector2 origin, Matrix3x2 m, Color c,
+        float x0, float y0, float w, float h, float u0, float v0, float u1, float v1)
+    {
+        float baseline = g.y + g.size * Font.ascent;
+        float shearTop = g.italic ? (baseline - y0) * ItalicShear : 0f;
+        float shearBottom = g.italic ? (baseline - (y0 + h)) * ItalicShear : 0f;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(QuadMode);
+        Rlgl.Color4ub(B(c.r), B(c.g), B(c.b), B(c.a));
+        Vert(origin, m, x0 + shearTop, y0, u0, v0);
+        Vert(origin, m, x0 + shearBottom, y0 + h, u0, v1);
+        Vert(origin, m, x0 + w + shearBottom, y0 + h, u1, v1);
+        Vert(origin, m, x0 + w + shearTop, y0, u1, v0);
+        Rlgl.End();
+        quads++;
+        _ringQuadsTotal++;
     }
 
     /// <summary>A hollow box where no font has the character: visibly something, never a wrong letter.</summary>
@@ -342,6 +420,7 @@ public sealed unsafe class RaylibUiRenderer : IRenderer, IWarmsUp, IDisposable
 
     public void Dispose()
     {
+        _outlines.Dispose();
         if (_ownsTextures) _textures.Dispose();
         _font?.Dispose();
         _font = null;
