@@ -197,6 +197,9 @@ public static class Launcher
             session = boot();
             if (session.Host is not { } host) return null;
             host.MakeCurrent();
+            // The configuration's fetch ran while the window opened: that wait is over already.
+            var analytics = EventAnalyticsSdk.Current;
+            analytics.FetchHeadStartSeconds = analytics.SecondsSinceFetchBegan;
             ReplayWatch.For(host).Requested = () => asked = true;
             return host;
         }

@@ -7,7 +7,8 @@ namespace Voxalon.Game.Services;
 /// The local stand-in of the event-analytics SDK, once per launch: once initialised it keeps the
 /// events in a file next to the preference store and fetches the remote configuration. The values
 /// are read on a worker thread and handed to the main thread through the host's dispatcher a short
-/// delay after the start; game state is only ever touched on the main thread.
+/// delay after the fetch began (at boot when consent is stored, else at the start); game state is
+/// only ever touched on the main thread.
 /// </summary>
 public sealed class EventAnalyticsSdk
 {
@@ -57,16 +58,62 @@ public sealed class EventAnalyticsSdk
     public string GetRemoteConfigsValueAsString(string key, string defaultValue = "")
         => _remoteConfigs.TryGetValue(key, out var v) ? v : defaultValue;
 
+    /// <summary>The remote configuration's fetch, once begun.</summary>
+    private Task<RemoteConfigResult>? _fetch;
+    private DateTime _fetchBegunAt;
+
+    /// <summary>The fetch of the remote configuration is under way (begun early, or by the start).</summary>
+    public bool IsFetchBegun => _fetch != null;
+
+    /// <summary>
+    /// Seconds the fetch had already been under way when the host ran its first frame; they count
+    /// against the remote configuration's delay. The window sets it before the first frame (a replay,
+    /// from its recording), so the wait runs while the window opens. 0 by default: the whole delay
+    /// is counted in game time from the start, as a seeded headless run needs.
+    /// </summary>
+    public double FetchHeadStartSeconds
+    {
+        get => _headStart;
+        set => _headStart = double.IsFinite(value) ? Math.Clamp(value, 0, MaxHeadStartSeconds) : 0;
+    }
+    private double _headStart;
+
+    /// <summary>Longer than any delay; a clock that jumped cannot make a head start of hours.</summary>
+    public const double MaxHeadStartSeconds = 10;
+
+    /// <summary>Seconds since the fetch began by the host's clock (0 when it has not begun).</summary>
+    public double SecondsSinceFetchBegan => _fetch == null ? 0 : (GameHost.Current.Clock.LocalNow - _fetchBegunAt).TotalSeconds;
+
+    /// <summary>
+    /// Begins fetching the remote configuration on a worker, ahead of <see cref="Initialize"/> (which
+    /// takes this fetch over): call it only once consent exists. Nothing is delivered, and no event
+    /// kept, before the SDK is started. Later calls do nothing.
+    /// </summary>
+    public void BeginFetch()
+    {
+        if (_fetch != null) return;
+        var host = GameHost.Current;
+        var source = RemoteConfigSource ??= new LocalRemoteConfigFile(LocalServiceFiles.RemoteConfigPath(host.Prefs));
+        _fetchBegunAt = host.Clock.LocalNow;
+        _fetch = Task.Run(source.Read);
+    }
+
     /// <summary>Starts the SDK (main thread); later calls do nothing.</summary>
     public void Initialize(string key)
     {
         if (IsInitialized) return;
         IsInitialized = true;
         var host = GameHost.Current;
-        var source = RemoteConfigSource ??= new LocalRemoteConfigFile(LocalServiceFiles.RemoteConfigPath(host.Prefs));
-        var fetch = Task.Run(source.Read);
-        double due = host.Time.unscaledTimeAsDouble + ServiceSettings.Current.RemoteConfigDelaySeconds;
-        host.Dispatcher.Enqueue(DeliverWhenDue(host, fetch, due));
+        BeginFetch();
+        double delay = ServiceSettings.Current.RemoteConfigDelaySeconds;
+        if (_headStart > 0 && _headStart >= delay)
+        {
+            // The delay ran out before the first frame: the values are there as the SDK starts.
+            Deliver(host, _fetch!);
+            return;
+        }
+        double due = host.Time.unscaledTimeAsDouble + delay - _headStart;
+        host.Dispatcher.Enqueue(DeliverWhenDue(host, _fetch!, due));
     }
 
     /// <summary>Keeps an event once the SDK runs; before that nothing is kept.</summary>
@@ -80,6 +127,11 @@ public sealed class EventAnalyticsSdk
     private IEnumerator DeliverWhenDue(GameHost host, Task<RemoteConfigResult> fetch, double due)
     {
         while (host.Time.unscaledTimeAsDouble < due - 1e-9) yield return null;
+        Deliver(host, fetch);
+    }
+
+    private void Deliver(GameHost host, Task<RemoteConfigResult> fetch)
+    {
         RemoteConfigResult result;
         try
         {
