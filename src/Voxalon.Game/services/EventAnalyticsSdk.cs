@@ -105,14 +105,9 @@ public sealed class EventAnalyticsSdk
         IsInitialized = true;
         var host = GameHost.Current;
         BeginFetch();
-        double delay = ServiceSettings.Current.RemoteConfigDelaySeconds;
-        if (_headStart > 0 && _headStart >= delay)
-        {
-            // The delay ran out before the first frame: the values are there as the SDK starts.
-            Deliver(host, _fetch!);
-            return;
-        }
-        double due = host.Time.unscaledTimeAsDouble + delay - _headStart;
+        // A delay that ran out before the first frame brings the values in the next frame, which
+        // leaves the first one light: the load screen shows as soon as the window opens.
+        double due = host.Time.unscaledTimeAsDouble + Math.Max(0, ServiceSettings.Current.RemoteConfigDelaySeconds - _headStart);
         host.Dispatcher.Enqueue(DeliverWhenDue(host, _fetch!, due));
     }
 
