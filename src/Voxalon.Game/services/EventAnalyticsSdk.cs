@@ -105,10 +105,15 @@ public sealed class EventAnalyticsSdk
         IsInitialized = true;
         var host = GameHost.Current;
         BeginFetch();
-        // A delay that ran out before the first frame brings the values in the next frame, which
-        // leaves the first one light: the load screen shows as soon as the window opens.
-        double due = host.Time.unscaledTimeAsDouble + Math.Max(0, ServiceSettings.Current.RemoteConfigDelaySeconds - _headStart);
-        host.Dispatcher.Enqueue(DeliverWhenDue(host, _fetch!, due));
+        double wait = ServiceSettings.Current.RemoteConfigDelaySeconds - _headStart;
+        if (_headStart > 0 && wait <= 0)
+        {
+            // The delay ran out before the first frame: the values are there as the SDK starts, so
+            // the first frame's load screen already creates the world and the bar sets off at once.
+            Deliver(host, _fetch!);
+            return;
+        }
+        host.Dispatcher.Enqueue(DeliverWhenDue(host, _fetch!, host.Time.unscaledTimeAsDouble + wait));
     }
 
     /// <summary>Keeps an event once the SDK runs; before that nothing is kept.</summary>

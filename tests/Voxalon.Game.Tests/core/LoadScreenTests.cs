@@ -115,7 +115,7 @@ public class LoadScreenTests
     [Theory]
     [InlineData(0.35f, 0.0, 0.35f)]
     [InlineData(0.35f, 0.2, 0.15f)]
-    [InlineData(0.35f, 0.5, 2 * Frame)] // the wait ran out before the first frame: the second one brings the values
+    [InlineData(0.35f, 0.5, Frame)] // the wait ran out before the first frame: the values are there as the SDK starts
     [InlineData(1.5f, 1.0, 0.5f)]
     public void TheFetchsHeadStart_CountsAgainstTheDelay_AndTheBarWaitsForTheValues(float delay, double headStart, float valuesAt)
     {
