@@ -6,9 +6,10 @@ namespace Voxalon.Game.Services;
 /// <summary>
 /// The local stand-in of the event-analytics SDK, once per launch: once initialised it keeps the
 /// events in a file next to the preference store and fetches the remote configuration. The values
-/// are read on a worker thread and handed to the main thread through the host's dispatcher a short
-/// delay after the fetch began (at boot when consent is stored, else at the start); game state is
-/// only ever touched on the main thread.
+/// are read on a worker thread and handed to the main thread a short delay after the fetch began (at
+/// boot when consent is stored, else at the start): through the host's dispatcher, or at the start
+/// itself when the delay ran out before the first frame. Game state is only ever touched on the
+/// main thread.
 /// </summary>
 public sealed class EventAnalyticsSdk
 {
@@ -23,7 +24,10 @@ public sealed class EventAnalyticsSdk
 
     public bool IsInitialized { get; private set; }
 
-    /// <summary>Where the remote configuration comes from; set before initialising (default: the file next to the store).</summary>
+    /// <summary>
+    /// Where the remote configuration comes from (default: the file next to the store); set before
+    /// the fetch begins, which with consent stored is at boot (<see cref="Core.BootOptions.RemoteConfig"/>).
+    /// </summary>
     public IRemoteConfigSource? RemoteConfigSource { get; set; }
 
     private IAnalyticsBackend? _sink;
