@@ -34,7 +34,7 @@ public sealed class CommandLine
     private readonly Option<string?> _world = new("--world")
     {
         HelpName = "TAG",
-        Description = "Plays every match (or the tower sandbox) in this world: " + string.Join(", ", TowerDesigns.Designs.Select(d => d.Tag)) + ".",
+        Description = "Plays every match (or the tower sandbox) in this world: " + WorldNames + ".",
     };
     private readonly Option<bool> _autoplay = new("--autoplay")
     {
@@ -75,6 +75,12 @@ public sealed class CommandLine
         HelpName = "FILE",
         Description = "With --headless: plays a recorded match back (the replays folder beside the preference store keeps the last 20) and writes its report line to --report.",
     };
+
+    /// <summary>
+    /// The worlds' tags, from their constants: reading the designs themselves would lay out every
+    /// tower on the main thread before a window opens (tens of milliseconds), for a help text.
+    /// </summary>
+    public static string WorldNames => string.Join(", ", TowerDesigns.StandardTag, TowerDesigns.SnakeTag, TowerDesigns.HiddenDoorTag, TowerDesigns.BombTagTag);
 
     private readonly RootCommand _root;
 

@@ -15,6 +15,19 @@ public static class Launcher
 
     public static string SandboxList() => string.Join(", ", SandboxRegistry.All.Select(e => e.Name));
 
+    /// <summary>
+    /// Starts, from the bare arguments, the workers a launch will want before the command line is
+    /// read (that takes a few tens of milliseconds): the UI font for a window, the game's art. A
+    /// wrong guess (a typo that ends in an error) only wastes some work on a worker.
+    /// </summary>
+    public static void StartEarly(string[] args)
+    {
+        bool Has(string option) => Array.IndexOf(args, option) >= 0;
+        if (Has("--help") || Has("-h") || Has("-?") || Has("--version")) return;
+        if (!Has("--headless")) RaylibFont.PrepareAhead();
+        if (!Has("--sandbox") && !Has("--replay")) GameBoot.PaintAhead();
+    }
+
     /// <summary>Runs what the options ask for; <paramref name="clockTicks"/> seeds a launch without --seed (the machine's clock when null).</summary>
     public static int Run(LaunchOptions o, Func<long>? clockTicks = null)
     {
@@ -197,6 +210,9 @@ public static class Launcher
             session = boot();
             if (session.Host is not { } host) return null;
             host.MakeCurrent();
+            // The configuration's fetch ran while the window opened: that wait is over already.
+            var analytics = EventAnalyticsSdk.Current;
+            analytics.FetchHeadStartSeconds = analytics.SecondsSinceFetchBegan;
             ReplayWatch.For(host).Requested = () => asked = true;
             return host;
         }

@@ -14,6 +14,10 @@ public class CommandLineTests
         return o!;
     }
 
+    [Fact]
+    public void TheWorldOptionsHelp_NamesEveryShippedWorld_InTheirOrder()
+        => Assert.Equal(string.Join(", ", Voxalon.Game.Arena.TowerDesigns.Designs.Select(d => d.Tag)), CommandLine.WorldNames);
+
     [Theory]
     [InlineData("jetpack=1", "did you mean Jetpack?")]
     [InlineData("Levle=5", "did you mean Level?")]

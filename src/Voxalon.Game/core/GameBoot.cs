@@ -60,6 +60,9 @@ public static class GameBoot
         Profile.AccessibilitySettings.Load();
         GameManager.ForcedWorldTag = o.World;
         if (o.RemoteConfig != null) EventAnalyticsSdk.Current.RemoteConfigSource = o.RemoteConfig;
+        // With consent stored the configuration's fetch need not wait for the first frame: it runs
+        // while the scenes build and the window opens (the SDKs themselves still start with the scene).
+        if (PrefKeys.GDPR.Get() == 1) EventAnalyticsSdk.Current.BeginFetch();
         WindowStateKeeper.Attach(host);
         UiScaleSetting.Load(host);
         GameScenes.Register(host);

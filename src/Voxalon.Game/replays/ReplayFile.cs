@@ -26,12 +26,14 @@ public enum PrefValueKind : byte { Int = 0, Float = 1, String = 2 }
 public sealed class ReplayFile
 {
     /// <summary>
-    /// 3 added the screen's sizes, 2 the gamepad to the frames. Older files still play: their frames
-    /// have no gamepad and they play at the screen size the host has.
+    /// 4 added the remote configuration's head start, 3 the screen's sizes, 2 the gamepad to the
+    /// frames. Older files still play: their frames have no gamepad, they play at the screen size
+    /// the host has, and their configuration's wait started with the first frame.
     /// </summary>
-    public const int FormatVersion = 3;
+    public const int FormatVersion = 4;
     public const int OldestFormatVersion = 1;
     public const int FirstVersionWithScreens = 3;
+    public const int FirstVersionWithHeadStart = 4;
     private static readonly byte[] _magic = "VXRP"u8.ToArray();
     private const uint EndMark = 0x454E4421; // "END!"
 
@@ -53,6 +55,8 @@ public sealed class ReplayFile
     public int Version { get; init; } = FormatVersion;
     /// <summary>The screen's size at the first frame and at every frame where it changed.</summary>
     public IReadOnlyList<ReplayScreen> Screens { get; init; } = Array.Empty<ReplayScreen>();
+    /// <summary>Seconds the remote configuration's fetch had run before the first frame (it decides the frame the values came in).</summary>
+    public double RemoteConfigHeadStartSeconds { get; init; }
 
     /// <summary>The screen size of frame <paramref name="frame"/>, or null where none was recorded.</summary>
     public (int width, int height)? ScreenAt(int frame)
@@ -94,6 +98,7 @@ public sealed class ReplayFile
             w.Write(Screens.Count);
             foreach (var sc in Screens) { w.Write(sc.Frame); w.Write(sc.Width); w.Write(sc.Height); }
         }
+        if (Version >= FirstVersionWithHeadStart) w.Write(RemoteConfigHeadStartSeconds);
         w.Write(EndMark);
     }
 
@@ -167,13 +172,15 @@ public sealed class ReplayFile
                     throw new ReplayFileException($"The replay {name} is damaged (its screen sizes cannot be read).");
                 screens.Add(sc);
             }
+            double headStart = version >= FirstVersionWithHeadStart ? r.ReadDouble() : 0;
+            if (!double.IsFinite(headStart) || headStart < 0) throw new ReplayFileException($"The replay {name} is damaged (its start cannot be read).");
             if (r.ReadUInt32() != EndMark) throw new ReplayFileException($"The replay {name} is cut short.");
             if (match < 1) throw new ReplayFileException($"The replay {name} is damaged (it names no match).");
             return new ReplayFile
             {
                 GameVersion = game, Seed = seed, ForcedWorld = forced.Length > 0 ? forced : null, Match = match,
                 ClockStart = new DateTime(clockTicks, DateTimeKind.Local), World = world, Mode = mode, Prefs = prefs, Frames = frames, FrameCount = frameCount,
-                Version = version, Screens = screens,
+                Version = version, Screens = screens, RemoteConfigHeadStartSeconds = headStart,
             };
         }
         catch (Exception e) when (e is EndOfStreamException or InvalidDataException)

@@ -36,15 +36,21 @@ public static class ReplayPlayer
     }
 
     /// <summary>A host booted as the replay's launch was, fed by <paramref name="frames"/>; it becomes the current host.</summary>
-    public static GameHost Boot(ReplayFile replay, ReplayFrames.Reader frames) => GameBoot.Create(new BootOptions
+    public static GameHost Boot(ReplayFile replay, ReplayFrames.Reader frames)
     {
-        Seed = replay.Seed,
-        Prefs = PrefsOf(replay),
-        Input = new Input(frames),
-        Clock = new GameTimeClock(replay.ClockStart),
-        Deterministic = true,
-        World = replay.ForcedWorld,
-    });
+        var host = GameBoot.Create(new BootOptions
+        {
+            Seed = replay.Seed,
+            Prefs = PrefsOf(replay),
+            Input = new Input(frames),
+            Clock = new GameTimeClock(replay.ClockStart),
+            Deterministic = true,
+            World = replay.ForcedWorld,
+        });
+        // The values come in the frame they came in when it was recorded.
+        host.State<EventAnalyticsSdk>().FetchHeadStartSeconds = replay.RemoteConfigHeadStartSeconds;
+        return host;
+    }
 
     /// <summary>Gives the host the screen size frame <paramref name="frame"/> was recorded at.</summary>
     public static void ApplyScreen(ReplayFile replay, GameHost host, int frame)

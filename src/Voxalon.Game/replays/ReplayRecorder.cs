@@ -69,7 +69,7 @@ public sealed class ReplayRecorder : IInputSource
     {
         Seed = _seed, ForcedWorld = _forcedWorld, Match = match, ClockStart = _clockStart,
         World = _world, Mode = _mode, Prefs = _prefs, Frames = _frames.ToArray(), FrameCount = _frames.Count,
-        Screens = _screens.ToArray(),
+        Screens = _screens.ToArray(), RemoteConfigHeadStartSeconds = _host.State<EventAnalyticsSdk>().FetchHeadStartSeconds,
     };
 
     private void Write(int match)

@@ -22,9 +22,10 @@ internal sealed class BootedGame : IDisposable
     /// <param name="remoteConfigAfter">seconds after the analytics start that the remote configuration arrives</param>
     /// <param name="remoteConfigFromFile">read it from the file next to the store, as the game does</param>
     /// <param name="input">feeds the game instead of <see cref="Input"/> (the autoplay bot)</param>
+    /// <param name="remoteConfigSource">where the remote configuration is fetched from, instead of <paramref name="remoteConfig"/></param>
     public BootedGame(bool consent = false, float remoteConfigAfter = 0.35f, IReadOnlyDictionary<string, string>? remoteConfig = null,
         IPreferenceStore? prefs = null, string? world = null, int seed = 1, bool remoteConfigFromFile = false, IInputSource? input = null,
-        bool deterministic = false)
+        bool deterministic = false, IRemoteConfigSource? remoteConfigSource = null)
     {
         Prefs = prefs ?? new MemoryPreferenceStore();
         if (consent) Prefs.SetInt("GDPR", 1);
@@ -37,7 +38,7 @@ internal sealed class BootedGame : IDisposable
             RethrowExceptions = true,
             Deterministic = deterministic,
             World = world,
-            RemoteConfig = remoteConfigFromFile ? null : new FixedRemoteConfig(remoteConfig ?? new Dictionary<string, string>()),
+            RemoteConfig = remoteConfigFromFile ? null : remoteConfigSource ?? new FixedRemoteConfig(remoteConfig ?? new Dictionary<string, string>()),
         });
         ServiceSettings.Current.RemoteConfigDelaySeconds = remoteConfigAfter;
     }

@@ -68,6 +68,82 @@ public class LoadScreenTests
         Assert.InRange(g.Now, 0.5f, 1.1f);
     }
 
+    /// <summary>Says when it is read (on the worker), so a test can wait for the read without running a frame.</summary>
+    private sealed class SignallingRemoteConfig : IRemoteConfigSource
+    {
+        public readonly ManualResetEventSlim WasRead = new();
+        public RemoteConfigResult Read()
+        {
+            WasRead.Set();
+            return new RemoteConfigResult(new Dictionary<string, string> { ["quick_move"] = "1" });
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheConfigurationsFetch_BeginsAtBootWhenConsentIsStored_ElseOnlyOnceThePlayerAccepts(bool consent)
+    {
+        var source = new SignallingRemoteConfig();
+        using var g = new BootedGame(consent: consent, remoteConfigSource: source);
+        var sdk = EventAnalyticsSdk.Current;
+        Assert.Equal(0, g.Host.Time.frameCount);
+        Assert.Equal(consent, sdk.IsFetchBegun);
+        if (consent) Assert.True(source.WasRead.Wait(TimeSpan.FromSeconds(30)), "the fetch runs on a worker before any frame");
+        else Assert.False(source.WasRead.IsSet);
+        // Fetched is not delivered: nothing reaches the game, nor is any event kept, before the SDK starts.
+        Assert.False(sdk.IsRemoteConfigsReady);
+        Assert.False(sdk.IsInitialized);
+
+        g.Frames(1);
+        Assert.Equal(consent, sdk.IsInitialized);
+        if (consent) return;
+        Assert.False(sdk.IsFetchBegun);
+        var panel = g.LoadScreen!.GDPR!.GetComponent<GDPRManager>()!;
+        panel.t!.isOn = true;
+        panel.OnAcceptButtonPressed();
+        g.Frames(1);
+        Assert.True(sdk.IsFetchBegun);
+        Assert.True(source.WasRead.Wait(TimeSpan.FromSeconds(30)));
+    }
+
+    /// <summary>
+    /// The window hands the SDK the time its fetch already ran before the first frame: it counts
+    /// against the delay. Whenever the values come, the world is created once, then, and the bar
+    /// is never full (nor the game loaded) before they are there.
+    /// </summary>
+    [Theory]
+    [InlineData(0.35f, 0.0, 0.35f)]
+    [InlineData(0.35f, 0.2, 0.15f)]
+    [InlineData(0.35f, 0.5, Frame)] // the wait ran out before the first frame: the values are there as the SDK starts
+    [InlineData(1.5f, 1.0, 0.5f)]
+    public void TheFetchsHeadStart_CountsAgainstTheDelay_AndTheBarWaitsForTheValues(float delay, double headStart, float valuesAt)
+    {
+        using var g = new BootedGame(consent: true, remoteConfigAfter: delay);
+        EventAnalyticsSdk.Current.FetchHeadStartSeconds = headStart;
+        float worldAt = float.NaN;
+        while (!LoadScreenControl.GameLoaded)
+        {
+            g.Frames(1);
+            bool values = AnalyticsEventManager.hasReceivedRemoteConfigsCallback;
+            if (g.GM.level != null && float.IsNaN(worldAt))
+            {
+                worldAt = g.Now;
+                Assert.True(values, "the world waits for the values");
+            }
+            if (!values)
+            {
+                Assert.Null(g.GM.level);
+                Assert.True(g.LoadScreen!.DisplayProgress < 1f && !LoadScreenControl.GameLoaded, $"the bar is full at {g.Now} s without the values");
+            }
+            Assert.True(g.Now < 3f, "the bar fills");
+        }
+        Assert.InRange(worldAt, valuesAt - 1e-4f, valuesAt + 2 * Frame + 1e-4f);
+        // From there the bar runs at its own pace: at most two widths a second, so half a second at least.
+        Assert.InRange(g.Now, Math.Max(0.5f, worldAt), worldAt + 0.5f + 3 * Frame);
+        Assert.Single(g.Host.Scenes.FindObjectsOfType<WorldTileTowerGroupManager>());
+    }
+
     [Fact]
     public void Restart_ReloadsTheMainScene_KeepsTheClassWideValues_AndNeverWaits()
     {

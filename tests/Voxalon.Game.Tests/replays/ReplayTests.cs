@@ -31,16 +31,19 @@ public class ReplayTests
     }
 
     /// <summary>Two autoplayed matches in <paramref name="world"/> as a headless launch plays them, with their replays.</summary>
-    internal static (string[] lines, ReplayFile[] replays) Record(string world, int seed, IInputSource? input = null)
+    /// <param name="headStart">consent is stored and the remote configuration's fetch ran this long before the first frame, as in a window</param>
+    internal static (string[] lines, ReplayFile[] replays) Record(string world, int seed, IInputSource? input = null, double? headStart = null)
     {
         var report = new StringWriter();
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt(PrefKeys.Unlock(world).Key, 1);
+        if (headStart != null) prefs.SetInt(PrefKeys.GDPR.Key, 1);
         using var host = GameBoot.Create(new BootOptions
         {
             Seed = seed, Prefs = prefs, Input = input ?? new AutoplayBot(seed), Clock = new GameTimeClock(), Deterministic = true, World = world,
             SetPrefs = new[] { ("AskedForRating", "1") },
         });
+        if (headStart is { } head) EventAnalyticsSdk.Current.FetchHeadStartSeconds = head;
         var reporter = MatchReporter.Attach(host, report);
         var recorder = new ReplayRecorder(host, reporter, seed, world);
         host.Input.Source = recorder.Wrap(host.Input.Source);
@@ -78,6 +81,26 @@ public class ReplayTests
             replays[i].Write(bytes);
             bytes.Position = 0;
             Assert.Equal(lines[i], ReplayPlayer.Play(ReplayFile.Read(bytes)));
+        }
+    }
+
+    /// <summary>
+    /// A window launch whose configuration came in at the second frame (its fetch ran while the
+    /// window opened) starts its match earlier than one that waits: the replay brings the values in
+    /// at the same frame, so the recorded tap still finds the start screen.
+    /// </summary>
+    [Fact]
+    public void ALaunchWhoseConfigurationCameBeforeTheFirstFrame_ReplaysToTheSameLine()
+    {
+        var (lines, replays) = Record("Standard", seed: 5, headStart: 0.5);
+        for (int i = 0; i < replays.Length; i++)
+        {
+            var bytes = new MemoryStream();
+            replays[i].Write(bytes);
+            bytes.Position = 0;
+            var read = ReplayFile.Read(bytes);
+            Assert.Equal(0.5, read.RemoteConfigHeadStartSeconds);
+            Assert.Equal(lines[i], ReplayPlayer.Play(read));
         }
     }
 
@@ -128,6 +151,7 @@ public class ReplayTests
         ms.Position = 0;
         var file = ReplayFile.Read(ms);
         Assert.Equal(1, file.Version);
+        Assert.Equal(0, file.RemoteConfigHeadStartSeconds);
         var r = new ReplayFrames.Reader(file.Frames, file.Version);
         var f = new InputFrame();
         Assert.True(r.Next());
