@@ -12,7 +12,7 @@ namespace Voxalon.Game.BombTag;
 
 /// <summary>
 /// The bomb of the bomb-tag mode. It rides above its holder with a burning fuse; whoever pushes the
-/// holder takes it over, fuse and all. When 10 seconds of holding have burnt down it starts its
+/// holder, or is pushed by it, takes it over, fuse and all. When 14 seconds of holding have burnt down it starts its
 /// explosion effect, and 1.75 seconds later the holder is eliminated and a new holder, never the
 /// player while someone else is left, gets a fresh fuse. While the player holds it the screen edges
 /// pulse darker. A holder that wins removes it. Runs after the characters' own frame work, so it
@@ -21,6 +21,7 @@ namespace Voxalon.Game.BombTag;
 [ExecutionOrder(1000)]
 public class BombTagBombControl : Behaviour
 {
+    /// <summary>A full fuse: two of them with their explosions outlast the first half minute of a match.</summary>
     public const float explodeTimerMax = 14f;
     public const float applyExplodeTimerMax = 1.75f;
     /// <summary>After a jump the bomb ignores pushes on its new holder for this long.</summary>
