@@ -76,7 +76,8 @@ public static class TowerDesigns
             new LayerDesign("Crater", HexLayout.CentreOut(HexLayout.Flower(4, 2, 6)), 3),
             new LayerDesign("Trench", HexLayout.CentreOut(HexLayout.Hexagon(7)), 2),
             new LayerDesign("Dugout", HexLayout.CentreOut(HexLayout.Flower(4, 2, 6)), 2),
-            new LayerDesign("Bunker", HexLayout.CentreOut(HexLayout.Hexagon(6)), 1),
+            new LayerDesign("Bunker", HexLayout.CentreOut(HexLayout.Hexagon(7)), 1),
+            new LayerDesign("Vault", HexLayout.CentreOut(HexLayout.Hexagon(6)), 1),
         }),
     };
 

@@ -12,7 +12,7 @@ namespace Voxalon.Game.BombTag;
 
 /// <summary>
 /// The bomb of the bomb-tag mode. It rides above its holder with a burning fuse; whoever pushes the
-/// holder takes it over, fuse and all. When 10 seconds of holding have burnt down it starts its
+/// holder, or is pushed by it, takes it over, fuse and all. When 14 seconds of holding have burnt down it starts its
 /// explosion effect, and 1.75 seconds later the holder is eliminated and a new holder, never the
 /// player while someone else is left, gets a fresh fuse. While the player holds it the screen edges
 /// pulse darker. A holder that wins removes it. Runs after the characters' own frame work, so it
@@ -21,7 +21,8 @@ namespace Voxalon.Game.BombTag;
 [ExecutionOrder(1000)]
 public class BombTagBombControl : Behaviour
 {
-    public const float explodeTimerMax = 10f;
+    /// <summary>A full fuse: two of them with their explosions outlast the first half minute of a match.</summary>
+    public const float explodeTimerMax = 14f;
     public const float applyExplodeTimerMax = 1.75f;
     /// <summary>After a jump the bomb ignores pushes on its new holder for this long.</summary>
     public const float CollisionDelaySeconds = 0.1f;
@@ -51,6 +52,8 @@ public class BombTagBombControl : Behaviour
 
     private GameManager? _subscribedManager;
     private CharacterControl? _subscribedHolder;
+    // Every character's pushes received: a push by the holder hands the bomb on too.
+    private readonly List<(CharacterMovementHandler handler, CharacterMovementHandler.CharacterCallback callback)> _pushWatch = new();
     private bool _fuseSounding;
 
     /// <summary>Fuse time left, seconds.</summary>
@@ -116,6 +119,7 @@ public class BombTagBombControl : Behaviour
         if (_subscribedManager != null) _subscribedManager.GameStateChanaged -= Instance_GameStateChanaged;
         _subscribedManager = null;
         Unsubscribe();
+        UnwatchPushes();
         SetFuseSound(false);
         // With the bomb gone nobody carries it, whatever the holder reference still says.
         if (Instance == null || Instance == this) BombCarrier.Current = null;
@@ -124,7 +128,11 @@ public class BombTagBombControl : Behaviour
 
     private void Instance_GameStateChanaged(GameManager.GameState state)
     {
-        if (state == GameManager.GameState.Ingame) FindNewPlayer();
+        if (state == GameManager.GameState.Ingame)
+        {
+            WatchPushes();
+            FindNewPlayer();
+        }
         SetFuseSound(state == GameManager.GameState.Ingame && _subscribedHolder != null);
     }
 
@@ -180,6 +188,42 @@ public class BombTagBombControl : Behaviour
     {
         if (collisionDelay > 0f || pusher == null || !pusher) return;
         SetNewTarget(pusher);
+        collisionDelay = CollisionDelaySeconds;
+    }
+
+    /// <summary>
+    /// The bomb also goes to whoever its holder pushes. A smaller character never pushes a bigger one,
+    /// so without this a holder that has outgrown everyone near could never hand it on.
+    /// </summary>
+    private void WatchPushes()
+    {
+        if (_pushWatch.Count > 0) return;
+        var roster = AllCharacterManager.Instance;
+        if (roster == null) return;
+        foreach (var c in roster.allCharactersConstant)
+        {
+            var h = c.characterMovementHandler;
+            if (h == null) continue;
+            var pushed = c;
+            CharacterMovementHandler.CharacterCallback callback = pusher => PushedByHolder(pushed, pusher);
+            h.OnCharacterCollided += callback;
+            _pushWatch.Add((h, callback));
+        }
+    }
+
+    private void UnwatchPushes()
+    {
+        foreach (var (h, callback) in _pushWatch)
+            if (h != null) h.OnCharacterCollided -= callback;
+        _pushWatch.Clear();
+    }
+
+    /// <summary><paramref name="pushed"/> was pushed: by the holder, it takes the bomb, unless the bomb jumped less than 0.1 s ago.</summary>
+    private void PushedByHolder(CharacterControl pushed, CharacterControl? pusher)
+    {
+        if (collisionDelay > 0f || pusher == null || !ReferenceEquals(pusher, _subscribedHolder) || ReferenceEquals(pushed, pusher)) return;
+        if (!pushed || !pushed.isAlive) return;
+        SetNewTarget(pushed);
         collisionDelay = CollisionDelaySeconds;
     }
 
@@ -254,6 +298,7 @@ public class BombTagBombControl : Behaviour
         winner.CharacterWon -= Holder_CharacterWon;
         if (winner.characterMovementHandler != null) winner.characterMovementHandler.OnCharacterCollided -= CharacterCollided;
         Unsubscribe();
+        UnwatchPushes();
         if (explodeSystem != null)
         {
             var fx = explodeSystem.gameObject;

@@ -26,6 +26,10 @@ public sealed class AutoplayBot : IInputSource
     /// <summary>After the match ends: the end screen shows 2 s later, and a person reads it a moment.</summary>
     public const float ContinueDelaySeconds = 3.5f;
     public const float RethinkSeconds = 0.35f;
+    /// <summary>How far the bot drags, as a share of the drag that gives full speed.</summary>
+    public const float DragFraction = 0.9f;
+    /// <summary>Holding the bomb, or with its holder near, it drags all the way: only a catch passes it on, and only running gets away.</summary>
+    public const float FullDragFraction = 1f;
     public const float MaxWatchSeconds = 12f;
     /// <summary>How long the bot looks at a finished ladder (a league-up banner plays out meanwhile).</summary>
     public const float SettledLookSeconds = 1.6f;
@@ -48,6 +52,14 @@ public sealed class AutoplayBot : IInputSource
     /// <summary>In bomb tag, distance from the holder counts up to this far, at this weight per unit.</summary>
     public const float FleeDistance = 6f;
     public const float FleeWeight = 1f;
+    /// <summary>
+    /// A bomb that glows and swells is run from harder: over its last this many seconds of fuse the
+    /// flee weight grows to <see cref="PanicFleeWeight"/>, held through the explosion.
+    /// </summary>
+    public const float PanicFuseSeconds = 4f;
+    public const float PanicFleeWeight = 4f;
+    /// <summary>A holder this near on the player's layer is run from at full speed (twice the reach of its straight run).</summary>
+    public const float DangerDistance = 4f;
     /// <summary>In Standard and bomb tag, what each standing tile within two steps adds to a tile (the 19 of a whole patch outweigh the choice's noise).</summary>
     public const float FloorAroundWeight = 0.6f;
     /// <summary>This near its tile's centre the bot has arrived and picks the next one.</summary>
@@ -67,6 +79,8 @@ public sealed class AutoplayBot : IInputSource
     private Vector2 _anchor;
     private WorldTileControl? _target;
     private CharacterControl? _chase;
+    private CharacterControl? _lastHolder;
+    private bool _inDanger;
     private int _clickStep;
     private double _nextClick;
     private bool? _watchVideo;
@@ -112,6 +126,8 @@ public sealed class AutoplayBot : IInputSource
             _settledAt = -1;
             _target = null;
             _chase = null;
+            _lastHolder = null;
+            _inDanger = false;
             if (_lastState != GameManager.GameState.Ingame) Release();
         }
 
@@ -399,7 +415,16 @@ public sealed class AutoplayBot : IInputSource
         bool standing = arrived && player.gameMode == GameMode.Snake && player.currentWorldTileGroup?.worldLayer == 1
             && _target!.TileLife > 0 && !Crowded(player, _target);
         if (standing) arrived = false;
-        if (!standing && (now >= _nextThink || arrived || (lost && _chase == null)))
+        // The bomb changing hands is seen at once: taken, it is passed on; passed on, its new holder is no goal.
+        var holder = player.gameMode == GameMode.BombTag ? BombCarrier.Current : null;
+        bool handedOver = !ReferenceEquals(holder, _lastHolder);
+        _lastHolder = holder;
+        // A holder coming near is seen at once too, and run from at full speed.
+        bool danger = holder != null && holder != player && ReferenceEquals(holder.currentWorldTileGroup, player.currentWorldTileGroup)
+            && FlatDistance(holder.transform.position, player.transform.position) < DangerDistance;
+        bool alarmed = danger && !_inDanger;
+        _inDanger = danger;
+        if (!standing && (now >= _nextThink || arrived || (lost && _chase == null) || handedOver || alarmed))
         {
             _nextThink = now + RethinkSeconds;
             _chase = null;
@@ -423,7 +448,8 @@ public sealed class AutoplayBot : IInputSource
             d.Y = 0f;
             if (d.LengthSquared() > 0.04f) dir = Vector3.Normalize(d);
         }
-        float reach = controller.FullSpeedDragPixels * 0.9f;
+        // Most of the way to full speed, as a thumb drags; a full drag to pass the bomb on before it goes off.
+        float reach = controller.FullSpeedDragPixels * (_chase != null || danger ? FullDragFraction : DragFraction);
         _input.MoveTo(_anchor + new Vector2(dir.X, dir.Z) * reach);
         _input.EndFrame();
     }
@@ -442,17 +468,15 @@ public sealed class AutoplayBot : IInputSource
     }
 
     /// <summary>
-    /// Holding the bomb: the nearest other character on the same layer that can take it, to bump it
-    /// on; none when nobody shares the layer. The bomb goes to whoever pushes its holder, and a
-    /// smaller character pushes nobody, so one at least the player's size is sought first (a person
-    /// sees the sizes); the nearest of any size when there is none.
+    /// Holding the bomb: the nearest other character on the same layer, to bump it on (any bump
+    /// hands it over, whoever is the bigger); none when nobody shares the layer.
     /// </summary>
     internal static CharacterControl? NearestOther(CharacterControl player)
     {
         var layer = player.currentWorldTileGroup;
         if (layer == null) return null;
-        CharacterControl? best = null, bestTaker = null;
-        float bestSq = float.MaxValue, bestTakerSq = float.MaxValue;
+        CharacterControl? best = null;
+        float bestSq = float.MaxValue;
         var all = AllCharacterManager.Instance!.allCharacters;
         for (int i = 0; i < all.Count; i++)
         {
@@ -460,9 +484,8 @@ public sealed class AutoplayBot : IInputSource
             if (c == player || !c.isAlive || !ReferenceEquals(c.currentWorldTileGroup, layer)) continue;
             float d = Vector3.DistanceSquared(c.transform.position, player.transform.position);
             if (d < bestSq) { bestSq = d; best = c; }
-            if (c.Size >= player.Size && d < bestTakerSq) { bestTakerSq = d; bestTaker = c; }
         }
-        return bestTaker ?? best;
+        return best;
     }
 
     /// <summary>
@@ -471,7 +494,10 @@ public sealed class AutoplayBot : IInputSource
     /// at a distance; in HiddenDoor the way down is what counts: an open door's hole, else a tile
     /// not yet tried.
     /// </summary>
-    internal WorldTileControl? ChooseTarget(CharacterControl player)
+    internal WorldTileControl? ChooseTarget(CharacterControl player) => ChooseTarget(player, BombUrgency());
+
+    /// <param name="urgency">How near the bomb is to going off (see <see cref="BombUrgency"/>): the nearer, the harder its holder is run from.</param>
+    internal WorldTileControl? ChooseTarget(CharacterControl player, float urgency)
     {
         var layer = player.currentWorldTileGroup;
         if (layer == null) return null;
@@ -480,7 +506,8 @@ public sealed class AutoplayBot : IInputSource
         var mode = player.gameMode;
         if (mode == GameMode.HiddenDoor && DoorTarget(layer, p) is { } door) return door;
         var holder = mode == GameMode.BombTag ? BombCarrier.Current : null;
-        if (holder != null && (!holder.isAlive || !ReferenceEquals(holder.currentWorldTileGroup, layer))) holder = null;
+        if (holder != null && (!holder.isAlive || holder == player || !ReferenceEquals(holder.currentWorldTileGroup, layer))) holder = null;
+        float flee = FleeWeight + (PanicFleeWeight - FleeWeight) * Math.Clamp(urgency, 0f, 1f);
         WorldTileControl? best = null;
         float bestScore = float.NegativeInfinity;
         foreach (var t in layer.allTiles)
@@ -507,11 +534,19 @@ public sealed class AutoplayBot : IInputSource
             if (holder != null)
             {
                 float dh = Vector2.Distance(new Vector2(tp.X, tp.Z), new Vector2(holder.transform.position.X, holder.transform.position.Z));
-                score += MathF.Min(dh, FleeDistance) * FleeWeight;
+                score += MathF.Min(dh, FleeDistance) * flee;
             }
             if (score > bestScore) { bestScore = score; best = t; }
         }
         return best;
+    }
+
+    /// <summary>How near the bomb is to going off, as its glow shows: 0 until its last seconds of fuse, 1 once it explodes.</summary>
+    internal static float BombUrgency()
+    {
+        var bomb = BombTagBombControl.Instance;
+        if (bomb == null) return 0f;
+        return bomb.isExploding ? 1f : 1f - Math.Clamp(bomb.explodeTimer / PanicFuseSeconds, 0f, 1f);
     }
 
     /// <summary>True when some point of the straight way from <paramref name="from"/> to <paramref name="to"/> has no standing tile of <paramref name="layer"/> under it.</summary>

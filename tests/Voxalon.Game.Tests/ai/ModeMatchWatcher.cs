@@ -18,7 +18,8 @@ internal sealed record ModeFall(bool IsPlayer, int Layer, bool OffTheEdge, AIMov
 
 /// <summary>A watched match, from the end of the countdown to the player's result.</summary>
 internal sealed record ModeMatch(GameMode Mode, float Seconds, bool Success, int PlayerPlace, int PlayerScore, IReadOnlyList<ModeCharacter> Characters,
-    IReadOnlyList<ModeFall> Falls, int Bumps, int BombPasses, int PlayerBombPasses, bool PlayerBombed);
+    IReadOnlyList<ModeFall> Falls, int Bumps, int BombPasses, int PlayerBombPasses, bool PlayerBombed,
+    float PlayerTookBombAt = -1f, float FuseLeftWhenTaken = 0f);
 
 /// <summary>
 /// Follows the matches of a booted game frame by frame: who falls from which layer and how, who
@@ -44,6 +45,8 @@ internal sealed class ModeMatchWatcher
         public CharacterControl? Holder;
         public int Passes, PlayerPasses;
         public bool PlayerBombed;
+        /// <summary>When the player last took the bomb (seconds into the match, -1 never) and how much fuse it had left then.</summary>
+        public float PlayerTookAt = -1f, FuseLeftWhenTaken;
     }
 
     public ModeMatchWatcher(GameHost host)
@@ -115,6 +118,11 @@ internal sealed class ModeMatchWatcher
             }
             else if (m.Holder != null && m.Holder.isPlayer) m.PlayerBombed = true;
             m.Holder = holder;
+            if (holder != null && holder.isPlayer)
+            {
+                m.PlayerTookAt = _host.Time.time - m.Start;
+                m.FuseLeftWhenTaken = BombTagBombControl.Instance is { } bomb ? (bomb.isExploding ? -bomb.applyExplodeTimer : bomb.explodeTimer) : 0f;
+            }
         }
     }
 
@@ -133,6 +141,6 @@ internal sealed class ModeMatchWatcher
         }).ToList();
         int playerPlace = player == null ? 0 : player.Place;
         Matches.Add(new ModeMatch(m.Mode, _host.Time.time - m.Start, success, playerPlace, player?.Score ?? 0, rows, m.Falls,
-            m.Characters.Sum(c => c.Pushes), m.Passes, m.PlayerPasses, m.PlayerBombed));
+            m.Characters.Sum(c => c.Pushes), m.Passes, m.PlayerPasses, m.PlayerBombed, m.PlayerTookAt, m.FuseLeftWhenTaken));
     }
 }

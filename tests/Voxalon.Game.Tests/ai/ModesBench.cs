@@ -118,6 +118,13 @@ public class ModesBench(ITestOutputHelper output)
             sb.AppendLine($"bomb passes per match: mean {matches.Average(m => m.BombPasses):F1}; by the player {matches.Sum(m => m.PlayerBombPasses)} in all, " +
                 $"the player out while holding it in {matches.Count(m => m.PlayerBombed)}; the player's time to elimination median " +
                 $"{Median(matches.Where(m => !m.Success).Select(m => (double)m.Seconds)):F0} s");
+        // What ended each short match: the bomb (when the player took it, with how much fuse; a
+        // negative fuse is the explosion's delay left) or a fall.
+        var shortOnes = matches.Where(m => m.Seconds < 30).OrderBy(m => m.Seconds).ToList();
+        if (shortOnes.Count > 0)
+            sb.AppendLine("matches under 30 s: " + string.Join("; ", shortOnes.Select(m => $"{m.Seconds:F1} s " + (m.PlayerBombed
+                ? $"out holding the bomb, taken at {m.PlayerTookBombAt:F1} s with {m.FuseLeftWhenTaken:F1} s of fuse"
+                : $"fell (place {m.PlayerPlace})"))));
         return sb.ToString();
     }
 }

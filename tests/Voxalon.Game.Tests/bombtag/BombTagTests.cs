@@ -63,12 +63,12 @@ public class BombTagTests
     }
 
     [Fact]
-    public void APassAfterSevenSeconds_LeavesTheNewHolderThree_ThenItGoesOff()
+    public void APassThreeSecondsBeforeTheEnd_LeavesTheNewHolderThree_ThenItGoesOff()
     {
         using var m = new Match(3);
         m.Start();
         var first = m.Holder!;
-        m.g.Seconds(7f);
+        m.g.Seconds(BombTagBombControl.explodeTimerMax - 3f);
         var taker = m.OtherThan(first);
         m.Push(taker);
 
@@ -85,7 +85,7 @@ public class BombTagTests
         Assert.True(first.isAlive);
         Assert.NotSame(taker, m.Holder);
         Assert.False(m.bomb.isExploding);
-        Assert.InRange(m.bomb.explodeTimer, 9.9f, 10f);
+        Assert.InRange(m.bomb.explodeTimer, BombTagBombControl.explodeTimerMax - 0.1f, BombTagBombControl.explodeTimerMax);
     }
 
     [Fact]
@@ -94,7 +94,7 @@ public class BombTagTests
         using var m = new Match(3);
         m.Start();
         var first = m.Holder!;
-        m.g.Seconds(10.5f);
+        m.g.Seconds(BombTagBombControl.explodeTimerMax + 0.5f);
         Assert.True(m.bomb.isExploding);
         var taker = m.OtherThan(first);
         m.Push(taker);
@@ -123,6 +123,67 @@ public class BombTagTests
         m.g.Seconds(0.06f);
         m.Push(third);
         Assert.Same(third, m.Holder);
+    }
+
+    public enum Bump { BiggerHolderIntoSmaller, SmallerIntoBiggerHolder, EqualSizes, TwoOthers }
+
+    /// <summary>A contact between two characters, each running its half as the physics would.</summary>
+    private static void Contact(CharacterControl a, CharacterControl b)
+    {
+        a.characterMovementHandler!.PushFromContact(b.characterMovementHandler!, b);
+        b.characterMovementHandler!.PushFromContact(a.characterMovementHandler!, a);
+    }
+
+    [Theory]
+    [InlineData(Bump.BiggerHolderIntoSmaller)]
+    [InlineData(Bump.SmallerIntoBiggerHolder)]
+    [InlineData(Bump.EqualSizes)]
+    [InlineData(Bump.TwoOthers)]
+    public void AContactWithTheHolder_HandsTheBombOnOnce_WhoeverIsBigger(Bump bump)
+    {
+        using var m = new Match(3);
+        m.Start();
+        var holder = m.Holder!;
+        var other = m.OtherThan(holder);
+        var third = m.OtherThan(holder, other);
+        holder.Size = bump == Bump.BiggerHolderIntoSmaller ? 2 : 1;
+        other.Size = bump == Bump.SmallerIntoBiggerHolder ? 2 : 1;
+
+        if (bump == Bump.TwoOthers) Contact(other, third);
+        else Contact(holder, other);
+
+        // A bigger holder is pushed by nobody: its own push hands the bomb to the one it bumps.
+        Assert.Same(bump == Bump.TwoOthers ? holder : other, m.Holder);
+        m.g.Seconds(0.2f);
+        Assert.Same(bump == Bump.TwoOthers ? holder : other, m.Holder);
+    }
+
+    [Fact]
+    public void AHoldersPush_WithinATenthOfAJump_IsIgnored()
+    {
+        using var m = new Match(3);
+        m.Start();
+        var first = m.Holder!;
+        var second = m.OtherThan(first);
+        var third = m.OtherThan(first, second);
+        m.Push(second);
+        m.g.Seconds(0.05f);
+        third.characterMovementHandler!.Push(Vector3.UnitX, second, false, false);
+        Assert.Same(second, m.Holder);
+        m.g.Seconds(0.06f);
+        third.characterMovementHandler!.Push(Vector3.UnitX, second, false, false);
+        Assert.Same(third, m.Holder);
+    }
+
+    [Fact]
+    public void InTheFirstHalfMinute_TheBombGoesOffOnce()
+    {
+        // Nobody passes it: every fuse burns down in full. A match lasts at least half a minute
+        // unless the player holds the bomb at its first explosion.
+        using var m = new Match(4);
+        m.Start();
+        m.g.Seconds(30f);
+        Assert.Equal(1, m.opponents.Count(o => !o.isAlive));
     }
 
     [Fact]

@@ -48,7 +48,7 @@ public class SoundCaptionsTests
         Assert.True(captions.group!.alpha > 0.9f);
         var fuse = g.Host.Scenes.FindObjectOfType<BombFuseDisplay>()!;
         g.Seconds(0.5f);
-        Assert.Equal("10", fuse.Reading);
+        Assert.Equal(((int)BombTagBombControl.explodeTimerMax).ToString(), fuse.Reading);
 
         g.Seconds(BombTagBombControl.CollisionDelaySeconds);
         Player.characterMovementHandler!.Push(Vector3.UnitX, holder, false, false);

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Voxalon.Game.Arena;
 using Voxalon.Game.BombTag;
+using Voxalon.Engine;
+using Voxalon.Engine.Storage;
+using Voxalon.Game.Characters;
 using Voxalon.Game.Core;
 using Voxalon.Game.Services;
 using Voxalon.Game.Tests.AI;
@@ -122,27 +125,109 @@ public class AutoplayBotPlayTests
     }
 
     [Fact]
-    public void BombTag_HoldingIt_SeeksOneBigEnoughToPushBack_ElseTheNearest()
+    public void BombTag_HoldingIt_GoesForTheNearest_WhateverItsSize()
     {
         using var a = new AiArena();
         var top = a.Tower(GameMode.BombTag, (6, 2), (6, 2)).allTowerElements[0];
         var player = a.Player(top, Vector3.Zero, GameMode.BombTag);
         var small = a.Opponent(top, new Vector3(1f, 0f, 0f), GameMode.BombTag, "Small").Character!;
         var equal = a.Opponent(top, new Vector3(-3f, 0f, 0f), GameMode.BombTag, "Equal").Character!;
-        var big = a.Opponent(top, new Vector3(0f, 0f, 4f), GameMode.BombTag, "Big").Character!;
         a.Game.Frames(1);
         player.Size = 2;
         small.Size = 1;
         equal.Size = 2;
-        big.Size = 3;
         BombCarrier.Current = player;
 
-        // The small one is nearest but never pushes the player, so it would never take the bomb.
-        Assert.Same(equal, AutoplayBot.NearestOther(player));
-        equal.isAlive = false;
-        Assert.Same(big, AutoplayBot.NearestOther(player));
-        big.isAlive = false;
+        // The player bumping a smaller one pushes it, and that hands the bomb over as well.
         Assert.Same(small, AutoplayBot.NearestOther(player));
+        small.isAlive = false;
+        Assert.Same(equal, AutoplayBot.NearestOther(player));
+    }
+
+    [Fact]
+    public void BombTag_HoldingIt_RunsFromNobody()
+    {
+        // Alone with the bomb on a layer, the player picks its way as if nobody held it.
+        using var a = new AiArena();
+        var top = a.Tower(GameMode.BombTag, (6, 2), (6, 2)).allTowerElements[0];
+        var player = a.Player(top, new Vector3(1f, 0f, 0.5f), GameMode.BombTag);
+        a.Game.Frames(1);
+        var holding = new AutoplayBot(11);
+        var free = new AutoplayBot(11);
+        for (int i = 0; i < 40; i++)
+        {
+            BombCarrier.Current = player;
+            var t = holding.ChooseTarget(player, 0f);
+            BombCarrier.Current = null;
+            Assert.Same(free.ChooseTarget(player, 0f), t);
+        }
+    }
+
+    [Fact]
+    public void BombTag_ABombAboutToGoOff_IsRunFromHarder()
+    {
+        using var a = new AiArena();
+        var top = a.Tower(GameMode.BombTag, (6, 2), (6, 2)).allTowerElements[0];
+        // Good floor on the holder's side, a thin strip away from it.
+        foreach (var t in top.allTiles.ToList())
+        {
+            var local = t.transform.position - top.transform.position;
+            if (local.X > 1.5f && MathF.Abs(local.Z) > 0.6f) t.TryDrop(null, true, false);
+        }
+        var player = a.Player(top, Vector3.Zero, GameMode.BombTag);
+        var holder = a.Opponent(top, new Vector3(-2.5f, 0f, 0f), GameMode.BombTag, "Holder").Character!;
+        a.Game.Frames(1);
+        BombCarrier.Current = holder;
+        float Away(WorldTileControl t) => MathF.Min(Flat(t.transform.position, holder.transform.position), AutoplayBot.FleeDistance);
+
+        for (int seed = 1; seed <= 10; seed++)
+        {
+            var calm = new AutoplayBot(seed).ChooseTarget(player, 0f)!;
+            var hot = new AutoplayBot(seed).ChooseTarget(player, 1f)!;
+            // The same noise for both: with a full fuse the floor near the holder wins, about to go off the distance does.
+            Assert.True(Away(hot) > Away(calm) + 0.5f, $"seed {seed}: {hot.name} ({Away(hot):F1} from the holder) is no farther than {calm.name} ({Away(calm):F1})");
+        }
+    }
+
+    /// <summary>A booted bomb-tag game played by the bot, a few seconds into its first match, with the player standing on a layer it shares.</summary>
+    private static GameHost BombTagGameUnderway(out CharacterControl player)
+    {
+        var host = GameBoot.Create(new BootOptions
+        {
+            Seed = 5, Prefs = new MemoryPreferenceStore(), SetPrefs = new[] { ("AskedForRating", "1") },
+            Input = new AutoplayBot(5), Clock = new GameTimeClock(), Deterministic = true, RethrowExceptions = true,
+            World = TowerDesigns.BombTagTag,
+        });
+        Assert.True(host.AdvanceUntil(() => GameManager.Instance?.CurrentGameState == GameManager.GameState.Ingame, 120f));
+        host.Advance(2f);
+        CharacterControl? p = null;
+        Assert.True(host.AdvanceUntil(() =>
+        {
+            p = AllCharacterManager.Instance?.ReturnPlayerCharacter();
+            return p != null && p.currentWorldTileGroup != null && BombCarrier.Current is { } h && h != p
+                && AutoplayBot.NearestOther(p) != null;
+        }, 20f));
+        player = p!;
+        return host;
+    }
+
+    [Fact]
+    public void BombTag_TakingTheBomb_ChasesTheNearestAtOnce_AtFullSpeed()
+    {
+        using var host = BombTagGameUnderway(out var player);
+        // The player bumps the holder: the bomb jumps to it.
+        var holder = BombCarrier.Current!;
+        holder.characterMovementHandler!.Push(Vector3.UnitX, player, false, false);
+        Assert.Same(player, BombCarrier.Current);
+
+        // The bot's drag of the next frames, not after its next look round.
+        host.AdvanceFrames(2);
+        var nearest = AutoplayBot.NearestOther(player)!;
+        var command = player.characterMovementHandler!.movementVector;
+        var towards = nearest.transform.position - player.transform.position;
+        towards.Y = 0f;
+        Assert.Equal(CharacterMovementHandler.MaxMovementSpeed, command.Length(), 0.05f);
+        Assert.True(Vector3.Dot(Vector3.Normalize(command), Vector3.Normalize(towards)) > 0.9f, $"runs {command}, the nearest lies {towards}");
     }
 
     [Fact]
