@@ -279,10 +279,11 @@ public sealed class Lifecycle
             double now = _host.Time.time;
             for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
             {
-                if (_delayedDestroy[i].time > now) continue;
-                var o = _delayedDestroy[i].obj;
+                var (time, o) = _delayedDestroy[i];
+                // One destroyed sooner (its scene unloaded) leaves at once: the entry would keep its tree reachable.
+                if (time > now && !o.IsDestroyed) continue;
                 _delayedDestroy.RemoveAt(i);
-                Destroy(o, 0f);
+                if (!o.IsDestroyed) Destroy(o, 0f);
             }
         }
         int guard = 0;

@@ -28,7 +28,12 @@ internal sealed class RunningCensus
     {
         if (_queries.Count == 0) return;
         var slots = SlotsOf(c.GetType());
-        for (int i = 0; i < slots.Length; i++) _counts[slots[i]]--;
+        for (int i = 0; i < slots.Length; i++)
+        {
+            _counts[slots[i]]--;
+            // A find remembered past its object's run would keep a destroyed scene reachable.
+            if (ReferenceEquals(_last[slots[i]], c)) _last[slots[i]] = null;
+        }
     }
 
     public bool TryGetSlot(Type query, out int slot) => _slotOf.TryGetValue(query, out slot);

@@ -42,7 +42,8 @@ public class BombTagBombControl : Behaviour
 
     private sealed class ClassWide
     {
-        public CharacterControl? attachedCharacter;
+        // Weak: the holder outlives the bomb, but must not keep a finished match's scene reachable.
+        public readonly WeakReference<CharacterControl?> attachedCharacter = new(null);
     }
 
     /// <summary>The explosion effect, a child of the bomb.</summary>
@@ -78,12 +79,12 @@ public class BombTagBombControl : Behaviour
     {
         get
         {
-            var c = GameHost.Current.State<ClassWide>().attachedCharacter;
+            GameHost.Current.State<ClassWide>().attachedCharacter.TryGetTarget(out var c);
             return c.IsAlive() ? c : null;
         }
         private set
         {
-            GameHost.Current.State<ClassWide>().attachedCharacter = value;
+            GameHost.Current.State<ClassWide>().attachedCharacter.SetTarget(value);
             BombCarrier.Current = value;
         }
     }

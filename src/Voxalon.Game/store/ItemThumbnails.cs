@@ -17,7 +17,22 @@ public static class ItemThumbnails
 
     private static readonly Color _ink = Color.FromHex("#1E2140");
     private static readonly Color _head = Color.FromHex("#E4E8F2");
-    private static readonly Dictionary<UnlockableObjectDetails, Sprite> _pictures = new();
+    private static readonly Dictionary<PictureKey, Sprite> _pictures = new();
+
+    /// <summary>
+    /// What a picture shows: the kind of item, its tag and what gives it its look. Every scene's
+    /// store works on copies of the records, so keying by the record would paint (and keep) a new
+    /// picture for each copy, match after match.
+    /// </summary>
+    private readonly record struct PictureKey(Type Kind, string Tag, object? Look)
+    {
+        public static PictureKey Of(UnlockableObjectDetails item) => new(item.GetType(), item.tag, item switch
+        {
+            SkinDetails skin => skin.playerMat,
+            HatDetails hat => hat.hatTemplate,
+            _ => null,
+        });
+    }
     private static readonly object _gate = new();
 
     public static readonly Lazy<Sprite> CardNormal = new(() => Card("Store Card", Color.FromHex("#FFFFFF"), Color.FromHex("#C9CFE6"), 0f));
@@ -26,14 +41,15 @@ public static class ItemThumbnails
     public static readonly Lazy<Sprite> PlateAffordable = new(() => Card("Price Plate", UiKit.Accent, UiKit.Accent.Shade(0.7f), 0f));
     public static readonly Lazy<Sprite> PlateUnaffordable = new(() => Card("Price Plate Locked", Color.FromHex("#9AA0B8"), Color.FromHex("#6E748C"), 0f));
 
-    /// <summary>The item's picture: painted on first need and kept for the item's record.</summary>
+    /// <summary>The item's picture: painted on first need and kept for the item (and every copy of its record).</summary>
     public static Sprite PictureFor(UnlockableObjectDetails item)
     {
         lock (_gate)
         {
-            if (_pictures.TryGetValue(item, out var s)) return s;
+            var key = PictureKey.Of(item);
+            if (_pictures.TryGetValue(key, out var s)) return s;
             s = item is HatDetails hat ? PaintHat(hat) : item is SkinDetails skin ? PaintSkin(skin) : PaintUnknown(item);
-            _pictures[item] = s;
+            _pictures[key] = s;
             return s;
         }
     }

@@ -39,6 +39,33 @@ public class BombTagTests
         public void Dispose() => g.Dispose();
     }
 
+    [Fact]
+    public void TheHolderOfAFinishedMatch_IsCollected_OnceItsSceneIsUnloaded()
+    {
+        var (g, holder) = PlayUntilHeld();
+        using (g)
+        {
+            g.Host.Scenes.LoadScene("Main");
+            g.Frames(2);
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+
+            Assert.False(holder.IsAlive, "the last holder of the bomb keeps its unloaded scene reachable");
+            Assert.Null(BombTagBombControl.attachedCharacter);
+        }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (TestGame, WeakReference) PlayUntilHeld()
+    {
+        var m = new Match(1);
+        m.Start();
+        Assert.NotNull(m.Holder);
+        m.g.Frames(2);
+        return (m.g, new WeakReference(m.Holder));
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
