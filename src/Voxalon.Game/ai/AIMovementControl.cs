@@ -238,7 +238,8 @@ public class AIMovementControl : MovementController
         // walks it off the edge: there it stops and chooses again instead.
         var pos = c.transform.position;
         float dx = _currentTargetPosition.X - pos.X, dz = _currentTargetPosition.Z - pos.Z;
-        bool stopsOnArrival = mode == GameMode.Snake;
+        // The weakest amble on all the same, over worn tiles and off edges.
+        bool stopsOnArrival = mode == GameMode.Snake && skillLevel > MinSkill;
         if (dx * dx + dz * dz < ArrivalDistance * ArrivalDistance)
         {
             _hasReachedTarget = true;
@@ -390,7 +391,13 @@ public class AIMovementControl : MovementController
         if (_candidates.Count == 0) Gather(layer, p, MathF.Max(reach, FallbackReach), bombTag, carrier);
 
         // Snake: a tile with touches left is no goal (it stays when reached); those on their last touch are, while any is in reach.
-        if (c.gameMode == GameMode.Snake && TargetChoice.AnyOnLastTouch(_candidates)) _candidates.RemoveAll(_hasTouchesLeft);
+        // On the bottom floor a dropped tile is the end: there all but the weakest keep to tiles with touches to spare.
+        if (c.gameMode == GameMode.Snake)
+        {
+            int spare = layer.worldLayer <= 1 ? TargetChoice.SnakeBottomSpareTouches(skillLevel) : 0;
+            if (spare > 0) TargetChoice.KeepSturdiest(_candidates, spare);
+            else if (TargetChoice.AnyOnLastTouch(_candidates)) _candidates.RemoveAll(_hasTouchesLeft);
+        }
 
         SortListBasedOnSkill(_candidates);
 
