@@ -238,8 +238,7 @@ public class AIMovementControl : MovementController
         // walks it off the edge: there it stops and chooses again instead.
         var pos = c.transform.position;
         float dx = _currentTargetPosition.X - pos.X, dz = _currentTargetPosition.Z - pos.Z;
-        // The weakest amble on all the same, over worn tiles and off edges.
-        bool stopsOnArrival = mode == GameMode.Snake && skillLevel > MinSkill;
+        bool stopsOnArrival = mode == GameMode.Snake;
         if (dx * dx + dz * dz < ArrivalDistance * ArrivalDistance)
         {
             _hasReachedTarget = true;

@@ -216,27 +216,6 @@ public class SteeringTests
         Assert.NotNull(ai.currentTileTarget);
     }
 
-    [Fact]
-    public void Snake_SkillOneArrivingAtATile_AmblesOnOverIt()
-    {
-        using var a = new AiArena();
-        var layer = SnakeLayer(a, new Hex(4, 0));
-        var ai = a.Opponent(layer, new Vector3(-3f, 0f, 0f), GameMode.Snake);
-        a.Start(1, ai);
-        var c = ai.Character!;
-        a.Game.Frames(1);
-        var target = ai.currentTileTarget;
-        Assert.NotNull(target);
-
-        c.transform.position = ai.TargetPosition + new Vector3(0.1f, WorldTileTowerGroupManager.SpawnHeight, 0.05f);
-        a.Game.Frames(1);
-
-        Assert.True(ai.HasReachedTarget);
-        Assert.Same(target, ai.currentTileTarget);
-        Assert.Equal(AIMovementControl.Phase.Ambling, ai.CurrentPhase);
-        Assert.Equal(AIMovementControl.AmbleSpeed, Command(ai).Length(), 3);
-    }
-
     [Theory]
     [InlineData(1, GameMode.Standard, 1.5f)]
     [InlineData(3, GameMode.Standard, 2f)]
