@@ -390,7 +390,13 @@ public class AIMovementControl : MovementController
         if (_candidates.Count == 0) Gather(layer, p, MathF.Max(reach, FallbackReach), bombTag, carrier);
 
         // Snake: a tile with touches left is no goal (it stays when reached); those on their last touch are, while any is in reach.
-        if (c.gameMode == GameMode.Snake && TargetChoice.AnyOnLastTouch(_candidates)) _candidates.RemoveAll(_hasTouchesLeft);
+        // On the bottom floor a dropped tile is the end: there all but the weakest keep to tiles with touches to spare.
+        if (c.gameMode == GameMode.Snake)
+        {
+            int spare = layer.worldLayer <= 1 ? TargetChoice.SnakeBottomSpareTouches(skillLevel) : 0;
+            if (spare > 0) TargetChoice.KeepSturdiest(_candidates, spare);
+            else if (TargetChoice.AnyOnLastTouch(_candidates)) _candidates.RemoveAll(_hasTouchesLeft);
+        }
 
         SortListBasedOnSkill(_candidates);
 

@@ -43,13 +43,10 @@ public static class TargetChoice
     /// goes for the highest value, skill 1 for the lowest; skills 2 to 4 pass over the best 5 − skill
     /// candidates or their share of a long list (<see cref="PassedOverShare"/>), whichever is more,
     /// always leaving one. Bomb tag too: otherwise its weakest runner flees as well as its best.
-    /// Hidden doors turn the values round (there a tile with little floor around is near a way down).
     /// </summary>
     public static void SortForSkill(List<AIMovementControl.TileData> candidates, int skill, GameMode mode)
     {
         bool lowestFirst = skill == MinSkill;
-        // Behind hidden doors the way down is the goal: the better go where the floor is thinnest.
-        if (mode == GameMode.HiddenDoor) lowestFirst = !lowestFirst;
         StableSort(CollectionsMarshal.AsSpan(candidates), lowestFirst);
         if (skill == MaxSkill || skill == MinSkill) return;
         int skip = Math.Min(candidates.Count - 1, Math.Max(MaxSkill - skill, PassedOverShare(skill, candidates.Count)));
@@ -71,6 +68,32 @@ public static class TargetChoice
     /// one half at skill 3, five in six at skill 5.
     /// </summary>
     public static bool TakesKnownHole(int skill, int draw) => draw < skill;
+
+    /// <summary>
+    /// On Snake's bottom floor, the touches a tile must have left before an opponent of the skill
+    /// (1..5) goes to it: none at skill 1 (it goes for the tiles on their last touch, as on every
+    /// floor above), more the better it is, so the better leave a worn tile sooner.
+    /// </summary>
+    public static readonly int[] SnakeBottomSpareTouchesBySkill = { 0, 1, 1, 2, 3 };
+
+    /// <summary>The touches to spare an opponent of <paramref name="skill"/> (clamped to 1..5) wants of a tile on Snake's bottom floor.</summary>
+    public static int SnakeBottomSpareTouches(int skill) => SnakeBottomSpareTouchesBySkill[Math.Clamp(skill, MinSkill, MaxSkill) - MinSkill];
+
+    /// <summary>
+    /// Keeps the candidates whose tile has at least <paramref name="spare"/> touches left; when none
+    /// has that many, those with the most left. Order is kept.
+    /// </summary>
+    public static void KeepSturdiest(List<AIMovementControl.TileData> candidates, int spare)
+    {
+        int most = 0;
+        foreach (var d in candidates)
+            if (d.tile != null) most = Math.Max(most, d.tile.TileLife);
+        int keep = Math.Min(spare, most);
+        int kept = 0;
+        for (int i = 0; i < candidates.Count; i++)
+            if (candidates[i].tile is { } t && t.TileLife >= keep) candidates[kept++] = candidates[i];
+        candidates.RemoveRange(kept, candidates.Count - kept);
+    }
 
     /// <summary>True when some candidate's tile drops at its next touch (a Snake tile on its last life).</summary>
     public static bool AnyOnLastTouch(List<AIMovementControl.TileData> candidates)

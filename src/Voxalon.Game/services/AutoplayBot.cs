@@ -64,6 +64,8 @@ public sealed class AutoplayBot : IInputSource
     public const float FloorAroundWeight = 0.6f;
     /// <summary>This near its tile's centre the bot has arrived and picks the next one.</summary>
     public const float ArrivedDistance = 0.3f;
+    /// <summary>On Snake's bottom floor the bot stands on a tile while it has more touches left than this.</summary>
+    public const int SnakeStandSpareTouches = 1;
     /// <summary>In Snake the bot leaves the tile it stands on when someone comes this near.</summary>
     public const float CrowdedDistance = 1.6f;
 
@@ -411,9 +413,9 @@ public sealed class AutoplayBot : IInputSource
         bool arrived = _target != null && _chase == null && player.gameMode != GameMode.HiddenDoor
             && FlatDistance(_target.transform.position, player.transform.position) < ArrivedDistance;
         // In Snake a sturdy tile is somewhere to stand: the hops wear it one touch each, and it is
-        // left on its last touch (or when someone comes close), as its pips tell a person.
-        bool standing = arrived && player.gameMode == GameMode.Snake && player.currentWorldTileGroup?.worldLayer == 1
-            && _target!.TileLife > 0 && !Crowded(player, _target);
+        // left with a touch to spare (or when someone comes close), as its pips tell a person: the
+        // hop that lands while stepping off a tile on its last touch would take it away underfoot.
+        bool standing = arrived && StaysOn(player.gameMode, player.currentWorldTileGroup?.worldLayer ?? 0, _target!.TileLife, Crowded(player, _target!));
         if (standing) arrived = false;
         // The bomb changing hands is seen at once: taken, it is passed on; passed on, its new holder is no goal.
         var holder = player.gameMode == GameMode.BombTag ? BombCarrier.Current : null;
@@ -453,6 +455,10 @@ public sealed class AutoplayBot : IInputSource
         _input.MoveTo(_anchor + new Vector2(dir.X, dir.Z) * reach);
         _input.EndFrame();
     }
+
+    /// <summary>Whether the bot, arrived on a tile with <paramref name="tileLife"/> touches left, stands there rather than move on.</summary>
+    internal static bool StaysOn(GameMode mode, int worldLayer, int tileLife, bool crowded)
+        => mode == GameMode.Snake && worldLayer == 1 && tileLife > SnakeStandSpareTouches && !crowded;
 
     /// <summary>Another character within reach of <paramref name="tile"/>, close enough to bump the player off it.</summary>
     private static bool Crowded(CharacterControl player, WorldTileControl tile)

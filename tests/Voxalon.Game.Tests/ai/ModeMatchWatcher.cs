@@ -8,7 +8,7 @@ using Voxalon.Game.Core;
 namespace Voxalon.Game.Tests.AI;
 
 /// <summary>One character's part in a watched match.</summary>
-internal sealed record ModeCharacter(bool IsPlayer, int Skill, double Place, int Tiles, int Pushes);
+internal sealed record ModeCharacter(bool IsPlayer, int Skill, double Place, int Tiles, int Pushes, bool Won = false, bool LastFallOffTheEdge = false);
 
 /// <summary>
 /// A character leaving a layer downwards; off the edge when no tile of the layer was ever under it;
@@ -42,6 +42,7 @@ internal sealed class ModeMatchWatcher
         public Dictionary<CharacterControl, AIMovementControl.Phase> Phase = new();
         public Dictionary<WorldTileGroupManager, List<System.Numerics.Vector3>> Footprint = new();
         public List<ModeFall> Falls = new();
+        public Dictionary<CharacterControl, bool> LastFallOffTheEdge = new();
         public CharacterControl? Holder;
         public int Passes, PlayerPasses;
         public bool PlayerBombed;
@@ -103,7 +104,9 @@ internal sealed class ModeMatchWatcher
             var p = c.transform.position;
             float nearest = cells.Min(t => (t.X - p.X) * (t.X - p.X) + (t.Z - p.Z) * (t.Z - p.Z));
             var h = c.characterMovementHandler;
-            m.Falls.Add(new ModeFall(c.isPlayer, was.worldLayer, nearest > TileTemplates.TileRadius * TileTemplates.TileRadius * 1.2f,
+            bool offTheEdge = nearest > TileTemplates.TileRadius * TileTemplates.TileRadius * 1.2f;
+            m.LastFallOffTheEdge[c] = offTheEdge;
+            m.Falls.Add(new ModeFall(c.isPlayer, was.worldLayer, offTheEdge,
                 m.Phase.GetValueOrDefault(c), _host.Time.time - m.Start, (c.movementController as AIMovementControl)?.skillLevel ?? 0,
                 h != null && (h.Pushed || h.lastCharacterThatPushedUs != null)));
         }
@@ -131,13 +134,15 @@ internal sealed class ModeMatchWatcher
         Sample(m);
         _match = null;
         var player = m.Characters.FirstOrDefault(c => c.isPlayer);
-        int alive = m.Characters.Count(c => c.IsAlive() && c.isAlive && !c.hasWon);
+        int won = m.Characters.Count(c => c.hasWon);
+        int eliminated = m.Characters.Count(c => !c.hasWon && (!c.IsAlive() || !c.isAlive));
         var rows = m.Characters.Select(c =>
         {
             var ai = c.movementController as AIMovementControl;
-            // Those still standing when the player's match ends share the places above the player's.
-            double place = c.hasWon || !c.isAlive ? c.Place : (alive + 1) / 2.0;
-            return new ModeCharacter(c.isPlayer, c.isPlayer ? 0 : ai?.skillLevel ?? 0, place, c.Tiles, c.Pushes);
+            // Those still standing when the player's match ends share the places nobody has taken:
+            // below the winners (the hidden-door podium fills during play), above the eliminated.
+            double place = c.hasWon || !c.isAlive ? c.Place : (won + 1 + m.Characters.Count - eliminated) / 2.0;
+            return new ModeCharacter(c.isPlayer, c.isPlayer ? 0 : ai?.skillLevel ?? 0, place, c.Tiles, c.Pushes, c.hasWon, m.LastFallOffTheEdge.GetValueOrDefault(c));
         }).ToList();
         int playerPlace = player == null ? 0 : player.Place;
         Matches.Add(new ModeMatch(m.Mode, _host.Time.time - m.Start, success, playerPlace, player?.Score ?? 0, rows, m.Falls,

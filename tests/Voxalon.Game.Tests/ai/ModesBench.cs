@@ -89,6 +89,14 @@ public class ModesBench(ITestOutputHelper output)
         var opponents = matches.SelectMany(m => m.Characters.Where(c => !c.IsPlayer)).ToList();
         sb.AppendLine("opponents' mean place by skill (1 = winner; count): " + string.Join("  ",
             opponents.GroupBy(o => o.Skill).OrderBy(g => g.Key).Select(g => $"s{g.Key} {g.Average(o => o.Place):F2} ({g.Count()})")));
+        // Winners (the podium in the hidden-door world) and the worst places, so a skill's mean can be read apart.
+        int n = matches[0].Characters.Count;
+        sb.AppendLine("opponents by skill: won / in the last three places: " + string.Join("  ",
+            opponents.GroupBy(o => o.Skill).OrderBy(g => g.Key).Select(g =>
+                $"s{g.Key} {g.Count(o => o.Won) / (double)g.Count():P0} / {g.Count(o => o.Place > n - 3) / (double)g.Count():P0}")));
+        var winners = matches.SelectMany(m => m.Characters.Where(c => c.Won)).ToList();
+        if (winners.Count > 0)
+            sb.AppendLine($"winners whose last fall was off a floor's edge: {winners.Count(c => c.LastFallOffTheEdge)} of {winners.Count}");
         var falls = matches.SelectMany(m => m.Falls.Where(f => !f.IsPlayer)).ToList();
         if (falls.Count > 0)
             sb.AppendLine($"opponent falls from a layer: {falls.Count}; off the edge {falls.Count(f => f.OffTheEdge) / (double)falls.Count:P0}, " +

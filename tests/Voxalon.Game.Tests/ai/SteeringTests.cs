@@ -110,9 +110,10 @@ public class SteeringTests
     }
 
     /// <summary>A Snake layer whose tiles all have touches left but the one at <paramref name="last"/>, worn down to its last.</summary>
-    private static WorldTileGroupManager SnakeLayer(AiArena a, Hex last)
+    private static WorldTileGroupManager SnakeLayer(AiArena a, Hex last, bool bottom = false)
     {
-        var layer = a.Tower(GameMode.Snake, (4, 2), (4, 2)).allTowerElements[0];
+        var layers = a.Tower(GameMode.Snake, (4, 2), (4, 2)).allTowerElements;
+        var layer = bottom ? layers[^1] : layers[0];
         // Lives are drawn at start; give every tile at least one left, then wear one down.
         foreach (var t in layer.allTiles) Assert.True(t.TileLife >= 1, $"{t.name} starts with {t.TileLife}");
         var worn = layer.allTiles.First(t => t.name == $"Tile {last.q},{last.r}");
@@ -136,6 +137,49 @@ public class SteeringTests
 
         Assert.Equal($"Tile {last.q},{last.r}", ai.currentTileTarget!.name);
         Assert.True(Flat(ai.TargetPosition - ai.currentTileTarget.transform.position).Length() <= AIMovementControl.TargetScatter + 1e-4f);
+    }
+
+    [Theory]
+    [InlineData(1, 0)]   // the weakest go for the last touch, as on the floors above
+    [InlineData(2, 1)]
+    [InlineData(3, 1)]
+    [InlineData(4, 2)]
+    [InlineData(5, 3)]
+    public void Snake_OnTheBottomFloor_AllButTheWeakestKeepToTilesWithTouchesToSpare(int skill, int spare)
+    {
+        using var a = new AiArena();
+        var last = new Hex(2, -1);
+        var layer = SnakeLayer(a, last, bottom: true);
+        Assert.Equal(1, layer.worldLayer);
+        var ai = a.Opponent(layer, Vector3.Zero, GameMode.Snake);
+        a.Start(skill, ai);
+        int most = layer.allTiles.Where(t => Flat(t.transform.position - ai.Character!.transform.position).Length() <= AIMovementControl.maxDistanceGoto)
+            .Max(t => t.TileLife);
+
+        for (int i = 0; i < 20; i++)
+        {
+            ai.currentTileTarget = null;
+            ai.FindTargetPosition();
+            var t = ai.currentTileTarget!;
+            if (spare == 0) Assert.Equal($"Tile {last.q},{last.r}", t.name);
+            else Assert.True(t.TileLife >= Math.Min(spare, most), $"skill {skill} chose {t.name} with {t.TileLife} left");
+        }
+    }
+
+    [Fact]
+    public void Snake_OnTheBottomFloor_NoTileWithTheTouchesItWants_TakesTheSturdiestThereAre()
+    {
+        using var a = new AiArena();
+        var layer = SnakeLayer(a, new Hex(2, -1), bottom: true);
+        // Everything else worn down to one touch to spare: fewer than a skill-5 opponent wants.
+        foreach (var t in layer.allTiles.Where(t => t.name != "Tile 2,-1"))
+            while (t.TileLife > 1) Assert.False(t.TryDrop(null, false, false));
+        var ai = a.Opponent(layer, Vector3.Zero, GameMode.Snake);
+        a.Start(5, ai);
+
+        ai.FindTargetPosition();
+
+        Assert.Equal(1, ai.currentTileTarget!.TileLife);
     }
 
     [Fact]

@@ -44,11 +44,11 @@ public class TargetChoiceRulesTests
     [InlineData(3, GameMode.Snake, new[] { 1, 2 }, new[] { 1 })]        // two candidates: one passed over, the worse taken
     [InlineData(2, GameMode.Standard, new[] { 4, 8 }, new[] { 1 })]     // never more than count - 1
     [InlineData(2, GameMode.HiddenDoor, new[] { 4 }, new[] { 1 })]
-    // Behind hidden doors the order turns round: the better head for the thinnest floor.
-    [InlineData(5, GameMode.HiddenDoor, new[] { 5, 3, 9, 3, 7 }, new[] { 2, 4, 1, 5, 3 })]
-    [InlineData(4, GameMode.HiddenDoor, new[] { 5, 3, 9, 3, 7 }, new[] { 4, 1, 5, 3 })]
-    [InlineData(3, GameMode.HiddenDoor, new[] { 5, 3, 9, 3, 7 }, new[] { 1, 5, 3 })]
-    [InlineData(1, GameMode.HiddenDoor, new[] { 5, 3, 9, 3, 7 }, new[] { 3, 5, 1, 2, 4 })]
+    // Behind hidden doors too the better keep to the most floor: the thinnest is the rim, where the crowd pushes one off.
+    [InlineData(5, GameMode.HiddenDoor, new[] { 5, 3, 9, 3, 7 }, new[] { 3, 5, 1, 2, 4 })]
+    [InlineData(4, GameMode.HiddenDoor, new[] { 5, 3, 9, 3, 7 }, new[] { 5, 1, 2, 4 })]
+    [InlineData(3, GameMode.HiddenDoor, new[] { 5, 3, 9, 3, 7 }, new[] { 1, 2, 4 })]
+    [InlineData(1, GameMode.HiddenDoor, new[] { 5, 3, 9, 3, 7 }, new[] { 2, 4, 1, 5, 3 })]
     [InlineData(4, GameMode.Standard, new int[0], new int[0])]
     [InlineData(4, GameMode.Standard, new[] { 2, 2 }, new[] { 2 })]   // a short list: the fixed count still holds
     // Nine candidates, values 9..1: a long list is passed over by share, a quarter per skill below 5.

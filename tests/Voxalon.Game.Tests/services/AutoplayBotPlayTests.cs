@@ -15,6 +15,19 @@ public class AutoplayBotPlayTests
 {
     private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 
+    [Theory]
+    [InlineData(GameMode.Snake, 1, 3, false, true)]
+    [InlineData(GameMode.Snake, 1, 2, false, true)]
+    [InlineData(GameMode.Snake, 1, 1, false, false)]   // one touch to spare: the hop that lands while stepping off would drop it
+    [InlineData(GameMode.Snake, 1, 0, false, false)]
+    [InlineData(GameMode.Snake, 1, 3, true, false)]    // someone close enough to bump it off
+    [InlineData(GameMode.Snake, 2, 3, false, false)]   // above the bottom a dropped tile is only a layer down
+    [InlineData(GameMode.Standard, 1, 3, false, false)]
+    public void Snake_OnTheBottomFloor_StandsOnATileOnlyWithTouchesToSpare(GameMode mode, int layer, int life, bool crowded, bool stays)
+    {
+        Assert.Equal(stays, AutoplayBot.StaysOn(mode, layer, life, crowded));
+    }
+
     [Fact]
     public void Snake_NeverRunsForATileOnItsLastTouch()
     {
