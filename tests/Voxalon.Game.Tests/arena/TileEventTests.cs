@@ -1,3 +1,4 @@
+using Voxalon.Engine.Tests;
 using Voxalon.Game.Arena;
 using Voxalon.Game.Core;
 

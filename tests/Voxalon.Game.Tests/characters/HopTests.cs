@@ -1,3 +1,4 @@
+using Voxalon.Engine.Tests;
 using System.Numerics;
 using Voxalon.Engine;
 using Voxalon.Game.Arena;
