@@ -342,11 +342,11 @@ public class InGameUIManager : Behaviour
         return texts;
     }
 
-    private static string GainString(int gain)
-        => (uint)gain < (uint)_gainStrings.Length ? _gainStrings[gain] : "+" + gain.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private static string GainString(int gain) => Cached(_gainStrings, "+", gain);
+    private static string ScoreString(int score) => Cached(_scoreStrings, "", score);
 
-    private static string ScoreString(int score)
-        => (uint)score < (uint)_scoreStrings.Length ? _scoreStrings[score] : score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private static string Cached(string[] texts, string prefix, int n)
+        => (uint)n < (uint)texts.Length ? texts[n] : prefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>
     /// The row a new popup takes: the highest free one; with every row busy the oldest popup makes

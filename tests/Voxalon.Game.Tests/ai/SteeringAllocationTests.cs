@@ -1,6 +1,6 @@
-using Voxalon.Engine.Tests;
 using System.Numerics;
 using Voxalon.Engine;
+using Voxalon.Engine.Tests;
 using Voxalon.Game.AI;
 using Voxalon.Game.BombTag;
 using Voxalon.Game.Characters;

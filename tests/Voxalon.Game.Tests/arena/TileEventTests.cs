@@ -1,6 +1,6 @@
-using Voxalon.Engine.Tests;
 using Voxalon.Game.Arena;
 using Voxalon.Game.Core;
+using Voxalon.Engine.Tests;
 
 namespace Voxalon.Game.Tests.Arena;
 

@@ -1,6 +1,6 @@
-using Voxalon.Engine.Tests;
 using System.Numerics;
 using Voxalon.Engine;
+using Voxalon.Engine.Tests;
 using Voxalon.Game.Arena;
 using Voxalon.Game.Characters;
 using Voxalon.Game.Sandboxes;
@@ -155,15 +155,21 @@ public class HopTests
         Assert.False(h.Jumping);
     }
 
-    [Fact]
-    public void Detector_IsLiveForExactlyTwoPhysicsSteps_AndANewLandingRestartsIt()
+    /// <summary>A character at the field's centre with its movement on, and its tile detector.</summary>
+    private static (CharacterControl c, CharacterCollider d) StandingWithItsDetector(CharacterField f)
     {
-        using var f = new CharacterField(radius: 3);
         var c = f.Spawn(false, Vector3.Zero);
         f.Frames(1);
         c.characterMovementHandler!.enabled = true;
         f.Frames(1);
-        var d = c.characterMovementHandler.characterCollider!;
+        return (c, c.characterMovementHandler.characterCollider!);
+    }
+
+    [Fact]
+    public void Detector_IsLiveForExactlyTwoPhysicsSteps_AndANewLandingRestartsIt()
+    {
+        using var f = new CharacterField(radius: 3);
+        var (c, d) = StandingWithItsDetector(f);
         float step = f.Host.Time.fixedDeltaTime;
 
         d.SetPosition(new Vector3(0f, 0.15f, 0f));
@@ -190,11 +196,7 @@ public class HopTests
     public void DetectorWindows_AllocateNothing_AndStillCloseAfterTheDetectorWasSwitchedOffAndOn()
     {
         using var f = new CharacterField(radius: 3);
-        var c = f.Spawn(false, Vector3.Zero);
-        f.Frames(1);
-        c.characterMovementHandler!.enabled = true;
-        f.Frames(1);
-        var d = c.characterMovementHandler.characterCollider!;
+        var (c, d) = StandingWithItsDetector(f);
         float step = f.Host.Time.fixedDeltaTime;
         var clear = new Vector3(0f, 3f, 0f); // above the floor: no tile to drop
         d.SetPosition(clear);

@@ -2,6 +2,7 @@ using Voxalon.Engine.Storage;
 using Voxalon.Game.Core;
 using Voxalon.Game.Gifts;
 using Voxalon.Game.Services;
+using Voxalon.Game.Tests.Core;
 
 namespace Voxalon.Game.Tests.Gifts;
 
@@ -19,15 +20,8 @@ public class FreeItemsBotTests
         prefs.SetInt("GDPR", 1);
         prefs.SetInt("Level", level);
         prefs.SetInt("AskedForRating", 1); // a rating popup would be the start's one popup instead
-        using var host = GameBoot.Create(new BootOptions
-        {
-            Seed = seed,
-            Prefs = prefs,
-            Input = new AutoplayBot(seed),
-            RethrowExceptions = true, Deterministic = true,
-            RemoteConfig = new FixedRemoteConfig(new Dictionary<string, string>()),
-        });
-        ServiceSettings.Current.RemoteConfigDelaySeconds = 0.2f;
+        using var game = new BootedGame(prefs: prefs, seed: seed, input: new AutoplayBot(seed), deterministic: true, remoteConfigAfter: 0.2f);
+        var host = game.Host;
         bool Shown() => level == 5
             ? GameManager.Instance?.CurrentGameState == GameManager.GameState.Present
             : host.Scenes.FindObjectOfType<RandomSkinRewardedVideoUnlockMenu>() != null;
@@ -45,15 +39,8 @@ public class FreeItemsBotTests
         prefs.SetInt("GDPR", 1);
         prefs.SetInt("Level", 4); // the offer shows from level 2; 4 brings no popup of its own
         prefs.SetInt("AskedForRating", 1);
-        using var host = GameBoot.Create(new BootOptions
-        {
-            Seed = 3,
-            Prefs = prefs,
-            Input = new AutoplayBot(3),
-            RethrowExceptions = true, Deterministic = true,
-            RemoteConfig = new FixedRemoteConfig(new Dictionary<string, string>()),
-        });
-        ServiceSettings.Current.RemoteConfigDelaySeconds = 0.2f;
+        using var game = new BootedGame(prefs: prefs, seed: 3, input: new AutoplayBot(3), deterministic: true, remoteConfigAfter: 0.2f);
+        var host = game.Host;
         Assert.True(host.AdvanceUntil(() => LoadScreenControl.GameLoaded && host.Scenes.FindObjectOfType<OfferPopupControl>() != null, 20f), "no offer popup");
         var popup = host.Scenes.FindObjectOfType<OfferPopupControl>()!;
         popup.Open();
@@ -72,15 +59,8 @@ public class FreeItemsBotTests
         prefs.SetInt("GDPR", 1);
         prefs.SetInt("Level", 4);
         prefs.SetInt("AskedForRating", 1);
-        using var host = GameBoot.Create(new BootOptions
-        {
-            Seed = 3,
-            Prefs = prefs,
-            Input = new AutoplayBot(3),
-            RethrowExceptions = true, Deterministic = true,
-            RemoteConfig = new FixedRemoteConfig(new Dictionary<string, string>()),
-        });
-        ServiceSettings.Current.RemoteConfigDelaySeconds = 0.2f;
+        using var game = new BootedGame(prefs: prefs, seed: 3, input: new AutoplayBot(3), deterministic: true, remoteConfigAfter: 0.2f);
+        var host = game.Host;
         // Opened while the load screen still holds the start back, so the bot has not tapped yet.
         Assert.True(host.AdvanceUntil(() => GameManager.Instance?.CurrentGameState == GameManager.GameState.Pregame
             && host.Scenes.FindObjectOfType<Voxalon.Game.Profile.NameFlagSelectionControl>() != null && host.Scenes.FindObjectOfType<Voxalon.Game.Store.StoreManager>() != null, 20f), "no start screen");

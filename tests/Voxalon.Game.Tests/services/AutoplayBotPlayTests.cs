@@ -1,9 +1,9 @@
-using Voxalon.Engine.Tests;
 using System.Numerics;
 using Voxalon.Game.Arena;
 using Voxalon.Game.BombTag;
 using Voxalon.Engine;
 using Voxalon.Engine.Storage;
+using Voxalon.Engine.Tests;
 using Voxalon.Game.Characters;
 using Voxalon.Game.Core;
 using Voxalon.Game.Services;

@@ -3,6 +3,7 @@ using Voxalon.Engine.Storage;
 using Voxalon.Game.Core;
 using Voxalon.Game.Services;
 using Voxalon.Game.UI;
+using Voxalon.Game.Tests.Core;
 
 namespace Voxalon.Game.Tests.UI;
 
@@ -16,15 +17,8 @@ public class SaveStatusNoticeTests
         prefs.SetInt("GDPR", 1);
         prefs.SetInt("AskedForRating", 1);
         prefs.FailWrites = "Cannot write to the preference store: the disk is full";
-        using var host = GameBoot.Create(new BootOptions
-        {
-            Seed = 3,
-            Prefs = prefs,
-            Input = new AutoplayBot(3),
-            RethrowExceptions = true, Deterministic = true,
-            RemoteConfig = new FixedRemoteConfig(new Dictionary<string, string>()),
-        });
-        ServiceSettings.Current.RemoteConfigDelaySeconds = 0.2f;
+        using var game = new BootedGame(prefs: prefs, seed: 3, input: new AutoplayBot(3), deterministic: true, remoteConfigAfter: 0.2f);
+        var host = game.Host;
         var reporter = MatchReporter.Attach(host, TextWriter.Null);
         var ends = new List<GameManager.GameState>();
         SaveStatusNotice Notice() => host.Scenes.FindObjectOfType<SaveStatusNotice>()!;
