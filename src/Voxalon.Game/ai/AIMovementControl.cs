@@ -465,9 +465,8 @@ public class AIMovementControl : MovementController
         return best;
     }
 
-    /// <summary>Orders the candidates for this opponent's skill and mode (see <see cref="TargetChoice.SortForSkill"/>).</summary>
-    internal void SortListBasedOnSkill(List<TileData> list)
-        => TargetChoice.SortForSkill(list, skillLevel, character != null ? character.gameMode : GameMode.Standard);
+    /// <summary>Orders the candidates for this opponent's skill, the same in every mode (see <see cref="TargetChoice.SortForSkill"/>).</summary>
+    internal void SortListBasedOnSkill(List<TileData> list) => TargetChoice.SortForSkill(list, skillLevel);
 
     // ---- targets that drop ----
 

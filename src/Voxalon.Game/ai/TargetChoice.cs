@@ -44,7 +44,7 @@ public static class TargetChoice
     /// candidates or their share of a long list (<see cref="PassedOverShare"/>), whichever is more,
     /// always leaving one. Bomb tag too: otherwise its weakest runner flees as well as its best.
     /// </summary>
-    public static void SortForSkill(List<AIMovementControl.TileData> candidates, int skill, GameMode mode)
+    public static void SortForSkill(List<AIMovementControl.TileData> candidates, int skill)
     {
         bool lowestFirst = skill == MinSkill;
         StableSort(CollectionsMarshal.AsSpan(candidates), lowestFirst);

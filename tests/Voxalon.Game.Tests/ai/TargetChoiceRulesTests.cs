@@ -32,35 +32,28 @@ public class TargetChoiceRulesTests
 
     private static int[] Tags(List<AIMovementControl.TileData> list) => list.Select(d => (int)d.distanceToOtherPlayers).ToArray();
 
-    // Values 5, 3, 9, 3, 7 for tags 1..5: tags 2 and 4 tie and keep their order.
+    // One order in every mode. Values 5, 3, 9, 3, 7 for tags 1..5: tags 2 and 4 tie and keep their order.
     [Theory]
-    [InlineData(5, GameMode.Standard, new[] { 5, 3, 9, 3, 7 }, new[] { 3, 5, 1, 2, 4 })]
-    [InlineData(4, GameMode.Standard, new[] { 5, 3, 9, 3, 7 }, new[] { 5, 1, 2, 4 })]
-    [InlineData(3, GameMode.Standard, new[] { 5, 3, 9, 3, 7 }, new[] { 1, 2, 4 })]
-    [InlineData(2, GameMode.Standard, new[] { 5, 3, 9, 3, 7 }, new[] { 2, 4 })]
-    [InlineData(1, GameMode.Standard, new[] { 5, 3, 9, 3, 7 }, new[] { 2, 4, 1, 5, 3 })]
-    [InlineData(1, GameMode.BombTag, new[] { 5, 3, 9, 3, 7 }, new[] { 2, 4, 1, 5, 3 })]   // bomb tag orders by skill too
-    [InlineData(5, GameMode.BombTag, new[] { 5, 3, 9, 3, 7 }, new[] { 3, 5, 1, 2, 4 })]
-    [InlineData(3, GameMode.Snake, new[] { 1, 2 }, new[] { 1 })]        // two candidates: one passed over, the worse taken
-    [InlineData(2, GameMode.Standard, new[] { 4, 8 }, new[] { 1 })]     // never more than count - 1
-    [InlineData(2, GameMode.HiddenDoor, new[] { 4 }, new[] { 1 })]
-    // Behind hidden doors too the better keep to the most floor: the thinnest is the rim, where the crowd pushes one off.
-    [InlineData(5, GameMode.HiddenDoor, new[] { 5, 3, 9, 3, 7 }, new[] { 3, 5, 1, 2, 4 })]
-    [InlineData(4, GameMode.HiddenDoor, new[] { 5, 3, 9, 3, 7 }, new[] { 5, 1, 2, 4 })]
-    [InlineData(3, GameMode.HiddenDoor, new[] { 5, 3, 9, 3, 7 }, new[] { 1, 2, 4 })]
-    [InlineData(1, GameMode.HiddenDoor, new[] { 5, 3, 9, 3, 7 }, new[] { 2, 4, 1, 5, 3 })]
-    [InlineData(4, GameMode.Standard, new int[0], new int[0])]
-    [InlineData(4, GameMode.Standard, new[] { 2, 2 }, new[] { 2 })]   // a short list: the fixed count still holds
+    [InlineData(5, new[] { 5, 3, 9, 3, 7 }, new[] { 3, 5, 1, 2, 4 })]
+    [InlineData(4, new[] { 5, 3, 9, 3, 7 }, new[] { 5, 1, 2, 4 })]
+    [InlineData(3, new[] { 5, 3, 9, 3, 7 }, new[] { 1, 2, 4 })]
+    [InlineData(2, new[] { 5, 3, 9, 3, 7 }, new[] { 2, 4 })]
+    [InlineData(1, new[] { 5, 3, 9, 3, 7 }, new[] { 2, 4, 1, 5, 3 })]
+    [InlineData(3, new[] { 1, 2 }, new[] { 1 })]        // two candidates: one passed over, the worse taken
+    [InlineData(2, new[] { 4, 8 }, new[] { 1 })]     // never more than count - 1
+    [InlineData(2, new[] { 4 }, new[] { 1 })]
+    [InlineData(4, new int[0], new int[0])]
+    [InlineData(4, new[] { 2, 2 }, new[] { 2 })]   // a short list: the fixed count still holds
     // Nine candidates, values 9..1: a long list is passed over by share, a quarter per skill below 5.
-    [InlineData(5, GameMode.Standard, new[] { 9, 8, 7, 6, 5, 4, 3, 2, 1 }, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9 })]
-    [InlineData(4, GameMode.Standard, new[] { 9, 8, 7, 6, 5, 4, 3, 2, 1 }, new[] { 3, 4, 5, 6, 7, 8, 9 })]
-    [InlineData(3, GameMode.Standard, new[] { 9, 8, 7, 6, 5, 4, 3, 2, 1 }, new[] { 5, 6, 7, 8, 9 })]
-    [InlineData(2, GameMode.BombTag, new[] { 9, 8, 7, 6, 5, 4, 3, 2, 1 }, new[] { 7, 8, 9 })]
-    [InlineData(1, GameMode.Standard, new[] { 9, 8, 7, 6, 5, 4, 3, 2, 1 }, new[] { 9, 8, 7, 6, 5, 4, 3, 2, 1 })]
-    public void SortForSkill_OrdersStably_AndPassesOverTheBestForMiddleSkills(int skill, GameMode mode, int[] values, int[] expectedTags)
+    [InlineData(5, new[] { 9, 8, 7, 6, 5, 4, 3, 2, 1 }, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9 })]
+    [InlineData(4, new[] { 9, 8, 7, 6, 5, 4, 3, 2, 1 }, new[] { 3, 4, 5, 6, 7, 8, 9 })]
+    [InlineData(3, new[] { 9, 8, 7, 6, 5, 4, 3, 2, 1 }, new[] { 5, 6, 7, 8, 9 })]
+    [InlineData(2, new[] { 9, 8, 7, 6, 5, 4, 3, 2, 1 }, new[] { 7, 8, 9 })]
+    [InlineData(1, new[] { 9, 8, 7, 6, 5, 4, 3, 2, 1 }, new[] { 9, 8, 7, 6, 5, 4, 3, 2, 1 })]
+    public void SortForSkill_OrdersStably_AndPassesOverTheBestForMiddleSkills(int skill, int[] values, int[] expectedTags)
     {
         var list = Candidates(values);
-        TargetChoice.SortForSkill(list, skill, mode);
+        TargetChoice.SortForSkill(list, skill);
         Assert.Equal(expectedTags, Tags(list));
     }
 
